@@ -1,0 +1,61 @@
+namespace Quillora.Platform;
+
+/// <summary>The debug log: lines go to standard error and, once a folder is set, to a log file there.</summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static StreamWriter? file;
+    static readonly HashSet<string> onceKeys = new();
+
+    /// <summary>Lines written so far, newest last, kept for tests (bounded).</summary>
+    public static readonly List<string> Recent = new();
+    public static bool ToConsole = true;
+
+    public static void SetFolder(string? folder)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            if (folder == null) return;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                file = new StreamWriter(Path.Combine(folder, "quillora.log"), append: true) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+            }
+        }
+    }
+
+    public static void Info(string message) => Write("info", message);
+    public static void Warn(string message) => Write("warn", message);
+    public static void Error(string message) => Write("error", message);
+
+    /// <summary>Writes the message only the first time this key is seen in the process.</summary>
+    public static void Once(string key, string message)
+    {
+        lock (gate) { if (!onceKeys.Add(key)) return; }
+        Warn(message);
+    }
+
+    static void Write(string level, string message)
+    {
+        string line = $"[{level}] {message}";
+        lock (gate)
+        {
+            Recent.Add(line);
+            if (Recent.Count > 500) Recent.RemoveRange(0, 100);
+            if (ToConsole) Console.Error.WriteLine(line);
+            try { file?.WriteLine($"{DateTime.UtcNow:O} {line}"); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Forgets the once-keys and recent lines (tests).</summary>
+    public static void ResetForTests()
+    {
+        lock (gate) { onceKeys.Clear(); Recent.Clear(); }
+    }
+}
