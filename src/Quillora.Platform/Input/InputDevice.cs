@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Quillora.Platform;
+
+public struct Touch
+{
+    public int fingerId;
+    /// <summary>Pixels, x from the left edge, y from the bottom edge.</summary>
+    public Vector2 position;
+}
+
+/// <summary>What a device reports each frame.</summary>
+public sealed class InputFrame
+{
+    public readonly bool[] held = new bool[(int)KeyCode.Count];
+    /// <summary>Left stick (x right, y up), each -1..1.</summary>
+    public Vector2 stick;
+    public Vector2 rightStick;
+    public readonly Touch[] touches = new Touch[10];
+    public int touchCount;
+    public Vector3 acceleration;
+    /// <summary>Pointer in pixels, x from the left, y from the top (for hover and clicks).</summary>
+    public Vector2 pointer;
+    public bool pointerInside;
+    public float scrollWheel;
+    public int screenWidth = 1280, screenHeight = 720;
+    public bool gamepadConnected;
+
+    public void Clear()
+    {
+        Array.Clear(held);
+        stick = rightStick = Vector2.Zero;
+        touchCount = 0;
+        acceleration = Vector3.Zero;
+        scrollWheel = 0;
+    }
+}
+
+/// <summary>A source of input: the desktop's keyboard, mouse and gamepads, or a test's script.</summary>
+public interface IInputDevice
+{
+    /// <summary>Fills the frame's state; called once at the start of every frame.</summary>
+    void Poll(InputFrame frame);
+}
+
+/// <summary>An input device a test or simulation drives by hand.</summary>
+public sealed class ScriptedInput : IInputDevice
+{
+    public readonly InputFrame state = new();
+
+    public ScriptedInput() { }
+
+    public void Poll(InputFrame frame)
+    {
+        Array.Copy(state.held, frame.held, state.held.Length);
+        frame.stick = state.stick;
+        frame.rightStick = state.rightStick;
+        frame.touchCount = state.touchCount;
+        Array.Copy(state.touches, frame.touches, state.touches.Length);
+        frame.acceleration = state.acceleration;
+        frame.pointer = state.pointer;
+        frame.pointerInside = state.pointerInside;
+        frame.scrollWheel = state.scrollWheel;
+        frame.screenWidth = state.screenWidth;
+        frame.screenHeight = state.screenHeight;
+        frame.gamepadConnected = state.gamepadConnected;
+        state.scrollWheel = 0;
+    }
+
+    public void Hold(KeyCode k, bool down = true) => state.held[(int)k] = down;
+    public void Release(KeyCode k) => state.held[(int)k] = false;
+    public void ReleaseAll() { Array.Clear(state.held); state.stick = Vector2.Zero; state.touchCount = 0; }
+
+    public void SetTouch(Vector2? pos)
+    {
+        if (pos == null) { state.touchCount = 0; return; }
+        state.touchCount = 1;
+        state.touches[0] = new Touch { fingerId = 0, position = pos.Value };
+    }
+}
