@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Quillora.Platform;
+
+/// <summary>Draws a mesh with its own material instance.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? mesh;
+    public Material material = new("default");
+
+    public MeshRenderer() { }
+    public MeshRenderer(Mesh mesh, Material material) { this.mesh = mesh; this.material = material; }
+
+    protected internal override void OnCloned() => material = material.Copy();
+}
+
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClip = 0.1f;
+    public float farClip = 600f;
+    public Color backgroundColor = new(0.02f, 0.02f, 0.06f);
+    /// <summary>Fog colour and distances; fog off when fogEnd &lt;= fogStart.</summary>
+    public Color fogColor = new(0.02f, 0.02f, 0.06f);
+    public float fogStart, fogEnd;
+
+    /// <summary>The camera of the object tagged "MainCamera", or null.</summary>
+    public static Camera? main => SceneObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
+}
+
+public enum LightKind { Directional, Point, Ambient }
+
+public sealed class Light : Component
+{
+    public LightKind kind = LightKind.Directional;
+    public Color color = Color.White;
+    public float intensity = 1f;
+    /// <summary>Reach of a point light in world units.</summary>
+    public float range = 20f;
+
+    /// <summary>Direction a directional light shines along (its object's forward).</summary>
+    public Vector3 Direction => transform.forward;
+}
