@@ -1,0 +1,93 @@
+namespace Quillora.Platform;
+
+/// <summary>
+/// Where the game keeps its files: a data folder for the saved preferences and the log, and a
+/// temporary cache folder for screenshots. Both are created the first time they are asked for.
+/// </summary>
+public static class AppPaths
+{
+    const string FolderName = "quillora";
+
+    static readonly object gate = new();
+    static string? dataOverride;
+    static string? cacheOverride;
+    static string? dataResolved;
+    static string? cacheResolved;
+
+    public static string DataFolder
+    {
+        get
+        {
+            lock (gate)
+            {
+                dataResolved ??= Ensure(dataOverride ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local", "share"), FolderName));
+                return dataResolved;
+            }
+        }
+    }
+
+    public static string TemporaryCacheFolder
+    {
+        get
+        {
+            lock (gate)
+            {
+                cacheResolved ??= Ensure(cacheOverride ?? Path.Combine(XdgBase("XDG_CACHE_HOME", ".cache", null), FolderName));
+                return cacheResolved;
+            }
+        }
+    }
+
+    /// <summary>Puts both folders under one directory (cache as dir/cache), for simulations and tests.</summary>
+    public static void UseDataDir(string dir)
+    {
+        string full = Path.GetFullPath(dir);
+        lock (gate)
+        {
+            dataOverride = full;
+            cacheOverride = Path.Combine(full, "cache");
+            dataResolved = null;
+            cacheResolved = null;
+        }
+    }
+
+    /// <summary>Back to the user's own folders.</summary>
+    public static void UseDefaultDirs()
+    {
+        lock (gate)
+        {
+            dataOverride = null;
+            cacheOverride = null;
+            dataResolved = null;
+            cacheResolved = null;
+        }
+    }
+
+    static string XdgBase(string variable, string homeDir, string? homeSubDir)
+    {
+        // The XDG rules say a relative value is to be ignored.
+        string? fromEnv = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrEmpty(fromEnv) && Path.IsPathFullyQualified(fromEnv)) return fromEnv;
+
+        if (OperatingSystem.IsWindows())
+            return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return homeSubDir == null ? Path.Combine(home, homeDir) : Path.Combine(home, homeDir, homeSubDir);
+    }
+
+    static string Ensure(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Callers cope with a folder they cannot write to; say so once.
+            Log.Once("apppaths.create:" + folder, $"Cannot create folder {folder}: {e.Message}");
+        }
+        return folder;
+    }
+}

@@ -1,0 +1,341 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quillora.Platform;
+
+/// <summary>
+/// The persistent key-value store of 32-bit integers and floats. Values live in a dictionary; the
+/// file is written only by <see cref="Save"/>, atomically (temporary file, flush to disk, rename),
+/// so a crash leaves the previous or the new file and never a torn one. Main thread only.
+/// </summary>
+/// <remarks>
+/// File layout, UTF-8, one entry a line:
+/// <c>quillora-prefs 1</c>, then <c>i|f TAB key TAB value</c> (ints in decimal, floats as their
+/// eight hex bit digits so they come back exact), then <c>end TAB count TAB checksum</c>. Keys are
+/// escaped so that tabs, line breaks and backslashes survive. The trailer catches truncation and
+/// stray edits; a file that fails any check is moved aside and the game starts from defaults.
+/// </remarks>
+public static class Prefs
+{
+    const string Header = "quillora-prefs 1";
+    const string TempMarker = ".saving-";
+    const string TempSuffix = ".tmp";
+
+    readonly struct Entry
+    {
+        public readonly bool IsFloat;
+        public readonly int Bits;
+        public Entry(bool isFloat, int bits) { IsFloat = isFloat; Bits = bits; }
+    }
+
+    static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    static readonly List<string> sortedKeys = new();
+    static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The file behind the store, or null when it lives in memory only.</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>True when a value changed since the last load or successful save.</summary>
+    public static bool Dirty { get; private set; }
+
+    /// <summary>Loads the store from a file (a missing file is an empty store) and saves there from now on.</summary>
+    public static void Open(string filePath)
+    {
+        entries.Clear();
+        Dirty = false;
+        FilePath = Path.GetFullPath(filePath);
+        RemoveLeftoverTemps(FilePath);
+        Load(FilePath);
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+        => entries.TryGetValue(key, out Entry e) && !e.IsFloat ? e.Bits : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+        => entries.TryGetValue(key, out Entry e) && e.IsFloat ? BitConverter.Int32BitsToSingle(e.Bits) : defaultValue;
+
+    public static void SetInt(string key, int value) => Put(key, new Entry(false, value));
+
+    public static void SetFloat(string key, float value) => Put(key, new Entry(true, BitConverter.SingleToInt32Bits(value)));
+
+    public static bool HasKey(string key) => entries.ContainsKey(key);
+
+    public static void DeleteKey(string key)
+    {
+        if (entries.Remove(key)) Dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        if (entries.Count == 0) return;
+        entries.Clear();
+        Dirty = true;
+    }
+
+    /// <summary>
+    /// Writes the store to its file if anything changed. Never throws: when the file cannot be
+    /// written the values stay in memory, the store stays dirty, and the failure is logged once.
+    /// </summary>
+    public static void Save()
+    {
+        if (!Dirty) return;
+        string? path = FilePath;
+        if (path == null)
+        {
+            // Memory only: there is nowhere further to take the values.
+            Dirty = false;
+            return;
+        }
+        if (WriteAtomically(path, Serialize())) Dirty = false;
+    }
+
+    /// <summary>Back to an empty store in memory, with no file behind it.</summary>
+    public static void ResetForTests()
+    {
+        entries.Clear();
+        FilePath = null;
+        Dirty = false;
+    }
+
+    static void Put(string key, Entry value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.TryGetValue(key, out Entry old) && old.IsFloat == value.IsFloat && old.Bits == value.Bits) return;
+        entries[key] = value;
+        Dirty = true;
+    }
+
+    // ---- reading ----
+
+    static void Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, e.Message);
+            return;
+        }
+
+        string? problem = Parse(bytes, entries);
+        if (problem != null)
+        {
+            entries.Clear();
+            SetAside(path, problem);
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the file's bytes; returns what is wrong, or null.</summary>
+    static string? Parse(byte[] bytes, Dictionary<string, Entry> into)
+    {
+        string text;
+        try { text = strictUtf8.GetString(bytes); }
+        catch (DecoderFallbackException) { return "not UTF-8 text"; }
+
+        if (text.Length == 0) return "empty";
+        if (text[^1] != '\n') return "truncated";
+
+        int trailerStart = text.Length >= 2 ? text.LastIndexOf('\n', text.Length - 2) + 1 : 0;
+        string[] trailer = text.Substring(trailerStart, text.Length - 1 - trailerStart).Split('\t');
+        if (trailer.Length != 3 || trailer[0] != "end") return "truncated";
+        if (!int.TryParse(trailer[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count)) return "bad trailer";
+        if (!ulong.TryParse(trailer[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong sum)) return "bad trailer";
+        if (Checksum(text, trailerStart) != sum) return "checksum mismatch";
+
+        int pos = 0;
+        string? first = NextLine(text, ref pos, trailerStart);
+        if (first != Header) return "unknown format";
+
+        int read = 0;
+        string? line;
+        while ((line = NextLine(text, ref pos, trailerStart)) != null)
+        {
+            string[] parts = line.Split('\t');
+            if (parts.Length != 3 || parts[0].Length != 1) return "bad line " + (read + 2);
+            string? key = Unescape(parts[1]);
+            if (key == null) return "bad key on line " + (read + 2);
+            int bits;
+            switch (parts[0][0])
+            {
+                case 'i':
+                    if (!int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out bits)) return "bad value on line " + (read + 2);
+                    into[key] = new Entry(false, bits);
+                    break;
+                case 'f':
+                    if (parts[2].Length != 8 || !uint.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint u)) return "bad value on line " + (read + 2);
+                    into[key] = new Entry(true, unchecked((int)u));
+                    break;
+                default:
+                    return "bad line " + (read + 2);
+            }
+            read++;
+        }
+        return read == count ? null : "entry count mismatch";
+    }
+
+    static string? NextLine(string text, ref int pos, int end)
+    {
+        if (pos >= end) return null;
+        int nl = text.IndexOf('\n', pos, end - pos);
+        if (nl < 0) nl = end;
+        string line = text.Substring(pos, nl - pos);
+        pos = nl + 1;
+        return line;
+    }
+
+    static void SetAside(string path, string reason)
+    {
+        string aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = aside;
+        for (int n = 1; File.Exists(target); n++) target = aside + "-" + n;
+        try
+        {
+            File.Move(path, target);
+            Log.Once("prefs.unreadable:" + path, $"Preferences {path} could not be read ({reason}); kept as {target}, starting from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Once("prefs.unreadable:" + path, $"Preferences {path} could not be read ({reason}) nor kept aside ({e.Message}); starting from defaults");
+        }
+    }
+
+    // ---- writing ----
+
+    static string Serialize()
+    {
+        sortedKeys.Clear();
+        foreach (string k in entries.Keys) sortedKeys.Add(k);
+        sortedKeys.Sort(StringComparer.Ordinal);
+
+        var sb = new StringBuilder(64 + entries.Count * 32);
+        sb.Append(Header).Append('\n');
+        foreach (string key in sortedKeys)
+        {
+            Entry e = entries[key];
+            sb.Append(e.IsFloat ? 'f' : 'i').Append('\t');
+            AppendEscaped(sb, key);
+            sb.Append('\t');
+            if (e.IsFloat) sb.Append(unchecked((uint)e.Bits).ToString("X8", CultureInfo.InvariantCulture));
+            else sb.Append(e.Bits.ToString(CultureInfo.InvariantCulture));
+            sb.Append('\n');
+        }
+        string body = sb.ToString();
+        sb.Append("end\t").Append(entries.Count.ToString(CultureInfo.InvariantCulture)).Append('\t')
+          .Append(Checksum(body, body.Length).ToString("X16", CultureInfo.InvariantCulture)).Append('\n');
+        sortedKeys.Clear();
+        return sb.ToString();
+    }
+
+    static bool WriteAtomically(string path, string content)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        string temp = path + TempMarker + Guid.NewGuid().ToString("N") + TempSuffix;
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                using (var writer = new StreamWriter(fs, strictUtf8, 16 * 1024, leaveOpen: true)) writer.Write(content);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { }
+            Log.Once("prefs.write:" + path, $"Preferences could not be written to {path} ({e.Message}); keeping them in memory");
+            return false;
+        }
+    }
+
+    /// <summary>A save killed half way leaves its temporary file behind; nothing reads those.</summary>
+    static void RemoveLeftoverTemps(string path)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+            string pattern = Path.GetFileName(path) + TempMarker + "*" + TempSuffix;
+            foreach (string leftover in Directory.EnumerateFiles(folder, pattern)) File.Delete(leftover);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the next successful save still replaces the real file.
+        }
+    }
+
+    // ---- keys and checksum ----
+
+    static void AppendEscaped(StringBuilder sb, string key)
+    {
+        for (int i = 0; i < key.Length; i++)
+        {
+            char c = key[i];
+            switch (c)
+            {
+                case '\\': sb.Append("\\\\"); continue;
+                case '\t': sb.Append("\\t"); continue;
+                case '\n': sb.Append("\\n"); continue;
+                case '\r': sb.Append("\\r"); continue;
+            }
+            bool pairedSurrogate = char.IsHighSurrogate(c) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1]);
+            if (pairedSurrogate)
+            {
+                sb.Append(c).Append(key[++i]);
+            }
+            else if (c < ' ' || c == '\u007f' || char.IsSurrogate(c))
+            {
+                // Lone surrogates cannot be written as UTF-8, so they go as numbers too.
+                sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+    }
+
+    static string? Unescape(string s)
+    {
+        if (s.IndexOf('\\') < 0) return s;
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c != '\\') { sb.Append(c); continue; }
+            if (++i >= s.Length) return null;
+            switch (s[i])
+            {
+                case '\\': sb.Append('\\'); break;
+                case 't': sb.Append('\t'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 'u':
+                    if (i + 4 >= s.Length) return null;
+                    if (!ushort.TryParse(s.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code)) return null;
+                    sb.Append((char)code);
+                    i += 4;
+                    break;
+                default: return null;
+            }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>FNV-1a over the UTF-16 code units of text[0..length).</summary>
+    static ulong Checksum(string text, int length)
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < length; i++)
+        {
+            h ^= text[i];
+            h *= 1099511628211UL;
+        }
+        return h;
+    }
+}

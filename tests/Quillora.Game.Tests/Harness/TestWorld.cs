@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Quillora.Game.Tests.Harness;
+
+/// <summary>A clean headless engine with scripted input for one test.</summary>
+public sealed class TestWorld : IDisposable
+{
+    public readonly ScriptedInput input = new();
+    public readonly Host host;
+    public const float Dt = 1f / 60f;
+
+    public TestWorld(int seed = 1234)
+    {
+        Host.ResetEngine();
+        Scenes.ClearRegistry();
+        Prefs.ResetForTests();
+        Log.ResetForTests();
+        Log.ToConsole = false;
+        Rng.Seed(seed);
+        host = new Host(input);
+    }
+
+    /// <summary>Registers a scene under a name and builds it at once.</summary>
+    public void Boot(string name, Action build)
+    {
+        Scenes.Register(name, build);
+        host.Boot(name);
+    }
+
+    public void Step(int frames = 1, float dt = Dt) => host.Run(frames, dt);
+
+    /// <summary>Holds a key for one frame, then releases it for one frame.</summary>
+    public void Press(KeyCode key, float dt = Dt)
+    {
+        input.Hold(key);
+        host.Step(dt);
+        input.Release(key);
+        host.Step(dt);
+    }
+
+    public void Touch(Vector2? at) => input.SetTouch(at);
+
+    public void Dispose()
+    {
+        Host.ResetEngine();
+        Scenes.ClearRegistry();
+        Prefs.ResetForTests();
+        Rng.Unseed();
+        Log.ToConsole = true;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+
+namespace Quillora.Platform.Tests.Services;
+
+public sealed class WebRequestTests
+{
+    /// <summary>Polls as the frame loop would, once every few milliseconds, within a bound.</summary>
+    static void WaitFor(WebRequest request, double seconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (request.KeepWaiting)
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "request never finished");
+            Thread.Sleep(5);
+        }
+    }
+
+    public static TheoryData<string, string, string?, long> Answers => new()
+    {
+        { "200 OK", "1.4.2\nnew levels soon", null, 200 },
+        { "200 OK", "", null, 200 },
+        { "200 OK", "ünïcødé ✓", null, 200 },
+        { "404 Not Found", "no such file", "HTTP 404 Not Found", 404 },
+        { "500 Internal Server Error", "oops", "HTTP 500 Internal Server Error", 500 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_server_answer_is_reported_once_the_main_thread_polls(string status, string body, string? error, long code)
+    {
+        using var server = new LoopbackServer(status, body);
+        WebRequest request = WebRequest.Get(server.Url("/version.txt"));
+
+        // Until it is polled, the answer stays out of sight even though it has arrived.
+        Assert.True(server.Answered.Wait(TimeSpan.FromSeconds(15)));
+        Thread.Sleep(50);
+        Assert.Equal("", request.text);
+        Assert.Equal(0, request.responseCode);
+        Assert.Null(request.error);
+
+        WaitFor(request);
+        Assert.True(request.isDone);
+        Assert.Equal(error, request.error);
+        Assert.Equal(code, request.responseCode);
+        if (error == null) Assert.Equal(body, request.text);
+    }
+
+    [Fact]
+    public void A_refused_connection_fails_without_a_response()
+    {
+        WebRequest request = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/version.txt");
+        WaitFor(request);
+        Assert.False(string.IsNullOrEmpty(request.error));
+        Assert.Equal(0, request.responseCode);
+        Assert.Equal("", request.text);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_times_out()
+    {
+        TimeSpan old = WebRequest.Timeout;
+        WebRequest.Timeout = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            using var server = new LoopbackServer("200 OK", "late", silent: true);
+            var clock = Stopwatch.StartNew();
+            WebRequest request = WebRequest.Get(server.Url());
+            WaitFor(request, seconds: 10);
+            Assert.Equal("Request timeout", request.error);
+            Assert.Equal(0, request.responseCode);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5));
+        }
+        finally
+        {
+            WebRequest.Timeout = old;
+        }
+    }
+
+    public static TheoryData<string> NotWebAddresses => new()
+    {
+        "file:///etc/passwd", "javascript:alert(1)", "relative/version.txt", "/version.txt", "",
+        "ftp://127.0.0.1/version.txt", "data:text/plain,hello", "http//127.0.0.1/missing-colon",
+    };
+
+    [Theory]
+    [MemberData(nameof(NotWebAddresses))]
+    public void Only_http_and_https_are_fetched(string url)
+    {
+        WebRequest request = WebRequest.Get(url);
+        WaitFor(request, seconds: 1);
+        Assert.False(string.IsNullOrEmpty(request.error));
+        Assert.Equal("", request.text);
+        Assert.Equal(0, request.responseCode);
+    }
+}
