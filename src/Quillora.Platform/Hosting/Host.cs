@@ -48,6 +48,8 @@ public sealed class Host
         endOfFrame?.Invoke();
         World.ProcessDestroys();
         Scenes.ProcessLoad();
+        // What the game wrote this frame reaches the disk now, so a crash loses nothing.
+        if (Prefs.Dirty) Flush();
         if (Application.quitRequested) Quit();
     }
 
@@ -62,7 +64,7 @@ public sealed class Host
     {
         Application.isFocused = !paused;
         World.Broadcast(0, paused);
-        Application.flushStore?.Invoke();
+        Flush();
     }
 
     /// <summary>Behaviours are told, then the store is flushed. Idempotent.</summary>
@@ -71,6 +73,11 @@ public sealed class Host
         if (quitDone) return;
         quitDone = true;
         World.Broadcast(1, true);
-        Application.flushStore?.Invoke();
+        Flush();
+    }
+
+    static void Flush()
+    {
+        if (Application.flushStore != null) Application.flushStore(); else Prefs.Save();
     }
 }
