@@ -27,6 +27,7 @@ public sealed class Host
         Input.Reset();
         Scenes.Reset();
         Application.Reset();
+        EventSystem.Reset();
     }
 
     /// <summary>Builds the first scene at once, before the first frame.</summary>
@@ -39,6 +40,7 @@ public sealed class Host
         Clock.Advance(dt);
         Input.BeginFrame(input, Clock.unscaledDt);
         World.RunStarts();
+        EventSystem.Process();
         Physics.Step();
         World.RunFrames();
         Routines.Resume(false);

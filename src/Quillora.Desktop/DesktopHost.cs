@@ -1,0 +1,410 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Quillora.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Quillora.Desktop;
+
+/// <summary>How the game runs in its window.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>The scene built before the first frame.</summary>
+    public string firstScene = "";
+    /// <summary>A scene loaded at the end of the first frame, after the first scene made its process-wide objects.</summary>
+    public string? scene;
+    /// <summary>Quit after this many frames.</summary>
+    public int? frames;
+    /// <summary>Write the last frame to this PNG file.</summary>
+    public string? screenshot;
+    public bool vsync = true;
+    public int width = 1280, height = 720;
+    /// <summary>Print one JSON line with the frame timings as the last line of standard output.</summary>
+    public bool report;
+    /// <summary>More fields for the report line.</summary>
+    public Func<IEnumerable<KeyValuePair<string, object>>>? extraReport;
+    /// <summary>Runs once the window, sound and first scene are up, just before the first frame.</summary>
+    public Action? beforeFirstFrame;
+    /// <summary>After the game's frames, draw the same meshes with a bare loop of library calls and report both.</summary>
+    public bool benchFloor;
+    /// <summary>Multisampling; left off on software GL, where it costs more than it shows.</summary>
+    public bool? msaa;
+    public string title = "Quillora";
+}
+
+/// <summary>The game in a desktop window: one frame loop over the engine's host.</summary>
+public static class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>Runs until the window closes, the game quits or the frames run out; returns the exit code.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        if (!DisplayProbe.Available(out var why))
+        {
+            Console.Error.WriteLine(DisplayProbe.Message(why));
+            return ExitNoDisplay;
+        }
+        var window = new Window(options);
+        return window.Run();
+    }
+
+    sealed class Window
+    {
+        readonly DesktopOptions o;
+        Host host = null!;
+        GpuCache gpu = null!;
+        SceneRenderer scene = null!;
+        UiRenderer ui = null!;
+        FontSet fonts = null!;
+        DesktopAudio? audio;
+        bool drawing;
+        readonly FrameStats stats = new();
+        FrameStats? floor;
+        int floorMeshes;
+
+        public Window(DesktopOptions o) { this.o = o; }
+
+        public int Run()
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = ConfigFlags.ResizableWindow;
+            if (o.vsync) flags |= ConfigFlags.VSyncHint;
+            bool software = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1";
+            if (o.msaa ?? !software) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(160, o.width), Math.Max(120, o.height), o.title);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine(DisplayProbe.Message("the window could not be opened"));
+                return ExitNoDisplay;
+            }
+            int frames = 0;
+            try
+            {
+                // Escape is the game's back key, not the library's quit key.
+                Raylib.SetExitKey(KeyboardKey.Null);
+                Raylib.SetWindowMinSize(320, 200);
+                Raylib.SetTargetFPS(0);
+
+                audio = OpenAudio();
+                AudioBus.sink = audio;
+                gpu = new GpuCache();
+                scene = new SceneRenderer(gpu);
+                fonts = new FontSet();
+                ui = new UiRenderer(gpu, fonts);
+                ScreenCapture.capturer = Capture;
+
+                host = new Host(new RaylibInput(), headless: false);
+                host.draw = Draw;
+                host.endOfFrame = EndOfFrame;
+                host.Boot(o.firstScene);
+                if (o.scene != null && o.scene != o.firstScene) Scenes.Load(o.scene);
+                o.beforeFirstFrame?.Invoke();
+
+                frames = Loop();
+                if (o.benchFloor) RunFloor(frames);
+            }
+            finally
+            {
+                if (drawing) { Raylib.EndDrawing(); drawing = false; }
+                ScreenCapture.capturer = null;
+                if (ReferenceEquals(AudioBus.sink, audio)) AudioBus.sink = null;
+                audio?.Dispose();
+                ui?.Dispose();
+                fonts?.Dispose();
+                scene?.Dispose();
+                gpu?.Dispose();
+                if (audio != null) Raylib.CloseAudioDevice();
+                Raylib.CloseWindow();
+            }
+            if (o.report) Console.Out.WriteLine(ReportLine(frames));
+            return ExitOk;
+        }
+
+        static DesktopAudio? OpenAudio()
+        {
+            AlsaQuiet.Apply();
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new DesktopAudio();
+            Log.Once("desktop.audio", "no audio device: the game runs silent");
+            return null;
+        }
+
+        int Loop()
+        {
+            int frame = 0;
+            bool paused = false, seenFocus = false;
+            long last = Stopwatch.GetTimestamp();
+            while (!host.quitDone)
+            {
+                if (Raylib.WindowShouldClose()) { host.Quit(); break; }
+
+                // Without a window manager the window may never get focus: only a loss after a gain pauses.
+                bool focused = Raylib.IsWindowFocused();
+                if (focused) seenFocus = true;
+                bool shouldPause = Raylib.IsWindowMinimized() || (seenFocus && !focused);
+                if (shouldPause != paused)
+                {
+                    paused = shouldPause;
+                    host.SetPaused(paused);
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+                long now = Stopwatch.GetTimestamp();
+                float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+                last = now;
+                if (frame > 0) stats.Add(dt * 1000.0);
+
+                bool lastFrame = o.frames.HasValue && frame + 1 >= o.frames.Value;
+                if (lastFrame && !string.IsNullOrEmpty(o.screenshot)) ScreenCapture.CaptureToPng(o.screenshot);
+
+                host.Step(frame == 0 ? 1f / 60f : dt);
+                audio?.Update();
+                if (drawing) { Raylib.EndDrawing(); drawing = false; }
+                else Raylib.PollInputEvents();
+                frame++;
+                if (lastFrame) { host.Quit(); break; }
+            }
+            return frame;
+        }
+
+        void Draw()
+        {
+            Raylib.BeginDrawing();
+            drawing = true;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            scene.Draw(w, h);
+            ui.Draw(w, h);
+        }
+
+        void EndOfFrame()
+        {
+            if (ScreenCapture.pending) ScreenCapture.RunPending();
+        }
+
+        unsafe bool Capture(string path)
+        {
+            if (!drawing) return false;
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            try
+            {
+                int size = 0;
+                byte* data;
+                fixed (byte* ext = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
+                if (data == null || size <= 0) return false;
+                try
+                {
+                    string full = Path.GetFullPath(path);
+                    string? dir = Path.GetDirectoryName(full);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    // Written beside and renamed, so a reader never sees half a picture.
+                    string tmp = full + ".tmp";
+                    using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+                        fs.Write(new ReadOnlySpan<byte>(data, size));
+                    File.Move(tmp, full, true);
+                    return true;
+                }
+                finally { Raylib.MemFree(data); }
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+
+        // ---------------------------------------------------------------- the floor
+
+        /// <summary>
+        /// The same meshes as the last game frame, drawn by a bare loop of library calls with the
+        /// library's own material: what a frame costs with no engine, interface or lighting.
+        /// </summary>
+        unsafe void RunFloor(int gameFrames)
+        {
+            var cam = Quillora.Platform.Camera.main;
+            var renderers = new List<MeshRenderer>();
+            World.Collect(renderers);
+            var meshes = new List<(Raylib_cs.Mesh mesh, Texture2D tex, RColor color, Matrix4x4 m)>();
+            var material = Raylib.LoadMaterialDefault();
+            var whiteTex = material.Maps[0].Texture;
+            foreach (var r in renderers)
+            {
+                if (r.mesh == null) continue;
+                var e = gpu.Get(r.mesh);
+                if (e.empty) continue;
+                var tex = r.material.mainTexture != null ? gpu.Get(r.material.mainTexture) : whiteTex;
+                meshes.Add((e.mesh, tex, SceneRenderer.ToRl(r.material.color), Matrix4x4.Transpose(r.transform.LocalToWorld())));
+            }
+            floorMeshes = meshes.Count;
+            Camera3D c3 = default;
+            RColor bg = RColor.Black;
+            if (cam != null)
+            {
+                var t = cam.transform;
+                c3 = new Camera3D(t.position, t.position + t.forward, t.up, cam.fieldOfView, CameraProjection.Perspective);
+                bg = SceneRenderer.ToRl(cam.backgroundColor);
+                Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
+            }
+            int n = Math.Max(60, gameFrames);
+            floor = new FrameStats();
+            long last = Stopwatch.GetTimestamp();
+            for (int i = 0; i < n && !Raylib.WindowShouldClose(); i++)
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (i > 0) floor.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                if (cam != null)
+                {
+                    Raylib.BeginMode3D(c3);
+                    Rlgl.DisableBackfaceCulling();
+                    for (int k = 0; k < meshes.Count; k++)
+                    {
+                        var (mesh, tex, color, m) = meshes[k];
+                        unsafe
+                        {
+                            material.Maps[0].Texture = tex;
+                            material.Maps[0].Color = color;
+                        }
+                        Raylib.DrawMesh(mesh, material, m);
+                    }
+                    Rlgl.EnableBackfaceCulling();
+                    Raylib.EndMode3D();
+                }
+                Raylib.EndDrawing();
+            }
+            unsafe
+            {
+                // The default material's texture is the library's own; only the maps are ours to free.
+                Raylib.MemFree(material.Maps);
+            }
+        }
+
+        // ---------------------------------------------------------------- the report
+
+        string ReportLine(int frames)
+        {
+            var pairs = new List<KeyValuePair<string, object>>
+            {
+                new("host", "window"),
+                new("frames", frames),
+                new("vsync", o.vsync),
+                new("width", o.width),
+                new("height", o.height),
+            };
+            stats.AddTo(pairs, "");
+            if (floor != null)
+            {
+                floor.AddTo(pairs, "floor");
+                pairs.Add(new("floorMeshes", floorMeshes));
+            }
+            if (gpu != null)
+            {
+                pairs.Add(new("meshUploads", gpu.meshUploads));
+                pairs.Add(new("textureUploads", gpu.textureUploads));
+            }
+            if (o.extraReport != null) pairs.AddRange(o.extraReport());
+            return Json.Line(pairs);
+        }
+    }
+}
+
+/// <summary>Frame times of a run, and the figures the report gives of them.</summary>
+public sealed class FrameStats
+{
+    double[] ms = new double[4096];
+    int count;
+
+    public int Count => count;
+
+    public void Add(double frameMs)
+    {
+        if (count == ms.Length) Array.Resize(ref ms, ms.Length * 2);
+        ms[count++] = frameMs;
+    }
+
+    /// <summary>The first frames warm caches and the JIT; they are left out of the figures.</summary>
+    public int Warmup => Math.Min(30, count / 5);
+
+    public double Mean()
+    {
+        int w = Warmup;
+        if (count - w <= 0) return 0;
+        double sum = 0;
+        for (int i = w; i < count; i++) sum += ms[i];
+        return sum / (count - w);
+    }
+
+    /// <summary>The q-quantile (0..1) of the counted frames, nearest rank.</summary>
+    public double Percentile(double q)
+    {
+        int w = Warmup, n = count - w;
+        if (n <= 0) return 0;
+        var copy = new double[n];
+        Array.Copy(ms, w, copy, 0, n);
+        Array.Sort(copy);
+        int rank = (int)Math.Ceiling(q * n) - 1;
+        return copy[Math.Clamp(rank, 0, n - 1)];
+    }
+
+    public void AddTo(List<KeyValuePair<string, object>> pairs, string prefix)
+    {
+        double mean = Mean();
+        pairs.Add(new(Key(prefix, "fpsMean"), mean > 0 ? Math.Round(1000.0 / mean, 2) : 0.0));
+        pairs.Add(new(Key(prefix, "frameMsP50"), Math.Round(Percentile(0.5), 3)));
+        pairs.Add(new(Key(prefix, "frameMsP99"), Math.Round(Percentile(0.99), 3)));
+    }
+
+    static string Key(string prefix, string name) =>
+        prefix.Length == 0 ? name : prefix + char.ToUpperInvariant(name[0]) + name[1..];
+}
+
+/// <summary>One JSON object on one line.</summary>
+public static class Json
+{
+    public static string Line(IEnumerable<KeyValuePair<string, object>> pairs)
+    {
+        var sb = new StringBuilder("{");
+        var seen = new HashSet<string>();
+        foreach (var (k, v) in pairs)
+        {
+            if (!seen.Add(k)) continue;
+            if (sb.Length > 1) sb.Append(',');
+            Str(sb, k);
+            sb.Append(':');
+            switch (v)
+            {
+                case bool b: sb.Append(b ? "true" : "false"); break;
+                case string s: Str(sb, s); break;
+                case float f: sb.Append(float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
+                case double d: sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
+                case IFormattable n: sb.Append(n.ToString(null, CultureInfo.InvariantCulture)); break;
+                default: Str(sb, v?.ToString() ?? ""); break;
+            }
+        }
+        return sb.Append('}').ToString();
+    }
+
+    static void Str(StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
+    }
+}

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillora.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Quillora.Desktop;
+
+/// <summary>
+/// The interface's fonts: a system sans (regular and bold) found through fontconfig, loaded at a
+/// few pixel sizes; the library's built-in font when none is found. Glyph metrics are kept here
+/// so measuring and drawing text need no native look-ups and no allocation.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    public static readonly int[] Sizes = { 14, 20, 28, 40, 56, 80, 112 };
+
+    public sealed class Face
+    {
+        public Font font;
+        public bool own;
+        public int baseSize;
+        public float lineHeight;
+        /// <summary>Glyph index by codepoint for the first 0x2700 codepoints; -1 when missing.</summary>
+        public short[] index = Array.Empty<short>();
+        public float[] advance = Array.Empty<float>();
+        public int fallback;
+    }
+
+    readonly Face[] regular = new Face[Sizes.Length];
+    readonly Face[] bold = new Face[Sizes.Length];
+    public string? regularFile { get; private set; }
+    public string? boldFile { get; private set; }
+    public bool builtIn { get; private set; }
+
+    const int TableSize = 0x2700;
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        foreach (int c in "–—‘’“”•…€™←↑→↓★☆♥✓✔×÷°·") list.Add(c);
+        return list.ToArray();
+    }
+
+    public FontSet()
+    {
+        regularFile = FindFontFile("sans");
+        boldFile = FindFontFile("sans:bold") ?? regularFile;
+        var cps = Codepoints();
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            regular[i] = Load(regularFile, Sizes[i], cps);
+            bold[i] = boldFile == regularFile ? regular[i] : Load(boldFile, Sizes[i], cps);
+        }
+        builtIn = regularFile == null;
+        if (builtIn) Log.Once("desktop.font", "no system font found through fontconfig; using the built-in font");
+    }
+
+    /// <summary>The file fontconfig picks for a pattern, or null when fontconfig or the file is missing.</summary>
+    public static string? FindFontFile(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "--format=%{file}", pattern })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(3000);
+            if (file.Length == 0 || !File.Exists(file)) return null;
+            string ext = Path.GetExtension(file).ToLowerInvariant();
+            // The library reads TrueType and OpenType outlines only.
+            return ext is ".ttf" or ".otf" ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    static Face Load(string? file, int size, int[] cps)
+    {
+        var face = new Face();
+        if (file != null)
+        {
+            var f = Raylib.LoadFontEx(file, size, cps, cps.Length);
+            if (Raylib.IsFontValid(f) && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                face.font = f;
+                face.own = true;
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            }
+        }
+        if (!face.own) face.font = Raylib.GetFontDefault();
+        face.baseSize = face.font.BaseSize > 0 ? face.font.BaseSize : 10;
+        face.lineHeight = face.baseSize * 1.2f;
+        face.index = new short[TableSize];
+        Array.Fill(face.index, (short)-1);
+        face.advance = new float[face.font.GlyphCount];
+        for (int g = 0; g < face.font.GlyphCount; g++)
+        {
+            var glyph = face.font.Glyphs[g];
+            if (glyph.Value >= 0 && glyph.Value < TableSize) face.index[glyph.Value] = (short)g;
+            face.advance[g] = glyph.AdvanceX != 0 ? glyph.AdvanceX : face.font.Recs[g].Width;
+        }
+        face.fallback = face.index['?'] >= 0 ? face.index['?'] : 0;
+        return face;
+    }
+
+    /// <summary>The face to draw text of this pixel size with: the smallest loaded size at least as large.</summary>
+    public Face Pick(float pixelSize, bool wantBold)
+    {
+        var set = wantBold ? bold : regular;
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= pixelSize * 0.95f) return set[i];
+        return set[^1];
+    }
+
+    public static int GlyphOf(Face f, char c)
+    {
+        int i = c < TableSize ? f.index[c] : -1;
+        return i >= 0 ? i : f.fallback;
+    }
+
+    /// <summary>Spacing between letters at a size, as the library's own text drawing spaces them.</summary>
+    public static float Spacing(Face f, float size) => f.own ? 0f : size / 10f;
+
+    /// <summary>Width of text[start..end) at a pixel size.</summary>
+    public static float Measure(Face f, string text, int start, int end, float size)
+    {
+        float scale = size / f.baseSize, w = 0f, sp = Spacing(f, size);
+        for (int i = start; i < end; i++) w += f.advance[GlyphOf(f, text[i])] * scale + sp;
+        if (end > start) w -= sp;
+        return w;
+    }
+
+    /// <summary>Draws text[start..end) with its top-left at pos.</summary>
+    public static void Draw(Face f, string text, int start, int end, Vector2 pos, float size, RColor tint)
+    {
+        float scale = size / f.baseSize, sp = Spacing(f, size);
+        float pad = f.font.GlyphPadding;
+        float x = pos.X;
+        for (int i = start; i < end; i++)
+        {
+            char c = text[i];
+            int g = GlyphOf(f, c);
+            if (c != ' ' && c != '\t')
+            {
+                var rec = f.font.Recs[g];
+                var glyph = f.font.Glyphs[g];
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, pos.Y + (glyph.OffsetY - pad) * scale,
+                    (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+                Raylib.DrawTexturePro(f.font.Texture, src, dst, Vector2.Zero, 0f, tint);
+            }
+            x += f.advance[g] * scale + sp;
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (bold[i] != regular[i] && bold[i].own) Raylib.UnloadFont(bold[i].font);
+            if (regular[i].own) Raylib.UnloadFont(regular[i].font);
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using PMesh = Quillora.Platform.Mesh;
+using PTexture = Quillora.Platform.Texture;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Quillora.Desktop;
+
+/// <summary>
+/// GPU copies of the game's meshes and textures, keyed by instance: uploaded the first time one
+/// is drawn and again only when its version changes.
+/// </summary>
+public sealed unsafe class GpuCache : IDisposable
+{
+    public sealed class MeshEntry
+    {
+        public RMesh mesh;
+        public int version;
+        /// <summary>Bounding sphere in model space, for culling.</summary>
+        public Vector3 center;
+        public float radius;
+        public bool empty;
+    }
+
+    sealed class TextureEntry
+    {
+        public Texture2D texture;
+        public int version;
+    }
+
+    readonly Dictionary<PMesh, MeshEntry> meshes = new();
+    readonly Dictionary<PTexture, TextureEntry> textures = new();
+
+    /// <summary>Uploads made so far (tests check nothing is rebuilt per frame).</summary>
+    public int meshUploads { get; private set; }
+    public int textureUploads { get; private set; }
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+
+    public MeshEntry Get(PMesh m)
+    {
+        if (meshes.TryGetValue(m, out var e))
+        {
+            if (e.version == m.version) return e;
+            if (!e.empty) Raylib.UnloadMesh(e.mesh);
+        }
+        else
+        {
+            e = new MeshEntry();
+            meshes[m] = e;
+        }
+        Upload(m, e);
+        return e;
+    }
+
+    void Upload(PMesh m, MeshEntry e)
+    {
+        e.version = m.version;
+        int n = m.vertices.Length;
+        e.empty = n == 0 || n > 65535;
+        e.mesh = default;
+        if (e.empty) return;
+
+        var (mn, mx) = m.Bounds();
+        e.center = (mn + mx) * 0.5f;
+        e.radius = (mx - mn).Length() * 0.5f;
+
+        var r = new RMesh { VertexCount = n };
+        r.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        r.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        r.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        for (int i = 0; i < n; i++)
+        {
+            var v = m.vertices[i];
+            r.Vertices[i * 3] = v.X; r.Vertices[i * 3 + 1] = v.Y; r.Vertices[i * 3 + 2] = v.Z;
+            var nn = i < m.normals.Length ? m.normals[i] : Vector3.UnitY;
+            r.Normals[i * 3] = nn.X; r.Normals[i * 3 + 1] = nn.Y; r.Normals[i * 3 + 2] = nn.Z;
+            var uv = i < m.uvs.Length ? m.uvs[i] : Vector2.Zero;
+            r.TexCoords[i * 2] = uv.X; r.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        if (m.colors.Length > 0)
+        {
+            r.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                var c = i < m.colors.Length ? m.colors[i] : Quillora.Platform.Color.White;
+                r.Colors[i * 4] = c.R8; r.Colors[i * 4 + 1] = c.G8; r.Colors[i * 4 + 2] = c.B8; r.Colors[i * 4 + 3] = c.A8;
+            }
+        }
+        int triangles;
+        if (m.indices.Length >= 3)
+        {
+            int count = m.indices.Length / 3 * 3;
+            r.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
+            for (int i = 0; i < count; i++) r.Indices[i] = m.indices[i] < n ? m.indices[i] : (ushort)0;
+            triangles = count / 3;
+        }
+        else triangles = n / 3;
+        r.TriangleCount = triangles;
+        Raylib.UploadMesh(ref r, false);
+        e.mesh = r;
+        meshUploads++;
+    }
+
+    public Texture2D Get(PTexture t)
+    {
+        if (textures.TryGetValue(t, out var e))
+        {
+            if (e.version == t.version) return e.texture;
+            fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.texture, p);
+            if (t.smooth) Raylib.GenTextureMipmaps(ref e.texture);
+            e.version = t.version;
+            textureUploads++;
+            return e.texture;
+        }
+        e = new TextureEntry { version = t.version };
+        Image img;
+        fixed (byte* p = t.pixels)
+        {
+            img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            e.texture = Raylib.LoadTextureFromImage(img);
+        }
+        if (t.smooth)
+        {
+            Raylib.GenTextureMipmaps(ref e.texture);
+            Raylib.SetTextureFilter(e.texture, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(e.texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(e.texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        textures[t] = e;
+        textureUploads++;
+        return e.texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshes.Values) if (!e.empty) Raylib.UnloadMesh(e.mesh);
+        foreach (var e in textures.Values) Raylib.UnloadTexture(e.texture);
+        meshes.Clear();
+        textures.Clear();
+    }
+}

@@ -1,0 +1,351 @@
+using System.Numerics;
+using Quillora.Platform;
+using Raylib_cs;
+using PCamera = Quillora.Platform.Camera;
+using PColor = Quillora.Platform.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Quillora.Desktop;
+
+/// <summary>
+/// Draws the 3D world as the main camera sees it: meshes with the lit surface shader, then
+/// transparent meshes back to front, then particles.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    struct DrawItem
+    {
+        public MeshRenderer renderer;
+        public GpuCache.MeshEntry entry;
+        public Matrix4x4 model;
+        public float distance;
+    }
+
+    sealed class NearFirst : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => a.distance.CompareTo(b.distance);
+    }
+
+    sealed class FarFirst : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.distance.CompareTo(a.distance);
+    }
+
+    static readonly NearFirst nearFirst = new();
+    static readonly FarFirst farFirst = new();
+
+    readonly GpuCache cache;
+    Shader shader;
+    RMaterial material;
+    readonly int locUv, locEmission, locUnlit, locAmbient, locLightDir, locLightColor,
+        locPointCount, locPointPos, locPointColor, locViewPos, locFogColor, locFogRange;
+    Texture2D white, softDot;
+
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<Light> lights = new();
+    readonly List<ParticleEffect> effects = new();
+    DrawItem[] opaque = new DrawItem[256];
+    DrawItem[] transparent = new DrawItem[64];
+    int opaqueCount, transparentCount;
+    readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
+    readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
+    readonly Vector4[] planes = new Vector4[6];
+
+    /// <summary>Meshes drawn and skipped as outside the view in the last frame.</summary>
+    public int drawn { get; private set; }
+    public int culled { get; private set; }
+
+    public SceneRenderer(GpuCache cache)
+    {
+        this.cache = cache;
+        bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
+        shader = es ? Raylib.LoadShaderFromMemory(Shaders.Vertex100, Shaders.Fragment100)
+                    : Raylib.LoadShaderFromMemory(Shaders.Vertex330, Shaders.Fragment330);
+        if (!Raylib.IsShaderValid(shader)) Log.Once("desktop.shader", "the surface shader did not compile; drawing unlit");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        locUv = Raylib.GetShaderLocation(shader, "uvTransform");
+        locEmission = Raylib.GetShaderLocation(shader, "emission");
+        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        locPointPos = Raylib.GetShaderLocation(shader, "pointPosRange");
+        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+
+        var img = Raylib.GenImageColor(1, 1, RColor.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        softDot = MakeSoftDot(32);
+    }
+
+    static Texture2D MakeSoftDot(int size)
+    {
+        var img = Raylib.GenImageColor(size, size, RColor.Blank);
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new RColor((byte)255, (byte)255, (byte)255, (byte)(a * a * 255f)));
+            }
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    public static RColor ToRl(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>Clears to the camera's background and draws the world. No camera: a black screen.</summary>
+    public void Draw(int width, int height)
+    {
+        drawn = culled = 0;
+        var cam = PCamera.main;
+        if (cam == null || !cam.isActiveAndEnabled)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            return;
+        }
+        Raylib.ClearBackground(ToRl(cam.backgroundColor));
+
+        var ct = cam.transform;
+        Vector3 eye = ct.position, fwd = ct.forward, up = ct.up;
+        float near = MathF.Max(0.001f, cam.nearClip), far = MathF.Max(near + 0.01f, cam.farClip);
+        float aspect = width / (float)Math.Max(1, height);
+        var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad, aspect, near, far);
+        FrustumPlanes(view * proj);
+
+        SetFrameUniforms(cam, eye);
+        Collect(eye);
+
+        Rlgl.SetClipPlanes(near, far);
+        var c3 = new Camera3D(eye, eye + fwd, up, Math.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        Raylib.BeginMode3D(c3);
+
+        for (int i = 0; i < opaqueCount; i++) DrawItemNow(ref opaque[i]);
+        if (transparentCount > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentCount; i++) DrawItemNow(ref transparent[i]);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        DrawParticles(eye, fwd, up);
+        Raylib.EndMode3D();
+
+        // Drop references so destroyed objects are not kept alive by the lists.
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+    }
+
+    void SetFrameUniforms(PCamera cam, Vector3 eye)
+    {
+        lights.Clear();
+        World.Collect(lights);
+        Vector3 ambient = Vector3.Zero, dirColor = Vector3.Zero, dir = new(0, -1, 0);
+        bool anyAmbient = false, anyDir = false;
+        int points = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            switch (l.kind)
+            {
+                case LightKind.Ambient: ambient += col; anyAmbient = true; break;
+                case LightKind.Directional:
+                    if (anyDir) break;
+                    anyDir = true; dirColor = col;
+                    dir = Vector3.Normalize(l.Direction);
+                    break;
+                case LightKind.Point:
+                    if (points >= Shaders.MaxPointLights) break;
+                    pointPos[points] = new Vector4(l.transform.position, MathF.Max(0.01f, l.range));
+                    pointColor[points] = col;
+                    points++;
+                    break;
+            }
+        }
+        lights.Clear();
+        if (!anyAmbient) ambient = new Vector3(0.22f, 0.22f, 0.26f);
+        Raylib.SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightColor, dirColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locPointCount, points, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(shader, locPointPos, pointPos.AsSpan(), ShaderUniformDataType.Vec4, Shaders.MaxPointLights);
+        Raylib.SetShaderValueV(shader, locPointColor, pointColor.AsSpan(), ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
+        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        var fc = cam.fogColor;
+        Raylib.SetShaderValue(shader, locFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogRange, new Vector2(cam.fogStart, cam.fogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    void Collect(Vector3 eye)
+    {
+        opaqueCount = transparentCount = 0;
+        renderers.Clear();
+        World.Collect(renderers);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.mesh == null || r.material == null) continue;
+            var e = cache.Get(r.mesh);
+            if (e.empty) continue;
+            var model = r.transform.LocalToWorld();
+            var center = Vector3.Transform(e.center, model);
+            float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+                MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+            if (!Visible(center, e.radius * scale)) { culled++; continue; }
+            var item = new DrawItem { renderer = r, entry = e, model = model, distance = Vector3.DistanceSquared(center, eye) };
+            if (r.material.transparent) Add(ref transparent, ref transparentCount, item);
+            else Add(ref opaque, ref opaqueCount, item);
+        }
+        renderers.Clear();
+        // Near first saves shading hidden pixels; see-through ones blend far to near.
+        Array.Sort(opaque, 0, opaqueCount, nearFirst);
+        Array.Sort(transparent, 0, transparentCount, farFirst);
+    }
+
+    static void Add(ref DrawItem[] list, ref int count, in DrawItem item)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = item;
+    }
+
+    void FrustumPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c3; planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 0f) planes[i] = p / len;
+        }
+    }
+
+    bool Visible(Vector3 c, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    void DrawItemNow(ref DrawItem item)
+    {
+        var m = item.renderer.material;
+        material.Maps[0].Texture = m.mainTexture != null ? cache.Get(m.mainTexture) : white;
+        material.Maps[0].Color = ToRl(m.color);
+        Raylib.SetShaderValue(shader, locUv, new Vector4(m.textureOffset.X, m.textureOffset.Y, m.textureScale.X, m.textureScale.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locEmission, new Vector3(m.emission.r, m.emission.g, m.emission.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (m.doubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        // The library's matrices are the transpose of System.Numerics' row-vector ones.
+        Raylib.DrawMesh(item.entry.mesh, material, Matrix4x4.Transpose(item.model));
+        drawn++;
+    }
+
+    void DrawParticles(Vector3 eye, Vector3 fwd, Vector3 up)
+    {
+        effects.Clear();
+        World.Collect(effects);
+        if (effects.Count == 0) return;
+        Vector3 screenRight = Vector3.Normalize(Vector3.Cross(fwd, up));
+        Vector3 screenUp = Vector3.Normalize(Vector3.Cross(screenRight, fwd));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        bool additive = false;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var fx = effects[e];
+            if (fx.AliveCount == 0) continue;
+            if (fx.additive != additive)
+            {
+                additive = fx.additive;
+                Raylib.EndBlendMode();
+                Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            var tex = fx.sprite?.texture != null ? cache.Get(fx.sprite.texture) : softDot;
+            Rlgl.CheckRenderBatchLimit(fx.AliveCount * 4);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var ps = fx.Particles;
+            for (int i = 0; i < ps.Length; i++)
+            {
+                ref readonly var p = ref ps[i];
+                if (!p.alive) continue;
+                var col = ToRl(fx.ColorOf(p));
+                var pos = fx.WorldPosition(p);
+                float half = p.size * 0.5f;
+                if (fx.stretch)
+                {
+                    var vel = fx.WorldVelocity(p);
+                    float speed = vel.Length();
+                    if (speed > 1e-4f)
+                    {
+                        var dir = vel / speed;
+                        var side = Vector3.Cross(dir, pos - eye);
+                        float sl = side.Length();
+                        if (sl > 1e-5f)
+                        {
+                            side *= half / sl;
+                            var head = pos + dir * half;
+                            var tail = pos - vel * fx.stretchFactor - dir * half;
+                            Quad(tail - side, tail + side, head + side, head - side, col);
+                            continue;
+                        }
+                    }
+                }
+                var r = screenRight * half;
+                var u = screenUp * half;
+                Quad(pos - r - u, pos + r - u, pos + r + u, pos - r + u, col);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        effects.Clear();
+    }
+
+    /// <summary>Corners bottom-left, bottom-right, top-right, top-left of the picture.</summary>
+    static void Quad(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(softDot);
+        // The material's shader is ours: free it once, and the maps with the material.
+        Raylib.UnloadShader(shader);
+        material.Shader = default;
+        Raylib.MemFree(material.Maps);
+        material.Maps = null;
+    }
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Quillora.Platform;
+using Raylib_cs;
+using PImage = Quillora.Platform.Image;
+using PRect = Quillora.Platform.Rect;
+using RColor = Raylib_cs.Color;
+
+namespace Quillora.Desktop;
+
+/// <summary>
+/// Draws the interface over the world: the layout pass's graphics in order, each clipped to its
+/// scroll view, text in the system font, images plain, textured, filled or round.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    sealed class TextLayout
+    {
+        public string? text;
+        public float size, width;
+        public bool bold;
+        public FontSet.Face face = null!;
+        public int lines;
+        public int[] starts = new int[4], ends = new int[4];
+        public float[] widths = new float[4];
+        public float maxWidth;
+        public int lastFrame;
+    }
+
+    readonly GpuCache cache;
+    public readonly FontSet fonts;
+    readonly Dictionary<Text, TextLayout> layouts = new();
+    readonly List<Text> stale = new();
+    int frame;
+    PRect currentClip;
+    bool clipping;
+    int screenW, screenH;
+
+    /// <summary>Text layouts rebuilt so far (tests check measuring is cached).</summary>
+    public int layoutsBuilt { get; private set; }
+
+    public UiRenderer(GpuCache cache, FontSet fonts)
+    {
+        this.cache = cache;
+        this.fonts = fonts;
+    }
+
+    public void Draw(int width, int height)
+    {
+        frame++;
+        screenW = width; screenH = height;
+        UiLayout.Compute();
+        var gs = UiLayout.Graphics;
+        if (gs.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            clipping = false;
+            for (int i = 0; i < gs.Count; i++)
+            {
+                var g = gs[i];
+                if (!g.IsAlive || !g.enabled) continue;
+                var c = g.drawColor;
+                if (c.a <= 0.001f && !(g is Text t0 && t0.outline.a > 0.001f)) continue;
+                if (!SetClip(g.clipRect)) continue;
+                if (g is PImage img) DrawImage(img, c);
+                else if (g is Text t) DrawText(t, c);
+            }
+            if (clipping) Raylib.EndScissorMode();
+            clipping = false;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+        if ((frame & 255) == 0) Prune();
+    }
+
+    /// <summary>Scissors to a clip rectangle smaller than the screen; false when nothing of it shows.</summary>
+    bool SetClip(PRect clip)
+    {
+        if (clip.width <= 0f || clip.height <= 0f) return false;
+        bool whole = clip.x <= 0f && clip.y <= 0f && clip.xMax >= screenW && clip.yMax >= screenH;
+        if (whole)
+        {
+            if (clipping) { Raylib.EndScissorMode(); clipping = false; }
+            return true;
+        }
+        if (clipping && clip == currentClip) return true;
+        if (clipping) Raylib.EndScissorMode();
+        int x = (int)MathF.Floor(clip.x), y = (int)MathF.Floor(clip.y);
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(clip.xMax) - x, (int)MathF.Ceiling(clip.yMax) - y);
+        clipping = true;
+        currentClip = clip;
+        return true;
+    }
+
+    static RColor Rl(Quillora.Platform.Color c) => SceneRenderer.ToRl(c);
+
+    // ---------------------------------------------------------------- images
+
+    void DrawImage(PImage img, Quillora.Platform.Color color)
+    {
+        var r = img.screenRect;
+        if (r.width <= 0f || r.height <= 0f) return;
+        var tex = img.sprite?.texture;
+        bool round = img.sprite != null && img.sprite.round && tex == null;
+        if (tex != null && img.preserveAspect)
+        {
+            float ta = tex.width / (float)tex.height, ra = r.width / r.height;
+            if (ra > ta) { float w = r.height * ta; r = new PRect(r.x + (r.width - w) * 0.5f, r.y, w, r.height); }
+            else { float h = r.width / ta; r = new PRect(r.x, r.y + (r.height - h) * 0.5f, r.width, h); }
+        }
+        var col = Rl(color);
+        float fill = img.type == ImageType.Filled ? img.fillAmount : 1f;
+        if (fill <= 0f) return;
+        Texture2D t = tex != null ? cache.Get(tex) : default;
+
+        if (fill < 1f && img.fillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(r, fill, img.fillClockwise, t, tex != null, round, col);
+            return;
+        }
+        // Horizontal fills grow from the left, vertical ones from the bottom.
+        float u0 = 0f, u1 = 1f, v0 = 0f, v1 = 1f;
+        if (fill < 1f)
+        {
+            if (img.fillMethod == FillMethod.Horizontal) { r = new PRect(r.x, r.y, r.width * fill, r.height); u1 = fill; }
+            else { float h = r.height * fill; r = new PRect(r.x, r.yMax - h, r.width, h); v0 = 1f - fill; }
+        }
+        if (round)
+        {
+            if (fill >= 1f) Raylib.DrawEllipse((int)(r.x + r.width * 0.5f), (int)(r.y + r.height * 0.5f), r.width * 0.5f, r.height * 0.5f, col);
+            else DrawRadial(img.screenRect, 1f, true, t, false, true, col, r);
+            return;
+        }
+        var dst = new Rectangle(r.x, r.y, r.width, r.height);
+        if (tex == null) { Raylib.DrawRectangleRec(dst, col); return; }
+        var src = new Rectangle(u0 * t.Width, v0 * t.Height, (u1 - u0) * t.Width, (v1 - v0) * t.Height);
+        Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0f, col);
+    }
+
+    /// <summary>
+    /// A pie of the rectangle from twelve o'clock, clockwise or not, as a fan of triangles; a
+    /// round image is the ellipse inside the rectangle. An optional cut keeps only that part.
+    /// </summary>
+    void DrawRadial(PRect r, float fill, bool clockwise, Texture2D t, bool textured, bool round, RColor col, PRect? cut = null)
+    {
+        var centre = r.center;
+        int steps = Math.Max(2, (int)MathF.Ceiling(fill * 64f));
+        float total = fill * MathF.Tau;
+        Rlgl.SetTexture(textured ? t.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Vector2 prev = RadialPoint(r, 0f, round, clockwise);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = RadialPoint(r, total * i / steps, round, clockwise);
+            if (cut.HasValue)
+            {
+                var c = cut.Value;
+                Tri(r, Clamp(centre, c), Clamp(prev, c), Clamp(next, c));
+            }
+            else Tri(r, centre, prev, next);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static Vector2 Clamp(Vector2 p, PRect c) => new(Math.Clamp(p.X, c.x, c.xMax), Math.Clamp(p.Y, c.y, c.yMax));
+
+    /// <summary>The edge point of the rectangle (or its ellipse) at an angle from straight up.</summary>
+    static Vector2 RadialPoint(PRect r, float angle, bool round, bool clockwise)
+    {
+        float s = MathF.Sin(angle) * (clockwise ? 1f : -1f), c = MathF.Cos(angle);
+        var centre = r.center;
+        float hw = r.width * 0.5f, hh = r.height * 0.5f;
+        if (round) return new Vector2(centre.X + s * hw, centre.Y - c * hh);
+        // Square pie: go out along the ray until it meets the rectangle's edge.
+        float sx = MathF.Abs(s) > 1e-6f ? hw / MathF.Abs(s) : float.MaxValue;
+        float sy = MathF.Abs(c) > 1e-6f ? hh / MathF.Abs(c) : float.MaxValue;
+        float k = MathF.Min(sx, sy);
+        return new Vector2(centre.X + s * k, centre.Y - c * k);
+    }
+
+    static void Tri(PRect r, Vector2 a, Vector2 b, Vector2 c)
+    {
+        Vtx(r, a); Vtx(r, b); Vtx(r, c);
+    }
+
+    static void Vtx(PRect r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.x) / MathF.Max(1e-4f, r.width), (p.Y - r.y) / MathF.Max(1e-4f, r.height));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    // ---------------------------------------------------------------- text
+
+    TextLayout Layout(Text t, float size, float width)
+    {
+        if (!layouts.TryGetValue(t, out var l))
+        {
+            l = new TextLayout();
+            layouts[t] = l;
+        }
+        l.lastFrame = frame;
+        string s = t.text ?? "";
+        if (ReferenceEquals(l.text, s) && l.size == size && l.width == width && l.bold == t.bold) return l;
+        l.text = s; l.size = size; l.width = width; l.bold = t.bold;
+        l.face = fonts.Pick(size, t.bold);
+        l.lines = 0;
+        l.maxWidth = 0f;
+        layoutsBuilt++;
+        // Break at newlines, and wrap at spaces where a line would overflow the rectangle.
+        int start = 0;
+        while (start <= s.Length)
+        {
+            int nl = s.IndexOf('\n', start);
+            int end = nl < 0 ? s.Length : nl;
+            Wrap(l, s, start, end, size, width);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+        return l;
+    }
+
+    static void Wrap(TextLayout l, string s, int start, int end, float size, float width)
+    {
+        var f = l.face;
+        while (true)
+        {
+            float w = FontSet.Measure(f, s, start, end, size);
+            if (w <= width + 0.5f || width <= 0f) { AddLine(l, start, end, w); return; }
+            // The last space that still fits; a single word too long stays whole.
+            int cut = -1;
+            for (int i = end - 1; i > start; i--)
+            {
+                if (s[i] != ' ') continue;
+                if (FontSet.Measure(f, s, start, i, size) <= width + 0.5f) { cut = i; break; }
+            }
+            if (cut < 0)
+            {
+                for (int i = start + 1; i < end; i++) if (s[i] == ' ') { cut = i; break; }
+                if (cut < 0) { AddLine(l, start, end, w); return; }
+            }
+            AddLine(l, start, cut, FontSet.Measure(f, s, start, cut, size));
+            start = cut + 1;
+            while (start < end && s[start] == ' ') start++;
+            if (start >= end) return;
+        }
+    }
+
+    static void AddLine(TextLayout l, int start, int end, float w)
+    {
+        if (l.lines == l.starts.Length)
+        {
+            Array.Resize(ref l.starts, l.lines * 2);
+            Array.Resize(ref l.ends, l.lines * 2);
+            Array.Resize(ref l.widths, l.lines * 2);
+        }
+        l.starts[l.lines] = start; l.ends[l.lines] = end; l.widths[l.lines] = w;
+        l.lines++;
+        if (w > l.maxWidth) l.maxWidth = w;
+    }
+
+    void DrawText(Text t, Quillora.Platform.Color color)
+    {
+        var r = t.screenRect;
+        if (string.IsNullOrEmpty(t.text)) return;
+        float scale = t.canvas != null ? t.canvas.ScaleFor(screenW, screenH) : 1f;
+        float size = MathF.Max(1f, t.fontSize * scale);
+        var l = Layout(t, size, r.width);
+        var f = l.face;
+        float lineH = size * 1.15f;
+        float total = l.lines * lineH;
+        float y = t.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => r.y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.yMax - total,
+            _ => r.y + (r.height - total) * 0.5f,
+        };
+        // The glyph box holds some space above the capitals; centre on the box, nudged up a little.
+        y += (lineH - size) * 0.5f;
+        var col = Rl(color);
+        bool outline = t.outline.a > 0.001f;
+        var ocol = Rl(t.outline.WithAlpha(t.outline.a * color.a));
+        float o = MathF.Max(1f, size / 24f);
+        for (int i = 0; i < l.lines; i++)
+        {
+            float w = l.widths[i];
+            float x = t.alignment switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.x,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.xMax - w,
+                _ => r.x + (r.width - w) * 0.5f,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
+            if (outline)
+            {
+                FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos + new Vector2(-o, 0), size, ocol);
+                FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos + new Vector2(o, 0), size, ocol);
+                FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos + new Vector2(0, -o), size, ocol);
+                FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos + new Vector2(0, o), size, ocol);
+            }
+            if (color.a > 0.001f) FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos, size, col);
+        }
+    }
+
+    void Prune()
+    {
+        stale.Clear();
+        foreach (var kv in layouts)
+            if (!kv.Key.IsAlive || frame - kv.Value.lastFrame > 600) stale.Add(kv.Key);
+        for (int i = 0; i < stale.Count; i++) layouts.Remove(stale[i]);
+        stale.Clear();
+    }
+
+    public void Dispose() => layouts.Clear();
+}

@@ -1,0 +1,60 @@
+namespace Quillora.Platform;
+
+/// <summary>
+/// Writes the finished frame to a PNG file. A request made during the frame is carried out at
+/// its end, after the end-of-frame waits, so the picture holds everything drawn this frame.
+/// Headless there is no picture: a request is refused.
+/// </summary>
+public static class ScreenCapture
+{
+    /// <summary>Set by a windowed backend: writes the current frame to the path, true on success.</summary>
+    public static Func<string, bool>? capturer;
+
+    static readonly List<string> pendingPaths = new();
+
+    /// <summary>Path of the last capture carried out, and whether it was written.</summary>
+    public static string? lastPath { get; private set; }
+    public static bool lastSucceeded { get; private set; }
+    /// <summary>Counts the captures carried out (written or not), so a caller can wait for its own.</summary>
+    public static int completed { get; private set; }
+
+    public static bool pending => pendingPaths.Count > 0;
+
+    /// <summary>Asks for the frame to be written to <paramref name="path"/> at the end of this frame; false when nothing can capture.</summary>
+    public static bool CaptureToPng(string path)
+    {
+        if (capturer == null || string.IsNullOrWhiteSpace(path)) return false;
+        pendingPaths.Add(path);
+        return true;
+    }
+
+    /// <summary>Carries out the requests of this frame; a backend calls it at the end of the frame.</summary>
+    public static void RunPending()
+    {
+        if (pendingPaths.Count == 0) return;
+        var cap = capturer;
+        for (int i = 0; i < pendingPaths.Count; i++)
+        {
+            string path = pendingPaths[i];
+            bool ok = false;
+            try { ok = cap != null && cap(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Warn("screen capture failed: " + e.Message);
+            }
+            lastPath = path;
+            lastSucceeded = ok;
+            completed++;
+        }
+        pendingPaths.Clear();
+    }
+
+    /// <summary>Forgets requests and results (a backend closing, or a test starting clean).</summary>
+    public static void Reset()
+    {
+        pendingPaths.Clear();
+        lastPath = null;
+        lastSucceeded = false;
+        completed = 0;
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+
+namespace Quillora.Platform;
+
+/// <summary>
+/// The selected widget (the gamepad cursor), pointer hover and clicks, keyboard submit and cursor
+/// navigation with key repeat. Runs once a frame on unscaled time.
+/// </summary>
+public static class EventSystem
+{
+    static SceneObject? selectedObj, lastSelected;
+    static Selectable? hoveredSel, pressedSel;
+    static MoveDirection heldDir;
+    static double nextRepeat;
+
+    public static bool enabled = true;
+    /// <summary>Unscaled seconds before a held direction repeats, then between repeats.</summary>
+    public static float repeatDelay = 0.5f, repeatRate = 0.1f;
+    /// <summary>Selected when nothing is and a direction is pressed.</summary>
+    public static SceneObject? firstSelected;
+    /// <summary>Navigation moved the selection (the game plays its cursor sound).</summary>
+    public static Action<SceneObject?>? onSelectionMoved;
+    /// <summary>How far a stick must lean to count as a direction.</summary>
+    public const float MoveThreshold = 0.5f;
+
+    /// <summary>The selected object; one destroyed or hidden counts as none.</summary>
+    public static SceneObject? selected
+    {
+        get
+        {
+            var o = selectedObj;
+            if (o == null) return null;
+            if (o.destroyed) { selectedObj = null; return null; }
+            return o.activeInHierarchy ? o : null;
+        }
+        set => SetSelected(value);
+    }
+
+    public static void SetSelected(SceneObject? o) => selectedObj = o != null && o.destroyed ? null : o;
+
+    /// <summary>The interactable widget under the pointer.</summary>
+    public static SceneObject? hovered => Valid(hoveredSel) ? hoveredSel!.owner : null;
+
+    internal static Selectable? hoveredSelectable => Valid(hoveredSel) ? hoveredSel : null;
+    internal static Selectable? pressedSelectable => Valid(pressedSel) && pressedSel == hoveredSel ? pressedSel : null;
+
+    static bool Valid(Selectable? s) => s != null && s.IsInteractable;
+
+    static Selectable? SelectedSelectable()
+    {
+        var o = selected;
+        if (o == null) return null;
+        var cs = o.components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Selectable s && !s.destroyed && s.enabled) return s;
+        return null;
+    }
+
+    internal static void Process()
+    {
+        var dir = HeldDirection();
+        if (!enabled)
+        {
+            // A direction held through a pause does not fire the moment events resume.
+            heldDir = dir;
+            nextRepeat = Clock.unscaledTimeD + repeatDelay;
+            hoveredSel = pressedSel = null;
+            return;
+        }
+        var sel = selected;
+        if (sel != null) lastSelected = sel;
+        UiLayout.Compute();
+        Pointer();
+        Navigate(dir);
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))
+        {
+            var s = SelectedSelectable();
+            if (s != null && s.IsInteractable) s.HandleSubmit();
+        }
+    }
+
+    static MoveDirection HeldDirection()
+    {
+        float h = Input.GetAxisRaw("Horizontal"), v = Input.GetAxisRaw("Vertical");
+        float ah = MathF.Abs(h), av = MathF.Abs(v);
+        if (ah < MoveThreshold && av < MoveThreshold) return MoveDirection.None;
+        if (ah > av) return h > 0f ? MoveDirection.Right : MoveDirection.Left;
+        return v > 0f ? MoveDirection.Up : MoveDirection.Down;
+    }
+
+    static void Navigate(MoveDirection dir)
+    {
+        double now = Clock.unscaledTimeD;
+        bool move = false;
+        if (dir != heldDir)
+        {
+            heldDir = dir;
+            if (dir != MoveDirection.None) { move = true; nextRepeat = now + repeatDelay; }
+        }
+        else if (dir != MoveDirection.None && now >= nextRepeat - 1e-6)
+        {
+            move = true;
+            nextRepeat += Math.Max(repeatRate, 1e-3f);
+            if (nextRepeat <= now) nextRepeat = now + repeatRate;
+        }
+        if (!move) return;
+
+        var current = SelectedSelectable();
+        if (current == null)
+        {
+            if (selected != null) return;
+            // The cursor comes back where it was lost, or starts on the screen's first widget.
+            var back = Shown(lastSelected) ? lastSelected : Shown(firstSelected) ? firstSelected : null;
+            if (back == null) return;
+            selectedObj = back;
+            Moved(back);
+            return;
+        }
+        if (current.HandleMove(dir)) return;
+        var next = current.FindSelectable(dir);
+        if (next == null || !next.IsInteractable || next.owner == null) return;
+        selectedObj = next.owner;
+        Moved(next.owner);
+    }
+
+    static bool Shown(SceneObject? o) => o != null && !o.destroyed && o.activeInHierarchy;
+
+    static void Moved(SceneObject o)
+    {
+        var ui = o.GetComponent<UiRect>();
+        if (ui != null)
+        {
+            var views = ScrollView.all;
+            for (int i = 0; i < views.Count; i++)
+            {
+                var sv = views[i];
+                if (sv.content != null && o.transform.IsChildOf(sv.content.transform)) sv.ScrollTo(ui);
+            }
+        }
+        var handler = onSelectionMoved;
+        if (handler == null) return;
+        try { handler(o); }
+        catch (Exception e) { Log.Error($"Selection handler failed: {e}"); }
+    }
+
+    static void Pointer()
+    {
+        var hit = Input.pointerInside ? Raycast(Input.pointer) : null;
+        hoveredSel = hit;
+        if (Input.pointerDown)
+        {
+            pressedSel = hit;
+            if (hit != null) selectedObj = hit.owner;
+        }
+        if (Input.scrollWheel != 0f && Input.pointerInside)
+        {
+            var sv = ScrollViewAt(Input.pointer);
+            sv?.Wheel(Input.scrollWheel);
+        }
+        if (pressedSel != null && Input.pointerHeld && pressedSel is Scrollbar bar && Valid(bar)) bar.DragTo(Input.pointer);
+        if (Input.pointerUp || (!Input.pointerHeld && pressedSel != null))
+        {
+            var p = pressedSel;
+            pressedSel = null;
+            if (p != null && p == hit && p.IsInteractable) p.HandleClick();
+        }
+    }
+
+    /// <summary>The interactable widget owning the topmost raycast target under a point, or null when none (or something else covers it).</summary>
+    public static Selectable? Raycast(Vector2 point)
+    {
+        var gs = UiLayout.Graphics;
+        for (int i = gs.Count - 1; i >= 0; i--)
+        {
+            var g = gs[i];
+            if (!g.raycastTarget || !g.IsAlive || !g.enabled) continue;
+            if (!g.screenRect.Contains(point) || !g.clipRect.Contains(point)) continue;
+            for (var t = g.transform; t != null; t = t.parent)
+            {
+                var cs = t.sceneObject.components;
+                for (int c = 0; c < cs.Count; c++)
+                    if (cs[c] is Selectable s && !s.destroyed && s.enabled)
+                        return s.IsInteractable ? s : null;
+            }
+            return null;
+        }
+        return null;
+    }
+
+    static ScrollView? ScrollViewAt(Vector2 point)
+    {
+        ScrollView? best = null;
+        int bestOrder = int.MinValue;
+        var views = ScrollView.all;
+        for (int i = 0; i < views.Count; i++)
+        {
+            var sv = views[i];
+            if (!sv.isActiveAndEnabled || sv.pass != UiLayout.Pass) continue;
+            if (!sv.ClipRect.Contains(point)) continue;
+            // The innermost or later-drawn view wins.
+            int order = DrawIndex(sv);
+            if (order > bestOrder) { bestOrder = order; best = sv; }
+        }
+        return best;
+    }
+
+    static int DrawIndex(ScrollView sv)
+    {
+        var vp = sv.viewport ?? sv.GetComponent<UiRect>();
+        return vp == null ? -1 : vp.drawIndex;
+    }
+
+    /// <summary>Forgets the selection, hover, press and key repeat; back to defaults.</summary>
+    public static void Reset()
+    {
+        selectedObj = lastSelected = null; firstSelected = null;
+        hoveredSel = pressedSel = null;
+        heldDir = MoveDirection.None; nextRepeat = 0;
+        enabled = true; repeatDelay = 0.5f; repeatRate = 0.1f;
+        onSelectionMoved = null;
+        Selectable.ResetRegistry();
+        ScrollView.ResetRegistry();
+        UiLayout.Reset();
+    }
+}

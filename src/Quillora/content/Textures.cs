@@ -1,0 +1,385 @@
+using System.Numerics;
+using static Quillora.Content.Raster;
+
+namespace Quillora.Content;
+
+/// <summary>
+/// Procedural textures: one tube surface per level and the interface sprites. Each is drawn once per
+/// argument and cached. Sprites are white or grey with anti-aliased alpha edges, so an image colour
+/// tints them.
+/// </summary>
+public static class Textures
+{
+    /// <summary>Levels the tube looks cycle through; index 50 looks like index 0.</summary>
+    public const int TubeLooks = 50;
+    public const int TubeSize = 256;
+    public const int SpriteSize = 128;
+
+    static readonly Dictionary<int, Texture> tubes = new();
+    static readonly Dictionary<string, Sprite> sprites = new();
+    static readonly Dictionary<float, Sprite> rings = new();
+    static readonly Dictionary<(Color, Color), Sprite> gradients = new();
+
+    // ---------------------------------------------------------------- tube
+
+    enum Pattern { Rings, Hex, Circuit, Chevrons, Lanes, Spiral, Diamonds }
+    const int PatternCount = 7;
+
+    /// <summary>Per-level look, all derived from the wrapped level index.</summary>
+    readonly struct TubeLook
+    {
+        public readonly int level;
+        public readonly float intensity, hue;
+        public readonly Pattern pattern;
+        public readonly Color baseColor, lineColor, accentColor;
+        public readonly int around, along;
+
+        public TubeLook(int levelIndex)
+        {
+            level = ((levelIndex % TubeLooks) + TubeLooks) % TubeLooks;
+            intensity = level / (float)(TubeLooks - 1);
+            // Golden-ratio hue steps keep neighbouring levels far apart on the colour wheel.
+            hue = Fract(0.55f + level * 0.618034f);
+            pattern = (Pattern)((level + level / PatternCount) % PatternCount);
+            baseColor = Color.FromHsv(hue, 0.55f + 0.3f * intensity, 0.34f + 0.08f * intensity);
+            lineColor = Color.FromHsv(hue, 0.45f + 0.45f * intensity, 1f);
+            accentColor = Color.FromHsv(hue + 0.45f + 0.1f * intensity, 0.6f + 0.3f * intensity, 1f);
+            // Later levels are busier: more lines around and more bands passing by.
+            around = 8 + 2 * (int)(intensity * 4.99f);
+            along = 4 + (int)(intensity * 6.99f);
+        }
+    }
+
+    /// <summary>The main (line) colour of a level's tube, for tinting the interface to match.</summary>
+    public static Color TubePalette(int levelIndex) => new TubeLook(levelIndex).lineColor;
+
+    /// <summary>
+    /// The tube surface of a level: u goes once around the tube, v along it. Tiles in both directions and
+    /// has features across v, so scrolling v shows the speed.
+    /// </summary>
+    public static Texture Tube(int levelIndex)
+    {
+        var look = new TubeLook(levelIndex);
+        lock (tubes)
+            if (tubes.TryGetValue(look.level, out var cached)) return cached;
+
+        var tex = new Texture("Tube " + look.level, TubeSize, TubeSize) { repeat = true, smooth = true };
+        var px = tex.pixels;
+        float pixel = 1f / TubeSize;
+        for (int y = 0; y < TubeSize; y++)
+        {
+            float v = (y + 0.5f) * pixel;
+            for (int x = 0; x < TubeSize; x++)
+            {
+                float u = (x + 0.5f) * pixel;
+                var (line, accent) = Shade(look, u, v);
+                float grain = TilingNoise(u, v, 16, 16, look.level) * 0.6f + TilingNoise(u, v, 64, 64, look.level + 99) * 0.4f;
+                var c = Color.Lerp(look.baseColor * (0.8f + 0.4f * grain), look.lineColor, line);
+                c = Color.Lerp(c, look.accentColor, accent);
+                int i = (y * TubeSize + x) * 4;
+                px[i] = c.R8; px[i + 1] = c.G8; px[i + 2] = c.B8; px[i + 3] = 255;
+            }
+        }
+        tex.version++;
+        lock (tubes)
+        {
+            if (tubes.TryGetValue(look.level, out var other)) return other;
+            tubes[look.level] = tex;
+        }
+        return tex;
+    }
+
+    /// <summary>Line and accent coverage (0..1) of a level's pattern at (u, v). Periodic over whole u and v.</summary>
+    static (float line, float accent) Shade(in TubeLook look, float u, float v)
+    {
+        float k = look.intensity;
+        float glow = 0.05f + 0.08f * k;
+        int n = look.around, m = look.along;
+        float line, accent = 0;
+        switch (look.pattern)
+        {
+            case Pattern.Rings:
+            {
+                // Bright bands around the tube with thin rings between them.
+                float d = FromInteger(v * m);
+                float d2 = FromInteger(v * m * 4);
+                line = MathF.Max(Line(d, 0.06f, glow * 2), 0.45f * Line(d2, 0.03f, 0.05f));
+                accent = Line(FromInteger(u * n), 0.02f, 0.03f) * Line(d, 0.12f, 0.05f) * (0.3f + 0.6f * k);
+                break;
+            }
+            case Pattern.Hex:
+            {
+                // Hex lattice: centres on two offset rectangular lattices; v covers whole row pairs.
+                const float s3 = 1.7320508f;
+                var p = new Vector2(u * n, v * (m / 2 + 1) * s3);
+                var a = new Vector2(MathF.Round(p.X), MathF.Round(p.Y / s3) * s3);
+                var b = new Vector2(MathF.Floor(p.X) + 0.5f, MathF.Floor(p.Y / s3) * s3 + s3 / 2);
+                var q = Vector2.DistanceSquared(p, a) < Vector2.DistanceSquared(p, b) ? p - a : p - b;
+                q = Vector2.Abs(q);
+                float hex = MathF.Max(q.X, q.X * 0.5f + q.Y * s3 / 2);
+                line = Line(0.5f - hex, 0.04f, glow);
+                accent = Line(hex, 0.1f, 0.05f) * (0.25f + 0.6f * k);
+                break;
+            }
+            case Pattern.Circuit:
+            {
+                // Traces between cell centres, each link decided by a hash of its (wrapped) edge.
+                int cx = n, cy = m * 2;
+                float x = u * cx, y = v * cy;
+                int i = (int)MathF.Floor(x), j = (int)MathF.Floor(y);
+                float fx = x - i - 0.5f, fy = y - j - 0.5f;
+                bool right = Link(i, j, 0, cx, cy, look.level), left = Link(i - 1, j, 0, cx, cy, look.level);
+                bool up = Link(i, j, 1, cx, cy, look.level), down = Link(i, j - 1, 1, cx, cy, look.level);
+                float d = 1;
+                if (right) d = MathF.Min(d, Segment(new Vector2(fx, fy), Vector2.Zero, new Vector2(0.5f, 0)));
+                if (left) d = MathF.Min(d, Segment(new Vector2(fx, fy), Vector2.Zero, new Vector2(-0.5f, 0)));
+                if (up) d = MathF.Min(d, Segment(new Vector2(fx, fy), Vector2.Zero, new Vector2(0, 0.5f)));
+                if (down) d = MathF.Min(d, Segment(new Vector2(fx, fy), Vector2.Zero, new Vector2(0, -0.5f)));
+                int links = (right ? 1 : 0) + (left ? 1 : 0) + (up ? 1 : 0) + (down ? 1 : 0);
+                float pad = new Vector2(fx, fy).Length();
+                line = Line(d, 0.05f, glow);
+                if (links != 2) line = MathF.Max(line, Line(MathF.Abs(pad - 0.14f), 0.04f, 0.04f));
+                accent = links == 1 ? Line(pad, 0.08f, 0.05f) * (0.4f + 0.6f * k) : 0;
+                break;
+            }
+            case Pattern.Chevrons:
+            {
+                // Arrow heads pointing along the run.
+                float s = v * m + FromInteger(u * n / 2f) * 1.2f;
+                float d = FromInteger(s);
+                line = Line(d, 0.1f + 0.05f * k, glow * 2);
+                accent = Line(FromInteger(s + 0.5f), 0.04f, 0.04f) * (0.2f + 0.5f * k);
+                break;
+            }
+            case Pattern.Lanes:
+            {
+                // Lane lines along the tube, dashed so that they visibly stream past.
+                float du = FromInteger(u * n);
+                float dash = Line(FromInteger(v * m * 2), 0.22f, 0.06f);
+                // Every other lane lit a little (n is even, so the alternation closes round the tube).
+                float lane = ((int)MathF.Floor(u * n) & 1) == 0 ? 0.22f + 0.1f * k : 0;
+                float ring = 0.7f * Line(FromInteger(v * m), 0.025f, 0.04f);
+                line = MathF.Max(Line(du, 0.04f, glow) * (0.45f + 0.55f * dash), MathF.Max(lane, ring));
+                float mid = FromInteger(u * n + 0.5f);
+                accent = Line(mid, 0.03f, 0.03f) * Line(FromInteger(v * m * 2 + 0.5f), 0.1f, 0.05f) * (0.3f + 0.7f * k);
+                break;
+            }
+            case Pattern.Spiral:
+            {
+                // Stripes winding around: whole turns in u and v keep both seams closed.
+                int twist = 1 + look.level % 3;
+                float d = FromInteger(u * twist + v * m);
+                line = Line(d, 0.1f, glow * 2);
+                accent = Line(FromInteger(u * n), 0.02f, 0.03f) * (0.2f + 0.5f * k);
+                break;
+            }
+            default:
+            {
+                // Diamond lattice outlines with glowing centres.
+                float a = FromInteger(u * n / 2f), b = FromInteger(v * m);
+                float dd = a + b;
+                line = Line(MathF.Abs(dd - 0.5f), 0.03f, glow);
+                accent = Line(dd, 0.08f, 0.08f) * (0.3f + 0.6f * k);
+                break;
+            }
+        }
+        return (Saturate(line), Saturate(accent));
+    }
+
+    static bool Link(int i, int j, int axis, int cx, int cy, int seed)
+    {
+        i = ((i % cx) + cx) % cx; j = ((j % cy) + cy) % cy;
+        return (Hash(i, j * 2 + axis, seed + 7) % 5) < 3;
+    }
+
+    // ---------------------------------------------------------------- sprites
+
+    /// <summary>Filled circle with a soft edge.</summary>
+    public static Sprite Round() => SpriteOf("Round", true, p => (1, SoftCoverage(p.Length() - 0.96f, 2.5f)));
+
+    /// <summary>Circle outline; thicknessFraction is the ring's width as a share of the radius.</summary>
+    public static Sprite Ring(float thicknessFraction)
+    {
+        float t = Math.Clamp(thicknessFraction, 0.01f, 1f);
+        lock (rings)
+            if (rings.TryGetValue(t, out var cached)) return cached;
+        float outer = 0.97f, inner = outer * (1 - t);
+        var sprite = new Sprite("Ring " + t, Draw("Ring " + t, p =>
+        {
+            float r = p.Length();
+            return (1, Coverage(MathF.Max(r - outer, inner - r) * SpriteSize / 2));
+        }), round: true);
+        lock (rings) return rings.TryAdd(t, sprite) ? sprite : rings[t];
+    }
+
+    /// <summary>White rounded rectangle for panels and buttons.</summary>
+    public static Sprite RoundedPanel() => SpriteOf("RoundedPanel", false,
+        p => (1, Coverage(RoundedBox(p, Vector2.Zero, new Vector2(0.97f), 0.35f) * SpriteSize / 2)));
+
+    static readonly Vector2[] starOutline = StarOutline(5, 0.95f, 0.42f);
+
+    public static Sprite StarIcon() => SpriteOf("StarIcon", false,
+        p => (1, Coverage((Polygon(p + new Vector2(0, 0.06f), starOutline) + 0.02f) * SpriteSize / 2)));
+
+    static readonly Vector2[] coinStar = StarOutline(5, 0.42f, 0.18f);
+
+    /// <summary>Coin: bright disc, grey rim line, embossed star.</summary>
+    public static Sprite CoinIcon() => SpriteOf("CoinIcon", true, p =>
+    {
+        float r = p.Length();
+        float alpha = Coverage((r - 0.95f) * SpriteSize / 2);
+        float rim = Coverage((MathF.Abs(r - 0.74f) - 0.05f) * SpriteSize / 2);
+        float starDistance = Polygon(p, coinStar);
+        float star = Coverage(starDistance * SpriteSize / 2);
+        float starEdge = Coverage((MathF.Abs(starDistance) - 0.025f) * SpriteSize / 2);
+        return (0.86f - 0.3f * rim - 0.3f * starEdge + 0.14f * star, alpha);
+    });
+
+    static readonly Vector2[] shieldOutline = ShieldOutline(0.92f);
+    static readonly Vector2[] shieldInner = ShieldOutline(0.68f);
+
+    /// <summary>Heater shield with an inner border line.</summary>
+    public static Sprite ShieldIcon() => SpriteOf("ShieldIcon", false, p =>
+    {
+        float outer = Polygon(p, shieldOutline);
+        float inner = Polygon(p - new Vector2(0, 0.05f), shieldInner);
+        float border = Coverage((MathF.Abs(inner) - 0.04f) * SpriteSize / 2);
+        return (1 - 0.35f * border, Coverage(outer * SpriteSize / 2));
+    });
+
+    /// <summary>Clock face: disc, rim, twelve marks, hands.</summary>
+    public static Sprite ClockIcon() => SpriteOf("ClockIcon", true, p =>
+    {
+        float r = p.Length();
+        float alpha = Coverage((r - 0.95f) * SpriteSize / 2);
+        float ink = Coverage((MathF.Abs(r - 0.84f) - 0.05f) * SpriteSize / 2);
+        float angle = MathF.Atan2(p.X, p.Y);
+        float mark = FromInteger(angle / MathF.Tau * 12) * MathF.Tau / 12 * r;
+        if (r > 0.62f && r < 0.74f) ink = MathF.Max(ink, Coverage((mark - 0.03f) * SpriteSize / 2));
+        float hands = MathF.Min(Segment(p, Vector2.Zero, new Vector2(0, 0.6f)) - 0.05f,
+                                Segment(p, Vector2.Zero, new Vector2(0.38f, -0.05f)) - 0.065f);
+        hands = MathF.Min(hands, r - 0.1f);
+        ink = MathF.Max(ink, Coverage(hands * SpriteSize / 2));
+        return (1 - 0.7f * ink, alpha);
+    });
+
+    static readonly Vector2[] arrowLeft =
+    {
+        new(-0.86f, 0), new(-0.08f, 0.74f), new(-0.08f, 0.3f), new(0.8f, 0.3f),
+        new(0.8f, -0.3f), new(-0.08f, -0.3f), new(-0.08f, -0.74f),
+    };
+
+    /// <summary>Steer button arrows.</summary>
+    public static Sprite ArrowLeft() => SpriteOf("ArrowLeft", false,
+        p => (1, Coverage((Polygon(p, arrowLeft) - 0.06f) * SpriteSize / 2)));
+
+    public static Sprite ArrowRight() => SpriteOf("ArrowRight", false,
+        p => (1, Coverage((Polygon(new Vector2(-p.X, p.Y), arrowLeft) - 0.06f) * SpriteSize / 2)));
+
+    public static Sprite PauseIcon() => SpriteOf("PauseIcon", false, p =>
+    {
+        float d = MathF.Min(RoundedBox(p, new Vector2(-0.36f, 0), new Vector2(0.2f, 0.78f), 0.1f),
+                            RoundedBox(p, new Vector2(0.36f, 0), new Vector2(0.2f, 0.78f), 0.1f));
+        return (1, Coverage(d * SpriteSize / 2));
+    });
+
+    /// <summary>Padlock: shackle, body and a dark keyhole.</summary>
+    public static Sprite Lock() => SpriteOf("Lock", false, p =>
+    {
+        var c = new Vector2(0, 0.22f);
+        const float R = 0.4f;
+        float shackle = p.Y > c.Y
+            ? MathF.Abs(Vector2.Distance(p, c) - R)
+            : MathF.Min(Segment(p, new Vector2(-R, c.Y), new Vector2(-R, -0.1f)), Segment(p, new Vector2(R, c.Y), new Vector2(R, -0.1f)));
+        shackle -= 0.11f;
+        float body = RoundedBox(p, new Vector2(0, -0.38f), new Vector2(0.66f, 0.52f), 0.14f);
+        float hole = MathF.Min(Circle(p, new Vector2(0, -0.3f), 0.13f),
+                               RoundedBox(p, new Vector2(0, -0.5f), new Vector2(0.05f, 0.17f), 0.04f));
+        float alpha = Coverage(MathF.Min(shackle, body) * SpriteSize / 2);
+        float dark = Coverage(MathF.Max(hole, body) * SpriteSize / 2);
+        return (1 - 0.7f * dark, alpha);
+    });
+
+    /// <summary>Particle dot: bright centre fading smoothly to nothing at the edge.</summary>
+    public static Sprite SoftDot() => SpriteOf("SoftDot", true, p =>
+    {
+        float r = Saturate(p.Length());
+        float a = (1 - r * r);
+        return (1, a * a * a);
+    });
+
+    /// <summary>Vertical colour gradient, top colour first. Clamped, not tiled.</summary>
+    public static Sprite Gradient(Color top, Color bottom)
+    {
+        var key = (top, bottom);
+        lock (gradients)
+            if (gradients.TryGetValue(key, out var cached)) return cached;
+        var tex = new Texture("Gradient " + top + " " + bottom, 4, 128) { repeat = false, smooth = true };
+        tex.Fill((u, v) => Color.Lerp(top, bottom, (v * 128 - 0.5f) / 127f));
+        var sprite = new Sprite(tex.name, tex);
+        lock (gradients) return gradients.TryAdd(key, sprite) ? sprite : gradients[key];
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    static float SoftCoverage(float distance, float softPixels) =>
+        Saturate(0.5f - distance * SpriteSize / 2 / softPixels);
+
+    static Sprite SpriteOf(string name, bool round, Func<Vector2, (float grey, float alpha)> shape)
+    {
+        lock (sprites)
+            if (sprites.TryGetValue(name, out var cached)) return cached;
+        var sprite = new Sprite(name, Draw(name, shape), round);
+        lock (sprites) return sprites.TryAdd(name, sprite) ? sprite : sprites[name];
+    }
+
+    /// <summary>Draws a sprite from a shape of p in -1..1 (y up): grey level and alpha per pixel.</summary>
+    static Texture Draw(string name, Func<Vector2, (float grey, float alpha)> shape)
+    {
+        var tex = new Texture("Sprite " + name, SpriteSize, SpriteSize) { repeat = false, smooth = true };
+        var px = tex.pixels;
+        for (int y = 0; y < SpriteSize; y++)
+            for (int x = 0; x < SpriteSize; x++)
+            {
+                var p = new Vector2((x + 0.5f) / SpriteSize * 2 - 1, 1 - (y + 0.5f) / SpriteSize * 2);
+                var (grey, alpha) = shape(p);
+                byte g = (byte)MathF.Round(Saturate(grey) * 255);
+                int i = (y * SpriteSize + x) * 4;
+                px[i] = g; px[i + 1] = g; px[i + 2] = g;
+                px[i + 3] = (byte)MathF.Round(Saturate(alpha) * 255);
+            }
+        tex.version++;
+        return tex;
+    }
+
+    static Vector2[] ShieldOutline(float size)
+    {
+        // Flat top with rounded shoulders, straight sides, curving to a point at the bottom.
+        var pts = new List<Vector2>();
+        float w = 0.8f * size, top = 0.85f * size, shoulder = 0.12f * size, waist = 0.05f * size, tip = -1.0f * size;
+        for (int i = 0; i <= 6; i++)
+        {
+            float a = i / 6f * MathF.PI / 2;
+            pts.Add(new Vector2(-w + shoulder * (1 - MathF.Cos(a)), top - shoulder * (1 - MathF.Sin(a))));
+        }
+        for (int i = 6; i >= 0; i--)
+        {
+            float a = i / 6f * MathF.PI / 2;
+            pts.Add(new Vector2(w - shoulder * (1 - MathF.Cos(a)), top - shoulder * (1 - MathF.Sin(a))));
+        }
+        // Quadratic curve from each side's waist to the tip.
+        for (int i = 0; i <= 12; i++)
+        {
+            float t = i / 12f;
+            var a = new Vector2(w, waist); var c = new Vector2(w, tip * 0.55f); var b = new Vector2(0, tip);
+            pts.Add((1 - t) * (1 - t) * a + 2 * (1 - t) * t * c + t * t * b);
+        }
+        for (int i = 11; i >= 0; i--)
+        {
+            float t = i / 12f;
+            var a = new Vector2(-w, waist); var c = new Vector2(-w, tip * 0.55f); var b = new Vector2(0, tip);
+            pts.Add((1 - t) * (1 - t) * a + 2 * (1 - t) * t * c + t * t * b);
+        }
+        return pts.ToArray();
+    }
+}

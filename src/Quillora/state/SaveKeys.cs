@@ -1,0 +1,28 @@
+using System.Globalization;
+
+/// <summary>Every preference-store key the game uses, spelt once.</summary>
+public static class SaveKeys
+{
+    public const string Money = "money";
+    public const string FirstTimeEnterGame = "firstTimeEnterGame";
+    public const string Sound = "sound";
+    public const string Music = "music";
+    public const string Disclaimer = "disclaimer";
+    public const string RotateCamera = "ROTATE_CAMERA";
+    public const string DefaultStage = "CurrentStage";
+
+    /// <summary>Vehicle i is the selected one.</summary>
+    public static string VehicleSelected(int i) => Index(i) + "_setActive";
+
+    /// <summary>Vehicle i is owned (no underscore: the saved files have always spelt it so).</summary>
+    public static string VehicleOwned(int i) => Index(i) + "alreadyBuyed";
+
+    public static string LevelPassed(int i) => "Level_" + Index(i) + "_isPassed";
+    public static string LevelScore(int i) => "Level_" + Index(i) + "_score";
+    public static string LevelStars(int i) => "Level_" + Index(i) + "_stars";
+
+    /// <summary>Best score of a run scene, by the scene's own name.</summary>
+    public static string HighScore(string sceneName) => sceneName + "HighScore";
+
+    static string Index(int i) => i.ToString(CultureInfo.InvariantCulture);
+}
