@@ -147,8 +147,11 @@ public sealed class UiRenderer : IDisposable
         var centre = r.center;
         int steps = Math.Max(2, (int)MathF.Ceiling(fill * 64f));
         float total = fill * MathF.Tau;
-        Rlgl.SetTexture(textured ? t.Id : Rlgl.GetTextureIdDefault());
+        // Starting from an empty batch, the mode is set before the texture: the library resets
+        // the texture of a draw whose mode changes.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textured ? t.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Vector2 prev = RadialPoint(r, 0f, round, clockwise);
         for (int i = 1; i <= steps; i++)
@@ -164,6 +167,7 @@ public sealed class UiRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     static Vector2 Clamp(Vector2 p, PRect c) => new(Math.Clamp(p.X, c.x, c.xMax), Math.Clamp(p.Y, c.y, c.yMax));

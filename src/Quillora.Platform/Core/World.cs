@@ -333,6 +333,13 @@ public static class World
     /// <summary>Forgets every object and behaviour (tests start from nothing).</summary>
     public static void ResetAll()
     {
+        // Whoever still holds an object of the old world must see it as gone.
+        for (int i = 0; i < live.Count; i++)
+        {
+            var o = live[i];
+            o.destroyed = true;
+            for (int c = 0; c < o.components.Count; c++) o.components[c].destroyed = true;
+        }
         live.Clear(); behaviours.Clear(); pendingStart.Clear(); destroyNow.Clear(); destroyLater.Clear();
         componentDestroy.Clear(); buildQueue.Clear(); building = 0; nextOrder = 0;
         Routines.Clear(); Invocations.Clear(); Physics.Clear();

@@ -25,6 +25,10 @@ public static class WindowTestScene
     public const float CubeSize = 1.1f;
     public const float FieldOfView = 60f;
 
+    /// <summary>Button state colours: the first button is selected.</summary>
+    public static readonly Color ButtonNormal = new(0.25f, 0.45f, 0.95f);
+    public static readonly Color ButtonSelected = new(1f, 0.6f, 0.15f);
+
     public static void Register() => Scenes.Register(Name, Build);
 
     /// <summary>Scrolls the tube, spins the pickups and breathes the fill bars.</summary>
@@ -136,11 +140,11 @@ public static class WindowTestScene
         for (int i = 0; i < names.Length; i++)
         {
             var b = Ui(panel, "Button" + names[i], new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -210f - i * 72f), new Vector2(300f, 60f));
-            var img = b.Add(new Image { sprite = Textures.RoundedPanel(), color = new Color(0.25f, 0.45f, 0.95f) });
+            var img = b.Add(new Image { sprite = Textures.RoundedPanel(), color = Color.White });
             var button = b.Add(new Button { targetGraphic = img });
             var colors = ColorBlock.Default;
-            colors.selectedColor = new Color(1f, 0.8f, 0.3f);
-            colors.normalColor = new Color(0.7f, 0.7f, 0.75f);
+            colors.normalColor = ButtonNormal;
+            colors.selectedColor = ButtonSelected;
             button.colors = colors;
             first ??= button;
             var t = Ui(b, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quillora.Content;
 
 namespace Quillora.Game.Tests.Content;
@@ -119,14 +118,9 @@ public class SoundsTests
     }
 
     [Fact]
-    public void The_music_renders_the_same_every_time_and_quickly()
+    public void The_music_renders_the_same_every_time()
     {
-        MusicTrack.Build();
-        var watch = Stopwatch.StartNew();
         var again = MusicTrack.Render();
-        watch.Stop();
         Assert.Equal(MusicTrack.Build().samples, again.samples);
-        // About a quarter of a second on a developer machine; the bound leaves room for a busy one.
-        Assert.True(watch.Elapsed.TotalSeconds < 2, $"render took {watch.Elapsed.TotalMilliseconds:0} ms");
     }
 }

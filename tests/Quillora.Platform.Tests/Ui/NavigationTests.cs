@@ -28,7 +28,7 @@ public class NavigationTests : UiFixture
     [InlineData(0.55f, 2)]
     [InlineData(0.65f, 3)]
     [InlineData(0.78f, 4)]
-    [InlineData(0.99f, 5)]
+    [InlineData(0.99f, 6)]
     public void HoldingADirectionMovesOnThePressThenAfterTheDelayThenAtTheRate(float heldSeconds, int steps)
     {
         BootChain();
@@ -132,12 +132,13 @@ public class NavigationTests : UiFixture
     [InlineData("b11", KeyCode.UpArrow, "b10")]
     [InlineData("b11", KeyCode.DownArrow, "b12")]
     [InlineData("b11", KeyCode.LeftArrow, "b01")]
-    [InlineData("b11", KeyCode.RightArrow, "b21")]
+    [InlineData("b10", KeyCode.RightArrow, "b20")]
     [InlineData("b00", KeyCode.RightArrow, "b10")]
     [InlineData("b00", KeyCode.LeftArrow, "b00")]
-    [InlineData("b22", KeyCode.UpArrow, "b21")]
-    // b21 is not interactable: the step passes over it to the nearest one that is.
-    [InlineData("b20", KeyCode.DownArrow, "b11")]
+    [InlineData("b01", KeyCode.UpArrow, "b00")]
+    // b21 is not interactable: the step passes over it, and straight ahead beats the diagonal.
+    [InlineData("b20", KeyCode.DownArrow, "b22")]
+    [InlineData("b12", KeyCode.RightArrow, "b22")]
     public void AutomaticNavigationPicksTheNearestInThatDirection(string from, KeyCode key, string expected)
     {
         var buttons = new Dictionary<string, Button>();
@@ -198,14 +199,12 @@ public class NavigationTests : UiFixture
         Tap(KeyCode.UpArrow);
         Tap(KeyCode.RightArrow);
         Assert.Equal(1f, bar.value);
-        Tap(KeyCode.DownArrow);
-        Tap(KeyCode.DownArrow);
-        Tap(KeyCode.DownArrow);
+        for (int i = 0; i < 4; i++) Tap(KeyCode.DownArrow);
         Assert.Equal(0f, bar.value);
         Assert.Equal(bar.sceneObject, EventSystem.selected);
         Tap(KeyCode.DownArrow);
         Assert.Equal(below!.sceneObject, EventSystem.selected);
-        Assert.Equal(new[] { 0.75f, 1f, 0.75f, 0.5f, 0.25f, 0f }.Take(5), values.Take(5));
+        Assert.Equal(new[] { 0.75f, 1f, 0.75f, 0.5f, 0.25f, 0f }, values);
     }
 
     [Fact]

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Kelvane;
+using Quillora.Content;
+using static Quillora.SceneData.UiKit;
+
+namespace Quillora.SceneData;
+
+/// <summary>The run's win, game-over and pause screens with the pause screen's windows.</summary>
+public static class RunMenus
+{
+    static readonly Vector2 WideButton = new(400f, 76f);
+    static readonly Vector2 MenuButton = new(360f, 66f);
+
+    // ---- win ----
+
+    public sealed class WinScreen
+    {
+        public SceneObject canvas = null!;
+        public Button? next;
+        public Button restart = null!, menu = null!;
+    }
+
+    /// <param name="hasNextLevel">False when the level being played is the last one: the screen then offers no next level.</param>
+    public static WinScreen BuildWin(KelGameController controller, bool hasNextLevel)
+    {
+        var screen = new WinScreen();
+        var canvas = screen.canvas = CanvasRoot("WinCanvas", 10);
+        Shade(canvas, Backdrop);
+        var panel = Panel("WinPanel", canvas, Center, Vector2.Zero, new Vector2(600f, 600f), Go);
+
+        Label("Title", panel, "LEVEL COMPLETE", 28f, Go, Top, new Vector2(0f, -30f), new Vector2(520f, 36f), bold: true);
+        controller.winLevelText = Label("WinLevelText", panel, "LEVEL 1", 58f, Ink, Top, new Vector2(0f, -70f), new Vector2(520f, 66f), bold: true);
+
+        var row = Node("Stars", panel, Top, new Vector2(0f, -150f), new Vector2(420f, 130f));
+        controller.stars.Clear();
+        controller.stars.Add(Star(row, 0, new Vector2(-135f, -12f), 96f));
+        controller.stars.Add(Star(row, 1, new Vector2(0f, 8f), 124f));
+        controller.stars.Add(Star(row, 2, new Vector2(135f, -12f), 96f));
+
+        Label("ScoreCaption", panel, "SCORE", 20f, Dim, Top, new Vector2(0f, -290f), new Vector2(300f, 24f));
+        controller.ScoreWin = Label("ScoreWin", panel, "0", 56f, Gold, Top, new Vector2(0f, -314f), new Vector2(420f, 64f), bold: true);
+
+        if (hasNextLevel)
+        {
+            screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", Go, Top, new Vector2(0f, -398f), WideButton, controller.NextLevel, 32f);
+            controller.nextLevelButton = screen.next.sceneObject;
+        }
+        float rowY = hasNextLevel ? -490f : -420f;
+        screen.restart = MakeButton("RestartButton", panel, "RESTART", Accent, Top, new Vector2(-105f, rowY), new Vector2(190f, 66f), controller.Restart, 26f);
+        screen.menu = MakeButton("MenuButton", panel, "MENU", Accent, Top, new Vector2(105f, rowY), new Vector2(190f, 66f), controller.MainMenu, 26f);
+
+        if (screen.next != null)
+        {
+            Links(screen.next, screen.restart, screen.restart, null, null);
+            Row(screen.next, screen.next, screen.restart, screen.menu);
+        }
+        else Row(null, null, screen.restart, screen.menu);
+
+        var first = screen.next != null ? screen.next.sceneObject : screen.restart.sceneObject;
+        canvas.Add(new KelSelectButton { selectedButton = first });
+        controller.winCanvas = Hidden(canvas);
+        return screen;
+    }
+
+    /// <summary>A dark slot that always shows, with the earned star over it (hidden by the run until earned).</summary>
+    static Image Star(SceneObject row, int index, Vector2 position, float size)
+    {
+        Picture("StarSlot" + index, row, Textures.StarIcon(), new Color(0.2f, 0.22f, 0.32f, 0.9f), Center, position, new Vector2(size, size));
+        return Picture("Star" + index, row, Textures.StarIcon(), Gold, Center, position, new Vector2(size, size));
+    }
+
+    // ---- game over ----
+
+    public sealed class GameOverScreen
+    {
+        public SceneObject canvas = null!, offer = null!, buttons = null!;
+        public Button watchVideo = null!, restart = null!, menu = null!;
+    }
+
+    public static GameOverScreen BuildGameOver(KelGameController controller)
+    {
+        var screen = new GameOverScreen();
+        var canvas = screen.canvas = CanvasRoot("GameOverCanvas", 10);
+        Shade(canvas, Backdrop);
+        var panel = Panel("GameOverPanel", canvas, Center, Vector2.Zero, new Vector2(620f, 620f), Hot);
+
+        Label("Title", panel, "GAME OVER", 58f, Hot, Top, new Vector2(0f, -30f), new Vector2(560f, 66f), bold: true);
+        controller.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", 28f, Accent, Top, new Vector2(0f, -98f), new Vector2(400f, 36f), bold: true);
+        Label("ProgressCaption", panel, "PROGRESS", 18f, Dim, Top, new Vector2(0f, -142f), new Vector2(300f, 22f));
+        controller.gameOverProgressBar = Bar("GameOverProgressBar", panel, Top, new Vector2(0f, -168f), new Vector2(460f, 16f), Accent);
+
+        Label("RunCaption", panel, "THIS RUN", 18f, Dim, Top, new Vector2(-130f, -204f), new Vector2(240f, 22f));
+        var run = Node("RunGold", panel, Top, new Vector2(-130f, -230f), new Vector2(240f, 56f));
+        Picture("Coin", run, Textures.CoinIcon(), Gold, Left, new Vector2(4f, 0f), new Vector2(42f, 42f));
+        Label("Plus", run, "+", 42f, Gold, Left, new Vector2(52f, 0f), new Vector2(30f, 56f), bold: true);
+        controller.actualGold = Label("ActualGold", run, "0", 44f, Gold, Left, new Vector2(82f, 0f), new Vector2(156f, 56f), TextAnchor.MiddleLeft, bold: true);
+
+        Label("PurseCaption", panel, "PURSE", 18f, Dim, Top, new Vector2(130f, -204f), new Vector2(240f, 22f));
+        var purse = Node("PurseGold", panel, Top, new Vector2(130f, -230f), new Vector2(240f, 56f));
+        Picture("Coin", purse, Textures.CoinIcon(), Gold, Left, new Vector2(4f, 0f), new Vector2(42f, 42f));
+        controller.totalGold = Label("TotalGold", purse, "0", 44f, Ink, Left, new Vector2(56f, 0f), new Vector2(182f, 56f), TextAnchor.MiddleLeft, bold: true);
+
+        // The three-second offer and the regular buttons take turns in the same place.
+        var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -310f), new Vector2(560f, 280f));
+        Label("Continue", offer, "CONTINUE?", 44f, Gold, Top, new Vector2(0f, -4f), new Vector2(520f, 52f), bold: true);
+        Label("Hint", offer, "Watch a short video to keep racing", 19f, Dim, Top, new Vector2(0f, -58f), new Vector2(520f, 26f));
+        var ring = Node("CountRing", offer, Center, new Vector2(-170f, -36f), new Vector2(124f, 124f));
+        AddImage(ring, Textures.Ring(0.16f), Hot);
+        controller.countDown = Fill("CountDown", ring).Add(new Text { text = "3", fontSize = 64f, color = Ink, bold = true, outline = Outline, raycastTarget = false });
+        screen.watchVideo = MakeButton("WatchVideoButton", offer, "WATCH VIDEO", Go, Center, new Vector2(80f, -36f), new Vector2(300f, 84f), controller.RequestReward, 28f);
+        // Alone on its panel: the stick must not wander off to hidden buttons.
+        Links(screen.watchVideo, null, null, null, null);
+        offer.Add(new KelSelectButton { selectedButton = screen.watchVideo.sceneObject });
+        controller.rewardCanvas = offer;
+
+        var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -420f), new Vector2(560f, 120f));
+        screen.restart = MakeButton("RestartButton", buttons, "RESTART", Go, Center, new Vector2(-140f, 0f), new Vector2(250f, 80f), controller.Restart, 30f);
+        screen.menu = MakeButton("MenuButton", buttons, "MENU", Accent, Center, new Vector2(140f, 0f), new Vector2(250f, 80f), controller.MainMenu, 30f);
+        Row(null, null, screen.restart, screen.menu);
+        buttons.Add(new KelSelectButton { selectedButton = screen.restart.sceneObject });
+        controller.normalButtons = Hidden(buttons);
+        controller.restartButton = screen.restart.sceneObject;
+
+        controller.gameOverCanvas = Hidden(canvas);
+        return screen;
+    }
+
+    // ---- pause ----
+
+    public sealed class PauseScreen
+    {
+        public SceneObject canvas = null!, controlsWindow = null!, soundWindow = null!;
+        public Button resume = null!, controls = null!, sound = null!, menu = null!;
+        public Button gamePad = null!, touch = null!, tilt = null!, controlsBack = null!;
+        public Button soundSwitch = null!, musicSwitch = null!, soundBack = null!;
+    }
+
+    public static PauseScreen BuildPause(KelGameController controller)
+    {
+        var screen = new PauseScreen();
+        var canvas = screen.canvas = CanvasRoot("PauseCanvas", 20);
+        Shade(canvas, Backdrop);
+        var panel = Panel("PausePanel", canvas, Center, Vector2.Zero, new Vector2(480f, 480f), Accent);
+        Label("Title", panel, "PAUSED", 52f, Ink, Top, new Vector2(0f, -34f), new Vector2(420f, 62f), bold: true);
+
+        screen.resume = MakeButton("ResumeButton", panel, "RESUME", Go, Top, new Vector2(0f, -124f), MenuButton, controller.Unpause);
+        screen.controls = MakeButton("ControlsButton", panel, "CONTROLS", Accent, Top, new Vector2(0f, -204f), MenuButton, () => { });
+        screen.sound = MakeButton("SoundButton", panel, "SOUND", Accent, Top, new Vector2(0f, -284f), MenuButton, () => { });
+        screen.menu = MakeButton("MainMenuButton", panel, "MAIN MENU", Hot, Top, new Vector2(0f, -364f), MenuButton, controller.MainMenu);
+        Column(screen.resume, screen.controls, screen.sound, screen.menu);
+
+        BuildControlsWindow(controller, screen, canvas);
+        BuildSoundWindow(controller, screen, canvas);
+
+        var controlsWindow = screen.controlsWindow;
+        var controlsOpener = screen.controls.sceneObject;
+        var modeCursor = controlsWindow.GetComponent<HelperInputs>()!;
+        screen.controls.onClick.AddListener(() =>
+        {
+            controller.OpenWindow(controlsWindow);
+            controller.AddButton(controlsOpener);
+            // The run's stack tells fixed-target windows only; this one picks the current mode itself.
+            modeCursor.ChangeCursor();
+        });
+        var soundWindow = screen.soundWindow;
+        var soundOpener = screen.sound.sceneObject;
+        screen.sound.onClick.AddListener(() =>
+        {
+            controller.OpenWindow(soundWindow);
+            controller.AddButton(soundOpener);
+        });
+
+        canvas.Add(new KelSelectButton { selectedButton = screen.resume.sceneObject });
+        controller.restartGamepadPosition = screen.resume.sceneObject;
+        controller.pauseCanvas = Hidden(canvas);
+        return screen;
+    }
+
+    static SceneObject Window(string name, SceneObject canvas, string title, Vector2 size)
+    {
+        var window = Fill(name, canvas);
+        Shade(window, new Color(0.01f, 0.02f, 0.06f, 0.5f));
+        var panel = Panel("Panel", window, Center, Vector2.Zero, size, Accent);
+        Label("Title", panel, title, 46f, Ink, Top, new Vector2(0f, -30f), new Vector2(size.X - 40f, 56f), bold: true);
+        return Hidden(window);
+    }
+
+    static SceneObject PanelOf(SceneObject window) => window.transform.Find("Panel")!.sceneObject;
+
+    static void BuildControlsWindow(KelGameController controller, PauseScreen screen, SceneObject canvas)
+    {
+        var window = screen.controlsWindow = Window("ControlsWindow", canvas, "CONTROLS", new Vector2(560f, 500f));
+        var panel = PanelOf(window);
+        Label("Hint", panel, "Choose how to steer", 20f, Dim, Top, new Vector2(0f, -88f), new Vector2(500f, 26f));
+
+        screen.gamePad = ModeButton("GamePadButton", panel, "GAMEPAD", -126f, controller.GamePad, out var padMark);
+        screen.touch = ModeButton("TouchButton", panel, "TOUCH", -206f, controller.Touch, out var touchMark);
+        screen.tilt = ModeButton("TiltButton", panel, "TILT", -286f, controller.Tilt, out var tiltMark);
+        screen.controlsBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -392f), new Vector2(240f, 60f), () => controller.closeWindow(window), 26f);
+        Column(screen.gamePad, screen.touch, screen.tilt, screen.controlsBack);
+
+        window.Add(new HelperInputs { gamepad = screen.gamePad.sceneObject, touch = screen.touch.sceneObject, tilt = screen.tilt.sceneObject });
+        window.Add(new ModeMarks { gamePad = padMark, touch = touchMark, tilt = tiltMark });
+    }
+
+    static Button ModeButton(string name, SceneObject panel, string caption, float y, Action choose, out SceneObject mark)
+    {
+        var button = MakeButton(name, panel, caption, Accent, Top, new Vector2(0f, y), new Vector2(400f, 66f), choose);
+        mark = Picture("Chosen", button.sceneObject, Textures.Round(), Go, Right, new Vector2(-22f, 0f), new Vector2(22f, 22f)).sceneObject;
+        return button;
+    }
+
+    static void BuildSoundWindow(KelGameController controller, PauseScreen screen, SceneObject canvas)
+    {
+        var window = screen.soundWindow = Window("SoundWindow", canvas, "SOUND", new Vector2(560f, 420f));
+        var panel = PanelOf(window);
+        screen.soundSwitch = Switch("SoundSwitch", panel, "SOUND", -116f, music: false);
+        screen.musicSwitch = Switch("MusicSwitch", panel, "MUSIC", -200f, music: true);
+        screen.soundBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -314f), new Vector2(240f, 60f), () => controller.closeWindow(window), 26f);
+        Column(screen.soundSwitch, screen.musicSwitch, screen.soundBack);
+        window.Add(new SelectGamepadCursor { selectButton = screen.soundSwitch.sceneObject });
+    }
+
+    /// <summary>A labelled on/off switch bound to the sound or the music setting.</summary>
+    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music)
+    {
+        var row = Node(name + "Row", panel, Top, new Vector2(0f, y), new Vector2(440f, 68f));
+        Label("Caption", row, caption, 30f, Ink, Left, Vector2.Zero, new Vector2(220f, 68f), TextAnchor.MiddleLeft, bold: true);
+        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
+        var icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
+        var state = Label("State", button.sceneObject, "ON", 28f, Ink, Right, new Vector2(-18f, 0f), new Vector2(90f, 64f), TextAnchor.MiddleRight, bold: true);
+        if (music)
+        {
+            var toggle = button.sceneObject.Add(new ButtonMusic(icon));
+            button.onClick.AddListener(toggle.SetSound);
+        }
+        else
+        {
+            var toggle = button.sceneObject.Add(new KelToggleSound(icon));
+            button.onClick.AddListener(toggle.SetSound);
+        }
+        button.sceneObject.Add(new SwitchState { music = music, face = (Image)button.targetGraphic!, icon = icon, state = state });
+        return button;
+    }
+
+    // ---- small display helpers of these screens ----
+
+    /// <summary>Marks the button of the control mode in use.</summary>
+    sealed class ModeMarks : Behaviour
+    {
+        public SceneObject? gamePad, touch, tilt;
+
+        protected override void OnFrame()
+        {
+            var gm = Game_Manager.instance;
+            gamePad?.SetActive(gm.GamepadCanvas);
+            touch?.SetActive(gm.touchCanvas);
+            tilt?.SetActive(gm.tiltCanvas);
+        }
+    }
+
+    /// <summary>Spells out a switch's setting and dims it when off; hides a picture the game state has none for.</summary>
+    sealed class SwitchState : Behaviour
+    {
+        public bool music;
+        public Image? face, icon;
+        public Text? state;
+
+        protected override void OnFrame()
+        {
+            var gm = Game_Manager.instance;
+            bool muted = music ? gm.muteMusic : gm.muteSound;
+            if (state != null)
+            {
+                state.text = muted ? "OFF" : "ON";
+                state.color = muted ? Dim : Ink;
+            }
+            if (face != null) face.color = muted ? LightOff : Go;
+            if (icon != null) icon.enabled = icon.sprite != null;
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Kelvane;
+using Quillora.Content;
+
+namespace Quillora.SceneData;
+
+/// <summary>
+/// The first scene of every process: it makes the objects that live for the whole run of the
+/// game (game state, button mapping, advertising, music) and then moves on.
+/// </summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+    /// <summary>Where the game goes after the splash when no scene was asked for.</summary>
+    public const string Next = Level1Scene.Name;
+
+    public static void Register() => Scenes.Register(Name, Build);
+
+    public static void Build()
+    {
+        // Made now rather than in the middle of play.
+        Sounds.PreloadAll();
+
+        var state = new SceneObject("GameState");
+        var gm = new Game_Manager
+        {
+            listOfObject = Vehicles.Records(),
+            levels = Levels.Records(),
+            amountOfLevels = LevelTuning.Levels,
+        };
+        // Steering works before a mode is chosen: the touch pattern.
+        gm.GamePad = true;
+        gm.touch = true;
+        gm.tilt = false;
+        gm.GamepadCanvas = false;
+        gm.touchCanvas = true;
+        gm.tiltCanvas = false;
+        state.Add(gm);
+
+        var mapping = new SceneObject("InputManager");
+        mapping.Add(new Input_Manager().WithDefaultMapping());
+
+        var ads = new SceneObject("ADManager");
+        ads.Add(new ADManager());
+
+        var music = new SceneObject("Music") { tag = "Music" };
+        music.Add(new AudioSource { clip = MusicTrack.Build(), loop = true, volume = 0.55f, playOnCreate = true });
+        music.Add(new KelGlobalMusic());
+
+        var sound = new SceneObject("Sound") { tag = "Sound" };
+        sound.Add(new AudioSource());
+
+        var loader = new SceneObject("SplashLoader");
+        loader.Add(new SplashLoader());
+
+        World.Spawn(state);
+        World.Spawn(mapping);
+        World.Spawn(ads);
+        World.Spawn(music);
+        World.Spawn(sound);
+        World.Spawn(loader);
+    }
+
+    /// <summary>The scene to go to: the one the command line named, else the game's own next.</summary>
+    public static string Target(LaunchOptions o) =>
+        o.scene != null && o.scene != Name && Scenes.Exists(o.scene) ? o.scene : Next;
+
+    /// <summary>Applies the command line's level, then loads the next scene at the end of the first frame.</summary>
+    sealed class SplashLoader : Behaviour
+    {
+        protected override void OnStart()
+        {
+            var o = LaunchOptions.current;
+            var gm = Game_Manager.instance;
+            if (o.level.HasValue) gm.dificult = Math.Clamp(o.level.Value - 1, 0, gm.levels.Count - 1);
+            Scenes.Load(Target(o));
+        }
+    }
+}

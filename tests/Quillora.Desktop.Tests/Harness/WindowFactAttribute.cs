@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Quillora.Desktop;
+
+namespace Quillora.Desktop.Tests;
+
+/// <summary>A test that needs a real window: skipped, with the reason, where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayProbe.Available(out var why)) Skip = "needs a display (" + why + "); run the tests under xvfb-run";
+    }
+}
+
+/// <summary>Runs the test assembly as a window program in a child process.</summary>
+public static class WindowProcess
+{
+    public sealed record Result(int exitCode, string stdout, string stderr);
+
+    public static string RunnerPath => typeof(WindowRunner).Assembly.Location;
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(RunnerPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+            }
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var outText = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the window program did not finish in time");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, outText.Result, err.Result);
+    }
+}
