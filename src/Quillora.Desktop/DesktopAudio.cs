@@ -39,7 +39,10 @@ public sealed unsafe class DesktopAudio : IAudioSink, IDisposable
 
     /// <summary>Voices sounding now (tests and the report).</summary>
     public int VoiceCount => voices.Count;
-    public int ClipCount => clips.Count;
+    /// <summary>Clips uploaded so far.</summary>
+    public int ClipsLoaded { get; private set; }
+    /// <summary>The most voices that sounded at once.</summary>
+    public int VoicesMax { get; private set; }
 
     ClipSounds? SoundsOf(AudioClip clip)
     {
@@ -60,6 +63,7 @@ public sealed unsafe class DesktopAudio : IAudioSink, IDisposable
             cs.baseSound = Raylib.LoadSoundFromWave(wave);
         }
         cs.valid = Raylib.IsSoundValid(cs.baseSound);
+        if (cs.valid) ClipsLoaded++;
         return cs.valid ? cs : null;
     }
 
@@ -88,6 +92,7 @@ public sealed unsafe class DesktopAudio : IAudioSink, IDisposable
         voice.started = serial++;
         if (oneShot) cs.oneShots++;
         voices.Add(voice);
+        if (voices.Count > VoicesMax) VoicesMax = voices.Count;
         Apply(voice);
         Raylib.PlaySound(voice.sound);
         return voice;

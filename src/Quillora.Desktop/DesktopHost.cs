@@ -32,6 +32,8 @@ public sealed class DesktopOptions
     /// <summary>Multisampling; left off on software GL, where it costs more than it shows.</summary>
     public bool? msaa;
     public string title = "Quillora";
+    /// <summary>Wraps the window's input device (the autopilot steers through it).</summary>
+    public Func<IInputDevice, IInputDevice>? wrapInput;
 }
 
 /// <summary>The game in a desktop window: one frame loop over the engine's host.</summary>
@@ -64,6 +66,10 @@ public static class DesktopHost
         bool drawing;
         readonly FrameStats stats = new();
         FrameStats? floor;
+        // Allocation is counted after the first frames (uploads, JIT, first layouts).
+        const int AllocFrom = 30;
+        long allocStart, allocEnd;
+        int allocFrames;
         int floorMeshes;
 
         public Window(DesktopOptions o) { this.o = o; }
@@ -98,7 +104,9 @@ public static class DesktopHost
                 ui = new UiRenderer(gpu, fonts);
                 ScreenCapture.capturer = Capture;
 
-                host = new Host(new RaylibInput(), headless: false);
+                IInputDevice device = new RaylibInput();
+                if (o.wrapInput != null) device = o.wrapInput(device);
+                host = new Host(device, headless: false);
                 host.draw = Draw;
                 host.endOfFrame = EndOfFrame;
                 host.Boot(o.firstScene);
@@ -158,6 +166,9 @@ public static class DesktopHost
                 float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
                 last = now;
                 if (frame > 0) stats.Add(dt * 1000.0);
+
+                if (frame == AllocFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                else if (frame > AllocFrom) { allocEnd = GC.GetAllocatedBytesForCurrentThread(); allocFrames = frame - AllocFrom; }
 
                 bool lastFrame = o.frames.HasValue && frame + 1 >= o.frames.Value;
                 if (lastFrame && !string.IsNullOrEmpty(o.screenshot)) ScreenCapture.CaptureToPng(o.screenshot);
@@ -295,15 +306,29 @@ public static class DesktopHost
                 new("height", o.height),
             };
             stats.AddTo(pairs, "");
+            pairs.Add(new("allocatedBytesPerFrame", allocFrames > 0 ? Math.Round((allocEnd - allocStart) / (double)allocFrames, 1) : 0.0));
             if (floor != null)
             {
                 floor.AddTo(pairs, "floor");
                 pairs.Add(new("floorMeshes", floorMeshes));
             }
+            if (scene != null)
+            {
+                pairs.Add(new("meshesDrawn", scene.drawn));
+                pairs.Add(new("meshesCulled", scene.culled));
+                pairs.Add(new("trianglesDrawn", scene.triangles));
+                pairs.Add(new("particlesDrawn", scene.particles));
+            }
             if (gpu != null)
             {
                 pairs.Add(new("meshUploads", gpu.meshUploads));
                 pairs.Add(new("textureUploads", gpu.textureUploads));
+            }
+            pairs.Add(new("audio", audio != null));
+            if (audio != null)
+            {
+                pairs.Add(new("audioClips", audio.ClipsLoaded));
+                pairs.Add(new("audioVoicesMax", audio.VoicesMax));
             }
             if (o.extraReport != null) pairs.AddRange(o.extraReport());
             return Json.Line(pairs);

@@ -22,19 +22,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float distance;
     }
 
-    sealed class NearFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.distance.CompareTo(b.distance);
-    }
-
-    sealed class FarFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.distance.CompareTo(a.distance);
-    }
-
-    static readonly NearFirst nearFirst = new();
-    static readonly FarFirst farFirst = new();
-
     readonly GpuCache cache;
     Shader shader;
     RMaterial material;
@@ -55,6 +42,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn and skipped as outside the view in the last frame.</summary>
     public int drawn { get; private set; }
     public int culled { get; private set; }
+    public int triangles { get; private set; }
+    public int particles { get; private set; }
 
     public SceneRenderer(GpuCache cache)
     {
@@ -106,7 +95,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the world. No camera: a black screen.</summary>
     public void Draw(int width, int height)
     {
-        drawn = culled = 0;
+        drawn = culled = triangles = particles = 0;
         var cam = PCamera.main;
         if (cam == null || !cam.isActiveAndEnabled)
         {
@@ -210,8 +199,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         renderers.Clear();
         // Near first saves shading hidden pixels; see-through ones blend far to near.
-        Array.Sort(opaque, 0, opaqueCount, nearFirst);
-        Array.Sort(transparent, 0, transparentCount, farFirst);
+        SortByDistance(opaque, opaqueCount, false);
+        SortByDistance(transparent, transparentCount, true);
+    }
+
+    /// <summary>
+    /// Insertion sort: the order hardly changes from one frame to the next, so this is close to
+    /// one pass, and unlike the library sort it makes no comparison delegate.
+    /// </summary>
+    static void SortByDistance(DrawItem[] items, int count, bool farFirst)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && (farFirst ? items[j].distance < item.distance : items[j].distance > item.distance))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
     static void Add(ref DrawItem[] list, ref int count, in DrawItem item)
@@ -259,6 +267,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The library's matrices are the transpose of System.Numerics' row-vector ones.
         Raylib.DrawMesh(item.entry.mesh, material, Matrix4x4.Transpose(item.model));
         drawn++;
+        triangles += item.entry.mesh.TriangleCount;
     }
 
     void DrawParticles(Vector3 eye, Vector3 fwd, Vector3 up)
@@ -283,6 +292,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.EndBlendMode();
                 Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             }
+            particles += fx.AliveCount;
             var tex = fx.sprite?.texture != null ? cache.Get(fx.sprite.texture) : softDot;
             Rlgl.CheckRenderBatchLimit(fx.AliveCount * 4);
             Rlgl.SetTexture(tex.Id);

@@ -27,8 +27,8 @@ internal static class Entry
         if (o.headless)
         {
             Log.ToConsole = false;
-            return Simulation.Run(o, GameScenes.BootScene(o.scene), o.scene);
+            return Simulation.Run(o, GameScenes.BootScene(o.scene));
         }
-        return Windowed.Run(o, GameScenes.BootScene(o.scene), o.scene);
+        return Windowed.Run(o, GameScenes.BootScene(o.scene));
     }
 }

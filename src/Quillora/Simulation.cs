@@ -73,11 +73,16 @@ public static class Simulation
     /// <summary>Set by a scene that ends the simulation early (a run won or lost under the autopilot).</summary>
     public static Func<bool>? finished;
 
-    public static int Run(LaunchOptions o, string bootScene, string? then)
+    /// <summary>
+    /// Boots the first scene; it makes the process-wide objects and loads the scene the command
+    /// line asked for.
+    /// </summary>
+    public static int Run(LaunchOptions o, string bootScene)
     {
-        var host = new Host(new ScriptedInput(), headless: true);
+        IInputDevice device = new ScriptedInput();
+        if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; finished ??= Kelvane.Autopilot.RunEnded; }
+        var host = new Host(device, headless: true);
         host.Boot(bootScene);
-        if (then != null && then != bootScene) Scenes.Load(then);
         int frames = o.frames ?? 600;
         const int warmup = 60;
         var sw = new Stopwatch();

@@ -1,11 +1,25 @@
+using Quillora.Desktop;
+
 namespace Quillora;
 
 /// <summary>The game in a desktop window.</summary>
 public static class Windowed
 {
-    public static int Run(LaunchOptions o, string bootScene, string? then)
+    public static int Run(LaunchOptions o, string bootScene)
     {
-        Console.Error.WriteLine("Quillora: the window is not built yet; use --headless.");
-        return 3;
+        var d = new DesktopOptions
+        {
+            firstScene = bootScene,
+            frames = o.frames,
+            screenshot = o.screenshot,
+            vsync = o.vsync,
+            width = o.width,
+            height = o.height,
+            report = o.report,
+            benchFloor = o.benchFloor,
+            extraReport = ReportFields.Collect,
+        };
+        if (o.autopilot) d.wrapInput = inner => { Kelvane.Autopilot.Device.inner = inner; return Kelvane.Autopilot.Device; };
+        return DesktopHost.Run(d);
     }
 }

@@ -15,6 +15,8 @@ public abstract class Graphic : Component
     public Color tint { get; internal set; } = Color.White;
     /// <summary>The root canvas it was last laid out under.</summary>
     public Canvas? canvas { get; internal set; }
+    /// <summary>Pixels per reference unit here, local scales included (font size times this is pixels).</summary>
+    public float pixelScale { get; internal set; } = 1f;
 
     /// <summary>What a backend draws with: the colour times the state tint.</summary>
     public Color drawColor => color * tint;

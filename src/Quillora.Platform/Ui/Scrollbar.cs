@@ -9,7 +9,7 @@ public sealed class Scrollbar : Selectable
     /// <summary>How far one cursor step moves the value.</summary>
     public float step = 0.1f;
     public UiEvent<float> onValueChanged = new();
-    /// <summary>The handle drawn inside the bar (the backend places it from value and size).</summary>
+    /// <summary>The handle inside the bar; the layout pass anchors it to the value and size.</summary>
     public UiRect? handleRect;
 
     public float value

@@ -142,6 +142,7 @@ public static class UiLayout
             rects.Add(ui);
         }
         else screenRect = ToScreen(Map(rect, k, off), ctx);
+        float pixelScale = ctx.scale * MathF.Abs(k.Y);
         var cs = o.components;
         for (int i = 0; i < cs.Count; i++)
         {
@@ -150,8 +151,11 @@ public static class UiLayout
             g.clipRect = clip;
             g.canvas = ctx.canvas;
             g.tint = Color.White;
+            g.pixelScale = pixelScale;
             graphics.Add(g);
         }
+        var bar = o.GetComponent<Scrollbar>();
+        if (bar != null && bar.handleRect != null) PlaceHandle(bar, bar.handleRect);
         if (grid != null) ArrangeGrid(grid, o, rect);
         else if (stack != null) ArrangeStack(stack, o, rect);
         var kids = o.transform.ChildList;
@@ -228,6 +232,21 @@ public static class UiLayout
             sv.barValueH = bar.value;
         }
         return rect;
+    }
+
+    /// <summary>The handle covers its share of the bar at its value.</summary>
+    static void PlaceHandle(Scrollbar bar, UiRect handle)
+    {
+        float size = bar.size, start = (1f - size) * bar.value;
+        switch (bar.direction)
+        {
+            case ScrollDirection.BottomToTop: handle.SetAnchors(new Vector2(0f, start), new Vector2(1f, start + size)); break;
+            case ScrollDirection.TopToBottom: handle.SetAnchors(new Vector2(0f, 1f - start - size), new Vector2(1f, 1f - start)); break;
+            case ScrollDirection.LeftToRight: handle.SetAnchors(new Vector2(start, 0f), new Vector2(start + size, 1f)); break;
+            default: handle.SetAnchors(new Vector2(1f - start - size, 0f), new Vector2(1f - start, 1f)); break;
+        }
+        handle.anchoredPosition = Vector2.Zero;
+        handle.sizeDelta = Vector2.Zero;
     }
 
     // ---- layout groups ----

@@ -6,11 +6,13 @@ public static class GameScenes
     public static void RegisterAll()
     {
         BenchScene.Register();
+        SplashScene.Register();
+        Level1Scene.Register();
     }
 
     /// <summary>
     /// The scene the process starts with. The first scene of the game makes the process-wide
     /// objects; a scene asked for by name is loaded after it.
     /// </summary>
-    public static string BootScene(string? requested) => requested ?? BenchScene.Name;
+    public static string BootScene(string? requested) => requested == BenchScene.Name ? BenchScene.Name : SplashScene.Name;
 }

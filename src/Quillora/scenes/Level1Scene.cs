@@ -103,6 +103,7 @@ public static class Level1Scene
             sectionGap = tune.SectionGap,
             gapToSpeedRatio = tune.GapToSpeedRatio,
             minimumGap = 10f,
+            sectionPosition = tune.firstSection,
             mainMenuLevelName = MainMenu,
             source = soundSource,
             shieldSorurce = shieldSource,
@@ -116,6 +117,8 @@ public static class Level1Scene
         };
         controllerObj.Add(controller);
         RunScreens.Build(controller);
+        // The share text is written every frame; the screens may not bring a share behaviour of their own.
+        if (controller.share is null) controller.share = controllerObj.Add(new ScreenshotShare());
 
         if (LaunchOptions.current.autopilot)
         {

@@ -35,6 +35,8 @@ public readonly struct LevelTuning
     public readonly int laneCoins;
     /// <summary>Of every four mine-field slots, how many are mines (the rest gold).</summary>
     public readonly int minesOfFour;
+    /// <summary>Where the first section goes: far enough that its nearest row is a few seconds off.</summary>
+    public readonly float firstSection;
 
     public LevelTuning(int levelIndex)
     {
@@ -42,16 +44,18 @@ public readonly struct LevelTuning
         t = index / (float)(Levels - 1);
         startSpeed = 8f + index;
         designSpeed = startSpeed + 9f;
-        sectionSeconds = Lerp(3.0f, 2.2f, t);
-        float rowSeconds = Lerp(0.9f, 0.55f, t);
-        rowSpacing = designSpeed * rowSeconds;
-        rotateSpeed = Lerp(110f, 150f, t);
+        // Between two sections there is always time to turn half way round the tube.
+        sectionSeconds = Lerp(3.6f, 2.6f, t);
+        float rowSeconds = Lerp(0.8f, 0.5f, t);
+        rowSpacing = (startSpeed + 4f) * rowSeconds;
+        rotateSpeed = Lerp(130f, 170f, t);
         segments = t < 0.2f ? 8 : t < 0.6f ? 10 : 12;
-        hidden = t < 0.35f ? 3 : t < 0.8f ? 3 : 2;
+        hidden = t < 0.8f ? 3 : 2;
         // A turn of this size takes 70% of the time between two rows at the design speed.
-        weave = MathF.Min(100f, 0.7f * rotateSpeed * rowSeconds);
+        weave = MathF.Min(90f, 0.7f * rotateSpeed * rowSpacing / designSpeed);
         laneCoins = t < 0.5f ? 5 : 4;
         minesOfFour = t < 0.3f ? 2 : 3;
+        firstSection = 20f + rowSpacing;
     }
 
     public float SegmentDegrees => 360f / segments;

@@ -21,7 +21,8 @@ public static class RunHud
         AddImage(TopBand("TopShade", hud, 0f, 170f), Textures.Gradient(new Color(0.01f, 0.02f, 0.07f, 0.78f), new Color(0.01f, 0.02f, 0.07f, 0f)), Color.White);
 
         controller.finishBar = TopBar("FinishBar", hud, -8f, 12f, 24f, Accent);
-        Label("FinishCaption", hud, "FINISH", 15f, Dim, TopRight, new Vector2(-24f, -22f), new Vector2(120f, 20f), TextAnchor.MiddleRight);
+        // A star marks the finish at the bar's far end.
+        Picture("FinishMark", hud, Textures.StarIcon(), Gold, TopRight, new Vector2(-12f, -2f), new Vector2(24f, 24f));
 
         BuildLevelBlock(controller, hud);
         BuildScore(controller, hud);
@@ -161,7 +162,7 @@ public static class RunHud
         if (t < 0.25f)
         {
             float k = Ease(t / 0.25f);
-            x = -420f * (1f - k);
+            x = -300f * (1f - k);
             scale = 0.5f + 0.62f * k;
             alpha = k;
         }

@@ -82,7 +82,7 @@ public static class RunMenus
         var screen = new GameOverScreen();
         var canvas = screen.canvas = CanvasRoot("GameOverCanvas", 10);
         Shade(canvas, Backdrop);
-        var panel = Panel("GameOverPanel", canvas, Center, Vector2.Zero, new Vector2(620f, 620f), Hot);
+        var panel = Panel("GameOverPanel", canvas, Center, Vector2.Zero, new Vector2(620f, 600f), Hot);
 
         Label("Title", panel, "GAME OVER", 58f, Hot, Top, new Vector2(0f, -30f), new Vector2(560f, 66f), bold: true);
         controller.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", 28f, Accent, Top, new Vector2(0f, -98f), new Vector2(400f, 36f), bold: true);
@@ -101,7 +101,7 @@ public static class RunMenus
         controller.totalGold = Label("TotalGold", purse, "0", 44f, Ink, Left, new Vector2(56f, 0f), new Vector2(182f, 56f), TextAnchor.MiddleLeft, bold: true);
 
         // The three-second offer and the regular buttons take turns in the same place.
-        var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -310f), new Vector2(560f, 280f));
+        var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -300f), new Vector2(560f, 280f));
         Label("Continue", offer, "CONTINUE?", 44f, Gold, Top, new Vector2(0f, -4f), new Vector2(520f, 52f), bold: true);
         Label("Hint", offer, "Watch a short video to keep racing", 19f, Dim, Top, new Vector2(0f, -58f), new Vector2(520f, 26f));
         var ring = Node("CountRing", offer, Center, new Vector2(-170f, -36f), new Vector2(124f, 124f));
@@ -113,7 +113,7 @@ public static class RunMenus
         offer.Add(new KelSelectButton { selectedButton = screen.watchVideo.sceneObject });
         controller.rewardCanvas = offer;
 
-        var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -420f), new Vector2(560f, 120f));
+        var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -410f), new Vector2(560f, 120f));
         screen.restart = MakeButton("RestartButton", buttons, "RESTART", Go, Center, new Vector2(-140f, 0f), new Vector2(250f, 80f), controller.Restart, 30f);
         screen.menu = MakeButton("MenuButton", buttons, "MENU", Accent, Center, new Vector2(140f, 0f), new Vector2(250f, 80f), controller.MainMenu, 30f);
         Row(null, null, screen.restart, screen.menu);

@@ -300,7 +300,7 @@ public static class Sections
     /// <summary>Two rings, each rolled on its own, with gold between them.</summary>
     static SceneObject DoubleRing(LevelTuning p, Blocks b)
     {
-        float d = p.rowSpacing * 1.2f;
+        float d = p.rowSpacing * 1.6f;
         var root = Root("Section DoubleRing", d * 0.5f);
         int hidden = Math.Min(p.segments - 1, p.hidden + 1);
         Ring(root.transform, p.segments, hidden, -d * 0.5f);

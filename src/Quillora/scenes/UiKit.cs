@@ -12,7 +12,7 @@ public static class UiKit
     // ---- palette ----
 
     public static readonly Color Backdrop = new(0.01f, 0.02f, 0.06f, 0.62f);
-    public static readonly Color PanelFill = new(0.05f, 0.07f, 0.16f, 0.88f);
+    public static readonly Color PanelFill = new(0.04f, 0.06f, 0.14f, 0.97f);
     public static readonly Color PanelEdge = new(0.22f, 0.86f, 1f, 0.9f);
     public static readonly Color Track = new(0.08f, 0.1f, 0.2f, 0.85f);
     public static readonly Color Accent = new(0.22f, 0.86f, 1f);

@@ -20,8 +20,8 @@ public static class WindowTestScene
     public const float MarkerInset = 50f;
 
     /// <summary>Unlit cubes on either side of the view: red at world +x, blue at world -x.</summary>
-    public static readonly Vector3 RedCube = new(2.2f, -0.6f, 9f);
-    public static readonly Vector3 BlueCube = new(-2.2f, -0.6f, 9f);
+    public static readonly Vector3 RedCube = new(1.9f, -0.6f, 9f);
+    public static readonly Vector3 BlueCube = new(-1.9f, -0.6f, 9f);
     public const float CubeSize = 1.1f;
     public const float FieldOfView = 60f;
 
@@ -37,8 +37,9 @@ public static class WindowTestScene
         public Material? tube;
         public Image? bar, radial;
         public Transform? spinner;
+        public AudioSource? ticker;
         public float scrollSpeed = 0.6f;
-        float t;
+        float t, nextTick = 0.5f;
 
         protected override void OnFrame()
         {
@@ -47,6 +48,12 @@ public static class WindowTestScene
             if (bar != null) bar.fillAmount = 0.55f + 0.35f * MathF.Sin(t * 1.3f);
             if (radial != null) radial.fillAmount = 0.5f + 0.45f * MathF.Sin(t * 0.9f);
             if (spinner != null) spinner.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 2f);
+            // One-shots over the looping hum: several voices of one clip at once.
+            if (ticker != null && t >= nextTick)
+            {
+                nextTick += 0.35f;
+                ticker.PlayOneShot(Sounds.Cursor, 0.5f);
+            }
         }
     }
 
@@ -165,8 +172,8 @@ public static class WindowTestScene
         var marker = Ui(canvasObj, "Marker", Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-MarkerInset, -MarkerInset), new Vector2(MarkerSize, MarkerSize));
         marker.Add(new Image { color = MarkerColor, raycastTarget = false });
 
-        var motion = world.Add(new Motion { tube = tubeMat, bar = bar, radial = radial, spinner = coin.transform });
-        _ = motion;
+        var hum = world.Add(new AudioSource { clip = Sounds.Shield, loop = true, volume = 0.3f, playOnCreate = true });
+        world.Add(new Motion { tube = tubeMat, bar = bar, radial = radial, spinner = coin.transform, ticker = hum });
         World.Spawn(world);
         World.Spawn(canvasObj);
         if (first != null) EventSystem.SetSelected(first.sceneObject);

@@ -12,12 +12,35 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a real window, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayProbe.Available(out var why)) Skip = "needs a display (" + why + "); run the tests under xvfb-run";
+    }
+}
+
 /// <summary>Runs the test assembly as a window program in a child process.</summary>
 public static class WindowProcess
 {
     public sealed record Result(int exitCode, string stdout, string stderr);
 
     public static string RunnerPath => typeof(WindowRunner).Assembly.Location;
+
+    /// <summary>Starts the window program and leaves it running; output is not read.</summary>
+    public static Process Start(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(RunnerPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += static (_, _) => { };
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
     {

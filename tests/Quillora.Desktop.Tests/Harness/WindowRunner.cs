@@ -14,6 +14,7 @@ public static class WindowRunner
     public static int Main(string[] args)
     {
         var o = new DesktopOptions { firstScene = WindowTestScene.Name };
+        bool game = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -26,6 +27,8 @@ public static class WindowRunner
                 case "--no-vsync": o.vsync = false; break;
                 case "--report": o.report = true; break;
                 case "--bench-floor": o.benchFloor = true; break;
+                case "--title": o.title = Next(); break;
+                case "--game": game = true; break;
                 case "--data-dir": AppPaths.UseDataDir(Path.GetFullPath(Next())); break;
                 case "--size":
                     var p = Next().Split('x');
@@ -37,8 +40,86 @@ public static class WindowRunner
                     return 2;
             }
         }
+        Prefs.Open(Path.Combine(AppPaths.DataFolder, "prefs.txt"));
         WindowTestScene.Register();
+        if (game)
+        {
+            // The game's own scenes, booted the way the game boots them.
+            GameScenes.RegisterAll();
+            o.scene = o.firstScene == WindowTestScene.Name ? null : o.firstScene;
+            o.firstScene = GameScenes.BootScene(o.scene);
+        }
+        Scenes.Register(QuitProbe.Name, QuitProbe.Build);
+        Scenes.Register(FocusProbe.Name, FocusProbe.Build);
         o.extraReport = static () => new KeyValuePair<string, object>[] { new("scene", Scenes.activeName) };
         return DesktopHost.Run(o);
     }
+}
+
+/// <summary>
+/// A scene that asks for a screen capture from game code at the end of a frame, then quits the
+/// way the game does; what it saw goes to the preference store, which the quit must flush.
+/// </summary>
+public sealed class QuitProbe : Behaviour
+{
+    public const string Name = "QuitProbe";
+    public const int QuitFrame = 8;
+    int frames;
+
+    public static void Build()
+    {
+        var o = new SceneObject("Probe");
+        o.Add(new QuitProbe());
+        var cam = new SceneObject("Camera") { tag = "MainCamera" };
+        cam.Add(new Camera { backgroundColor = new Color(0.1f, 0.6f, 0.2f) });
+        World.Spawn(o);
+        World.Spawn(cam);
+    }
+
+    protected override void OnStart() => StartRoutine(CaptureAtEndOfFrame());
+
+    System.Collections.IEnumerator CaptureAtEndOfFrame()
+    {
+        yield return null;
+        yield return WaitEndOfFrame.Instance;
+        string path = Path.Combine(AppPaths.DataFolder, "probe.png");
+        Prefs.SetInt("probe.accepted", ScreenCapture.CaptureToPng(path) ? 1 : 0);
+        int before = ScreenCapture.completed;
+        yield return null;
+        Prefs.SetInt("probe.captured", ScreenCapture.completed > before && ScreenCapture.lastSucceeded && File.Exists(path) ? 1 : 0);
+    }
+
+    protected override void OnFrame()
+    {
+        frames++;
+        if (frames == QuitFrame) Application.Quit();
+    }
+
+    protected override void OnAppQuit()
+    {
+        Prefs.SetInt("probe.quitFrames", frames);
+        Prefs.SetInt("probe.told", Prefs.GetInt("probe.told") + 1);
+    }
+}
+
+/// <summary>Runs until its window is closed, writing what the window did to it to the preference store.</summary>
+public sealed class FocusProbe : Behaviour
+{
+    public const string Name = "FocusProbe";
+    int frames;
+
+    public static void Build() => World.Spawn(new SceneObject("Probe")).Add(new FocusProbe());
+
+    protected override void OnFrame()
+    {
+        if (++frames == 5) Prefs.SetInt("probe.running", 1);
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        string key = paused ? "probe.paused" : "probe.resumed";
+        Prefs.SetInt(key, Prefs.GetInt(key) + 1);
+    }
+
+    protected override void OnAppQuit() => Prefs.SetInt("probe.told", Prefs.GetInt("probe.told") + 1);
 }

@@ -28,7 +28,7 @@ public class OutcomeTests
         scene.player.Die();
         Assert.True(scene.run.isGameOver);
         Assert.False(scene.run.canPause);
-        while (!scene.run.gameOverCanvas!.active) scene.Step();
+        scene.StepUntil(() => scene.run.gameOverCanvas!.active);
         scene.Step();
     }
 
@@ -308,7 +308,7 @@ public class OutcomeTests
         scene.player.Die();
         // Where it died; the lost step moves nothing.
         run.distance = 700f;
-        while (!run.gameOverCanvas!.active) scene.Step();
+        scene.StepUntil(() => run.gameOverCanvas!.active);
         scene.Step();
         Assert.Equal(5, scene.state.money);
 

@@ -81,6 +81,17 @@ sealed class RunScene : IDisposable
 
     public void Press(KeyCode key) => world.Press(key);
 
+    /// <summary>Steps until the condition holds; fails after a minute of frames.</summary>
+    public void StepUntil(Func<bool> done, int maxFrames = 3600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return;
+            Step();
+        }
+        Assert.Fail("The condition never came true.");
+    }
+
     public ScriptedInput input => world.input;
     public KelGameController run => KelGameController.instance!;
     public Game_Manager state => Game_Manager.instance;

@@ -88,7 +88,7 @@ public class RunStartTests
             if (o.name == "Section" && o.isLive) placed.Add(o.transform.position.Z);
         Assert.Equal(new[] { 20f, 60f, 100f, 140f, 180f, 220f, 260f, 300f, 340f, 380f, 420f, 460f, 500f }, placed);
 
-        while (scene.carrier.position.Z <= 40f) scene.Step();
+        scene.StepUntil(() => scene.carrier.position.Z > 40f);
         Assert.Equal(14, run.amountOfSections);
     }
 

@@ -30,6 +30,8 @@ public sealed class AdOverlay
     static readonly string[] seconds = BuildSeconds(100);
 
     const int BubbleCount = 6;
+    // Share of the advert's width; the shine sweeps across without leaving it.
+    const float StripeWidth = 0.08f;
 
     public readonly SceneObject root;
     public readonly Button closeButton;
@@ -64,7 +66,7 @@ public sealed class AdOverlay
             bubbleRects[i] = b.GetComponent<UiRect>()!;
         }
 
-        var stripeObj = Child(panelObj, "Shine", new Vector2(0f, 0f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(90f, 0f));
+        var stripeObj = Child(panelObj, "Shine", new Vector2(0f, 0f), new Vector2(StripeWidth, 1f), Vector2.Zero, Vector2.Zero);
         stripe = stripeObj.Add(new Image { raycastTarget = false });
         stripeRect = stripeObj.GetComponent<UiRect>()!;
 
@@ -146,9 +148,9 @@ public sealed class AdOverlay
             float size = 40f + 30f * (0.5f + 0.5f * MathF.Sin(phase * 2f));
             bubbleRects[i].sizeDelta = new Vector2(size, size);
         }
-        float sweep = (clock * 0.45f) % 1.4f - 0.2f;
+        float sweep = (1f - StripeWidth) * (0.5f - 0.5f * MathF.Cos(clock * 1.2f));
         stripeRect.anchorMin = new Vector2(sweep, 0f);
-        stripeRect.anchorMax = new Vector2(sweep, 1f);
+        stripeRect.anchorMax = new Vector2(sweep + StripeWidth, 1f);
 
         if (ad.kind == SimAdKind.RewardedVideo)
         {
@@ -162,7 +164,7 @@ public sealed class AdOverlay
                 shownSeconds = left;
                 if (net.rewardEarned)
                 {
-                    status.text = "Reward earned! Close the ad to collect it.";
+                    status.text = "Reward earned! Close the ad to carry on (Enter, Space or A).";
                     closeLabel.text = "Close";
                 }
                 else
@@ -182,7 +184,7 @@ public sealed class AdOverlay
             {
                 shownState = state;
                 shownSeconds = left;
-                status.text = canClose ? "Thanks for watching." : "You can close this ad in " + Seconds(left);
+                status.text = canClose ? "Thanks for watching. Close: Enter, Space or A." : "You can close this ad in " + Seconds(left);
                 closeLabel.text = "Close";
             }
             closeButton.sceneObject.SetActive(canClose);

@@ -47,6 +47,12 @@ public sealed class SimulatedAdNetwork : IAdNetwork
 
     public void Initialize(string appId)
     {
+        // A fresh start forgets whatever an earlier world left loading or on screen.
+        loading.Clear();
+        showing = null;
+        shownBanner = null;
+        rewardEarned = false;
+        shared = null;
         this.appId = appId ?? "";
         initialized = true;
         appIdValid = AdIds.IsAppId(appId);

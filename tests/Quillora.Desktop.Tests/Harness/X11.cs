@@ -1,0 +1,82 @@
+using System.Runtime.InteropServices;
+
+namespace Quillora.Desktop.Tests;
+
+/// <summary>
+/// Just enough of the X11 client library to do to a window what a window manager or a user
+/// would: find it by title, take its focus away and give it back, ask it to close.
+/// </summary>
+public sealed unsafe class X11 : IDisposable
+{
+    const string Lib = "libX11.so.6";
+
+    [DllImport(Lib)] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(Lib)] static extern int XCloseDisplay(IntPtr d);
+    [DllImport(Lib)] static extern IntPtr XDefaultRootWindow(IntPtr d);
+    [DllImport(Lib)] static extern int XQueryTree(IntPtr d, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr* children, out uint count);
+    [DllImport(Lib)] static extern int XFetchName(IntPtr d, IntPtr w, out IntPtr name);
+    [DllImport(Lib)] static extern int XFree(IntPtr p);
+    [DllImport(Lib)] static extern IntPtr XInternAtom(IntPtr d, string name, int onlyIfExists);
+    [DllImport(Lib)] static extern int XSendEvent(IntPtr d, IntPtr w, int propagate, IntPtr mask, byte* ev);
+    [DllImport(Lib)] static extern int XSetInputFocus(IntPtr d, IntPtr w, int revertTo, IntPtr time);
+    [DllImport(Lib)] static extern int XFlush(IntPtr d);
+    [DllImport(Lib)] static extern int XSync(IntPtr d, int discard);
+
+    readonly IntPtr display;
+
+    public X11()
+    {
+        display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    /// <summary>The first window with this title, searched from the root; zero when none.</summary>
+    public IntPtr Find(string title) => Find(XDefaultRootWindow(display), title);
+
+    IntPtr Find(IntPtr w, string title)
+    {
+        if (XFetchName(display, w, out var name) != 0 && name != IntPtr.Zero)
+        {
+            string? n = Marshal.PtrToStringAnsi(name);
+            XFree(name);
+            if (n == title) return w;
+        }
+        if (XQueryTree(display, w, out _, out _, out var kids, out uint count) == 0) return IntPtr.Zero;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var found = Find(kids[i], title);
+                if (found != IntPtr.Zero) return found;
+            }
+        }
+        finally { if (kids != null) XFree((IntPtr)kids); }
+        return IntPtr.Zero;
+    }
+
+    /// <summary>Gives the keyboard focus to the window, or to the root (away from every window).</summary>
+    public void Focus(IntPtr w)
+    {
+        const int RevertToParent = 2;
+        XSetInputFocus(display, w == IntPtr.Zero ? XDefaultRootWindow(display) : w, RevertToParent, IntPtr.Zero);
+        XSync(display, 0);
+    }
+
+    /// <summary>What a window manager's close button sends: a WM_DELETE_WINDOW client message.</summary>
+    public void RequestClose(IntPtr w)
+    {
+        // XClientMessageEvent on 64-bit: type, serial, send_event, display, window, message_type, format, data.
+        var ev = stackalloc byte[192];
+        new Span<byte>(ev, 192).Clear();
+        *(int*)ev = 33; // ClientMessage
+        *(IntPtr*)(ev + 24) = display;
+        *(IntPtr*)(ev + 32) = w;
+        *(IntPtr*)(ev + 40) = XInternAtom(display, "WM_PROTOCOLS", 0);
+        *(int*)(ev + 48) = 32;
+        *(IntPtr*)(ev + 56) = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+        XSendEvent(display, w, 0, IntPtr.Zero, ev);
+        XFlush(display);
+    }
+}

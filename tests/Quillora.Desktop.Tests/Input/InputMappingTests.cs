@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillora.Desktop.Tests.Input;
+
+public sealed class InputMappingTests
+{
+    static InputFrame Translate(DeviceState s)
+    {
+        var f = new InputFrame();
+        InputMapping.Translate(s, f);
+        return f;
+    }
+
+    [Fact]
+    public void EveryKeyCodeHasExactlyOneSourceOnTheDesktop()
+    {
+        var keyboard = InputMapping.Keyboard.Select(k => k.code).ToList();
+        Assert.Equal(keyboard.Count, keyboard.Distinct().Count());
+        Assert.Equal(InputMapping.Keyboard.Length, InputMapping.Keyboard.Select(k => k.key).Distinct().Count());
+        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
+        {
+            bool mouse = k is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2;
+            int pad = KeyNames.JoystickNumber(k);
+            bool gamepad = pad >= 0 && InputMapping.ButtonOfNumber(pad) != GamepadButton.Unknown;
+            bool spare = pad >= 17;
+            int sources = (keyboard.Contains(k) ? 1 : 0) + (mouse ? 1 : 0) + (gamepad ? 1 : 0);
+            Assert.True(spare ? sources == 0 : sources == 1, $"{k} has {sources} sources");
+        }
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.RightFaceDown, "joystick 1 button 0")]
+    [InlineData(GamepadButton.RightFaceRight, "joystick 1 button 1")]
+    [InlineData(GamepadButton.RightFaceLeft, "joystick 1 button 2")]
+    [InlineData(GamepadButton.RightFaceUp, "joystick 1 button 3")]
+    [InlineData(GamepadButton.LeftTrigger1, "joystick 1 button 4")]
+    [InlineData(GamepadButton.RightTrigger1, "joystick 1 button 5")]
+    [InlineData(GamepadButton.MiddleLeft, "joystick 1 button 6")]
+    [InlineData(GamepadButton.MiddleRight, "joystick 1 button 7")]
+    [InlineData(GamepadButton.LeftThumb, "joystick 1 button 8")]
+    [InlineData(GamepadButton.RightThumb, "joystick 1 button 9")]
+    [InlineData(GamepadButton.LeftFaceUp, "joystick 1 button 10")]
+    [InlineData(GamepadButton.LeftFaceRight, "joystick 1 button 11")]
+    [InlineData(GamepadButton.LeftFaceDown, "joystick 1 button 12")]
+    [InlineData(GamepadButton.LeftFaceLeft, "joystick 1 button 13")]
+    [InlineData(GamepadButton.LeftTrigger2, "joystick 1 button 14")]
+    [InlineData(GamepadButton.RightTrigger2, "joystick 1 button 15")]
+    [InlineData(GamepadButton.Middle, "joystick 1 button 16")]
+    public void GamepadButtonsReadAsNumberedJoystickKeys(GamepadButton button, string name)
+    {
+        Assert.Equal(name, KeyNames.NameOf(InputMapping.GamepadKey(button)));
+        var s = new DeviceState { gamepad = true };
+        s.gamepadButtons[(int)button] = true;
+        var f = Translate(s);
+        var held = Enumerable.Range(0, (int)KeyCode.Count).Where(i => f.held[i]).Select(i => KeyNames.NameOf((KeyCode)i)).ToArray();
+        Assert.Equal(new[] { name }, held);
+    }
+
+    [Fact]
+    public void AGamepadThatIsGoneHoldsNothing()
+    {
+        var s = new DeviceState { gamepad = false, leftStick = new Vector2(1, 1) };
+        s.gamepadButtons[(int)GamepadButton.RightFaceDown] = true;
+        var f = Translate(s);
+        Assert.False(f.held[(int)KeyCode.JoystickButton0]);
+        Assert.Equal(Vector2.Zero, f.stick);
+        Assert.False(f.gamepadConnected);
+    }
+
+    [Fact]
+    public void SticksCountUpwardAndTheRightStickLeadsTheTilt()
+    {
+        var s = new DeviceState { gamepad = true, leftStick = new Vector2(0.5f, -0.8f), rightStick = new Vector2(-0.6f, 0.3f), mouse = new Vector2(1280, 0) };
+        var f = Translate(s);
+        Assert.Equal(new Vector2(0.5f, 0.8f), f.stick);
+        Assert.Equal(new Vector2(-0.6f, -0.3f), f.rightStick);
+        Assert.Equal(-0.6f, f.acceleration.X, 4);
+    }
+
+    [Theory]
+    [InlineData(640f, 0f, 0f)]        // centre: level
+    [InlineData(960f, 0f, 0.5f)]      // half way to the right edge
+    [InlineData(0f, 0f, -1f)]         // left edge
+    [InlineData(5000f, 0f, 1f)]       // beyond the edge: clamped
+    [InlineData(320f, 0.1f, -0.5f)]   // a stick inside its dead zone leaves the pointer in charge
+    public void TiltFollowsThePointersOffsetFromTheCentre(float mouseX, float stickX, float tilt)
+    {
+        var s = new DeviceState { width = 1280, height = 720, mouse = new Vector2(mouseX, 100), gamepad = stickX != 0f, rightStick = new Vector2(stickX, 0) };
+        Assert.Equal(tilt, Translate(s).acceleration.X, 4);
+    }
+
+    [Fact]
+    public void TheLeftButtonHeldIsOneTouchCountedFromTheBottom()
+    {
+        var s = new DeviceState { width = 800, height = 600, mouse = new Vector2(100, 150), mouseInside = true };
+        Assert.Equal(0, Translate(s).touchCount);
+        s.mouseButtons[0] = true;
+        var f = Translate(s);
+        Assert.Equal(1, f.touchCount);
+        Assert.Equal(new Vector2(100, 450), f.touches[0].position);
+        Assert.True(f.held[(int)KeyCode.Mouse0]);
+        // The pointer itself stays in window terms (y from the top) for the interface.
+        Assert.Equal(new Vector2(100, 150), f.pointer);
+        Assert.Equal((800, 600), (f.screenWidth, f.screenHeight));
+    }
+
+    [Fact]
+    public void AKeyHeldOnTheKeyboardIsHeldInTheGame()
+    {
+        var s = new DeviceState();
+        s.keys[(int)KeyboardKey.Escape] = true;
+        s.keys[(int)KeyboardKey.KpEnter] = true;
+        s.keys[(int)KeyboardKey.Nine] = true;
+        s.wheel = -2f;
+        var f = Translate(s);
+        var held = Enumerable.Range(0, (int)KeyCode.Count).Where(i => f.held[i]).Select(i => (KeyCode)i).ToArray();
+        Assert.Equal(new[] { KeyCode.Alpha9, KeyCode.Escape, KeyCode.KeypadEnter }, held);
+        Assert.Equal(-2f, f.scrollWheel);
+    }
+}

@@ -1,0 +1,85 @@
+namespace Quillora.Desktop.Tests.Window;
+
+public sealed class ScreenCaptureTests : IDisposable
+{
+    public ScreenCaptureTests() { Host.ResetEngine(); ScreenCapture.Reset(); ScreenCapture.capturer = null; }
+
+    public void Dispose() { ScreenCapture.capturer = null; ScreenCapture.Reset(); Host.ResetEngine(); }
+
+    sealed class Requester : Behaviour
+    {
+        public readonly List<string> seen = new();
+        public bool accepted;
+        protected override void OnStart() => StartRoutine(Run());
+
+        System.Collections.IEnumerator Run()
+        {
+            yield return WaitEndOfFrame.Instance;
+            accepted = ScreenCapture.CaptureToPng("end.png");
+            seen.Add("asked");
+        }
+    }
+
+    [Fact]
+    public void HeadlessThereIsNothingToCapture()
+    {
+        Assert.False(ScreenCapture.CaptureToPng("x.png"));
+        Assert.False(ScreenCapture.pending);
+    }
+
+    [Fact]
+    public void ARequestFromAnEndOfFrameWaitIsCarriedOutInThatSameFrame()
+    {
+        var written = new List<(string path, int frame)>();
+        ScreenCapture.capturer = p => { written.Add((p, Clock.frameCount)); return true; };
+        var host = new Host();
+        host.endOfFrame = ScreenCapture.RunPending;
+        Scenes.Register("cap", () => World.Spawn(new SceneObject("r")).Add(new Requester()));
+        host.Boot("cap");
+        host.Step(1f / 60f);
+        var only = Assert.Single(written);
+        Assert.Equal("end.png", only.path);
+        Assert.Equal(Clock.frameCount, only.frame);
+        Assert.True(ScreenCapture.lastSucceeded);
+        Assert.Equal(1, ScreenCapture.completed);
+        host.Step(1f / 60f);
+        Assert.Single(written);
+    }
+
+    [Fact]
+    public void AFailingCaptureIsReportedNotThrown()
+    {
+        ScreenCapture.capturer = _ => throw new IOException("disk full");
+        Assert.True(ScreenCapture.CaptureToPng("a.png"));
+        ScreenCapture.RunPending();
+        Assert.False(ScreenCapture.lastSucceeded);
+        Assert.Equal("a.png", ScreenCapture.lastPath);
+    }
+}
+
+public sealed class FrameStatsTests
+{
+    [Fact]
+    public void FiguresLeaveOutTheWarmUpAndTakeNearestRankPercentiles()
+    {
+        var s = new FrameStats();
+        for (int i = 0; i < 30; i++) s.Add(500);           // warm-up: JIT and uploads
+        for (int i = 1; i <= 100; i++) s.Add(i);           // 1..100 ms
+        for (int i = 0; i < 20; i++) s.Add(10);
+        Assert.Equal(30, s.Warmup);
+        Assert.Equal(40, s.Percentile(0.5));
+        Assert.Equal(99, s.Percentile(0.99));
+        double mean = (5050 + 200) / 120.0;
+        Assert.Equal(mean, s.Mean(), 6);
+        var pairs = new List<KeyValuePair<string, object>>();
+        s.AddTo(pairs, "floor");
+        Assert.Equal(new[] { "floorFpsMean", "floorFrameMsP50", "floorFrameMsP99" }, pairs.Select(p => p.Key));
+    }
+
+    [Fact]
+    public void TheReportIsOneJsonLine()
+    {
+        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2) });
+        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true}", line);
+    }
+}

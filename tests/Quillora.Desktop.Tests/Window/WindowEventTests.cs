@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Quillora.Desktop.Tests.Window;
+
+public sealed class WindowEventTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("quillora-events-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Waits for the child's store to show a value (the host flushes it at the end of each frame that changed it).</summary>
+    int WaitFor(string key, int want, Process p, int timeoutMs = 60_000)
+    {
+        var sw = Stopwatch.StartNew();
+        string file = Path.Combine(dir, "prefs.txt");
+        int got = 0;
+        while (sw.ElapsedMilliseconds < timeoutMs && !p.HasExited)
+        {
+            if (File.Exists(file))
+            {
+                Prefs.Open(file);
+                got = Prefs.GetInt(key);
+                if (got >= want) return got;
+            }
+            Thread.Sleep(50);
+        }
+        return got;
+    }
+
+    [WindowFact]
+    public void LosingFocusPausesRegainingResumesAndClosingQuits()
+    {
+        string title = "Quillora probe " + Guid.NewGuid().ToString("N")[..8];
+        using var p = WindowProcess.Start(new[] { "--scene", FocusProbe.Name, "--data-dir", dir, "--title", title });
+        try
+        {
+            using var x = new X11();
+            Assert.Equal(1, WaitFor("probe.running", 1, p));
+            var win = x.Find(title);
+            Assert.NotEqual(IntPtr.Zero, win);
+
+            x.Focus(IntPtr.Zero);
+            Assert.Equal(1, WaitFor("probe.paused", 1, p));
+            x.Focus(win);
+            Assert.Equal(1, WaitFor("probe.resumed", 1, p));
+
+            x.RequestClose(win);
+            Assert.True(p.WaitForExit(30_000), "the window did not close");
+            Assert.Equal(0, p.ExitCode);
+            Prefs.Open(Path.Combine(dir, "prefs.txt"));
+            Assert.Equal(1, Prefs.GetInt("probe.told"));
+            Assert.Equal(1, Prefs.GetInt("probe.paused"));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using System.Text.Json;
+using Quillora.SceneData;
+
+namespace Quillora.Desktop.Tests.Window;
+
+public sealed class WindowTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("quillora-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static void Near((byte r, byte g, byte b, byte a) px, Color want, int tolerance, string what)
+    {
+        bool ok = Math.Abs(px.r - want.R8) <= tolerance && Math.Abs(px.g - want.G8) <= tolerance && Math.Abs(px.b - want.B8) <= tolerance;
+        Assert.True(ok, $"{what}: got ({px.r}, {px.g}, {px.b}), want about ({want.R8}, {want.G8}, {want.B8})");
+    }
+
+    /// <summary>Where a world point lands for the test scene's camera (at the origin, looking along +z, y up).</summary>
+    static Vector2 Project(Vector3 p, int w, int h)
+    {
+        float t = MathF.Tan(WindowTestScene.FieldOfView * 0.5f * MathF.PI / 180f);
+        float aspect = w / (float)h;
+        // A right-handed world seen along +z has +x on the left of the picture.
+        float sx = -(p.X / p.Z) / (t * aspect);
+        float sy = (p.Y / p.Z) / t;
+        return new Vector2(w * 0.5f * (1f + sx), h * 0.5f * (1f - sy));
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 640)]
+    public void TheSceneAndItsInterfaceAreDrawnWhereTheyBelong(int w, int h)
+    {
+        string shot = Path.Combine(dir, $"shot-{w}x{h}.png");
+        var r = WindowProcess.Run(new[] { "--scene", WindowTestScene.Name, "--frames", "60", "--screenshot", shot, "--size", $"{w}x{h}", "--data-dir", dir, "--report" });
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        var png = Png.Read(shot);
+        Assert.Equal((w, h), (png.width, png.height));
+        Assert.True(png.DistinctColours() > 300, "the picture is nearly one flat colour");
+
+        float s = new Canvas { referenceResolution = new Vector2(1280f, 720f), matchWidthOrHeight = 0.5f }.ScaleFor(w, h);
+        // The corner marker, anchored to the top-right.
+        var marker = png[(int)(w - WindowTestScene.MarkerInset * s), (int)(WindowTestScene.MarkerInset * s)];
+        Near(marker, WindowTestScene.MarkerColor, 6, "marker");
+        // The first button is selected and tinted so; the next one is not. Sampled left of the labels.
+        int bx = (int)(120f * s), by = (int)(h * 0.5f - 20f * s);
+        Near(png[bx, by], WindowTestScene.ButtonSelected, 12, "selected button");
+        Near(png[bx, (int)(by + 72f * s)], WindowTestScene.ButtonNormal, 12, "normal button");
+
+        // The cube at +x shows on the left, the one at -x on the right.
+        float face = WindowTestScene.CubeSize * 0.5f;
+        var red = Project(WindowTestScene.RedCube - new Vector3(0, 0, face), w, h);
+        var blue = Project(WindowTestScene.BlueCube - new Vector3(0, 0, face), w, h);
+        Assert.True(red.X < w / 2f && blue.X > w / 2f);
+        Near(png[(int)red.X, (int)red.Y], new Color(1, 0, 0), 10, "red cube");
+        Near(png[(int)blue.X, (int)blue.Y], new Color(0, 0, 1), 10, "blue cube");
+
+        var last = r.stdout.TrimEnd().Split('\n')[^1];
+        using var json = JsonDocument.Parse(last);
+        foreach (var key in new[] { "fpsMean", "frameMsP50", "frameMsP99" })
+            Assert.True(json.RootElement.GetProperty(key).GetDouble() > 0, key);
+        Assert.Equal(WindowTestScene.Name, json.RootElement.GetProperty("scene").GetString());
+        // Every mesh and texture went up once, however many frames were drawn.
+        Assert.True(json.RootElement.GetProperty("meshUploads").GetInt32() <= 8);
+        // Drawing a steady scene allocates nothing frame after frame.
+        Assert.Equal(0, json.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
+    }
+
+    [WindowFact]
+    public void GameCodeCapturesAtTheEndOfTheFrameAndQuitFlushesTheStore()
+    {
+        var r = WindowProcess.Run(new[] { "--scene", QuitProbe.Name, "--frames", "500", "--data-dir", dir });
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        Prefs.Open(Path.Combine(dir, "prefs.txt"));
+        Assert.Equal(1, Prefs.GetInt("probe.accepted"));
+        Assert.Equal(1, Prefs.GetInt("probe.captured"));
+        // The game's quit ended the loop at once, and the behaviours were told exactly once.
+        Assert.Equal(QuitProbe.QuitFrame, Prefs.GetInt("probe.quitFrames"));
+        Assert.Equal(1, Prefs.GetInt("probe.told"));
+        var png = Png.Read(Path.Combine(dir, "probe.png"));
+        Near(png[png.width / 2, png.height / 2], new Color(0.1f, 0.6f, 0.2f), 3, "camera background");
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoInOneLineAndExitsWithThree()
+    {
+        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(DesktopHost.ExitNoDisplay, r.exitCode);
+        var lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("no display", lines[0]);
+        Assert.Contains("xvfb-run", lines[0]);
+        Assert.Equal("", r.stdout);
+    }
+}

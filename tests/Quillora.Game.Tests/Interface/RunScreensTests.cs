@@ -1,0 +1,277 @@
+using System.Reflection;
+using Kelvane;
+using Quillora.SceneData;
+using Xunit;
+
+namespace Quillora.Game.Tests.Interface;
+
+/// <summary>The run's widgets reach the controller, and every screen answers to its buttons.</summary>
+public class RunScreensWiringTests
+{
+    static readonly Type[] WidgetTypes = { typeof(SceneObject), typeof(Text), typeof(Image), typeof(List<Image>) };
+
+    [Fact]
+    public void Every_widget_field_the_controller_leans_on_is_set()
+    {
+        using var scene = new InterfaceScene().Start();
+        var run = scene.run;
+        var nullability = new NullabilityInfoContext();
+        var missing = new List<string>();
+        foreach (var field in typeof(KelGameController).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (Array.IndexOf(WidgetTypes, field.FieldType) < 0) continue;
+            // Fields declared optional are tested by the controller; those not optional must be there.
+            if (nullability.Create(field).WriteState == NullabilityState.Nullable) continue;
+            if (field.GetValue(run) == null) missing.Add(field.Name);
+        }
+        Assert.Empty(missing);
+    }
+
+    [Theory]
+    [InlineData("scoreText")]
+    [InlineData("distanceText")]
+    [InlineData("gameCanvas")]
+    [InlineData("progressCanvas")]
+    [InlineData("pauseCanvas")]
+    [InlineData("winCanvas")]
+    [InlineData("gameOverCanvas")]
+    [InlineData("levelUpCanvas")]
+    [InlineData("ShieldOnLight")]
+    [InlineData("ClocklOnLight")]
+    [InlineData("restartGamepadPosition")]
+    [InlineData("nextLevelButton")]
+    public void Optional_widgets_are_given_too(string fieldName)
+    {
+        using var scene = new InterfaceScene().Start();
+        var field = typeof(KelGameController).GetField(fieldName)!;
+        Assert.NotNull(field.GetValue(scene.run));
+    }
+
+    [Fact]
+    public void Widgets_carry_the_parts_the_controller_reaches_for()
+    {
+        using var scene = new InterfaceScene().Start();
+        var run = scene.run;
+        Assert.NotNull(run.scoreText!.GetComponent<Text>());
+        Assert.NotNull(run.distanceText!.GetComponent<Text>());
+        Assert.NotNull(run.progressCanvas!.GetComponent<Image>());
+        Assert.NotNull(run.restartButton.GetComponent<Button>());
+        Assert.Equal(3, run.stars.Count);
+        Assert.Equal(FillMethod.Radial360, run.goldFillAmount.fillMethod);
+        foreach (var fill in new[] { run.goldFillAmount, run.finishBar, run.gameOverProgressBar, run.ShieldBar, run.ClockBar, run.progressCanvas.GetComponent<Image>()! })
+            Assert.Equal(ImageType.Filled, fill.type);
+        var banner = run.levelUpCanvas!.GetComponent<Animation>()!;
+        var clip = banner.clips[RunHud.LevelUpClip];
+        Assert.Equal(RunHud.LevelUpClip, banner.defaultClip);
+        Assert.InRange(clip.length, 1.2f, 1.8f);
+        Assert.True(banner.unscaledTime);
+        Assert.Same(scene.screens.paused.resume.sceneObject, run.restartGamepadPosition);
+        Assert.Same(scene.screens.gameOver.restart.sceneObject, run.restartButton);
+    }
+
+    [Fact]
+    public void Screens_start_hidden_and_the_display_shows()
+    {
+        using var scene = new InterfaceScene().Start();
+        var run = scene.run;
+        Assert.True(run.gameCanvas!.activeInHierarchy);
+        Assert.False(run.pauseCanvas!.active);
+        Assert.False(run.winCanvas!.active);
+        Assert.False(run.gameOverCanvas!.active);
+        Assert.False(run.countDownRewardText.sceneObject.active);
+        Assert.False(run.stars[0].sceneObject.active);
+        Assert.False(run.shieldImage.active);
+        // Touch mode shows the steer arrows.
+        Assert.True(run.botonIzquierdo.active);
+        Assert.True(run.botonDerecho.active);
+    }
+
+    [Fact]
+    public void The_level_up_banner_plays_at_the_start_and_runs_out_even_while_paused()
+    {
+        using var scene = new InterfaceScene().Start();
+        var banner = scene.run.levelUpCanvas!.GetComponent<Animation>()!;
+        Assert.True(banner.isPlaying);
+        scene.run.Pause(true);
+        Clock.timeScale = 0f;
+        scene.Wait(0.7f);
+        var face = scene.screens.banner.GetComponentInChildren<Image>()!;
+        Assert.True(face.color.a > 0.5f);
+        scene.Wait(1f);
+        Assert.False(banner.isPlaying);
+        Assert.Equal(0f, face.color.a, 3);
+    }
+}
+
+public class RunScreensButtonTests
+{
+    static void NoListenerFailed() =>
+        Assert.DoesNotContain(Log.Recent, line => line.Contains("listener failed", StringComparison.Ordinal));
+
+    [Fact]
+    public void Pause_button_pauses_onto_resume_and_resume_plays_on()
+    {
+        using var scene = new InterfaceScene().Start();
+        var s = scene.screens;
+        s.pause.Click();
+        Assert.True(scene.run.isPaused);
+        Assert.True(scene.run.pauseCanvas!.active);
+        Assert.False(scene.run.gameCanvas!.active);
+        Assert.Same(s.paused.resume.sceneObject, EventSystem.selected);
+
+        scene.Step();
+        s.paused.resume.Click();
+        Assert.False(scene.run.isPaused);
+        Assert.False(scene.run.pauseCanvas.active);
+        Assert.True(scene.run.gameCanvas.active);
+        NoListenerFailed();
+    }
+
+    [Fact]
+    public void Controls_window_opens_on_the_current_mode_switches_mode_and_closes_back_to_its_opener()
+    {
+        using var scene = new InterfaceScene().Start();
+        var p = scene.screens.paused;
+        scene.screens.pause.Click();
+        scene.Step();
+        p.controls.Click();
+        Assert.Equal(1, scene.run.windowsOpen);
+        scene.Step(2);
+        Assert.True(p.controlsWindow.activeInHierarchy);
+        Assert.Same(p.touch.sceneObject, EventSystem.selected);
+
+        p.tilt.Click();
+        Assert.True(scene.state.tilt);
+        p.gamePad.Click();
+        Assert.True(scene.state.GamepadCanvas);
+        p.touch.Click();
+        Assert.True(scene.state.touchCanvas);
+
+        p.controlsBack.Click();
+        Assert.Equal(0, scene.run.windowsOpen);
+        Assert.False(p.controlsWindow.active);
+        Assert.Same(p.controls.sceneObject, EventSystem.selected);
+        Assert.True(scene.run.isPaused);
+        NoListenerFailed();
+    }
+
+    [Fact]
+    public void Sound_window_flips_both_switches_and_cancel_closes_it()
+    {
+        using var scene = new InterfaceScene().Start();
+        var p = scene.screens.paused;
+        scene.screens.pause.Click();
+        scene.Step();
+        p.sound.Click();
+        scene.Step(2);
+        Assert.True(p.soundWindow.activeInHierarchy);
+        Assert.Same(p.soundSwitch.sceneObject, EventSystem.selected);
+
+        bool sound = scene.state.muteSound, music = scene.state.muteMusic;
+        p.soundSwitch.Click();
+        p.musicSwitch.Click();
+        scene.Step();
+        Assert.Equal(!sound, scene.state.muteSound);
+        Assert.Equal(!music, scene.state.muteMusic);
+        var state = p.soundSwitch.sceneObject.transform.Find("State")!.sceneObject.GetComponent<Text>()!;
+        Assert.Equal(scene.state.muteSound ? "OFF" : "ON", state.text);
+
+        // The cancel key closes the window and re-applies the pause; the next one resumes.
+        scene.world.Press(KeyCode.JoystickButton1);
+        Assert.Equal(0, scene.run.windowsOpen);
+        Assert.False(p.soundWindow.active);
+        Assert.True(scene.run.isPaused);
+        scene.world.Press(KeyCode.JoystickButton1);
+        Assert.False(scene.run.isPaused);
+        NoListenerFailed();
+    }
+
+    [Fact]
+    public void Pause_main_menu_leaves_for_the_menu_scene()
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.screens.pause.Click();
+        scene.Step();
+        scene.screens.paused.menu.Click();
+        scene.Step();
+        Assert.Equal(InterfaceScene.Menu, Scenes.activeName);
+    }
+
+    [Fact]
+    public void Win_screen_shows_its_level_and_lands_on_next_level()
+    {
+        using var scene = new InterfaceScene { level = 3 }.Start();
+        scene.Win();
+        var w = scene.screens.win;
+        Assert.True(w.canvas.active);
+        Assert.Equal("LEVEL 4", scene.run.winLevelText.text);
+        Assert.Same(w.next!.sceneObject, EventSystem.selected);
+        Assert.True(scene.run.stars[2].sceneObject.active);
+    }
+
+    public enum WinChoice { Next, Restart, Menu }
+
+    [Theory]
+    [InlineData(WinChoice.Next, 4, true)]
+    [InlineData(WinChoice.Restart, 3, true)]
+    [InlineData(WinChoice.Menu, 3, false)]
+    public void Win_buttons_lead_on(WinChoice choice, int levelAfter, bool reloadsRun)
+    {
+        using var scene = new InterfaceScene { level = 3 }.Start();
+        scene.Win();
+        var w = scene.screens.win;
+        (choice switch { WinChoice.Next => w.next!, WinChoice.Restart => w.restart, _ => w.menu }).Click();
+        scene.Step();
+        Assert.Equal(levelAfter, scene.state.dificult);
+        Assert.Equal(reloadsRun ? InterfaceScene.Name : InterfaceScene.Menu, Scenes.activeName);
+        Assert.Equal(reloadsRun ? 2 : 1, scene.builds);
+        NoListenerFailed();
+    }
+
+    [Fact]
+    public void The_last_level_offers_no_next_level_and_lands_on_restart()
+    {
+        using var scene = new InterfaceScene { level = 4, levelCount = 5 }.Start();
+        scene.Win();
+        Assert.Null(scene.screens.win.next);
+        Assert.Same(scene.screens.win.restart.sceneObject, EventSystem.selected);
+    }
+
+    [Fact]
+    public void Game_over_offers_the_video_first_then_settles_on_restart()
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Wait(0.2f);
+        scene.Die();
+        var g = scene.screens.gameOver;
+        Assert.True(g.canvas.active);
+        Assert.True(g.offer.active);
+        Assert.False(g.buttons.active);
+        Assert.Same(g.watchVideo.sceneObject, EventSystem.selected);
+
+        g.watchVideo.Click();
+        Assert.IsType<SimRewardedVideo>(scene.ads.showing);
+        scene.ads.Close();
+
+        scene.Wait(3.1f);
+        Assert.False(g.offer.active);
+        Assert.True(g.buttons.active);
+        Assert.Same(g.restart.sceneObject, EventSystem.selected);
+        NoListenerFailed();
+    }
+
+    [Theory]
+    [InlineData(true, InterfaceScene.Name)]
+    [InlineData(false, InterfaceScene.Menu)]
+    public void Game_over_buttons_restart_or_leave(bool restart, string sceneAfter)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Die();
+        scene.Wait(3.1f);
+        var g = scene.screens.gameOver;
+        (restart ? g.restart : g.menu).Click();
+        scene.Step();
+        Assert.Equal(sceneAfter, Scenes.activeName);
+        Assert.Equal(restart ? 2 : 1, scene.builds);
+    }
+}
