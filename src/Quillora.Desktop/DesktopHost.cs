@@ -64,11 +64,11 @@ public static class DesktopHost
         FontSet fonts = null!;
         DesktopAudio? audio;
         bool drawing;
-        readonly FrameStats stats = new();
+        readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new();
         FrameStats? floor;
         // Allocation is counted after the first frames (uploads, JIT, first layouts).
         const int AllocFrom = 30;
-        long allocStart, allocEnd;
+        long allocStart, allocEnd, drawAllocated;
         int allocFrames;
         int floorMeshes;
 
@@ -185,11 +185,19 @@ public static class DesktopHost
 
         void Draw()
         {
+            long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             drawing = true;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             scene.Draw(w, h);
+            long t1 = Stopwatch.GetTimestamp();
             ui.Draw(w, h);
+            // What the calls cost on this thread; the GPU may still be working after.
+            sceneMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            uiMs.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            layoutMs.Add(ui.lastLayoutMs);
+            if (Clock.frameCount > AllocFrom) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
 
         void EndOfFrame()
@@ -270,7 +278,6 @@ public static class DesktopHost
                 if (cam != null)
                 {
                     Raylib.BeginMode3D(c3);
-                    Rlgl.DisableBackfaceCulling();
                     for (int k = 0; k < meshes.Count; k++)
                     {
                         var (mesh, tex, color, m) = meshes[k];
@@ -281,7 +288,6 @@ public static class DesktopHost
                         }
                         Raylib.DrawMesh(mesh, material, m);
                     }
-                    Rlgl.EnableBackfaceCulling();
                     Raylib.EndMode3D();
                 }
                 Raylib.EndDrawing();
@@ -306,7 +312,12 @@ public static class DesktopHost
                 new("height", o.height),
             };
             stats.AddTo(pairs, "");
+            pairs.Add(new("sceneDrawMsP50", Math.Round(sceneMs.Percentile(0.5), 3)));
+            pairs.Add(new("uiDrawMsP50", Math.Round(uiMs.Percentile(0.5), 3)));
+            pairs.Add(new("uiLayoutMsP50", Math.Round(layoutMs.Percentile(0.5), 3)));
+            if (ui != null) pairs.Add(new("uiGraphicsDrawn", ui.lastGraphics));
             pairs.Add(new("allocatedBytesPerFrame", allocFrames > 0 ? Math.Round((allocEnd - allocStart) / (double)allocFrames, 1) : 0.0));
+            pairs.Add(new("drawAllocatedBytesPerFrame", allocFrames > 0 ? Math.Round(drawAllocated / (double)allocFrames, 1) : 0.0));
             if (floor != null)
             {
                 floor.AddTo(pairs, "floor");

@@ -124,6 +124,8 @@ public sealed unsafe class GpuCache : IDisposable
         {
             Raylib.GenTextureMipmaps(ref e.texture);
             Raylib.SetTextureFilter(e.texture, TextureFilter.Trilinear);
+            // Tube walls are seen at a grazing angle: without this they smear into a blur.
+            Raylib.SetTextureFilter(e.texture, TextureFilter.Anisotropic8X);
         }
         else Raylib.SetTextureFilter(e.texture, TextureFilter.Point);
         Raylib.SetTextureWrap(e.texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);

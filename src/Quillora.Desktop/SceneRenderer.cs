@@ -25,7 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache cache;
     Shader shader;
     RMaterial material;
-    readonly int locUv, locEmission, locUnlit, locAmbient, locLightDir, locLightColor,
+    readonly int locUv, locEmission, locUnlit, locTwoSided, locAmbient, locLightDir, locLightColor,
         locPointCount, locPointPos, locPointColor, locViewPos, locFogColor, locFogRange;
     Texture2D white, softDot;
 
@@ -38,6 +38,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     readonly Vector4[] planes = new Vector4[6];
+    bool uniformsKnown, lastUnlit, lastTwoSided;
+    Vector4 lastUv;
+    Vector3 lastEmission;
 
     /// <summary>Meshes drawn and skipped as outside the view in the last frame.</summary>
     public int drawn { get; private set; }
@@ -57,6 +60,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         locUv = Raylib.GetShaderLocation(shader, "uvTransform");
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
@@ -119,6 +123,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var c3 = new Camera3D(eye, eye + fwd, up, Math.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
 
+        uniformsKnown = false;
         for (int i = 0; i < opaqueCount; i++) DrawItemNow(ref opaque[i]);
         if (transparentCount > 0)
         {
@@ -260,10 +265,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         var m = item.renderer.material;
         material.Maps[0].Texture = m.mainTexture != null ? cache.Get(m.mainTexture) : white;
         material.Maps[0].Color = ToRl(m.color);
-        Raylib.SetShaderValue(shader, locUv, new Vector4(m.textureOffset.X, m.textureOffset.Y, m.textureScale.X, m.textureScale.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locEmission, new Vector3(m.emission.r, m.emission.g, m.emission.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        if (m.doubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        // Only what differs from the last mesh is sent: each change makes the driver re-check its state.
+        var uv = new Vector4(m.textureOffset.X, m.textureOffset.Y, m.textureScale.X, m.textureScale.Y);
+        if (!uniformsKnown || uv != lastUv) { Raylib.SetShaderValue(shader, locUv, uv, ShaderUniformDataType.Vec4); lastUv = uv; }
+        var em = new Vector3(m.emission.r, m.emission.g, m.emission.b);
+        if (!uniformsKnown || em != lastEmission) { Raylib.SetShaderValue(shader, locEmission, em, ShaderUniformDataType.Vec3); lastEmission = em; }
+        if (!uniformsKnown || m.unlit != lastUnlit) { Raylib.SetShaderValue(shader, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float); lastUnlit = m.unlit; }
+        if (!uniformsKnown || m.doubleSided != lastTwoSided)
+        {
+            Raylib.SetShaderValue(shader, locTwoSided, m.doubleSided ? 1f : 0f, ShaderUniformDataType.Float);
+            if (m.doubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+            lastTwoSided = m.doubleSided;
+        }
+        uniformsKnown = true;
         // The library's matrices are the transpose of System.Numerics' row-vector ones.
         Raylib.DrawMesh(item.entry.mesh, material, Matrix4x4.Transpose(item.model));
         drawn++;

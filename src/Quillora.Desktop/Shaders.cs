@@ -16,6 +16,7 @@ static class Shaders
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
         uniform float unlit;
+        uniform float twoSided;
         uniform vec3 ambient;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -54,7 +55,7 @@ static class Shaders
                 vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
                 lightFront = lightAt(pos, n);
                 // A double-sided face is lit from the side the camera sees.
-                lightBack = lightAt(pos, -n);
+                lightBack = twoSided > 0.5 ? lightAt(pos, -n) : lightFront;
             }
             fog = fogRange.y > fogRange.x ? clamp((length(pos - viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

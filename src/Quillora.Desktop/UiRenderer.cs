@@ -37,6 +37,9 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>Text layouts rebuilt so far (tests check measuring is cached).</summary>
     public int layoutsBuilt { get; private set; }
+    /// <summary>The layout pass's time and the graphics drawn, last frame.</summary>
+    public double lastLayoutMs { get; private set; }
+    public int lastGraphics { get; private set; }
 
     public UiRenderer(GpuCache cache, FontSet fonts)
     {
@@ -48,8 +51,11 @@ public sealed class UiRenderer : IDisposable
     {
         frame++;
         screenW = width; screenH = height;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         UiLayout.Compute();
+        lastLayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var gs = UiLayout.Graphics;
+        lastGraphics = gs.Count;
         if (gs.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();

@@ -85,8 +85,24 @@ public sealed class Autopilot : Behaviour
         float omega = PlanTurnShare * run.rotateSpeed * MathF.Min(1f, Game_Manager.instance.sensibility);
         float horizon = MathF.Max(30f, speed * lookAheadSeconds);
 
-        int rows = GatherRows(vp.Z, horizon);
-        if (rows == 0) return 0;
+        float target = Plan(here, vp.Z, speed, omega, horizon);
+        if (float.IsNaN(target)) return 0;
+        float diff = Wrap180(target - here);
+        float deadband = MathF.Max(2.5f, run.rotateSpeed * Clock.unscaledDt * 1.2f);
+        if (diff > deadband) return 1;
+        if (diff < -deadband) return -1;
+        return 0;
+    }
+
+    /// <summary>
+    /// The angle to steer for now, from the vehicle's angle and z, its speed and (planned) turn
+    /// rate; NaN when nothing lies ahead.
+    /// </summary>
+    public float Plan(float here, float z, float speed, float omega, float horizon)
+    {
+        int rows = GatherRows(z, horizon);
+        plannedRows = rows;
+        if (rows == 0) return float.NaN;
 
         // Backwards over the rows: the best total from each angle of a row onwards.
         Array.Clear(value);
@@ -99,7 +115,8 @@ public sealed class Autopilot : Behaviour
         }
 
         int from = (int)(here / BinDegrees) % Bins;
-        int reach = Reach(rowDz[0], speed, omega);
+        // The vehicle sits off its bin's centre by up to half a bin: that much turning is spent already.
+        int reach = Reach(rowDz[0], speed, omega, MathF.Abs(Wrap180(here - (from + 0.5f) * BinDegrees)));
         int best = from;
         float bestScore = float.MinValue;
         for (int s = -reach; s <= reach && s < Bins; s++)
@@ -110,12 +127,8 @@ public sealed class Autopilot : Behaviour
         }
 
         float target = (best + 0.5f) * BinDegrees;
-        plannedRows = rows; plannedTarget = target; plannedValue = value[best]; firstRowDz = rowDz[0];
-        float diff = Wrap180(target - here);
-        float deadband = MathF.Max(2.5f, run.rotateSpeed * Clock.unscaledDt * 1.2f);
-        if (diff > deadband) return 1;
-        if (diff < -deadband) return -1;
-        return 0;
+        plannedTarget = target; plannedValue = value[best]; firstRowDz = rowDz[0];
+        return target;
     }
 
     /// <summary>Sorts the blocks ahead into rows by distance and marks each row's angles.</summary>
@@ -125,8 +138,11 @@ public sealed class Autopilot : Behaviour
         int n = 0;
         for (int i = 0; i < shown.Count; i++)
         {
-            float dz = shown[i].z - z;
-            if (dz < -Depth || dz > horizon) continue;
+            var candidate = shown[i];
+            float dz = candidate.z - z;
+            // Gold already passed is gone; a wall counts until the vehicle is clear of it.
+            bool deadly = candidate.kind == TrackItemKind.Wall || candidate.kind == TrackItemKind.Mine;
+            if (dz < (deadly ? -Depth : 0f) || dz > horizon) continue;
             // Insertion by distance, keeping the nearest when there are too many.
             int j;
             if (n < MaxItems) j = n++;
@@ -203,10 +219,11 @@ public sealed class Autopilot : Behaviour
         return sb.ToString();
     }
 
-    static int Reach(float dz, float speed, float omega)
+    /// <summary>Bins the vehicle can cross over a distance; rounded, since the plan's slower turn rate holds the slack.</summary>
+    static int Reach(float dz, float speed, float omega, float already = 0f)
     {
-        float degrees = omega * MathF.Max(0f, dz) / speed - 2f;
-        return degrees <= 0f ? 0 : (int)(degrees / BinDegrees);
+        float degrees = omega * MathF.Max(0f, dz) / speed - already;
+        return degrees <= 0f ? 0 : (int)MathF.Round(degrees / BinDegrees);
     }
 
     /// <summary>dst[b] = the largest src within r bins of b, around the ring (van Herk/Gil-Werman).</summary>

@@ -568,8 +568,8 @@ public class KelGameController : Behaviour, IWindowOwner
 
     // ---- outcome ----
 
-    bool LeavePressed(bool escapeCounts) =>
-        Input.GetButtonDown(pauseButton) || Input.GetKeyDown(Input_Manager.instance.CancelButton) || (escapeCounts && Input.GetKeyDown(KeyCode.Escape));
+    bool LeavePressed() =>
+        Input.GetButtonDown(pauseButton) || Input.GetKeyDown(Input_Manager.instance.CancelButton) || Input.GetKeyDown(KeyCode.Escape);
 
     void WonStep()
     {
@@ -579,7 +579,7 @@ public class KelGameController : Behaviour, IWindowOwner
         gameCanvas?.SetActive(false);
         winCanvas?.SetActive(true);
 
-        if (LeavePressed(true) && canPause) MainMenu();
+        if (LeavePressed() && canPause) MainMenu();
 
         if (!winOnces) return;
         source.Stop();
@@ -673,7 +673,7 @@ public class KelGameController : Behaviour, IWindowOwner
         }
 
         if (Input.GetButtonDown(confirmButton)) Restart();
-        if (LeavePressed(true)) MainMenu();
+        if (LeavePressed()) MainMenu();
     }
 
     void OfferCountdown(float dt)

@@ -8,6 +8,8 @@ public static class GameScenes
         BenchScene.Register();
         SplashScene.Register();
         Level1Scene.Register();
+        KelMenuScene.Register();
+        WindowTestScene.Register();
     }
 
     /// <summary>

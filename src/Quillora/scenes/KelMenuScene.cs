@@ -45,7 +45,6 @@ public static class KelMenuScene
         canvas.Add(new KelSelectButton { selectedButton = menu.play.sceneObject });
         World.Spawn(canvas);
         World.Spawn(RunScreens.Cursor(menu.play.sceneObject));
-        EventSystem.SetSelected(menu.play.sceneObject);
         return menu;
     }
 

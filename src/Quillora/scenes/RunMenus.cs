@@ -212,11 +212,13 @@ public static class RunMenus
 
     static void BuildSoundWindow(KelGameController controller, PauseScreen screen, SceneObject canvas)
     {
-        var window = screen.soundWindow = Window("SoundWindow", canvas, "SOUND", new Vector2(560f, 420f));
+        // As large as the controls window, so it covers the pause panel beneath.
+        var window = screen.soundWindow = Window("SoundWindow", canvas, "SOUND", new Vector2(560f, 500f));
         var panel = PanelOf(window);
-        screen.soundSwitch = Switch("SoundSwitch", panel, "SOUND", -116f, music: false);
-        screen.musicSwitch = Switch("MusicSwitch", panel, "MUSIC", -200f, music: true);
-        screen.soundBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -314f), new Vector2(240f, 60f), () => controller.closeWindow(window), 26f);
+        Label("Hint", panel, "Effects and music, on or off", 20f, Dim, Top, new Vector2(0f, -88f), new Vector2(500f, 26f));
+        screen.soundSwitch = Switch("SoundSwitch", panel, "SOUND", -140f, music: false);
+        screen.musicSwitch = Switch("MusicSwitch", panel, "MUSIC", -234f, music: true);
+        screen.soundBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -392f), new Vector2(240f, 60f), () => controller.closeWindow(window), 26f);
         Column(screen.soundSwitch, screen.musicSwitch, screen.soundBack);
         window.Add(new SelectGamepadCursor { selectButton = screen.soundSwitch.sceneObject });
     }
@@ -228,7 +230,10 @@ public static class RunMenus
         Label("Caption", row, caption, 30f, Ink, Left, Vector2.Zero, new Vector2(220f, 68f), TextAnchor.MiddleLeft, bold: true);
         var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
         var icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
-        var state = Label("State", button.sceneObject, "ON", 28f, Ink, Right, new Vector2(-18f, 0f), new Vector2(90f, 64f), TextAnchor.MiddleRight, bold: true);
+        var state = Fill("State", button.sceneObject, 18f).Add(new Text
+        {
+            text = "ON", fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
+        });
         if (music)
         {
             var toggle = button.sceneObject.Add(new ButtonMusic(icon));
@@ -276,7 +281,10 @@ public static class RunMenus
                 state.color = muted ? Dim : Ink;
             }
             if (face != null) face.color = muted ? LightOff : Go;
-            if (icon != null) icon.enabled = icon.sprite != null;
+            bool pictured = icon != null && icon.sprite != null;
+            if (icon != null) icon.enabled = pictured;
+            // Without a picture the word takes the middle of the switch.
+            if (state != null) state.alignment = pictured ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter;
         }
     }
 }

@@ -67,7 +67,7 @@ public sealed class WindowTests : IDisposable
         // Every mesh and texture went up once, however many frames were drawn.
         Assert.True(json.RootElement.GetProperty("meshUploads").GetInt32() <= 8);
         // Drawing a steady scene allocates nothing frame after frame.
-        Assert.Equal(0, json.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
+        Assert.Equal(0, json.RootElement.GetProperty("drawAllocatedBytesPerFrame").GetDouble());
     }
 
     [WindowFact]

@@ -312,7 +312,7 @@ public class OutcomeTests
         scene.Step();
         Assert.Equal(5, scene.state.money);
 
-        run.RequestReward();
+        // What the advertising manager does when the video pays out.
         run.RewardContinue();
         Assert.True(scene.state.continueFromPos);
         Assert.Equal(700f, scene.state.saveDistance);
@@ -342,8 +342,8 @@ public class OutcomeTests
         Assert.True(next.startCountDown);
         Assert.Equal(0f, scene.carrier.position.Z);
         Assert.Equal(0f, next.moveSpeed);
-        // The track is still laid ahead during the countdown.
-        Assert.Equal(13, next.amountOfSections);
+        // The track is still laid ahead during the countdown: 20, 75, ... 460 at the carried speed's gap.
+        Assert.Equal(9, next.amountOfSections);
 
         scene.Step(15);
         Assert.False(next.startCountDown);

@@ -52,8 +52,10 @@ sealed class RunScene : IDisposable
     public RunScene()
     {
         AudioBus.sink = sounds;
+        EventSystem.SetSelected(null);
         vehicleModel = new SceneObject("Vehicle");
-        vehicleModel.Add(new KelPlayer());
+        var shield = vehicleModel.Add(new ParticleEffect { playOnCreate = false, rate = 0f, emitting = false });
+        vehicleModel.Add(new KelPlayer { shieldEffect = shield });
         var animator = vehicleModel.Add(new Animator());
         animator.AddState(new AnimClip("Idle", 1f) { loop = true });
         animator.AddState(new AnimClip("Boost", 1f));

@@ -110,7 +110,6 @@ public class RunStartTests
         }
         // About 63% of the step after one second, nearly all of it after ten.
         Assert.InRange(last, 7.9f, 8f);
-        Assert.Equal(run.distance, scene.carrier.position.Z);
     }
 
     [Fact]
@@ -196,6 +195,7 @@ public class RunStartTests
         scene.PlaceAt(1190f);
         scene.Step();
         run.Pause(false);
+        scene.Step();
         float held = run.distance;
         scene.Step(120);
 

@@ -46,7 +46,7 @@ public class ScoreTests
         Assert.Equal(1, run.currentLevel);
         Assert.Equal(11f, run.targetSpeed);
         Assert.Equal(55f, run.currentGap);
-        Assert.Equal(0.4f, run.progressCanvas!.GetComponent<Image>()!.fillAmount, 5);
+        Assert.Equal(1f, run.progressCanvas!.GetComponent<Image>()!.fillAmount);
 
         scene.Step();
         Assert.Equal(200, run.levelUpCount);

@@ -139,6 +139,7 @@ public class SectionTests
         Assert.Equal(10f, scene.run.currentGap);
         scene.run.minimumGap = 3f;
         scene.run.targetSpeed = 0.5f;
+        scene.run.speedIncrease = 0f;
         scene.run.UpdateLevel();
         Assert.Equal(3f, scene.run.currentGap);
     }

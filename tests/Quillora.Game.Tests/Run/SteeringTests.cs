@@ -207,7 +207,7 @@ public class SteeringTests
         scene.Step(60);
 
         Assert.Equal(1f, run.rotateDirection);
-        Assert.Equal(MathX.WrapDegrees(before + 50f), scene.carrier.eulerAngles.Z, 1);
+        Assert.Equal(MathX.WrapDegrees(before + 50f), scene.carrier.eulerAngles.Z, 0.01f);
         Assert.Equal(1f, scene.camera.transform.eulerAngles.Z, 3);
         Assert.Equal(330f, run.playerObject!.transform.localEulerAngles.Z, 3);
     }

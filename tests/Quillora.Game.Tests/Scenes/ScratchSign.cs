@@ -9,20 +9,33 @@ public class ScratchSign
     readonly ITestOutputHelper output;
     public ScratchSign(ITestOutputHelper o) { output = o; }
 
-    [Fact]
-    public void Sign()
+    [Theory]
+    [InlineData(6)]
+    public void Killer(int seed)
     {
-        using var f = new RunFixture(1, true, 4);
-        var log = new Queue<string>();
+        using var f = new RunFixture(1, true, seed);
         var pilot = SceneObject.Find("Autopilot")!.GetComponent<Autopilot>()!;
-        for (int i = 0; i < 3000 && !f.Run.isGameOver; i++)
+        float here = 0, z = 0; string plan = "";
+        var hist = new Queue<string>();
+        for (int i = 0; i < 8000 && !f.Run.isGameOver; i++)
         {
-            f.world.Step();
             var v = f.Run.playerObject!; var p = v.transform.position;
-            log.Enqueue($"f{i} z {p.Z:0.00} here {RunGeometry.AngleOf(p.X, p.Y):0.0} steer {Autopilot.Device.steer} rd {f.Run.rotateDirection} rows {pilot.plannedRows} target {pilot.plannedTarget} value {pilot.plannedValue} row0 {pilot.firstRowDz:0.0}");
-            if (log.Count > 400) log.Dequeue();
-            if (i % 10 == 0) log.Enqueue(pilot.DescribePlan());
+            here = RunGeometry.AngleOf(p.X, p.Y); z = p.Z;
+            plan = pilot.DescribePlan();
+            hist.Enqueue($"f{i} z {z:0.00} here {here:0.0} steer {Autopilot.Device.steer} value {pilot.plannedValue} target {pilot.plannedTarget} speed {f.Run.moveSpeed:0.00}" + (i % 8 == 0 ? "\n" + plan : ""));
+            if (hist.Count > 120) hist.Dequeue();
+            f.world.Step();
         }
-        int k = 0; foreach (var l in log) if (k++ > 250) output.WriteLine(l);
+        foreach (var h in hist) output.WriteLine(h);
+        output.WriteLine($"seed {seed} died at z {z:0.00} angle {here:0.0}");
+        output.WriteLine(plan);
+        foreach (var o in World.LiveObjects)
+        {
+            var b = o.GetComponent<KelBlock>();
+            if (b == null || !b.isTouched) continue;
+            var t = o.GetComponent<TrackItem>();
+            var c = o.GetComponent<Trigger>()!.WorldCenter;
+            output.WriteLine($"touched {o.name} parent {o.transform.parent?.name} kind {t?.kind} angle {t?.angle:0.0} trig {RunGeometry.AngleOf(c.X, c.Y):0.0} z {o.transform.position.Z:0.00} active {o.activeInHierarchy}");
+        }
     }
 }
