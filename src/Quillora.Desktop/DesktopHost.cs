@@ -149,8 +149,6 @@ public static class DesktopHost
             long last = Stopwatch.GetTimestamp();
             while (!host.quitDone)
             {
-                if (Raylib.WindowShouldClose()) { host.Quit(); break; }
-
                 // Without a window manager the window may never get focus: only a loss after a gain pauses.
                 bool focused = Raylib.IsWindowFocused();
                 if (focused) seenFocus = true;
@@ -171,14 +169,17 @@ public static class DesktopHost
                 else if (frame > AllocFrom) { allocEnd = GC.GetAllocatedBytesForCurrentThread(); allocFrames = frame - AllocFrom; }
 
                 bool lastFrame = o.frames.HasValue && frame + 1 >= o.frames.Value;
-                if (lastFrame && !string.IsNullOrEmpty(o.screenshot)) ScreenCapture.CaptureToPng(o.screenshot);
-
                 host.Step(frame == 0 ? 1f / 60f : dt);
                 audio?.Update();
+
+                // A close asked for since the last frame (events arrive while the frame is shown).
+                bool closing = Raylib.WindowShouldClose();
+                // The last frame, however the run ends, is still in the back buffer here.
+                if ((lastFrame || closing || host.quitDone) && drawing && !string.IsNullOrEmpty(o.screenshot)) Capture(o.screenshot);
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
                 else Raylib.PollInputEvents();
                 frame++;
-                if (lastFrame) { host.Quit(); break; }
+                if (lastFrame || closing) { host.Quit(); break; }
             }
             return frame;
         }

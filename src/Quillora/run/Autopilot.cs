@@ -51,7 +51,7 @@ public sealed class Autopilot : Behaviour
     readonly float[] rowEnd = new float[MaxRows];
     readonly bool[] blocked = new bool[MaxRows * Bins];
     readonly float[] reward = new float[MaxRows * Bins];
-    readonly float[] value = new float[Bins];
+    readonly float[] rowValue = new float[MaxRows * Bins];
     readonly float[] next = new float[Bins];
     readonly float[] ext = new float[Bins * 3];
     readonly float[] prefix = new float[Bins * 3];
@@ -80,13 +80,22 @@ public sealed class Autopilot : Behaviour
 
         var vp = vehicle.transform.position;
         float here = RunGeometry.AngleOf(vp.X, vp.Y);
-        float speed = MathF.Max(MathF.Max(run.moveSpeed, run.targetSpeed), 1f);
+        // The speed eases toward its target: reckon with half the way there already.
+        float speed = MathF.Max(run.moveSpeed + 0.5f * MathF.Max(0f, run.targetSpeed - run.moveSpeed), 1f);
         // Planned a little slower than it can turn, so every plan has slack.
         float omega = PlanTurnShare * run.rotateSpeed * MathF.Min(1f, Game_Manager.instance.sensibility);
         float horizon = MathF.Max(30f, speed * lookAheadSeconds);
 
         float target = Plan(here, vp.Z, speed, omega, horizon);
         if (float.IsNaN(target)) return 0;
+        // Without slack there may still be a way through at the full turn rate: take it rather than give up.
+        int survived = (int)(plannedValue / Alive);
+        if (survived < plannedRows)
+        {
+            float tight = Plan(here, vp.Z, speed, omega / PlanTurnShare, horizon);
+            if ((int)(plannedValue / Alive) > survived) target = tight;
+            else target = Plan(here, vp.Z, speed, omega, horizon);
+        }
         float diff = Wrap180(target - here);
         float deadband = MathF.Max(2.5f, run.rotateSpeed * Clock.unscaledDt * 1.2f);
         if (diff > deadband) return 1;
@@ -105,30 +114,70 @@ public sealed class Autopilot : Behaviour
         if (rows == 0) return float.NaN;
 
         // Backwards over the rows: the best total from each angle of a row onwards.
-        Array.Clear(value);
+        int deadlyRow = -1;
         for (int k = rows - 1; k >= 0; k--)
         {
-            if (k < rows - 1) WindowMax(value, Reach(rowDz[k + 1] - MathF.Max(0f, rowEnd[k]), speed, omega), next);
-            else Array.Clear(next);
             int o = k * Bins;
-            for (int b = 0; b < Bins; b++) value[b] = blocked[o + b] ? 0f : Alive + reward[o + b] + next[b];
+            if (k < rows - 1) WindowMax(rowValue, o + Bins, Reach(rowDz[k + 1] - MathF.Max(0f, rowEnd[k]), speed, omega), next);
+            else Array.Clear(next);
+            bool deadly = false;
+            for (int b = 0; b < Bins; b++)
+            {
+                if (blocked[o + b]) { rowValue[o + b] = 0f; deadly = true; continue; }
+                // A bin beside a wall is a graze away from it: keep to the middle of a gap when it costs nothing.
+                bool edge = blocked[o + (b + 1) % Bins] || blocked[o + (b + Bins - 1) % Bins];
+                rowValue[o + b] = Alive + reward[o + b] + next[b] - (edge ? 0.2f : 0f);
+            }
+            if (deadly) deadlyRow = k;
         }
 
         int from = (int)(here / BinDegrees) % Bins;
         // The vehicle sits off its bin's centre by up to half a bin: that much turning is spent already.
         int reach = Reach(rowDz[0], speed, omega, MathF.Abs(Wrap180(here - (from + 0.5f) * BinDegrees)));
-        int best = from;
-        float bestScore = float.MinValue;
-        for (int s = -reach; s <= reach && s < Bins; s++)
+        int best = BestWithin(0, from, reach, from);
+
+        // Where the best line crosses the first row of walls: among equally good first moves, head
+        // there now rather than at the last moment.
+        if (deadlyRow > 0)
         {
-            int b = ((from + s) % Bins + Bins) % Bins;
-            float score = value[b] - 0.01f * Math.Abs(s);
-            if (score > bestScore) { bestScore = score; best = b; }
+            int pos = best;
+            for (int k = 1; k <= deadlyRow; k++)
+                pos = BestWithin(k, pos, Reach(rowDz[k] - MathF.Max(0f, rowEnd[k - 1]), speed, omega), pos);
+            float floor = rowValue[best] - 0.5f;
+            int bestDistance = int.MaxValue;
+            for (int s = -reach; s <= reach && s < Bins; s++)
+            {
+                int b = ((from + s) % Bins + Bins) % Bins;
+                if (rowValue[b] < floor) continue;
+                int d = RingDistance(b, pos);
+                if (d < bestDistance) { bestDistance = d; best = b; }
+            }
         }
 
         float target = (best + 0.5f) * BinDegrees;
-        plannedTarget = target; plannedValue = value[best]; firstRowDz = rowDz[0];
+        plannedRows = rows; plannedTarget = target; plannedValue = rowValue[best]; firstRowDz = rowDz[0];
         return target;
+    }
+
+    /// <summary>The best bin of a row within r bins of a centre; ties go to the one nearest <paramref name="near"/>.</summary>
+    int BestWithin(int row, int centre, int r, int near)
+    {
+        int o = row * Bins, best = centre, bestDistance = int.MaxValue;
+        float bestValue = float.MinValue;
+        for (int s = -r; s <= r && s < Bins; s++)
+        {
+            int b = ((centre + s) % Bins + Bins) % Bins;
+            float v = rowValue[o + b];
+            int d = RingDistance(b, near);
+            if (v > bestValue || (v == bestValue && d < bestDistance)) { bestValue = v; best = b; bestDistance = d; }
+        }
+        return best;
+    }
+
+    static int RingDistance(int a, int b)
+    {
+        int d = Math.Abs(a - b) % Bins;
+        return d > Bins / 2 ? Bins - d : d;
     }
 
     /// <summary>Sorts the blocks ahead into rows by distance and marks each row's angles.</summary>
@@ -226,20 +275,20 @@ public sealed class Autopilot : Behaviour
         return degrees <= 0f ? 0 : (int)MathF.Round(degrees / BinDegrees);
     }
 
-    /// <summary>dst[b] = the largest src within r bins of b, around the ring (van Herk/Gil-Werman).</summary>
-    void WindowMax(float[] src, int r, float[] dst)
+    /// <summary>dst[b] = the largest of src[offset..offset+Bins) within r bins of b, around the ring (van Herk/Gil-Werman).</summary>
+    void WindowMax(float[] src, int offset, int r, float[] dst)
     {
-        if (r <= 0) { Array.Copy(src, dst, Bins); return; }
+        if (r <= 0) { Array.Copy(src, offset, dst, 0, Bins); return; }
         int w = 2 * r + 1;
         if (w >= Bins)
         {
             float m = float.MinValue;
-            for (int i = 0; i < Bins; i++) if (src[i] > m) m = src[i];
+            for (int i = 0; i < Bins; i++) if (src[offset + i] > m) m = src[offset + i];
             for (int i = 0; i < Bins; i++) dst[i] = m;
             return;
         }
         int len = Bins + 2 * r;
-        for (int i = 0; i < len; i++) ext[i] = src[((i - r) % Bins + Bins) % Bins];
+        for (int i = 0; i < len; i++) ext[i] = src[offset + ((i - r) % Bins + Bins) % Bins];
         for (int i = 0; i < len; i++) prefix[i] = i % w == 0 ? ext[i] : MathF.Max(prefix[i - 1], ext[i]);
         for (int i = len - 1; i >= 0; i--) suffix[i] = (i % w == w - 1 || i == len - 1) ? ext[i] : MathF.Max(suffix[i + 1], ext[i]);
         for (int b = 0; b < Bins; b++) dst[b] = MathF.Max(suffix[b], prefix[b + w - 1]);

@@ -672,7 +672,11 @@ public class KelGameController : Behaviour, IWindowOwner
             }
         }
 
-        if (Input.GetButtonDown(confirmButton)) Restart();
+        // A full-screen ad takes the keys that close it; while the offer runs, accept belongs to
+        // its watch-video button, so a gamepad player can take the offer.
+        if (AdNetwork.current.holdsInput) return;
+        bool offerShown = countDownBool && _countDown > 0f;
+        if (!offerShown && Input.GetButtonDown(confirmButton)) Restart();
         if (LeavePressed()) MainMenu();
     }
 

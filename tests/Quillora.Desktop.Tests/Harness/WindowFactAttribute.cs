@@ -21,12 +21,15 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>Runs the test assembly as a window program in a child process.</summary>
+/// <summary>Runs the game, or the test assembly as a window program, in a child process.</summary>
 public static class WindowProcess
 {
     public sealed record Result(int exitCode, string stdout, string stderr);
 
     public static string RunnerPath => typeof(WindowRunner).Assembly.Location;
+
+    /// <summary>The game's own program, copied beside the tests by the project reference.</summary>
+    public static string GamePath => Path.Combine(Path.GetDirectoryName(RunnerPath)!, "Quillora.dll");
 
     /// <summary>Starts the window program and leaves it running; output is not read.</summary>
     public static Process Start(IEnumerable<string> args)
@@ -42,7 +45,7 @@ public static class WindowProcess
         return p;
     }
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000, string? program = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -50,7 +53,7 @@ public static class WindowProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(RunnerPath);
+        psi.ArgumentList.Add(program ?? RunnerPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env)

@@ -5,16 +5,15 @@ using Quillora.SceneData;
 namespace Quillora.Desktop.Tests;
 
 /// <summary>
-/// The test assembly started as a program: runs a scene in a window through the desktop host,
-/// with the game's own command-line options, so the window tests can drive a real window
-/// in a child process.
+/// The test assembly started as a program: runs the window test scene or one of the probe
+/// scenes below in a window through the desktop host, so the window tests can drive what the
+/// game itself has no scene for in a child process.
 /// </summary>
 public static class WindowRunner
 {
     public static int Main(string[] args)
     {
         var o = new DesktopOptions { firstScene = WindowTestScene.Name };
-        bool game = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -28,7 +27,6 @@ public static class WindowRunner
                 case "--report": o.report = true; break;
                 case "--bench-floor": o.benchFloor = true; break;
                 case "--title": o.title = Next(); break;
-                case "--game": game = true; break;
                 case "--data-dir": AppPaths.UseDataDir(Path.GetFullPath(Next())); break;
                 case "--size":
                     var p = Next().Split('x');
@@ -42,13 +40,6 @@ public static class WindowRunner
         }
         Prefs.Open(Path.Combine(AppPaths.DataFolder, "prefs.txt"));
         WindowTestScene.Register();
-        if (game)
-        {
-            // The game's own scenes, booted the way the game boots them.
-            GameScenes.RegisterAll();
-            o.scene = o.firstScene == WindowTestScene.Name ? null : o.firstScene;
-            o.firstScene = GameScenes.BootScene(o.scene);
-        }
         Scenes.Register(QuitProbe.Name, QuitProbe.Build);
         Scenes.Register(FocusProbe.Name, FocusProbe.Build);
         o.extraReport = static () => new KeyValuePair<string, object>[] { new("scene", Scenes.activeName) };

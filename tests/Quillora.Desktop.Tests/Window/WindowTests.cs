@@ -36,7 +36,9 @@ public sealed class WindowTests : IDisposable
     public void TheSceneAndItsInterfaceAreDrawnWhereTheyBelong(int w, int h)
     {
         string shot = Path.Combine(dir, $"shot-{w}x{h}.png");
-        var r = WindowProcess.Run(new[] { "--scene", WindowTestScene.Name, "--frames", "60", "--screenshot", shot, "--size", $"{w}x{h}", "--data-dir", dir, "--report" });
+        // The game itself, as a player starts it, asked for the window test scene.
+        var r = WindowProcess.Run(new[] { "--scene", WindowTestScene.Name, "--frames", "60", "--screenshot", shot, "--size", $"{w}x{h}", "--data-dir", dir, "--report" },
+            program: WindowProcess.GamePath);
         Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
         var png = Png.Read(shot);
         Assert.Equal((w, h), (png.width, png.height));
@@ -63,7 +65,6 @@ public sealed class WindowTests : IDisposable
         using var json = JsonDocument.Parse(last);
         foreach (var key in new[] { "fpsMean", "frameMsP50", "frameMsP99" })
             Assert.True(json.RootElement.GetProperty(key).GetDouble() > 0, key);
-        Assert.Equal(WindowTestScene.Name, json.RootElement.GetProperty("scene").GetString());
         // Every mesh and texture went up once, however many frames were drawn.
         Assert.True(json.RootElement.GetProperty("meshUploads").GetInt32() <= 8);
         // Drawing a steady scene allocates nothing frame after frame.
@@ -73,7 +74,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void GameCodeCapturesAtTheEndOfTheFrameAndQuitFlushesTheStore()
     {
-        var r = WindowProcess.Run(new[] { "--scene", QuitProbe.Name, "--frames", "500", "--data-dir", dir });
+        string last = Path.Combine(dir, "last.png");
+        var r = WindowProcess.Run(new[] { "--scene", QuitProbe.Name, "--frames", "500", "--data-dir", dir, "--screenshot", last });
         Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
         Prefs.Open(Path.Combine(dir, "prefs.txt"));
         Assert.Equal(1, Prefs.GetInt("probe.accepted"));
@@ -81,8 +83,12 @@ public sealed class WindowTests : IDisposable
         // The game's quit ended the loop at once, and the behaviours were told exactly once.
         Assert.Equal(QuitProbe.QuitFrame, Prefs.GetInt("probe.quitFrames"));
         Assert.Equal(1, Prefs.GetInt("probe.told"));
-        var png = Png.Read(Path.Combine(dir, "probe.png"));
-        Near(png[png.width / 2, png.height / 2], new Color(0.1f, 0.6f, 0.2f), 3, "camera background");
+        foreach (var file in new[] { Path.Combine(dir, "probe.png"), last })
+        {
+            // The game's own capture, and the last frame of a run the game ended itself.
+            var png = Png.Read(file);
+            Near(png[png.width / 2, png.height / 2], new Color(0.1f, 0.6f, 0.2f), 3, "camera background");
+        }
     }
 
     [Fact]

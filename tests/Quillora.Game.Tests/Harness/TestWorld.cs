@@ -17,6 +17,8 @@ public sealed class TestWorld : IDisposable
         Log.ResetForTests();
         Log.ToConsole = false;
         Rng.Seed(seed);
+        // A test never inherits an ad left on screen or loading by the one before.
+        AdNetwork.current = new SimulatedAdNetwork();
         host = new Host(input);
     }
 

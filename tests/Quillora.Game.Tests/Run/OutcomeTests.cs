@@ -278,6 +278,38 @@ public class OutcomeTests
     }
 
     [Fact]
+    public void While_the_offer_runs_accept_belongs_to_it_and_restarts_only_afterwards()
+    {
+        using var scene = Bare();
+        var old = scene.run;
+        Lose(scene);
+        Assert.True(old.rewardCanvas!.active);
+        scene.Press(KeyCode.Return);
+        Assert.Same(old, scene.run);
+
+        scene.StepUntil(() => !old.rewardCanvas!.active);
+        scene.Press(KeyCode.Return);
+        Assert.NotSame(old, scene.run);
+    }
+
+    [Fact]
+    public void Keys_that_close_a_video_over_the_game_over_screen_do_not_reach_the_run()
+    {
+        using var scene = Bare();
+        var old = scene.run;
+        Lose(scene);
+        scene.StepUntil(() => !old.rewardCanvas!.active);
+        scene.StepUntil(() => AdNetwork.current.rewardedVideo.IsLoaded());
+        AdNetwork.current.rewardedVideo.Show();
+        Assert.True(AdNetwork.current.holdsInput);
+        // Enter closes the video; the game-over screen must not restart on the same press.
+        scene.Press(KeyCode.Return);
+        Assert.False(AdNetwork.current.holdsInput);
+        Assert.Same(old, scene.run);
+        Assert.True(old.IsAlive);
+    }
+
+    [Fact]
     public void Continue_puts_the_vehicle_back_behind_where_it_died()
     {
         using var scene = Bare();

@@ -10,10 +10,10 @@ public class ScratchSign
     public ScratchSign(ITestOutputHelper o) { output = o; }
 
     [Theory]
-    [InlineData(6)]
+    [InlineData(4)]
     public void Killer(int seed)
     {
-        using var f = new RunFixture(1, true, seed);
+        using var f = new RunFixture(25, true, seed);
         var pilot = SceneObject.Find("Autopilot")!.GetComponent<Autopilot>()!;
         float here = 0, z = 0; string plan = "";
         var hist = new Queue<string>();

@@ -14,6 +14,8 @@ public interface IAdNetwork
     IRewardedVideoAd rewardedVideo { get; }
     /// <summary>A request with no keywords, test devices or extras.</summary>
     AdRequest BuildRequest();
+    /// <summary>A full-screen ad holds the keys: it is on screen, or was closed in this frame.</summary>
+    bool holdsInput { get; }
 }
 
 public enum AdPosition { Top, Bottom }

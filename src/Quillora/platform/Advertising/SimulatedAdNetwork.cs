@@ -36,6 +36,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     /// <summary>The banner on screen, or null.</summary>
     public SimBanner? shownBanner { get; private set; }
     public bool isInitialized => initialized;
+    int closedFrame = -1;
+    public bool holdsInput => showing != null || closedFrame == Clock.frameCount;
     public bool isTestApp => AdIds.IsTestPublisher(appId);
     float resumeScale = 1f;
 
@@ -113,6 +115,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         var ad = showing;
         if (ad == null || !closeAvailable) return false;
         showing = null;
+        closedFrame = Clock.frameCount;
         if (freezeGameWhileShown) Clock.timeScale = resumeScale;
         ad.RaiseClosed();
         return true;
