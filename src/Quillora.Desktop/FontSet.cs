@@ -153,10 +153,11 @@ public sealed unsafe class FontSet : IDisposable
             {
                 var rec = f.font.Recs[g];
                 var glyph = f.font.Glyphs[g];
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, pos.Y + (glyph.OffsetY - pad) * scale,
+                var tex = f.font.Texture;
+                float tw = tex.Width, th = tex.Height;
+                var dst = new Quillora.Platform.Rect(x + (glyph.OffsetX - pad) * scale, pos.Y + (glyph.OffsetY - pad) * scale,
                     (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-                Raylib.DrawTexturePro(f.font.Texture, src, dst, Vector2.Zero, 0f, tint);
+                Quad2D.Draw(tex.Id, (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th, dst, tint);
             }
             x += f.advance[g] * scale + sp;
         }

@@ -26,6 +26,7 @@ public sealed unsafe class GpuCache : IDisposable
     {
         public Texture2D texture;
         public int version;
+        public bool mipmapped;
     }
 
     readonly Dictionary<PMesh, MeshEntry> meshes = new();
@@ -108,7 +109,7 @@ public sealed unsafe class GpuCache : IDisposable
         {
             if (e.version == t.version) return e.texture;
             fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.texture, p);
-            if (t.smooth) Raylib.GenTextureMipmaps(ref e.texture);
+            if (e.mipmapped) Raylib.GenTextureMipmaps(ref e.texture);
             e.version = t.version;
             textureUploads++;
             return e.texture;
@@ -120,14 +121,18 @@ public sealed unsafe class GpuCache : IDisposable
             img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             e.texture = Raylib.LoadTextureFromImage(img);
         }
-        if (t.smooth)
+        e.mipmapped = t.smooth && t.repeat;
+        if (e.mipmapped)
         {
+            // Tiled surfaces: the tube's walls are seen at a grazing angle and smear into a
+            // blur without mipmaps and anisotropic filtering.
             Raylib.GenTextureMipmaps(ref e.texture);
             Raylib.SetTextureFilter(e.texture, TextureFilter.Trilinear);
-            // Tube walls are seen at a grazing angle: without this they smear into a blur.
             Raylib.SetTextureFilter(e.texture, TextureFilter.Anisotropic8X);
         }
-        else Raylib.SetTextureFilter(e.texture, TextureFilter.Point);
+        // Clamped images are the interface's sprites, stretched to any shape: mipmaps would
+        // blur them along their long side.
+        else Raylib.SetTextureFilter(e.texture, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(e.texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         textures[t] = e;
         textureUploads++;

@@ -96,6 +96,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public static RColor ToRl(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    const int CullFront = 0, CullBack = 1;
+
     /// <summary>Clears to the camera's background and draws the world. No camera: a black screen.</summary>
     public void Draw(int width, int height)
     {
@@ -122,6 +124,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         var c3 = new Camera3D(eye, eye + fwd, up, Math.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
+        // The game's world is laid out with +x on the right of a camera looking along +z (steering
+        // right rolls the vehicle to the right of the screen), so the picture is mirrored across
+        // its vertical axis. That turns every winding around: cull the other face.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(CullFront);
 
         uniformsKnown = false;
         for (int i = 0; i < opaqueCount; i++) DrawItemNow(ref opaque[i]);
@@ -135,6 +144,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         DrawParticles(eye, fwd, up);
         Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
 
         // Drop references so destroyed objects are not kept alive by the lists.
         Array.Clear(opaque, 0, opaqueCount);

@@ -91,7 +91,8 @@ static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 rgb = base.rgb * (gl_FrontFacing ? lightFront : lightBack) + emission;
+            // The picture is mirrored, so a face wound as front looks wound as back here.
+            vec3 rgb = base.rgb * (gl_FrontFacing ? lightBack : lightFront) + emission;
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;
@@ -125,7 +126,8 @@ static class Shaders
         void main()
         {
             vec4 base = texture2D(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 rgb = base.rgb * (gl_FrontFacing ? lightFront : lightBack) + emission;
+            // The picture is mirrored, so a face wound as front looks wound as back here.
+            vec3 rgb = base.rgb * (gl_FrontFacing ? lightBack : lightFront) + emission;
             gl_FragColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;

@@ -31,8 +31,6 @@ public sealed class UiRenderer : IDisposable
     readonly Dictionary<Text, TextLayout> layouts = new();
     readonly List<Text> stale = new();
     int frame;
-    PRect currentClip;
-    bool clipping;
     int screenW, screenH;
 
     /// <summary>Text layouts rebuilt so far (tests check measuring is cached).</summary>
@@ -61,42 +59,25 @@ public sealed class UiRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
-            clipping = false;
             for (int i = 0; i < gs.Count; i++)
             {
                 var g = gs[i];
                 if (!g.IsAlive || !g.enabled) continue;
                 var c = g.drawColor;
                 if (c.a <= 0.001f && !(g is Text t0 && t0.outline.a > 0.001f)) continue;
-                if (!SetClip(g.clipRect)) continue;
+                // Clipped here rather than by the scissor: each scissor change flushes the
+                // library's one vertex buffer, and on software GL that waits for the frame so far.
+                var clip = g.clipRect;
+                if (clip.width <= 0f || clip.height <= 0f) continue;
+                Quad2D.clip = clip;
                 if (g is PImage img) DrawImage(img, c);
                 else if (g is Text t) DrawText(t, c);
             }
-            if (clipping) Raylib.EndScissorMode();
-            clipping = false;
+            Quad2D.clip = Quad2D.Everything;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
         if ((frame & 255) == 0) Prune();
-    }
-
-    /// <summary>Scissors to a clip rectangle smaller than the screen; false when nothing of it shows.</summary>
-    bool SetClip(PRect clip)
-    {
-        if (clip.width <= 0f || clip.height <= 0f) return false;
-        bool whole = clip.x <= 0f && clip.y <= 0f && clip.xMax >= screenW && clip.yMax >= screenH;
-        if (whole)
-        {
-            if (clipping) { Raylib.EndScissorMode(); clipping = false; }
-            return true;
-        }
-        if (clipping && clip == currentClip) return true;
-        if (clipping) Raylib.EndScissorMode();
-        int x = (int)MathF.Floor(clip.x), y = (int)MathF.Floor(clip.y);
-        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(clip.xMax) - x, (int)MathF.Ceiling(clip.yMax) - y);
-        clipping = true;
-        currentClip = clip;
-        return true;
     }
 
     static RColor Rl(Quillora.Platform.Color c) => SceneRenderer.ToRl(c);
@@ -134,46 +115,41 @@ public sealed class UiRenderer : IDisposable
         }
         if (round)
         {
-            if (fill >= 1f) Raylib.DrawEllipse((int)(r.x + r.width * 0.5f), (int)(r.y + r.height * 0.5f), r.width * 0.5f, r.height * 0.5f, col);
-            else DrawRadial(img.screenRect, 1f, true, t, false, true, col, r);
+            DrawRadial(img.screenRect, 1f, true, t, false, true, col, r);
             return;
         }
-        var dst = new Rectangle(r.x, r.y, r.width, r.height);
-        if (tex == null) { Raylib.DrawRectangleRec(dst, col); return; }
-        var src = new Rectangle(u0 * t.Width, v0 * t.Height, (u1 - u0) * t.Width, (v1 - v0) * t.Height);
-        Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0f, col);
+        if (tex == null) Quad2D.Draw(Rlgl.GetTextureIdDefault(), 0f, 0f, 1f, 1f, r, col);
+        else Quad2D.Draw(t.Id, u0, v0, u1, v1, r, col);
     }
 
     /// <summary>
     /// A pie of the rectangle from twelve o'clock, clockwise or not, as a fan of triangles; a
-    /// round image is the ellipse inside the rectangle. An optional cut keeps only that part.
+    /// round image is the ellipse inside the rectangle. An optional cut, and the clip, keep only their part.
     /// </summary>
     void DrawRadial(PRect r, float fill, bool clockwise, Texture2D t, bool textured, bool round, RColor col, PRect? cut = null)
     {
         var centre = r.center;
         int steps = Math.Max(2, (int)MathF.Ceiling(fill * 64f));
         float total = fill * MathF.Tau;
-        // Starting from an empty batch, the mode is set before the texture: the library resets
-        // the texture of a draw whose mode changes.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Begin(DrawMode.Triangles);
+        var c = Quad2D.Intersect(cut ?? r, Quad2D.clip);
+        if (c.width <= 0f || c.height <= 0f) return;
+        Rlgl.CheckRenderBatchLimit(steps * 4);
+        // Triangles go in as quads with a repeated corner: a change of draw mode would make the
+        // library start a new draw (and forget its texture), and each extra flush of its one
+        // vertex buffer waits for the frame drawn so far.
         Rlgl.SetTexture(textured ? t.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Vector2 prev = RadialPoint(r, 0f, round, clockwise);
         for (int i = 1; i <= steps; i++)
         {
             var next = RadialPoint(r, total * i / steps, round, clockwise);
-            if (cut.HasValue)
-            {
-                var c = cut.Value;
-                Tri(r, Clamp(centre, c), Clamp(prev, c), Clamp(next, c));
-            }
-            else Tri(r, centre, prev, next);
+            // Clamping the fan's corners to the cut keeps the part of the pie inside it.
+            Tri(r, Clamp(centre, c), Clamp(prev, c), Clamp(next, c));
             prev = next;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
     }
 
     static Vector2 Clamp(Vector2 p, PRect c) => new(Math.Clamp(p.X, c.x, c.xMax), Math.Clamp(p.Y, c.y, c.yMax));
@@ -194,7 +170,7 @@ public sealed class UiRenderer : IDisposable
 
     static void Tri(PRect r, Vector2 a, Vector2 b, Vector2 c)
     {
-        Vtx(r, a); Vtx(r, b); Vtx(r, c);
+        Vtx(r, a); Vtx(r, b); Vtx(r, c); Vtx(r, c);
     }
 
     static void Vtx(PRect r, Vector2 p)
@@ -325,4 +301,41 @@ public sealed class UiRenderer : IDisposable
     }
 
     public void Dispose() => layouts.Clear();
+}
+
+/// <summary>Axis-aligned textured quads for the interface, clipped on the CPU.</summary>
+static class Quad2D
+{
+    public static readonly PRect Everything = new(-1e6f, -1e6f, 2e6f, 2e6f);
+
+    /// <summary>Pixels drawing is kept inside, y from the top.</summary>
+    public static PRect clip = Everything;
+
+    public static PRect Intersect(PRect a, PRect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new PRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>Draws texture coordinates u0..u1, v0..v1 (v down) into dst, cut to the clip.</summary>
+    public static void Draw(uint texture, float u0, float v0, float u1, float v1, PRect dst, RColor col)
+    {
+        if (dst.width <= 0f || dst.height <= 0f) return;
+        float x0 = MathF.Max(dst.x, clip.x), y0 = MathF.Max(dst.y, clip.y);
+        float x1 = MathF.Min(dst.xMax, clip.xMax), y1 = MathF.Min(dst.yMax, clip.yMax);
+        if (x0 >= x1 || y0 >= y1) return;
+        float du = (u1 - u0) / dst.width, dv = (v1 - v0) / dst.height;
+        float a0 = u0 + (x0 - dst.x) * du, a1 = u0 + (x1 - dst.x) * du;
+        float b0 = v0 + (y0 - dst.y) * dv, b1 = v0 + (y1 - dst.y) * dv;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(a0, b0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(a0, b1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(a1, b1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(a1, b0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+    }
 }

@@ -129,10 +129,14 @@ public static class Physics
             float rr = v.radius * k + r;
             return SegmentPointDistanceSq(a, b, tr.TransformPoint(v.center)) <= rr * rr;
         }
+        // Most volumes are far from the path: reject them on a bounding sphere first.
+        var ls = tr.lossyScale;
+        float reach = (v.size * new Vector3(MathF.Abs(ls.X), MathF.Abs(ls.Y), MathF.Abs(ls.Z))).Length() * 0.5f + r;
+        if (SegmentPointDistanceSq(a, b, tr.TransformPoint(v.center)) > reach * reach) return false;
         // Box: test the segment in the box's own space against the box grown by r.
         var la = tr.InverseTransformPoint(a) - v.center;
         var lb = tr.InverseTransformPoint(b) - v.center;
-        var sc = tr.lossyScale;
+        var sc = ls;
         var half = new Vector3(
             MathF.Abs(v.size.X) * 0.5f + (sc.X == 0 ? 0 : r / MathF.Abs(sc.X)),
             MathF.Abs(v.size.Y) * 0.5f + (sc.Y == 0 ? 0 : r / MathF.Abs(sc.Y)),

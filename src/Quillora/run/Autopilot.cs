@@ -39,7 +39,7 @@ public sealed class Autopilot : Behaviour
     const int MaxRows = 16;
     const int MaxItems = 256;
     const float RowJoin = 0.7f;
-    const float Alive = 1000f;
+    const float RowAlive = 1000f;
     const float PlanTurnShare = 0.8f;
     /// <summary>Half a wall's depth plus the vehicle's touch radius.</summary>
     const float Depth = RunGeometry.WallDepth * 0.5f + RunGeometry.VehicleTouchRadius + 0.05f;
@@ -73,7 +73,7 @@ public sealed class Autopilot : Behaviour
     int Decide()
     {
         var run = KelGameController.instance;
-        if (!Quillora.Platform.Alive.Is(run)) return 0;
+        if (!Alive.Is(run)) return 0;
         if (run!.startCountDown || run.win || run.isGameOver || run.isPaused) return 0;
         var vehicle = run.playerObject;
         if (vehicle == null || !vehicle.activeInHierarchy) return 0;
@@ -89,11 +89,11 @@ public sealed class Autopilot : Behaviour
         float target = Plan(here, vp.Z, speed, omega, horizon);
         if (float.IsNaN(target)) return 0;
         // Without slack there may still be a way through at the full turn rate: take it rather than give up.
-        int survived = (int)(plannedValue / Alive);
+        int survived = (int)(plannedValue / RowAlive);
         if (survived < plannedRows)
         {
             float tight = Plan(here, vp.Z, speed, omega / PlanTurnShare, horizon);
-            if ((int)(plannedValue / Alive) > survived) target = tight;
+            if ((int)(plannedValue / RowAlive) > survived) target = tight;
             else target = Plan(here, vp.Z, speed, omega, horizon);
         }
         float diff = Wrap180(target - here);
@@ -126,7 +126,7 @@ public sealed class Autopilot : Behaviour
                 if (blocked[o + b]) { rowValue[o + b] = 0f; deadly = true; continue; }
                 // A bin beside a wall is a graze away from it: keep to the middle of a gap when it costs nothing.
                 bool edge = blocked[o + (b + 1) % Bins] || blocked[o + (b + Bins - 1) % Bins];
-                rowValue[o + b] = Alive + reward[o + b] + next[b] - (edge ? 0.2f : 0f);
+                rowValue[o + b] = RowAlive + reward[o + b] + next[b] - (edge ? 0.2f : 0f);
             }
             if (deadly) deadlyRow = k;
         }
@@ -309,7 +309,7 @@ public sealed class Autopilot : Behaviour
     public static bool RunEnded()
     {
         var run = KelGameController.instance;
-        if (!Quillora.Platform.Alive.Is(run) || !(run!.win || run.isGameOver)) { endedFor = 0f; return false; }
+        if (!Alive.Is(run) || !(run!.win || run.isGameOver)) { endedFor = 0f; return false; }
         endedFor += Clock.unscaledDt;
         return endedFor >= (run.win ? 0.5f : 2.5f);
     }

@@ -10,7 +10,7 @@ public static class RunGeometry
     /// <summary>The vehicle rides this far from the axis, one unit off the wall.</summary>
     public const float RideRadius = TubeRadius - 1f;
     /// <summary>Walls stand from the tube wall up to here, well over the vehicle.</summary>
-    public const float WallInner = 2.4f;
+    public const float WallInner = 3.1f;
     public const float WallOuter = TubeRadius - 0.03f;
     public const float WallDepth = 0.8f;
     /// <summary>Radius of the vehicle's touch sphere.</summary>

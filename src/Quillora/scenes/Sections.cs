@@ -189,7 +189,8 @@ public static class Sections
         w.Add(new TrackItem { kind = TrackItemKind.Wall, halfAngle = arc * 0.5f, ringPiece = true });
         var edge = new SceneObject("Edge");
         edge.transform.SetParent(w.transform, false);
-        edge.Add(new MeshRenderer(Shapes.ArcBlock(WallInner, WallInner + 0.16f, arc, WallDepth + 0.06f, 6), wallEdgeMat));
+        // A rim just proud of the wall on every face, so the two never fight over a pixel.
+        edge.Add(new MeshRenderer(Shapes.ArcBlock(WallInner - 0.04f, WallInner + 0.14f, arc + 0.6f, WallDepth + 0.06f, 6), wallEdgeMat));
         return w;
     }
 
@@ -242,7 +243,7 @@ public static class Sections
         // Rolls the whole section; the walls it hides (if any) are those of its own rings.
         root.Add(new KelSection { hiddenWalls = 0, randomRotation = new Vector2(0f, 360f) });
         // Gone once the camera is well past its far end.
-        root.Add(new KelDestroyAfterDistance { destroyAfterDistance = halfSpan + 12f, checkTime = 1f });
+        root.Add(new KelDestroyAfterDistance { destroyAfterDistance = halfSpan + 12f, checkTime = 2f });
         return root;
     }
 

@@ -14,7 +14,7 @@ public static class Vehicles
 {
     public const int Count = 6;
     public static readonly string[] Names = { "Dart", "Wedge", "Hover Pod", "Twin Hull", "Needle", "Cruiser" };
-    public static readonly int[] Prices = { 0, 150, 350, 600, 900, 1300 };
+    public static readonly int[] Prices = { 0, 300, 700, 1200, 1800, 2500 };
 
     static SceneObject[]? models;
     static readonly object gate = new();

@@ -24,8 +24,8 @@ public sealed class WindowTests : IDisposable
     {
         float t = MathF.Tan(WindowTestScene.FieldOfView * 0.5f * MathF.PI / 180f);
         float aspect = w / (float)h;
-        // A right-handed world seen along +z has +x on the left of the picture.
-        float sx = -(p.X / p.Z) / (t * aspect);
+        // The world is drawn with +x on the right of a camera looking along +z.
+        float sx = (p.X / p.Z) / (t * aspect);
         float sy = (p.Y / p.Z) / t;
         return new Vector2(w * 0.5f * (1f + sx), h * 0.5f * (1f - sy));
     }
@@ -53,11 +53,11 @@ public sealed class WindowTests : IDisposable
         Near(png[bx, by], WindowTestScene.ButtonSelected, 12, "selected button");
         Near(png[bx, (int)(by + 72f * s)], WindowTestScene.ButtonNormal, 12, "normal button");
 
-        // The cube at +x shows on the left, the one at -x on the right.
+        // The cube at +x shows on the right, the one at -x on the left.
         float face = WindowTestScene.CubeSize * 0.5f;
         var red = Project(WindowTestScene.RedCube - new Vector3(0, 0, face), w, h);
         var blue = Project(WindowTestScene.BlueCube - new Vector3(0, 0, face), w, h);
-        Assert.True(red.X < w / 2f && blue.X > w / 2f);
+        Assert.True(red.X > w / 2f && blue.X < w / 2f);
         Near(png[(int)red.X, (int)red.Y], new Color(1, 0, 0), 10, "red cube");
         Near(png[(int)blue.X, (int)blue.Y], new Color(0, 0, 1), 10, "blue cube");
 
