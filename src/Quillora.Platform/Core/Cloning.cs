@@ -18,7 +18,8 @@ internal static class Cloning
 
     static readonly Dictionary<Type, FieldPlan> plans = new();
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    static readonly MethodInfo memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    static readonly Func<object, object> memberwise = (Func<object, object>)Delegate.CreateDelegate(
+        typeof(Func<object, object>), typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
     static bool IsRefType(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
@@ -74,7 +75,7 @@ internal static class Cloning
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
-            var copy = (Component)memberwise.Invoke(c, null)!;
+            var copy = (Component)memberwise(c);
             copy.ResetForClone();
             map[c] = copy;
             dst.components.Add(copy);

@@ -69,6 +69,19 @@ public static class Messages
         return any;
     }
 
+    /// <summary>
+    /// A delegate for the one parameterless, void method of that name, or null when the name is
+    /// overloaded, takes an argument, returns a routine or is missing (those go through <see cref="Call"/>).
+    /// </summary>
+    internal static Action? BindAction(Behaviour b, string name)
+    {
+        var methods = Lookup(b.GetType(), name);
+        if (methods.Length != 1) return null;
+        var m = methods[0];
+        if (m.GetParameters().Length != 0 || m.ReturnType != typeof(void)) return null;
+        return (Action)m.CreateDelegate(typeof(Action), b);
+    }
+
     internal static IEnumerator? CallForRoutine(Behaviour b, string name, object? arg)
     {
         var methods = Lookup(b.GetType(), name);

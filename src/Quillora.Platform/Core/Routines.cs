@@ -148,13 +148,15 @@ internal static class Invocations
         public double due;
         public float rate;
         public bool cancelled;
+        // Bound once, so a repeating call costs no reflection or allocation each time.
+        public Action? direct;
     }
 
     static readonly List<Pending> all = new();
 
     internal static void Add(Behaviour owner, string name, float delay, float rate)
     {
-        all.Add(new Pending { owner = owner, name = name, due = Clock.timeD + Math.Max(0f, delay), rate = rate });
+        all.Add(new Pending { owner = owner, name = name, due = Clock.timeD + Math.Max(0f, delay), rate = rate, direct = Messages.BindAction(owner, name) });
     }
 
     internal static void Cancel(Behaviour owner, string? name)
@@ -182,7 +184,7 @@ internal static class Invocations
             if (Clock.timeD < p.due) continue;
             if (p.rate > 0f) p.due += p.rate; else p.cancelled = true;
             any |= p.cancelled;
-            Messages.Call(p.owner, p.name, null);
+            if (p.direct != null) p.direct(); else Messages.Call(p.owner, p.name, null);
         }
         if (any) all.RemoveAll(static p => p.cancelled);
     }

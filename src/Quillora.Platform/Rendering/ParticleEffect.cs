@@ -63,9 +63,18 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void OnCloned() => particles = Array.Empty<Particle>();
 
+    /// <summary>Slots enough for what this effect can have alive at once, at most maxParticles.</summary>
+    int Capacity()
+    {
+        float steady = rate * lifetime * 1.25f + 2f;
+        int needed = burst + (int)MathF.Ceiling(MathF.Max(0f, steady));
+        return Math.Clamp(needed, 1, Math.Max(1, maxParticles));
+    }
+
     public void Play()
     {
-        if (particles.Length != maxParticles) particles = new Particle[Math.Max(1, maxParticles)];
+        int cap = Capacity();
+        if (particles.Length < cap) particles = new Particle[cap];
         playing = true;
         playTime = 0f;
         if (burst > 0) Emit(burst);
@@ -80,7 +89,7 @@ public sealed class ParticleEffect : Behaviour
 
     public void Emit(int count)
     {
-        if (particles.Length == 0) particles = new Particle[Math.Max(1, maxParticles)];
+        if (particles.Length == 0) particles = new Particle[Capacity()];
         for (int n = 0; n < count; n++)
         {
             int slot = -1;
