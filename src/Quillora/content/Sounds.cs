@@ -5,18 +5,18 @@ namespace Quillora.Content;
 
 /// <summary>
 /// The game's sound effects, synthesised on first use and cached by name. One-shots start and end at
-/// zero; "shield" and "clock" are seamless loops exactly one second long.
+/// zero; "shield", "clock" and "engine" are seamless loops exactly one second long.
 /// </summary>
 public static class Sounds
 {
     public static readonly IReadOnlyList<string> Names = new[]
     {
         "pickup", "levelup", "gameover", "win", "lose", "open", "close", "cursor",
-        "purchase", "shield", "clock", "crash", "shieldHit",
+        "purchase", "shield", "clock", "crash", "shieldHit", "engine",
     };
 
     /// <summary>Clips meant to play looped.</summary>
-    public static readonly IReadOnlyList<string> Loops = new[] { "shield", "clock" };
+    public static readonly IReadOnlyList<string> Loops = new[] { "shield", "clock", "engine" };
 
     static readonly Dictionary<string, AudioClip> cache = new();
 
@@ -33,6 +33,7 @@ public static class Sounds
     public static AudioClip Clock => Get("clock");
     public static AudioClip Crash => Get("crash");
     public static AudioClip ShieldHit => Get("shieldHit");
+    public static AudioClip Engine => Get("engine");
 
     /// <summary>The clip of that name; an unknown name is a programming error and throws.</summary>
     public static AudioClip Get(string name) =>
@@ -79,6 +80,7 @@ public static class Sounds
         "clock" => MakeClockTicks(),
         "crash" => MakeCrash(),
         "shieldHit" => MakeShieldHit(),
+        "engine" => MakeEngineHum(),
         _ => null,
     };
 
@@ -232,6 +234,25 @@ public static class Sounds
             buf[i] = s * tremolo;
         }
         Normalize(buf, 0.6f);
+        return buf;
+    }
+
+    static float[] MakeEngineHum()
+    {
+        // A low, rough drone under the run; whole-hertz partials over one second keep the loop seamless.
+        int n = SampleRate;
+        var buf = new float[n];
+        Span<int> freqs = stackalloc int[] { 55, 56, 110, 165, 220, 330 };
+        Span<float> amps = stackalloc float[] { 0.5f, 0.4f, 0.3f, 0.15f, 0.1f, 0.05f };
+        for (int i = 0; i < n; i++)
+        {
+            float s = 0;
+            for (int k = 0; k < freqs.Length; k++)
+                s += amps[k] * MathF.Sin(MathF.Tau * (freqs[k] * i % n) / n);
+            float throb = 0.85f + 0.15f * MathF.Cos(MathF.Tau * (8 * i % n) / n);
+            buf[i] = s * throb;
+        }
+        Normalize(buf, 0.32f);
         return buf;
     }
 

@@ -80,7 +80,8 @@ public static class Level1Scene
 
         // "Sound": the run's own sound player; the game state mutes it with the sound switch.
         var sound = new SceneObject("Sound") { tag = "Sound" };
-        var soundSource = sound.Add(new AudioSource { volume = 1f });
+        // Its engine drone starts at the first start of a fresh run; the cues play over it.
+        var soundSource = sound.Add(new AudioSource { clip = Sounds.Engine, loop = true, volume = 1f });
 
         var controllerObj = new SceneObject("GameController") { tag = "GameController" };
         controllerObj.Add(new AudioSource { volume = 1f });

@@ -19,6 +19,7 @@ public class SoundsTests
         { "clock", 0.9f, 1.1f },
         { "crash", 0.45f, 0.75f },
         { "shieldHit", 0.3f, 0.5f },
+        { "engine", 0.9f, 1.1f },
     };
 
     [Theory]
@@ -69,6 +70,7 @@ public class SoundsTests
     [Theory]
     [InlineData("shield")]
     [InlineData("clock")]
+    [InlineData("engine")]
     public void Loops_join_up_seamlessly(string name)
     {
         var clip = Sounds.Get(name);
