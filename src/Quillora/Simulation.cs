@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text;
 
 namespace Quillora;
 
@@ -18,52 +16,6 @@ public static class ReportFields
         var list = new List<KeyValuePair<string, object>>();
         foreach (var f in fillers) f(list);
         return list;
-    }
-
-    /// <summary>One JSON object on one line.</summary>
-    public static string ToJson(IEnumerable<KeyValuePair<string, object>> pairs)
-    {
-        var sb = new StringBuilder("{");
-        bool first = true;
-        var seen = new HashSet<string>();
-        foreach (var (k, v) in pairs)
-        {
-            if (!seen.Add(k)) continue;
-            if (!first) sb.Append(',');
-            first = false;
-            sb.Append('"').Append(Escape(k)).Append("\":").Append(Value(v));
-        }
-        return sb.Append('}').ToString();
-    }
-
-    static string Value(object v) => v switch
-    {
-        bool b => b ? "true" : "false",
-        string s => "\"" + Escape(s) + "\"",
-        float f => float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "null",
-        double d => double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null",
-        IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
-        _ => "\"" + Escape(v.ToString() ?? "") + "\"",
-    };
-
-    static string Escape(string s)
-    {
-        var sb = new StringBuilder(s.Length);
-        foreach (char c in s)
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4")); else sb.Append(c);
-                    break;
-            }
-        }
-        return sb.ToString();
     }
 }
 
@@ -85,7 +37,6 @@ public static class Simulation
         host.Boot(bootScene);
         int frames = o.frames ?? 600;
         const int warmup = 60;
-        var sw = new Stopwatch();
         long allocStart = 0, allocEnd = 0;
         int counted = 0, run = 0;
         double simulatedMs = 0;
@@ -111,7 +62,7 @@ public static class Simulation
                 new("allocatedBytesPerFrame", counted > 0 ? Math.Round((allocEnd - allocStart) / (double)counted, 2) : 0.0),
             };
             pairs.AddRange(ReportFields.Collect());
-            Console.Out.WriteLine(ReportFields.ToJson(pairs));
+            Console.Out.WriteLine(Json.Line(pairs));
         }
         return 0;
     }

@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quillora.Platform;
+
+/// <summary>One JSON object on one line (the closing report of a run); a repeated key keeps its first value.</summary>
+public static class Json
+{
+    public static string Line(IEnumerable<KeyValuePair<string, object>> pairs)
+    {
+        var sb = new StringBuilder("{");
+        var seen = new HashSet<string>();
+        foreach (var (k, v) in pairs)
+        {
+            if (!seen.Add(k)) continue;
+            if (sb.Length > 1) sb.Append(',');
+            Str(sb, k);
+            sb.Append(':');
+            switch (v)
+            {
+                case bool b: sb.Append(b ? "true" : "false"); break;
+                case string s: Str(sb, s); break;
+                case float f: sb.Append(float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
+                case double d: sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
+                case IFormattable n: sb.Append(n.ToString(null, CultureInfo.InvariantCulture)); break;
+                default: Str(sb, v?.ToString() ?? ""); break;
+            }
+        }
+        return sb.Append('}').ToString();
+    }
+
+    static void Str(StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
+    }
+}
