@@ -187,6 +187,10 @@ public sealed class RaylibInput : IInputDevice
         var s = state;
         var kb = InputMapping.Keyboard;
         for (int i = 0; i < kb.Length; i++) s.keys[(int)kb[i].key] = Raylib.IsKeyDown(kb[i].key);
+        // A tap pressed and released between two frames is down for this one, so no press is lost
+        // when frames are long.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < s.keys.Length) s.keys[k] = true;
         s.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         s.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         s.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
