@@ -42,7 +42,8 @@ public static class Level1Scene
         cameraObj.transform.localPosition = new Vector3(0f, 0f, -CameraBack);
         cameraObj.Add(new Camera
         {
-            fieldOfView = 70f, nearClip = 0.1f, farClip = 600f,
+            // Past the fog's end everything is the fog's colour: nothing there needs drawing.
+            fieldOfView = 70f, nearClip = 0.1f, farClip = FogEnd + 10f,
             backgroundColor = fog, fogColor = fog, fogStart = FogStart, fogEnd = FogEnd,
         });
 
