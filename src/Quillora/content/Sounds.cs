@@ -217,42 +217,31 @@ public static class Sounds
         return Finish(buf, 0.8f);
     }
 
-    static float[] MakeShieldHum()
+    static float[] MakeShieldHum() =>
+        Drone(stackalloc int[] { 110, 111, 220, 331, 440, 662 }, stackalloc float[] { 0.5f, 0.35f, 0.25f, 0.12f, 0.08f, 0.04f }, 4, 0.2f, 0.6f);
+
+    // A low, rough drone under the run.
+    static float[] MakeEngineHum() =>
+        Drone(stackalloc int[] { 55, 56, 110, 165, 220, 330 }, stackalloc float[] { 0.5f, 0.4f, 0.3f, 0.15f, 0.1f, 0.05f }, 8, 0.15f, 0.32f);
+
+    /// <summary>
+    /// One second of whole-hertz partials with a whole-hertz swell: every one completes its cycles,
+    /// so the loop is seamless.
+    /// </summary>
+    static float[] Drone(ReadOnlySpan<int> freqs, ReadOnlySpan<float> amps, int swellHz, float swellDepth, float peak)
     {
-        // Whole-hertz partials over exactly one second: every one completes its cycles, so the loop is seamless.
         int n = SampleRate;
         var buf = new float[n];
-        Span<int> freqs = stackalloc int[] { 110, 111, 220, 331, 440, 662 };
-        Span<float> amps = stackalloc float[] { 0.5f, 0.35f, 0.25f, 0.12f, 0.08f, 0.04f };
         for (int i = 0; i < n; i++)
         {
             float s = 0;
             // Phase in whole samples modulo the second: exact, so sample n would equal sample 0.
             for (int k = 0; k < freqs.Length; k++)
                 s += amps[k] * MathF.Sin(MathF.Tau * (freqs[k] * i % n) / n);
-            float tremolo = 0.8f + 0.2f * MathF.Cos(MathF.Tau * (4 * i % n) / n);
-            buf[i] = s * tremolo;
+            float swell = 1f - swellDepth + swellDepth * MathF.Cos(MathF.Tau * (swellHz * i % n) / n);
+            buf[i] = s * swell;
         }
-        Normalize(buf, 0.6f);
-        return buf;
-    }
-
-    static float[] MakeEngineHum()
-    {
-        // A low, rough drone under the run; whole-hertz partials over one second keep the loop seamless.
-        int n = SampleRate;
-        var buf = new float[n];
-        Span<int> freqs = stackalloc int[] { 55, 56, 110, 165, 220, 330 };
-        Span<float> amps = stackalloc float[] { 0.5f, 0.4f, 0.3f, 0.15f, 0.1f, 0.05f };
-        for (int i = 0; i < n; i++)
-        {
-            float s = 0;
-            for (int k = 0; k < freqs.Length; k++)
-                s += amps[k] * MathF.Sin(MathF.Tau * (freqs[k] * i % n) / n);
-            float throb = 0.85f + 0.15f * MathF.Cos(MathF.Tau * (8 * i % n) / n);
-            buf[i] = s * throb;
-        }
-        Normalize(buf, 0.32f);
+        Normalize(buf, peak);
         return buf;
     }
 
