@@ -7,6 +7,6 @@ public class KelSelectButton : Behaviour
 
     protected override void OnEnabled()
     {
-        if (selectedButton != null) EventSystem.SetSelected(selectedButton);
+        if (EventSystem.enabled && selectedButton != null) EventSystem.SetSelected(selectedButton);
     }
 }

@@ -22,12 +22,16 @@
 //        public void AddButton(SceneObject button) => WindowStack.Run.AddButton(this, button);
 //        public void CloseActual() => WindowStack.Run.CloseActual(this);
 //        public void closeWindow(SceneObject window) => WindowStack.Run.closeWindow(this, window);
-//   4. Call the window step where the owner's frame runs it:
-//        if (WindowStack.Shop.FrameStep(this)) BackToMenu();
-//      It returns true when cancel was pressed with no window open and the owner's own back action
-//      should run (main menu: OpenWindow(exitWindow); AddButton(restartGamepadPosition);
-//      level select: fade to "ShopScene"; shop: BackToMenu()). The run's preset never returns true;
-//      KelGameController calls WindowStack.Run.FrameStep(this) only while paused (after its pause toggle).
+//   4. Give the stack the owner's back action for cancel with no window open (main menu:
+//      OpenWindow(exitWindow); AddButton(restartGamepadPosition); level select: fade to "ShopScene";
+//      shop: BackToMenu()):
+//        void IWindowOwner.BackAction() => BackToMenu();
+//      The step runs it before its top-only pass, so an exit question opened by cancel shows in
+//      the same frame. Don't act on FrameStep's result as well, or the action runs twice.
+//   5. Call the window step where the owner's frame runs it:
+//        WindowStack.Shop.FrameStep(this);
+//      The run's preset never runs a back action; KelGameController calls
+//      WindowStack.Run.FrameStep(this) only while paused (after its pause toggle).
 //
 // The presets hold no state: everything lives in the owner's fields, so a cloned owner keeps its own.
 
@@ -41,6 +45,8 @@ public interface IWindowOwner
     AudioSource? source { get; }
     AudioClip? openClip { get; }
     AudioClip? closeClip { get; }
+    /// <summary>What cancel does with no window open; the run has none.</summary>
+    void BackAction() { }
 }
 
 /// <summary>Which cursor components of a window the stack tells when it opens.</summary>
@@ -136,8 +142,8 @@ public sealed class WindowStack
     }
 
     /// <summary>
-    /// The owner's window step. Returns true when cancel went down with no window open and the
-    /// owner's back action should run.
+    /// The owner's window step. Runs the owner's back action when cancel went down with no window
+    /// open, and returns true when it did.
     /// </summary>
     public bool FrameStep(IWindowOwner owner)
     {
@@ -164,6 +170,8 @@ public sealed class WindowStack
                 NoWindowCancel.BackActionUnlessChanging => !mapping.isChanging,
                 _ => false,
             };
+            // Before the top-only pass: a window the action opens shows in this frame.
+            if (backAction) owner.BackAction();
         }
         if (owner.activeWindow.Count > 0) ShowTopOnly(owner.activeWindow);
         return backAction;

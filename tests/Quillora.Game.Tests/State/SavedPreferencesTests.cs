@@ -52,6 +52,31 @@ public sealed class SavedPreferencesTests : IDisposable
     }
 
     [Fact]
+    public void The_first_start_save_comes_before_the_level_records_are_read()
+    {
+        var w = new TestWorld();
+        using (w)
+        {
+            store.Open();
+            Prefs.SetInt("money", 40);
+            Prefs.SetInt("Level_1_stars", 3);
+            var s = new GameStateScene();
+            w.Boot("Menu", () =>
+            {
+                GameStateScene.Build(s, vehicles: 2, levels: 3)();
+                // Scene values of the level records, as the editor may leave them.
+                s.gm.levels[0].score = 900;
+                s.gm.levels[1].stars = 1;
+            });
+            // The default save wrote the scene's records over the stored ones, and they were read back.
+            Assert.Equal((900, 1), (s.gm.levels[0].score, s.gm.levels[1].stars));
+            Assert.Equal((900, 1), (Prefs.GetInt("Level_0_score"), Prefs.GetInt("Level_1_stars")));
+            Assert.Equal(40, Prefs.GetInt("money"));
+            Assert.Equal(40, s.gm.money);
+        }
+    }
+
+    [Fact]
     public void Progress_survives_a_restart()
     {
         var (w, s) = Start(vehicles: 4, levels: 6);

@@ -237,6 +237,25 @@ public class CursorTests
         Assert.Same(s.B(2), EventSystem.selected);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_run_entry_selector_needs_a_running_event_system_and_a_target(bool eventSystemRuns, bool withTarget)
+    {
+        SceneObject panel = null!;
+        using var s = new WindowScene(WindowStack.Run, extra: scene =>
+        {
+            panel = new SceneObject("Run panel");
+            panel.Add(new Kelvane.KelSelectButton { selectedButton = withTarget ? scene.B(2) : null });
+            panel.SetActive(false);
+            World.Spawn(panel);
+        });
+        EventSystem.SetSelected(s.B(1));
+        EventSystem.enabled = eventSystemRuns;
+        panel.SetActive(true);
+        Assert.Same(s.B(1), EventSystem.selected);
+    }
+
     [Fact]
     public void Resetting_the_inputs_panel_shows_its_first_page_and_goes_home()
     {

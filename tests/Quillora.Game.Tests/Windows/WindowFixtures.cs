@@ -13,6 +13,10 @@ sealed class StackOwner : Behaviour, IWindowOwner
     public AudioSource? source;
     public AudioClip? open, close;
     public int backActions;
+    /// <summary>Frames whose window step reported that it ran the back action.</summary>
+    public int reportedBackActions;
+    /// <summary>Opened with its widget by the back action, as the main menu's exit question is.</summary>
+    public SceneObject? exitWindow, exitButton;
 
     List<SceneObject> IWindowOwner.activeWindow => activeWindow;
     List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;
@@ -27,9 +31,17 @@ sealed class StackOwner : Behaviour, IWindowOwner
     public void CloseActual() => preset.CloseActual(this);
     public void closeWindow(SceneObject window) => preset.closeWindow(this, window);
 
+    void IWindowOwner.BackAction()
+    {
+        backActions++;
+        if (exitWindow == null) return;
+        OpenWindow(exitWindow);
+        AddButton(exitButton!);
+    }
+
     protected override void OnFrame()
     {
-        if (preset.FrameStep(this)) backActions++;
+        if (preset.FrameStep(this)) reportedBackActions++;
     }
 }
 

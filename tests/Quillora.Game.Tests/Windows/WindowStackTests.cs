@@ -141,6 +141,31 @@ public class WindowStackTests
         Assert.Equal(1, s.owner.backActions);
     }
 
+    // The back action runs inside the window step, before its top-only pass, so the exit question
+    // a cancel opens is on screen in that very frame; the cancel that closes it opens nothing.
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelect")]
+    [InlineData("Shop")]
+    public void A_window_opened_by_the_back_action_shows_in_the_frame_of_the_cancel(string ownerName)
+    {
+        using var s = new WindowScene(Preset(ownerName));
+        s.owner.exitWindow = s.W(3);
+        s.owner.exitButton = s.B(3);
+        s.world.input.Hold(KeyCode.JoystickButton1);
+        s.world.Step();
+        Assert.Equal(new[] { false, false, true }, s.Shown());
+        Assert.Equal((1, 1), (s.owner.backActions, s.owner.reportedBackActions));
+        s.world.input.Release(KeyCode.JoystickButton1);
+        s.world.Step();
+
+        s.Cancel();
+        Assert.Equal(new[] { false, false, false }, s.Shown());
+        Assert.Same(s.B(3), EventSystem.selected);
+        Assert.Equal(0, s.owner.windowsOpen);
+        Assert.Equal((1, 1), (s.owner.backActions, s.owner.reportedBackActions));
+    }
+
     [Fact]
     public void A_window_opened_twice_needs_two_closes()
     {
