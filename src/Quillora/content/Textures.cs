@@ -283,6 +283,43 @@ public static class Textures
         return (1, Coverage(d * SpriteSize / 2));
     });
 
+    static readonly Vector2[] speakerCone =
+    {
+        new(-0.62f, -0.22f), new(-0.34f, -0.22f), new(0.02f, -0.58f), new(0.02f, 0.58f), new(-0.34f, 0.22f), new(-0.62f, 0.22f),
+    };
+
+    /// <summary>Loudspeaker with sound waves (on) or with a cross (off), for the sound switch.</summary>
+    public static Sprite SpeakerIcon(bool on) => SpriteOf(on ? "SpeakerOn" : "SpeakerOff", false, p =>
+    {
+        float d = Polygon(p, speakerCone) - 0.04f;
+        if (on)
+        {
+            // Two arcs opening to the right.
+            var c = new Vector2(0.02f, 0);
+            float r = Vector2.Distance(p, c);
+            bool right = p.X > c.X + 0.08f && MathF.Abs(p.Y) < (p.X - c.X) * 1.3f;
+            if (right) d = MathF.Min(d, MathF.Min(MathF.Abs(r - 0.36f), MathF.Abs(r - 0.62f)) - 0.06f);
+        }
+        else
+        {
+            d = MathF.Min(d, MathF.Min(Segment(p, new Vector2(0.28f, -0.26f), new Vector2(0.78f, 0.26f)),
+                                       Segment(p, new Vector2(0.28f, 0.26f), new Vector2(0.78f, -0.26f))) - 0.07f);
+        }
+        return (1, Coverage(d * SpriteSize / 2));
+    });
+
+    /// <summary>A beamed pair of notes (on), struck through when off, for the music switch.</summary>
+    public static Sprite NoteIcon(bool on) => SpriteOf(on ? "NoteOn" : "NoteOff", false, p =>
+    {
+        float heads = MathF.Min(Circle(p, new Vector2(-0.42f, -0.5f), 0.2f), Circle(p, new Vector2(0.38f, -0.38f), 0.2f));
+        float stems = MathF.Min(Segment(p, new Vector2(-0.25f, -0.5f), new Vector2(-0.25f, 0.52f)),
+                                Segment(p, new Vector2(0.55f, -0.38f), new Vector2(0.55f, 0.64f))) - 0.055f;
+        float beam = Segment(p, new Vector2(-0.25f, 0.5f), new Vector2(0.55f, 0.62f)) - 0.11f;
+        float d = MathF.Min(heads, MathF.Min(stems, beam));
+        if (!on) d = MathF.Min(d, Segment(p, new Vector2(-0.8f, -0.8f), new Vector2(0.8f, 0.8f)) - 0.07f);
+        return (1, Coverage(d * SpriteSize / 2));
+    });
+
     /// <summary>Padlock: shackle, body and a dark keyhole.</summary>
     public static Sprite Lock() => SpriteOf("Lock", false, p =>
     {

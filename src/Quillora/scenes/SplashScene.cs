@@ -26,6 +26,10 @@ public static class SplashScene
             listOfObject = Vehicles.Records(),
             levels = Levels.Records(),
             amountOfLevels = LevelTuning.Levels,
+            soundON = Textures.SpeakerIcon(true),
+            soundOff = Textures.SpeakerIcon(false),
+            musicON = Textures.NoteIcon(true),
+            musicOFF = Textures.NoteIcon(false),
         };
         // Steering works before a mode is chosen: the touch pattern.
         gm.GamePad = true;

@@ -162,6 +162,10 @@ public class TexturesTests
         ["PauseIcon"] = Textures.PauseIcon,
         ["Lock"] = Textures.Lock,
         ["SoftDot"] = Textures.SoftDot,
+        ["SpeakerOn"] = () => Textures.SpeakerIcon(true),
+        ["SpeakerOff"] = () => Textures.SpeakerIcon(false),
+        ["NoteOn"] = () => Textures.NoteIcon(true),
+        ["NoteOff"] = () => Textures.NoteIcon(false),
     };
 
     public static TheoryData<string> SpriteNames => new(SpriteCatalogue.Keys);
@@ -190,6 +194,18 @@ public class TexturesTests
         if (name != "SoftDot") Assert.True(solid > edge, "a solid body");
         // The corners are outside every shape but the panel.
         if (name != "RoundedPanel") Assert.Equal(0, t.pixels[3]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_switch_icons_for_on_and_off_differ(bool speaker)
+    {
+        var on = (speaker ? Textures.SpeakerIcon(true) : Textures.NoteIcon(true)).texture!.pixels;
+        var off = (speaker ? Textures.SpeakerIcon(false) : Textures.NoteIcon(false)).texture!.pixels;
+        int differing = 0;
+        for (int i = 3; i < on.Length; i += 4) if (Math.Abs(on[i] - off[i]) > 64) differing++;
+        Assert.True(differing > 200, $"only {differing} pixels differ");
     }
 
     [Theory]
