@@ -64,13 +64,14 @@ public static class DesktopHost
         FontSet fonts = null!;
         DesktopAudio? audio;
         bool drawing;
-        readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new();
+        readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new(), stepMs = new(), presentMs = new(), floorDrawMs = new(), floorPresentMs = new();
         FrameStats? floor;
         // Allocation is counted after the first frames (uploads, JIT, first layouts).
         const int AllocFrom = 30;
         long allocStart, allocEnd, drawAllocated;
         int allocFrames;
         int floorMeshes;
+        long drawTicks;
 
         public Window(DesktopOptions o) { this.o = o; }
 
@@ -169,15 +170,20 @@ public static class DesktopHost
                 else if (frame > AllocFrom) { allocEnd = GC.GetAllocatedBytesForCurrentThread(); allocFrames = frame - AllocFrom; }
 
                 bool lastFrame = o.frames.HasValue && frame + 1 >= o.frames.Value;
+                long s0 = Stopwatch.GetTimestamp();
+                drawTicks = 0;
                 host.Step(frame == 0 ? 1f / 60f : dt);
+                if (frame > 0) stepMs.Add(Stopwatch.GetElapsedTime(s0).TotalMilliseconds - drawTicks * 1000.0 / Stopwatch.Frequency);
                 audio?.Update();
 
                 // A close asked for since the last frame (events arrive while the frame is shown).
                 bool closing = Raylib.WindowShouldClose();
                 // The last frame, however the run ends, is still in the back buffer here.
                 if ((lastFrame || closing || host.quitDone) && drawing && !string.IsNullOrEmpty(o.screenshot)) Capture(o.screenshot);
+                long p0 = Stopwatch.GetTimestamp();
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
                 else Raylib.PollInputEvents();
+                if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
                 frame++;
                 if (lastFrame || closing) { host.Quit(); break; }
             }
@@ -199,6 +205,7 @@ public static class DesktopHost
             uiMs.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             layoutMs.Add(ui.lastLayoutMs);
             if (Clock.frameCount > AllocFrom) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            drawTicks = Stopwatch.GetTimestamp() - t0;
         }
 
         void EndOfFrame()
@@ -243,19 +250,13 @@ public static class DesktopHost
         unsafe void RunFloor(int gameFrames)
         {
             var cam = Quillora.Platform.Camera.main;
-            var renderers = new List<MeshRenderer>();
-            World.Collect(renderers);
+            // What the game's last frame drew, after its culling, in its order.
+            var visible = scene.Visible(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var meshes = new List<(Raylib_cs.Mesh mesh, Texture2D tex, RColor color, Matrix4x4 m)>();
             var material = Raylib.LoadMaterialDefault();
             var whiteTex = material.Maps[0].Texture;
-            foreach (var r in renderers)
-            {
-                if (r.mesh == null) continue;
-                var e = gpu.Get(r.mesh);
-                if (e.empty) continue;
-                var tex = r.material.mainTexture != null ? gpu.Get(r.material.mainTexture) : whiteTex;
-                meshes.Add((e.mesh, tex, SceneRenderer.ToRl(r.material.color), Matrix4x4.Transpose(r.transform.LocalToWorld())));
-            }
+            foreach (var d in visible)
+                meshes.Add((d.mesh, d.texture != null ? gpu.Get(d.texture) : whiteTex, d.color, d.model));
             floorMeshes = meshes.Count;
             Camera3D c3 = default;
             RColor bg = RColor.Black;
@@ -291,7 +292,10 @@ public static class DesktopHost
                     }
                     Raylib.EndMode3D();
                 }
+                long p0 = Stopwatch.GetTimestamp();
+                floorDrawMs.Add(Stopwatch.GetElapsedTime(now, p0).TotalMilliseconds);
                 Raylib.EndDrawing();
+                floorPresentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
             }
             unsafe
             {
@@ -316,6 +320,8 @@ public static class DesktopHost
             pairs.Add(new("sceneDrawMsP50", Math.Round(sceneMs.Percentile(0.5), 3)));
             pairs.Add(new("uiDrawMsP50", Math.Round(uiMs.Percentile(0.5), 3)));
             pairs.Add(new("uiLayoutMsP50", Math.Round(layoutMs.Percentile(0.5), 3)));
+            pairs.Add(new("stepMsP50", Math.Round(stepMs.Percentile(0.5), 3)));
+            pairs.Add(new("presentMsP50", Math.Round(presentMs.Percentile(0.5), 3)));
             if (ui != null) pairs.Add(new("uiGraphicsDrawn", ui.lastGraphics));
             pairs.Add(new("allocatedBytesPerFrame", allocFrames > 0 ? Math.Round((allocEnd - allocStart) / (double)allocFrames, 1) : 0.0));
             pairs.Add(new("drawAllocatedBytesPerFrame", allocFrames > 0 ? Math.Round(drawAllocated / (double)allocFrames, 1) : 0.0));
@@ -323,6 +329,8 @@ public static class DesktopHost
             {
                 floor.AddTo(pairs, "floor");
                 pairs.Add(new("floorMeshes", floorMeshes));
+                pairs.Add(new("floorDrawMsP50", Math.Round(floorDrawMs.Percentile(0.5), 3)));
+                pairs.Add(new("floorPresentMsP50", Math.Round(floorPresentMs.Percentile(0.5), 3)));
             }
             if (scene != null)
             {

@@ -145,6 +145,13 @@ public sealed unsafe class FontSet : IDisposable
         float scale = size / f.baseSize, sp = Spacing(f, size);
         float pad = f.font.GlyphPadding;
         float x = pos.X;
+        var tex = f.font.Texture;
+        float tw = tex.Width, th = tex.Height;
+        // One run of quads for the line: the texture and colour are set once.
+        Rlgl.CheckRenderBatchLimit((end - start) * 4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = start; i < end; i++)
         {
             char c = text[i];
@@ -153,14 +160,13 @@ public sealed unsafe class FontSet : IDisposable
             {
                 var rec = f.font.Recs[g];
                 var glyph = f.font.Glyphs[g];
-                var tex = f.font.Texture;
-                float tw = tex.Width, th = tex.Height;
                 var dst = new Quillora.Platform.Rect(x + (glyph.OffsetX - pad) * scale, pos.Y + (glyph.OffsetY - pad) * scale,
                     (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-                Quad2D.Draw(tex.Id, (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th, dst, tint);
+                Quad2D.Corners((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th, dst);
             }
             x += f.advance[g] * scale + sp;
         }
+        Rlgl.End();
     }
 
     public void Dispose()

@@ -20,6 +20,8 @@ public sealed unsafe class GpuCache : IDisposable
         public Vector3 center;
         public float radius;
         public bool empty;
+        /// <summary>No vertex colour is see-through.</summary>
+        public bool opaque;
     }
 
     sealed class TextureEntry
@@ -27,6 +29,7 @@ public sealed unsafe class GpuCache : IDisposable
         public Texture2D texture;
         public int version;
         public bool mipmapped;
+        public bool opaque;
     }
 
     readonly Dictionary<PMesh, MeshEntry> meshes = new();
@@ -60,6 +63,7 @@ public sealed unsafe class GpuCache : IDisposable
         int n = m.vertices.Length;
         e.empty = n == 0 || n > 65535;
         e.mesh = default;
+        e.opaque = true;
         if (e.empty) return;
 
         var (mn, mx) = m.Bounds();
@@ -86,6 +90,7 @@ public sealed unsafe class GpuCache : IDisposable
             {
                 var c = i < m.colors.Length ? m.colors[i] : Quillora.Platform.Color.White;
                 r.Colors[i * 4] = c.R8; r.Colors[i * 4 + 1] = c.G8; r.Colors[i * 4 + 2] = c.B8; r.Colors[i * 4 + 3] = c.A8;
+                if (c.A8 != 255) e.opaque = false;
             }
         }
         int triangles;
@@ -103,18 +108,25 @@ public sealed unsafe class GpuCache : IDisposable
         meshUploads++;
     }
 
-    public Texture2D Get(PTexture t)
+    public Texture2D Get(PTexture t) => Get(t, out _);
+
+    /// <summary>The texture, and whether every one of its pixels is fully opaque.</summary>
+    public Texture2D Get(PTexture t, out bool opaque)
     {
         if (textures.TryGetValue(t, out var e))
         {
-            if (e.version == t.version) return e.texture;
-            fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.texture, p);
-            if (e.mipmapped) Raylib.GenTextureMipmaps(ref e.texture);
-            e.version = t.version;
-            textureUploads++;
+            if (e.version != t.version)
+            {
+                fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.texture, p);
+                if (e.mipmapped) Raylib.GenTextureMipmaps(ref e.texture);
+                e.version = t.version;
+                e.opaque = AllOpaque(t.pixels);
+                textureUploads++;
+            }
+            opaque = e.opaque;
             return e.texture;
         }
-        e = new TextureEntry { version = t.version };
+        e = new TextureEntry { version = t.version, opaque = AllOpaque(t.pixels) };
         Image img;
         fixed (byte* p = t.pixels)
         {
@@ -136,7 +148,14 @@ public sealed unsafe class GpuCache : IDisposable
         Raylib.SetTextureWrap(e.texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         textures[t] = e;
         textureUploads++;
+        opaque = e.opaque;
         return e.texture;
+    }
+
+    static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     public void Dispose()

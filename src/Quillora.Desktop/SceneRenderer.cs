@@ -3,6 +3,7 @@ using Quillora.Platform;
 using Raylib_cs;
 using PCamera = Quillora.Platform.Camera;
 using PColor = Quillora.Platform.Color;
+using PTexture = Quillora.Platform.Texture;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
@@ -19,14 +20,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         public MeshRenderer renderer;
         public GpuCache.MeshEntry entry;
         public Matrix4x4 model;
+        /// <summary>Bounding sphere in the world.</summary>
+        public Vector3 center;
+        public float radius;
         public float distance;
     }
 
+    /// <summary>A mesh as the last frame drew it, for a bare loop to draw again.</summary>
+    public struct Drawn
+    {
+        public Raylib_cs.Mesh mesh;
+        public PTexture? texture;
+        public RColor color;
+        /// <summary>In the library's (column-vector) layout.</summary>
+        public Matrix4x4 model;
+    }
+
+    /// <summary>One compiled variant of the surface shader, and what was last sent to it.</summary>
+    sealed class Program
+    {
+        public Shader shader;
+        public int locUv, locEmission, locAmbient, locLightDir, locLightColor, locPointPos, locPointColor,
+            locViewPos, locFogColor, locFogRange;
+        /// <summary>The frame whose shared uniforms it holds; -1 before its first use.</summary>
+        public int frame = -1;
+        public Vector4 uv;
+        public Vector3 emission;
+        /// <summary>Which of the frame's point lights it holds, one bit each.</summary>
+        public int lights;
+    }
+
     readonly GpuCache cache;
-    Shader shader;
+    readonly bool es;
+    readonly Program?[] programs = new Program?[Shaders.VariantCount];
     RMaterial material;
-    readonly int locUv, locEmission, locUnlit, locTwoSided, locAmbient, locLightDir, locLightColor,
-        locPointCount, locPointPos, locPointColor, locViewPos, locFogColor, locFogRange;
     Texture2D white, softDot;
 
     readonly List<MeshRenderer> renderers = new();
@@ -35,46 +62,63 @@ public sealed unsafe class SceneRenderer : IDisposable
     DrawItem[] opaque = new DrawItem[256];
     DrawItem[] transparent = new DrawItem[64];
     int opaqueCount, transparentCount;
+    // The frame's lights; each mesh is sent only the point lights that reach it.
     readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
+    readonly Vector4[] sendPos = new Vector4[Shaders.MaxPointLights];
+    readonly Vector3[] sendColor = new Vector3[Shaders.MaxPointLights];
+    int pointCount, frame;
+    Vector3 ambient, lightDir, lightColor, viewPos, fogColor;
+    Vector2 fogRange;
+    bool twoSidedNow, blendNow = true;
     readonly Vector4[] planes = new Vector4[6];
-    bool uniformsKnown, lastUnlit, lastTwoSided;
-    Vector4 lastUv;
-    Vector3 lastEmission;
 
     /// <summary>Meshes drawn and skipped as outside the view in the last frame.</summary>
     public int drawn { get; private set; }
     public int culled { get; private set; }
     public int triangles { get; private set; }
     public int particles { get; private set; }
+    /// <summary>Shader variants built so far.</summary>
+    public int programsBuilt { get; private set; }
 
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-        shader = es ? Raylib.LoadShaderFromMemory(Shaders.Vertex100, Shaders.Fragment100)
-                    : Raylib.LoadShaderFromMemory(Shaders.Vertex330, Shaders.Fragment330);
-        if (!Raylib.IsShaderValid(shader)) Log.Once("desktop.shader", "the surface shader did not compile; drawing unlit");
+        es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        locUv = Raylib.GetShaderLocation(shader, "uvTransform");
-        locEmission = Raylib.GetShaderLocation(shader, "emission");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        locPointPos = Raylib.GetShaderLocation(shader, "pointPosRange");
-        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        // All of them now: building one mid-run would stall that frame and allocate in it.
+        for (int v = 0; v < Shaders.VariantCount; v++) Use(v);
+        material.Shader = programs[0]!.shader;
 
         var img = Raylib.GenImageColor(1, 1, RColor.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         softDot = MakeSoftDot(32);
+    }
+
+    Program Use(int variant)
+    {
+        var p = programs[variant];
+        if (p != null) return p;
+        var s = Raylib.LoadShaderFromMemory(Shaders.Vertex(es, variant), Shaders.Fragment(es, variant));
+        if (!Raylib.IsShaderValid(s)) Log.Once("desktop.shader", "the surface shader did not compile; drawing unlit");
+        p = new Program
+        {
+            shader = s,
+            locUv = Raylib.GetShaderLocation(s, "uvTransform"),
+            locEmission = Raylib.GetShaderLocation(s, "emission"),
+            locAmbient = Raylib.GetShaderLocation(s, "ambient"),
+            locLightDir = Raylib.GetShaderLocation(s, "lightDir"),
+            locLightColor = Raylib.GetShaderLocation(s, "lightColor"),
+            locPointPos = Raylib.GetShaderLocation(s, "pointPosRange"),
+            locPointColor = Raylib.GetShaderLocation(s, "pointColor"),
+            locViewPos = Raylib.GetShaderLocation(s, "viewPos"),
+            locFogColor = Raylib.GetShaderLocation(s, "fogColor"),
+            locFogRange = Raylib.GetShaderLocation(s, "fogRange"),
+        };
+        programs[variant] = p;
+        programsBuilt++;
+        return p;
     }
 
     static Texture2D MakeSoftDot(int size)
@@ -113,10 +157,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ct = cam.transform;
         Vector3 eye = ct.position, fwd = ct.forward, up = ct.up;
         float near = MathF.Max(0.001f, cam.nearClip), far = MathF.Max(near + 0.01f, cam.farClip);
-        float aspect = width / (float)Math.Max(1, height);
-        var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad, aspect, near, far);
-        FrustumPlanes(view * proj);
+        FrustumPlanes(cam, width, height);
 
         SetFrameUniforms(cam, eye);
         Collect(eye);
@@ -131,9 +172,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
+        twoSidedNow = false;
+        blendNow = true;
 
-        uniformsKnown = false;
         for (int i = 0; i < opaqueCount; i++) DrawItemNow(ref opaque[i]);
+        if (!blendNow) { Rlgl.EnableColorBlend(); blendNow = true; }
         if (transparentCount > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -151,11 +195,39 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(transparent, 0, transparentCount);
     }
 
+    /// <summary>
+    /// The meshes the main camera sees now, as <see cref="Draw"/> would draw them (opaque near to
+    /// far, then transparent far to near). For benchmarks: it allocates.
+    /// </summary>
+    public List<Drawn> Visible(int width, int height)
+    {
+        var list = new List<Drawn>();
+        var cam = PCamera.main;
+        if (cam == null || !cam.isActiveAndEnabled) return list;
+        FrustumPlanes(cam, width, height);
+        Collect(cam.transform.position);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var items = pass == 0 ? opaque : transparent;
+            int n = pass == 0 ? opaqueCount : transparentCount;
+            for (int i = 0; i < n; i++)
+            {
+                var m = items[i].renderer.material;
+                list.Add(new Drawn { mesh = items[i].entry.mesh, texture = m.mainTexture, color = ToRl(m.color), model = Matrix4x4.Transpose(items[i].model) });
+            }
+        }
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+        opaqueCount = transparentCount = 0;
+        return list;
+    }
+
     void SetFrameUniforms(PCamera cam, Vector3 eye)
     {
+        frame++;
         lights.Clear();
         World.Collect(lights);
-        Vector3 ambient = Vector3.Zero, dirColor = Vector3.Zero, dir = new(0, -1, 0);
+        Vector3 amb = Vector3.Zero, dirColor = Vector3.Zero, dir = new(0, -1, 0);
         bool anyAmbient = false, anyDir = false;
         int points = 0;
         for (int i = 0; i < lights.Count; i++)
@@ -164,7 +236,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             switch (l.kind)
             {
-                case LightKind.Ambient: ambient += col; anyAmbient = true; break;
+                case LightKind.Ambient: amb += col; anyAmbient = true; break;
                 case LightKind.Directional:
                     if (anyDir) break;
                     anyDir = true; dirColor = col;
@@ -179,17 +251,32 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         lights.Clear();
-        if (!anyAmbient) ambient = new Vector3(0.22f, 0.22f, 0.26f);
-        Raylib.SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, dirColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locPointCount, points, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(shader, locPointPos, pointPos.AsSpan(), ShaderUniformDataType.Vec4, Shaders.MaxPointLights);
-        Raylib.SetShaderValueV(shader, locPointColor, pointColor.AsSpan(), ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
-        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        ambient = anyAmbient ? amb : new Vector3(0.22f, 0.22f, 0.26f);
+        lightDir = dir;
+        lightColor = dirColor;
+        pointCount = points;
+        viewPos = eye;
         var fc = cam.fogColor;
-        Raylib.SetShaderValue(shader, locFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogRange, new Vector2(cam.fogStart, cam.fogEnd), ShaderUniformDataType.Vec2);
+        fogColor = new Vector3(fc.r, fc.g, fc.b);
+        // Start and one over the length; no fog is a length of zero.
+        fogRange = cam.fogEnd > cam.fogStart ? new Vector2(cam.fogStart, 1f / (cam.fogEnd - cam.fogStart)) : Vector2.Zero;
+    }
+
+    /// <summary>The uniforms every mesh of the frame shares, sent once a frame to each variant used.</summary>
+    void SendFrameUniforms(Program p)
+    {
+        var s = p.shader;
+        Raylib.SetShaderValue(s, p.locViewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        if (p.locAmbient >= 0)
+        {
+            Raylib.SetShaderValue(s, p.locAmbient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.locLightDir, lightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        }
+        p.frame = frame;
+        p.lights = -1;
     }
 
     void Collect(Vector3 eye)
@@ -207,8 +294,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var center = Vector3.Transform(e.center, model);
             float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
                 MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-            if (!Visible(center, e.radius * scale)) { culled++; continue; }
-            var item = new DrawItem { renderer = r, entry = e, model = model, distance = Vector3.DistanceSquared(center, eye) };
+            float radius = e.radius * scale;
+            if (!Visible(center, radius)) { culled++; continue; }
+            var item = new DrawItem { renderer = r, entry = e, model = model, center = center, radius = radius, distance = Vector3.DistanceSquared(center, eye) };
             if (r.material.transparent) Add(ref transparent, ref transparentCount, item);
             else Add(ref opaque, ref opaqueCount, item);
         }
@@ -243,8 +331,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         list[count++] = item;
     }
 
-    void FrustumPlanes(Matrix4x4 m)
+    void FrustumPlanes(PCamera cam, int width, int height)
     {
+        var ct = cam.transform;
+        Vector3 eye = ct.position, fwd = ct.forward, up = ct.up;
+        float near = MathF.Max(0.001f, cam.nearClip), far = MathF.Max(near + 0.01f, cam.farClip);
+        float aspect = width / (float)Math.Max(1, height);
+        var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad, aspect, near, far);
+        var m = view * proj;
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
@@ -273,21 +368,64 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawItemNow(ref DrawItem item)
     {
         var m = item.renderer.material;
-        material.Maps[0].Texture = m.mainTexture != null ? cache.Get(m.mainTexture) : white;
-        material.Maps[0].Color = ToRl(m.color);
-        // Only what differs from the last mesh is sent: each change makes the driver re-check its state.
+        // Lights whose reach misses the mesh's bounding sphere add nothing to it.
+        int mask = 0, count = 0;
+        if (!m.unlit)
+            for (int k = 0; k < pointCount; k++)
+            {
+                var lp = pointPos[k];
+                float reach = lp.W + item.radius;
+                if (Vector3.DistanceSquared(new Vector3(lp.X, lp.Y, lp.Z), item.center) >= reach * reach) continue;
+                mask |= 1 << k;
+                sendPos[count] = lp;
+                sendColor[count] = pointColor[k];
+                count++;
+            }
+        var p = Use(Shaders.Variant(m.unlit, m.doubleSided, count));
+        var s = p.shader;
         var uv = new Vector4(m.textureOffset.X, m.textureOffset.Y, m.textureScale.X, m.textureScale.Y);
-        if (!uniformsKnown || uv != lastUv) { Raylib.SetShaderValue(shader, locUv, uv, ShaderUniformDataType.Vec4); lastUv = uv; }
         var em = new Vector3(m.emission.r, m.emission.g, m.emission.b);
-        if (!uniformsKnown || em != lastEmission) { Raylib.SetShaderValue(shader, locEmission, em, ShaderUniformDataType.Vec3); lastEmission = em; }
-        if (!uniformsKnown || m.unlit != lastUnlit) { Raylib.SetShaderValue(shader, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float); lastUnlit = m.unlit; }
-        if (!uniformsKnown || m.doubleSided != lastTwoSided)
+        // Only what differs from the last mesh drawn with this variant is sent: each change makes
+        // the driver re-check its state.
+        if (p.frame != frame)
         {
-            Raylib.SetShaderValue(shader, locTwoSided, m.doubleSided ? 1f : 0f, ShaderUniformDataType.Float);
-            if (m.doubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
-            lastTwoSided = m.doubleSided;
+            SendFrameUniforms(p);
+            Raylib.SetShaderValue(s, p.locUv, uv, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, p.locEmission, em, ShaderUniformDataType.Vec3);
+            p.uv = uv; p.emission = em;
         }
-        uniformsKnown = true;
+        else
+        {
+            if (uv != p.uv) { Raylib.SetShaderValue(s, p.locUv, uv, ShaderUniformDataType.Vec4); p.uv = uv; }
+            if (em != p.emission) { Raylib.SetShaderValue(s, p.locEmission, em, ShaderUniformDataType.Vec3); p.emission = em; }
+        }
+        if (count > 0 && mask != p.lights)
+        {
+            Raylib.SetShaderValueV(s, p.locPointPos, sendPos.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(s, p.locPointColor, sendColor.AsSpan(0, count), ShaderUniformDataType.Vec3, count);
+            p.lights = mask;
+        }
+        if (m.doubleSided != twoSidedNow)
+        {
+            if (m.doubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+            twoSidedNow = m.doubleSided;
+        }
+        material.Shader = s;
+        bool texOpaque = true;
+        material.Maps[0].Texture = m.mainTexture != null ? cache.Get(m.mainTexture, out texOpaque) : white;
+        var color = ToRl(m.color);
+        material.Maps[0].Color = color;
+        // A surface that cannot be see-through anywhere is written without blending: the same
+        // pixels, with no read of what lies behind.
+        if (!m.transparent)
+        {
+            bool blend = !(texOpaque && color.A == 255 && item.entry.opaque);
+            if (blend != blendNow)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blendNow = blend;
+            }
+        }
         // The library's matrices are the transpose of System.Numerics' row-vector ones.
         Raylib.DrawMesh(item.entry.mesh, material, Matrix4x4.Transpose(item.model));
         drawn++;
@@ -322,16 +460,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
             var ps = fx.Particles;
+            // A local effect's transform, found once rather than walked up for every particle.
+            bool local = !fx.worldSpace;
+            var toWorld = local ? fx.transform.LocalToWorld() : Matrix4x4.Identity;
+            var turn = local ? fx.transform.rotation : Quaternion.Identity;
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly var p = ref ps[i];
                 if (!p.alive) continue;
                 var col = ToRl(fx.ColorOf(p));
-                var pos = fx.WorldPosition(p);
+                var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
                 float half = p.size * 0.5f;
                 if (fx.stretch)
                 {
-                    var vel = fx.WorldVelocity(p);
+                    var vel = local ? Vector3.Transform(p.velocity, turn) : p.velocity;
                     float speed = vel.Length();
                     if (speed > 1e-4f)
                     {
@@ -376,8 +518,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(softDot);
-        // The material's shader is ours: free it once, and the maps with the material.
-        Raylib.UnloadShader(shader);
+        // The shaders are ours: free each once, and the maps with the material.
+        for (int i = 0; i < programs.Length; i++)
+        {
+            if (programs[i] is { } p) Raylib.UnloadShader(p.shader);
+            programs[i] = null;
+        }
         material.Shader = default;
         Raylib.MemFree(material.Maps);
         material.Maps = null;

@@ -1,37 +1,57 @@
+using System.Text;
+
 namespace Quillora.Desktop;
 
 /// <summary>
 /// The lit surface shader, for desktop GL 3.3 and, when the library runs on GL ES 2, GLSL 100.
 /// Light and fog are worked out per vertex: on software GL a per-pixel version cost more than
 /// everything else in the frame together, and the game's meshes are dense enough for it.
+/// One program is built for each kind of surface (unlit, lit, lit from both sides) and number of
+/// point lights reaching it: software GL runs every side of a branch and every turn of a loop
+/// a vertex might take, so a general shader pays for all lights and both faces on every vertex.
 /// </summary>
 static class Shaders
 {
     public const int MaxPointLights = 4;
 
-    // Shared by both versions; the version line and the in/out words are put in front.
-    const string VertexBody = """
+    /// <summary>Programs in all: one unlit, then lit and two-sided lit for 0..MaxPointLights lights.</summary>
+    public const int VariantCount = 1 + 2 * (MaxPointLights + 1);
+
+    public static int Variant(bool unlit, bool twoSided, int points) =>
+        unlit ? 0 : 1 + (twoSided ? MaxPointLights + 1 : 0) + Math.Clamp(points, 0, MaxPointLights);
+
+    public static void Describe(int variant, out bool unlit, out bool twoSided, out int points)
+    {
+        unlit = variant == 0;
+        int lit = Math.Max(0, variant - 1);
+        twoSided = lit > MaxPointLights;
+        points = unlit ? 0 : lit % (MaxPointLights + 1);
+    }
+
+    // Fog's start, and one over its length (0 with no fog), so the vertex needs no division or test.
+    const string VertexUniforms = """
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        uniform float unlit;
-        uniform float twoSided;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+
+        """;
+
+    const string LitUniforms = """
+        uniform mat4 matNormal;
         uniform vec3 ambient;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform int pointCount;
         uniform vec4 pointPosRange[4];
         uniform vec3 pointColor[4];
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
 
         vec3 lightAt(vec3 pos, vec3 n)
         {
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < POINTS; i++)
             {
-                if (i >= pointCount) break;
                 vec3 d = pointPosRange[i].xyz - pos;
                 float dist = length(d);
                 float fall = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
@@ -40,95 +60,76 @@ static class Shaders
             return light;
         }
 
-        void main()
-        {
-            vec3 pos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            fragColor = vertexColor;
-            if (unlit > 0.5)
+        """;
+
+    public static string Vertex(bool es, int variant)
+    {
+        Describe(variant, out bool unlit, out bool twoSided, out int points);
+        var sb = new StringBuilder();
+        sb.Append(es ? "#version 100\n" : "#version 330\n");
+        string inWord = es ? "attribute" : "in", outWord = es ? "varying" : "out";
+        sb.Append(inWord).Append(" vec3 vertexPosition;\n");
+        sb.Append(inWord).Append(" vec2 vertexTexCoord;\n");
+        if (!unlit) sb.Append(inWord).Append(" vec3 vertexNormal;\n");
+        sb.Append(inWord).Append(" vec4 vertexColor;\n");
+        // The mesh's colour, the material's and the light are one product per vertex: fewer
+        // values to interpolate and multiply for every pixel.
+        sb.Append(outWord).Append(" vec2 fragUv;\n");
+        sb.Append(outWord).Append(" vec4 tint;\n");
+        if (twoSided) sb.Append(outWord).Append(" vec3 tintBack;\n");
+        sb.Append(outWord).Append(" float fog;\n");
+        sb.Append("#define POINTS ").Append(points).Append('\n');
+        sb.Append(VertexUniforms);
+        if (!unlit) sb.Append(LitUniforms);
+        sb.Append("""
+            void main()
             {
-                lightFront = vec3(1.0);
-                lightBack = vec3(1.0);
-            }
-            else
-            {
-                vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-                lightFront = lightAt(pos, n);
-                // A double-sided face is lit from the side the camera sees.
-                lightBack = twoSided > 0.5 ? lightAt(pos, -n) : lightFront;
-            }
-            fog = fogRange.y > fogRange.x ? clamp((length(pos - viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+                vec3 pos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+                fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+                vec4 c = vertexColor * colDiffuse;
+                fog = clamp((length(pos - viewPos) - fogRange.x) * fogRange.y, 0.0, 1.0);
 
-    public const string Vertex330 = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        out vec3 lightFront;
-        out vec3 lightBack;
-        out float fog;
-
-        """ + VertexBody;
-
-    public const string Fragment330 = """
-        #version 330
-        in vec2 fragUv;
-        in vec4 fragColor;
-        in vec3 lightFront;
-        in vec3 lightBack;
-        in float fog;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec3 fogColor;
-        out vec4 finalColor;
-        void main()
+            """);
+        if (unlit) sb.Append("    tint = c;\n");
+        else
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
-            // The picture is mirrored, so a face wound as front looks wound as back here.
-            vec3 rgb = base.rgb * (gl_FrontFacing ? lightBack : lightFront) + emission;
-            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+            sb.Append("    vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);\n");
+            sb.Append("    tint = vec4(c.rgb * lightAt(pos, n), c.a);\n");
+            // A double-sided face is lit from the side the camera sees.
+            if (twoSided) sb.Append("    tintBack = c.rgb * lightAt(pos, -n);\n");
         }
-        """;
+        sb.Append("""
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
 
-    public const string Vertex100 = """
-        #version 100
-        attribute vec3 vertexPosition;
-        attribute vec2 vertexTexCoord;
-        attribute vec3 vertexNormal;
-        attribute vec4 vertexColor;
-        varying vec2 fragUv;
-        varying vec4 fragColor;
-        varying vec3 lightFront;
-        varying vec3 lightBack;
-        varying float fog;
+            """);
+        return sb.ToString();
+    }
 
-        """ + VertexBody;
+    public static string Fragment(bool es, int variant)
+    {
+        Describe(variant, out bool unlit, out bool twoSided, out _);
+        var sb = new StringBuilder();
+        string inWord = es ? "varying" : "in";
+        sb.Append(es ? "#version 100\nprecision mediump float;\n" : "#version 330\n");
+        sb.Append(inWord).Append(" vec2 fragUv;\n");
+        sb.Append(inWord).Append(" vec4 tint;\n");
+        if (twoSided) sb.Append(inWord).Append(" vec3 tintBack;\n");
+        sb.Append(inWord).Append(" float fog;\n");
+        sb.Append("""
+            uniform sampler2D texture0;
+            uniform vec3 emission;
+            uniform vec3 fogColor;
 
-    public const string Fragment100 = """
-        #version 100
-        precision mediump float;
-        varying vec2 fragUv;
-        varying vec4 fragColor;
-        varying vec3 lightFront;
-        varying vec3 lightBack;
-        varying float fog;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec3 fogColor;
-        void main()
-        {
-            vec4 base = texture2D(texture0, fragUv) * colDiffuse * fragColor;
-            // The picture is mirrored, so a face wound as front looks wound as back here.
-            vec3 rgb = base.rgb * (gl_FrontFacing ? lightBack : lightFront) + emission;
-            gl_FragColor = vec4(mix(rgb, fogColor, fog), base.a);
-        }
-        """;
+            """);
+        if (!es) sb.Append("out vec4 finalColor;\n");
+        sb.Append("void main()\n{\n");
+        sb.Append(es ? "    vec4 tex = texture2D(texture0, fragUv);\n" : "    vec4 tex = texture(texture0, fragUv);\n");
+        // The picture is mirrored, so a face wound as front looks wound as back here.
+        sb.Append(twoSided ? "    vec4 t = gl_FrontFacing ? vec4(tintBack, tint.a) : tint;\n" : "    vec4 t = tint;\n");
+        sb.Append("    vec3 rgb = tex.rgb * t.rgb + emission;\n");
+        sb.Append(es ? "    gl_FragColor = vec4(mix(rgb, fogColor, fog), tex.a * t.a);\n}\n"
+                     : "    finalColor = vec4(mix(rgb, fogColor, fog), tex.a * t.a);\n}\n");
+        return sb.ToString();
+    }
 }

@@ -322,20 +322,30 @@ static class Quad2D
     public static void Draw(uint texture, float u0, float v0, float u1, float v1, PRect dst, RColor col)
     {
         if (dst.width <= 0f || dst.height <= 0f) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Corners(u0, v0, u1, v1, dst);
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// The four corners of one quad, inside a Begin/End the caller opened with its texture and
+    /// colour set (a run of glyphs shares one).
+    /// </summary>
+    public static void Corners(float u0, float v0, float u1, float v1, PRect dst)
+    {
+        if (dst.width <= 0f || dst.height <= 0f) return;
         float x0 = MathF.Max(dst.x, clip.x), y0 = MathF.Max(dst.y, clip.y);
         float x1 = MathF.Min(dst.xMax, clip.xMax), y1 = MathF.Min(dst.yMax, clip.yMax);
         if (x0 >= x1 || y0 >= y1) return;
         float du = (u1 - u0) / dst.width, dv = (v1 - v0) / dst.height;
         float a0 = u0 + (x0 - dst.x) * du, a1 = u0 + (x1 - dst.x) * du;
         float b0 = v0 + (y0 - dst.y) * dv, b1 = v0 + (y1 - dst.y) * dv;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(a0, b0); Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(a0, b1); Rlgl.Vertex2f(x0, y1);
         Rlgl.TexCoord2f(a1, b1); Rlgl.Vertex2f(x1, y1);
         Rlgl.TexCoord2f(a1, b0); Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
     }
 }
