@@ -119,8 +119,30 @@ public sealed class UiRenderer : IDisposable
             return;
         }
         if (tex == null) Quad2D.Draw(Rlgl.GetTextureIdDefault(), 0f, 0f, 1f, 1f, r, col);
+        else if (fill >= 1f && img.sprite!.border > 0f) DrawSliced(t.Id, img.sprite.border, tex.width * img.sprite.border * img.pixelScale, r, col);
         else Quad2D.Draw(t.Id, u0, v0, u1, v1, r, col);
     }
+
+    /// <summary>Nine slices: corners kept at their size (never more than half the rectangle), edges and middle stretched.</summary>
+    static void DrawSliced(uint texture, float b, float cornerPixels, PRect r, RColor col)
+    {
+        float c = MathF.Min(cornerPixels, MathF.Min(r.width, r.height) * 0.5f);
+        if (c <= 0.5f) { Quad2D.Draw(texture, 0f, 0f, 1f, 1f, r, col); return; }
+        float x0 = r.x, x1 = r.x + c, x2 = r.xMax - c, x3 = r.xMax;
+        float y0 = r.y, y1 = r.y + c, y2 = r.yMax - c, y3 = r.yMax;
+        float a = 1f - b;
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Slice(0f, b, 0f, b, x0, x1, y0, y1); Slice(b, a, 0f, b, x1, x2, y0, y1); Slice(a, 1f, 0f, b, x2, x3, y0, y1);
+        Slice(0f, b, b, a, x0, x1, y1, y2); Slice(b, a, b, a, x1, x2, y1, y2); Slice(a, 1f, b, a, x2, x3, y1, y2);
+        Slice(0f, b, a, 1f, x0, x1, y2, y3); Slice(b, a, a, 1f, x1, x2, y2, y3); Slice(a, 1f, a, 1f, x2, x3, y2, y3);
+        Rlgl.End();
+    }
+
+    static void Slice(float u0, float u1, float v0, float v1, float x0, float x1, float y0, float y1) =>
+        Quad2D.Corners(u0, v0, u1, v1, new PRect(x0, y0, x1 - x0, y1 - y0));
 
     /// <summary>
     /// A pie of the rectangle from twelve o'clock, clockwise or not, as a fan of triangles; a

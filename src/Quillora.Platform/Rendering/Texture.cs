@@ -50,5 +50,10 @@ public sealed class Sprite
     public Texture? texture;
     /// <summary>Draw as a circle (rounded images such as rings and lights).</summary>
     public bool round;
+    /// <summary>
+    /// Share of the texture's side kept unstretched at each corner when the image is drawn larger
+    /// (0: stretch the whole texture). Rounded panels keep round corners at any size this way.
+    /// </summary>
+    public float border;
     public Sprite(string name, Texture? texture = null, bool round = false) { this.name = name; this.texture = texture; this.round = round; }
 }

@@ -213,8 +213,15 @@ public static class Textures
     }
 
     /// <summary>White rounded rectangle for panels and buttons.</summary>
-    public static Sprite RoundedPanel() => SpriteOf("RoundedPanel", false,
-        p => (1, Coverage(RoundedBox(p, Vector2.Zero, new Vector2(0.97f), 0.35f) * SpriteSize / 2)));
+    /// <summary>Rounded rectangle; its corners stay round when stretched (drawn in nine slices).</summary>
+    public static Sprite RoundedPanel()
+    {
+        var sprite = SpriteOf("RoundedPanel", false,
+            p => (1, Coverage(RoundedBox(p, Vector2.Zero, new Vector2(0.97f), 0.35f) * SpriteSize / 2)));
+        // The corner arc spans (0.35 + 0.03) of the half side: about a fifth of the texture.
+        sprite.border = 0.2f;
+        return sprite;
+    }
 
     static readonly Vector2[] starOutline = StarOutline(5, 0.95f, 0.42f);
 
