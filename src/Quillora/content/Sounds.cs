@@ -12,7 +12,7 @@ public static class Sounds
     public static readonly IReadOnlyList<string> Names = new[]
     {
         "pickup", "levelup", "gameover", "win", "lose", "open", "close", "cursor",
-        "purchase", "shield", "clock", "crash", "shieldHit", "engine",
+        "purchase", "shield", "clock", "crash", "shieldHit", "engine", "powerup",
     };
 
     /// <summary>Clips meant to play looped.</summary>
@@ -34,6 +34,7 @@ public static class Sounds
     public static AudioClip Crash => Get("crash");
     public static AudioClip ShieldHit => Get("shieldHit");
     public static AudioClip Engine => Get("engine");
+    public static AudioClip PowerUp => Get("powerup");
 
     /// <summary>The clip of that name; an unknown name is a programming error and throws.</summary>
     public static AudioClip Get(string name) =>
@@ -81,6 +82,7 @@ public static class Sounds
         "crash" => MakeCrash(),
         "shieldHit" => MakeShieldHit(),
         "engine" => MakeEngineHum(),
+        "powerup" => MakePowerUp(),
         _ => null,
     };
 
@@ -215,6 +217,17 @@ public static class Sounds
         var jingle = T(Wave.Noise, 0, 0.12f, Adsr.Pluck(0.12f, 0.03f)); jingle.highPass = 6000; jingle.seed = 22;
         Play(buf, 0.13f, 0.15f, jingle);
         return Finish(buf, 0.8f);
+    }
+
+    static float[] MakePowerUp()
+    {
+        // A quick rising sweep with a shimmer on top: a power-up, not a coin.
+        var buf = Buffer(0.5f);
+        var sweep = T(Wave.Triangle, 440f, 0.5f, new Adsr(0.005f, 0.1f, 0.7f, 0.2f)); sweep.sweepTo = 1760f;
+        Play(buf, 0, 0.25f, sweep);
+        var shimmer = T(Wave.Sine, 2637f, 0.2f, new Adsr(0.002f, 0.05f, 0.4f, 0.15f)); shimmer.vibratoRate = 18; shimmer.vibratoDepth = 0.02f;
+        Play(buf, 0.12f, 0.18f, shimmer);
+        return Finish(buf, 0.75f);
     }
 
     static float[] MakeShieldHum() =>

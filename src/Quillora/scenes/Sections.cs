@@ -93,7 +93,7 @@ public static class Sections
                 touchFunctions = new List<TouchFunction> { fn },
                 destroyOnTouch = true,
                 pickupEffect = burst,
-                soundPickup = Sounds.Pickup,
+                soundPickup = kind == TrackItemKind.Gold ? Sounds.Pickup : Sounds.PowerUp,
             });
             root.Add(new Trigger { shape = TriggerShape.Sphere, radius = 0.6f });
             root.Add(new TrackItem { kind = kind, halfAngle = HalfAngleOf(0.5f) });

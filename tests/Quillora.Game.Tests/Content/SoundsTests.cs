@@ -20,6 +20,7 @@ public class SoundsTests
         { "crash", 0.45f, 0.75f },
         { "shieldHit", 0.3f, 0.5f },
         { "engine", 0.9f, 1.1f },
+        { "powerup", 0.35f, 0.65f },
     };
 
     [Theory]
