@@ -798,6 +798,12 @@ public class KelGameController : Behaviour, IWindowOwner
         else if (!win) Pause(true);
     }
 
+    /// <summary>A desktop window that loses focus pauses a run in play, so the player does not crash unseen.</summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused && !startCountDown && !win && !isGameOver && !isPaused) Pause(true);
+    }
+
     public void Pause(bool showMenu)
     {
         isPaused = true;

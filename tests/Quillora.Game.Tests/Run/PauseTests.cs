@@ -14,6 +14,29 @@ public class PauseTests
         return scene;
     }
 
+    [Fact]
+    public void Losing_the_window_pauses_a_run_in_play_and_coming_back_leaves_it_paused()
+    {
+        using var scene = InMode("touch");
+        scene.world.host.SetPaused(true);
+        Assert.True(scene.run.isPaused);
+        Assert.True(scene.run.pauseCanvas!.active);
+        Assert.Equal(0f, Clock.timeScale);
+        scene.world.host.SetPaused(false);
+        scene.Step();
+        Assert.True(scene.run.isPaused);
+    }
+
+    [Fact]
+    public void Losing_the_window_after_the_run_is_lost_changes_nothing()
+    {
+        using var scene = InMode("touch");
+        scene.player.Die();
+        scene.Step();
+        scene.world.host.SetPaused(true);
+        Assert.False(scene.run.isPaused);
+    }
+
     [Theory]
     [InlineData("touch", KeyCode.Escape, false)]
     [InlineData("touch", KeyCode.P, true)]
