@@ -59,7 +59,7 @@ public static class RunScreens
     static bool HasNextLevel()
     {
         var gm = Game_Manager.instance;
-        if (!LiveInstance.Is(gm)) return true;
+        if (!Alive.Is(gm)) return true;
         return gm.dificult + 1 < gm.levels.Count;
     }
 

@@ -50,7 +50,7 @@ public class ADManager : Behaviour
 
     private void Singleton()
     {
-        if (!LiveInstance.Is(instance)) instance = this;
+        if (!Alive.Is(instance)) instance = this;
         else World.Destroy(sceneObject);
         World.SurviveLoads(sceneObject);
     }
@@ -129,7 +129,7 @@ public class ADManager : Behaviour
     public void HandleRewardBasedVideoRewarded(object? sender, AdReward args)
     {
         var run = KelGameController.instance;
-        if (run != null && LiveInstance.Is(run))
+        if (run != null && Alive.Is(run))
         {
             run.RewardContinue();
         }

@@ -58,7 +58,7 @@ public partial class Game_Manager : Behaviour
 
     void Singleton()
     {
-        if (!LiveInstance.Is(instance))
+        if (!Alive.Is(instance))
         {
             instance = this;
         }
@@ -219,19 +219,3 @@ public partial class Game_Manager : Behaviour
     }
 }
 
-/// <summary>
-/// Whether a process-wide instance is still one of the running world's objects. A destroyed one,
-/// or one left over from a world that was reset, counts as absent.
-/// </summary>
-public static class LiveInstance
-{
-    public static bool Is(Behaviour? b)
-    {
-        if (!Alive.Is(b)) return false;
-        var target = b!.sceneObject;
-        var live = World.LiveObjects;
-        for (int i = 0; i < live.Count; i++)
-            if (ReferenceEquals(live[i], target)) return true;
-        return false;
-    }
-}

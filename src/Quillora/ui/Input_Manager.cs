@@ -33,7 +33,7 @@ public partial class Input_Manager : Behaviour
     protected override void OnCreate()
     {
         _ = buttons;
-        if (!LiveInstance.Is(instance))
+        if (!Alive.Is(instance))
         {
             instance = this;
             World.SurviveLoads(sceneObject);

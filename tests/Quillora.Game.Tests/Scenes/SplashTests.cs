@@ -29,9 +29,9 @@ public class SplashTests
             Assert.Equal(LevelTuning.Levels, gm.levels.Count);
             w.Step(2);
             Assert.Equal(Level1Scene.Name, Scenes.activeName);
-            Assert.True(LiveInstance.Is(Game_Manager.instance));
-            Assert.True(LiveInstance.Is(Input_Manager.instance));
-            Assert.True(LiveInstance.Is(ADManager.instance));
+            Assert.True(Alive.Is(Game_Manager.instance));
+            Assert.True(Alive.Is(Input_Manager.instance));
+            Assert.True(Alive.Is(ADManager.instance));
             Assert.Single(SceneObject.FindAllWithTag("Music"));
             Assert.True(SceneObject.FindWithTag("Music")!.GetComponent<AudioSource>()!.isPlaying);
             Assert.Equal(Input_Manager.DefaultRight, Input_Manager.instance.altRightButton);

@@ -71,7 +71,7 @@ public sealed class AdNetworkRunner : Behaviour
     {
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space)) return true;
         var mapping = Input_Manager.instance;
-        return LiveInstance.Is(mapping) && Input.GetKeyDown(mapping.AcceptButton);
+        return Alive.Is(mapping) && Input.GetKeyDown(mapping.AcceptButton);
     }
 
     void CloseClicked()
