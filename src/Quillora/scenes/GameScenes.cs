@@ -10,6 +10,10 @@ public static class GameScenes
         Level1Scene.Register();
         KelMenuScene.Register();
         WindowTestScene.Register();
+        RunStages.Register();
+        ShopScene.Register();
+        LevelSelectScene.Register();
+        StageSelectScene.Register();
         RegisterPlaceholders();
     }
 
