@@ -146,6 +146,7 @@ public static class Level1Scene
             World.Spawn(surface);
         }
         StageTrack.Ensure();
+        Fader.Spawn();
 
         AddReport();
     }
