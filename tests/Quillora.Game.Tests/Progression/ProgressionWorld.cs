@@ -12,6 +12,10 @@ public sealed class ProgressionWorld : IDisposable
     public ProgressionWorld(Action? store = null)
     {
         LaunchOptions.current = new LaunchOptions { headless = true, scene = SplashScene.Name };
+        // A store past its first start, with vehicle 0 owned and selected: the first start writes every key over.
+        Prefs.SetInt(SaveKeys.FirstTimeEnterGame, 1);
+        Prefs.SetInt(SaveKeys.VehicleSelected(0), 1);
+        Prefs.SetInt(SaveKeys.VehicleOwned(0), 1);
         store?.Invoke();
         GameScenes.RegisterAll();
         world.host.Boot(SplashScene.Name);
