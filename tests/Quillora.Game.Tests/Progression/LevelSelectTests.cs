@@ -71,6 +71,8 @@ public class LevelSelectTests
     {
         var (w, s) = Select(3);
         using var _ = w;
+        // Here the level select holds the cursor, not the settling of a new screen.
+        EventSystem.settleSeconds = 0f;
         var m = s.manager;
         var start = m.ButtonOf(3).sceneObject;
         w.Press(KeyCode.DownArrow);
@@ -137,6 +139,7 @@ public class LevelSelectTests
         Assert.Null(m.ButtonOf(47).navigation.selectOnDown);
 
         s.exit.Select();
+        w.world.Settle();
         w.Press(KeyCode.DownArrow);
         Assert.Equal(m.ButtonOf(4).sceneObject, EventSystem.selected);
     }

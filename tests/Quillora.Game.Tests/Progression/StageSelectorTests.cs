@@ -81,6 +81,7 @@ public class StageSelectorTests
     {
         var (w, s) = Selector(new[] { 0f, 0f }, new[] { 0, 3 });
         using var _ = w;
+        w.world.Settle();
         s.selector.ChangeStage(1);
         s.start.Select();
         w.Press(KeyCode.JoystickButton0);
