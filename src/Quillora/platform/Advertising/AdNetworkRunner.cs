@@ -42,7 +42,8 @@ public sealed class AdNetworkRunner : Behaviour
             if (current != null) selectionBefore = current;
             EventSystem.SetSelected(close);
         }
-        if (network.closeAvailable && ClosePressed()) CloseClicked();
+        // The press that opened the ad (submit on a watch-video button) must not close it again.
+        if (network.closeAvailable && Clock.frameCount != network.shownFrame && ClosePressed()) CloseClicked();
     }
 
     void Present(SimAd? ad)

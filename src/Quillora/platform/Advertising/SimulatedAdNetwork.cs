@@ -33,6 +33,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     public float showElapsed { get; private set; }
     /// <summary>The shown rewarded video ran to its end and paid.</summary>
     public bool rewardEarned { get; private set; }
+    /// <summary>The frame the shown ad began in.</summary>
+    public int shownFrame { get; private set; } = -1;
     /// <summary>The banner on screen, or null.</summary>
     public SimBanner? shownBanner { get; private set; }
     public bool isInitialized => initialized;
@@ -97,6 +99,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         if (!ad.loaded || showing != null) return false;
         ad.loaded = false;
         showing = ad;
+        shownFrame = Clock.frameCount;
         showElapsed = 0f;
         rewardEarned = false;
         resumeScale = Clock.timeScale;
