@@ -99,7 +99,10 @@ public class ShopManager : Behaviour, IWindowOwner
         priceHolder.SetActive(!alreadyBuyed);
 
         var money = Game_Manager.instance.money;
-        gold = (int)MathX.Lerp(gold, money, Clock.dt * 10f);
+        int rolled = (int)MathX.Lerp(gold, money, Clock.dt * 10f);
+        // Dropping the fraction stalls the last few units below the purse; they tick in one by one.
+        if (rolled == gold && gold != money && Clock.dt > 0f) rolled += Math.Sign(money - gold);
+        gold = rolled;
         CarPrice.text = Number(vehicle.price);
         GoldAmount.text = Number(gold);
         // The purse decides, not the rolling counter, which may still be on its way.

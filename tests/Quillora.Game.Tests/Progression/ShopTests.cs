@@ -203,5 +203,9 @@ public class ShopRewardTests
         w.Step(400);
         Assert.True(net.rewardEarned);
         Assert.Equal(ADManager.instance.rewardGold, w.State.money);
+        // Rolling up, the counter does not stall a few units short of the purse.
+        Assert.True(net.Close());
+        w.Step(120);
+        Assert.Equal(w.State.money, s.shop.gold);
     }
 }
