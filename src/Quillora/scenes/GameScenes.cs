@@ -11,6 +11,7 @@ public static class GameScenes
         KelMenuScene.Register();
         WindowTestScene.Register();
         RegisterPlaceholders();
+        ScreenReport.Add();
     }
 
     /// <summary>

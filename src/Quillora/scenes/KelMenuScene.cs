@@ -22,6 +22,7 @@ public static class KelMenuScene
     public static Menu Build()
     {
         var menu = new Menu();
+        Fader.Spawn();
         var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
         MenuBackdrop.Add(canvas);
 

@@ -63,6 +63,7 @@ public class RunScreensNavigationTests
         scene.world.Press(KeyCode.P);
         Assert.True(scene.run.isPaused);
         Assert.Same(p.resume.sceneObject, EventSystem.selected);
+        scene.world.Settle();
 
         scene.world.Press(KeyCode.DownArrow);
         Assert.Same(p.controls.sceneObject, EventSystem.selected);
@@ -183,6 +184,7 @@ public class KelMenuSceneTests
         var play = SceneObject.Find("PlayButton")!;
         Assert.Same(play, EventSystem.selected);
 
+        menu.world.Settle();
         menu.world.Press(KeyCode.JoystickButton0);
         Assert.Equal(0, Game_Manager.instance.dificult);
         Assert.Equal(KelMenuScene.FirstLevelScene, Scenes.activeName);
@@ -192,6 +194,7 @@ public class KelMenuSceneTests
     public void Quit_is_one_step_down_and_quits()
     {
         using var menu = new MenuScene();
+        menu.world.Settle();
         menu.world.Press(KeyCode.DownArrow);
         var quit = SceneObject.Find("QuitButton")!;
         Assert.Same(quit, EventSystem.selected);
