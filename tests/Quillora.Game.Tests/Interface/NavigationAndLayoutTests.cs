@@ -64,6 +64,7 @@ public class RunScreensNavigationTests
         scene.world.Press(KeyCode.P);
         Assert.True(scene.run.isPaused);
         Assert.Same(p.resume.sceneObject, EventSystem.selected);
+        scene.world.Settle();
 
         scene.world.Press(KeyCode.DownArrow);
         Assert.Same(p.controls.sceneObject, EventSystem.selected);

@@ -37,6 +37,8 @@ sealed class MainMenuScene : IDisposable
             Scenes.Load(KelMenuScene.Name);
         });
         world.Step(2);
+        // Past the moment a newly shown screen ignores input.
+        world.Settle();
     }
 
     public MenuTools tools => menu.tools;
@@ -72,6 +74,7 @@ sealed class MainMenuScene : IDisposable
         world.Step();
         menu.window.gamepadButtons.Click();
         world.Step(2);
+        world.Settle();
     }
 
     public void Dispose()

@@ -109,6 +109,7 @@ public class MainMenuTests
         s.world.Step();
         Assert.True(disclaimer.active);
 
+        s.world.Settle();
         s.Pad(0);
         Assert.True(s.gm.disclaimer);
         Assert.False(disclaimer.active);
@@ -139,6 +140,7 @@ public class MainMenuTests
         s.world.Step(2);
         Assert.True(exit.window.active);
         Assert.Same(exit.no.sceneObject, s.Selected);
+        s.world.Settle();
         s.Pad(0);
         Assert.False(exit.window.active);
         Assert.Same(s.menu.exit.sceneObject, s.Selected);
