@@ -20,7 +20,7 @@ public static class KelMenuScene
     public const float SoftStep = 1.5f, NormalStep = 1f, HardStep = 0.5f;
 
     /// <summary>Where the showcase vehicle stands, seen from the camera at the origin.</summary>
-    public static readonly Vector3 ShowcasePosition = new(2.3f, -1.1f, 7.5f);
+    public static readonly Vector3 ShowcasePosition = new(2.1f, -0.9f, 6.5f);
 
     static readonly Vector2 MainButton = new(360f, 76f);
     static readonly Vector2 StepButton = new(140f, 60f);
@@ -140,11 +140,18 @@ public static class KelMenuScene
         glow.transform.localPosition = ShowcasePosition + new Vector3(-1.2f, 1.8f, -2f);
         glow.Add(new Light { kind = LightKind.Point, color = new Color(1f, 0.9f, 0.8f), intensity = 1.3f, range = 9f });
 
+        // The selected vehicle on show, nose toward the tube's depths: PLAY sends it off.
+        var showcase = new SceneObject(ShowcaseName);
+        showcase.transform.localPosition = ShowcasePosition;
+        showcase.transform.localRotation = MathX.Euler(6f, -12f, 0f);
+        showcase.Add(new MenuManager());
+
         // "Sound": the menu's sound player; the game state mutes it with the sound switch.
         var sound = new SceneObject("Sound") { tag = "Sound" };
         sound.Add(new AudioSource());
 
         World.Spawn(cameraObj);
+        World.Spawn(showcase);
         World.Spawn(tube);
         World.Spawn(lights);
         World.Spawn(glow);
@@ -224,7 +231,7 @@ public static class KelMenuScene
         public void Play()
         {
             if (!Begin()) return;
-            SceneObject.Find(ShowcaseName)?.SendMessage("OnPlay");
+            SceneObject.Find(ShowcaseName)?.GetComponent<MenuManager>()?.OnPlay();
             StartRoutine(FadeAfterOutro());
         }
 

@@ -180,3 +180,23 @@ public class MainMenuTests
         Assert.Equal(new[] { KelMenuScene.StagesScene }, s.loaded);
     }
 }
+
+public class MainMenuPlayTests
+{
+    [Fact]
+    public void Play_sends_the_showcased_vehicle_off_then_fades_to_the_shop_and_a_second_press_does_nothing()
+    {
+        using var s = new MainMenuScene();
+        var car = SceneObject.Find(KelMenuScene.ShowcaseName)!.GetComponent<MenuManager>()!.showcase!;
+        Assert.Equal(System.Numerics.Vector3.One, car.transform.localScale);
+        s.Pad(0);
+        s.Pad(0);
+        s.world.Step();
+        Assert.Equal("Outro", car.GetComponentInChildren<Animator>()!.currentState);
+        s.Seconds(1.2f);
+        Assert.Empty(s.loaded);
+        Assert.False(s.menu.stages.IsInteractable);
+        s.Seconds(0.3f + Fader.FadeOutSeconds + 0.1f);
+        Assert.Equal(new[] { KelMenuScene.ShopScene }, s.loaded);
+    }
+}
