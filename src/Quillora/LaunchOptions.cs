@@ -18,13 +18,16 @@ public sealed class LaunchOptions
     public bool vsync = true;
     public int width = 1280, height = 720;
     public bool benchFloor;
+    /// <summary>Keys and clicks the command line plays into the game, by frame.</summary>
+    public PressScript? press;
 
     /// <summary>The options of this process, for scenes that read them (level, autopilot).</summary>
     public static LaunchOptions current = new();
 
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
-        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH]";
+        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] " +
+        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE]";
 
     /// <summary>Parses the arguments; on a fault returns null and the one-line error.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -76,6 +79,16 @@ public sealed class LaunchOptions
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120 || w > 8192 || h > 8192)
                     { error = "--size needs WIDTHxHEIGHT, for example 1280x720"; return null; }
                     o.width = w; o.height = h; break;
+                case "--press":
+                    var presses = Next();
+                    if (presses == null) { error = "--press needs items such as \"30:return 60:down*10 90:click@640x400\""; return null; }
+                    if (!(o.press ??= new PressScript()).AddLine(presses, out error)) return null;
+                    break;
+                case "--press-file":
+                    var pressFile = Next();
+                    if (string.IsNullOrWhiteSpace(pressFile)) { error = "--press-file needs a file of press items, one a line"; return null; }
+                    if (!(o.press ??= new PressScript()).AddFile(pressFile, out error)) return null;
+                    break;
                 default:
                     error = $"unknown option: {a}";
                     return null;

@@ -32,6 +32,7 @@ public static class Simulation
     public static int Run(LaunchOptions o, string bootScene)
     {
         IInputDevice device = new ScriptedInput();
+        if (o.press != null) device = new PressDevice(device, o.press);
         if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; finished ??= Kelvane.Autopilot.RunEnded; }
         var host = new Host(device, headless: true);
         host.Boot(bootScene);

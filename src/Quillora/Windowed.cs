@@ -19,7 +19,12 @@ public static class Windowed
             benchFloor = o.benchFloor,
             extraReport = ReportFields.Collect,
         };
-        if (o.autopilot) d.wrapInput = inner => { Kelvane.Autopilot.Device.inner = inner; return Kelvane.Autopilot.Device; };
+        if (o.press != null) d.wrapInput = inner => new PressDevice(inner, o.press);
+        if (o.autopilot)
+        {
+            var under = d.wrapInput;
+            d.wrapInput = inner => { Kelvane.Autopilot.Device.inner = under?.Invoke(inner) ?? inner; return Kelvane.Autopilot.Device; };
+        }
         return DesktopHost.Run(d);
     }
 }

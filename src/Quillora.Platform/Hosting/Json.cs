@@ -18,6 +18,7 @@ public static class Json
             sb.Append(':');
             switch (v)
             {
+                case null: sb.Append("null"); break;
                 case bool b: sb.Append(b ? "true" : "false"); break;
                 case string s: Str(sb, s); break;
                 case float f: sb.Append(float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "null"); break;

@@ -12,6 +12,7 @@ public static class GameScenes
         TestInputMappingScene.Register();
         WindowTestScene.Register();
         RegisterPlaceholders();
+        ScreenReport.Add();
     }
 
     /// <summary>

@@ -1,30 +1,10 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Quillora;
 
 namespace Quillora.Game.Tests.Launch;
 
-public class CommandLineTests : IDisposable
+public class CommandLineTests : GameProcess
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "quillora-cli-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    static (int code, string stdout, string stderr) Game(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillora.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
-        return (p.ExitCode, output.Result, errors.Result);
-    }
-
     [Theory]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--frames", "--frames")]
