@@ -8,7 +8,7 @@ namespace Quillora.Content;
 /// argument and cached. Sprites are white or grey with anti-aliased alpha edges, so an image colour
 /// tints them.
 /// </summary>
-public static class Textures
+public static partial class Textures
 {
     /// <summary>Levels the tube looks cycle through; index 50 looks like index 0.</summary>
     public const int TubeLooks = 50;

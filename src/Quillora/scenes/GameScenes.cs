@@ -9,6 +9,7 @@ public static class GameScenes
         SplashScene.Register();
         Level1Scene.Register();
         KelMenuScene.Register();
+        TestInputMappingScene.Register();
         WindowTestScene.Register();
         RegisterPlaceholders();
         ScreenReport.Add();

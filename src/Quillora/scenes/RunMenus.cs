@@ -224,16 +224,9 @@ public static class RunMenus
     }
 
     /// <summary>A labelled on/off switch bound to the sound or the music setting.</summary>
-    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music)
+    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music, float x = 0f)
     {
-        var row = Node(name + "Row", panel, Top, new Vector2(0f, y), new Vector2(440f, 68f));
-        Label("Caption", row, caption, 30f, Ink, Left, Vector2.Zero, new Vector2(220f, 68f), TextAnchor.MiddleLeft, bold: true);
-        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
-        var icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
-        var state = Fill("State", button.sceneObject, 18f).Add(new Text
-        {
-            text = "ON", fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
-        });
+        var button = LabelledSwitch(name, panel, caption, y, music ? MusicOn : SoundOn, out var icon, x);
         if (music)
         {
             var toggle = button.sceneObject.Add(new ButtonMusic(icon));
@@ -244,7 +237,27 @@ public static class RunMenus
             var toggle = button.sceneObject.Add(new KelToggleSound(icon));
             button.onClick.AddListener(toggle.SetSound);
         }
-        button.sceneObject.Add(new SwitchState { music = music, face = (Image)button.targetGraphic!, icon = icon, state = state });
+        return button;
+    }
+
+    static bool MusicOn() => !Game_Manager.instance.muteMusic;
+    static bool SoundOn() => !Game_Manager.instance.muteSound;
+
+    /// <summary>
+    /// A caption and a switch that spells out ON or OFF from <paramref name="isOn"/>; the caller
+    /// binds its click. The icon shows only once something gives it a picture.
+    /// </summary>
+    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f)
+    {
+        var row = Node(name + "Row", panel, Top, new Vector2(x, y), new Vector2(440f, 68f));
+        Label("Caption", row, caption, 30f, Ink, Left, Vector2.Zero, new Vector2(220f, 68f), TextAnchor.MiddleLeft, bold: true);
+        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
+        icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
+        var state = Fill("State", button.sceneObject, 18f).Add(new Text
+        {
+            text = "ON", fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
+        });
+        button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state });
         return button;
     }
 
@@ -267,14 +280,13 @@ public static class RunMenus
     /// <summary>Spells out a switch's setting and dims it when off; hides a picture the game state has none for.</summary>
     sealed class SwitchState : Behaviour
     {
-        public bool music;
+        public Func<bool> isOn = () => true;
         public Image? face, icon;
         public Text? state;
 
         protected override void OnFrame()
         {
-            var gm = Game_Manager.instance;
-            bool muted = music ? gm.muteMusic : gm.muteSound;
+            bool muted = !isOn();
             if (state != null)
             {
                 state.text = muted ? "OFF" : "ON";
