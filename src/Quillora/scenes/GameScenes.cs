@@ -11,6 +11,10 @@ public static class GameScenes
         KelMenuScene.Register();
         TestInputMappingScene.Register();
         WindowTestScene.Register();
+        RunStages.Register();
+        ShopScene.Register();
+        LevelSelectScene.Register();
+        StageSelectScene.Register();
         RegisterPlaceholders();
         ScreenReport.Add();
     }

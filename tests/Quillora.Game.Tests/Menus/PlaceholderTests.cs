@@ -52,13 +52,14 @@ public class PlaceholderTests
     public void Placeholders_fill_only_the_names_no_real_scene_has()
     {
         using var w = new TestWorld();
-        bool realShop = false;
-        Scenes.Register("ShopScene", () => realShop = true);
         GameScenes.RegisterAll();
-        foreach (var name in new[] { "ShopScene", "LevelSelect", "StageSelect" }) Assert.True(Scenes.Exists(name), name);
-        w.host.Boot("ShopScene");
-        Assert.True(realShop);
-        w.host.Boot("LevelSelect");
-        Assert.NotNull(SceneObject.Find("Missing"));
+        // The shop, the level select and the stage selector are real scenes now: no placeholder took their names.
+        foreach (var name in new[] { "ShopScene", "LevelSelect", "StageSelect" })
+        {
+            Assert.True(Scenes.Exists(name), name);
+            w.host.Boot(SplashScene.Name);
+            w.host.Boot(name);
+            Assert.Null(SceneObject.Find("Missing"));
+        }
     }
 }
