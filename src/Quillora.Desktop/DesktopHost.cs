@@ -78,6 +78,8 @@ public static class DesktopHost
         public int Run()
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            // The library prints to standard output, whose last line belongs to the report.
+            unsafe { Raylib.SetTraceLogCallback(&LibraryLog); }
             var flags = ConfigFlags.ResizableWindow;
             if (o.vsync) flags |= ConfigFlags.VSyncHint;
             bool software = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1";
@@ -132,6 +134,17 @@ public static class DesktopHost
             }
             if (o.report) Console.Out.WriteLine(ReportLine(frames));
             return ExitOk;
+        }
+
+        [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+        static unsafe void LibraryLog(int level, sbyte* format, sbyte* args)
+        {
+            try
+            {
+                string line = "raylib: " + Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+                if (level >= (int)TraceLogLevel.Error) Log.Error(line); else Log.Warn(line);
+            }
+            catch (Exception) { } // an exception must never unwind into native code
         }
 
         static DesktopAudio? OpenAudio()
