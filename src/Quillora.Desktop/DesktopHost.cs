@@ -67,9 +67,10 @@ public static class DesktopHost
     /// </summary>
     public static string? ScreenshotProblem(string path)
     {
+        string full = path;
         try
         {
-            string full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
             if (Directory.Exists(full)) return "it is a folder";
             string? dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -78,7 +79,8 @@ public static class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return e.Message;
+            // The player named the picture, not the file written beside it.
+            return e.Message.Replace(full + ".tmp", full, StringComparison.Ordinal);
         }
     }
 

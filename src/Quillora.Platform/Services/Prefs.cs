@@ -257,7 +257,7 @@ public static class Prefs
     static void WarnIfUnwritable(string path)
     {
         string folder = Path.GetDirectoryName(path) ?? ".";
-        string probe = path + TempMarker + "probe" + TempSuffix;
+        string probe = path + TempMarker + Guid.NewGuid().ToString("N") + TempSuffix;
         try
         {
             Directory.CreateDirectory(folder);
