@@ -12,8 +12,14 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: {error}. {LaunchOptions.Usage}");
             return 2;
         }
-        LaunchOptions.current = o;
         GameScenes.RegisterAll();
+        if (o.help)
+        {
+            Console.Out.WriteLine(LaunchOptions.Help);
+            Console.Out.WriteLine("scenes: " + string.Join(", ", Scenes.Names));
+            return 0;
+        }
+        LaunchOptions.current = o;
         if (o.scene != null && !Scenes.Exists(o.scene))
         {
             Console.Error.WriteLine($"Quillora: unknown scene: {o.scene} (known: {string.Join(", ", Scenes.Names)})");
@@ -24,11 +30,7 @@ internal static class Entry
         Prefs.Open(Path.Combine(AppPaths.DataFolder, "prefs.txt"));
         if (o.seed.HasValue) Rng.Seed(o.seed.Value);
 
-        if (o.headless)
-        {
-            Log.ToConsole = false;
-            return Simulation.Run(o, GameScenes.BootScene(o.scene));
-        }
+        if (o.headless) return Simulation.Run(o, GameScenes.BootScene(o.scene));
         return Windowed.Run(o, GameScenes.BootScene(o.scene));
     }
 }

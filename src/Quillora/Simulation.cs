@@ -25,6 +25,9 @@ public static class Simulation
     /// <summary>Set by a scene that ends the simulation early (a run won or lost under the autopilot).</summary>
     public static Func<bool>? finished;
 
+    /// <summary>One simulated hour at 60 frames a second: far longer than any level takes.</summary>
+    public const int AutopilotFrameCap = 60 * 60 * 60;
+
     /// <summary>
     /// Boots the first scene; it makes the process-wide objects and loads the scene the command
     /// line asked for.
@@ -36,7 +39,8 @@ public static class Simulation
         if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; finished ??= Kelvane.Autopilot.RunEnded; }
         var host = new Host(device, headless: true);
         host.Boot(bootScene);
-        int frames = o.frames ?? 600;
+        // The autopilot plays to the end of the run; the cap only stops a scene that has none.
+        int frames = o.frames ?? (o.autopilot ? AutopilotFrameCap : 600);
         const int warmup = 60;
         long allocStart = 0, allocEnd = 0;
         int counted = 0, run = 0;

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 
 namespace Quillora.Platform;
 
@@ -11,6 +12,9 @@ public sealed class WebRequest : IWait
 {
     /// <summary>How long a request may take, connection and body included. Read when a request starts.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The most body a GET takes unless it asks otherwise, counted after decompression.</summary>
+    public const long DefaultMaxBytes = 1 << 20;
 
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
@@ -38,9 +42,13 @@ public sealed class WebRequest : IWait
 
     WebRequest(string url) { this.url = url; }
 
-    /// <summary>Starts a GET at once. Only absolute http and https addresses are fetched.</summary>
-    public static WebRequest Get(string url)
+    /// <summary>
+    /// Starts a GET at once. Only absolute http and https addresses are fetched. A body longer
+    /// than <paramref name="maxBytes"/> once decompressed fails the request and is not kept.
+    /// </summary>
+    public static WebRequest Get(string url, long maxBytes = DefaultMaxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var request = new WebRequest(url ?? "");
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
@@ -53,7 +61,7 @@ public sealed class WebRequest : IWait
         else
         {
             TimeSpan timeout = Timeout;
-            _ = Task.Run(() => request.RunAsync(uri, timeout));
+            _ = Task.Run(() => request.RunAsync(uri, timeout, maxBytes));
         }
         return request;
     }
@@ -79,14 +87,19 @@ public sealed class WebRequest : IWait
     /// <summary>The HTTP status code, 0 when no response came.</summary>
     public long responseCode => shownCode;
 
-    async Task RunAsync(Uri uri, TimeSpan timeout)
+    async Task RunAsync(Uri uri, TimeSpan timeout, long maxBytes)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
             using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             long code = (long)response.StatusCode;
-            string body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            string? body = await ReadBody(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
+            if (body == null)
+            {
+                Finish("", $"Response body larger than {maxBytes} bytes", code);
+                return;
+            }
             string? err = null;
             if (!response.IsSuccessStatusCode)
             {
@@ -107,6 +120,31 @@ public sealed class WebRequest : IWait
         {
             Finish("", e.Message, 0);
         }
+    }
+
+    /// <summary>The body as text, or null once it runs past the limit (a small gzip can unpack to gigabytes).</summary>
+    static async Task<string?> ReadBody(HttpContent content, long maxBytes, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > maxBytes) return null;
+        await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (kept.Length + n > maxBytes) return null;
+            kept.Write(chunk, 0, n);
+        }
+        Encoding encoding = Encoding.UTF8;
+        string? charset = content.Headers.ContentType?.CharSet?.Trim('"');
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = Encoding.GetEncoding(charset); }
+            catch (ArgumentException) { }
+        }
+        kept.Position = 0;
+        using var reader = new StreamReader(kept, encoding, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(token).ConfigureAwait(false);
     }
 
     static string Describe(HttpRequestException e)

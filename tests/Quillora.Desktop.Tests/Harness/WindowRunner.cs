@@ -42,6 +42,7 @@ public static class WindowRunner
         WindowTestScene.Register();
         Scenes.Register(QuitProbe.Name, QuitProbe.Build);
         Scenes.Register(FocusProbe.Name, FocusProbe.Build);
+        Scenes.Register(SpoilProbe.Name, SpoilProbe.Build);
         o.extraReport = static () => new KeyValuePair<string, object>[] { new("scene", Scenes.activeName) };
         return DesktopHost.Run(o);
     }
@@ -113,4 +114,32 @@ public sealed class FocusProbe : Behaviour
     }
 
     protected override void OnAppQuit() => Prefs.SetInt("probe.told", Prefs.GetInt("probe.told") + 1);
+}
+
+/// <summary>
+/// Puts a plain file where the folder of the closing screenshot ("shots" in the data folder) was,
+/// a few frames in, so the capture at the end fails after the start-up check passed.
+/// </summary>
+public sealed class SpoilProbe : Behaviour
+{
+    public const string Name = "SpoilProbe";
+    int frames;
+
+    public static void Build()
+    {
+        World.Spawn(new SceneObject("Probe")).Add(new SpoilProbe());
+        var cam = new SceneObject("Camera") { tag = "MainCamera" };
+        cam.Add(new Camera());
+        World.Spawn(cam);
+    }
+
+    protected override void OnFrame()
+    {
+        if (++frames != 3) return;
+        string shots = Path.Combine(AppPaths.DataFolder, "shots");
+        Directory.Delete(shots, recursive: true);
+        File.WriteAllText(shots, "not a folder");
+    }
+
+    protected override void OnAppQuit() => Prefs.SetInt("probe.frames", frames);
 }
