@@ -111,6 +111,7 @@ public static class RunMenus
         // Alone on its panel: the stick must not wander off to hidden buttons.
         Links(screen.watchVideo, null, null, null, null);
         offer.Add(new KelSelectButton { selectedButton = screen.watchVideo.sceneObject });
+        offer.Add(new KeepSelected { button = screen.watchVideo.sceneObject });
         controller.rewardCanvas = offer;
 
         var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -410f), new Vector2(560f, 120f));
@@ -249,6 +250,21 @@ public static class RunMenus
     }
 
     // ---- small display helpers of these screens ----
+
+    /// <summary>
+    /// Puts the cursor back on a panel's only button whenever nothing is selected while the panel
+    /// shows (say it came up while input was held off), so Enter, Space and the pad's accept always
+    /// have something to press.
+    /// </summary>
+    sealed class KeepSelected : Behaviour
+    {
+        public SceneObject? button;
+
+        protected override void OnFrame()
+        {
+            if (button != null && EventSystem.selected == null && !AdNetwork.current.holdsInput) EventSystem.SetSelected(button);
+        }
+    }
 
     /// <summary>Marks the button of the control mode in use.</summary>
     sealed class ModeMarks : Behaviour

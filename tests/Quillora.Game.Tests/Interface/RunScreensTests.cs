@@ -275,3 +275,58 @@ public class RunScreensButtonTests
         Assert.Equal(restart ? 2 : 1, scene.builds);
     }
 }
+
+/// <summary>The keys that press a button on the run's screens, and what each press may do.</summary>
+public class RunScreensKeyTests
+{
+    [Theory]
+    [InlineData(KeyCode.Return, false)]
+    [InlineData(KeyCode.Space, false)]
+    [InlineData(KeyCode.JoystickButton0, false)]
+    [InlineData(KeyCode.Return, true)]
+    [InlineData(KeyCode.JoystickButton0, true)]
+    public void Accept_takes_the_continue_offer(KeyCode key, bool shownWhileInputHeldOff)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.player.Die();
+        scene.Wait(1f);
+        // A screen can come up while the interface ignores input; the offer must still get the cursor.
+        if (shownWhileInputHeldOff) EventSystem.enabled = false;
+        scene.Wait(0.6f);
+        EventSystem.enabled = true;
+        scene.Step();
+        var g = scene.screens.gameOver;
+        Assert.True(g.offer.activeInHierarchy);
+        Assert.Same(g.watchVideo.sceneObject, EventSystem.selected);
+
+        scene.world.Press(key);
+        Assert.IsType<SimRewardedVideo>(scene.ads.showing);
+    }
+
+    public enum Focus { Restart, Menu, Nothing }
+
+    [Theory]
+    [InlineData(Focus.Menu, KeyCode.Return, InterfaceScene.Menu, 0)]
+    [InlineData(Focus.Menu, KeyCode.JoystickButton0, InterfaceScene.Menu, 0)]
+    [InlineData(Focus.Restart, KeyCode.Return, InterfaceScene.Name, 1)]
+    [InlineData(Focus.Restart, KeyCode.JoystickButton0, InterfaceScene.Name, 1)]
+    [InlineData(Focus.Nothing, KeyCode.Return, InterfaceScene.Name, 1)]
+    [InlineData(Focus.Nothing, KeyCode.JoystickButton0, InterfaceScene.Name, 1)]
+    public void Confirm_on_game_over_does_what_the_focused_button_says_once(Focus focus, KeyCode key, string sceneAfter, int restarts)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Die();
+        scene.Wait(3.1f);
+        var g = scene.screens.gameOver;
+        EventSystem.SetSelected(focus switch { Focus.Restart => g.restart.sceneObject, Focus.Menu => g.menu.sceneObject, _ => null });
+        int before = ADManager.instance.actualIndex;
+
+        scene.world.input.Hold(key);
+        scene.Step();
+        // Each restart counts toward the next interstitial: a double restart shows as 2.
+        Assert.Equal(restarts, ADManager.instance.actualIndex - before);
+        scene.world.input.Release(key);
+        scene.Step();
+        Assert.Equal(sceneAfter, Scenes.activeName);
+    }
+}
