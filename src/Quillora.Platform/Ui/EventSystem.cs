@@ -12,6 +12,8 @@ public static class EventSystem
     static Selectable? hoveredSel, pressedSel;
     static MoveDirection heldDir;
     static double nextRepeat;
+    // Where the last step of the held direction came from: a repeat never steps straight back.
+    static SceneObject? heldFrom;
 
     public static bool enabled = true;
     /// <summary>Unscaled seconds before a held direction repeats, then between repeats.</summary>
@@ -92,14 +94,16 @@ public static class EventSystem
     {
         double now = Clock.unscaledTimeD;
         bool move = false;
+        bool repeat = false;
         if (dir != heldDir)
         {
             heldDir = dir;
+            heldFrom = null;
             if (dir != MoveDirection.None) { move = true; nextRepeat = now + repeatDelay; }
         }
         else if (dir != MoveDirection.None && now >= nextRepeat - 1e-6)
         {
-            move = true;
+            move = repeat = true;
             nextRepeat += Math.Max(repeatRate, 1e-3f);
             if (nextRepeat <= now) nextRepeat = now + repeatRate;
         }
@@ -119,6 +123,9 @@ public static class EventSystem
         if (current.HandleMove(dir)) return;
         var next = current.FindSelectable(dir);
         if (next == null || !next.IsInteractable || next.owner == null) return;
+        // Two widgets linked both ways round (a wrapping pair) would flip back and forth.
+        if (repeat && next.owner == heldFrom) return;
+        heldFrom = current.owner;
         selectedObj = next.owner;
         Moved(next.owner);
     }
@@ -215,7 +222,7 @@ public static class EventSystem
     {
         selectedObj = lastSelected = null; firstSelected = null;
         hoveredSel = pressedSel = null;
-        heldDir = MoveDirection.None; nextRepeat = 0;
+        heldDir = MoveDirection.None; nextRepeat = 0; heldFrom = null;
         enabled = true; repeatDelay = 0.5f; repeatRate = 0.1f;
         onSelectionMoved = null;
         Selectable.ResetRegistry();

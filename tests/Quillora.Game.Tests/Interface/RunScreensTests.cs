@@ -329,4 +329,26 @@ public class RunScreensKeyTests
         scene.Step();
         Assert.Equal(sceneAfter, Scenes.activeName);
     }
+
+    [Theory]
+    [InlineData(KeyCode.RightArrow)]
+    [InlineData(KeyCode.LeftArrow)]
+    [InlineData(KeyCode.JoystickButton11)]
+    public void A_held_direction_on_game_over_moves_to_the_other_button_and_stays(KeyCode key)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Die();
+        scene.Wait(3.1f);
+        var g = scene.screens.gameOver;
+        Assert.Same(g.restart.sceneObject, EventSystem.selected);
+
+        var seen = new List<SceneObject?>();
+        scene.world.input.Hold(key);
+        for (int i = 0; i < 90; i++)
+        {
+            scene.Step();
+            if (seen.Count == 0 || seen[^1] != EventSystem.selected) seen.Add(EventSystem.selected);
+        }
+        Assert.Equal(new SceneObject?[] { g.menu.sceneObject }, seen);
+    }
 }
