@@ -95,11 +95,79 @@ public class RunScreensWiringTests
         scene.run.Pause(true);
         Clock.timeScale = 0f;
         scene.Wait(0.7f);
-        var face = scene.screens.banner.GetComponentInChildren<Image>()!;
+        // Hidden behind the pause panel, it still runs its course.
+        var face = scene.screens.banner.transform.Find("Banner")!.sceneObject.GetComponent<Image>()!;
         Assert.True(face.color.a > 0.5f);
         scene.Wait(1f);
         Assert.False(banner.isPlaying);
         Assert.Equal(0f, face.color.a, 3);
+    }
+}
+
+/// <summary>The level-up banner shows only over the race itself.</summary>
+public class RunBannerTests
+{
+    public enum Moment { Paused, ContinueCountdown, Dying, GameOver, Won }
+
+    static bool BannerShows(InterfaceScene scene)
+    {
+        var banner = scene.screens.banner.transform.Find("Banner")!.sceneObject;
+        return banner.activeInHierarchy && banner.GetComponent<Image>()!.color.a > 0f;
+    }
+
+    [Theory]
+    [InlineData(Moment.Paused)]
+    [InlineData(Moment.ContinueCountdown)]
+    [InlineData(Moment.Dying)]
+    [InlineData(Moment.GameOver)]
+    [InlineData(Moment.Won)]
+    public void The_banner_keeps_out_of_the_pause_the_outcome_and_the_continue_countdown(Moment moment)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Wait(0.4f);
+        Assert.True(BannerShows(scene));
+        switch (moment)
+        {
+            case Moment.Paused:
+                // The pause key, handled inside the run's own frame.
+                scene.world.input.Hold(KeyCode.P);
+                scene.Step();
+                Assert.True(scene.run.isPaused);
+                break;
+            case Moment.ContinueCountdown:
+                scene.run.ContinueFromPositionSave();
+                Scenes.Load(InterfaceScene.Name);
+                scene.Step(2);
+                Assert.True(scene.run.startCountDown);
+                break;
+            case Moment.Dying:
+                scene.player.Die();
+                scene.Step();
+                break;
+            case Moment.GameOver:
+                scene.Die();
+                scene.run.levelUpCanvas!.GetComponent<Animation>()!.Play();
+                scene.Wait(0.4f);
+                break;
+            case Moment.Won:
+                scene.Win();
+                break;
+        }
+        Assert.True(scene.run.levelUpCanvas!.GetComponent<Animation>()!.isPlaying);
+        Assert.False(BannerShows(scene));
+    }
+
+    [Fact]
+    public void A_banner_still_running_shows_again_after_the_pause()
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Wait(0.3f);
+        scene.run.Pause(true);
+        scene.Step();
+        Assert.False(BannerShows(scene));
+        scene.run.Unpause();
+        scene.Step();
+        Assert.True(BannerShows(scene));
     }
 }
 
