@@ -104,6 +104,56 @@ public class RunScreensWiringTests
     }
 }
 
+/// <summary>The figures of the outcome screens say what they show.</summary>
+public class RunOutcomeFigureTests
+{
+    /// <summary>Caption and number of every gold figure a player can see on the game-over panel.</summary>
+    static Dictionary<string, string> ShownFigures(RunScreens.Screens screens)
+    {
+        var shown = new Dictionary<string, string>();
+        foreach (var name in new[] { "RunGold", "CollectedGold", "PurseGold" })
+        {
+            var figure = screens.gameOver.canvas.transform.Find("GameOverPanel/" + name)!;
+            if (!figure.sceneObject.activeInHierarchy) continue;
+            var caption = figure.Find("Caption")!.sceneObject.GetComponent<Text>()!.text;
+            var sign = figure.Find("Row/Sign")?.sceneObject.GetComponent<Text>()!.text ?? "";
+            shown[caption] = sign + figure.Find("Row/Number")!.sceneObject.GetComponent<Text>()!.text;
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(0, "THIS RUN=+0 PURSE=100")]
+    [InlineData(3, "THIS RUN=+3 COLLECTED=3 PURSE=103")]
+    public void Game_over_shows_the_runs_gold_and_the_real_purse(int pickups, string expected)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.state.money = 100;
+        for (int i = 0; i < pickups; i++) scene.run.ChangeScore(10);
+        scene.Step();
+        scene.Die();
+        scene.Wait(0.5f);
+        var shown = ShownFigures(scene.screens);
+        Assert.Equal(expected, string.Join(" ", shown.Select(p => p.Key + "=" + p.Value)));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(5000, false)]
+    public void The_win_screen_shows_the_gold_earned_and_the_levels_best_score(int bestBefore, bool thisRunIsBest)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.state.levels[0].score = bestBefore;
+        for (int i = 0; i < 4; i++) scene.run.ChangeScore(10);
+        scene.Win();
+        scene.Step();
+        var w = scene.screens.win;
+        Assert.Equal("+4", w.goldEarned.text);
+        int best = thisRunIsBest ? MathX.RoundToInt(scene.run.finalScore) : bestBefore;
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), w.bestScore.text);
+    }
+}
+
 /// <summary>The level-up banner shows only over the race itself.</summary>
 public class RunBannerTests
 {
