@@ -16,6 +16,7 @@ public static partial class Textures
     public const int SpriteSize = 128;
 
     static readonly Dictionary<int, Texture> tubes = new();
+    static readonly Dictionary<int, float> lineScales = new();
     static readonly Dictionary<string, Sprite> sprites = new();
     static readonly Dictionary<float, Sprite> rings = new();
     static readonly Dictionary<(Color, Color), Sprite> gradients = new();
@@ -50,8 +51,103 @@ public static partial class Textures
         }
     }
 
-    /// <summary>The main (line) colour of a level's tube, for tinting the interface to match.</summary>
-    public static Color TubePalette(int levelIndex) => new TubeLook(levelIndex).lineColor;
+    /// <summary>
+    /// The most a tube's average colour may weigh in relative luminance. The track's pieces are
+    /// bright, and against a tube this dim each of them keeps a contrast of at least 3:1.
+    /// </summary>
+    public const float TubeMeanLuminance = 0.062f;
+
+    /// <summary>
+    /// Darkens RGBA pixels, if need be, until their average colour's relative luminance is at most
+    /// <paramref name="max"/>. Dark pixels give up more than bright ones (each is scaled by its own
+    /// brightness to a power), so the brightest lines keep their colour and the pattern its contrast.
+    /// </summary>
+    /// <returns>The even scale the brightest pixels took (1 when the curve alone was enough).</returns>
+    public static float LimitMeanLuminance(byte[] px, float max)
+    {
+        if (RelativeLuminance(MeanColor(px)) <= max) return 1f;
+        // The power is searched on a sample of the pixels; a last even scale makes up any difference.
+        float lo = 0f, hi = 8f;
+        if (RelativeLuminance(Curved(px, hi, 7)) > max) lo = hi;
+        else
+            for (int i = 0; i < 16; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                if (RelativeLuminance(Curved(px, mid, 7)) <= max) hi = mid; else lo = mid;
+            }
+        float power = hi;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float k = MathF.Pow(Brightness(px, i), power);
+            px[i] = (byte)(px[i] * k + 0.5f);
+            px[i + 1] = (byte)(px[i + 1] * k + 0.5f);
+            px[i + 2] = (byte)(px[i + 2] * k + 0.5f);
+        }
+        var mean = MeanColor(px);
+        if (RelativeLuminance(mean) <= max) return 1f;
+        float a = 0f, b = 1f;
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (a + b) * 0.5f;
+            if (RelativeLuminance(mean * mid) <= max) a = mid; else b = mid;
+        }
+        // Rounding may lift the average by half a step; stay a step below.
+        float even = a * (1f - 1f / 255f);
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = (byte)(px[i] * even + 0.5f);
+            px[i + 1] = (byte)(px[i + 1] * even + 0.5f);
+            px[i + 2] = (byte)(px[i + 2] * even + 0.5f);
+        }
+        return even;
+    }
+
+    static float Brightness(byte[] px, int i) => Math.Max(px[i], Math.Max(px[i + 1], px[i + 2])) / 255f;
+
+    /// <summary>The mean colour every <paramref name="stride"/>-th pixel would have after the brightness curve.</summary>
+    static Color Curved(byte[] px, float power, int stride)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int i = 0; i < px.Length; i += 4 * stride)
+        {
+            float k = MathF.Pow(Brightness(px, i), power);
+            r += px[i] * k; g += px[i + 1] * k; b += px[i + 2] * k;
+            n++;
+        }
+        float s = 1f / (255f * Math.Max(1, n));
+        return new Color((float)(r * s), (float)(g * s), (float)(b * s));
+    }
+
+    /// <summary>Relative luminance of a display colour (sRGB channels 0..1).</summary>
+    public static float RelativeLuminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+    }
+
+    /// <summary>The average of a texture's pixels (alpha ignored).</summary>
+    public static Color MeanColor(Texture tex) => MeanColor(tex.pixels);
+
+    static Color MeanColor(byte[] px)
+    {
+        long r = 0, g = 0, b = 0;
+        int n = px.Length / 4;
+        for (int i = 0; i < px.Length; i += 4) { r += px[i]; g += px[i + 1]; b += px[i + 2]; }
+        float k = 1f / (255f * Math.Max(1, n));
+        return new Color(r * k, g * k, b * k);
+    }
+
+    /// <summary>The main (line) colour of a level's tube as drawn, for tinting the interface to match.</summary>
+    public static Color TubePalette(int levelIndex)
+    {
+        var look = new TubeLook(levelIndex);
+        Tube(look.level);
+        float k;
+        lock (tubes) k = lineScales[look.level];
+        var c = look.lineColor;
+        return new Color(c.r * k, c.g * k, c.b * k);
+    }
 
     /// <summary>
     /// The tube surface of a level: u goes once around the tube, v along it. Tiles in both directions and
@@ -80,10 +176,12 @@ public static partial class Textures
                 px[i] = c.R8; px[i + 1] = c.G8; px[i + 2] = c.B8; px[i + 3] = 255;
             }
         }
+        float lineScale = LimitMeanLuminance(px, TubeMeanLuminance);
         tex.version++;
         lock (tubes)
         {
             if (tubes.TryGetValue(look.level, out var other)) return other;
+            lineScales[look.level] = lineScale;
             tubes[look.level] = tex;
         }
         return tex;

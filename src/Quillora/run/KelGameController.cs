@@ -677,8 +677,16 @@ public class KelGameController : Behaviour, IWindowOwner
         // its watch-video button, so a gamepad player can take the offer.
         if (AdNetwork.current.holdsInput) return;
         bool offerShown = countDownBool && _countDown > 0f;
-        if (!offerShown && Input.GetButtonDown(confirmButton)) Restart();
+        // A selected button answers the same press with its own action (MENU must not restart),
+        // and a selected RESTART must not restart twice.
+        if (!offerShown && Input.GetButtonDown(confirmButton) && !ScreenButtonSelected()) Restart();
         if (LeavePressed()) MainMenu();
+    }
+
+    bool ScreenButtonSelected()
+    {
+        var selected = EventSystem.selected;
+        return selected != null && gameOverCanvas != null && selected.transform.IsChildOf(gameOverCanvas.transform);
     }
 
     void OfferCountdown(float dt)
