@@ -72,11 +72,15 @@ public static class DesktopHost
         int allocFrames;
         int floorMeshes;
         long drawTicks;
+        double firstFrameMs;
+        int[] gcDuring = new int[3];
 
         public Window(DesktopOptions o) { this.o = o; }
 
         public int Run()
         {
+            // Answered while the window opens.
+            FontSet.FindFilesAhead();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var flags = ConfigFlags.ResizableWindow;
             if (o.vsync) flags |= ConfigFlags.VSyncHint;
@@ -147,6 +151,7 @@ public static class DesktopHost
         {
             int frame = 0;
             bool paused = false, seenFocus = false;
+            var gcBefore = ProcessClock.Collections();
             long last = Stopwatch.GetTimestamp();
             while (!host.quitDone)
             {
@@ -181,12 +186,18 @@ public static class DesktopHost
                 // The last frame, however the run ends, is still in the back buffer here.
                 if ((lastFrame || closing || host.quitDone) && drawing && !string.IsNullOrEmpty(o.screenshot)) Capture(o.screenshot);
                 long p0 = Stopwatch.GetTimestamp();
-                if (drawing) { Raylib.EndDrawing(); drawing = false; }
+                if (drawing)
+                {
+                    Raylib.EndDrawing();
+                    drawing = false;
+                    if (firstFrameMs == 0) firstFrameMs = ProcessClock.SinceStartMs();
+                }
                 else Raylib.PollInputEvents();
                 if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
                 frame++;
                 if (lastFrame || closing) { host.Quit(); break; }
             }
+            gcDuring = ProcessClock.CollectionsSince(gcBefore);
             return frame;
         }
 
@@ -316,6 +327,8 @@ public static class DesktopHost
                 new("width", o.width),
                 new("height", o.height),
             };
+            pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
+            pairs.Add(new("gcCollections", gcDuring));
             stats.AddTo(pairs, "");
             pairs.Add(new("sceneDrawMsP50", Math.Round(sceneMs.Percentile(0.5), 3)));
             pairs.Add(new("uiDrawMsP50", Math.Round(uiMs.Percentile(0.5), 3)));

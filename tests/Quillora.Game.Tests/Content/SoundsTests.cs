@@ -125,5 +125,7 @@ public class SoundsTests
     {
         var again = MusicTrack.Render();
         Assert.Equal(MusicTrack.Build().samples, again.samples);
+        // The copy a worker renders ahead is the one every caller gets.
+        Assert.Same(MusicTrack.Build(), MusicTrack.Ahead().Result);
     }
 }

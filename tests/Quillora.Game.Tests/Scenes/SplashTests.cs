@@ -1,4 +1,5 @@
 using Kelvane;
+using Quillora.Content;
 using Quillora.Game.Tests.Harness;
 using Quillora.SceneData;
 
@@ -33,7 +34,12 @@ public class SplashTests
             Assert.True(Alive.Is(Input_Manager.instance));
             Assert.True(Alive.Is(ADManager.instance));
             Assert.Single(SceneObject.FindAllWithTag("Music"));
-            Assert.True(SceneObject.FindWithTag("Music")!.GetComponent<AudioSource>()!.isPlaying);
+            // The music starts the frame after a worker has made it.
+            MusicTrack.Ahead().Wait();
+            w.Step();
+            var music = SceneObject.FindWithTag("Music")!.GetComponent<AudioSource>()!;
+            Assert.True(music.isPlaying);
+            Assert.Same(MusicTrack.Build(), music.clip);
             Assert.Equal(Input_Manager.DefaultRight, Input_Manager.instance.altRightButton);
         }
         finally { LaunchOptions.current = saved; }
