@@ -18,7 +18,7 @@ public class SplashTests
     }
 
     [Fact]
-    public void The_splash_makes_the_process_wide_objects_and_moves_on_to_the_run()
+    public async Task The_splash_makes_the_process_wide_objects_and_moves_on_to_the_run()
     {
         using var w = BootSplash(new LaunchOptions(), out var saved);
         try
@@ -35,7 +35,7 @@ public class SplashTests
             Assert.True(Alive.Is(ADManager.instance));
             Assert.Single(SceneObject.FindAllWithTag("Music"));
             // The music starts the frame after a worker has made it.
-            MusicTrack.Ahead().Wait();
+            await MusicTrack.Ahead();
             w.Step();
             var music = SceneObject.FindWithTag("Music")!.GetComponent<AudioSource>()!;
             Assert.True(music.isPlaying);

@@ -3,7 +3,7 @@ namespace Quillora.Platform.Tests.Rendering;
 public class TextureTests
 {
     [Fact]
-    public void A_texture_drawn_on_first_need_is_drawn_once_for_every_thread_that_asks()
+    public async Task A_texture_drawn_on_first_need_is_drawn_once_for_every_thread_that_asks()
     {
         int fills = 0;
         using var inFill = new ManualResetEventSlim();
@@ -26,8 +26,8 @@ public class TextureTests
         Assert.All(others, t => Assert.False(t.IsCompleted));
         release.Set();
 
-        var pixels = first.Result;
-        Assert.All(others, t => Assert.Same(pixels, t.Result));
+        var pixels = await first;
+        Assert.All(await Task.WhenAll(others), p => Assert.Same(pixels, p));
         Assert.Equal(1, fills);
         Assert.True(tex.made);
         // Its content was settled from the start: drawing it is not a change to upload again.
