@@ -102,11 +102,15 @@ public static class DesktopHost
         int allocFrames;
         int floorMeshes;
         long drawTicks;
+        double firstFrameMs;
+        int[] gcDuring = new int[3];
 
         public Window(DesktopOptions o) { this.o = o; }
 
         public int Run()
         {
+            // Answered while the window opens.
+            FontSet.FindFilesAhead();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             // The library prints to standard output, whose last line belongs to the report.
             unsafe { Raylib.SetTraceLogCallback(&LibraryLog); }
@@ -214,6 +218,7 @@ public static class DesktopHost
         {
             int frame = 0;
             bool paused = false, seenFocus = false;
+            var gcBefore = ProcessClock.Collections();
             long last = Stopwatch.GetTimestamp();
             while (!host.quitDone)
             {
@@ -248,12 +253,18 @@ public static class DesktopHost
                 // The last frame, however the run ends, is still in the back buffer here.
                 if ((lastFrame || closing || host.quitDone) && drawing && !string.IsNullOrEmpty(o.screenshot)) Capture(o.screenshot);
                 long p0 = Stopwatch.GetTimestamp();
-                if (drawing) { Raylib.EndDrawing(); drawing = false; }
+                if (drawing)
+                {
+                    Raylib.EndDrawing();
+                    drawing = false;
+                    if (firstFrameMs == 0) firstFrameMs = ProcessClock.SinceStartMs();
+                }
                 else Raylib.PollInputEvents();
                 if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
                 frame++;
                 if (lastFrame || closing) { host.Quit(); break; }
             }
+            gcDuring = ProcessClock.CollectionsSince(gcBefore);
             return frame;
         }
 
@@ -391,6 +402,8 @@ public static class DesktopHost
                 new("width", shownWidth),
                 new("height", shownHeight),
             };
+            pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
+            pairs.Add(new("gcCollections", gcDuring));
             stats.AddTo(pairs, "");
             pairs.Add(new("sceneDrawMsP50", Math.Round(sceneMs.Percentile(0.5), 3)));
             pairs.Add(new("uiDrawMsP50", Math.Round(uiMs.Percentile(0.5), 3)));

@@ -25,6 +25,8 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: unknown scene: {o.scene} (known: {string.Join(", ", Scenes.Names)})");
             return 2;
         }
+        // Sounds and music are synthesised on workers while the window opens.
+        Quillora.Content.ContentWarmup.Start();
         if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));
         Log.SetFolder(AppPaths.DataFolder);
         Prefs.Open(Path.Combine(AppPaths.DataFolder, "prefs.txt"));

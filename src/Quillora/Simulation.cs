@@ -44,17 +44,20 @@ public static class Simulation
         const int warmup = 60;
         long allocStart = 0, allocEnd = 0;
         int counted = 0, run = 0;
-        double simulatedMs = 0;
+        double simulatedMs = 0, firstFrameMs = 0;
+        var gcBefore = ProcessClock.Collections();
         for (int i = 0; i < frames && !host.quitDone; i++)
         {
             if (i == warmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step(o.dt);
             simulatedMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i == 0) firstFrameMs = ProcessClock.SinceStartMs();
             run++;
             if (i >= warmup) { counted++; allocEnd = GC.GetAllocatedBytesForCurrentThread(); }
             if (finished != null && finished()) break;
         }
+        var gcDuring = ProcessClock.CollectionsSince(gcBefore);
         // A simulation that ends quits as the window does: behaviours told, store flushed.
         host.Quit();
         if (o.report)
@@ -65,6 +68,8 @@ public static class Simulation
                 new("frames", run),
                 new("msPerFrame", Math.Round(simulatedMs / Math.Max(1, run), 5)),
                 new("allocatedBytesPerFrame", counted > 0 ? Math.Round((allocEnd - allocStart) / (double)counted, 2) : 0.0),
+                new("firstFrameMs", Math.Round(firstFrameMs)),
+                new("gcCollections", gcDuring),
             };
             pairs.AddRange(ReportFields.Collect());
             Console.Out.WriteLine(Json.Line(pairs));

@@ -7,6 +7,7 @@ public static class Windowed
 {
     public static int Run(LaunchOptions o, string bootScene)
     {
+        Quillora.Content.ContentWarmup.CompileAhead(typeof(DesktopHost).Assembly);
         var d = new DesktopOptions
         {
             firstScene = bootScene,

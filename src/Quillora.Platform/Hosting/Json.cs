@@ -24,6 +24,7 @@ public static class Json
                 case float f: sb.Append(float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
                 case double d: sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
                 case IFormattable n: sb.Append(n.ToString(null, CultureInfo.InvariantCulture)); break;
+                case int[] list: sb.Append('[').AppendJoin(',', list).Append(']'); break;
                 default: Str(sb, v?.ToString() ?? ""); break;
             }
         }

@@ -120,6 +120,9 @@ public class CommandLineTests : GameProcess
         Assert.Equal(240, r.GetProperty("frames").GetInt32());
         Assert.True(r.GetProperty("msPerFrame").GetDouble() > 0);
         Assert.True(r.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
+        Assert.True(r.GetProperty("firstFrameMs").GetDouble() > 0);
+        Assert.Equal(3, r.GetProperty("gcCollections").GetArrayLength());
+        Assert.All(r.GetProperty("gcCollections").EnumerateArray(), g => Assert.True(g.GetInt32() >= 0));
         Assert.Equal(2, r.GetProperty("dificult").GetInt32());
         Assert.Equal(1400, r.GetProperty("distToEnd").GetDouble());
         foreach (var key in new[] { "targetSpeed", "moveSpeed", "currentGap", "sectionPosition", "amountOfSections", "distance",
