@@ -18,13 +18,14 @@ public sealed class LaunchOptions
     public bool vsync = true;
     public int width = 1280, height = 720;
     public bool benchFloor;
+    public string? versionUrl;
 
     /// <summary>The options of this process, for scenes that read them (level, autopilot).</summary>
     public static LaunchOptions current = new();
 
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
-        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH]";
+        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] [--version-url URL]";
 
     /// <summary>Parses the arguments; on a fault returns null and the one-line error.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -53,6 +54,10 @@ public sealed class LaunchOptions
                 case "--data-dir":
                     o.dataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--version-url":
+                    o.versionUrl = Next();
+                    if (string.IsNullOrWhiteSpace(o.versionUrl)) { error = "--version-url needs a web address"; return null; }
                     break;
                 case "--screenshot":
                     o.screenshot = Next();

@@ -38,8 +38,14 @@ public sealed class WebRequest : IWait
 
     WebRequest(string url) { this.url = url; }
 
-    /// <summary>Starts a GET at once. Only absolute http and https addresses are fetched.</summary>
-    public static WebRequest Get(string url)
+    /// <summary>The most a body may hold unless a caller asks for less: bytes after decompression.</summary>
+    public const int DefaultMaxBytes = 1 << 20;
+
+    /// <summary>
+    /// Starts a GET at once. Only absolute http and https addresses are fetched. The body is read
+    /// up to <paramref name="maxBytes"/> bytes; what lies beyond is never downloaded.
+    /// </summary>
+    public static WebRequest Get(string url, int maxBytes = DefaultMaxBytes)
     {
         var request = new WebRequest(url ?? "");
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
@@ -53,7 +59,8 @@ public sealed class WebRequest : IWait
         else
         {
             TimeSpan timeout = Timeout;
-            _ = Task.Run(() => request.RunAsync(uri, timeout));
+            int limit = Math.Max(0, maxBytes);
+            _ = Task.Run(() => request.RunAsync(uri, timeout, limit));
         }
         return request;
     }
@@ -79,14 +86,18 @@ public sealed class WebRequest : IWait
     /// <summary>The HTTP status code, 0 when no response came.</summary>
     public long responseCode => shownCode;
 
-    async Task RunAsync(Uri uri, TimeSpan timeout)
+    /// <summary>True when the body was cut at the byte limit.</summary>
+    public bool truncated => published && pendingTruncated;
+    bool pendingTruncated;
+
+    async Task RunAsync(Uri uri, TimeSpan timeout, int maxBytes)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
             using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             long code = (long)response.StatusCode;
-            string body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            string body = await ReadBounded(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
             string? err = null;
             if (!response.IsSuccessStatusCode)
             {
@@ -107,6 +118,44 @@ public sealed class WebRequest : IWait
         {
             Finish("", e.Message, 0);
         }
+    }
+
+    async Task<string> ReadBounded(HttpContent content, int maxBytes, CancellationToken token)
+    {
+        await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024 + 1)];
+        using var kept = new MemoryStream();
+        while (kept.Length <= maxBytes)
+        {
+            int want = (int)Math.Min(buffer.Length, maxBytes + 1 - kept.Length);
+            int n = await stream.ReadAsync(buffer.AsMemory(0, want), token).ConfigureAwait(false);
+            if (n == 0) break;
+            kept.Write(buffer, 0, n);
+        }
+        int length = (int)kept.Length;
+        if (length > maxBytes)
+        {
+            pendingTruncated = true;
+            length = maxBytes;
+        }
+        byte[] bytes = kept.GetBuffer();
+        // A character cut in half at the limit is dropped rather than shown as a replacement mark.
+        if (pendingTruncated) while (length > 0 && length > maxBytes - 4 && (bytes[length] & 0xC0) == 0x80) length--;
+        return DecodeText(content, bytes, length);
+    }
+
+    static string DecodeText(HttpContent content, byte[] bytes, int length)
+    {
+        System.Text.Encoding encoding = System.Text.Encoding.UTF8;
+        string? charset = content.Headers.ContentType?.CharSet;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = System.Text.Encoding.GetEncoding(charset.Trim('"')); }
+            catch (ArgumentException) { }
+        }
+        int start = 0;
+        if (encoding is System.Text.UTF8Encoding && length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) start = 3;
+        return encoding.GetString(bytes, start, length - start);
     }
 
     static string Describe(HttpRequestException e)

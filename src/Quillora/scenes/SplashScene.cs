@@ -62,6 +62,7 @@ public static class SplashScene
         World.Spawn(music);
         World.Spawn(sound);
         World.Spawn(loader);
+        World.Spawn(Versionchecker.Create(Versionchecker.AddressFrom(LaunchOptions.current.versionUrl, Environment.GetEnvironmentVariable(Versionchecker.AddressVariable))));
     }
 
     /// <summary>The scene to go to: the one the command line named, else the game's own next.</summary>

@@ -45,6 +45,22 @@ public sealed class WebRequestTests
         if (error == null) Assert.Equal(body, request.text);
     }
 
+    [Theory]
+    [InlineData("abcdef", 4, "abcd", true)]
+    [InlineData("abcd", 4, "abcd", false)]
+    // Two bytes a letter: a limit in the middle of one drops that letter whole.
+    [InlineData("ééé", 5, "éé", true)]
+    [InlineData("", 4, "", false)]
+    public void A_body_is_read_only_up_to_its_byte_limit(string body, int maxBytes, string expected, bool cut)
+    {
+        using var server = new LoopbackServer("200 OK", body);
+        WebRequest request = WebRequest.Get(server.Url(), maxBytes);
+        WaitFor(request);
+        Assert.Null(request.error);
+        Assert.Equal(expected, request.text);
+        Assert.Equal(cut, request.truncated);
+    }
+
     [Fact]
     public void A_refused_connection_fails_without_a_response()
     {
