@@ -23,16 +23,7 @@ public static class KelMenuScene
     {
         var menu = new Menu();
         var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
-        AddImage(Fill("Background", canvas), Textures.Gradient(new Color(0.03f, 0.05f, 0.16f), new Color(0.12f, 0.02f, 0.2f)), Color.White);
-
-        // Rings fading into the distance: the tube the game races through.
-        var rings = Node("Rings", canvas, Center, Vector2.Zero, new Vector2(10f, 10f));
-        for (int i = 0; i < 5; i++)
-        {
-            float size = 600f - i * 100f;
-            var tint = Color.Lerp(Accent, Hot, i / 4f).WithAlpha(0.07f + i * 0.03f);
-            Picture("Ring" + i, rings, Textures.Ring(0.035f + i * 0.01f), tint, Center, Vector2.Zero, new Vector2(size, size));
-        }
+        MenuBackdrop.Add(canvas);
 
         var title = Label("Title", canvas, "QUILLORA", 124f, Ink, Center, new Vector2(0f, 150f), new Vector2(1000f, 150f), bold: true);
         title.outline = Hot;

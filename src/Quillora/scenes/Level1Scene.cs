@@ -135,6 +135,7 @@ public static class Level1Scene
         World.Spawn(lights);
         World.Spawn(sound);
         World.Spawn(controllerObj);
+        Fader.Spawn();
 
         AddReport();
     }
