@@ -20,6 +20,8 @@ public static class Prefs
     const string Header = "quillora-prefs 1";
     const string TempMarker = ".saving-";
     const string TempSuffix = ".tmp";
+    /// <summary>A real store is a few kilobytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     readonly struct Entry
     {
@@ -109,16 +111,10 @@ public static class Prefs
 
     static void Load(string path)
     {
-        byte[] bytes;
-        try
+        switch (BoundedFile.Read(path, MaxFileBytes, out byte[] bytes, out string why))
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, e.Message);
-            return;
+            case BoundedFile.Outcome.Missing: return;
+            case BoundedFile.Outcome.Refused: SetAside(path, why); return;
         }
 
         string? problem = Parse(bytes, entries);
