@@ -118,9 +118,8 @@ public static class Level1Scene
             close = Sounds.Close,
         };
         controllerObj.Add(controller);
+        // The win screen brings the share behaviour, which the run writes its text into every frame.
         RunScreens.Build(controller);
-        // The share text is written every frame; the screens may not bring a share behaviour of their own.
-        if (controller.share is null) controller.share = controllerObj.Add(new ScreenshotShare());
 
         if (LaunchOptions.current.autopilot)
         {
