@@ -141,6 +141,7 @@ public static class ShareSheet
         pictureBytes = null;
         savedPath = null;
         status = "";
+        shown = 0;
         closedFrame = -1;
         now = () => DateTime.Now;
         picturesFolder = () => AppPaths.PicturesFolder;

@@ -17,7 +17,7 @@ public sealed class ShareSheetRunner : Behaviour
 
     public SceneObject root = null!;
     public Button copy = null!, save = null!, openFolder = null!, close = null!;
-    Text subject = null!, message = null!, status = null!;
+    Text subject = null!, message = null!, link = null!, status = null!;
     SceneObject noPicture = null!;
     Image pictureImage = null!;
     Texture? preview;
@@ -63,16 +63,17 @@ public sealed class ShareSheetRunner : Behaviour
         var panel = Panel("SharePanel", root, Center, Vector2.Zero, new Vector2(1040f, 620f), Accent);
         Label("Title", panel, "SHARE", 44f, Ink, Top, new Vector2(0f, -24f), new Vector2(960f, 54f), bold: true);
 
-        var frame = Node("PictureFrame", panel, TopLeft, new Vector2(36f, -96f), new Vector2(PreviewWidth * 0.8f, PreviewHeight * 0.8f));
+        var frame = Node("PictureFrame", panel, TopLeft, new Vector2(36f, -96f), new Vector2(PreviewWidth * 0.75f, PreviewHeight * 0.75f));
         AddImage(frame, null, new Color(0.01f, 0.02f, 0.05f, 1f));
         pictureImage = AddImage(Fill("Picture", frame, 3f), null, Color.White);
         noPicture = Label("NoPicture", frame, "No picture: the message goes alone", 22f, Dim, Center, Vector2.Zero, new Vector2(480f, 40f)).sceneObject;
 
-        const float ColumnX = 580f, ColumnWidth = 420f;
+        const float ColumnX = 548f, ColumnWidth = 456f;
         Label("SubjectCaption", panel, "SUBJECT", 18f, Dim, TopLeft, new Vector2(ColumnX, -96f), new Vector2(ColumnWidth, 22f), TextAnchor.MiddleLeft);
         subject = Label("Subject", panel, "", 28f, Ink, TopLeft, new Vector2(ColumnX, -120f), new Vector2(ColumnWidth, 36f), TextAnchor.MiddleLeft, bold: true);
         Label("MessageCaption", panel, "MESSAGE", 18f, Dim, TopLeft, new Vector2(ColumnX, -172f), new Vector2(ColumnWidth, 22f), TextAnchor.MiddleLeft);
-        message = Label("Message", panel, "", 22f, Ink, TopLeft, new Vector2(ColumnX, -198f), new Vector2(ColumnWidth, 190f), TextAnchor.UpperLeft);
+        message = Label("Message", panel, "", 22f, Ink, TopLeft, new Vector2(ColumnX, -198f), new Vector2(ColumnWidth, 92f), TextAnchor.UpperLeft);
+        link = Label("Link", panel, "", 17f, Accent, TopLeft, new Vector2(ColumnX, -296f), new Vector2(ColumnWidth, 24f), TextAnchor.MiddleLeft);
 
         var size = new Vector2(222f, 68f);
         copy = MakeButton("CopyTextButton", panel, "COPY TEXT", Accent, Bottom, new Vector2(-363f, 96f), size, () => ShareSheet.CopyText(), 24f);
@@ -124,7 +125,11 @@ public sealed class ShareSheetRunner : Behaviour
         open = true;
         drawn = ShareSheet.shown;
         subject.text = request.subject;
-        message.text = request.text;
+        // A web address at the end goes on a line of its own: it has no spaces to wrap at.
+        int cut = request.text.LastIndexOf(' ');
+        bool linked = cut >= 0 && request.text.AsSpan(cut + 1).StartsWith("http", StringComparison.OrdinalIgnoreCase);
+        message.text = linked ? request.text[..cut] : request.text;
+        link.text = linked ? request.text[(cut + 1)..] : "";
         var picture = ShareSheet.picture;
         if (picture != null)
         {
