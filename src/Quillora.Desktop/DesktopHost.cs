@@ -141,6 +141,9 @@ public static class DesktopHost
                 fonts = new FontSet();
                 ui = new UiRenderer(gpu, fonts);
                 ScreenCapture.capturer = Capture;
+                ScreenCapture.frameReader = ReadFrame;
+                Clipboard.backend = new RaylibClipboard();
+                SystemOpener.backend = new ProcessOpener();
 
                 IInputDevice device = new RaylibInput();
                 if (o.wrapInput != null) device = o.wrapInput(device);
@@ -158,6 +161,9 @@ public static class DesktopHost
             {
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
                 ScreenCapture.capturer = null;
+                ScreenCapture.frameReader = null;
+                Clipboard.Reset();
+                SystemOpener.backend = null;
                 if (ReferenceEquals(AudioBus.sink, audio)) AudioBus.sink = null;
                 audio?.Dispose();
                 ui?.Dispose();
@@ -323,6 +329,34 @@ public static class DesktopHost
                     return false;
                 }
                 finally { Raylib.MemFree(data); }
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+
+        /// <summary>A rectangle of the frame being drawn (x from the left, y from the bottom), top row first.</summary>
+        unsafe Quillora.Platform.Texture? ReadFrame(int x, int y, int width, int height)
+        {
+            if (!drawing) return null;
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                // The picture may be larger than the window on a scaled display.
+                float sx = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
+                float sy = img.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
+                int left = Math.Clamp((int)MathF.Round(x * sx), 0, img.Width - 1);
+                int top = Math.Clamp((int)MathF.Round(img.Height - (y + height) * sy), 0, img.Height - 1);
+                int w = Math.Clamp((int)MathF.Round(width * sx), 1, img.Width - left);
+                int h = Math.Clamp((int)MathF.Round(height * sy), 1, img.Height - top);
+                var tex = new Quillora.Platform.Texture("Screen", w, h);
+                var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+                for (int row = 0; row < h; row++)
+                    src.Slice(((top + row) * img.Width + left) * 4, w * 4).CopyTo(tex.pixels.AsSpan(row * w * 4, w * 4));
+                // Drawn with blending, the frame's alpha is not the picture's: it is opaque.
+                for (int i = 3; i < tex.pixels.Length; i += 4) tex.pixels[i] = 255;
+                return tex;
             }
             finally { Raylib.UnloadImage(img); }
         }

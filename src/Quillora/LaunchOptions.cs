@@ -22,6 +22,7 @@ public sealed class LaunchOptions
     public PressScript? press;
     /// <summary>Print the usage and stop; what follows on the line is not read.</summary>
     public bool help;
+    public string? versionUrl;
 
     /// <summary>The options of this process, for scenes that read them (level, autopilot).</summary>
     public static LaunchOptions current = new();
@@ -29,7 +30,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
         "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] " +
-        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--help]";
+        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, then a line on each option.</summary>
     public static readonly string Help = Usage + "\n" +
@@ -47,6 +48,7 @@ public sealed class LaunchOptions
         "  --size WxH         the window's size (default 1280x720)\n" +
         "  --press \"ITEMS\"    play keys and clicks by frame: F:KEY, F:KEY*N, F:click@XxY\n" +
         "  --press-file FILE  the same items, one a line\n" +
+        "  --version-url URL  fetch the remote text from URL at start (else QUILLORA_VERSION_URL)\n" +
         "  -h, --help         print this and exit";
 
     /// <summary>The number of levels; <c>--level</c> takes 1 to this.</summary>
@@ -79,6 +81,10 @@ public sealed class LaunchOptions
                 case "--data-dir":
                     o.dataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--version-url":
+                    o.versionUrl = Next();
+                    if (string.IsNullOrWhiteSpace(o.versionUrl)) { error = "--version-url needs a web address"; return null; }
                     break;
                 case "--screenshot":
                     o.screenshot = Next();

@@ -14,7 +14,7 @@ public sealed class WebRequest : IWait
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>The most body a GET takes unless it asks otherwise, counted after decompression.</summary>
-    public const long DefaultMaxBytes = 1 << 20;
+    public const int DefaultMaxBytes = 1 << 20;
 
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
@@ -44,9 +44,11 @@ public sealed class WebRequest : IWait
 
     /// <summary>
     /// Starts a GET at once. Only absolute http and https addresses are fetched. A body longer
-    /// than <paramref name="maxBytes"/> once decompressed fails the request and is not kept.
+    /// than <paramref name="maxBytes"/> once decompressed fails the request and is not kept,
+    /// unless <paramref name="keepStart"/> asks for its first <paramref name="maxBytes"/> bytes
+    /// instead (then <see cref="truncated"/> says it was cut); what lies beyond is never read.
     /// </summary>
-    public static WebRequest Get(string url, long maxBytes = DefaultMaxBytes)
+    public static WebRequest Get(string url, int maxBytes = DefaultMaxBytes, bool keepStart = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var request = new WebRequest(url ?? "");
@@ -61,7 +63,7 @@ public sealed class WebRequest : IWait
         else
         {
             TimeSpan timeout = Timeout;
-            _ = Task.Run(() => request.RunAsync(uri, timeout, maxBytes));
+            _ = Task.Run(() => request.RunAsync(uri, timeout, maxBytes, keepStart));
         }
         return request;
     }
@@ -87,16 +89,26 @@ public sealed class WebRequest : IWait
     /// <summary>The HTTP status code, 0 when no response came.</summary>
     public long responseCode => shownCode;
 
-    async Task RunAsync(Uri uri, TimeSpan timeout, long maxBytes)
+    /// <summary>True when the body was cut at the byte limit.</summary>
+    public bool truncated => published && pendingTruncated;
+    bool pendingTruncated;
+
+    async Task RunAsync(Uri uri, TimeSpan timeout, int maxBytes, bool keepStart)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
             using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             long code = (long)response.StatusCode;
-            string? body = await ReadBody(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
-            if (body == null)
+            if (!keepStart && response.Content.Headers.ContentLength > maxBytes)
             {
+                Finish("", $"Response body larger than {maxBytes} bytes", code);
+                return;
+            }
+            string body = await ReadBounded(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
+            if (pendingTruncated && !keepStart)
+            {
+                pendingTruncated = false;
                 Finish("", $"Response body larger than {maxBytes} bytes", code);
                 return;
             }
@@ -122,29 +134,42 @@ public sealed class WebRequest : IWait
         }
     }
 
-    /// <summary>The body as text, or null once it runs past the limit (a small gzip can unpack to gigabytes).</summary>
-    static async Task<string?> ReadBody(HttpContent content, long maxBytes, CancellationToken token)
+    async Task<string> ReadBounded(HttpContent content, int maxBytes, CancellationToken token)
     {
-        if (content.Headers.ContentLength > maxBytes) return null;
         await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024 + 1)];
         using var kept = new MemoryStream();
-        byte[] chunk = new byte[16 * 1024];
-        int n;
-        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        while (kept.Length <= maxBytes)
         {
-            if (kept.Length + n > maxBytes) return null;
-            kept.Write(chunk, 0, n);
+            int want = (int)Math.Min(buffer.Length, maxBytes + 1 - kept.Length);
+            int n = await stream.ReadAsync(buffer.AsMemory(0, want), token).ConfigureAwait(false);
+            if (n == 0) break;
+            kept.Write(buffer, 0, n);
         }
-        Encoding encoding = Encoding.UTF8;
-        string? charset = content.Headers.ContentType?.CharSet?.Trim('"');
+        int length = (int)kept.Length;
+        if (length > maxBytes)
+        {
+            pendingTruncated = true;
+            length = maxBytes;
+        }
+        byte[] bytes = kept.GetBuffer();
+        // A character cut in half at the limit is dropped rather than shown as a replacement mark.
+        if (pendingTruncated) while (length > 0 && length > maxBytes - 4 && (bytes[length] & 0xC0) == 0x80) length--;
+        return DecodeText(content, bytes, length);
+    }
+
+    static string DecodeText(HttpContent content, byte[] bytes, int length)
+    {
+        System.Text.Encoding encoding = System.Text.Encoding.UTF8;
+        string? charset = content.Headers.ContentType?.CharSet;
         if (!string.IsNullOrEmpty(charset))
         {
-            try { encoding = Encoding.GetEncoding(charset); }
+            try { encoding = System.Text.Encoding.GetEncoding(charset.Trim('"')); }
             catch (ArgumentException) { }
         }
-        kept.Position = 0;
-        using var reader = new StreamReader(kept, encoding, detectEncodingFromByteOrderMarks: true);
-        return await reader.ReadToEndAsync(token).ConfigureAwait(false);
+        int start = 0;
+        if (encoding is System.Text.UTF8Encoding && length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) start = 3;
+        return encoding.GetString(bytes, start, length - start);
     }
 
     static string Describe(HttpRequestException e)

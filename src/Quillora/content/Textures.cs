@@ -301,6 +301,25 @@ public static partial class Textures
         return (Hash(i, j * 2 + axis, seed + 7) % 5) < 3;
     }
 
+    static Texture? energy;
+
+    /// <summary>
+    /// Soft bright bands across v on a dim ground, two to a tile: scrolled along v, an energy wall
+    /// seems to stream. White, so the material colour tints it.
+    /// </summary>
+    public static Texture EnergyBands()
+    {
+        lock (sprites)
+        {
+            return energy ??= new Texture("EnergyBands", 16, 64) { repeat = true, smooth = true }.Fill((u, v) =>
+            {
+                float band = Line(FromInteger(v * 2f), 0.04f, 0.16f);
+                float g = 0.38f + 0.62f * band;
+                return new Color(g, g, g);
+            });
+        }
+    }
+
     // ---------------------------------------------------------------- sprites
 
     /// <summary>Filled circle with a soft edge.</summary>

@@ -580,7 +580,8 @@ public class KelGameController : Behaviour, IWindowOwner
         gameCanvas?.SetActive(false);
         winCanvas?.SetActive(true);
 
-        if (LeavePressed() && canPause) MainMenu();
+        // The share sheet takes the key that closes it.
+        if (LeavePressed() && canPause && !ShareSheet.holdsInput) MainMenu();
 
         if (!winOnces) return;
         source.Stop();

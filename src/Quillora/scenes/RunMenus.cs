@@ -17,8 +17,10 @@ public static class RunMenus
     {
         public SceneObject canvas = null!;
         public Button? next;
-        public Button restart = null!, menu = null!;
+        public Button restart = null!, share = null!, menu = null!;
         public Text goldEarned = null!, bestScore = null!;
+        /// <summary>The title stamped on a shared screenshot, shown for the capture only.</summary>
+        public SceneObject stamp = null!;
     }
 
     /// <param name="hasNextLevel">False when the level being played is the last one: the screen then offers no next level.</param>
@@ -55,20 +57,38 @@ public static class RunMenus
             controller.nextLevelButton = screen.next.sceneObject;
         }
         float rowY = hasNextLevel ? -490f : -420f;
-        screen.restart = MakeButton("RestartButton", panel, "RESTART", Accent, Top, new Vector2(-105f, rowY), new Vector2(190f, 66f), controller.Restart, 26f);
-        screen.menu = MakeButton("MenuButton", panel, "MENU", Accent, Top, new Vector2(105f, rowY), new Vector2(190f, 66f), controller.MainMenu, 26f);
+        var small = new Vector2(170f, 66f);
+        screen.restart = MakeButton("RestartButton", panel, "RESTART", Accent, Top, new Vector2(-186f, rowY), small, controller.Restart, 26f);
+        screen.share = MakeButton("ShareButton", panel, "SHARE", Gold, Top, new Vector2(0f, rowY), small, () => controller.share?.Sreenshot(), 26f);
+        screen.menu = MakeButton("MenuButton", panel, "MENU", Accent, Top, new Vector2(186f, rowY), small, controller.MainMenu, 26f);
 
         if (screen.next != null)
         {
             Links(screen.next, screen.restart, screen.restart, null, null);
-            Row(screen.next, screen.next, screen.restart, screen.menu);
+            Row(screen.next, screen.next, screen.restart, screen.share, screen.menu);
         }
-        else Row(null, null, screen.restart, screen.menu);
+        else Row(null, null, screen.restart, screen.share, screen.menu);
+
+        screen.stamp = ShareStamp();
+        if (controller.share is null) controller.share = controller.sceneObject.Add(new ScreenshotShare());
+        controller.share.imageToPrint ??= screen.stamp;
 
         var first = screen.next != null ? screen.next.sceneObject : screen.restart.sceneObject;
         canvas.Add(new KelSelectButton { selectedButton = first });
         controller.winCanvas = Hidden(canvas);
         return screen;
+    }
+
+    /// <summary>The game's name in the lower right of the captured area, beside the win panel.</summary>
+    static SceneObject ShareStamp()
+    {
+        var canvas = CanvasRoot("ShareStamp", 15);
+        var stamp = Node("Stamp", canvas, BottomRight, new Vector2(-140f, 84f), new Vector2(220f, 74f));
+        var title = Label("Name", stamp, "QUILLORA", 40f, Ink, Top, Vector2.Zero, new Vector2(220f, 46f), bold: true);
+        title.outline = Hot;
+        Label("Tagline", stamp, "RACE THE TUBE", 16f, Accent, Bottom, Vector2.Zero, new Vector2(220f, 22f), bold: true);
+        World.Spawn(Hidden(canvas));
+        return canvas;
     }
 
     /// <summary>A dark slot that always shows, with the earned star over it (hidden by the run until earned).</summary>

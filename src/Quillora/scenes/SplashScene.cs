@@ -66,6 +66,7 @@ public static partial class SplashScene
         World.Spawn(music);
         World.Spawn(sound);
         World.Spawn(loader);
+        World.Spawn(Versionchecker.Create(Versionchecker.AddressFrom(LaunchOptions.current.versionUrl, Environment.GetEnvironmentVariable(Versionchecker.AddressVariable))));
 
         // Asked for a scene or a level: straight there, for testing and balancing.
         if (Target(LaunchOptions.current) == null) BuildTitle();

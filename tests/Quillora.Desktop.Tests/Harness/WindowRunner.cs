@@ -43,6 +43,7 @@ public static class WindowRunner
         Scenes.Register(QuitProbe.Name, QuitProbe.Build);
         Scenes.Register(FocusProbe.Name, FocusProbe.Build);
         Scenes.Register(SpoilProbe.Name, SpoilProbe.Build);
+        Scenes.Register(ShareProbe.Name, ShareProbe.Build);
         o.extraReport = static () => new KeyValuePair<string, object>[] { new("scene", Scenes.activeName) };
         return DesktopHost.Run(o);
     }
@@ -142,4 +143,47 @@ public sealed class SpoilProbe : Behaviour
     }
 
     protected override void OnAppQuit() => Prefs.SetInt("probe.frames", frames);
+}
+
+/// <summary>
+/// Shares a screenshot of a green scene with a red title over it, copies the message from the
+/// share sheet through the window library's clipboard, and leaves the sheet up until it quits.
+/// </summary>
+public sealed class ShareProbe : Behaviour
+{
+    public const string Name = "ShareProbe";
+    public const int QuitFrame = 40;
+    public static readonly Color Background = new(0.1f, 0.6f, 0.2f);
+    public static readonly Color Title = new(0.9f, 0.1f, 0.1f);
+    ScreenshotShare share = null!;
+    int frames;
+    bool copied;
+
+    public static void Build()
+    {
+        var cam = new SceneObject("Camera") { tag = "MainCamera" };
+        cam.Add(new Camera { backgroundColor = Background });
+        var title = UiKit.CanvasRoot("Title", 5);
+        UiKit.AddImage(UiKit.Fill("Red", title), null, Title);
+        title.SetActive(false);
+        var o = new SceneObject("Probe");
+        var probe = o.Add(new ShareProbe());
+        probe.share = o.Add(new ScreenshotShare { textToShare = "I have finished level 1Can you beat me? Download quillora from:", imageToPrint = title });
+        World.Spawn(cam);
+        World.Spawn(title);
+        World.Spawn(o);
+    }
+
+    protected override void OnFrame()
+    {
+        frames++;
+        if (frames == 5) share.Sreenshot();
+        if (!copied && ShareSheet.showing != null)
+        {
+            copied = true;
+            bool ok = ShareSheet.CopyText() && Clipboard.GetText() == share.Message;
+            Prefs.SetInt("probe.copied", ok ? 1 : 0);
+        }
+        if (frames == QuitFrame) Application.Quit();
+    }
 }

@@ -183,3 +183,35 @@ public sealed class WindowTests : IDisposable
         Prefs.ResetForTests();
     }
 }
+
+public sealed class ShareWindowTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("quillora-share-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void A_screenshot_share_captures_the_middle_of_the_real_frame_with_its_title_and_copies_through_the_clipboard()
+    {
+        string last = Path.Combine(dir, "last.png");
+        var r = WindowProcess.Run(new[] { "--scene", ShareProbe.Name, "--frames", "500", "--data-dir", dir, "--screenshot", last });
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+
+        var shared = Png.Read(Path.Combine(dir, "cache", ScreenshotShare.FileName));
+        Assert.Equal((1024, 576), (shared.width, shared.height));
+        var (red, green, blue, _) = shared[shared.width / 2, shared.height / 2];
+        Assert.True(red > 200 && green < 60 && blue < 60, $"the title was not in the picture: ({red}, {green}, {blue})");
+
+        Prefs.Open(Path.Combine(dir, "prefs.txt"));
+        Assert.Equal(1, Prefs.GetInt("probe.copied"));
+
+        // The sheet is up over the scene at the end, and the title is gone again.
+        var screen = Png.Read(last);
+        var corner = screen[4, 4];
+        Assert.False(corner.r > 200 && corner.g < 60, "the title stayed on screen");
+        Assert.True(screen.DistinctColours() > 20, "the share sheet is not drawn");
+    }
+}

@@ -46,13 +46,13 @@ public class RunScreensNavigationTests
     }
 
     [Fact]
-    public void The_last_level_win_screen_links_only_its_two_buttons()
+    public void The_last_level_win_screen_links_only_its_own_buttons()
     {
         using var scene = new InterfaceScene { level = 4, levelCount = 5 }.Start();
         var win = scene.screens.Navigable()[0];
-        Assert.Equal(2, win.buttons.Length);
+        Assert.Equal(3, win.buttons.Length);
         var outside = new List<Selectable>();
-        Assert.Equal(2, Reach(win.first, outside, new HashSet<Selectable>(win.buttons)).Count);
+        Assert.Equal(3, Reach(win.first, outside, new HashSet<Selectable>(win.buttons)).Count);
         Assert.Empty(outside);
     }
 

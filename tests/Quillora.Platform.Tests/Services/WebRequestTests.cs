@@ -46,7 +46,7 @@ public sealed class WebRequestTests
     }
 
     // (what the server sends, its size once unpacked, gzip or not, the limit asked for, null for the default)
-    public static TheoryData<string, int, bool, long?, bool> Sizes => new()
+    public static TheoryData<string, int, bool, int?, bool> Sizes => new()
     {
         { "a body of exactly the default limit", 1 << 20, false, null, true },
         { "one byte past the default limit", (1 << 20) + 1, false, null, false },
@@ -57,7 +57,7 @@ public sealed class WebRequestTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void A_body_past_the_byte_limit_once_unpacked_fails_cleanly(string what, int unpacked, bool gzip, long? limit, bool accepted)
+    public void A_body_past_the_byte_limit_once_unpacked_fails_cleanly(string what, int unpacked, bool gzip, int? limit, bool accepted)
     {
         byte[] body = new byte[unpacked];
         Array.Fill(body, (byte)'a');
@@ -85,6 +85,22 @@ public sealed class WebRequestTests
             Assert.Contains("larger than", request.error);
             Assert.Equal("", request.text);
         }
+    }
+
+    [Theory]
+    [InlineData("abcdef", 4, "abcd", true)]
+    [InlineData("abcd", 4, "abcd", false)]
+    // Two bytes a letter: a limit in the middle of one drops that letter whole.
+    [InlineData("ééé", 5, "éé", true)]
+    [InlineData("", 4, "", false)]
+    public void A_body_is_read_only_up_to_its_byte_limit(string body, int maxBytes, string expected, bool cut)
+    {
+        using var server = new LoopbackServer("200 OK", body);
+        WebRequest request = WebRequest.Get(server.Url(), maxBytes, keepStart: true);
+        WaitFor(request);
+        Assert.Null(request.error);
+        Assert.Equal(expected, request.text);
+        Assert.Equal(cut, request.truncated);
     }
 
     [Fact]
