@@ -18,13 +18,14 @@ public sealed class LaunchOptions
     public bool vsync = true;
     public int width = 1280, height = 720;
     public bool benchFloor;
+    public string? audioOut;
 
     /// <summary>The options of this process, for scenes that read them (level, autopilot).</summary>
     public static LaunchOptions current = new();
 
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
-        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH]";
+        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] [--audio-out FILE.wav]";
 
     /// <summary>Parses the arguments; on a fault returns null and the one-line error.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -57,6 +58,10 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     o.screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--audio-out":
+                    o.audioOut = Next();
+                    if (string.IsNullOrWhiteSpace(o.audioOut)) { error = "--audio-out needs a file path"; return null; }
                     break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 1) { error = "--frames needs a whole number of at least 1"; return null; }

@@ -34,6 +34,7 @@ public static class Simulation
         IInputDevice device = new ScriptedInput();
         if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; finished ??= Kelvane.Autopilot.RunEnded; }
         var host = new Host(device, headless: true);
+        GameAudio.current?.Attach(host);
         host.Boot(bootScene);
         int frames = o.frames ?? 600;
         const int warmup = 60;

@@ -18,6 +18,7 @@ public static class Windowed
             report = o.report,
             benchFloor = o.benchFloor,
             extraReport = ReportFields.Collect,
+            mixer = GameAudio.current?.mixer,
         };
         if (o.autopilot) d.wrapInput = inner => { Kelvane.Autopilot.Device.inner = inner; return Kelvane.Autopilot.Device; };
         return DesktopHost.Run(d);
