@@ -32,7 +32,7 @@ public sealed class Mixer : IAudioSink
     {
         public AudioSource source = null!;
         public AudioClip clip = null!;
-        public bool oneShot, loop, done;
+        public bool oneShot, loop, done, fresh;
         public float volumeScale, gain, target;
         public double position, step;
         public long started;
@@ -135,8 +135,10 @@ public sealed class Mixer : IAudioSink
         voice.position = 0;
         voice.done = clip.samples.Length == 0;
         voice.started = serial++;
+        // Heard from the end of this frame on, at the level the frame left its source at (a source
+        // started before the game mutes it in the same frame is never heard).
+        voice.fresh = true;
         Follow(voice);
-        voice.gain = voice.target;
         voices.Add(voice);
         clipsSeen.Add(clip);
         if (voices.Count > VoicesMax) VoicesMax = voices.Count;
@@ -187,6 +189,7 @@ public sealed class Mixer : IAudioSink
                     continue;
                 }
                 Follow(v);
+                if (v.fresh) { v.gain = v.target; v.fresh = false; }
             }
         }
     }
@@ -249,7 +252,7 @@ public sealed class Mixer : IAudioSink
 
     static void MixVoice(Voice v, Span<float> buf)
     {
-        if (v.done) return;
+        if (v.done || v.fresh) return;
         var data = v.clip.samples;
         int n = data.Length;
         double pos = v.position, step = v.step;
