@@ -52,6 +52,7 @@ public sealed class GameAudio : IDisposable
 
     void AddReport(List<KeyValuePair<string, object>> list)
     {
+        list.Add(new("audioRate", mixer.Rate));
         list.Add(new("audioPeak", Math.Round(meter.Peak, 4)));
         list.Add(new("audioRms", Math.Round(meter.Rms, 4)));
         list.Add(new("audioClipped", meter.Clipped));

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Quillora.Desktop.Tests;
 
 /// <summary>
-/// Records, side by side, the first second the mixer hands its listeners and the first second the
-/// sound library passes to the device after its own mixing, from the same moment on, as raw
+/// Records, side by side, a second of what the mixer hands its listeners and of what the sound
+/// library passes to the device after its own mixing, each from its first sound on, as raw
 /// 16-bit stereo files "mixer.raw" and "device.raw".
 /// </summary>
 public static unsafe class AudioProbe
@@ -23,6 +23,12 @@ public static unsafe class AudioProbe
 
         public void Write(ReadOnlySpan<short> frames, int rate)
         {
+            if (count == 0)
+            {
+                int first = frames.IndexOfAnyExcept((short)0);
+                if (first < 0) return;
+                frames = frames[first..];
+            }
             int n = Math.Min(frames.Length, data.Length - count);
             frames[..n].CopyTo(data.AsSpan(count));
             count += n;
@@ -56,8 +62,11 @@ public static unsafe class AudioProbe
     {
         if (!recording) return;
         var f = (float*)data;
-        int n = Math.Min((int)frames * Mixer.Channels, device.Length - deviceCount);
-        for (int i = 0; i < n; i++)
-            device[deviceCount++] = (short)Math.Clamp(MathF.Round(f[i] * 32768f), -32768f, 32767f);
+        for (int i = 0; i < (int)frames * Mixer.Channels && deviceCount < device.Length; i++)
+        {
+            var s = (short)Math.Clamp(MathF.Round(f[i] * 32768f), -32768f, 32767f);
+            if (deviceCount == 0 && s == 0) continue;
+            device[deviceCount++] = s;
+        }
     }
 }
