@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Quillora.Platform;
@@ -46,6 +47,9 @@ public sealed class WavWriter : IAudioTap, IDisposable
 
     public string Path { get; }
     public long DataBytes => dataBytes;
+    /// <summary>Time spent writing, closing included.</summary>
+    public TimeSpan WriteTime => Stopwatch.GetElapsedTime(0, writeTicks);
+    long writeTicks;
 
     /// <summary>Creates (or empties) the file; throws when it cannot be written.</summary>
     public WavWriter(string path)
@@ -79,6 +83,7 @@ public sealed class WavWriter : IAudioTap, IDisposable
     public void Write(ReadOnlySpan<short> frames, int rate)
     {
         if (closed) return;
+        long t0 = Stopwatch.GetTimestamp();
         if (dataBytes == 0 && rate != this.rate)
         {
             this.rate = rate;
@@ -99,15 +104,18 @@ public sealed class WavWriter : IAudioTap, IDisposable
             }
         }
         dataBytes += frames.Length * 2L;
+        writeTicks += Stopwatch.GetTimestamp() - t0;
     }
 
     public void Dispose()
     {
         if (closed) return;
         closed = true;
+        long t0 = Stopwatch.GetTimestamp();
         file.Flush();
         file.Position = 0;
         WriteHeader((uint)Math.Min(dataBytes, uint.MaxValue - 36));
         file.Dispose();
+        writeTicks += Stopwatch.GetTimestamp() - t0;
     }
 }

@@ -79,6 +79,9 @@ public sealed class Mixer : IAudioSink
     public int ClipsLoaded { get { lock (gate) return clipsSeen.Count; } }
     /// <summary>Stereo frames the limiter turned down.</summary>
     public long FramesLimited { get; private set; }
+    /// <summary>Time spent mixing, not counting what the taps do with the blocks.</summary>
+    public TimeSpan MixTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, mixTicks);
+    long mixTicks;
     /// <summary>Stereo frames mixed so far.</summary>
     public long FramesMixed { get; private set; }
 
@@ -220,6 +223,7 @@ public sealed class Mixer : IAudioSink
         int frames = output.Length / Channels;
         lock (gate)
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (mix.Length < frames) mix = new float[frames];
             var buf = mix.AsSpan(0, frames);
             buf.Clear();
@@ -237,6 +241,7 @@ public sealed class Mixer : IAudioSink
             }
             for (int i = frames * Channels; i < output.Length; i++) output[i] = 0;
             FramesMixed += frames;
+            mixTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             var block = (ReadOnlySpan<short>)output;
             for (int i = 0; i < taps.Count; i++) taps[i].Write(block, rate);
         }

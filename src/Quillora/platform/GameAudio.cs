@@ -56,6 +56,9 @@ public sealed class GameAudio : IDisposable
         list.Add(new("audioPeak", Math.Round(meter.Peak, 4)));
         list.Add(new("audioRms", Math.Round(meter.Rms, 4)));
         list.Add(new("audioClipped", meter.Clipped));
+        int frames = Math.Max(1, Clock.frameCount);
+        list.Add(new("audioMixMsPerFrame", Math.Round(mixer.MixTime.TotalMilliseconds / frames, 5)));
+        if (file != null) list.Add(new("audioFileMsPerFrame", Math.Round(file.WriteTime.TotalMilliseconds / frames, 5)));
         // How much of the output the limiter had to turn down, in 0..1.
         list.Add(new("audioLimited", mixer.FramesMixed == 0 ? 0.0 : Math.Round(mixer.FramesLimited / (double)mixer.FramesMixed, 4)));
     }
