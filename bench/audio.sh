@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # What the mixed output costs and how loud the game is: the same headless runs with and
 # without --audio-out, three seeds each. Prints one labelled report line per run.
-# Usage: bash bench/audio.sh [release build folder]
+# Usage: bash bench/audio.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build -c Release src/Quillora -v q -nologo >/dev/null
