@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     public string title = "Quillora";
     /// <summary>Wraps the window's input device (the autopilot steers through it).</summary>
     public Func<IInputDevice, IInputDevice>? wrapInput;
+    /// <summary>The mixer the game plays through (one is made when none is given); the sound device pulls from it.</summary>
+    public Mixer? mixer;
 }
 
 /// <summary>The game in a desktop window: one frame loop over the engine's host.</summary>
@@ -92,6 +94,7 @@ public static class DesktopHost
         SceneRenderer scene = null!;
         UiRenderer ui = null!;
         FontSet fonts = null!;
+        Mixer mixer = null!;
         DesktopAudio? audio;
         bool drawing;
         readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new(), stepMs = new(), presentMs = new(), floorDrawMs = new(), floorPresentMs = new();
@@ -134,8 +137,9 @@ public static class DesktopHost
                 Raylib.SetWindowMinSize(MinWidth, MinHeight);
                 Raylib.SetTargetFPS(0);
 
-                audio = OpenAudio();
-                AudioBus.sink = audio;
+                mixer = o.mixer ?? new Mixer();
+                AudioBus.sink = mixer;
+                audio = DesktopAudio.Open(mixer);
                 gpu = new GpuCache();
                 scene = new SceneRenderer(gpu);
                 fonts = new FontSet();
@@ -147,7 +151,7 @@ public static class DesktopHost
 
                 IInputDevice device = new RaylibInput();
                 if (o.wrapInput != null) device = o.wrapInput(device);
-                host = new Host(device, headless: false);
+                host = new Host(device, headless: false) { audio = mixer };
                 host.draw = Draw;
                 host.endOfFrame = EndOfFrame;
                 host.Boot(o.firstScene);
@@ -164,13 +168,12 @@ public static class DesktopHost
                 ScreenCapture.frameReader = null;
                 Clipboard.Reset();
                 SystemOpener.backend = null;
-                if (ReferenceEquals(AudioBus.sink, audio)) AudioBus.sink = null;
+                if (ReferenceEquals(AudioBus.sink, mixer)) AudioBus.sink = null;
                 audio?.Dispose();
                 ui?.Dispose();
                 fonts?.Dispose();
                 scene?.Dispose();
                 gpu?.Dispose();
-                if (audio != null) Raylib.CloseAudioDevice();
                 Raylib.CloseWindow();
             }
             if (o.report) Console.Out.WriteLine(ReportLine(frames));
@@ -211,15 +214,6 @@ public static class DesktopHost
             Log.Info($"window {w}x{h} shrunk to {fw}x{fh} to fit the monitor's work area of {area.width}x{area.height}");
         }
 
-        static DesktopAudio? OpenAudio()
-        {
-            AlsaQuiet.Apply();
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new DesktopAudio();
-            Log.Once("desktop.audio", "no audio device: the game runs silent");
-            return null;
-        }
-
         int Loop()
         {
             int frame = 0;
@@ -252,7 +246,6 @@ public static class DesktopHost
                 drawTicks = 0;
                 host.Step(frame == 0 ? 1f / 60f : dt);
                 if (frame > 0) stepMs.Add(Stopwatch.GetElapsedTime(s0).TotalMilliseconds - drawTicks * 1000.0 / Stopwatch.Frequency);
-                audio?.Update();
 
                 // A close asked for since the last frame (events arrive while the frame is shown).
                 bool closing = Raylib.WindowShouldClose();
@@ -467,10 +460,10 @@ public static class DesktopHost
                 pairs.Add(new("textureUploads", gpu.textureUploads));
             }
             pairs.Add(new("audio", audio != null));
-            if (audio != null)
+            if (mixer != null)
             {
-                pairs.Add(new("audioClips", audio.ClipsLoaded));
-                pairs.Add(new("audioVoicesMax", audio.VoicesMax));
+                pairs.Add(new("audioClips", mixer.ClipsLoaded));
+                pairs.Add(new("audioVoicesMax", mixer.VoicesMax));
             }
             if (o.extraReport != null) pairs.AddRange(o.extraReport());
             return Json.Line(pairs);

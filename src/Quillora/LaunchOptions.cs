@@ -23,6 +23,7 @@ public sealed class LaunchOptions
     /// <summary>Print the usage and stop; what follows on the line is not read.</summary>
     public bool help;
     public string? versionUrl;
+    public string? audioOut;
 
     /// <summary>The options of this process, for scenes that read them (level, autopilot).</summary>
     public static LaunchOptions current = new();
@@ -30,7 +31,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
         "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] " +
-        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--help]";
+        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, then a line on each option.</summary>
     public static readonly string Help = Usage + "\n" +
@@ -49,6 +50,7 @@ public sealed class LaunchOptions
         "  --press \"ITEMS\"    play keys and clicks by frame: F:KEY, F:KEY*N, F:click@XxY\n" +
         "  --press-file FILE  the same items, one a line\n" +
         "  --version-url URL  fetch the remote text from URL at start (else QUILLORA_VERSION_URL)\n" +
+        "  --audio-out FILE   write the mixed sound output to a 16-bit stereo WAV file\n" +
         "  -h, --help         print this and exit";
 
     /// <summary>The number of levels; <c>--level</c> takes 1 to this.</summary>
@@ -89,6 +91,10 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     o.screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--audio-out":
+                    o.audioOut = Next();
+                    if (string.IsNullOrWhiteSpace(o.audioOut)) { error = "--audio-out needs a file path"; return null; }
                     break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 1) { error = "--frames needs a whole number of at least 1"; return null; }

@@ -25,6 +25,12 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: unknown scene: {o.scene} (known: {string.Join(", ", Scenes.Names)})");
             return 2;
         }
+        using var audio = GameAudio.Open(o, out var audioError);
+        if (audioError != null)
+        {
+            Console.Error.WriteLine($"Quillora: {audioError}");
+            return 2;
+        }
         // Sounds and music are synthesised on workers while the window opens.
         Quillora.Content.ContentWarmup.Start();
         if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));

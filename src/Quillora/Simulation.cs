@@ -38,6 +38,7 @@ public static class Simulation
         if (o.press != null) device = new PressDevice(device, o.press);
         if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; finished ??= Kelvane.Autopilot.RunEnded; }
         var host = new Host(device, headless: true);
+        GameAudio.current?.Attach(host);
         host.Boot(bootScene);
         // The autopilot plays to the end of the run; the cap only stops a scene that has none.
         int frames = o.frames ?? (o.autopilot ? AutopilotFrameCap : 600);

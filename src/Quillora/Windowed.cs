@@ -19,6 +19,7 @@ public static class Windowed
             report = o.report,
             benchFloor = o.benchFloor,
             extraReport = ReportFields.Collect,
+            mixer = GameAudio.current?.mixer,
         };
         if (o.press != null) d.wrapInput = inner => new PressDevice(inner, o.press);
         if (o.autopilot)

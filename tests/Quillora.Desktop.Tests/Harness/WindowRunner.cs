@@ -14,6 +14,7 @@ public static class WindowRunner
     public static int Main(string[] args)
     {
         var o = new DesktopOptions { firstScene = WindowTestScene.Name };
+        Action? afterRun = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -28,6 +29,7 @@ public static class WindowRunner
                 case "--bench-floor": o.benchFloor = true; break;
                 case "--title": o.title = Next(); break;
                 case "--data-dir": AppPaths.UseDataDir(Path.GetFullPath(Next())); break;
+                case "--audio-probe": afterRun = AudioProbe.Attach(o, Path.GetFullPath(Next())); break;
                 case "--size":
                     var p = Next().Split('x');
                     o.width = int.Parse(p[0], CultureInfo.InvariantCulture);
@@ -45,7 +47,9 @@ public static class WindowRunner
         Scenes.Register(SpoilProbe.Name, SpoilProbe.Build);
         Scenes.Register(ShareProbe.Name, ShareProbe.Build);
         o.extraReport = static () => new KeyValuePair<string, object>[] { new("scene", Scenes.activeName) };
-        return DesktopHost.Run(o);
+        int code = DesktopHost.Run(o);
+        afterRun?.Invoke();
+        return code;
     }
 }
 

@@ -13,6 +13,7 @@ public class CommandLineTests : GameProcess
     [InlineData("--size 12", "--size")]
     [InlineData("--level x", "--level")]
     [InlineData("--level -3", "--level")]
+    [InlineData("--audio-out", "--audio-out")]
     public void A_bad_option_is_named_in_one_line(string args, string named)
     {
         Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));

@@ -12,7 +12,7 @@ public abstract class GameProcess : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    protected static (int code, string stdout, string stderr) Game(params string[] args)
+    internal static (int code, string stdout, string stderr) Game(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillora.dll"));
