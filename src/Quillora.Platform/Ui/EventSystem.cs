@@ -13,6 +13,8 @@ public static class EventSystem
     static MoveDirection heldDir;
     static double nextRepeat;
     static Vector2 lastPointer;
+    // Where the last step of the held direction came from: a repeat never steps straight back.
+    static SceneObject? heldFrom;
 
     public static bool enabled = true;
     /// <summary>Unscaled seconds before a held direction repeats, then between repeats.</summary>
@@ -96,14 +98,16 @@ public static class EventSystem
     {
         double now = Clock.unscaledTimeD;
         bool move = false;
+        bool repeat = false;
         if (dir != heldDir)
         {
             heldDir = dir;
+            heldFrom = null;
             if (dir != MoveDirection.None) { move = true; nextRepeat = now + repeatDelay; }
         }
         else if (dir != MoveDirection.None && now >= nextRepeat - 1e-6)
         {
-            move = true;
+            move = repeat = true;
             nextRepeat += Math.Max(repeatRate, 1e-3f);
             if (nextRepeat <= now) nextRepeat = now + repeatRate;
         }
@@ -124,6 +128,9 @@ public static class EventSystem
         if (current.HandleMove(dir)) return;
         var next = current.FindSelectable(dir);
         if (next == null || !next.IsInteractable || next.owner == null) return;
+        // Two widgets linked both ways round (a wrapping pair) would flip back and forth.
+        if (repeat && next.owner == heldFrom) return;
+        heldFrom = current.owner;
         selectedObj = next.owner;
         Moved(next.owner);
     }
@@ -229,7 +236,7 @@ public static class EventSystem
     {
         selectedObj = lastSelected = null; firstSelected = null;
         hoveredSel = pressedSel = null;
-        heldDir = MoveDirection.None; nextRepeat = 0; lastPointer = default;
+        heldDir = MoveDirection.None; nextRepeat = 0; lastPointer = default; heldFrom = null;
         settleSeconds = SettleSeconds;
         enabled = true; repeatDelay = 0.5f; repeatRate = 0.1f;
         onSelectionMoved = null;

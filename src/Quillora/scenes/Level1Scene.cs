@@ -73,7 +73,10 @@ public static class Level1Scene
         var tube = new SceneObject("Tube");
         tube.transform.localScale = new Vector3(1f, 1f, TubeLength / TubeMeshLength);
         tube.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        tube.Add(new MeshRenderer(Shapes.TubeInside(TubeRadius, TubeMeshLength, 40, 24), Levels.TubeMaterial(level).Copy()));
+        var surface = Levels.TubeMaterial(level);
+        // Drawn on a worker while the rest of the scene is built.
+        if (surface.mainTexture != null) ContentWarmup.Ahead(surface.mainTexture);
+        tube.Add(new MeshRenderer(Shapes.TubeInside(TubeRadius, TubeMeshLength, 40, 24), surface.Copy()));
 
         var lights = new SceneObject("Lights");
         lights.Add(new Light { kind = LightKind.Ambient, color = theme.ambient, intensity = 1f });
@@ -121,9 +124,8 @@ public static class Level1Scene
             close = Sounds.Close,
         };
         controllerObj.Add(controller);
+        // The win screen brings the share behaviour, which the run writes its text into every frame.
         RunScreens.Build(controller);
-        // The share text is written every frame; the screens may not bring a share behaviour of their own.
-        if (controller.share is null) controller.share = controllerObj.Add(new ScreenshotShare());
 
         if (LaunchOptions.current.autopilot)
         {
@@ -141,9 +143,9 @@ public static class Level1Scene
         if (theme.tube != null)
         {
             // After the controller, which dresses the tube in the level record's surface at its creation.
-            var surface = new SceneObject("StageSurface");
-            surface.Add(new StageSurface { tube = tube.GetComponent<MeshRenderer>()!, surface = theme.tube(level) });
-            World.Spawn(surface);
+            var dress = new SceneObject("StageSurface");
+            dress.Add(new StageSurface { tube = tube.GetComponent<MeshRenderer>()!, surface = theme.tube(level) });
+            World.Spawn(dress);
         }
         StageTrack.Ensure();
         Fader.Spawn();

@@ -21,10 +21,24 @@ public static class Sections
 
     // ---------------------------------------------------------------- materials
 
+    // Hot coral rather than deep red: a deep red is too dark to stand out on any tube.
     static readonly Material wallMat = new("Wall")
     {
-        color = new Color(0.78f, 0.1f, 0.16f),
-        emission = new Color(0.5f, 0.04f, 0.08f),
+        color = new Color(0.8f, 0.3f, 0.3f),
+        emission = new Color(0.45f, 0.12f, 0.1f),
+    };
+    // Ring walls carry streaming energy bands; the texture darkens the lit colour between bands.
+    static readonly Material energyWallMat = new("Energy wall")
+    {
+        color = new Color(1f, 0.2f, 0.28f),
+        emission = new Color(0.3f, 0.02f, 0.05f),
+        mainTexture = Textures.EnergyBands(),
+    };
+    static readonly Material haloMat = new("Halo")
+    {
+        color = Color.White,
+        unlit = true,
+        doubleSided = true,
     };
     static readonly Material wallEdgeMat = new("Wall edge")
     {
@@ -49,8 +63,8 @@ public static class Sections
     };
     static readonly Material mineMat = new("Mine")
     {
-        color = new Color(0.35f, 0.05f, 0.08f),
-        emission = new Color(0.7f, 0.05f, 0.1f),
+        color = new Color(0.5f, 0.14f, 0.14f),
+        emission = new Color(0.6f, 0.28f, 0.26f),
     };
     static readonly Material mineSpikeMat = new("Mine spike")
     {
@@ -58,6 +72,22 @@ public static class Sections
         emission = new Color(0.9f, 0.4f, 0.2f),
         unlit = true,
     };
+
+    /// <summary>
+    /// The colour each piece of the track shows face-on in full light (its surface times its
+    /// texture's mean, plus its glow), for checking that every piece stands out on every tube.
+    /// </summary>
+    public static IReadOnlyList<(string piece, Color color)> PieceColors() => new[]
+    {
+        ("wall", Shown(wallMat)), ("wall edge", Shown(wallEdgeMat)), ("gold", Shown(goldMat)),
+        ("shield", Shown(shieldMat)), ("clock", Shown(clockMat)), ("mine", Shown(mineMat)), ("mine spike", Shown(mineSpikeMat)),
+    };
+
+    static Color Shown(Material m)
+    {
+        var c = m.mainTexture != null ? m.color * Textures.MeanColor(m.mainTexture) : m.color;
+        return new Color(MathF.Min(1f, c.r + m.emission.r), MathF.Min(1f, c.g + m.emission.g), MathF.Min(1f, c.b + m.emission.b));
+    }
 
     // ---------------------------------------------------------------- blocks
 
@@ -103,7 +133,21 @@ public static class Sections
             visual.transform.localScale = new Vector3(scale);
             visual.Add(new MeshRenderer(mesh, mat));
             visual.Add(new Spin { degreesPerSecond = kind == TrackItemKind.Gold ? 200f : 120f });
+            if (kind == TrackItemKind.Shield) Halo(root, ShieldHalo);
+            else if (kind == TrackItemKind.Clock) Halo(root, ClockHalo);
             return root;
+        }
+
+        static readonly Color[] ShieldHalo = { new(0.3f, 0.85f, 1f), new(0.85f, 0.97f, 1f), new(0.2f, 0.4f, 1f) };
+        static readonly Color[] ClockHalo = { new(0.55f, 1f, 0.35f), new(1f, 1f, 0.6f), new(0.2f, 0.8f, 0.5f) };
+
+        /// <summary>A shimmering ring around a power-up, facing down the tube; it does not spin with the pickup.</summary>
+        static void Halo(SceneObject root, Color[] colours)
+        {
+            var halo = new SceneObject("Halo");
+            halo.transform.SetParent(root.transform, false);
+            halo.Add(new MeshRenderer(Shapes.Torus(0.82f, 0.045f, 32, 6), haloMat));
+            halo.Add(new KelAnimateColors { colorList = new List<Color>(colours), changeTime = 0.3f, changeSpeed = 7f });
         }
 
         SceneObject Mine()
@@ -170,13 +214,13 @@ public static class Sections
     // ---------------------------------------------------------------- walls
 
     /// <summary>One ring piece centred at its own up; rolled to its place around the ring.</summary>
-    static SceneObject Wall(Transform parent, float segmentDegrees, float centreDegrees)
+    static SceneObject Wall(Transform parent, float segmentDegrees, float centreDegrees, Material material)
     {
         float arc = segmentDegrees - 2f;
         var w = new SceneObject("Wall");
         w.transform.SetParent(parent, false);
         w.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, centreDegrees * MathX.Deg2Rad);
-        w.Add(new MeshRenderer(Shapes.ArcBlock(WallInner, WallOuter, arc, WallDepth, 6), wallMat));
+        w.Add(new MeshRenderer(Shapes.ArcBlock(WallInner, WallOuter, arc, WallDepth, 6), material));
         // The touch box is a little narrower than the piece at the ride radius: a graze is forgiven.
         float halfWidth = RideRadius * MathF.Sin(arc * 0.5f * MathX.Deg2Rad) - 0.3f;
         w.Add(new Trigger
@@ -202,10 +246,18 @@ public static class Sections
         ring.transform.localPosition = new Vector3(0f, 0f, z);
         float seg = 360f / segments;
         var walls = new List<SceneObject>(segments);
-        for (int k = 0; k < segments; k++) walls.Add(Wall(ring.transform, seg, k * seg));
+        for (int k = 0; k < segments; k++)
+        {
+            var wall = Wall(ring.transform, seg, k * seg, energyWallMat);
+            // The bands stream outward, from the wall's tip to the tube.
+            wall.Add(new KelAnimateUVW { animationSpeed = new Vector3(0f, -0.9f, 0f) });
+            walls.Add(wall);
+        }
         ring.Add(new KelSection { walls = walls, hiddenWalls = hidden, randomRotation = new Vector2(0f, 360f) });
         return ring;
     }
+
+    static readonly Color[] GateGlow = { new(1f, 0.9f, 0.7f), new(1f, 0.62f, 0.2f), new(1f, 0.35f, 0.7f) };
 
     /// <summary>A ring with a fixed opening of some segments centred at the given angle.</summary>
     static SceneObject Gate(Transform parent, int segments, int open, float openingDegrees, float z)
@@ -223,7 +275,9 @@ public static class Sections
             int signed = k <= segments / 2 ? k : k - segments;
             bool inOpening = open % 2 == 0 ? signed >= skipFrom && signed < skipFrom + open : Math.Abs(signed) <= open / 2;
             if (inOpening) continue;
-            Wall(g.transform, seg, k * seg + offset);
+            var rim = Wall(g.transform, seg, k * seg + offset, wallMat).transform.Find("Edge")!.sceneObject;
+            // The whole rim of a gate pulses together, so the gate reads as one piece.
+            rim.Add(new KelAnimateColors { colorList = new List<Color>(GateGlow), randomStartColor = false, changeTime = 0.45f, changeSpeed = 5f });
         }
         return g;
     }

@@ -19,6 +19,10 @@ public sealed class TestWorld : IDisposable
         Rng.Seed(seed);
         // A test never inherits an ad left on screen or loading by the one before.
         AdNetwork.current = new SimulatedAdNetwork();
+        // Nor a share sheet, a clipboard or an opener.
+        ShareSheet.Reset();
+        Clipboard.Reset();
+        SystemOpener.backend = null;
         host = new Host(input);
     }
 

@@ -9,7 +9,14 @@ public class PlaceholderTests
     {
         var w = new TestWorld();
         Scenes.Register(PlaceholderScene.BackTo, () => { });
-        w.Boot("ShopScene", () => PlaceholderScene.Build("ShopScene", "The shop is missing."));
+        w.Boot("ShopScene", () =>
+        {
+            // The process-wide mapping the screen's cursor reads; never left over from another test.
+            var mapping = new SceneObject("Mapping");
+            mapping.Add(new Input_Manager().WithDefaultMapping());
+            World.Spawn(mapping);
+            PlaceholderScene.Build("ShopScene", "The shop is missing.");
+        });
         return w;
     }
 

@@ -42,8 +42,8 @@ public sealed class AdNetworkRunner : Behaviour
             if (current != null) selectionBefore = current;
             EventSystem.SetSelected(close);
         }
-        // The press that opened the ad (submit on a watch-video button) must not close it again.
-        if (network.closeAvailable && Clock.frameCount != network.shownFrame && ClosePressed()) CloseClicked();
+        // The press that opened the ad (Enter on WATCH VIDEO) must not close it in the same frame.
+        if (network.closeAvailable && !network.shownThisFrame && ClosePressed()) CloseClicked();
     }
 
     void Present(SimAd? ad)

@@ -33,12 +33,11 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     public float showElapsed { get; private set; }
     /// <summary>The shown rewarded video ran to its end and paid.</summary>
     public bool rewardEarned { get; private set; }
-    /// <summary>The frame the shown ad began in.</summary>
-    public int shownFrame { get; private set; } = -1;
     /// <summary>The banner on screen, or null.</summary>
     public SimBanner? shownBanner { get; private set; }
     public bool isInitialized => initialized;
-    int closedFrame = -1;
+    int closedFrame = -1, shownFrame = -1;
+    internal bool shownThisFrame => showing != null && shownFrame == Clock.frameCount;
     public bool holdsInput => showing != null || closedFrame == Clock.frameCount;
     public bool isTestApp => AdIds.IsTestPublisher(appId);
     float resumeScale = 1f;
