@@ -9,7 +9,11 @@ public class PlaceholderTests
     {
         var w = new TestWorld();
         Scenes.Register(PlaceholderScene.BackTo, () => { });
-        w.Boot("ShopScene", () => PlaceholderScene.Build("ShopScene", "The shop is missing."));
+        w.Boot("ShopScene", () =>
+        {
+            World.Spawn(new SceneObject("InputManager")).Add(new Input_Manager().WithDefaultMapping());
+            PlaceholderScene.Build("ShopScene", "The shop is missing.");
+        });
         return w;
     }
 
