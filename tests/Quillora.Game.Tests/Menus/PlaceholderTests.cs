@@ -11,7 +11,10 @@ public class PlaceholderTests
         Scenes.Register(PlaceholderScene.BackTo, () => { });
         w.Boot("ShopScene", () =>
         {
-            World.Spawn(new SceneObject("InputManager")).Add(new Input_Manager().WithDefaultMapping());
+            // The process-wide mapping the screen's cursor reads; never left over from another test.
+            var mapping = new SceneObject("Mapping");
+            mapping.Add(new Input_Manager().WithDefaultMapping());
+            World.Spawn(mapping);
             PlaceholderScene.Build("ShopScene", "The shop is missing.");
         });
         return w;
