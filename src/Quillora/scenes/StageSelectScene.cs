@@ -80,7 +80,7 @@ public static class StageSelectScene
 
         // The stage runs' music is made while the player looks, not when the run starts.
         foreach (var t in themes)
-            if (t.music != null) { var make = t.music; Task.Run(() => make()); }
+            if (t.music != null) StageMusic.Ahead(t.music);
 
         World.Spawn(canvas);
         World.Spawn(cursor);
