@@ -183,7 +183,6 @@ public static class KelMenuScene
 
     static void BuildMain(Menu menu)
     {
-        var tools = menu.tools;
         var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
         var safe = SafePanel(canvas);
 
@@ -214,7 +213,6 @@ public static class KelMenuScene
 
         canvas.Add(play);
         canvas.Add(new KelSelectButton { selectedButton = menu.play.sceneObject });
-        _ = tools;
     }
 
     /// <summary>
