@@ -30,6 +30,7 @@ public static class RunHud
         BuildPowerUps(controller, hud);
         BuildSteerButtons(controller, hud);
         BuildCountdown(controller, hud);
+        SteerHint.Build(hud);
 
         var banner = BuildBanner(controller);
         return (hud, banner, pause);

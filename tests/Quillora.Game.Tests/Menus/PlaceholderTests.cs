@@ -11,10 +11,7 @@ public class PlaceholderTests
         Scenes.Register(PlaceholderScene.BackTo, () => { });
         w.Boot("ShopScene", () =>
         {
-            // The process-wide mapping the screen's cursor reads; never left over from another test.
-            var mapping = new SceneObject("Mapping");
-            mapping.Add(new Input_Manager().WithDefaultMapping());
-            World.Spawn(mapping);
+            World.Spawn(new SceneObject("InputManager")).Add(new Input_Manager().WithDefaultMapping());
             PlaceholderScene.Build("ShopScene", "The shop is missing.");
         });
         return w;
