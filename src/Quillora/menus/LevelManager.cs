@@ -64,6 +64,9 @@ public class LevelManager : Behaviour, IWindowOwner
             var level = clone.GetComponent<Level>()!;
             level.index = i;
             levels.Add(level);
+            // Named by number, so the cursor's report says which level it is on.
+            clone.name = "Level" + (i + 1);
+            ButtonOf(i).sceneObject.name = "Level" + (i + 1) + "Button";
         }
     }
 
