@@ -84,3 +84,19 @@ public class ProgressionWalkTests : GameProcess
         }
     }
 }
+
+public class StageReportTests : GameProcess
+{
+    [Fact]
+    public void The_stage_selector_reports_its_stage_stars_and_the_purse()
+    {
+        var (code, stdout, err) = Game("--headless", "--scene", "StageSelect", "--frames", "30", "--report", "--data-dir", dir);
+        Assert.True(code == 0, err);
+        using var json = JsonDocument.Parse(stdout.TrimEnd().Split('\n')[^1]);
+        var r = json.RootElement;
+        Assert.Equal("StageSelect", r.GetProperty("scene").GetString());
+        Assert.Equal(0, r.GetProperty("currentStage").GetInt32());
+        Assert.Equal(0, r.GetProperty("totalStars").GetInt32());
+        Assert.Equal(0, r.GetProperty("money").GetInt32());
+    }
+}
