@@ -179,6 +179,7 @@ public static class DesktopHost
         }
 
         int shownWidth, shownHeight;
+        PixelRect workArea;
 
         /// <summary>A window asked for larger than the monitor's work area (panels left out) is shrunk to fit, its shape kept.</summary>
         void FitToMonitor()
@@ -190,6 +191,7 @@ public static class DesktopHost
             var monitor = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             if (monitor.width <= 0 || monitor.height <= 0) return;
             var area = WorkArea.FromWindowManager() is PixelRect panels ? monitor.Intersect(panels) : monitor;
+            workArea = area;
             IntPtr handle;
             unsafe { handle = (IntPtr)Raylib.GetWindowHandle(); }
             var frame = WorkArea.FrameOf(handle);
@@ -390,6 +392,8 @@ public static class DesktopHost
                 new("vsync", o.vsync),
                 new("width", shownWidth),
                 new("height", shownHeight),
+                new("workAreaWidth", workArea.width),
+                new("workAreaHeight", workArea.height),
             };
             stats.AddTo(pairs, "");
             pairs.Add(new("sceneDrawMsP50", Math.Round(sceneMs.Percentile(0.5), 3)));
