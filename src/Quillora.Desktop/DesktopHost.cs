@@ -190,11 +190,11 @@ public static class DesktopHost
             var at = Raylib.GetMonitorPosition(m);
             var monitor = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             if (monitor.width <= 0 || monitor.height <= 0) return;
-            var area = WorkArea.FromWindowManager() is PixelRect panels ? monitor.Intersect(panels) : monitor;
+            var panels = WorkArea.FromWindowManager();
+            var area = panels is PixelRect p ? monitor.Intersect(p) : monitor;
             workArea = area;
-            IntPtr handle;
-            unsafe { handle = (IntPtr)Raylib.GetWindowHandle(); }
-            var frame = WorkArea.FrameOf(handle);
+            // A work area means a window manager, and so a frame around the window.
+            (int w, int h) frame = panels != null ? WorkArea.Decoration : (0, 0);
             var (fw, fh) = WorkArea.Fit(w, h, area, frame, (MinWidth, MinHeight));
             if (fw == w && fh == h) return;
             Raylib.SetWindowSize(fw, fh);
