@@ -149,6 +149,32 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TheDefaultWindowFitsTheWorkAreaAWindowManagerPublishesWithRoomForItsFrame()
+    {
+        string shot = Path.Combine(dir, "panels.png");
+        using var x = new X11();
+        // A desktop whose panels leave 1000x600 of the display.
+        x.SetWorkArea(0, 40, 1000, 600);
+        WindowProcess.Result r;
+        try
+        {
+            r = WindowProcess.Run(new[] { "--scene", WindowTestScene.Name, "--frames", "10", "--screenshot", shot, "--data-dir", dir, "--report" },
+                program: WindowProcess.GamePath);
+        }
+        finally { x.RemoveWorkArea(); }
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+        Assert.Equal(600, json.RootElement.GetProperty("workAreaHeight").GetInt32());
+        int areaW = json.RootElement.GetProperty("workAreaWidth").GetInt32();
+        Assert.True(areaW <= 1000, $"work area {areaW} wide");
+
+        var want = WorkArea.Fit(1280, 720, new PixelRect(0, 0, areaW, 600), WorkArea.Decoration, (320, 200));
+        var png = Png.Read(shot);
+        Assert.Equal(want, (png.width, png.height));
+        Assert.True(png.height <= 600 - WorkArea.Decoration.h && png.width <= areaW - WorkArea.Decoration.w);
+    }
+
+    [WindowFact]
     public void AScreenshotThatFailsLaterIsLoggedAndTheGameGoesOn()
     {
         string shots = Path.Combine(dir, "shots");
