@@ -16,7 +16,8 @@ public static class KelMenuScene
     public sealed class Menu
     {
         public SceneObject canvas = null!;
-        public Button play = null!, quit = null!;
+        public Button play = null!, moreGames = null!, share = null!, quit = null!;
+        public MoreGamesWindow.Parts more = null!;
     }
 
     public static Menu Build()
@@ -29,9 +30,25 @@ public static class KelMenuScene
         title.outline = Hot;
         Label("Tagline", canvas, "RACE THE TUBE", 28f, Accent, Center, new Vector2(0f, 62f), new Vector2(600f, 36f), bold: true);
 
-        menu.play = MakeButton("PlayButton", canvas, "PLAY", Go, Center, new Vector2(0f, -80f), new Vector2(360f, 92f), Play, 42f);
-        menu.quit = MakeButton("QuitButton", canvas, "QUIT", Hot, Center, new Vector2(0f, -190f), new Vector2(360f, 76f), Application.Quit, 32f);
-        Column(menu.play, menu.quit);
+        menu.play = MakeButton("PlayButton", canvas, "PLAY", Go, Center, new Vector2(0f, -60f), new Vector2(360f, 84f), Play, 42f);
+        menu.moreGames = MakeButton("MoreGamesButton", canvas, "MORE GAMES", Accent, Center, new Vector2(-92f, -150f), new Vector2(176f, 64f), () => { }, 22f);
+        var share = MenuShare.Add(canvas);
+        menu.share = MakeButton("ShareButton", canvas, "SHARE", Gold, Center, new Vector2(92f, -150f), new Vector2(176f, 64f), share.ShareGame, 22f);
+        menu.quit = MakeButton("QuitButton", canvas, "QUIT", Hot, Center, new Vector2(0f, -236f), new Vector2(360f, 68f), Application.Quit, 30f);
+        Links(menu.play, menu.quit, menu.moreGames, null, null);
+        Row(menu.play, menu.quit, menu.moreGames, menu.share);
+        Links(menu.quit, menu.moreGames, menu.play, null, null);
+
+        // Until the menu has a window stack of its own, the list opens over the title and BACK closes it.
+        var windows = CanvasRoot("MenuWindows", 10);
+        var moreOpener = menu.moreGames.sceneObject;
+        menu.more = MoreGamesWindow.Build(windows, () =>
+        {
+            menu.more.window.SetActive(false);
+            UiSelection.Select(moreOpener, true);
+        });
+        menu.moreGames.onClick.AddListener(() => menu.more.window.SetActive(true));
+        World.Spawn(windows);
 
         canvas.Add(new KelSelectButton { selectedButton = menu.play.sceneObject });
         World.Spawn(canvas);
