@@ -189,9 +189,11 @@ public class KelMenuSceneTests
     }
 
     [Fact]
-    public void Quit_is_one_step_down_and_quits()
+    public void Quit_is_two_steps_down_past_more_games_and_quits()
     {
         using var menu = new MenuScene();
+        menu.world.Press(KeyCode.DownArrow);
+        Assert.Same(SceneObject.Find("MoreGamesButton"), EventSystem.selected);
         menu.world.Press(KeyCode.DownArrow);
         var quit = SceneObject.Find("QuitButton")!;
         Assert.Same(quit, EventSystem.selected);
