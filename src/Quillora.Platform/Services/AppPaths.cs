@@ -20,7 +20,8 @@ public static class AppPaths
         {
             lock (gate)
             {
-                dataResolved ??= Ensure(dataOverride ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local", "share"), FolderName));
+                // The store says, in a player's words, when its folder cannot be written.
+                dataResolved ??= Ensure(dataOverride ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local", "share"), FolderName), quiet: true);
                 return dataResolved;
             }
         }
@@ -32,7 +33,7 @@ public static class AppPaths
         {
             lock (gate)
             {
-                cacheResolved ??= Ensure(cacheOverride ?? Path.Combine(XdgBase("XDG_CACHE_HOME", ".cache", null), FolderName));
+                cacheResolved ??= Ensure(cacheOverride ?? Path.Combine(XdgBase("XDG_CACHE_HOME", ".cache", null), FolderName), quiet: false);
                 return cacheResolved;
             }
         }
@@ -133,7 +134,7 @@ public static class AppPaths
         return homeSubDir == null ? Path.Combine(home, homeDir) : Path.Combine(home, homeDir, homeSubDir);
     }
 
-    static string Ensure(string folder)
+    static string Ensure(string folder, bool quiet)
     {
         try
         {
@@ -142,7 +143,7 @@ public static class AppPaths
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Callers cope with a folder they cannot write to; say so once.
-            Log.Once("apppaths.create:" + folder, $"Cannot create folder {folder}: {e.Message}");
+            if (!quiet) Log.Once("apppaths.create:" + folder, $"Cannot create folder {folder}: {e.Message}");
         }
         return folder;
     }

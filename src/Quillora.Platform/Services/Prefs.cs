@@ -48,6 +48,7 @@ public static class Prefs
         FilePath = Path.GetFullPath(filePath);
         RemoveLeftoverTemps(FilePath);
         Load(FilePath);
+        WarnIfUnwritable(FilePath);
     }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -246,6 +247,25 @@ public static class Prefs
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { }
             Log.Once("prefs.write:" + path, $"Preferences could not be written to {path} ({e.Message}); keeping them in memory");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Says at the start, once, when no save can land, rather than at the first save. Under the
+    /// write failure's own key, so a player reads one line about it and not two.
+    /// </summary>
+    static void WarnIfUnwritable(string path)
+    {
+        string folder = Path.GetDirectoryName(path) ?? ".";
+        string probe = path + TempMarker + Guid.NewGuid().ToString("N") + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Once("prefs.write:" + path, $"Preferences cannot be written in {folder} ({e.Message}): nothing will be saved this session");
         }
     }
 

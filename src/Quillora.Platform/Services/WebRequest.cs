@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 
 namespace Quillora.Platform;
 
@@ -11,6 +12,9 @@ public sealed class WebRequest : IWait
 {
     /// <summary>How long a request may take, connection and body included. Read when a request starts.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The most body a GET takes unless it asks otherwise, counted after decompression.</summary>
+    public const int DefaultMaxBytes = 1 << 20;
 
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
@@ -38,15 +42,15 @@ public sealed class WebRequest : IWait
 
     WebRequest(string url) { this.url = url; }
 
-    /// <summary>The most a body may hold unless a caller asks for less: bytes after decompression.</summary>
-    public const int DefaultMaxBytes = 1 << 20;
-
     /// <summary>
-    /// Starts a GET at once. Only absolute http and https addresses are fetched. The body is read
-    /// up to <paramref name="maxBytes"/> bytes; what lies beyond is never downloaded.
+    /// Starts a GET at once. Only absolute http and https addresses are fetched. A body longer
+    /// than <paramref name="maxBytes"/> once decompressed fails the request and is not kept,
+    /// unless <paramref name="keepStart"/> asks for its first <paramref name="maxBytes"/> bytes
+    /// instead (then <see cref="truncated"/> says it was cut); what lies beyond is never read.
     /// </summary>
-    public static WebRequest Get(string url, int maxBytes = DefaultMaxBytes)
+    public static WebRequest Get(string url, int maxBytes = DefaultMaxBytes, bool keepStart = false)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var request = new WebRequest(url ?? "");
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
@@ -59,8 +63,7 @@ public sealed class WebRequest : IWait
         else
         {
             TimeSpan timeout = Timeout;
-            int limit = Math.Max(0, maxBytes);
-            _ = Task.Run(() => request.RunAsync(uri, timeout, limit));
+            _ = Task.Run(() => request.RunAsync(uri, timeout, maxBytes, keepStart));
         }
         return request;
     }
@@ -90,14 +93,25 @@ public sealed class WebRequest : IWait
     public bool truncated => published && pendingTruncated;
     bool pendingTruncated;
 
-    async Task RunAsync(Uri uri, TimeSpan timeout, int maxBytes)
+    async Task RunAsync(Uri uri, TimeSpan timeout, int maxBytes, bool keepStart)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
             using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             long code = (long)response.StatusCode;
+            if (!keepStart && response.Content.Headers.ContentLength > maxBytes)
+            {
+                Finish("", $"Response body larger than {maxBytes} bytes", code);
+                return;
+            }
             string body = await ReadBounded(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
+            if (pendingTruncated && !keepStart)
+            {
+                pendingTruncated = false;
+                Finish("", $"Response body larger than {maxBytes} bytes", code);
+                return;
+            }
             string? err = null;
             if (!response.IsSuccessStatusCode)
             {

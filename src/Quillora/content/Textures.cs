@@ -8,7 +8,7 @@ namespace Quillora.Content;
 /// argument and cached. Sprites are white or grey with anti-aliased alpha edges, so an image colour
 /// tints them.
 /// </summary>
-public static class Textures
+public static partial class Textures
 {
     /// <summary>Levels the tube looks cycle through; index 50 looks like index 0.</summary>
     public const int TubeLooks = 50;
@@ -16,6 +16,7 @@ public static class Textures
     public const int SpriteSize = 128;
 
     static readonly Dictionary<int, Texture> tubes = new();
+    static readonly Dictionary<int, float> lineScales = new();
     static readonly Dictionary<string, Sprite> sprites = new();
     static readonly Dictionary<float, Sprite> rings = new();
     static readonly Dictionary<(Color, Color), Sprite> gradients = new();
@@ -50,21 +51,134 @@ public static class Textures
         }
     }
 
-    /// <summary>The main (line) colour of a level's tube, for tinting the interface to match.</summary>
-    public static Color TubePalette(int levelIndex) => new TubeLook(levelIndex).lineColor;
+    /// <summary>
+    /// The most a tube's average colour may weigh in relative luminance. The track's pieces are
+    /// bright, and against a tube this dim each of them keeps a contrast of at least 3:1.
+    /// </summary>
+    public const float TubeMeanLuminance = 0.062f;
+
+    /// <summary>
+    /// Darkens RGBA pixels, if need be, until their average colour's relative luminance is at most
+    /// <paramref name="max"/>. Dark pixels give up more than bright ones (each is scaled by its own
+    /// brightness to a power), so the brightest lines keep their colour and the pattern its contrast.
+    /// </summary>
+    /// <returns>The even scale the brightest pixels took (1 when the curve alone was enough).</returns>
+    public static float LimitMeanLuminance(byte[] px, float max)
+    {
+        if (RelativeLuminance(MeanColor(px)) <= max) return 1f;
+        // The power is searched on a sample of the pixels; a last even scale makes up any difference.
+        float lo = 0f, hi = 8f;
+        if (RelativeLuminance(Curved(px, hi, 7)) > max) lo = hi;
+        else
+            for (int i = 0; i < 16; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                if (RelativeLuminance(Curved(px, mid, 7)) <= max) hi = mid; else lo = mid;
+            }
+        float power = hi;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float k = MathF.Pow(Brightness(px, i), power);
+            px[i] = (byte)(px[i] * k + 0.5f);
+            px[i + 1] = (byte)(px[i + 1] * k + 0.5f);
+            px[i + 2] = (byte)(px[i + 2] * k + 0.5f);
+        }
+        var mean = MeanColor(px);
+        if (RelativeLuminance(mean) <= max) return 1f;
+        float a = 0f, b = 1f;
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (a + b) * 0.5f;
+            if (RelativeLuminance(mean * mid) <= max) a = mid; else b = mid;
+        }
+        // Rounding may lift the average by half a step; stay a step below.
+        float even = a * (1f - 1f / 255f);
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = (byte)(px[i] * even + 0.5f);
+            px[i + 1] = (byte)(px[i + 1] * even + 0.5f);
+            px[i + 2] = (byte)(px[i + 2] * even + 0.5f);
+        }
+        return even;
+    }
+
+    static float Brightness(byte[] px, int i) => Math.Max(px[i], Math.Max(px[i + 1], px[i + 2])) / 255f;
+
+    /// <summary>The mean colour every <paramref name="stride"/>-th pixel would have after the brightness curve.</summary>
+    static Color Curved(byte[] px, float power, int stride)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int i = 0; i < px.Length; i += 4 * stride)
+        {
+            float k = MathF.Pow(Brightness(px, i), power);
+            r += px[i] * k; g += px[i + 1] * k; b += px[i + 2] * k;
+            n++;
+        }
+        float s = 1f / (255f * Math.Max(1, n));
+        return new Color((float)(r * s), (float)(g * s), (float)(b * s));
+    }
+
+    /// <summary>Relative luminance of a display colour (sRGB channels 0..1).</summary>
+    public static float RelativeLuminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+    }
+
+    /// <summary>The average of a texture's pixels (alpha ignored).</summary>
+    public static Color MeanColor(Texture tex) => MeanColor(tex.pixels);
+
+    static Color MeanColor(byte[] px)
+    {
+        long r = 0, g = 0, b = 0;
+        int n = px.Length / 4;
+        for (int i = 0; i < px.Length; i += 4) { r += px[i]; g += px[i + 1]; b += px[i + 2]; }
+        float k = 1f / (255f * Math.Max(1, n));
+        return new Color(r * k, g * k, b * k);
+    }
+
+    /// <summary>The main (line) colour of a level's tube as drawn, for tinting the interface to match.</summary>
+    public static Color TubePalette(int levelIndex)
+    {
+        var look = new TubeLook(levelIndex);
+        // The scale is known once the pixels are drawn.
+        _ = Tube(look.level).pixels;
+        float k;
+        lock (lineScales) k = lineScales[look.level];
+        var c = look.lineColor;
+        return new Color(c.r * k, c.g * k, c.b * k);
+    }
 
     /// <summary>
     /// The tube surface of a level: u goes once around the tube, v along it. Tiles in both directions and
-    /// has features across v, so scrolling v shows the speed.
+    /// has features across v, so scrolling v shows the speed. Its pixels are drawn when first needed:
+    /// a game that plays one level makes one tube.
     /// </summary>
     public static Texture Tube(int levelIndex)
     {
         var look = new TubeLook(levelIndex);
         lock (tubes)
+        {
             if (tubes.TryGetValue(look.level, out var cached)) return cached;
+            var tex = new Texture("Tube " + look.level, TubeSize, TubeSize, px => DrawTube(look, px)) { repeat = true, smooth = true };
+            tubes[look.level] = tex;
+            return tex;
+        }
+    }
 
+    /// <summary>A fresh copy of a level's tube, drawn now on this thread and not cached.</summary>
+    public static Texture RenderTube(int levelIndex)
+    {
+        var look = new TubeLook(levelIndex);
         var tex = new Texture("Tube " + look.level, TubeSize, TubeSize) { repeat = true, smooth = true };
-        var px = tex.pixels;
+        DrawTube(look, tex.pixels);
+        tex.version++;
+        return tex;
+    }
+
+    static void DrawTube(TubeLook look, byte[] px)
+    {
         float pixel = 1f / TubeSize;
         for (int y = 0; y < TubeSize; y++)
         {
@@ -80,13 +194,8 @@ public static class Textures
                 px[i] = c.R8; px[i + 1] = c.G8; px[i + 2] = c.B8; px[i + 3] = 255;
             }
         }
-        tex.version++;
-        lock (tubes)
-        {
-            if (tubes.TryGetValue(look.level, out var other)) return other;
-            tubes[look.level] = tex;
-        }
-        return tex;
+        float lineScale = LimitMeanLuminance(px, TubeMeanLuminance);
+        lock (lineScales) lineScales[look.level] = lineScale;
     }
 
     /// <summary>Line and accent coverage (0..1) of a level's pattern at (u, v). Periodic over whole u and v.</summary>
@@ -292,14 +401,17 @@ public static class Textures
     {
         float t = Math.Clamp(thicknessFraction, 0.01f, 1f);
         lock (rings)
-            if (rings.TryGetValue(t, out var cached)) return cached;
-        float outer = 0.97f, inner = outer * (1 - t);
-        var sprite = new Sprite("Ring " + t, Draw("Ring " + t, p =>
         {
-            float r = p.Length();
-            return (1, Coverage(MathF.Max(r - outer, inner - r) * SpriteSize / 2));
-        }), round: true);
-        lock (rings) return rings.TryAdd(t, sprite) ? sprite : rings[t];
+            if (rings.TryGetValue(t, out var cached)) return cached;
+            float outer = 0.97f, inner = outer * (1 - t);
+            var sprite = new Sprite("Ring " + t, Draw("Ring " + t, p =>
+            {
+                float r = p.Length();
+                return (1, Coverage(MathF.Max(r - outer, inner - r) * SpriteSize / 2));
+            }), round: true);
+            rings[t] = sprite;
+            return sprite;
+        }
     }
 
     /// <summary>White rounded rectangle for panels and buttons.</summary>
@@ -462,16 +574,26 @@ public static class Textures
     static Sprite SpriteOf(string name, bool round, Func<Vector2, (float grey, float alpha)> shape)
     {
         lock (sprites)
-            if (sprites.TryGetValue(name, out var cached)) return cached;
-        var sprite = new Sprite(name, Draw(name, shape), round);
-        lock (sprites) return sprites.TryAdd(name, sprite) ? sprite : sprites[name];
+        {
+            if (!sprites.TryGetValue(name, out var sprite))
+                sprites[name] = sprite = new Sprite(name, Draw(name, shape), round);
+            return sprite;
+        }
     }
 
-    /// <summary>Draws a sprite from a shape of p in -1..1 (y up): grey level and alpha per pixel.</summary>
+    /// <summary>
+    /// A sprite from a shape of p in -1..1 (y up): grey level and alpha per pixel. It is drawn on a
+    /// worker as soon as it is asked for, so it is usually ready by the frame that shows it.
+    /// </summary>
     static Texture Draw(string name, Func<Vector2, (float grey, float alpha)> shape)
     {
-        var tex = new Texture("Sprite " + name, SpriteSize, SpriteSize) { repeat = false, smooth = true };
-        var px = tex.pixels;
+        var tex = new Texture("Sprite " + name, SpriteSize, SpriteSize, px => DrawShape(shape, px)) { repeat = false, smooth = true };
+        ContentWarmup.Ahead(tex);
+        return tex;
+    }
+
+    static void DrawShape(Func<Vector2, (float grey, float alpha)> shape, byte[] px)
+    {
         for (int y = 0; y < SpriteSize; y++)
             for (int x = 0; x < SpriteSize; x++)
             {
@@ -482,8 +604,6 @@ public static class Textures
                 px[i] = g; px[i + 1] = g; px[i + 2] = g;
                 px[i + 3] = (byte)MathF.Round(Saturate(alpha) * 255);
             }
-        tex.version++;
-        return tex;
     }
 
     static Vector2[] ShieldOutline(float size)

@@ -299,7 +299,7 @@ public class KelGameController : Behaviour, IWindowOwner
         if (!vehicle.shieldActivate) ShieldOffLight.sceneObject.SetActive(true);
         if (!(vehicle.slowmotionDuration > 0f)) ClockOffLight.sceneObject.SetActive(true);
 
-        finalGold = gold + savedGold;
+        finalGold = MathX.AddClamped(gold, savedGold);
         totalDistance = savedDistance + distance;
         if (totalDistance >= distToEnd) win = true;
 
@@ -516,9 +516,10 @@ public class KelGameController : Behaviour, IWindowOwner
     public void ChangeScore(int changeValue)
     {
         score += changeValue;
-        gold += 1;
-        Game_Manager.instance.money += 1;
-        levelUpCount += changeValue;
+        // A purse at the limit stays full: a wrapped one would be saved negative.
+        gold = MathX.AddClamped(gold, 1);
+        Game_Manager.instance.money = MathX.AddClamped(Game_Manager.instance.money, 1);
+        levelUpCount = MathX.AddClamped(levelUpCount, changeValue);
         UpdateScore();
     }
 
@@ -677,8 +678,16 @@ public class KelGameController : Behaviour, IWindowOwner
         // its watch-video button, so a gamepad player can take the offer.
         if (AdNetwork.current.holdsInput) return;
         bool offerShown = countDownBool && _countDown > 0f;
-        if (!offerShown && Input.GetButtonDown(confirmButton)) Restart();
+        // A selected button answers the same press with its own action (MENU must not restart),
+        // and a selected RESTART must not restart twice.
+        if (!offerShown && Input.GetButtonDown(confirmButton) && !ScreenButtonSelected()) Restart();
         if (LeavePressed()) MainMenu();
+    }
+
+    bool ScreenButtonSelected()
+    {
+        var selected = EventSystem.selected;
+        return selected != null && gameOverCanvas != null && selected.transform.IsChildOf(gameOverCanvas.transform);
     }
 
     void OfferCountdown(float dt)

@@ -9,8 +9,14 @@ public static class GameScenes
         SplashScene.Register();
         Level1Scene.Register();
         KelMenuScene.Register();
+        TestInputMappingScene.Register();
         WindowTestScene.Register();
+        RunStages.Register();
+        ShopScene.Register();
+        LevelSelectScene.Register();
+        StageSelectScene.Register();
         RegisterPlaceholders();
+        ScreenReport.Add();
     }
 
     /// <summary>

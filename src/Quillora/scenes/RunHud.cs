@@ -30,6 +30,7 @@ public static class RunHud
         BuildPowerUps(controller, hud);
         BuildSteerButtons(controller, hud);
         BuildCountdown(controller, hud);
+        SteerHint.Build(hud);
 
         var banner = BuildBanner(controller);
         return (hud, banner, pause);
@@ -157,8 +158,35 @@ public static class RunHud
         var animation = canvas.Add(new Animation { unscaledTime = true });
         animation.AddClip(clip);
         PoseBanner(rect, face, text, LevelUpLength);
+        canvas.Add(new BannerOnlyInPlay { run = controller, banner = banner });
         controller.levelUpCanvas = canvas;
         return canvas;
+    }
+
+    /// <summary>
+    /// The banner belongs to the race: it keeps out from behind the pause panel, the outcome screens
+    /// and the continue countdown's numbers. Checked after every behaviour's frame, so a pause made
+    /// this frame hides it before it is drawn.
+    /// </summary>
+    sealed class BannerOnlyInPlay : Behaviour
+    {
+        public KelGameController? run;
+        public SceneObject? banner;
+
+        protected override void OnStart() => StartRoutine(Watch());
+
+        System.Collections.IEnumerator Watch()
+        {
+            while (true)
+            {
+                if (run != null && banner != null)
+                {
+                    bool inPlay = !run.isPaused && !run.startCountDown && !run.isGameOver && !run.win;
+                    if (banner.active != inPlay) banner.SetActive(inPlay);
+                }
+                yield return null;
+            }
+        }
     }
 
     /// <summary>Slides in from the left while zooming past full size, settles, holds, then drifts on and fades.</summary>

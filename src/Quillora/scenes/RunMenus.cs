@@ -18,6 +18,7 @@ public static class RunMenus
         public SceneObject canvas = null!;
         public Button? next;
         public Button restart = null!, share = null!, menu = null!;
+        public Text goldEarned = null!, bestScore = null!;
         /// <summary>The title stamped on a shared screenshot, shown for the capture only.</summary>
         public SceneObject stamp = null!;
     }
@@ -39,8 +40,16 @@ public static class RunMenus
         controller.stars.Add(Star(row, 1, new Vector2(0f, 8f), 124f));
         controller.stars.Add(Star(row, 2, new Vector2(135f, -12f), 96f));
 
-        Label("ScoreCaption", panel, "SCORE", 20f, Dim, Top, new Vector2(0f, -290f), new Vector2(300f, 24f));
-        controller.ScoreWin = Label("ScoreWin", panel, "0", 56f, Gold, Top, new Vector2(0f, -314f), new Vector2(420f, 64f), bold: true);
+        Label("ScoreCaption", panel, "SCORE", 20f, Dim, Top, new Vector2(0f, -290f), new Vector2(220f, 24f));
+        controller.ScoreWin = Label("ScoreWin", panel, "0", 56f, Gold, Top, new Vector2(0f, -314f), new Vector2(240f, 64f), bold: true);
+        // The gold this win earned and the level's best score, either side of the score.
+        Label("GoldCaption", panel, "GOLD", 20f, Dim, Top, new Vector2(-195f, -290f), new Vector2(170f, 24f));
+        var earned = Label("GoldEarned", panel, "+0", 40f, Gold, Top, new Vector2(-195f, -318f), new Vector2(170f, 56f), bold: true);
+        Label("BestCaption", panel, "BEST", 20f, Dim, Top, new Vector2(195f, -290f), new Vector2(170f, 24f));
+        var best = Label("BestScore", panel, "0", 40f, Ink, Top, new Vector2(195f, -318f), new Vector2(170f, 56f), bold: true);
+        panel.Add(new WinFigures { run = controller, earned = earned, best = best });
+        screen.goldEarned = earned;
+        screen.bestScore = best;
 
         if (hasNextLevel)
         {
@@ -93,8 +102,27 @@ public static class RunMenus
 
     public sealed class GameOverScreen
     {
-        public SceneObject canvas = null!, offer = null!, buttons = null!;
+        public SceneObject canvas = null!, offer = null!, buttons = null!, collected = null!;
         public Button watchVideo = null!, restart = null!, menu = null!;
+        public Text purse = null!;
+    }
+
+    /// <summary>A caption over a coin and a number; returns the figure's node and its number label.</summary>
+    static SceneObject GoldFigure(string name, SceneObject panel, string caption, float x, string prefix, out Text number)
+    {
+        var figure = Node(name, panel, Top, new Vector2(x, -200f), new Vector2(180f, 84f));
+        Label("Caption", figure, caption, 18f, Dim, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft);
+        var row = Node("Row", figure, Top, new Vector2(0f, -26f), new Vector2(180f, 56f));
+        Picture("Coin", row, Textures.CoinIcon(), Gold, Left, new Vector2(0f, 0f), new Vector2(38f, 38f));
+        // The run writes bare numbers; a sign goes in a label of its own.
+        float numberX = 44f;
+        if (prefix.Length > 0)
+        {
+            Label("Sign", row, prefix, 38f, Gold, Left, new Vector2(44f, 0f), new Vector2(26f, 56f), bold: true);
+            numberX = 70f;
+        }
+        number = Label("Number", row, "0", 40f, prefix.Length > 0 ? Gold : Ink, Left, new Vector2(numberX, 0f), new Vector2(180f - numberX, 56f), TextAnchor.MiddleLeft, bold: true);
+        return figure;
     }
 
     public static GameOverScreen BuildGameOver(KelGameController controller)
@@ -109,16 +137,16 @@ public static class RunMenus
         Label("ProgressCaption", panel, "PROGRESS", 18f, Dim, Top, new Vector2(0f, -142f), new Vector2(300f, 22f));
         controller.gameOverProgressBar = Bar("GameOverProgressBar", panel, Top, new Vector2(0f, -168f), new Vector2(460f, 16f), Accent);
 
-        Label("RunCaption", panel, "THIS RUN", 18f, Dim, Top, new Vector2(-130f, -204f), new Vector2(240f, 22f));
-        var run = Node("RunGold", panel, Top, new Vector2(-130f, -230f), new Vector2(240f, 56f));
-        Picture("Coin", run, Textures.CoinIcon(), Gold, Left, new Vector2(4f, 0f), new Vector2(42f, 42f));
-        Label("Plus", run, "+", 42f, Gold, Left, new Vector2(52f, 0f), new Vector2(30f, 56f), bold: true);
-        controller.actualGold = Label("ActualGold", run, "0", 44f, Gold, Left, new Vector2(82f, 0f), new Vector2(156f, 56f), TextAnchor.MiddleLeft, bold: true);
-
-        Label("PurseCaption", panel, "PURSE", 18f, Dim, Top, new Vector2(130f, -204f), new Vector2(240f, 22f));
-        var purse = Node("PurseGold", panel, Top, new Vector2(130f, -230f), new Vector2(240f, 56f));
-        Picture("Coin", purse, Textures.CoinIcon(), Gold, Left, new Vector2(4f, 0f), new Vector2(42f, 42f));
-        controller.totalGold = Label("TotalGold", purse, "0", 44f, Ink, Left, new Vector2(56f, 0f), new Vector2(182f, 56f), TextAnchor.MiddleLeft, bold: true);
+        // This run's gold, the count the run keeps of it, and the purse. With no gold the count
+        // shows the purse itself, so only the purse figure stays.
+        var run = GoldFigure("RunGold", panel, "THIS RUN", -195f, "+", out var actual);
+        controller.actualGold = actual;
+        var collected = GoldFigure("CollectedGold", panel, "COLLECTED", 0f, "", out var total);
+        controller.totalGold = total;
+        GoldFigure("PurseGold", panel, "PURSE", 195f, "", out var purse);
+        panel.Add(new GameOverFigures { run = controller, collected = collected, purse = purse });
+        screen.collected = collected;
+        screen.purse = purse;
 
         // The three-second offer and the regular buttons take turns in the same place.
         var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -300f), new Vector2(560f, 280f));
@@ -131,6 +159,7 @@ public static class RunMenus
         // Alone on its panel: the stick must not wander off to hidden buttons.
         Links(screen.watchVideo, null, null, null, null);
         offer.Add(new KelSelectButton { selectedButton = screen.watchVideo.sceneObject });
+        offer.Add(new KeepSelected { button = screen.watchVideo.sceneObject });
         controller.rewardCanvas = offer;
 
         var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -410f), new Vector2(560f, 120f));
@@ -244,16 +273,9 @@ public static class RunMenus
     }
 
     /// <summary>A labelled on/off switch bound to the sound or the music setting.</summary>
-    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music)
+    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music, float x = 0f)
     {
-        var row = Node(name + "Row", panel, Top, new Vector2(0f, y), new Vector2(440f, 68f));
-        Label("Caption", row, caption, 30f, Ink, Left, Vector2.Zero, new Vector2(220f, 68f), TextAnchor.MiddleLeft, bold: true);
-        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
-        var icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
-        var state = Fill("State", button.sceneObject, 18f).Add(new Text
-        {
-            text = "ON", fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
-        });
+        var button = LabelledSwitch(name, panel, caption, y, music ? MusicOn : SoundOn, out var icon, x);
         if (music)
         {
             var toggle = button.sceneObject.Add(new ButtonMusic(icon));
@@ -264,11 +286,98 @@ public static class RunMenus
             var toggle = button.sceneObject.Add(new KelToggleSound(icon));
             button.onClick.AddListener(toggle.SetSound);
         }
-        button.sceneObject.Add(new SwitchState { music = music, face = (Image)button.targetGraphic!, icon = icon, state = state });
+        return button;
+    }
+
+    static bool MusicOn() => !Game_Manager.instance.muteMusic;
+    static bool SoundOn() => !Game_Manager.instance.muteSound;
+
+    /// <summary>
+    /// A caption and a switch that spells out ON or OFF from <paramref name="isOn"/>; the caller
+    /// binds its click. The icon shows only once something gives it a picture.
+    /// </summary>
+    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f)
+    {
+        var row = Node(name + "Row", panel, Top, new Vector2(x, y), new Vector2(440f, 68f));
+        Label("Caption", row, caption, 30f, Ink, Left, Vector2.Zero, new Vector2(220f, 68f), TextAnchor.MiddleLeft, bold: true);
+        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
+        icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
+        var state = Fill("State", button.sceneObject, 18f).Add(new Text
+        {
+            text = "ON", fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
+        });
+        button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state });
         return button;
     }
 
     // ---- small display helpers of these screens ----
+
+    /// <summary>A whole number as text, rebuilt only when it changes.</summary>
+    sealed class Figure
+    {
+        readonly string prefix;
+        int shown;
+        bool built;
+
+        public Figure(string prefix = "") { this.prefix = prefix; }
+
+        public void Show(Text? label, int value)
+        {
+            if (label == null || (built && value == shown)) return;
+            shown = value;
+            built = true;
+            label.text = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The game-over purse, and the collected count kept out of sight while it only repeats the purse.</summary>
+    sealed class GameOverFigures : Behaviour
+    {
+        public KelGameController? run;
+        public SceneObject? collected;
+        public Text? purse;
+        readonly Figure purseFigure = new();
+
+        protected override void OnFrame()
+        {
+            if (run == null) return;
+            // The run's count shows the purse while the run has no gold of its own.
+            bool showsPurse = run.finalBounty < 1;
+            if (collected != null && collected.active == showsPurse) collected.SetActive(!showsPurse);
+            purseFigure.Show(purse, Game_Manager.instance.money);
+        }
+    }
+
+    /// <summary>The gold this win earned (with any carried from a continued attempt) and the level's best score.</summary>
+    sealed class WinFigures : Behaviour
+    {
+        public KelGameController? run;
+        public Text? earned, best;
+        readonly Figure earnedFigure = new("+"), bestFigure = new();
+
+        protected override void OnFrame()
+        {
+            if (run == null) return;
+            var gm = Game_Manager.instance;
+            earnedFigure.Show(earned, run.finalGold);
+            if (gm.dificult >= 0 && gm.dificult < gm.levels.Count) bestFigure.Show(best, gm.levels[gm.dificult].score);
+        }
+    }
+
+    /// <summary>
+    /// Puts the cursor back on a panel's only button whenever nothing is selected while the panel
+    /// shows (say it came up while input was held off), so Enter, Space and the pad's accept always
+    /// have something to press.
+    /// </summary>
+    sealed class KeepSelected : Behaviour
+    {
+        public SceneObject? button;
+
+        protected override void OnFrame()
+        {
+            if (button != null && EventSystem.selected == null && !AdNetwork.current.holdsInput) EventSystem.SetSelected(button);
+        }
+    }
 
     /// <summary>Marks the button of the control mode in use.</summary>
     sealed class ModeMarks : Behaviour
@@ -287,14 +396,13 @@ public static class RunMenus
     /// <summary>Spells out a switch's setting and dims it when off; hides a picture the game state has none for.</summary>
     sealed class SwitchState : Behaviour
     {
-        public bool music;
+        public Func<bool> isOn = () => true;
         public Image? face, icon;
         public Text? state;
 
         protected override void OnFrame()
         {
-            var gm = Game_Manager.instance;
-            bool muted = music ? gm.muteMusic : gm.muteSound;
+            bool muted = !isOn();
             if (state != null)
             {
                 state.text = muted ? "OFF" : "ON";

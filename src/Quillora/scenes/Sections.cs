@@ -21,10 +21,11 @@ public static class Sections
 
     // ---------------------------------------------------------------- materials
 
+    // Hot coral rather than deep red: a deep red is too dark to stand out on any tube.
     static readonly Material wallMat = new("Wall")
     {
-        color = new Color(0.78f, 0.1f, 0.16f),
-        emission = new Color(0.5f, 0.04f, 0.08f),
+        color = new Color(0.8f, 0.3f, 0.3f),
+        emission = new Color(0.45f, 0.12f, 0.1f),
     };
     // Ring walls carry streaming energy bands; the texture darkens the lit colour between bands.
     static readonly Material energyWallMat = new("Energy wall")
@@ -62,8 +63,8 @@ public static class Sections
     };
     static readonly Material mineMat = new("Mine")
     {
-        color = new Color(0.35f, 0.05f, 0.08f),
-        emission = new Color(0.7f, 0.05f, 0.1f),
+        color = new Color(0.5f, 0.14f, 0.14f),
+        emission = new Color(0.6f, 0.28f, 0.26f),
     };
     static readonly Material mineSpikeMat = new("Mine spike")
     {
@@ -71,6 +72,22 @@ public static class Sections
         emission = new Color(0.9f, 0.4f, 0.2f),
         unlit = true,
     };
+
+    /// <summary>
+    /// The colour each piece of the track shows face-on in full light (its surface times its
+    /// texture's mean, plus its glow), for checking that every piece stands out on every tube.
+    /// </summary>
+    public static IReadOnlyList<(string piece, Color color)> PieceColors() => new[]
+    {
+        ("wall", Shown(wallMat)), ("wall edge", Shown(wallEdgeMat)), ("gold", Shown(goldMat)),
+        ("shield", Shown(shieldMat)), ("clock", Shown(clockMat)), ("mine", Shown(mineMat)), ("mine spike", Shown(mineSpikeMat)),
+    };
+
+    static Color Shown(Material m)
+    {
+        var c = m.mainTexture != null ? m.color * Textures.MeanColor(m.mainTexture) : m.color;
+        return new Color(MathF.Min(1f, c.r + m.emission.r), MathF.Min(1f, c.g + m.emission.g), MathF.Min(1f, c.b + m.emission.b));
+    }
 
     // ---------------------------------------------------------------- blocks
 

@@ -17,8 +17,8 @@ public static partial class SplashScene
 
     public static void Build()
     {
-        // Made now rather than in the middle of play.
-        Sounds.PreloadAll();
+        // Sounds and music are made on workers from now on, rather than in the middle of play.
+        ContentWarmup.Start();
 
         var state = new SceneObject("GameState");
         var gm = new Game_Manager
@@ -26,6 +26,9 @@ public static partial class SplashScene
             listOfObject = Vehicles.Records(),
             levels = Levels.Records(),
             amountOfLevels = LevelTuning.Levels,
+            gamepadS = Textures.GamepadIcon(),
+            touchs = Textures.MouseIcon(),
+            tiltS = Textures.TiltIcon(),
             soundON = Textures.SpeakerIcon(true),
             soundOff = Textures.SpeakerIcon(false),
             musicON = Textures.NoteIcon(true),
@@ -47,7 +50,8 @@ public static partial class SplashScene
         ads.Add(new ADManager());
 
         var music = new SceneObject("Music") { tag = "Music" };
-        music.Add(new AudioSource { clip = MusicTrack.Build(), loop = true, volume = 0.55f, playOnCreate = true });
+        var track = music.Add(new AudioSource { loop = true, volume = 0.55f });
+        music.Add(new PlayWhenMade { source = track, making = MusicTrack.Ahead() });
         music.Add(new KelGlobalMusic());
 
         var sound = new SceneObject("Sound") { tag = "Sound" };

@@ -44,7 +44,7 @@ public class Versionchecker : Behaviour
 
     IEnumerator GetText()
     {
-        var request = WebRequest.Get(address!, MaxBytes);
+        var request = WebRequest.Get(address!, MaxBytes, keepStart: true);
         yield return request;
         if (request.error != null)
         {

@@ -120,7 +120,9 @@ public sealed class WindowStack
 
     public void closeWindow(IWindowOwner owner, SceneObject? window)
     {
-        owner.windowsOpen--;
+        // Closing a window that was never opened must not leave the count below zero, or the
+        // screen's back action would never run again.
+        if (owner.windowsOpen > 0) owner.windowsOpen--;
         window?.SetActive(false);
         if (Inert) return;
         var windows = owner.activeWindow;

@@ -14,6 +14,7 @@ public static class WindowRunner
     public static int Main(string[] args)
     {
         var o = new DesktopOptions { firstScene = WindowTestScene.Name };
+        Action? afterRun = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -28,6 +29,7 @@ public static class WindowRunner
                 case "--bench-floor": o.benchFloor = true; break;
                 case "--title": o.title = Next(); break;
                 case "--data-dir": AppPaths.UseDataDir(Path.GetFullPath(Next())); break;
+                case "--audio-probe": afterRun = AudioProbe.Attach(o, Path.GetFullPath(Next())); break;
                 case "--size":
                     var p = Next().Split('x');
                     o.width = int.Parse(p[0], CultureInfo.InvariantCulture);
@@ -42,9 +44,12 @@ public static class WindowRunner
         WindowTestScene.Register();
         Scenes.Register(QuitProbe.Name, QuitProbe.Build);
         Scenes.Register(FocusProbe.Name, FocusProbe.Build);
+        Scenes.Register(SpoilProbe.Name, SpoilProbe.Build);
         Scenes.Register(ShareProbe.Name, ShareProbe.Build);
         o.extraReport = static () => new KeyValuePair<string, object>[] { new("scene", Scenes.activeName) };
-        return DesktopHost.Run(o);
+        int code = DesktopHost.Run(o);
+        afterRun?.Invoke();
+        return code;
     }
 }
 
@@ -114,6 +119,34 @@ public sealed class FocusProbe : Behaviour
     }
 
     protected override void OnAppQuit() => Prefs.SetInt("probe.told", Prefs.GetInt("probe.told") + 1);
+}
+
+/// <summary>
+/// Puts a plain file where the folder of the closing screenshot ("shots" in the data folder) was,
+/// a few frames in, so the capture at the end fails after the start-up check passed.
+/// </summary>
+public sealed class SpoilProbe : Behaviour
+{
+    public const string Name = "SpoilProbe";
+    int frames;
+
+    public static void Build()
+    {
+        World.Spawn(new SceneObject("Probe")).Add(new SpoilProbe());
+        var cam = new SceneObject("Camera") { tag = "MainCamera" };
+        cam.Add(new Camera());
+        World.Spawn(cam);
+    }
+
+    protected override void OnFrame()
+    {
+        if (++frames != 3) return;
+        string shots = Path.Combine(AppPaths.DataFolder, "shots");
+        Directory.Delete(shots, recursive: true);
+        File.WriteAllText(shots, "not a folder");
+    }
+
+    protected override void OnAppQuit() => Prefs.SetInt("probe.frames", frames);
 }
 
 /// <summary>

@@ -79,8 +79,8 @@ public sealed class FrameStatsTests
     [Fact]
     public void TheReportIsOneJsonLine()
     {
-        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2) });
-        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true}", line);
+        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2), new("d", new[] { 3, 0, 1 }) });
+        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true,\"d\":[3,0,1]}", line);
     }
 }
 

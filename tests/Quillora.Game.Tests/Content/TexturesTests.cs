@@ -66,7 +66,8 @@ public class TexturesTests
             sum += v; min = MathF.Min(min, v); max = MathF.Max(max, v);
             Assert.Equal(255, t.pixels[i + 3]);
         }
-        Assert.InRange(sum / (t.pixels.Length / 4), 0.35f, 0.9f);
+        // Kept dim enough for the track's pieces to stand out on it (their contrast is tested on its own).
+        Assert.InRange(sum / (t.pixels.Length / 4), 0.25f, 0.9f);
         Assert.True(max - min > 0.4f, "a pattern with contrast");
         // Scrolling along v shows only if some row differs clearly from the first.
         float rowChange = 0;

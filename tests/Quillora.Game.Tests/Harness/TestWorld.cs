@@ -35,6 +35,9 @@ public sealed class TestWorld : IDisposable
 
     public void Step(int frames = 1, float dt = Dt) => host.Run(frames, dt);
 
+    /// <summary>Steps past the moment in which a newly shown screen ignores input.</summary>
+    public void Settle() => Step((int)MathF.Ceiling(EventSystem.SettleSeconds / Dt) + 1);
+
     /// <summary>Holds a key for one frame, then releases it for one frame.</summary>
     public void Press(KeyCode key, float dt = Dt)
     {

@@ -1,6 +1,7 @@
 using Kelvane;
 using Quillora.Game.Tests.Harness;
 using Quillora.SceneData;
+using Quillora.Game.Tests.MainMenu;
 using Xunit;
 
 namespace Quillora.Game.Tests.Interface;
@@ -63,6 +64,7 @@ public class RunScreensNavigationTests
         scene.world.Press(KeyCode.P);
         Assert.True(scene.run.isPaused);
         Assert.Same(p.resume.sceneObject, EventSystem.selected);
+        scene.world.Settle();
 
         scene.world.Press(KeyCode.DownArrow);
         Assert.Same(p.controls.sceneObject, EventSystem.selected);
@@ -139,65 +141,15 @@ public class RunScreensLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_title_screen_fits(int width, int height)
+    public void The_main_menu_and_each_of_its_windows_fit(int width, int height)
     {
-        using var menu = new MenuScene();
-        menu.world.input.state.screenWidth = width;
-        menu.world.input.state.screenHeight = height;
-        menu.world.Step();
+        using var s = new MainMenuScene(disclaimerAccepted: false);
+        s.world.input.state.screenWidth = width;
+        s.world.input.state.screenHeight = height;
+        var m = s.menu;
+        foreach (var o in new[] { m.window.window, m.remap.window, m.prompt, m.exitQuestion.window, m.notice })
+            o.SetActive(true);
+        s.world.Step();
         AllInside(width, height);
-    }
-}
-
-/// <summary>The process-wide objects first, then the title scene.</summary>
-sealed class MenuScene : IDisposable
-{
-    public readonly TestWorld world = new();
-    public string? loaded;
-
-    public MenuScene()
-    {
-        KelMenuScene.Register();
-        Scenes.Register(KelMenuScene.FirstLevelScene, () => { loaded = KelMenuScene.FirstLevelScene; World.Spawn(new SceneObject("Level")); });
-        world.Boot("Boot", static () =>
-        {
-            var o = new SceneObject("Process");
-            o.Add(new Game_Manager { dificult = 7 });
-            o.Add(new Input_Manager().WithDefaultMapping());
-            World.Spawn(o);
-            Scenes.Load(KelMenuScene.Name);
-        });
-        world.Step();
-    }
-
-    public void Dispose() => world.Dispose();
-}
-
-public class KelMenuSceneTests
-{
-    [Fact]
-    public void Play_is_selected_and_starts_the_first_level()
-    {
-        using var menu = new MenuScene();
-        Assert.Equal(KelMenuScene.Name, Scenes.activeName);
-        var play = SceneObject.Find("PlayButton")!;
-        Assert.Same(play, EventSystem.selected);
-
-        menu.world.Press(KeyCode.JoystickButton0);
-        Assert.Equal(0, Game_Manager.instance.dificult);
-        Assert.Equal(KelMenuScene.FirstLevelScene, Scenes.activeName);
-    }
-
-    [Fact]
-    public void Quit_is_two_steps_down_past_more_games_and_quits()
-    {
-        using var menu = new MenuScene();
-        menu.world.Press(KeyCode.DownArrow);
-        Assert.Same(SceneObject.Find("MoreGamesButton"), EventSystem.selected);
-        menu.world.Press(KeyCode.DownArrow);
-        var quit = SceneObject.Find("QuitButton")!;
-        Assert.Same(quit, EventSystem.selected);
-        quit.GetComponent<Button>()!.Click();
-        Assert.True(Application.quitRequested);
     }
 }

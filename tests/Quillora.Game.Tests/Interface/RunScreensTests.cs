@@ -95,11 +95,129 @@ public class RunScreensWiringTests
         scene.run.Pause(true);
         Clock.timeScale = 0f;
         scene.Wait(0.7f);
-        var face = scene.screens.banner.GetComponentInChildren<Image>()!;
+        // Hidden behind the pause panel, it still runs its course.
+        var face = scene.screens.banner.transform.Find("Banner")!.sceneObject.GetComponent<Image>()!;
         Assert.True(face.color.a > 0.5f);
         scene.Wait(1f);
         Assert.False(banner.isPlaying);
         Assert.Equal(0f, face.color.a, 3);
+    }
+}
+
+/// <summary>The figures of the outcome screens say what they show.</summary>
+public class RunOutcomeFigureTests
+{
+    /// <summary>Caption and number of every gold figure a player can see on the game-over panel.</summary>
+    static Dictionary<string, string> ShownFigures(RunScreens.Screens screens)
+    {
+        var shown = new Dictionary<string, string>();
+        foreach (var name in new[] { "RunGold", "CollectedGold", "PurseGold" })
+        {
+            var figure = screens.gameOver.canvas.transform.Find("GameOverPanel/" + name)!;
+            if (!figure.sceneObject.activeInHierarchy) continue;
+            var caption = figure.Find("Caption")!.sceneObject.GetComponent<Text>()!.text;
+            var sign = figure.Find("Row/Sign")?.sceneObject.GetComponent<Text>()!.text ?? "";
+            shown[caption] = sign + figure.Find("Row/Number")!.sceneObject.GetComponent<Text>()!.text;
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(0, "THIS RUN=+0 PURSE=100")]
+    [InlineData(3, "THIS RUN=+3 COLLECTED=3 PURSE=103")]
+    public void Game_over_shows_the_runs_gold_and_the_real_purse(int pickups, string expected)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.state.money = 100;
+        for (int i = 0; i < pickups; i++) scene.run.ChangeScore(10);
+        scene.Step();
+        scene.Die();
+        scene.Wait(0.5f);
+        var shown = ShownFigures(scene.screens);
+        Assert.Equal(expected, string.Join(" ", shown.Select(p => p.Key + "=" + p.Value)));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(5000, false)]
+    public void The_win_screen_shows_the_gold_earned_and_the_levels_best_score(int bestBefore, bool thisRunIsBest)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.state.levels[0].score = bestBefore;
+        for (int i = 0; i < 4; i++) scene.run.ChangeScore(10);
+        scene.Win();
+        scene.Step();
+        var w = scene.screens.win;
+        Assert.Equal("+4", w.goldEarned.text);
+        int best = thisRunIsBest ? MathX.RoundToInt(scene.run.finalScore) : bestBefore;
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), w.bestScore.text);
+    }
+}
+
+/// <summary>The level-up banner shows only over the race itself.</summary>
+public class RunBannerTests
+{
+    public enum Moment { Paused, ContinueCountdown, Dying, GameOver, Won }
+
+    static bool BannerShows(InterfaceScene scene)
+    {
+        var banner = scene.screens.banner.transform.Find("Banner")!.sceneObject;
+        return banner.activeInHierarchy && banner.GetComponent<Image>()!.color.a > 0f;
+    }
+
+    [Theory]
+    [InlineData(Moment.Paused)]
+    [InlineData(Moment.ContinueCountdown)]
+    [InlineData(Moment.Dying)]
+    [InlineData(Moment.GameOver)]
+    [InlineData(Moment.Won)]
+    public void The_banner_keeps_out_of_the_pause_the_outcome_and_the_continue_countdown(Moment moment)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Wait(0.4f);
+        Assert.True(BannerShows(scene));
+        switch (moment)
+        {
+            case Moment.Paused:
+                // The pause key, handled inside the run's own frame.
+                scene.world.input.Hold(KeyCode.P);
+                scene.Step();
+                Assert.True(scene.run.isPaused);
+                break;
+            case Moment.ContinueCountdown:
+                scene.run.ContinueFromPositionSave();
+                Scenes.Load(InterfaceScene.Name);
+                scene.Step(2);
+                Assert.True(scene.run.startCountDown);
+                break;
+            case Moment.Dying:
+                scene.player.Die();
+                scene.Step();
+                break;
+            case Moment.GameOver:
+                scene.Die();
+                scene.run.levelUpCanvas!.GetComponent<Animation>()!.Play();
+                scene.Wait(0.4f);
+                break;
+            case Moment.Won:
+                scene.Win();
+                break;
+        }
+        Assert.True(scene.run.levelUpCanvas!.GetComponent<Animation>()!.isPlaying);
+        Assert.False(BannerShows(scene));
+    }
+
+    [Fact]
+    public void A_banner_still_running_shows_again_after_the_pause()
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Wait(0.3f);
+        scene.run.Pause(true);
+        scene.Step();
+        Assert.False(BannerShows(scene));
+        scene.run.Unpause();
+        scene.Step();
+        Assert.True(BannerShows(scene));
     }
 }
 
@@ -273,5 +391,82 @@ public class RunScreensButtonTests
         scene.Step();
         Assert.Equal(sceneAfter, Scenes.activeName);
         Assert.Equal(restart ? 2 : 1, scene.builds);
+    }
+}
+
+/// <summary>The keys that press a button on the run's screens, and what each press may do.</summary>
+public class RunScreensKeyTests
+{
+    [Theory]
+    [InlineData(KeyCode.Return, false)]
+    [InlineData(KeyCode.Space, false)]
+    [InlineData(KeyCode.JoystickButton0, false)]
+    [InlineData(KeyCode.Return, true)]
+    [InlineData(KeyCode.JoystickButton0, true)]
+    public void Accept_takes_the_continue_offer(KeyCode key, bool shownWhileInputHeldOff)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.player.Die();
+        scene.Wait(1f);
+        // A screen can come up while the interface ignores input; the offer must still get the cursor.
+        if (shownWhileInputHeldOff) EventSystem.enabled = false;
+        scene.Wait(0.6f);
+        EventSystem.enabled = true;
+        scene.Step();
+        var g = scene.screens.gameOver;
+        Assert.True(g.offer.activeInHierarchy);
+        Assert.Same(g.watchVideo.sceneObject, EventSystem.selected);
+
+        scene.world.Press(key);
+        Assert.IsType<SimRewardedVideo>(scene.ads.showing);
+    }
+
+    public enum Focus { Restart, Menu, Nothing }
+
+    [Theory]
+    [InlineData(Focus.Menu, KeyCode.Return, InterfaceScene.Menu, 0)]
+    [InlineData(Focus.Menu, KeyCode.JoystickButton0, InterfaceScene.Menu, 0)]
+    [InlineData(Focus.Restart, KeyCode.Return, InterfaceScene.Name, 1)]
+    [InlineData(Focus.Restart, KeyCode.JoystickButton0, InterfaceScene.Name, 1)]
+    [InlineData(Focus.Nothing, KeyCode.Return, InterfaceScene.Name, 1)]
+    [InlineData(Focus.Nothing, KeyCode.JoystickButton0, InterfaceScene.Name, 1)]
+    public void Confirm_on_game_over_does_what_the_focused_button_says_once(Focus focus, KeyCode key, string sceneAfter, int restarts)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Die();
+        scene.Wait(3.1f);
+        var g = scene.screens.gameOver;
+        EventSystem.SetSelected(focus switch { Focus.Restart => g.restart.sceneObject, Focus.Menu => g.menu.sceneObject, _ => null });
+        int before = ADManager.instance.actualIndex;
+
+        scene.world.input.Hold(key);
+        scene.Step();
+        // Each restart counts toward the next interstitial: a double restart shows as 2.
+        Assert.Equal(restarts, ADManager.instance.actualIndex - before);
+        scene.world.input.Release(key);
+        scene.Step();
+        Assert.Equal(sceneAfter, Scenes.activeName);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.RightArrow)]
+    [InlineData(KeyCode.LeftArrow)]
+    [InlineData(KeyCode.JoystickButton11)]
+    public void A_held_direction_on_game_over_moves_to_the_other_button_and_stays(KeyCode key)
+    {
+        using var scene = new InterfaceScene().Start();
+        scene.Die();
+        scene.Wait(3.1f);
+        var g = scene.screens.gameOver;
+        Assert.Same(g.restart.sceneObject, EventSystem.selected);
+
+        var seen = new List<SceneObject?>();
+        scene.world.input.Hold(key);
+        for (int i = 0; i < 90; i++)
+        {
+            scene.Step();
+            if (seen.Count == 0 || seen[^1] != EventSystem.selected) seen.Add(EventSystem.selected);
+        }
+        Assert.Equal(new SceneObject?[] { g.menu.sceneObject }, seen);
     }
 }

@@ -9,7 +9,14 @@ public class PlaceholderTests
     {
         var w = new TestWorld();
         Scenes.Register(PlaceholderScene.BackTo, () => { });
-        w.Boot("ShopScene", () => PlaceholderScene.Build("ShopScene", "The shop is missing."));
+        w.Boot("ShopScene", () =>
+        {
+            // The process-wide mapping the screen's cursor reads; never left over from another test.
+            var mapping = new SceneObject("Mapping");
+            mapping.Add(new Input_Manager().WithDefaultMapping());
+            World.Spawn(mapping);
+            PlaceholderScene.Build("ShopScene", "The shop is missing.");
+        });
         return w;
     }
 
@@ -45,13 +52,14 @@ public class PlaceholderTests
     public void Placeholders_fill_only_the_names_no_real_scene_has()
     {
         using var w = new TestWorld();
-        bool realShop = false;
-        Scenes.Register("ShopScene", () => realShop = true);
         GameScenes.RegisterAll();
-        foreach (var name in new[] { "ShopScene", "LevelSelect", "StageSelect" }) Assert.True(Scenes.Exists(name), name);
-        w.host.Boot("ShopScene");
-        Assert.True(realShop);
-        w.host.Boot("LevelSelect");
-        Assert.NotNull(SceneObject.Find("Missing"));
+        // The shop, the level select and the stage selector are real scenes now: no placeholder took their names.
+        foreach (var name in new[] { "ShopScene", "LevelSelect", "StageSelect" })
+        {
+            Assert.True(Scenes.Exists(name), name);
+            w.host.Boot(SplashScene.Name);
+            w.host.Boot(name);
+            Assert.Null(SceneObject.Find("Missing"));
+        }
     }
 }

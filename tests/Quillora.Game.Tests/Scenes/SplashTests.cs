@@ -1,4 +1,5 @@
 using Kelvane;
+using Quillora.Content;
 using Quillora.Game.Tests.Harness;
 using Quillora.SceneData;
 
@@ -18,7 +19,7 @@ public class SplashTests
     }
 
     [Fact]
-    public void The_splash_makes_the_process_wide_objects_and_moves_on_to_a_run_asked_for()
+    public async Task The_splash_makes_the_process_wide_objects_and_moves_on_to_a_run_asked_for()
     {
         using var w = BootSplash(new LaunchOptions { level = 1 }, out var saved);
         try
@@ -34,7 +35,12 @@ public class SplashTests
             Assert.True(Alive.Is(Input_Manager.instance));
             Assert.True(Alive.Is(ADManager.instance));
             Assert.Single(SceneObject.FindAllWithTag("Music"));
-            Assert.True(SceneObject.FindWithTag("Music")!.GetComponent<AudioSource>()!.isPlaying);
+            // The music starts the frame after a worker has made it.
+            await MusicTrack.Ahead();
+            w.Step();
+            var music = SceneObject.FindWithTag("Music")!.GetComponent<AudioSource>()!;
+            Assert.True(music.isPlaying);
+            Assert.Same(MusicTrack.Build(), music.clip);
             Assert.Equal(Input_Manager.DefaultRight, Input_Manager.instance.altRightButton);
         }
         finally { LaunchOptions.current = saved; }

@@ -247,7 +247,9 @@ public sealed class PrefsTests : IDisposable
 
         Assert.True(Prefs.Dirty);
         Assert.Equal(100, Prefs.GetInt("money"));
-        Assert.Single(Log.Recent, l => l.Contains("could not be written", StringComparison.Ordinal));
+        // Said once, when the store opened, before any save was tried.
+        string said = Assert.Single(Log.Recent, l => l.Contains(" written", StringComparison.Ordinal));
+        Assert.Contains("nothing will be saved", said);
     }
 
     byte[] GoodFile()

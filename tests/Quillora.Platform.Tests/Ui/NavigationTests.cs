@@ -41,6 +41,37 @@ public class NavigationTests : UiFixture
         Assert.Equal("b" + steps, moves[^1]);
     }
 
+    [Theory]
+    // A ring of n widgets whose ends link round to each other, held down for a while after the press.
+    // A pair would flip back and forth on every repeat: it moves once and stays.
+    [InlineData(2, 0.99f, "b1")]
+    [InlineData(3, 0.99f, "b1 b2 b0 b1 b2 b0")]
+    [InlineData(4, 0.65f, "b1 b2 b3")]
+    public void AHeldDirectionRepeatsAlongTheLinksButNeverStepsStraightBack(int n, float heldSeconds, string visited)
+    {
+        Boot(() =>
+        {
+            var root = NewCanvas(out _);
+            chain = Chain(root.transform, n);
+            for (int i = 0; i < n; i++)
+                chain[i].navigation = new Navigation { mode = NavigationMode.Explicit, selectOnUp = chain[(i + n - 1) % n], selectOnDown = chain[(i + 1) % n] };
+            World.Spawn(root);
+        });
+        EventSystem.onSelectionMoved = o => moves.Add(o?.name);
+        chain[0].Select();
+        input.Hold(KeyCode.DownArrow);
+        host.Step(Dt);
+        Frames((int)MathF.Round(heldSeconds / Dt));
+        Assert.Equal(visited, string.Join(" ", moves));
+
+        // A new press of the same direction moves again.
+        input.Release(KeyCode.DownArrow);
+        host.Step(Dt);
+        input.Hold(KeyCode.DownArrow);
+        host.Step(Dt);
+        Assert.Equal(visited.Split(' ').Length + 1, moves.Count);
+    }
+
     [Fact]
     public void RepeatUsesUnscaledTime()
     {

@@ -42,7 +42,8 @@ public sealed class AdNetworkRunner : Behaviour
             if (current != null) selectionBefore = current;
             EventSystem.SetSelected(close);
         }
-        if (network.closeAvailable && ClosePressed()) CloseClicked();
+        // The press that opened the ad (Enter on WATCH VIDEO) must not close it in the same frame.
+        if (network.closeAvailable && !network.shownThisFrame && ClosePressed()) CloseClicked();
     }
 
     void Present(SimAd? ad)

@@ -36,7 +36,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     /// <summary>The banner on screen, or null.</summary>
     public SimBanner? shownBanner { get; private set; }
     public bool isInitialized => initialized;
-    int closedFrame = -1;
+    int closedFrame = -1, shownFrame = -1;
+    internal bool shownThisFrame => showing != null && shownFrame == Clock.frameCount;
     public bool holdsInput => showing != null || closedFrame == Clock.frameCount;
     public bool isTestApp => AdIds.IsTestPublisher(appId);
     float resumeScale = 1f;
@@ -97,6 +98,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         if (!ad.loaded || showing != null) return false;
         ad.loaded = false;
         showing = ad;
+        shownFrame = Clock.frameCount;
         showElapsed = 0f;
         rewardEarned = false;
         resumeScale = Clock.timeScale;

@@ -1,0 +1,74 @@
+using Quillora.Content;
+using Quillora.SceneData;
+using Xunit;
+
+namespace Quillora.Game.Tests.Content;
+
+/// <summary>Every piece of the track stands out on every tube the game can show.</summary>
+public class TubeContrastTests
+{
+    /// <summary>
+    /// Each look the tube can wear: its name, how many levels it covers, the tube surface of a level,
+    /// and the pieces drawn over it with the colours they show. A new stage world adds a row here.
+    /// </summary>
+    static readonly (string theme, int levels, Func<int, Texture> tube, Func<IReadOnlyList<(string piece, Color color)>> pieces)[] Themes =
+    {
+        ("levels", LevelTuning.Levels, Textures.Tube, Sections.PieceColors),
+    };
+
+    public static TheoryData<string> ThemeNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var t in Themes) data.Add(t.theme);
+        return data;
+    }
+
+    // The contrast ratio of two display colours, from their relative luminance (sRGB channels 0..1).
+    static double Luminance(Color c)
+    {
+        static double Linear(double v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.r) + 0.7152 * Linear(c.g) + 0.0722 * Linear(c.b);
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        double x = Luminance(a) + 0.05, y = Luminance(b) + 0.05;
+        return Math.Max(x, y) / Math.Min(x, y);
+    }
+
+    static Color Mean(Texture t)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = t.pixels.Length / 4;
+        for (int i = 0; i < t.pixels.Length; i += 4) { r += t.pixels[i]; g += t.pixels[i + 1]; b += t.pixels[i + 2]; }
+        return new Color((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255));
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeNames))]
+    public void Walls_coins_and_power_ups_keep_3_to_1_against_every_tube(string theme)
+    {
+        var t = Array.Find(Themes, x => x.theme == theme);
+        var pieces = t.pieces();
+        Assert.Contains(pieces, p => p.piece == "wall");
+        Assert.Contains(pieces, p => p.piece == "gold");
+        var weak = new List<string>();
+        for (int level = 0; level < t.levels; level++)
+        {
+            var mean = Mean(t.tube(level));
+            foreach (var (piece, color) in pieces)
+            {
+                double ratio = Contrast(color, mean);
+                if (ratio < 3.0) weak.Add($"level {level + 1}: {piece} {ratio:0.00}:1");
+            }
+        }
+        Assert.True(weak.Count == 0, string.Join("; ", weak));
+    }
+
+    [Fact]
+    public void The_measure_matches_the_known_extremes()
+    {
+        Assert.Equal(21.0, Contrast(Color.White, Color.Black), 2);
+        Assert.Equal(1.0, Contrast(Color.Gray, Color.Gray), 6);
+    }
+}
