@@ -314,7 +314,7 @@ public static partial class Textures
             return energy ??= new Texture("EnergyBands", 16, 64) { repeat = true, smooth = true }.Fill((u, v) =>
             {
                 float band = Line(FromInteger(v * 2f), 0.04f, 0.16f);
-                float g = 0.38f + 0.62f * band;
+                float g = 0.72f + 0.28f * band;
                 return new Color(g, g, g);
             });
         }

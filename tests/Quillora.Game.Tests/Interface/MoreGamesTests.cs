@@ -41,6 +41,7 @@ public sealed class MoreGamesTests : IDisposable
         });
         parts.window.SetActive(true);
         w.Step(2);
+        w.Settle();
     }
 
     SceneObject Entry(int i) => parts.list.buttonPool[i].sceneObject;
