@@ -53,7 +53,13 @@ public static class Simulation
             long t0 = Stopwatch.GetTimestamp();
             host.Step(o.dt);
             simulatedMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (i == 0) firstFrameMs = ProcessClock.SinceStartMs();
+            if (i == 0)
+            {
+                firstFrameMs = ProcessClock.SinceStartMs();
+                // A simulation keeps to its own clock, not the workers': what they make ahead is
+                // there from the second frame on, so every run of the same seed hears and sees the same.
+                Quillora.Content.ContentWarmup.WaitAll();
+            }
             run++;
             if (i >= warmup) { counted++; allocEnd = GC.GetAllocatedBytesForCurrentThread(); }
             if (finished != null && finished()) break;

@@ -21,8 +21,8 @@ public sealed class Mixer : IAudioSink
     /// <summary>Output samples over which a volume change is spread, so a mute does not click.</summary>
     const int RampFrames = 64;
     /// <summary>
-    /// The whole mix is taken down by this much: music, engine and a row of gold pickups
-    /// together reach twice full scale.
+    /// The whole mix is scaled by this before the limiter: music, engine and a row of gold
+    /// pickups together reach twice full scale.
     /// </summary>
     public const float Headroom = 0.7f;
     /// <summary>The limiter keeps every sample under this, so the output never reaches full scale.</summary>
@@ -49,6 +49,7 @@ public sealed class Mixer : IAudioSink
     double owed;
     float limit = 1f, limitRelease;
     int rate;
+    long serial;
 
     public Mixer(int rate = DefaultRate) => UseRate(rate);
 
@@ -67,7 +68,6 @@ public sealed class Mixer : IAudioSink
             limitRelease = 1f - MathF.Exp(-1f / (0.1f * rate));
         }
     }
-    long serial;
 
     /// <summary>Set while a sound device pulls the blocks; the frame then only follows the sources.</summary>
     public volatile bool devicePulls;

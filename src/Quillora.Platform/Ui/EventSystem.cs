@@ -162,12 +162,9 @@ public static class EventSystem
         bool moved = Input.pointer != lastPointer;
         lastPointer = Input.pointer;
         hoveredSel = hit;
-        // Moving onto a widget selects it, so the pointer and the cursor never light two.
-        if (hit != null && moved && selectedObj != hit.owner)
-        {
-            selectedObj = hit.owner;
-            Moved(hit.owner!);
-        }
+        // Moving onto a widget selects it, so the pointer and the cursor never light two. The
+        // view under the pointer stays where the player scrolled it.
+        if (hit != null && moved) selectedObj = hit.owner;
         if (Input.pointerDown)
         {
             pressedSel = hit;

@@ -174,7 +174,6 @@ public static class KelMenuScene
 
     static void BuildMain(Menu menu)
     {
-        var tools = menu.tools;
         var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
         var safe = SafePanel(canvas);
 
@@ -211,7 +210,6 @@ public static class KelMenuScene
 
         canvas.Add(play);
         canvas.Add(new KelSelectButton { selectedButton = menu.play.sceneObject });
-        _ = tools;
     }
 
     /// <summary>
@@ -248,6 +246,8 @@ public static class KelMenuScene
             if (leaving) return false;
             leaving = true;
             foreach (var b in buttons) b.interactable = false;
+            // No exit question opens on the way out.
+            if (Alive.Is(MenuTools.instance)) MenuTools.instance.enabled = false;
             return true;
         }
     }
@@ -458,6 +458,21 @@ public static class KelMenuScene
         var label = Label("Prompt", panel, "", 30f, Gold, Top, new Vector2(0f, -110f), new Vector2(680f, 40f), bold: true);
         menu.mappingText = label.sceneObject.Add(new MappingText());
         Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", 20f, Dim, Top, new Vector2(0f, -186f), new Vector2(680f, 26f));
+        menu.prompt.Add(new PromptDropsPendingCapture());
+    }
+
+    /// <summary>
+    /// The prompt closed (Escape) in the half second before its capture started: that capture is
+    /// dropped, or it would run unseen, take the next pad button and close the window beneath.
+    /// </summary>
+    sealed class PromptDropsPendingCapture : Behaviour
+    {
+        protected override void OnDisabled()
+        {
+            var mapping = Input_Manager.instance;
+            var tools = MenuTools.instance;
+            if (Alive.Is(tools) && Alive.Is(mapping) && mapping.index == 0 && !mapping.isChanging) tools.StopAllRoutines();
+        }
     }
 
     static void BuildExit(Menu menu, SceneObject parent)

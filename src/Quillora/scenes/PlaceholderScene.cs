@@ -40,6 +40,7 @@ public static class PlaceholderScene
     {
         public Text? countdown;
         float time;
+        int shown = -1;
         bool leaving;
 
         protected override void OnFrame()
@@ -47,8 +48,12 @@ public static class PlaceholderScene
             if (leaving) return;
             // Counted unscaled: a run left from its pause screen may have stopped the clock.
             time += Clock.unscaledDt;
-            if (countdown != null)
-                countdown.text = $"Back to the menu in {Math.Max(1, (int)MathF.Ceiling(BackAfterSeconds - time))} s, or press any key";
+            int left = Math.Max(1, (int)MathF.Ceiling(BackAfterSeconds - time));
+            if (countdown != null && left != shown)
+            {
+                shown = left;
+                countdown.text = $"Back to the menu in {left} s, or press any key";
+            }
             if (time >= BackAfterSeconds || (time >= IgnoreInputSeconds && Input.AnyKeyDown() != KeyCode.None)) GoBack();
         }
 

@@ -139,6 +139,7 @@ public static class RunStages
 public sealed class StageTrack : Behaviour
 {
     public AudioSource source = null!;
+    /// <summary>The track outside the stages; the game's main music once it has been made.</summary>
     public AudioClip? mainTrack;
 
     /// <summary>Puts the switch on the music object once; it follows every scene after that.</summary>
@@ -148,12 +149,13 @@ public sealed class StageTrack : Behaviour
         if (music == null || music.GetComponent<StageTrack>() != null) return;
         var source = music.GetComponent<AudioSource>();
         if (source == null) return;
-        music.Add(new StageTrack { source = source, mainTrack = source.clip });
+        music.Add(new StageTrack { source = source });
     }
 
     protected override void OnFrame()
     {
         var theme = RunStages.Of(Scenes.activeName);
+        if (mainTrack == null && MusicTrack.Ahead() is { IsCompletedSuccessfully: true } made) mainTrack = made.Result;
         var wanted = theme?.music != null ? theme.music() : mainTrack;
         if (wanted == null || source.clip == wanted) return;
         bool wasPlaying = source.isPlaying;

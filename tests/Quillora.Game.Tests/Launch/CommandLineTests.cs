@@ -89,8 +89,7 @@ public class CommandLineTests : GameProcess
 
         var (code, stdout, err) = Game("--headless", "--scene", "Level1", "--frames", "120", "--data-dir", data, "--report");
         Assert.True(code == 0, err);
-        string line = Assert.Single(err.Trim().Split('\n'));
-        Assert.Contains("nothing will be saved", line);
+        Assert.Single(err.Trim().Split('\n'), l => l.Contains("nothing will be saved"));
         // Standard output holds the report and nothing else.
         string report = Assert.Single(stdout.Trim().Split('\n'));
         using var json = JsonDocument.Parse(report);

@@ -107,7 +107,7 @@ public class PressTests : GameProcess
     }
 
     [Fact]
-    public void Presses_drive_the_headless_game_through_the_title_and_the_placeholder_and_the_store_is_saved()
+    public void Presses_drive_the_headless_game_through_the_title_and_into_a_run_and_the_store_is_saved()
     {
         // Untouched, the title is still showing at frame 100.
         var (code, r, err, doc) = Report("--headless", "--frames", "100", "--data-dir", dir, "--report");
@@ -129,12 +129,12 @@ public class PressTests : GameProcess
         }
         Assert.Contains("firstTimeEnterGame", File.ReadAllText(Path.Combine(dir, "prefs.txt")));
 
-        // A click on the placeholder's button goes back to the menu long before it would by itself.
-        (code, r, err, doc) = Report("--headless", "--scene", "ShopScene", "--frames", "100", "--data-dir", dir, "--report", "--press", "40:click@640x470");
+        // A click on the run's pause button pauses it.
+        (code, r, err, doc) = Report("--headless", "--level", "1", "--frames", "60", "--data-dir", dir, "--report", "--press", "30:click@1222x66");
         using (doc)
         {
             Assert.True(code == 0, err);
-            Assert.Equal("KelMenu", r.GetProperty("scene").GetString());
+            Assert.Equal("paused", r.GetProperty("state").GetString());
         }
 
         // Escape pauses a run; the pause screen's owner reports its windows.

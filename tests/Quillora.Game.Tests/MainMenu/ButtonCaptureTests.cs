@@ -129,6 +129,23 @@ public class ButtonCaptureTests
     }
 
     [Fact]
+    public void Escape_before_the_capture_starts_closes_the_prompt_and_no_capture_follows()
+    {
+        using var s = new MainMenuScene();
+        s.OpenRemap();
+        s.menu.remap.slots[2].Click();
+        s.Seconds(0.2f);
+        s.Press(KeyCode.Escape);
+        Assert.False(s.menu.prompt.active);
+        s.Seconds(1f);
+        Assert.Equal(0, s.mapping.index);
+        Assert.False(s.mapping.isChanging);
+        s.Pad(7);
+        Assert.True(s.menu.remap.window.active);
+        Assert.Equal(MainMenuScene.Name(5), s.mapping.altRightButton);
+    }
+
+    [Fact]
     public void Without_a_main_menu_a_capture_still_ends()
     {
         using var w = new TestWorld();

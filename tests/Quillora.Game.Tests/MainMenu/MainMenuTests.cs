@@ -49,6 +49,29 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_settings_switches_flip_effects_music_and_the_stored_camera_roll()
+    {
+        using var s = new MainMenuScene();
+        var w = s.menu.window;
+        s.menu.settings.Click();
+        s.world.Step(2);
+        Text State(Button b) => b.sceneObject.transform.Find("State")!.sceneObject.GetComponent<Text>()!;
+
+        w.sound.Click();
+        w.music.Click();
+        w.cameraRoll.Click();
+        s.world.Step();
+        Assert.True(s.gm.muteSound && s.gm.muteMusic);
+        Assert.Equal(1, Prefs.GetInt(SaveKeys.RotateCamera, -1));
+        Assert.Equal(new[] { "OFF", "OFF", "ON" }, new[] { w.sound, w.music, w.cameraRoll }.Select(b => State(b).text));
+
+        w.cameraRoll.Click();
+        s.world.Step();
+        Assert.Equal(0, Prefs.GetInt(SaveKeys.RotateCamera, -1));
+        Assert.Equal("OFF", State(w.cameraRoll).text);
+    }
+
+    [Fact]
     public void The_gamepad_buttons_entry_follows_the_mode_from_the_next_frame()
     {
         using var s = new MainMenuScene();
@@ -196,7 +219,9 @@ public class MainMenuPlayTests
         s.Seconds(1.2f);
         Assert.Empty(s.loaded);
         Assert.False(s.menu.stages.IsInteractable);
-        s.Seconds(0.3f + Fader.FadeOutSeconds + 0.1f);
+        s.Press(KeyCode.Escape);
+        Assert.False(s.menu.exitQuestion.window.active);
+        s.Seconds(0.3f + Fader.FadeOutSeconds);
         Assert.Equal(new[] { KelMenuScene.ShopScene }, s.loaded);
     }
 }

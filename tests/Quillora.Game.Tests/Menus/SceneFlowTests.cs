@@ -107,4 +107,19 @@ public class SceneFlowTests
         Assert.Equal("Outro", anim.currentState);
         Assert.Equal("Shop", Scenes.activeName);
     }
+
+    [Fact]
+    public void The_runs_main_menu_action_lands_on_the_main_menu_at_once_with_the_clock_running()
+    {
+        using var f = new Quillora.Game.Tests.RunScenes.RunFixture(level: 1, autopilot: false);
+        Scenes.Register(KelMenuScene.Name, () => KelMenuScene.Build());
+        f.world.Step(30);
+        f.Run.Pause(true);
+        f.Run.MainMenu();
+        Assert.Equal(1f, Clock.timeScale);
+        f.world.Step();
+        Assert.Equal(KelMenuScene.Name, Scenes.activeName);
+        // The menu fades in.
+        Assert.Equal("FadeIn", LevelChanger.istance!.animator.currentState);
+    }
 }

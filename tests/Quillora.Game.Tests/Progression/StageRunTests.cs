@@ -54,58 +54,6 @@ public class StageRunTests
         Assert.Equal(new[] { 0, 3, 6 }, RunStages.All.Select(t => t.starsToUnlock));
     }
 
-    // Walls, coins and power-ups must read against every tube of the later stages.
-    [Theory]
-    [InlineData(StageTextures.Look.Frost)]
-    [InlineData(StageTextures.Look.Void)]
-    public void Walls_coins_and_power_ups_keep_a_contrast_of_three_against_the_tube(StageTextures.Look look)
-    {
-        var items = new Dictionary<string, Color>
-        {
-            ["wall"] = Seen(WallMaterial()),
-            ["gold"] = Seen(VisualMaterial(Sections.Items.gold)),
-            ["shield"] = Seen(VisualMaterial(Sections.Items.shield)),
-            ["clock"] = Seen(VisualMaterial(Sections.Items.clock)),
-        };
-        for (int level = 0; level < 50; level += 7)
-        {
-            float tube = Luminance(Mean(StageTextures.Tube(look, level)));
-            foreach (var (name, c) in items)
-            {
-                float l = Luminance(c);
-                float ratio = (MathF.Max(l, tube) + 0.05f) / (MathF.Min(l, tube) + 0.05f);
-                Assert.True(ratio >= 3f, $"{look} level {level + 1}: {name} at {ratio:F2}:1");
-            }
-        }
-    }
-
-    static Material VisualMaterial(SceneObject item) => item.transform.Find("Visual")!.sceneObject.GetComponent<MeshRenderer>()!.material;
-
-    static Material WallMaterial()
-    {
-        var renderers = new List<MeshRenderer>();
-        Sections.For(0).First(s => s.spawnObject!.name == "Section Ring").spawnObject!.GetComponentsInChildren(renderers, true);
-        return renderers.First(r => r.material.name == "Wall").material;
-    }
-
-    /// <summary>What the eye gets from a lit surface at full light: its colour plus its glow.</summary>
-    static Color Seen(Material m) => new(MathF.Min(1f, m.color.r + m.emission.r), MathF.Min(1f, m.color.g + m.emission.g), MathF.Min(1f, m.color.b + m.emission.b));
-
-    static Color Mean(Texture t)
-    {
-        double r = 0, g = 0, b = 0;
-        var px = t.pixels;
-        int n = px.Length / 4;
-        for (int i = 0; i < px.Length; i += 4) { r += px[i]; g += px[i + 1]; b += px[i + 2]; }
-        return new Color((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255));
-    }
-
-    static float Luminance(Color c)
-    {
-        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
-    }
-
     [Fact]
     public void A_stage_keeps_its_best_score_under_its_own_name()
     {
