@@ -417,7 +417,7 @@ public class RunScreensKeyTests
         Assert.True(g.offer.activeInHierarchy);
         Assert.Same(g.watchVideo.sceneObject, EventSystem.selected);
 
-        // A newly shown button takes no press for its first moment; the offer lasts long after it.
+        // Past the moment a newly shown screen ignores input.
         scene.world.Settle();
         scene.world.Press(key);
         Assert.IsType<SimRewardedVideo>(scene.ads.showing);

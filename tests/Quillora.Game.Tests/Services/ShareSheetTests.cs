@@ -38,7 +38,6 @@ public sealed class ShareSheetTests : IDisposable
         scene.world.Press(KeyCode.Return);
         scene.Step(3);
         Assert.NotNull(ShareSheet.showing);
-        // A newly shown sheet takes no press for its first moment.
         scene.world.Settle();
         return ShareSheetRunner.current!;
     }
