@@ -137,6 +137,7 @@ public static class DesktopHost
                 Raylib.SetWindowMinSize(MinWidth, MinHeight);
                 Raylib.SetTargetFPS(0);
 
+                UseBatchRing();
                 mixer = o.mixer ?? new Mixer();
                 AudioBus.sink = mixer;
                 audio = DesktopAudio.Open(mixer);
@@ -174,11 +175,38 @@ public static class DesktopHost
                 fonts?.Dispose();
                 scene?.Dispose();
                 gpu?.Dispose();
+                DropBatchRing();
                 Raylib.CloseWindow();
             }
             if (o.report) Console.Out.WriteLine(ReportLine(frames));
             return ExitOk;
         }
+
+        unsafe RenderBatch* batchRing;
+
+        /// <summary>
+        /// The library's quads (particles, interface) go through a ring of vertex buffers rather
+        /// than its one: on software GL, refilling a buffer the frame has already drawn from waits
+        /// for everything drawn so far, and splits the frame's rasterising in two.
+        /// </summary>
+        unsafe void UseBatchRing()
+        {
+            batchRing = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+            *batchRing = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+            Rlgl.SetRenderBatchActive(batchRing);
+        }
+
+        unsafe void DropBatchRing()
+        {
+            if (batchRing == null) return;
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*batchRing);
+            System.Runtime.InteropServices.NativeMemory.Free(batchRing);
+            batchRing = null;
+        }
+
+        // More buffers than the library empties in one frame (3D end, particles, interface, present).
+        const int BatchBuffers = 8, BatchQuads = 4096;
 
         [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
         static unsafe void LibraryLog(int level, sbyte* format, sbyte* args)
@@ -240,7 +268,8 @@ public static class DesktopHost
                 last = now;
                 if (frame > 0) stats.Add(dt * 1000.0);
 
-                if (frame == AllocFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                // Collections are counted over the same frames: start-up's large buffers may cost one full collection.
+                if (frame == AllocFrom) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gcBefore = ProcessClock.Collections(); }
                 else if (frame > AllocFrom) { allocEnd = GC.GetAllocatedBytesForCurrentThread(); allocFrames = frame - AllocFrom; }
 
                 bool lastFrame = o.frames.HasValue && frame + 1 >= o.frames.Value;

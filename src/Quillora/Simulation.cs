@@ -46,10 +46,12 @@ public static class Simulation
         long allocStart = 0, allocEnd = 0;
         int counted = 0, run = 0;
         double simulatedMs = 0, firstFrameMs = 0;
+        // Collections are counted over the frames the allocation figure counts: start-up's large
+        // buffers (sounds, music, the tube) may cost one full collection while the level loads.
         var gcBefore = ProcessClock.Collections();
         for (int i = 0; i < frames && !host.quitDone; i++)
         {
-            if (i == warmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (i == warmup) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gcBefore = ProcessClock.Collections(); }
             long t0 = Stopwatch.GetTimestamp();
             host.Step(o.dt);
             simulatedMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
