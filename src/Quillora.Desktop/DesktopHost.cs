@@ -96,6 +96,7 @@ public static class DesktopHost
         FontSet fonts = null!;
         Mixer mixer = null!;
         DesktopAudio? audio;
+        RaylibDisplay? display;
         bool drawing;
         readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new(), stepMs = new(), presentMs = new(), floorDrawMs = new(), floorPresentMs = new();
         FrameStats? floor;
@@ -147,6 +148,8 @@ public static class DesktopHost
                 ScreenCapture.capturer = Capture;
                 ScreenCapture.frameReader = ReadFrame;
                 Clipboard.backend = new RaylibClipboard();
+                display = new RaylibDisplay(o.vsync, (MinWidth, MinHeight));
+                Display.backend = display;
                 SystemOpener.backend = new ProcessOpener();
 
                 IInputDevice device = new RaylibInput();
@@ -167,6 +170,7 @@ public static class DesktopHost
                 ScreenCapture.capturer = null;
                 ScreenCapture.frameReader = null;
                 Clipboard.Reset();
+                Display.Reset();
                 SystemOpener.backend = null;
                 if (ReferenceEquals(AudioBus.sink, mixer)) AudioBus.sink = null;
                 audio?.Dispose();
@@ -198,18 +202,11 @@ public static class DesktopHost
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             (shownWidth, shownHeight) = (w, h);
-            int m = Raylib.GetCurrentMonitor();
-            var at = Raylib.GetMonitorPosition(m);
-            var monitor = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            if (monitor.width <= 0 || monitor.height <= 0) return;
-            var area = WorkArea.FromWindowManager() is PixelRect panels ? monitor.Intersect(panels) : monitor;
-            IntPtr handle;
-            unsafe { handle = (IntPtr)Raylib.GetWindowHandle(); }
-            var frame = WorkArea.FrameOf(handle);
+            if (RaylibDisplay.MonitorRoom() is not { } room) return;
+            var (area, frame) = room;
             var (fw, fh) = WorkArea.Fit(w, h, area, frame, (MinWidth, MinHeight));
             if (fw == w && fh == h) return;
-            Raylib.SetWindowSize(fw, fh);
-            Raylib.SetWindowPosition(area.x + Math.Max(0, area.width - fw - frame.w) / 2, area.y + Math.Max(0, area.height - fh - frame.h) / 2);
+            RaylibDisplay.PlaceWindow(fw, fh, area, frame);
             (shownWidth, shownHeight) = (fw, fh);
             Log.Info($"window {w}x{h} shrunk to {fw}x{fh} to fit the monitor's work area of {area.width}x{area.height}");
         }
@@ -231,7 +228,6 @@ public static class DesktopHost
                     paused = shouldPause;
                     host.SetPaused(paused);
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
                 long now = Stopwatch.GetTimestamp();
                 float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
@@ -425,7 +421,8 @@ public static class DesktopHost
             {
                 new("host", "window"),
                 new("frames", frames),
-                new("vsync", o.vsync),
+                new("vsync", display?.vsync ?? o.vsync),
+                new("fullScreen", display?.fullScreen ?? false),
                 new("width", shownWidth),
                 new("height", shownHeight),
             };

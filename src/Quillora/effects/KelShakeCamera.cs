@@ -38,6 +38,7 @@ public class KelShakeCamera : Behaviour
 
     public void StartShake()
     {
+        if (DisplaySettings.reducedMotion) return;
         isShaking = true;
         strength = strengthDefault;
         shakeTime = shakeTimeDefault;
