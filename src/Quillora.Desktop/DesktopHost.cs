@@ -422,7 +422,6 @@ public static class DesktopHost
                 new("host", "window"),
                 new("frames", frames),
                 new("vsync", display?.vsync ?? o.vsync),
-                new("fullScreen", display?.fullScreen ?? false),
                 new("width", shownWidth),
                 new("height", shownHeight),
             };

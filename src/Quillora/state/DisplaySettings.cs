@@ -97,6 +97,24 @@ public static class DisplaySettings
         if (display.fullScreen != full) display.SetFullScreen(full);
     }
 
+    static bool reportAdded;
+
+    /// <summary>The display as the game left it, in the closing report (added once per process).</summary>
+    public static void AddReport()
+    {
+        if (reportAdded) return;
+        reportAdded = true;
+        Quillora.ReportFields.Add(list =>
+        {
+            var display = Display.backend;
+            list.Add(new("displayFullScreen", display.fullScreen));
+            list.Add(new("displayVsync", display.vsync));
+            list.Add(new("displayWindow", SizeText(display.windowSize)));
+            list.Add(new("reducedMotion", reducedMotion));
+            list.Add(new("highContrast", highContrast));
+        });
+    }
+
     /// <summary>"1280x720".</summary>
     public static string SizeText((int width, int height) s) =>
         s.width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + s.height.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -111,6 +129,7 @@ public sealed class DisplayKeeper : Behaviour
     {
         World.SurviveLoads(sceneObject);
         DisplaySettings.ApplyStored(sizeFromCommandLine, vsyncFromCommandLine);
+        DisplaySettings.AddReport();
     }
 
     protected override void OnFrame()
