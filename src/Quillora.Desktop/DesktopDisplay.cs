@@ -66,6 +66,10 @@ public sealed class RaylibDisplay : IDisplay
         }
     }
 
+    /// <summary>A stand-in that keeps how the window is now, for after it closes.</summary>
+    public HeadlessDisplay Snapshot() =>
+        new() { fullScreen = fullScreen, vsync = vsync, windowSize = windowSize, largestWindow = largestWindow };
+
     void Place(int width, int height)
     {
         if (MonitorRoom() is not { } room) { Raylib.SetWindowSize(width, height); return; }

@@ -170,7 +170,8 @@ public static class DesktopHost
                 ScreenCapture.capturer = null;
                 ScreenCapture.frameReader = null;
                 Clipboard.Reset();
-                Display.Reset();
+                // The closing report still tells how the window was left.
+                if (display != null) Display.backend = display.Snapshot();
                 SystemOpener.backend = null;
                 if (ReferenceEquals(AudioBus.sink, mixer)) AudioBus.sink = null;
                 audio?.Dispose();
