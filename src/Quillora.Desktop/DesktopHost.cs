@@ -96,6 +96,7 @@ public static class DesktopHost
         FontSet fonts = null!;
         Mixer mixer = null!;
         DesktopAudio? audio;
+        RaylibDisplay? display;
         bool drawing;
         readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new(), stepMs = new(), presentMs = new(), floorDrawMs = new(), floorPresentMs = new();
         FrameStats? floor;
@@ -148,6 +149,8 @@ public static class DesktopHost
                 ScreenCapture.capturer = Capture;
                 ScreenCapture.frameReader = ReadFrame;
                 Clipboard.backend = new RaylibClipboard();
+                display = new RaylibDisplay(o.vsync, (MinWidth, MinHeight));
+                Display.backend = display;
                 SystemOpener.backend = new ProcessOpener();
 
                 IInputDevice device = new RaylibInput();
@@ -168,6 +171,8 @@ public static class DesktopHost
                 ScreenCapture.capturer = null;
                 ScreenCapture.frameReader = null;
                 Clipboard.Reset();
+                // The closing report still tells how the window was left.
+                if (display != null) Display.backend = display.Snapshot();
                 SystemOpener.backend = null;
                 if (ReferenceEquals(AudioBus.sink, mixer)) AudioBus.sink = null;
                 audio?.Dispose();
@@ -227,19 +232,12 @@ public static class DesktopHost
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             (shownWidth, shownHeight) = (w, h);
-            int m = Raylib.GetCurrentMonitor();
-            var at = Raylib.GetMonitorPosition(m);
-            var monitor = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            if (monitor.width <= 0 || monitor.height <= 0) return;
-            var panels = WorkArea.FromWindowManager();
-            var area = panels is PixelRect p ? monitor.Intersect(p) : monitor;
+            if (RaylibDisplay.MonitorRoom() is not { } room) return;
+            var (area, frame) = room;
             workArea = area;
-            // A work area means a window manager, and so a frame around the window.
-            (int w, int h) frame = panels != null ? WorkArea.Decoration : (0, 0);
             var (fw, fh) = WorkArea.Fit(w, h, area, frame, (MinWidth, MinHeight));
             if (fw == w && fh == h) return;
-            Raylib.SetWindowSize(fw, fh);
-            Raylib.SetWindowPosition(area.x + Math.Max(0, area.width - fw - frame.w) / 2, area.y + Math.Max(0, area.height - fh - frame.h) / 2);
+            RaylibDisplay.PlaceWindow(fw, fh, area, frame);
             (shownWidth, shownHeight) = (fw, fh);
             Log.Info($"window {w}x{h} shrunk to {fw}x{fh} to fit the monitor's work area of {area.width}x{area.height}");
         }
@@ -261,7 +259,6 @@ public static class DesktopHost
                     paused = shouldPause;
                     host.SetPaused(paused);
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
                 long now = Stopwatch.GetTimestamp();
                 float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
@@ -456,7 +453,7 @@ public static class DesktopHost
             {
                 new("host", "window"),
                 new("frames", frames),
-                new("vsync", o.vsync),
+                new("vsync", display?.vsync ?? o.vsync),
                 new("width", shownWidth),
                 new("height", shownHeight),
                 new("workAreaWidth", workArea.width),

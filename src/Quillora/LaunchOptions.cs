@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public string? screenshot;
     public bool vsync = true;
     public int width = 1280, height = 720;
+    /// <summary>The command line set these: they win over the stored display settings for this process.</summary>
+    public bool vsyncGiven, sizeGiven;
     public bool benchFloor;
     /// <summary>Keys and clicks the command line plays into the game, by frame.</summary>
     public PressScript? press;
@@ -74,7 +76,7 @@ public sealed class LaunchOptions
                 case "--headless": o.headless = true; break;
                 case "--report": o.report = true; break;
                 case "--autopilot": o.autopilot = true; break;
-                case "--no-vsync": o.vsync = false; break;
+                case "--no-vsync": o.vsync = false; o.vsyncGiven = true; break;
                 case "--bench-floor": o.benchFloor = true; break;
                 case "--scene":
                     o.scene = Next();
@@ -116,7 +118,7 @@ public sealed class LaunchOptions
                     var parts = v?.Split('x', 'X');
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120 || w > 8192 || h > 8192)
                     { error = "--size needs WIDTHxHEIGHT, for example 1280x720"; return null; }
-                    o.width = w; o.height = h; break;
+                    o.width = w; o.height = h; o.sizeGiven = true; break;
                 case "--press":
                     var presses = Next();
                     if (presses == null) { error = "--press needs items such as \"30:return 60:down*10 90:click@640x400\""; return null; }

@@ -38,7 +38,12 @@ internal static class Entry
         Prefs.Open(Path.Combine(AppPaths.DataFolder, "prefs.txt"));
         if (o.seed.HasValue) Rng.Seed(o.seed.Value);
 
-        if (o.headless) return Simulation.Run(o, GameScenes.BootScene(o.scene));
+        if (o.headless)
+        {
+            // No window: the display settings act on a stand-in that starts as the command line says.
+            Display.backend = new HeadlessDisplay { windowSize = (o.width, o.height), vsync = o.vsync };
+            return Simulation.Run(o, GameScenes.BootScene(o.scene));
+        }
         return Windowed.Run(o, GameScenes.BootScene(o.scene));
     }
 }

@@ -13,9 +13,10 @@ public static class Windowed
             firstScene = bootScene,
             frames = o.frames,
             screenshot = o.screenshot,
-            vsync = o.vsync,
-            width = o.width,
-            height = o.height,
+            // The stored settings from the first frame, so the window never opens at one size to jump to another.
+            vsync = o.vsyncGiven ? o.vsync : DisplaySettings.storedVsync,
+            width = o.sizeGiven ? o.width : DisplaySettings.storedSize.width,
+            height = o.sizeGiven ? o.height : DisplaySettings.storedSize.height,
             report = o.report,
             benchFloor = o.benchFloor,
             extraReport = ReportFields.Collect,

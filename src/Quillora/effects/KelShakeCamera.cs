@@ -40,6 +40,7 @@ public class KelShakeCamera : Behaviour
 
     public void StartShake()
     {
+        if (DisplaySettings.reducedMotion) return;
         isShaking = true;
         strength = strengthDefault;
         shakeTime = shakeTimeDefault;

@@ -37,6 +37,7 @@ public static class KelMenuScene
         public MoreGamesWindow.Parts more = null!;
         public Button accept = null!, quit = null!;
         public Settings window = null!;
+        public DisplayWindow display = null!;
         public Remap remap = null!;
         public Exit exitQuestion = null!;
         public SceneObject prompt = null!, notice = null!;
@@ -49,9 +50,18 @@ public static class KelMenuScene
         public Button gamePad = null!, touch = null!, tilt = null!;
         public Button soft = null!, normal = null!, hard = null!;
         public Button sound = null!, music = null!, cameraRoll = null!;
-        public Button gamepadButtons = null!, back = null!;
+        public Button gamepadButtons = null!, display = null!, back = null!;
         public Image modeIcon = null!;
         public Text modeLine = null!;
+    }
+
+    /// <summary>The display and motion settings, a window of its own opened from SETTINGS.</summary>
+    public sealed class DisplayWindow
+    {
+        public SceneObject window = null!;
+        public Button fullScreen = null!, vsync = null!, size = null!, reducedMotion = null!, highContrast = null!, back = null!;
+        /// <summary>Every row's button by its name, column by column, top to bottom.</summary>
+        public readonly Dictionary<string, Button> rows = new();
     }
 
     public sealed class Remap
@@ -89,6 +99,7 @@ public static class KelMenuScene
         tools.background = Hidden(AddImage(Fill("Dim", safeWindows), null, Backdrop, catchesPointer: true).sceneObject);
         BuildSettings(menu, safeWindows);
         BuildMoreGames(menu, safeWindows);
+        BuildDisplay(menu, safeWindows);
         BuildRemap(menu, safeWindows);
         BuildPrompt(menu, safeWindows);
         BuildExit(menu, safeWindows);
@@ -353,6 +364,7 @@ public static class KelMenuScene
         s.cameraRoll = RunMenus.LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -302f, CameraRolls, out _, rightX);
         s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
         Label("CameraLine", panel, "On: the view turns with the vehicle", 19f, Dim, Top, new Vector2(rightX, -376f), new Vector2(440f, 28f));
+        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -430f), new Vector2(340f, 64f), () => { }, 24f);
         s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -516f), new Vector2(240f, 64f), () => tools.closeWindow(window), 26f);
 
         // A grid: the mode row over the sensitivity row on the left, the switches on the right.
@@ -361,12 +373,13 @@ public static class KelMenuScene
         Links(s.tilt, null, s.hard, s.touch, s.sound);
         Links(s.soft, s.gamePad, null, null, s.normal);
         Links(s.normal, s.touch, null, s.soft, s.hard);
-        Links(s.hard, s.tilt, null, s.normal, s.cameraRoll);
+        Links(s.hard, s.tilt, null, s.normal, s.display);
         Links(s.gamepadButtons, s.normal, null, null, s.back);
         Links(s.sound, null, s.music, s.tilt, null);
         Links(s.music, s.sound, s.cameraRoll, s.tilt, null);
-        Links(s.cameraRoll, s.music, s.back, s.hard, null);
-        Links(s.back, s.cameraRoll, null, s.gamepadButtons, null);
+        Links(s.cameraRoll, s.music, s.display, s.hard, null);
+        Links(s.display, s.cameraRoll, s.back, s.hard, null);
+        Links(s.back, s.display, null, s.gamepadButtons, null);
         // Down from the sensitivity row reaches the gamepad buttons only while they are offered.
         foreach (var step in new[] { s.soft, s.normal, s.hard })
             step.sceneObject.Add(new DisableGamepadNavigation { GamepadSettings = s.gamepadButtons });
@@ -375,6 +388,84 @@ public static class KelMenuScene
     }
 
     static bool CameraRolls() => Prefs.GetInt(SaveKeys.RotateCamera, 0) == 1;
+
+    /// <summary>
+    /// One row of the display window: a switch that shows <see cref="isOn"/>, or, with
+    /// <see cref="valueKey"/>, a button that shows a value; a click changes it. The line says what it does.
+    /// </summary>
+    public sealed record SettingRow(string name, string caption, string line, Action click, Func<bool>? isOn = null,
+        Func<int>? valueKey = null, Func<int, string>? valueText = null);
+
+    // To add a setting, add its row to a column; the layout and the links follow.
+    static SettingRow[][] DisplayColumns() => new[]
+    {
+        new[]
+        {
+            new SettingRow("FullScreenSwitch", "FULL SCREEN", "F11 turns it on and off, anywhere", DisplaySettings.ToggleFullScreen, () => Display.backend.fullScreen),
+            new SettingRow("VsyncSwitch", "VSYNC", "On: frames keep pace with the screen", () => DisplaySettings.SetVsync(!Display.backend.vsync), () => Display.backend.vsync),
+            new SettingRow("WindowSizeChoice", "WINDOW SIZE", "The window when not full screen", DisplaySettings.StepWindowSize,
+                valueKey: () => PackSize(Display.backend.windowSize), valueText: key => DisplaySettings.SizeText(UnpackSize(key))),
+        },
+        new[]
+        {
+            new SettingRow("ReducedMotionSwitch", "REDUCED MOTION", "No camera shake, no speed lines",
+                () => DisplaySettings.SetReducedMotion(!DisplaySettings.reducedMotion), () => DisplaySettings.reducedMotion),
+            new SettingRow("HighContrastSwitch", "HIGH CONTRAST", "Pale walls, bright coins and power-ups",
+                () => DisplaySettings.SetHighContrast(!DisplaySettings.highContrast), () => DisplaySettings.highContrast),
+        },
+    };
+
+    static readonly string[] DisplayCaptions = { "WINDOW", "VIEW" };
+    const float RowTop = -130f, RowPitch = 104f, RowCaptionSize = 26f;
+
+    static int PackSize((int width, int height) s) => (s.width << 16) | (s.height & 0xFFFF);
+    static (int, int) UnpackSize(int key) => (key >> 16, key & 0xFFFF);
+
+    static void BuildDisplay(Menu menu, SceneObject parent)
+    {
+        var tools = menu.tools;
+        var d = menu.display = new DisplayWindow();
+        var window = d.window = Window("DisplayWindow", parent, "DISPLAY AND MOTION", new Vector2(1040f, 640f), Accent, out var panel);
+        Opens(tools, menu.window.display, window);
+
+        var columns = DisplayColumns();
+        var buttons = new Button[columns.Length][];
+        for (int c = 0; c < columns.Length; c++)
+        {
+            float x = (c - (columns.Length - 1) * 0.5f) * 500f;
+            Label(DisplayCaptions[c] + "Caption", panel, DisplayCaptions[c], 22f, Dim, Top, new Vector2(x, -96f), new Vector2(440f, 28f), bold: true);
+            buttons[c] = new Button[columns[c].Length];
+            for (int r = 0; r < columns[c].Length; r++)
+            {
+                var row = columns[c][r];
+                float y = RowTop - r * RowPitch;
+                var button = row.valueKey != null
+                    ? RunMenus.LabelledChoice(row.name, panel, row.caption, y, row.valueKey, row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x, RowCaptionSize)
+                    : RunMenus.LabelledSwitch(row.name, panel, row.caption, y, row.isOn ?? (() => false), out _, x, RowCaptionSize);
+                button.onClick.AddListener(row.click);
+                Label(row.name + "Line", panel, row.line, 18f, Dim, Top, new Vector2(x, y - 70f), new Vector2(440f, 24f));
+                buttons[c][r] = button;
+                d.rows[row.name] = button;
+            }
+        }
+        d.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -552f), new Vector2(240f, 64f), () => tools.closeWindow(window), 26f);
+
+        // Down each column to BACK; across to the same row of the next column, or its last.
+        for (int c = 0; c < buttons.Length; c++)
+            for (int r = 0; r < buttons[c].Length; r++)
+            {
+                Button? Across(int other) => other < 0 || other >= buttons.Length || buttons[other].Length == 0 ? null : buttons[other][Math.Min(r, buttons[other].Length - 1)];
+                Links(buttons[c][r], r > 0 ? buttons[c][r - 1] : null, r + 1 < buttons[c].Length ? buttons[c][r + 1] : d.back, Across(c - 1), Across(c + 1));
+            }
+        Links(d.back, buttons[0][^1], null, null, null);
+
+        d.fullScreen = d.rows["FullScreenSwitch"];
+        d.vsync = d.rows["VsyncSwitch"];
+        d.size = d.rows["WindowSizeChoice"];
+        d.reducedMotion = d.rows["ReducedMotionSwitch"];
+        d.highContrast = d.rows["HighContrastSwitch"];
+        window.Add(new SelectGamepadCursor { selectButton = buttons[0][0].sceneObject });
+    }
 
     static SceneObject Mark(Button button) =>
         Picture("Chosen", button.sceneObject, Textures.Round(), Go, Right, new Vector2(-10f, 0f), new Vector2(14f, 14f)).sceneObject;

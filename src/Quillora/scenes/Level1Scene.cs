@@ -33,6 +33,7 @@ public static class Level1Scene
         var tune = new LevelTuning(level);
         var fog = theme.fog(level);
         TrackItem.Clear();
+        Sections.UseHighContrast(DisplaySettings.highContrast);
 
         // The carrier: moves along +z and rolls; the vehicle rides at its start point.
         var carrier = new SceneObject("PlayerController");
@@ -103,7 +104,8 @@ public static class Level1Scene
         {
             playerController = carrier,
             tubeObject = tube,
-            highSpeedEffect = speedLines,
+            // Reduced motion: no lines stream past.
+            highSpeedEffect = DisplaySettings.reducedMotion ? null : speedLines,
             highSpeedAt = 24f,
             rotateSpeed = tune.rotateSpeed,
             tiltRange = 25f,

@@ -296,17 +296,40 @@ public static class RunMenus
     /// A caption and a switch that spells out ON or OFF from <paramref name="isOn"/>; the caller
     /// binds its click. The icon shows only once something gives it a picture.
     /// </summary>
-    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f)
+    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f, float captionSize = 30f)
+    {
+        var button = CaptionedButton(name, panel, caption, y, x, captionSize, "ON", out icon, out var state);
+        button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state });
+        return button;
+    }
+
+    /// <summary>
+    /// A caption and a button that shows a value: <paramref name="valueText"/> spells out what
+    /// <paramref name="valueKey"/> gives, and is asked again only when that changes. The caller
+    /// binds its click.
+    /// </summary>
+    public static Button LabelledChoice(string name, SceneObject panel, string caption, float y, Func<int> valueKey, Func<int, string> valueText, float x = 0f, float captionSize = 30f)
+    {
+        var button = CaptionedButton(name, panel, caption, y, x, captionSize, "", out var icon, out var state);
+        icon.enabled = false;
+        state.alignment = TextAnchor.MiddleCenter;
+        state.fontSize = 26f;
+        button.sceneObject.Add(new ChoiceState { key = valueKey, text = valueText, state = state });
+        return button;
+    }
+
+    /// <summary>The row both kinds share: the caption on the left, the button on the right with its state text and an icon slot.</summary>
+    static Button CaptionedButton(string name, SceneObject panel, string caption, float y, float x, float captionSize, string stateText, out Image icon, out Text state)
     {
         var row = Node(name + "Row", panel, Top, new Vector2(x, y), new Vector2(440f, 68f));
-        Label("Caption", row, caption, 30f, Ink, Left, Vector2.Zero, new Vector2(220f, 68f), TextAnchor.MiddleLeft, bold: true);
+        // Up to the switch, less a gap: a long caption at a smaller size stays on one line.
+        Label("Caption", row, caption, captionSize, Ink, Left, Vector2.Zero, new Vector2(250f, 68f), TextAnchor.MiddleLeft, bold: true);
         var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
         icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
-        var state = Fill("State", button.sceneObject, 18f).Add(new Text
+        state = Fill("State", button.sceneObject, 18f).Add(new Text
         {
-            text = "ON", fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
+            text = stateText, fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
         });
-        button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state });
         return button;
     }
 
@@ -394,6 +417,24 @@ public static class RunMenus
     }
 
     /// <summary>Spells out a switch's setting and dims it when off; hides a picture the game state has none for.</summary>
+    sealed class ChoiceState : Behaviour
+    {
+        public Func<int> key = () => 0;
+        public Func<int, string> text = _ => "";
+        public Text? state;
+        int shown;
+        bool built;
+
+        protected override void OnFrame()
+        {
+            int now = key();
+            if (state == null || (built && now == shown)) return;
+            shown = now;
+            built = true;
+            state.text = text(now);
+        }
+    }
+
     sealed class SwitchState : Behaviour
     {
         public Func<bool> isOn = () => true;

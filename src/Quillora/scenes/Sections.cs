@@ -74,19 +74,97 @@ public static class Sections
         unlit = true,
     };
 
+    /// <summary>How a material looks in one palette.</summary>
+    readonly record struct Look(Color color, Color emission, Texture? texture, bool unlit)
+    {
+        public static Look Of(Material m) => new(m.color, m.emission, m.mainTexture, m.unlit);
+
+        public void On(Material m)
+        {
+            m.color = color;
+            m.emission = emission;
+            m.mainTexture = texture;
+            m.unlit = unlit;
+        }
+
+        /// <summary>Lit, with most of its colour glowing, so it reads the same in the tube's shade.</summary>
+        public static Look Glowing(Color c) => new(c, c * 0.7f, null, false);
+    }
+
+    // High contrast: every tube is dark, so the pieces go pale and glowing, and apart from each
+    // other by hue: what kills is white with a magenta rim, what helps is yellow, cyan or lime.
+    static readonly Color StrongRim = new(1f, 0.62f, 1f);
+    const string RingWall = "energy wall";
+    static readonly (string piece, Material material, Look standard, Look strong)[] Palette =
+    {
+        ("wall", wallMat, Look.Of(wallMat), Look.Glowing(Color.White)),
+        (RingWall, energyWallMat, Look.Of(energyWallMat), Look.Glowing(Color.White)),
+        ("wall edge", wallEdgeMat, Look.Of(wallEdgeMat), new Look(StrongRim, Color.Black, null, true)),
+        ("gold", goldMat, Look.Of(goldMat), Look.Glowing(new Color(1f, 0.92f, 0.05f))),
+        ("shield", shieldMat, Look.Of(shieldMat), Look.Glowing(new Color(0.3f, 1f, 1f))),
+        ("clock", clockMat, Look.Of(clockMat), Look.Glowing(new Color(0.62f, 1f, 0.2f))),
+        ("mine", mineMat, Look.Of(mineMat), Look.Glowing(Color.White)),
+        ("mine spike", mineSpikeMat, Look.Of(mineSpikeMat), new Look(StrongRim, Color.Black, null, true)),
+    };
+
+    // The pulsing colours of gate rims and power-up halos, standard and strong.
+    static readonly Color[] GateGlow = { new(1f, 0.9f, 0.7f), new(1f, 0.62f, 0.2f), new(1f, 0.35f, 0.7f) };
+    static readonly Color[] StrongGateGlow = { new(1f, 0.62f, 1f), new(1f, 0.8f, 1f), Color.White };
+    static readonly Color[] ShieldHalo = { new(0.3f, 0.85f, 1f), new(0.85f, 0.97f, 1f), new(0.2f, 0.4f, 1f) };
+    static readonly Color[] StrongShieldHalo = { new(0.3f, 1f, 1f), new(0.85f, 1f, 1f), new(0.5f, 0.9f, 1f) };
+    static readonly Color[] ClockHalo = { new(0.55f, 1f, 0.35f), new(1f, 1f, 0.6f), new(0.2f, 0.8f, 0.5f) };
+    static readonly Color[] StrongClockHalo = { new(0.62f, 1f, 0.2f), new(0.85f, 1f, 0.6f), new(0.5f, 1f, 0.4f) };
+
+    /// <summary>The colour lists templates pulse through, refilled when the palette changes.</summary>
+    static readonly List<(List<Color> list, Color[] standard, Color[] strong)> pulses = new();
+    static bool strong;
+
+    static List<Color> Pulse(Color[] standard, Color[] strongColours)
+    {
+        lock (pulses)
+        {
+            var list = new List<Color>(strong ? strongColours : standard);
+            pulses.Add((list, standard, strongColours));
+            return list;
+        }
+    }
+
+    /// <summary>
+    /// Puts the standard or the high-contrast palette on the track's materials. Templates share
+    /// them and every clone copies them, so the pieces of a run built after this wear it.
+    /// </summary>
+    public static void UseHighContrast(bool on)
+    {
+        lock (pulses)
+        {
+            if (on == strong) return;
+            strong = on;
+            foreach (var (_, material, standard, strongLook) in Palette) (on ? strongLook : standard).On(material);
+            foreach (var (list, standard, strongColours) in pulses)
+            {
+                list.Clear();
+                list.AddRange(on ? strongColours : standard);
+            }
+        }
+    }
+
     /// <summary>
     /// The colour each piece of the track shows face-on in full light (its surface times its
     /// texture's mean, plus its glow), for checking that every piece stands out on every tube.
     /// </summary>
-    public static IReadOnlyList<(string piece, Color color)> PieceColors() => new[]
+    public static IReadOnlyList<(string piece, Color color)> PieceColors(bool highContrast = false)
     {
-        ("wall", Shown(wallMat)), ("energy wall", Shown(energyWallMat)), ("wall edge", Shown(wallEdgeMat)), ("gold", Shown(goldMat)),
-        ("shield", Shown(shieldMat)), ("clock", Shown(clockMat)), ("mine", Shown(mineMat)), ("mine spike", Shown(mineSpikeMat)),
-    };
+        var list = new List<(string, Color)>(Palette.Length);
+        foreach (var (piece, _, standard, strongLook) in Palette)
+        {
+            list.Add((piece, Shown(highContrast ? strongLook : standard)));
+        }
+        return list;
+    }
 
-    static Color Shown(Material m)
+    static Color Shown(Look m)
     {
-        var c = m.mainTexture != null ? m.color * Textures.MeanColor(m.mainTexture) : m.color;
+        var c = m.texture != null ? m.color * Textures.MeanColor(m.texture) : m.color;
         return new Color(MathF.Min(1f, c.r + m.emission.r), MathF.Min(1f, c.g + m.emission.g), MathF.Min(1f, c.b + m.emission.b));
     }
 
@@ -134,21 +212,18 @@ public static class Sections
             visual.transform.localScale = new Vector3(scale);
             visual.Add(new MeshRenderer(mesh, mat));
             visual.Add(new Spin { degreesPerSecond = kind == TrackItemKind.Gold ? 200f : 120f });
-            if (kind == TrackItemKind.Shield) Halo(root, ShieldHalo);
-            else if (kind == TrackItemKind.Clock) Halo(root, ClockHalo);
+            if (kind == TrackItemKind.Shield) Halo(root, Pulse(ShieldHalo, StrongShieldHalo));
+            else if (kind == TrackItemKind.Clock) Halo(root, Pulse(ClockHalo, StrongClockHalo));
             return root;
         }
 
-        static readonly Color[] ShieldHalo = { new(0.3f, 0.85f, 1f), new(0.85f, 0.97f, 1f), new(0.2f, 0.4f, 1f) };
-        static readonly Color[] ClockHalo = { new(0.55f, 1f, 0.35f), new(1f, 1f, 0.6f), new(0.2f, 0.8f, 0.5f) };
-
         /// <summary>A shimmering ring around a power-up, facing down the tube; it does not spin with the pickup.</summary>
-        static void Halo(SceneObject root, Color[] colours)
+        static void Halo(SceneObject root, List<Color> colours)
         {
             var halo = new SceneObject("Halo");
             halo.transform.SetParent(root.transform, false);
             halo.Add(new MeshRenderer(Shapes.Torus(0.82f, 0.045f, 32, 6), haloMat));
-            halo.Add(new KelAnimateColors { colorList = new List<Color>(colours), changeTime = 0.3f, changeSpeed = 7f });
+            halo.Add(new KelAnimateColors { colorList = colours, changeTime = 0.3f, changeSpeed = 7f });
         }
 
         SceneObject Mine()
@@ -258,8 +333,6 @@ public static class Sections
         return ring;
     }
 
-    static readonly Color[] GateGlow = { new(1f, 0.9f, 0.7f), new(1f, 0.62f, 0.2f), new(1f, 0.35f, 0.7f) };
-
     /// <summary>A ring with a fixed opening of some segments centred at the given angle.</summary>
     static SceneObject Gate(Transform parent, int segments, int open, float openingDegrees, float z)
     {
@@ -278,7 +351,7 @@ public static class Sections
             if (inOpening) continue;
             var rim = Wall(g.transform, seg, k * seg + offset, wallMat).transform.Find("Edge")!.sceneObject;
             // The whole rim of a gate pulses together, so the gate reads as one piece.
-            rim.Add(new KelAnimateColors { colorList = new List<Color>(GateGlow), randomStartColor = false, changeTime = 0.45f, changeSpeed = 5f });
+            rim.Add(new KelAnimateColors { colorList = Pulse(GateGlow, StrongGateGlow), randomStartColor = false, changeTime = 0.45f, changeSpeed = 5f });
         }
         return g;
     }

@@ -57,6 +57,9 @@ public static partial class SplashScene
         var sound = new SceneObject("Sound") { tag = "Sound" };
         sound.Add(new AudioSource());
 
+        var display = new SceneObject("Display");
+        display.Add(new DisplayKeeper { sizeFromCommandLine = LaunchOptions.current.sizeGiven, vsyncFromCommandLine = LaunchOptions.current.vsyncGiven });
+
         var loader = new SceneObject("SplashLoader");
         loader.Add(new SplashLoader());
 
@@ -65,6 +68,7 @@ public static partial class SplashScene
         World.Spawn(ads);
         World.Spawn(music);
         World.Spawn(sound);
+        World.Spawn(display);
         World.Spawn(loader);
         World.Spawn(Versionchecker.Create(Versionchecker.AddressFrom(LaunchOptions.current.versionUrl, Environment.GetEnvironmentVariable(Versionchecker.AddressVariable))));
 

@@ -12,6 +12,13 @@ public static class SaveKeys
     public const string DefaultStage = "CurrentStage";
     /// <summary>The first run's steering hint has been shown.</summary>
     public const string SteerHintShown = "STEER_HINT";
+    // The desktop's own settings: 1 on, 0 off; the windowed size in pixels.
+    public const string FullScreen = "FULL_SCREEN";
+    public const string Vsync = "VSYNC";
+    public const string WindowWidth = "WINDOW_WIDTH";
+    public const string WindowHeight = "WINDOW_HEIGHT";
+    public const string ReducedMotion = "REDUCED_MOTION";
+    public const string HighContrast = "HIGH_CONTRAST";
 
     /// <summary>Vehicle i is the selected one.</summary>
     public static string VehicleSelected(int i) => Index(i) + "_setActive";

@@ -9,14 +9,21 @@ public class TubeContrastTests
 {
     /// <summary>
     /// Each look the tube can wear: its name, how many levels it covers, the tube surface of a level,
-    /// and the pieces drawn over it with the colours they show. A new stage world adds a row here.
+    /// the pieces drawn over it with the colours they show, and the ratio every piece must reach.
+    /// A new stage world adds a row here, and one for the high-contrast palette on it.
     /// </summary>
-    static readonly (string theme, int levels, Func<int, Texture> tube, Func<IReadOnlyList<(string piece, Color color)>> pieces)[] Themes =
+    static readonly (string theme, int levels, Func<int, Texture> tube, Func<IReadOnlyList<(string piece, Color color)>> pieces, double least)[] Themes =
     {
-        ("levels", LevelTuning.Levels, Textures.Tube, Sections.PieceColors),
-        ("frost stage", LevelTuning.Levels, level => StageTextures.Tube(StageTextures.Look.Frost, level), Sections.PieceColors),
-        ("void stage", LevelTuning.Levels, level => StageTextures.Tube(StageTextures.Look.Void, level), Sections.PieceColors),
+        ("levels", LevelTuning.Levels, Textures.Tube, Standard, 3.0),
+        ("frost stage", LevelTuning.Levels, level => StageTextures.Tube(StageTextures.Look.Frost, level), Standard, 3.0),
+        ("void stage", LevelTuning.Levels, level => StageTextures.Tube(StageTextures.Look.Void, level), Standard, 3.0),
+        ("levels, high contrast", LevelTuning.Levels, Textures.Tube, Strong, 4.5),
+        ("frost stage, high contrast", LevelTuning.Levels, level => StageTextures.Tube(StageTextures.Look.Frost, level), Strong, 4.5),
+        ("void stage, high contrast", LevelTuning.Levels, level => StageTextures.Tube(StageTextures.Look.Void, level), Strong, 4.5),
     };
+
+    static IReadOnlyList<(string, Color)> Standard() => Sections.PieceColors();
+    static IReadOnlyList<(string, Color)> Strong() => Sections.PieceColors(highContrast: true);
 
     public static TheoryData<string> ThemeNames()
     {
@@ -48,7 +55,7 @@ public class TubeContrastTests
 
     [Theory]
     [MemberData(nameof(ThemeNames))]
-    public void Walls_coins_and_power_ups_keep_3_to_1_against_every_tube(string theme)
+    public void Walls_coins_and_power_ups_keep_their_ratio_against_every_tube(string theme)
     {
         var t = Array.Find(Themes, x => x.theme == theme);
         var pieces = t.pieces();
@@ -61,7 +68,7 @@ public class TubeContrastTests
             foreach (var (piece, color) in pieces)
             {
                 double ratio = Contrast(color, mean);
-                if (ratio < 3.0) weak.Add($"level {level + 1}: {piece} {ratio:0.00}:1");
+                if (ratio < t.least) weak.Add($"level {level + 1}: {piece} {ratio:0.00}:1");
             }
         }
         Assert.True(weak.Count == 0, string.Join("; ", weak));

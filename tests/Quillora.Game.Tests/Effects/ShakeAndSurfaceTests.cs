@@ -102,6 +102,28 @@ public sealed class ShakeAndSurfaceTests : IDisposable
         Assert.Equal(0.5f, shake.shakeTime);
     }
 
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, false)]
+    public void Reduced_motion_keeps_the_camera_still_however_the_shake_is_started(bool reduced, bool onAwake, bool moves)
+    {
+        if (reduced) DisplaySettings.SetReducedMotion(true);
+        var shake = BootShake(new Vector3(0.5f, 0.5f, 0f), shakeTime: 0.5f, playOnAwake: onAwake);
+        w.Step();
+        // The banner's nudge starts its shake by hand.
+        if (!onAwake) shake.StartShake();
+        float furthest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            w.Step();
+            furthest = MathF.Max(furthest, Vector3.Distance(cam.position, new Vector3(1f, 2f, 3f)));
+        }
+        Assert.Equal(moves, furthest > 0f);
+        Assert.Equal(moves, shake.isShaking);
+    }
+
     [Fact]
     public void A_shake_that_ends_on_its_resting_place_stays_shaking_and_does_nothing_more()
     {

@@ -23,6 +23,7 @@ public sealed class TestWorld : IDisposable
         ShareSheet.Reset();
         Clipboard.Reset();
         SystemOpener.backend = null;
+        Display.Reset();
         host = new Host(input);
     }
 

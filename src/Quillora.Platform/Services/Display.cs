@@ -1,0 +1,39 @@
+namespace Quillora.Platform;
+
+/// <summary>The game's window as a setting sees it: full screen, vsync and the windowed size.</summary>
+public interface IDisplay
+{
+    bool fullScreen { get; }
+    void SetFullScreen(bool on);
+    bool vsync { get; }
+    void SetVsync(bool on);
+    /// <summary>The window's size when windowed (kept while full screen, and used again on leaving it).</summary>
+    (int width, int height) windowSize { get; }
+    void SetWindowSize(int width, int height);
+    /// <summary>The largest window that fits the monitor's work area with its decoration.</summary>
+    (int width, int height) largestWindow { get; }
+}
+
+/// <summary>A display that only remembers what it was told (headless runs and tests).</summary>
+public sealed class HeadlessDisplay : IDisplay
+{
+    public bool fullScreen { get; set; }
+    public bool vsync { get; set; } = true;
+    public (int width, int height) windowSize { get; set; } = (1280, 720);
+    public (int width, int height) largestWindow { get; set; } = (1920, 1080);
+    /// <summary>How many times each was asked to change something (the same value included).</summary>
+    public int fullScreenCalls, vsyncCalls, sizeCalls;
+
+    public void SetFullScreen(bool on) { fullScreenCalls++; fullScreen = on; }
+    public void SetVsync(bool on) { vsyncCalls++; vsync = on; }
+    public void SetWindowSize(int width, int height) { sizeCalls++; windowSize = (width, height); }
+}
+
+/// <summary>The display as the game sees it. A windowed backend puts its own in place.</summary>
+public static class Display
+{
+    public static IDisplay backend = new HeadlessDisplay();
+
+    /// <summary>Back to a fresh headless display (a test starting clean, a window closing).</summary>
+    public static void Reset() => backend = new HeadlessDisplay();
+}
