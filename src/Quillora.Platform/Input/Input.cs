@@ -10,7 +10,7 @@ public static class Input
     static float smoothH, smoothV;
     static float rawH, rawV;
     static bool submitNow, submitBefore, cancelNow, cancelBefore;
-    static bool padBefore, padLost, pointerKnown;
+    static bool padBefore, padLost, pointerKnown, pointerWasMoving;
     static Vector2 pointerBefore;
     static DeviceKind lastKind = DeviceKind.Keyboard, horizontalKind = DeviceKind.Keyboard;
 
@@ -60,7 +60,10 @@ public static class Input
                 default: keys = true; break;
             }
         }
-        if (pointerKnown && now.pointerInside && Vector2.Distance(now.pointer, pointerBefore) >= PointerMoveSlack) mouse = true;
+        // Moving two frames running: a window that opens, or a script's click, makes the pointer jump once.
+        bool moving = pointerKnown && now.pointerInside && Vector2.Distance(now.pointer, pointerBefore) >= PointerMoveSlack;
+        if (moving && pointerWasMoving) mouse = true;
+        pointerWasMoving = moving;
         // A pad that is there from the first frame is the device in hand until something else is used.
         if (!pointerKnown && now.gamepadConnected) pad = true;
         pointerKnown = true;
@@ -95,7 +98,7 @@ public static class Input
         now.Clear(); Array.Clear(before);
         smoothH = smoothV = rawH = rawV = 0f;
         submitNow = submitBefore = cancelNow = cancelBefore = false;
-        padBefore = padLost = pointerKnown = false;
+        padBefore = padLost = pointerKnown = pointerWasMoving = false;
         pointerBefore = Vector2.Zero;
         lastKind = horizontalKind = DeviceKind.Keyboard;
     }

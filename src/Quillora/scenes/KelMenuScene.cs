@@ -205,8 +205,8 @@ public static class KelMenuScene
 
         var band = Node("HintBand", safe, Vector2.Zero, new Vector2(1f, 0f), Bottom, Vector2.Zero, new Vector2(0f, 44f));
         AddImage(band, null, new Color(0.01f, 0.02f, 0.06f, 0.7f));
-        Label("Hint", band, "Arrows or stick to move  ·  Enter or pad A to choose  ·  Esc or pad B to go back",
-            19f, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f));
+        PromptText.On(Label("Hint", band, "", 19f, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f)),
+            "{move}: move  ·  {accept}: choose  ·  {cancel}: back");
 
         canvas.Add(play);
         canvas.Add(new KelSelectButton { selectedButton = menu.play.sceneObject });

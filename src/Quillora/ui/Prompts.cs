@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 
 /// <summary>What a hint can ask the player to do.</summary>
-public enum PromptAction { Accept, Cancel, Steer, AnyKey, PadAccept, PadCancel, PadRight, PadLeft }
+public enum PromptAction { Accept, Cancel, Move, Steer, AnyKey, PadAccept, PadCancel, PadRight, PadLeft }
 
 /// <summary>
 /// The words for an action on the device the player used last: "ENTER", "CLICK" or the mapped pad
@@ -46,6 +46,13 @@ public static class Prompts
             case PromptAction.Cancel:
                 // The mouse has no back button of its own: Escape it is.
                 return device == DeviceKind.Gamepad ? PadButton(mapped ? mapping.CancelButton : Input_Manager.DefaultCancel) : "ESC";
+            case PromptAction.Move:
+                return device switch
+                {
+                    DeviceKind.Gamepad => "LEFT STICK / D-PAD",
+                    DeviceKind.Mouse => "POINT",
+                    _ => "ARROWS",
+                };
             case PromptAction.Steer:
                 return Steer(device, mapped ? mapping : null);
             case PromptAction.AnyKey:
@@ -86,7 +93,7 @@ public static class Prompts
 
     static readonly (string token, PromptAction action)[] tokens =
     {
-        ("{accept}", PromptAction.Accept), ("{cancel}", PromptAction.Cancel), ("{steer}", PromptAction.Steer),
+        ("{accept}", PromptAction.Accept), ("{cancel}", PromptAction.Cancel), ("{move}", PromptAction.Move), ("{steer}", PromptAction.Steer),
         ("{any}", PromptAction.AnyKey), ("{pad accept}", PromptAction.PadAccept), ("{pad cancel}", PromptAction.PadCancel),
         ("{pad right}", PromptAction.PadRight), ("{pad left}", PromptAction.PadLeft),
     };

@@ -54,8 +54,11 @@ public class PromptTests
     static void UseMouse(ScriptedInput input, Harness.TestWorld world)
     {
         input.state.pointerInside = true;
-        input.state.pointer += new Vector2(40f, 0f);
-        world.Step();
+        for (int i = 0; i < 2; i++)
+        {
+            input.state.pointer += new Vector2(40f, 0f);
+            world.Step();
+        }
     }
 
     static void UsePad(ScriptedInput input, Harness.TestWorld world)
@@ -109,9 +112,14 @@ public class PromptTests
     }
 
     [Fact]
-    public void The_settings_say_how_to_steer_and_the_remap_screen_names_each_slots_pad_button_as_it_is_mapped()
+    public void The_menu_footer_and_the_settings_say_how_to_move_and_steer_and_the_remap_screen_names_each_slots_pad_button_as_it_is_mapped()
     {
         using var m = new MainMenuScene();
+        var footer = SceneObject.Find("HintBand")!.GetComponentInChildren<Text>()!;
+        Assert.Equal("ARROWS: move  ·  ENTER: choose  ·  ESC: back", footer.text);
+        UsePad(m.world.input, m.world);
+        Assert.Equal("LEFT STICK / D-PAD: move  ·  A BUTTON: choose  ·  B BUTTON: back", footer.text);
+        m.world.Press(KeyCode.K);
         m.menu.settings.onClick.Invoke();
         m.world.Settle();
         var modeLine = SceneObject.Find("ModeLine")!.GetComponent<Text>()!;

@@ -45,10 +45,13 @@ public class DeviceInHandTests : IDisposable
             if (before == kind) continue;
             UseOnly(before);
             Assert.Equal(before, Input.lastDevice);
+            // Used over two frames, as a hand does.
+            use(input);
+            host.Step(Dt);
             use(input);
             host.Step(Dt);
             Assert.Equal(kind, Input.lastDevice);
-            // Holding on keeps it; nothing else happening keeps it too.
+            // Nothing else happening keeps it.
             host.Step(Dt);
             Assert.Equal(kind, Input.lastDevice);
             input.ReleaseAll();
@@ -75,13 +78,20 @@ public class DeviceInHandTests : IDisposable
     }
 
     [Fact]
-    public void A_pointer_that_trembles_or_a_stick_inside_its_dead_zone_is_not_a_use()
+    public void A_pointer_that_trembles_or_jumps_once_or_a_stick_inside_its_dead_zone_is_not_a_use()
     {
         input.Hold(KeyCode.K);
         host.Step(Dt);
         input.ReleaseAll();
-        input.state.pointer += new Vector2(1, 1);
         input.state.stick = new Vector2(Input.StickDeadZone * 0.5f, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            input.state.pointer += new Vector2(1, 1);
+            host.Step(Dt);
+        }
+        // The window opening under a resting pointer.
+        input.state.pointer = new Vector2(900, 500);
+        host.Step(Dt);
         host.Step(Dt);
         Assert.Equal(DeviceKind.Keyboard, Input.lastDevice);
     }
