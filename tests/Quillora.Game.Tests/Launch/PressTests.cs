@@ -127,6 +127,22 @@ public class PressTests : GameProcess
         return (code, doc.RootElement, stderr, doc);
     }
 
+    [Theory]
+    [InlineData("20:joystick 1 button 5*4 30:unplug", "Gamepad", "paused", true)]
+    [InlineData("20:joystick 1 button 5*4 30:unplug 50:plug", "Gamepad", "paused", true)]
+    [InlineData("5:joystick 1 button 9 20:right*4 30:unplug", "Keyboard", "playing", false)]
+    public void Headless_an_unplugged_pad_pauses_the_run_it_steered_and_only_that_one(string presses, string steeredBy, string state, bool lost)
+    {
+        var (code, r, err, doc) = Report("--headless", "--level", "1", "--frames", "90", "--data-dir", dir, "--report", "--press", presses);
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal(steeredBy, r.GetProperty("steeredBy").GetString());
+            Assert.Equal(state, r.GetProperty("state").GetString());
+            Assert.Equal(lost, r.GetProperty("controllerLost").GetBoolean());
+        }
+    }
+
     [Fact]
     public void Presses_drive_the_headless_game_through_the_title_and_into_a_run_and_the_store_is_saved()
     {
