@@ -49,7 +49,8 @@ public sealed class LaunchOptions
         "  --screenshot PATH  write the last frame to a PNG file (window only)\n" +
         "  --no-vsync         do not wait for the display (window only)\n" +
         "  --size WxH         the window's size (default 1280x720)\n" +
-        "  --press \"ITEMS\"    play keys and clicks by frame: F:KEY, F:KEY*N, F:click@XxY\n" +
+        "  --press \"ITEMS\"    play keys and clicks by frame: F:KEY, F:KEY*N, F:click@XxY,\n" +
+        "                     F:unplug and F:plug for the gamepad\n" +
         "  --press-file FILE  the same items, one a line\n" +
         "  --version-url URL  fetch the remote text from URL at start (else QUILLORA_VERSION_URL)\n" +
         "  --audio-out FILE   write the mixed sound output to a 16-bit stereo WAV file\n" +

@@ -7,11 +7,15 @@ namespace Quillora;
 /// <summary>
 /// Input written on the command line: on frame F (the first frame is 1) tap a key by its engine
 /// name, hold it for N frames, or click the left mouse button at a point of the 1280x720
-/// reference screen, origin top left. "30:return 90:down*12 120:click@640x400".
+/// reference screen, origin top left, or unplug and plug the gamepad back in.
+/// "30:return 90:down*12 120:click@640x400 200:unplug 260:plug".
 /// </summary>
 public sealed class PressScript
 {
-    public readonly record struct Item(int frame, KeyCode key, int frames, Vector2? click);
+    /// <summary>One press; <paramref name="pad"/> is set for an unplug (false) or a plug (true) of the gamepad.</summary>
+    public readonly record struct Item(int frame, KeyCode key, int frames, Vector2? click, bool? pad = null);
+
+    public const string Unplug = "unplug", Plug = "plug";
 
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
     public readonly List<Item> items = new();
@@ -59,7 +63,7 @@ public sealed class PressScript
 
     bool AddItem(string item, out string? error)
     {
-        error = $"bad press item \"{item}\" (want FRAME:KEY, FRAME:KEY*N or FRAME:click@XxY)";
+        error = $"bad press item \"{item}\" (want FRAME:KEY, FRAME:KEY*N, FRAME:click@XxY, FRAME:unplug or FRAME:plug)";
         int colon = item.IndexOf(':');
         if (colon <= 0 || !int.TryParse(item.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1) return false;
         string what = item[(colon + 1)..].Trim();
@@ -71,7 +75,12 @@ public sealed class PressScript
             what = what[..star].TrimEnd();
         }
         var click = Click.Match(what);
-        if (click.Success)
+        if (what is Unplug or Plug)
+        {
+            if (star >= 0) return false;
+            items.Add(new Item(frame, KeyCode.None, 1, null, what == Plug));
+        }
+        else if (click.Success)
         {
             if (!float.TryParse(click.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out float x) || x > ReferenceWidth
                 || !float.TryParse(click.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out float y) || y > ReferenceHeight)
@@ -91,7 +100,8 @@ public sealed class PressScript
 
 /// <summary>
 /// Lays a press script over another device: its keys are held on their frames, and a click
-/// moves the pointer, which stays where the script put it until the real mouse moves.
+/// moves the pointer, which stays where the script put it until the real mouse moves. A script
+/// that presses pad buttons stands for a gamepad, there until it unplugs it.
 /// </summary>
 public sealed class PressDevice : IInputDevice
 {
@@ -100,6 +110,7 @@ public sealed class PressDevice : IInputDevice
     int frame;
     Vector2? pointer;
     Vector2 innerPointerAtClick;
+    bool? padThere;
 
     public PressDevice(IInputDevice? inner, PressScript script) { this.inner = inner; this.script = script; }
 
@@ -111,6 +122,8 @@ public sealed class PressDevice : IInputDevice
         foreach (var item in script.items)
         {
             if (frame < item.frame || frame >= item.frame + item.frames) continue;
+            if (item.pad is bool plugged) { padThere = plugged; continue; }
+            if (Input.DeviceOf(item.key) == DeviceKind.Gamepad && padThere != false) padThere = true;
             f.held[(int)item.key] = true;
             if (item.click is Vector2 at)
             {
@@ -118,6 +131,12 @@ public sealed class PressDevice : IInputDevice
                 pointer = new Vector2(at.X * f.screenWidth / PressScript.ReferenceWidth, at.Y * f.screenHeight / PressScript.ReferenceHeight);
             }
         }
+        if (padThere == false)
+        {
+            for (int i = (int)KeyCode.JoystickButton0; i <= (int)KeyCode.JoystickButton19; i++) f.held[i] = false;
+            f.stick = f.rightStick = Vector2.Zero;
+        }
+        if (padThere is bool there) f.gamepadConnected = there;
         if (pointer is not Vector2 p) return;
         f.pointer = p;
         f.pointerInside = true;

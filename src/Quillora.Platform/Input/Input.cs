@@ -10,6 +10,12 @@ public static class Input
     static float smoothH, smoothV;
     static float rawH, rawV;
     static bool submitNow, submitBefore, cancelNow, cancelBefore;
+    static bool padBefore, padLost, pointerKnown, pointerWasMoving;
+    static Vector2 pointerBefore;
+    static DeviceKind lastKind = DeviceKind.Keyboard, horizontalKind = DeviceKind.Keyboard;
+
+    /// <summary>How far the pointer must move in a frame to count as the mouse being used.</summary>
+    public const float PointerMoveSlack = 3f;
 
     /// <summary>How fast the smoothed axes follow the raw ones, in units per second.</summary>
     public const float AxisSensitivity = 3f;
@@ -24,22 +30,59 @@ public static class Input
         Screen.width = Math.Max(1, now.screenWidth);
         Screen.height = Math.Max(1, now.screenHeight);
 
-        rawH = Axis(now.held, KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickButton11, KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickButton13, now.stick.X);
-        rawV = Axis(now.held, KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickButton10, KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickButton12, now.stick.Y);
+        rawH = Axis(now.held, KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickButton11, KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickButton13, now.stick.X, out var hFrom);
+        if (rawH != 0f) horizontalKind = hFrom;
+        rawV = Axis(now.held, KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickButton10, KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickButton12, now.stick.Y, out _);
         smoothH = Smooth(smoothH, rawH, realDt);
         smoothV = Smooth(smoothV, rawV, realDt);
         submitNow = now.held[(int)KeyCode.Return] || now.held[(int)KeyCode.KeypadEnter] || now.held[(int)KeyCode.JoystickButton0];
         // A desktop player's back key is Escape, whatever the game's control mode.
         cancelNow = now.held[(int)KeyCode.Escape] || now.held[(int)KeyCode.P] || now.held[(int)KeyCode.JoystickButton7];
+
+        padLost = padBefore && !now.gamepadConnected;
+        padBefore = now.gamepadConnected;
+        NoteDevice();
     }
 
-    static float Axis(bool[] held, KeyCode p1, KeyCode p2, KeyCode p3, KeyCode n1, KeyCode n2, KeyCode n3, float stick)
+    /// <summary>Which device the player touched this frame, if any; a pad wins over keys, keys over the mouse.</summary>
+    static void NoteDevice()
     {
+        bool pad = MathF.Abs(now.stick.X) >= StickDeadZone || MathF.Abs(now.stick.Y) >= StickDeadZone
+            || MathF.Abs(now.rightStick.X) >= StickDeadZone || MathF.Abs(now.rightStick.Y) >= StickDeadZone;
+        bool keys = false, mouse = now.scrollWheel != 0f;
+        for (int i = 1; i < (int)KeyCode.Count && !pad; i++)
+        {
+            if (!now.held[i] || before[i]) continue;
+            switch (DeviceOf((KeyCode)i))
+            {
+                case DeviceKind.Gamepad: pad = true; break;
+                case DeviceKind.Mouse: mouse = true; break;
+                default: keys = true; break;
+            }
+        }
+        // Moving two frames running: a window that opens, or a script's click, makes the pointer jump once.
+        bool moving = pointerKnown && now.pointerInside && Vector2.Distance(now.pointer, pointerBefore) >= PointerMoveSlack;
+        if (moving && pointerWasMoving) mouse = true;
+        pointerWasMoving = moving;
+        // A pad that is there from the first frame is the device in hand until something else is used.
+        if (!pointerKnown && now.gamepadConnected) pad = true;
+        pointerKnown = true;
+        pointerBefore = now.pointer;
+        if (pad) lastKind = DeviceKind.Gamepad;
+        else if (keys) lastKind = DeviceKind.Keyboard;
+        else if (mouse) lastKind = DeviceKind.Mouse;
+    }
+
+    static float Axis(bool[] held, KeyCode p1, KeyCode p2, KeyCode p3, KeyCode n1, KeyCode n2, KeyCode n3, float stick, out DeviceKind from)
+    {
+        from = DeviceKind.Keyboard;
         float keys = 0f;
-        if (held[(int)p1] || held[(int)p2] || held[(int)p3]) keys += 1f;
-        if (held[(int)n1] || held[(int)n2] || held[(int)n3]) keys -= 1f;
-        if (keys != 0f) return keys;
+        bool pad = false;
+        if (held[(int)p1] || held[(int)p2] || held[(int)p3]) { keys += 1f; pad = !held[(int)p1] && !held[(int)p2]; }
+        if (held[(int)n1] || held[(int)n2] || held[(int)n3]) { keys -= 1f; pad |= !held[(int)n1] && !held[(int)n2]; }
+        if (keys != 0f) { if (pad) from = DeviceKind.Gamepad; return keys; }
         if (MathF.Abs(stick) < StickDeadZone) return 0f;
+        from = DeviceKind.Gamepad;
         return Math.Clamp(stick, -1f, 1f);
     }
 
@@ -55,6 +98,9 @@ public static class Input
         now.Clear(); Array.Clear(before);
         smoothH = smoothV = rawH = rawV = 0f;
         submitNow = submitBefore = cancelNow = cancelBefore = false;
+        padBefore = padLost = pointerKnown = pointerWasMoving = false;
+        pointerBefore = Vector2.Zero;
+        lastKind = horizontalKind = DeviceKind.Keyboard;
     }
 
     // ---- keys ----
@@ -119,7 +165,29 @@ public static class Input
     public static float scrollWheel => now.scrollWheel;
     public static Vector2 rightStick => now.rightStick;
     public static bool gamepadConnected => now.gamepadConnected;
+    /// <summary>The gamepad was there last frame and is gone in this one.</summary>
+    public static bool gamepadLost => padLost;
+
+    // ---- which device ----
+
+    /// <summary>The device the player used last: a key or button going down, a stick pushed, the mouse moved or clicked.</summary>
+    public static DeviceKind lastDevice => lastKind;
+
+    /// <summary>The device behind the raw "Horizontal" axis the last time it was not zero.</summary>
+    public static DeviceKind horizontalDevice => horizontalKind;
+
+    public static DeviceKind DeviceOf(KeyCode k) => k switch
+    {
+        >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton19 => DeviceKind.Gamepad,
+        KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2 => DeviceKind.Mouse,
+        _ => DeviceKind.Keyboard,
+    };
+
+    public static DeviceKind DeviceOf(string? keyName) => DeviceOf(KeyNames.Parse(keyName));
 }
+
+/// <summary>The three kinds of device a desktop player holds.</summary>
+public enum DeviceKind { Keyboard, Mouse, Gamepad }
 
 /// <summary>The drawing surface's size in pixels and the safe area of the screen.</summary>
 public static class Screen

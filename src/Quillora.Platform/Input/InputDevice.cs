@@ -69,6 +69,16 @@ public sealed class ScriptedInput : IInputDevice
 
     public void Hold(KeyCode k, bool down = true) => state.held[(int)k] = down;
     public void Release(KeyCode k) => state.held[(int)k] = false;
+    public void PlugIn() => state.gamepadConnected = true;
+
+    /// <summary>The gamepad goes away as a real one does: its buttons and sticks let go with it.</summary>
+    public void Unplug()
+    {
+        state.gamepadConnected = false;
+        for (int i = (int)KeyCode.JoystickButton0; i <= (int)KeyCode.JoystickButton19; i++) state.held[i] = false;
+        state.stick = state.rightStick = Vector2.Zero;
+    }
+
     public void ReleaseAll() { Array.Clear(state.held); state.stick = Vector2.Zero; state.touchCount = 0; }
 
     public void SetTouch(Vector2? pos)

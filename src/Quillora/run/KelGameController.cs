@@ -138,6 +138,10 @@ public class KelGameController : Behaviour, IWindowOwner
     public int savedPosiblescoins;
     /// <summary>The win screen's next-level button; hidden when the won level is the last one.</summary>
     public SceneObject? nextLevelButton;
+    /// <summary>The device the run was last steered with; until the first steer, the one the player came in with.</summary>
+    public DeviceKind steeredBy;
+    /// <summary>The gamepad steering the run went away; the pause screen says so until the run resumes.</summary>
+    public bool controllerLost;
 
     // Looked up once; the frame step reads them every frame.
     KelPlayer? player;
@@ -224,6 +228,7 @@ public class KelGameController : Behaviour, IWindowOwner
     protected override void OnStart()
     {
         soundObject = SceneObject.FindWithTag("Sound");
+        steeredBy = Input.lastDevice;
 
         showAD = true;
         var gm = Game_Manager.instance;
@@ -322,6 +327,9 @@ public class KelGameController : Behaviour, IWindowOwner
 
         share.textToShare = shareText.Of(gm.dificult + 1);
 
+        // Noted even in the countdown, so a pad pulled then pauses the run when it starts moving.
+        if (Input.gamepadLost && steeredBy == DeviceKind.Gamepad && !win && !isGameOver) controllerLost = true;
+
         if (startCountDown)
         {
             ContinueCountdown(dt);
@@ -358,6 +366,7 @@ public class KelGameController : Behaviour, IWindowOwner
         finalBounty = gold;
         if (distanceText != null) distanceText.GetComponent<Text>()!.text = distanceLabel.Of(MathX.CeilToInt(distance));
 
+        if (controllerLost && !isPaused) Pause(true);
         PauseToggle();
         if (isPaused)
         {
@@ -408,6 +417,7 @@ public class KelGameController : Behaviour, IWindowOwner
 
         if (touches > 0) { tc = true; gp = false; }
         else if (rightHeld || leftHeld || Input.GetAxisRaw("Horizontal") != 0f) { tc = false; gp = true; }
+        NoteSteering(touches, rightHeld ? right : leftHeld ? left : null);
 
         if (tiltControls)
         {
@@ -466,6 +476,20 @@ public class KelGameController : Behaviour, IWindowOwner
 
         rotateDirection = MathX.Clamp(rotateDirection, -1f, 1f);
         carrier.eulerAngles = carrier.eulerAngles + new Vector3(0f, 0f, dt * rotateSpeed * rotateDirection);
+    }
+
+    /// <summary>Which device this frame's steering came from, if any steered.</summary>
+    void NoteSteering(int touches, string? heldKey)
+    {
+        if (tiltControls)
+        {
+            // Tilt is the right stick when it is pushed, else the pointer.
+            if (MathF.Abs(Input.rightStick.X) >= Input.StickDeadZone) steeredBy = DeviceKind.Gamepad;
+            else if (Input.lastDevice == DeviceKind.Mouse) steeredBy = DeviceKind.Mouse;
+        }
+        else if (touches > 0) steeredBy = DeviceKind.Mouse;
+        else if (heldKey != null) steeredBy = Input.DeviceOf(heldKey);
+        else if (Input.GetAxisRaw("Horizontal") != 0f) steeredBy = Input.horizontalDevice;
     }
 
     // ---- warning lights ----
@@ -828,6 +852,7 @@ public class KelGameController : Behaviour, IWindowOwner
     public void Unpause()
     {
         isPaused = false;
+        controllerLost = false;
         Clock.timeScale = player!.slowmotionDuration > 0f ? 0.5f : 1f;
         pauseCanvas?.SetActive(false);
         gameCanvas?.SetActive(true);

@@ -216,8 +216,8 @@ public static class KelMenuScene
 
         var band = Node("HintBand", safe, Vector2.Zero, new Vector2(1f, 0f), Bottom, Vector2.Zero, new Vector2(0f, 44f));
         AddImage(band, null, new Color(0.01f, 0.02f, 0.06f, 0.7f));
-        Label("Hint", band, "Arrows or stick to move  ·  Enter or pad A to choose  ·  Esc or pad B to go back",
-            19f, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f));
+        PromptText.On(Label("Hint", band, "", 19f, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f)),
+            "{move}: move  ·  {accept}: choose  ·  {cancel}: back");
 
         canvas.Add(play);
         canvas.Add(new KelSelectButton { selectedButton = menu.play.sceneObject });
@@ -349,7 +349,7 @@ public static class KelMenuScene
         s.modeIcon = Picture("ModeIcon", panel, null, Ink, Top, new Vector2(leftX, -210f), new Vector2(96f, 96f));
         panel.Add(new ControlsIcon { controls = s.modeIcon });
         s.modeLine = Label("ModeLine", panel, "", 19f, Ink, Top, new Vector2(leftX, -314f), new Vector2(480f, 28f));
-        modeMarks.line = s.modeLine;
+        PromptText.On(s.modeLine, "STEER: {steer}");
         panel.Add(modeMarks);
 
         Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", 22f, Dim, Top, new Vector2(leftX, -376f), new Vector2(480f, 28f), bold: true);
@@ -470,15 +470,10 @@ public static class KelMenuScene
     static SceneObject Mark(Button button) =>
         Picture("Chosen", button.sceneObject, Textures.Round(), Go, Right, new Vector2(-10f, 0f), new Vector2(14f, 14f)).sceneObject;
 
-    /// <summary>Marks the chosen mode's button and says what the mode means on this computer.</summary>
+    /// <summary>Marks the chosen mode's button.</summary>
     sealed class ModeMarks : Behaviour
     {
         public SceneObject? gamePad, touch, tilt;
-        public Text? line;
-
-        public const string GamePadLine = "Keyboard and gamepad: arrows, A/D, stick or shoulders";
-        public const string TouchLine = "Mouse: hold the left button on the left or right half";
-        public const string TiltLine = "Mouse left or right of the centre, or the right stick";
 
         protected override void OnFrame()
         {
@@ -486,11 +481,11 @@ public static class KelMenuScene
             gamePad?.SetActive(gm.GamepadCanvas);
             touch?.SetActive(gm.touchCanvas);
             tilt?.SetActive(gm.tiltCanvas);
-            if (line != null) line.text = gm.GamepadCanvas ? GamePadLine : gm.touchCanvas ? TouchLine : gm.tiltCanvas ? TiltLine : "";
         }
     }
 
     static readonly string[] SlotCaptions = { "ACCEPT", "CANCEL", "STEER RIGHT", "STEER LEFT" };
+    static readonly string[] SlotPadNames = { "{pad accept}", "{pad cancel}", "{pad right}", "{pad left}" };
 
     static void BuildRemap(Menu menu, SceneObject parent)
     {
@@ -498,7 +493,8 @@ public static class KelMenuScene
         var r = menu.remap = new Remap();
         var window = r.window = Window("RemapWindow", parent, "GAMEPAD BUTTONS", new Vector2(780f, 600f), Accent, out var panel);
         Opens(tools, menu.window.gamepadButtons, window);
-        Label("Hint", panel, "Choose a slot, then press its button on the gamepad", 20f, Dim, Top, new Vector2(0f, -86f), new Vector2(700f, 26f));
+        PromptText.On(Label("Hint", panel, "", 20f, Dim, Top, new Vector2(0f, -86f), new Vector2(700f, 26f)),
+            "{accept}: choose a slot, then press its new pad button  ·  {cancel}: back");
 
         r.slots = new Button[4];
         var names = new Text[4];
@@ -506,7 +502,8 @@ public static class KelMenuScene
         {
             int slot = i + 1;
             float y = -130f - i * 82f;
-            Label("Caption" + slot, panel, SlotCaptions[i], 28f, Ink, Top, new Vector2(-190f, y - 4f), new Vector2(300f, 64f), TextAnchor.MiddleLeft, bold: true);
+            Label("Caption" + slot, panel, SlotCaptions[i], 28f, Ink, Top, new Vector2(-190f, y + 6f), new Vector2(300f, 40f), TextAnchor.MiddleLeft, bold: true);
+            PromptText.On(Label("PadName" + slot, panel, "", 18f, Gold, Top, new Vector2(-190f, y - 32f), new Vector2(300f, 24f), TextAnchor.MiddleLeft, bold: true), SlotPadNames[i]);
             var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", Accent, Top, new Vector2(150f, y), new Vector2(360f, 64f), () => { });
             names[i] = Fill("Name", button.sceneObject, 12f).Add(new Text { fontSize = 22f, color = Ink, bold = true, outline = Outline, raycastTarget = false });
             button.onClick.AddListener(() =>

@@ -177,6 +177,8 @@ public static class Level1Scene
                 list.Add(new("gold", run.gold));
                 list.Add(new("finalScore", run.finalScore));
                 list.Add(new("currentLevel", run.currentLevel));
+                list.Add(new("steeredBy", run.steeredBy.ToString()));
+                list.Add(new("controllerLost", run.controllerLost));
                 list.Add(new("win", run.win));
                 list.Add(new("isGameOver", run.isGameOver));
                 list.Add(new("starAmount", run.starAmount));

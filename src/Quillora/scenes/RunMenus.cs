@@ -151,7 +151,7 @@ public static class RunMenus
         // The three-second offer and the regular buttons take turns in the same place.
         var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -300f), new Vector2(560f, 280f));
         Label("Continue", offer, "CONTINUE?", 44f, Gold, Top, new Vector2(0f, -4f), new Vector2(520f, 52f), bold: true);
-        Label("Hint", offer, "Watch a short video to keep racing", 19f, Dim, Top, new Vector2(0f, -58f), new Vector2(520f, 26f));
+        PromptText.On(Label("Hint", offer, "", 19f, Dim, Top, new Vector2(0f, -58f), new Vector2(520f, 26f)), "{accept} to watch a short video and race on");
         var ring = Node("CountRing", offer, Center, new Vector2(-170f, -36f), new Vector2(124f, 124f));
         AddImage(ring, Textures.Ring(0.16f), Hot);
         controller.countDown = Fill("CountDown", ring).Add(new Text { text = "3", fontSize = 64f, color = Ink, bold = true, outline = Outline, raycastTarget = false });

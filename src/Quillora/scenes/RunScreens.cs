@@ -44,6 +44,7 @@ public static class RunScreens
         s.win = RunMenus.BuildWin(controller, HasNextLevel());
         s.gameOver = RunMenus.BuildGameOver(controller);
         s.paused = RunMenus.BuildPause(controller);
+        ControllerNotice.Build(s.paused.canvas, controller);
         s.cursor = Cursor(s.paused.resume.sceneObject);
 
         World.Spawn(s.hud);

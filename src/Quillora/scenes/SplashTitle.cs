@@ -35,7 +35,7 @@ public static partial class SplashScene
         var tip = Label("Tip", canvas, Tips[0], 22f, Dim, Bottom, new Vector2(0f, 110f), new Vector2(1160f, 30f));
         tip.sceneObject.Add(new KelRandomText { textList = new List<string>(Tips) });
         var prompt = Label("Prompt", canvas, "", 20f, Accent, Bottom, new Vector2(0f, 50f), new Vector2(900f, 26f));
-        prompt.sceneObject.Add(new KelTextByPlatform { computerText = "CLICK OR PRESS ANY KEY", mobileText = "TAP TO GO ON", consoleText = "PRESS ANY BUTTON" });
+        PromptText.On(prompt, "{any}");
 
         var dark = AddImage(Fill("Dark", canvas), null, new Color(0f, 0f, 0.02f, 0f));
 

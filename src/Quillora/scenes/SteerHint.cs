@@ -13,8 +13,8 @@ public sealed class SteerHint : Behaviour
     public const float ShowSeconds = 5f;
     const float FadeSeconds = 0.6f;
 
-    public const string KeysAndPad = "STEER: LEFT / RIGHT, A / D, THE LEFT STICK,\nOR HOLD THE MOUSE ON THE LEFT OR RIGHT HALF";
-    public const string MouseOrStick = "STEER: MOVE THE MOUSE LEFT OR RIGHT, OR PUSH THE RIGHT STICK";
+    /// <summary>Worded for the device in hand and the control mode.</summary>
+    public const string Template = "STEER: {steer}";
 
     public Text label = null!;
     public Image plate = null!;
@@ -25,7 +25,8 @@ public sealed class SteerHint : Behaviour
     {
         var o = Node("SteerHint", hud, Center, new Vector2(0f, -140f), new Vector2(860f, 96f));
         var plate = AddImage(o, Textures.RoundedPanel(), PanelFill.WithAlpha(0.8f));
-        var label = Label("Text", o, KeysAndPad, 24f, Ink, Center, Vector2.Zero, new Vector2(840f, 84f), bold: true);
+        var label = Label("Text", o, "", 24f, Ink, Center, Vector2.Zero, new Vector2(840f, 84f), bold: true);
+        PromptText.On(label, Template);
         o.Add(new SteerHint { label = label, plate = plate });
     }
 
@@ -33,8 +34,6 @@ public sealed class SteerHint : Behaviour
     {
         if (Prefs.GetInt(SaveKeys.SteerHintShown, 0) != 0) { sceneObject.SetActive(false); return; }
         Prefs.SetInt(SaveKeys.SteerHintShown, 1);
-        var gm = Game_Manager.instance;
-        label.text = Alive.Is(gm) && gm.tilt ? MouseOrStick : KeysAndPad;
     }
 
     protected override void OnFrame()

@@ -39,6 +39,7 @@ public class PressTests : GameProcess
     [InlineData("5:click@10", "click@10")]
     [InlineData("5:", "5:")]
     [InlineData("5:return 6:joystick 1 button 99", "joystick 1 button 99")]
+    [InlineData("5:unplug*2", "5:unplug*2")]
     public void A_bad_item_is_named_in_one_line(string text, string named)
     {
         Assert.Null(LaunchOptions.Parse(new[] { "--press", text }, out var error));
@@ -98,12 +99,48 @@ public class PressTests : GameProcess
         Assert.Equal(new Vector2(7, 5), f.pointer);
     }
 
+    [Fact]
+    public void A_script_that_presses_pad_buttons_has_a_pad_until_it_unplugs_it_and_an_unplugged_pad_presses_nothing()
+    {
+        var inner = new ScriptedInput();
+        var device = new PressDevice(inner, Script("3:joystick 1 button 0 5:unplug 6:joystick 1 button 5*2 9:plug 10:joystick 1 button 5"));
+        var f = new InputFrame();
+        var connected = new List<bool>();
+        var pressed = new List<bool>();
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            f.Clear();
+            device.Poll(f);
+            connected.Add(f.gamepadConnected);
+            pressed.Add(f.held[(int)KeyCode.JoystickButton0] || f.held[(int)KeyCode.JoystickButton5]);
+        }
+        Assert.Equal(new[] { false, false, true, true, false, false, false, false, true, true }, connected);
+        Assert.Equal(new[] { false, false, true, false, false, false, false, false, false, true }, pressed);
+        Assert.Equal(new PressScript.Item(5, KeyCode.None, 1, null, false), Script("5:unplug").items[0]);
+    }
+
     /// <summary>The game's closing report line.</summary>
     static (int code, JsonElement report, string stderr, JsonDocument doc) Report(params string[] args)
     {
         var (code, stdout, stderr) = Game(args);
         var doc = JsonDocument.Parse(code == 0 ? stdout.TrimEnd().Split('\n')[^1] : "{}");
         return (code, doc.RootElement, stderr, doc);
+    }
+
+    [Theory]
+    [InlineData("20:joystick 1 button 5*4 30:unplug", "Gamepad", "paused", true)]
+    [InlineData("20:joystick 1 button 5*4 30:unplug 50:plug", "Gamepad", "paused", true)]
+    [InlineData("5:joystick 1 button 9 20:right*4 30:unplug", "Keyboard", "playing", false)]
+    public void Headless_an_unplugged_pad_pauses_the_run_it_steered_and_only_that_one(string presses, string steeredBy, string state, bool lost)
+    {
+        var (code, r, err, doc) = Report("--headless", "--level", "1", "--frames", "90", "--data-dir", dir, "--report", "--press", presses);
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal(steeredBy, r.GetProperty("steeredBy").GetString());
+            Assert.Equal(state, r.GetProperty("state").GetString());
+            Assert.Equal(lost, r.GetProperty("controllerLost").GetBoolean());
+        }
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public class SplashTests
             Assert.Equal(SplashScene.Name, Scenes.activeName);
             var tip = SceneObject.Find("Tip")!.GetComponent<Text>()!.text;
             Assert.Contains(tip, SplashScene.Tips);
-            Assert.Equal("CLICK OR PRESS ANY KEY", SceneObject.Find("Prompt")!.GetComponent<Text>()!.text);
+            Assert.Equal("PRESS ANY KEY", SceneObject.Find("Prompt")!.GetComponent<Text>()!.text);
             w.Step(5);
             Assert.Equal(KelMenuScene.Name, Scenes.activeName);
             Assert.True(Alive.Is(Game_Manager.instance));

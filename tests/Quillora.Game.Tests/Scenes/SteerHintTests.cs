@@ -13,7 +13,7 @@ public class SteerHintTests
         using var f = new RunFixture(level: 1, autopilot: false);
         f.world.Step();
         Assert.NotNull(Hint());
-        Assert.Equal(SteerHint.KeysAndPad, Hint()!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("STEER: LEFT / RIGHT OR A / D", Hint()!.GetComponentInChildren<Text>()!.text);
         f.world.Step((int)(SteerHint.ShowSeconds * 60f) + 2);
         Assert.Null(Hint());
 
@@ -24,7 +24,7 @@ public class SteerHintTests
     }
 
     [Fact]
-    public void In_tilt_mode_the_hint_names_the_mouse_and_the_right_stick()
+    public void In_tilt_mode_the_hint_names_the_mouse()
     {
         using var f = new RunFixture(level: 1, autopilot: false);
         f.world.Step();
@@ -32,6 +32,6 @@ public class SteerHintTests
         Scenes.Load(Level1Scene.Name);
         Prefs.DeleteKey(SaveKeys.SteerHintShown);
         f.world.Step(3);
-        Assert.Equal(SteerHint.MouseOrStick, Hint()!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("STEER: MOVE THE MOUSE LEFT OR RIGHT", Hint()!.GetComponentInChildren<Text>()!.text);
     }
 }

@@ -45,6 +45,7 @@ public sealed class AdOverlay
     float clock;
     int shownSeconds = -1;
     int shownState = -1;
+    int shownPrompt = -1;
 
     public AdOverlay(Transform parent)
     {
@@ -124,6 +125,7 @@ public sealed class AdOverlay
         clock = 0f;
         shownSeconds = -1;
         shownState = -1;
+        shownPrompt = -1;
         root.SetActive(true);
     }
 
@@ -158,13 +160,14 @@ public sealed class AdOverlay
             bar.fillAmount = MathX.Clamp01(net.showElapsed / total);
             int state = net.rewardEarned ? 1 : 0;
             int left = MathX.CeilToInt(net.rewardRemaining);
-            if (state != shownState || left != shownSeconds)
+            if (state != shownState || left != shownSeconds || Prompts.Stamp() != shownPrompt)
             {
                 shownState = state;
                 shownSeconds = left;
+                shownPrompt = Prompts.Stamp();
                 if (net.rewardEarned)
                 {
-                    status.text = "Reward earned! Close the ad to carry on (Enter, Space or A).";
+                    status.text = Prompts.Fill(RewardEarned);
                     closeLabel.text = "Close";
                 }
                 else
@@ -180,16 +183,20 @@ public sealed class AdOverlay
             bool canClose = net.closeAvailable;
             int left = MathX.CeilToInt(MathF.Max(0f, net.interstitialCloseDelay - net.showElapsed));
             int state = canClose ? 1 : 0;
-            if (state != shownState || left != shownSeconds)
+            if (state != shownState || left != shownSeconds || Prompts.Stamp() != shownPrompt)
             {
                 shownState = state;
                 shownSeconds = left;
-                status.text = canClose ? "Thanks for watching. Close: Enter, Space or A." : "You can close this ad in " + Seconds(left);
+                shownPrompt = Prompts.Stamp();
+                status.text = canClose ? Prompts.Fill(ThanksForWatching) : "You can close this ad in " + Seconds(left);
                 closeLabel.text = "Close";
             }
             closeButton.sceneObject.SetActive(canClose);
         }
     }
+
+    public const string RewardEarned = "Reward earned! {accept} to close the ad and carry on.";
+    public const string ThanksForWatching = "Thanks for watching. {accept} to close.";
 
     static string Seconds(int s) => s >= 0 && s < seconds.Length ? seconds[s] : s.ToString() + " s";
 

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Kelvane;
+using static Quillora.SceneData.UiKit;
+
+namespace Quillora.SceneData;
+
+/// <summary>Over the pause panel: the gamepad that steered went away, and how to carry on.</summary>
+public sealed class ControllerNotice : Behaviour
+{
+    public const string Title = "CONTROLLER DISCONNECTED";
+    public const string Hint = "Plug it back in, or play on with the keyboard or mouse  ·  {accept}: RESUME";
+
+    public KelGameController run = null!;
+    public SceneObject panel = null!;
+
+    /// <summary>Adds the notice to the pause screen's canvas, above its panel.</summary>
+    public static ControllerNotice Build(SceneObject pauseCanvas, KelGameController run)
+    {
+        var holder = Fill("ControllerNotice", pauseCanvas);
+        var panel = Panel("Panel", holder, Top, new Vector2(0f, -12f), new Vector2(760f, 98f), Hot);
+        Label("Title", panel, Title, 32f, Hot, Top, new Vector2(0f, -10f), new Vector2(720f, 40f), bold: true);
+        var hint = Label("Hint", panel, "", 19f, Ink, Top, new Vector2(0f, -56f), new Vector2(720f, 28f));
+        PromptText.On(hint, Hint);
+        var notice = holder.Add(new ControllerNotice { run = run, panel = panel });
+        panel.SetActive(false);
+        return notice;
+    }
+
+    protected override void OnFrame()
+    {
+        bool show = Alive.Is(run) && run.controllerLost;
+        if (panel.active != show) panel.SetActive(show);
+    }
+}
