@@ -1,179 +1,111 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quillora.Platform;
 using Raylib_cs;
 
 namespace Quillora.Desktop;
 
 /// <summary>
-/// Plays what audio sources ask for through the library's mixer. Each clip is uploaded once;
-/// every voice plays an alias of it, so one clip can sound several times over itself.
+/// The sound device, fed by the engine's mixer: the device's own thread asks for each block, so
+/// the music runs on smoothly through a slow frame, and whatever listens to the mixer (a file)
+/// gets the very samples the device plays.
 /// </summary>
-public sealed unsafe class DesktopAudio : IAudioSink, IDisposable
+public sealed unsafe class DesktopAudio : IDisposable
 {
-    /// <summary>One-shots of one clip sounding at once; a further one takes the oldest one's place.</summary>
-    public const int MaxOneShotsPerClip = 6;
+    /// <summary>Stereo frames the device asks for at a time.</summary>
+    public const int BlockFrames = 1024;
+    // The library spreads a centred stream over two speakers at 0.6875 of its level; the stream's
+    // volume undoes it, so the speakers get the mix at full level, as the file does.
+    const float CentredLevel = 0.6875f;
 
-    sealed class ClipSounds
+    static Mixer? feeding;
+    readonly Mixer mixer;
+    AudioStream stream;
+    bool open;
+
+    DesktopAudio(Mixer mixer) { this.mixer = mixer; }
+
+    /// <summary>Opens the device and starts it pulling from the mixer; null (logged once) when there is none.</summary>
+    public static DesktopAudio? Open(Mixer mixer)
     {
-        public Sound baseSound;
-        public bool valid;
-        public readonly Stack<Sound> freeAliases = new();
-        public int oneShots;
-    }
-
-    sealed class Voice
-    {
-        public AudioSource source = null!;
-        public AudioClip clip = null!;
-        public ClipSounds sounds = null!;
-        public Sound sound;
-        public bool oneShot;
-        public float volumeScale;
-        public long started;
-    }
-
-    readonly Dictionary<AudioClip, ClipSounds> clips = new();
-    readonly Dictionary<AudioSource, Voice> mainVoices = new();
-    readonly List<Voice> voices = new();
-    readonly Stack<Voice> freeVoices = new();
-    long serial;
-
-    /// <summary>Voices sounding now (tests and the report).</summary>
-    public int VoiceCount => voices.Count;
-    /// <summary>Clips uploaded so far.</summary>
-    public int ClipsLoaded { get; private set; }
-    /// <summary>The most voices that sounded at once.</summary>
-    public int VoicesMax { get; private set; }
-
-    ClipSounds? SoundsOf(AudioClip clip)
-    {
-        if (clips.TryGetValue(clip, out var cs)) return cs.valid ? cs : null;
-        cs = new ClipSounds();
-        clips[clip] = cs;
-        if (clip.samples.Length == 0) return null;
-        fixed (float* data = clip.samples)
+        AlsaQuiet.Apply();
+        // The library names the rate it mixes at only in its log: read it there.
+        deviceRate = 0;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogCallback(&Trace);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogCallback(null);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        if (!Raylib.IsAudioDeviceReady())
         {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.samples.Length,
-                SampleRate = (uint)clip.sampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = data,
-            };
-            cs.baseSound = Raylib.LoadSoundFromWave(wave);
+            Log.Once("desktop.audio", "no audio device: the game runs silent");
+            return null;
         }
-        cs.valid = Raylib.IsSoundValid(cs.baseSound);
-        if (cs.valid) ClipsLoaded++;
-        return cs.valid ? cs : null;
-    }
-
-    Voice? Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
-    {
-        var cs = SoundsOf(clip);
-        if (cs == null) return null;
-        if (oneShot && cs.oneShots >= MaxOneShotsPerClip)
+        var a = new DesktopAudio(mixer);
+        // At the device's own rate nothing is resampled on the way: the speakers get the mix's samples.
+        if (deviceRate > 0 && deviceRate != mixer.Rate && mixer.FramesMixed == 0) mixer.UseRate(deviceRate);
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        a.stream = Raylib.LoadAudioStream((uint)mixer.Rate, 16, Mixer.Channels);
+        if (!Raylib.IsAudioStreamValid(a.stream))
         {
-            // Steal the oldest one-shot of this clip rather than grow without end.
-            Voice? oldest = null;
-            for (int i = 0; i < voices.Count; i++)
-            {
-                var v = voices[i];
-                if (v.oneShot && v.sounds == cs && (oldest == null || v.started < oldest.started)) oldest = v;
-            }
-            if (oldest != null) Release(oldest);
+            Raylib.CloseAudioDevice();
+            Log.Once("desktop.audio", "the audio device would not take a stream: the game runs silent");
+            return null;
         }
-        var voice = freeVoices.Count > 0 ? freeVoices.Pop() : new Voice();
-        voice.source = source;
-        voice.clip = clip;
-        voice.sounds = cs;
-        voice.sound = cs.freeAliases.Count > 0 ? cs.freeAliases.Pop() : Raylib.LoadSoundAlias(cs.baseSound);
-        voice.oneShot = oneShot;
-        voice.volumeScale = volumeScale;
-        voice.started = serial++;
-        if (oneShot) cs.oneShots++;
-        voices.Add(voice);
-        if (voices.Count > VoicesMax) VoicesMax = voices.Count;
-        Apply(voice);
-        Raylib.PlaySound(voice.sound);
-        return voice;
+        feeding = mixer;
+        mixer.devicePulls = true;
+        Raylib.SetAudioStreamVolume(a.stream, 1f / CentredLevel);
+        Raylib.SetAudioStreamCallback(a.stream, &Fill);
+        Raylib.PlayAudioStream(a.stream);
+        a.open = true;
+        return a;
     }
 
-    void Release(Voice v)
+    static int deviceRate;
+
+    [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
+    static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Trace(int level, sbyte* format, sbyte* args)
     {
-        Raylib.StopSound(v.sound);
-        v.sounds.freeAliases.Push(v.sound);
-        if (v.oneShot) v.sounds.oneShots--;
-        else if (mainVoices.TryGetValue(v.source, out var m) && m == v) mainVoices.Remove(v.source);
-        voices.Remove(v);
-        v.source = null!;
-        v.clip = null!;
-        v.sounds = null!;
-        freeVoices.Push(v);
+        // "    > Sample rate:   48000 -> 48000": the rate the library mixes at, then the hardware's.
+        if (format == null || !OperatingSystem.IsLinux()) return;
+        if (MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)format).IndexOf("Sample rate:"u8) < 0) return;
+        byte* text = stackalloc byte[256];
+        int n = vsnprintf(text, 256, format, args);
+        if (n <= 0) return;
+        var line = System.Text.Encoding.ASCII.GetString(text, Math.Min(n, 255));
+        var digits = System.Text.RegularExpressions.Regex.Match(line, @"Sample rate:\s*(\d+)");
+        if (digits.Success && int.TryParse(digits.Groups[1].Value, out var r)) deviceRate = r;
     }
 
-    static void Apply(Voice v)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Fill(void* buffer, uint frames)
     {
-        var s = v.source;
-        Raylib.SetSoundVolume(v.sound, Math.Clamp(s.EffectiveVolume * v.volumeScale, 0f, 1f));
-        Raylib.SetSoundPitch(v.sound, Math.Clamp(MathF.Abs(s.pitch), 0.05f, 4f));
-    }
-
-    public void Play(AudioSource source)
-    {
-        if (mainVoices.TryGetValue(source, out var old)) Release(old);
-        if (source.clip == null) return;
-        var v = Start(source, source.clip, false, 1f);
-        if (v != null) mainVoices[source] = v;
-    }
-
-    public void Stop(AudioSource source)
-    {
-        if (mainVoices.TryGetValue(source, out var v)) Release(v);
-    }
-
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
-    {
-        Start(source, clip, true, Math.Max(0f, volumeScale));
-    }
-
-    /// <summary>Follows the sources once a frame: volume, mute, pitch, looping, and voices whose source is gone.</summary>
-    public void Update()
-    {
-        for (int i = voices.Count - 1; i >= 0; i--)
+        var out16 = new Span<short>(buffer, (int)frames * Mixer.Channels);
+        try
         {
-            if (i >= voices.Count) continue;
-            var v = voices[i];
-            var s = v.source;
-            if (!s.IsAlive || !s.isActiveAndEnabled) { Release(v); continue; }
-            bool sounding = Raylib.IsSoundPlaying(v.sound);
-            if (v.oneShot)
-            {
-                if (!sounding) { Release(v); continue; }
-            }
-            else
-            {
-                if (!s.isPlaying || s.clip != v.clip) { Release(v); continue; }
-                // A looping voice that ran out starts over.
-                if (!sounding)
-                {
-                    if (s.loop) Raylib.PlaySound(v.sound);
-                    else continue;
-                }
-            }
-            Apply(v);
+            var m = feeding;
+            if (m != null) m.Render(out16);
+            else out16.Clear();
+        }
+        catch (Exception)
+        {
+            // Nothing may escape to the device's thread; a block of silence is the lesser harm.
+            out16.Clear();
         }
     }
 
     public void Dispose()
     {
-        for (int i = voices.Count - 1; i >= 0; i--) Release(voices[i]);
-        foreach (var cs in clips.Values)
-        {
-            while (cs.freeAliases.Count > 0) Raylib.UnloadSoundAlias(cs.freeAliases.Pop());
-            if (cs.valid) Raylib.UnloadSound(cs.baseSound);
-        }
-        clips.Clear();
-        mainVoices.Clear();
-        freeVoices.Clear();
+        if (!open) return;
+        open = false;
+        Raylib.StopAudioStream(stream);
+        // After this the device's thread calls no more.
+        Raylib.UnloadAudioStream(stream);
+        Raylib.CloseAudioDevice();
+        if (ReferenceEquals(feeding, mixer)) feeding = null;
+        mixer.devicePulls = false;
     }
 }

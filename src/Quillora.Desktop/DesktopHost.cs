@@ -34,17 +34,26 @@ public sealed class DesktopOptions
     public string title = "Quillora";
     /// <summary>Wraps the window's input device (the autopilot steers through it).</summary>
     public Func<IInputDevice, IInputDevice>? wrapInput;
+    /// <summary>The mixer the game plays through (one is made when none is given); the sound device pulls from it.</summary>
+    public Mixer? mixer;
 }
 
 /// <summary>The game in a desktop window: one frame loop over the engine's host.</summary>
 public static class DesktopHost
 {
     public const int ExitOk = 0;
+    public const int ExitBadArgument = 2;
     public const int ExitNoDisplay = 3;
+    const int MinWidth = 320, MinHeight = 200;
 
     /// <summary>Runs until the window closes, the game quits or the frames run out; returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
+        if (!string.IsNullOrEmpty(options.screenshot) && ScreenshotProblem(options.screenshot) is string problem)
+        {
+            Console.Error.WriteLine($"Quillora: cannot write the screenshot to {options.screenshot} ({problem})");
+            return ExitBadArgument;
+        }
         if (!DisplayProbe.Available(out var why))
         {
             Console.Error.WriteLine(DisplayProbe.Message(why));
@@ -52,6 +61,29 @@ public static class DesktopHost
         }
         var window = new Window(options);
         return window.Run();
+    }
+
+    /// <summary>
+    /// Why a picture could not be written at <paramref name="path"/>, or null when it can: tried
+    /// before the window opens, with the same temporary file the capture writes beside it.
+    /// </summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (new FileStream(full + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // The player named the picture, not the file written beside it.
+            return e.Message.Replace(full + ".tmp", full, StringComparison.Ordinal);
+        }
     }
 
     sealed class Window
@@ -62,6 +94,7 @@ public static class DesktopHost
         SceneRenderer scene = null!;
         UiRenderer ui = null!;
         FontSet fonts = null!;
+        Mixer mixer = null!;
         DesktopAudio? audio;
         bool drawing;
         readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new(), stepMs = new(), presentMs = new(), floorDrawMs = new(), floorPresentMs = new();
@@ -72,12 +105,18 @@ public static class DesktopHost
         int allocFrames;
         int floorMeshes;
         long drawTicks;
+        double firstFrameMs;
+        int[] gcDuring = new int[3];
 
         public Window(DesktopOptions o) { this.o = o; }
 
         public int Run()
         {
+            // Answered while the window opens.
+            FontSet.FindFilesAhead();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            // The library prints to standard output, whose last line belongs to the report.
+            unsafe { Raylib.SetTraceLogCallback(&LibraryLog); }
             var flags = ConfigFlags.ResizableWindow;
             if (o.vsync) flags |= ConfigFlags.VSyncHint;
             bool software = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1";
@@ -89,25 +128,30 @@ public static class DesktopHost
                 Console.Error.WriteLine(DisplayProbe.Message("the window could not be opened"));
                 return ExitNoDisplay;
             }
+            FitToMonitor();
             int frames = 0;
             try
             {
                 // Escape is the game's back key, not the library's quit key.
                 Raylib.SetExitKey(KeyboardKey.Null);
-                Raylib.SetWindowMinSize(320, 200);
+                Raylib.SetWindowMinSize(MinWidth, MinHeight);
                 Raylib.SetTargetFPS(0);
 
-                audio = OpenAudio();
-                AudioBus.sink = audio;
+                mixer = o.mixer ?? new Mixer();
+                AudioBus.sink = mixer;
+                audio = DesktopAudio.Open(mixer);
                 gpu = new GpuCache();
                 scene = new SceneRenderer(gpu);
                 fonts = new FontSet();
                 ui = new UiRenderer(gpu, fonts);
                 ScreenCapture.capturer = Capture;
+                ScreenCapture.frameReader = ReadFrame;
+                Clipboard.backend = new RaylibClipboard();
+                SystemOpener.backend = new ProcessOpener();
 
                 IInputDevice device = new RaylibInput();
                 if (o.wrapInput != null) device = o.wrapInput(device);
-                host = new Host(device, headless: false);
+                host = new Host(device, headless: false) { audio = mixer };
                 host.draw = Draw;
                 host.endOfFrame = EndOfFrame;
                 host.Boot(o.firstScene);
@@ -121,32 +165,60 @@ public static class DesktopHost
             {
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
                 ScreenCapture.capturer = null;
-                if (ReferenceEquals(AudioBus.sink, audio)) AudioBus.sink = null;
+                ScreenCapture.frameReader = null;
+                Clipboard.Reset();
+                SystemOpener.backend = null;
+                if (ReferenceEquals(AudioBus.sink, mixer)) AudioBus.sink = null;
                 audio?.Dispose();
                 ui?.Dispose();
                 fonts?.Dispose();
                 scene?.Dispose();
                 gpu?.Dispose();
-                if (audio != null) Raylib.CloseAudioDevice();
                 Raylib.CloseWindow();
             }
             if (o.report) Console.Out.WriteLine(ReportLine(frames));
             return ExitOk;
         }
 
-        static DesktopAudio? OpenAudio()
+        [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+        static unsafe void LibraryLog(int level, sbyte* format, sbyte* args)
         {
-            AlsaQuiet.Apply();
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new DesktopAudio();
-            Log.Once("desktop.audio", "no audio device: the game runs silent");
-            return null;
+            try
+            {
+                string line = "raylib: " + Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+                if (level >= (int)TraceLogLevel.Error) Log.Error(line); else Log.Warn(line);
+            }
+            catch (Exception) { } // an exception must never unwind into native code
+        }
+
+        int shownWidth, shownHeight;
+
+        /// <summary>A window asked for larger than the monitor's work area (panels left out) is shrunk to fit, its shape kept.</summary>
+        void FitToMonitor()
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            (shownWidth, shownHeight) = (w, h);
+            int m = Raylib.GetCurrentMonitor();
+            var at = Raylib.GetMonitorPosition(m);
+            var monitor = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            if (monitor.width <= 0 || monitor.height <= 0) return;
+            var area = WorkArea.FromWindowManager() is PixelRect panels ? monitor.Intersect(panels) : monitor;
+            IntPtr handle;
+            unsafe { handle = (IntPtr)Raylib.GetWindowHandle(); }
+            var frame = WorkArea.FrameOf(handle);
+            var (fw, fh) = WorkArea.Fit(w, h, area, frame, (MinWidth, MinHeight));
+            if (fw == w && fh == h) return;
+            Raylib.SetWindowSize(fw, fh);
+            Raylib.SetWindowPosition(area.x + Math.Max(0, area.width - fw - frame.w) / 2, area.y + Math.Max(0, area.height - fh - frame.h) / 2);
+            (shownWidth, shownHeight) = (fw, fh);
+            Log.Info($"window {w}x{h} shrunk to {fw}x{fh} to fit the monitor's work area of {area.width}x{area.height}");
         }
 
         int Loop()
         {
             int frame = 0;
             bool paused = false, seenFocus = false;
+            var gcBefore = ProcessClock.Collections();
             long last = Stopwatch.GetTimestamp();
             while (!host.quitDone)
             {
@@ -174,19 +246,24 @@ public static class DesktopHost
                 drawTicks = 0;
                 host.Step(frame == 0 ? 1f / 60f : dt);
                 if (frame > 0) stepMs.Add(Stopwatch.GetElapsedTime(s0).TotalMilliseconds - drawTicks * 1000.0 / Stopwatch.Frequency);
-                audio?.Update();
 
                 // A close asked for since the last frame (events arrive while the frame is shown).
                 bool closing = Raylib.WindowShouldClose();
                 // The last frame, however the run ends, is still in the back buffer here.
                 if ((lastFrame || closing || host.quitDone) && drawing && !string.IsNullOrEmpty(o.screenshot)) Capture(o.screenshot);
                 long p0 = Stopwatch.GetTimestamp();
-                if (drawing) { Raylib.EndDrawing(); drawing = false; }
+                if (drawing)
+                {
+                    Raylib.EndDrawing();
+                    drawing = false;
+                    if (firstFrameMs == 0) firstFrameMs = ProcessClock.SinceStartMs();
+                }
                 else Raylib.PollInputEvents();
                 if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
                 frame++;
                 if (lastFrame || closing) { host.Quit(); break; }
             }
+            gcDuring = ProcessClock.CollectionsSince(gcBefore);
             return frame;
         }
 
@@ -224,19 +301,55 @@ public static class DesktopHost
                 byte* data;
                 fixed (byte* ext = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
                 if (data == null || size <= 0) return false;
+                string tmp = "";
                 try
                 {
                     string full = Path.GetFullPath(path);
                     string? dir = Path.GetDirectoryName(full);
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                     // Written beside and renamed, so a reader never sees half a picture.
-                    string tmp = full + ".tmp";
+                    tmp = full + ".tmp";
                     using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
                         fs.Write(new ReadOnlySpan<byte>(data, size));
                     File.Move(tmp, full, true);
                     return true;
                 }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                {
+                    // A picture that cannot be written is no reason to stop the game.
+                    try { if (tmp.Length > 0 && File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
+                    Log.Once("capture:" + path, $"screen capture to {path} failed ({e.Message}); the game goes on");
+                    return false;
+                }
                 finally { Raylib.MemFree(data); }
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+
+        /// <summary>A rectangle of the frame being drawn (x from the left, y from the bottom), top row first.</summary>
+        unsafe Quillora.Platform.Texture? ReadFrame(int x, int y, int width, int height)
+        {
+            if (!drawing) return null;
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                // The picture may be larger than the window on a scaled display.
+                float sx = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
+                float sy = img.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
+                int left = Math.Clamp((int)MathF.Round(x * sx), 0, img.Width - 1);
+                int top = Math.Clamp((int)MathF.Round(img.Height - (y + height) * sy), 0, img.Height - 1);
+                int w = Math.Clamp((int)MathF.Round(width * sx), 1, img.Width - left);
+                int h = Math.Clamp((int)MathF.Round(height * sy), 1, img.Height - top);
+                var tex = new Quillora.Platform.Texture("Screen", w, h);
+                var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+                for (int row = 0; row < h; row++)
+                    src.Slice(((top + row) * img.Width + left) * 4, w * 4).CopyTo(tex.pixels.AsSpan(row * w * 4, w * 4));
+                // Drawn with blending, the frame's alpha is not the picture's: it is opaque.
+                for (int i = 3; i < tex.pixels.Length; i += 4) tex.pixels[i] = 255;
+                return tex;
             }
             finally { Raylib.UnloadImage(img); }
         }
@@ -313,9 +426,11 @@ public static class DesktopHost
                 new("host", "window"),
                 new("frames", frames),
                 new("vsync", o.vsync),
-                new("width", o.width),
-                new("height", o.height),
+                new("width", shownWidth),
+                new("height", shownHeight),
             };
+            pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
+            pairs.Add(new("gcCollections", gcDuring));
             stats.AddTo(pairs, "");
             pairs.Add(new("sceneDrawMsP50", Math.Round(sceneMs.Percentile(0.5), 3)));
             pairs.Add(new("uiDrawMsP50", Math.Round(uiMs.Percentile(0.5), 3)));
@@ -345,10 +460,10 @@ public static class DesktopHost
                 pairs.Add(new("textureUploads", gpu.textureUploads));
             }
             pairs.Add(new("audio", audio != null));
-            if (audio != null)
+            if (mixer != null)
             {
-                pairs.Add(new("audioClips", audio.ClipsLoaded));
-                pairs.Add(new("audioVoicesMax", audio.VoicesMax));
+                pairs.Add(new("audioClips", mixer.ClipsLoaded));
+                pairs.Add(new("audioVoicesMax", mixer.VoicesMax));
             }
             if (o.extraReport != null) pairs.AddRange(o.extraReport());
             return Json.Line(pairs);

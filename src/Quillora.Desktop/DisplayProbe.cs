@@ -10,7 +10,26 @@ public static class DisplayProbe
 {
     /// <summary>The one line printed when there is no display.</summary>
     public static string Message(string why) =>
-        $"Quillora: no display found ({why}); run it in a desktop session, or under a virtual display: xvfb-run -a dotnet Quillora.dll";
+        $"Quillora: no display found ({why}); run it in a desktop session, or under a virtual display: xvfb-run -a {ThisCommand()}";
+
+    /// <summary>The command line this process was started with, quoted for a POSIX shell.</summary>
+    public static string ThisCommand()
+    {
+        string[] args = Environment.GetCommandLineArgs();
+        var words = new List<string>();
+        string? exe = Environment.ProcessPath;
+        // Run through the dotnet host, args[0] is the program's dll; through its own launcher, the launcher is the command.
+        if (exe == null || Path.GetFileNameWithoutExtension(exe) == "dotnet") { words.Add("dotnet"); words.Add(args[0]); }
+        else words.Add(exe);
+        for (int i = 1; i < args.Length; i++) words.Add(args[i]);
+        return string.Join(" ", words.Select(Quote));
+    }
+
+    static string Quote(string word)
+    {
+        if (word.Length > 0 && word.All(c => char.IsAsciiLetterOrDigit(c) || "_@%+=:,./-".Contains(c))) return word;
+        return "'" + word.Replace("'", "'\\''") + "'";
+    }
 
     /// <summary>True when a window can be tried; otherwise why not.</summary>
     public static bool Available(out string why)

@@ -8,8 +8,9 @@ namespace Quillora.Desktop;
 
 /// <summary>
 /// The interface's fonts: a system sans (regular and bold) found through fontconfig, loaded at a
-/// few pixel sizes; the library's built-in font when none is found. Glyph metrics are kept here
-/// so measuring and drawing text need no native look-ups and no allocation.
+/// few pixel sizes, each the first time text of that size is laid out; the library's built-in font
+/// when none is found. Glyph metrics are kept here so measuring and drawing text need no native
+/// look-ups and no allocation.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -27,13 +28,33 @@ public sealed unsafe class FontSet : IDisposable
         public int fallback;
     }
 
-    readonly Face[] regular = new Face[Sizes.Length];
-    readonly Face[] bold = new Face[Sizes.Length];
+    // A size's faces are loaded on first use.
+    readonly Face?[] regular = new Face?[Sizes.Length];
+    readonly Face?[] bold = new Face?[Sizes.Length];
     public string? regularFile { get; private set; }
     public string? boldFile { get; private set; }
     public bool builtIn { get; private set; }
 
     const int TableSize = 0x2700;
+
+    static readonly int[] codepoints = Codepoints();
+    static Task<(string? regular, string? bold)>? files;
+    static readonly object filesGate = new();
+
+    /// <summary>
+    /// Starts asking fontconfig for the font files (two processes, some tens of milliseconds), so
+    /// the answer is ready by the time the window is. Once per process.
+    /// </summary>
+    public static Task<(string? regular, string? bold)> FindFilesAhead()
+    {
+        lock (filesGate)
+            return files ??= Task.Run(() =>
+            {
+                var regular = Task.Run(() => FindFontFile("sans"));
+                var bold = FindFontFile("sans:bold");
+                return (regular.Result, bold ?? regular.Result);
+            });
+    }
 
     static int[] Codepoints()
     {
@@ -46,16 +67,16 @@ public sealed unsafe class FontSet : IDisposable
 
     public FontSet()
     {
-        regularFile = FindFontFile("sans");
-        boldFile = FindFontFile("sans:bold") ?? regularFile;
-        var cps = Codepoints();
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            regular[i] = Load(regularFile, Sizes[i], cps);
-            bold[i] = boldFile == regularFile ? regular[i] : Load(boldFile, Sizes[i], cps);
-        }
+        (regularFile, boldFile) = FindFilesAhead().Result;
         builtIn = regularFile == null;
         if (builtIn) Log.Once("desktop.font", "no system font found through fontconfig; using the built-in font");
+    }
+
+    Face Loaded(int i, bool wantBold)
+    {
+        var r = regular[i] ??= Load(regularFile, Sizes[i], codepoints);
+        if (!wantBold) return r;
+        return bold[i] ??= boldFile == regularFile ? r : Load(boldFile, Sizes[i], codepoints);
     }
 
     /// <summary>The file fontconfig picks for a pattern, or null when fontconfig or the file is missing.</summary>
@@ -117,8 +138,9 @@ public sealed unsafe class FontSet : IDisposable
     public Face Pick(float pixelSize, bool wantBold)
     {
         var set = wantBold ? bold : regular;
-        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= pixelSize * 0.95f) return set[i];
-        return set[^1];
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.95f) i++;
+        return set[i] ?? Loaded(i, wantBold);
     }
 
     public static int GlyphOf(Face f, char c)
@@ -173,8 +195,8 @@ public sealed unsafe class FontSet : IDisposable
     {
         for (int i = 0; i < Sizes.Length; i++)
         {
-            if (bold[i] != regular[i] && bold[i].own) Raylib.UnloadFont(bold[i].font);
-            if (regular[i].own) Raylib.UnloadFont(regular[i].font);
+            if (bold[i] is { own: true } b && b != regular[i]) Raylib.UnloadFont(b.font);
+            if (regular[i] is { own: true } r) Raylib.UnloadFont(r.font);
         }
     }
 }

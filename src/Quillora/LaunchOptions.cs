@@ -18,13 +18,43 @@ public sealed class LaunchOptions
     public bool vsync = true;
     public int width = 1280, height = 720;
     public bool benchFloor;
+    /// <summary>Keys and clicks the command line plays into the game, by frame.</summary>
+    public PressScript? press;
+    /// <summary>Print the usage and stop; what follows on the line is not read.</summary>
+    public bool help;
+    public string? versionUrl;
+    public string? audioOut;
 
     /// <summary>The options of this process, for scenes that read them (level, autopilot).</summary>
     public static LaunchOptions current = new();
 
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
-        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH]";
+        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] " +
+        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--help]";
+
+    /// <summary>What <c>--help</c> prints: the usage line, then a line on each option.</summary>
+    public static readonly string Help = Usage + "\n" +
+        "  --headless         run without a window at a fixed time step\n" +
+        "  --scene NAME       go straight to a scene (default: the title, then the main menu)\n" +
+        "  --frames N         stop after N frames (headless default 600; with --autopilot, when the run ends)\n" +
+        "  --dt SECONDS       the headless time step (default 1/60)\n" +
+        "  --seed N           seed the random source\n" +
+        "  --data-dir DIR     keep saves and the log in DIR\n" +
+        "  --report           print one JSON line at the end\n" +
+        "  --level N          start at level N (1-" + LastLevel + ")\n" +
+        "  --autopilot        a bot drives through the player's controls\n" +
+        "  --screenshot PATH  write the last frame to a PNG file (window only)\n" +
+        "  --no-vsync         do not wait for the display (window only)\n" +
+        "  --size WxH         the window's size (default 1280x720)\n" +
+        "  --press \"ITEMS\"    play keys and clicks by frame: F:KEY, F:KEY*N, F:click@XxY\n" +
+        "  --press-file FILE  the same items, one a line\n" +
+        "  --version-url URL  fetch the remote text from URL at start (else QUILLORA_VERSION_URL)\n" +
+        "  --audio-out FILE   write the mixed sound output to a 16-bit stereo WAV file\n" +
+        "  -h, --help         print this and exit";
+
+    /// <summary>The number of levels; <c>--level</c> takes 1 to this.</summary>
+    public const int LastLevel = Quillora.SceneData.LevelTuning.Levels;
 
     /// <summary>Parses the arguments; on a fault returns null and the one-line error.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -54,9 +84,17 @@ public sealed class LaunchOptions
                     o.dataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
+                case "--version-url":
+                    o.versionUrl = Next();
+                    if (string.IsNullOrWhiteSpace(o.versionUrl)) { error = "--version-url needs a web address"; return null; }
+                    break;
                 case "--screenshot":
                     o.screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--audio-out":
+                    o.audioOut = Next();
+                    if (string.IsNullOrWhiteSpace(o.audioOut)) { error = "--audio-out needs a file path"; return null; }
                     break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 1) { error = "--frames needs a whole number of at least 1"; return null; }
@@ -65,8 +103,11 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) { error = "--seed needs a whole number"; return null; }
                     o.seed = s; break;
                 case "--level":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) || l < 1) { error = "--level needs a level number of at least 1"; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) || l < 1 || l > LastLevel) { error = $"--level needs a level number from 1 to {LastLevel}"; return null; }
                     o.level = l; break;
+                case "--help":
+                case "-h":
+                    o.help = true; return o;
                 case "--dt":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0f) || d > 1f) { error = "--dt needs seconds between 0 and 1"; return null; }
                     o.dt = d; break;
@@ -76,6 +117,16 @@ public sealed class LaunchOptions
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120 || w > 8192 || h > 8192)
                     { error = "--size needs WIDTHxHEIGHT, for example 1280x720"; return null; }
                     o.width = w; o.height = h; break;
+                case "--press":
+                    var presses = Next();
+                    if (presses == null) { error = "--press needs items such as \"30:return 60:down*10 90:click@640x400\""; return null; }
+                    if (!(o.press ??= new PressScript()).AddLine(presses, out error)) return null;
+                    break;
+                case "--press-file":
+                    var pressFile = Next();
+                    if (string.IsNullOrWhiteSpace(pressFile)) { error = "--press-file needs a file of press items, one a line"; return null; }
+                    if (!(o.press ??= new PressScript()).AddFile(pressFile, out error)) return null;
+                    break;
                 default:
                     error = $"unknown option: {a}";
                     return null;

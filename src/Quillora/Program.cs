@@ -12,23 +12,33 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: {error}. {LaunchOptions.Usage}");
             return 2;
         }
-        LaunchOptions.current = o;
         GameScenes.RegisterAll();
+        if (o.help)
+        {
+            Console.Out.WriteLine(LaunchOptions.Help);
+            Console.Out.WriteLine("scenes: " + string.Join(", ", Scenes.Names));
+            return 0;
+        }
+        LaunchOptions.current = o;
         if (o.scene != null && !Scenes.Exists(o.scene))
         {
             Console.Error.WriteLine($"Quillora: unknown scene: {o.scene} (known: {string.Join(", ", Scenes.Names)})");
             return 2;
         }
+        using var audio = GameAudio.Open(o, out var audioError);
+        if (audioError != null)
+        {
+            Console.Error.WriteLine($"Quillora: {audioError}");
+            return 2;
+        }
+        // Sounds and music are synthesised on workers while the window opens.
+        Quillora.Content.ContentWarmup.Start();
         if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));
         Log.SetFolder(AppPaths.DataFolder);
         Prefs.Open(Path.Combine(AppPaths.DataFolder, "prefs.txt"));
         if (o.seed.HasValue) Rng.Seed(o.seed.Value);
 
-        if (o.headless)
-        {
-            Log.ToConsole = false;
-            return Simulation.Run(o, GameScenes.BootScene(o.scene));
-        }
+        if (o.headless) return Simulation.Run(o, GameScenes.BootScene(o.scene));
         return Windowed.Run(o, GameScenes.BootScene(o.scene));
     }
 }

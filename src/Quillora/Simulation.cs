@@ -25,6 +25,9 @@ public static class Simulation
     /// <summary>Set by a scene that ends the simulation early (a run won or lost under the autopilot).</summary>
     public static Func<bool>? finished;
 
+    /// <summary>One simulated hour at 60 frames a second: far longer than any level takes.</summary>
+    public const int AutopilotFrameCap = 60 * 60 * 60;
+
     /// <summary>
     /// Boots the first scene; it makes the process-wide objects and loads the scene the command
     /// line asked for.
@@ -32,24 +35,36 @@ public static class Simulation
     public static int Run(LaunchOptions o, string bootScene)
     {
         IInputDevice device = new ScriptedInput();
+        if (o.press != null) device = new PressDevice(device, o.press);
         if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; finished ??= Kelvane.Autopilot.RunEnded; }
         var host = new Host(device, headless: true);
+        GameAudio.current?.Attach(host);
         host.Boot(bootScene);
-        int frames = o.frames ?? 600;
+        // The autopilot plays to the end of the run; the cap only stops a scene that has none.
+        int frames = o.frames ?? (o.autopilot ? AutopilotFrameCap : 600);
         const int warmup = 60;
         long allocStart = 0, allocEnd = 0;
         int counted = 0, run = 0;
-        double simulatedMs = 0;
+        double simulatedMs = 0, firstFrameMs = 0;
+        var gcBefore = ProcessClock.Collections();
         for (int i = 0; i < frames && !host.quitDone; i++)
         {
             if (i == warmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step(o.dt);
             simulatedMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i == 0)
+            {
+                firstFrameMs = ProcessClock.SinceStartMs();
+                // A simulation keeps to its own clock, not the workers': what they make ahead is
+                // there from the second frame on, so every run of the same seed hears and sees the same.
+                Quillora.Content.ContentWarmup.WaitAll();
+            }
             run++;
             if (i >= warmup) { counted++; allocEnd = GC.GetAllocatedBytesForCurrentThread(); }
             if (finished != null && finished()) break;
         }
+        var gcDuring = ProcessClock.CollectionsSince(gcBefore);
         // A simulation that ends quits as the window does: behaviours told, store flushed.
         host.Quit();
         if (o.report)
@@ -60,6 +75,8 @@ public static class Simulation
                 new("frames", run),
                 new("msPerFrame", Math.Round(simulatedMs / Math.Max(1, run), 5)),
                 new("allocatedBytesPerFrame", counted > 0 ? Math.Round((allocEnd - allocStart) / (double)counted, 2) : 0.0),
+                new("firstFrameMs", Math.Round(firstFrameMs)),
+                new("gcCollections", gcDuring),
             };
             pairs.AddRange(ReportFields.Collect());
             Console.Out.WriteLine(Json.Line(pairs));

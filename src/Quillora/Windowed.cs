@@ -7,6 +7,7 @@ public static class Windowed
 {
     public static int Run(LaunchOptions o, string bootScene)
     {
+        Quillora.Content.ContentWarmup.CompileAhead(typeof(DesktopHost).Assembly);
         var d = new DesktopOptions
         {
             firstScene = bootScene,
@@ -18,8 +19,14 @@ public static class Windowed
             report = o.report,
             benchFloor = o.benchFloor,
             extraReport = ReportFields.Collect,
+            mixer = GameAudio.current?.mixer,
         };
-        if (o.autopilot) d.wrapInput = inner => { Kelvane.Autopilot.Device.inner = inner; return Kelvane.Autopilot.Device; };
+        if (o.press != null) d.wrapInput = inner => new PressDevice(inner, o.press);
+        if (o.autopilot)
+        {
+            var under = d.wrapInput;
+            d.wrapInput = inner => { Kelvane.Autopilot.Device.inner = under?.Invoke(inner) ?? inner; return Kelvane.Autopilot.Device; };
+        }
         return DesktopHost.Run(d);
     }
 }

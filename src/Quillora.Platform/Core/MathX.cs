@@ -20,6 +20,9 @@ public static class MathX
     /// <summary>Nearest integer, halves to the even neighbour.</summary>
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
+    /// <summary>a + b held at the int limits instead of wrapping round.</summary>
+    public static int AddClamped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
 
     public static int FloorToInt(float v) => (int)MathF.Floor(v);

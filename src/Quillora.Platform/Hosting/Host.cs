@@ -11,6 +11,8 @@ public sealed class Host
     public Action? draw;
     /// <summary>Runs after end-of-frame waits, before destroys (screen capture).</summary>
     public Action? endOfFrame;
+    /// <summary>The mixer the sources play through; it follows them at the end of every frame.</summary>
+    public Mixer? audio;
     public bool quitDone { get; private set; }
 
     public Host(IInputDevice? input = null, bool headless = true)
@@ -50,6 +52,7 @@ public sealed class Host
         endOfFrame?.Invoke();
         World.ProcessDestroys();
         Scenes.ProcessLoad();
+        audio?.EndFrame(Clock.unscaledDt);
         // What the game wrote this frame reaches the disk now, so a crash loses nothing.
         if (Prefs.Dirty) Flush();
         if (Application.quitRequested) Quit();

@@ -18,11 +18,13 @@ public static class Json
             sb.Append(':');
             switch (v)
             {
+                case null: sb.Append("null"); break;
                 case bool b: sb.Append(b ? "true" : "false"); break;
                 case string s: Str(sb, s); break;
                 case float f: sb.Append(float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
                 case double d: sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
                 case IFormattable n: sb.Append(n.ToString(null, CultureInfo.InvariantCulture)); break;
+                case int[] list: sb.Append('[').AppendJoin(',', list).Append(']'); break;
                 default: Str(sb, v?.ToString() ?? ""); break;
             }
         }

@@ -10,6 +10,28 @@ public static class ScreenCapture
     /// <summary>Set by a windowed backend: writes the current frame to the path, true on success.</summary>
     public static Func<string, bool>? capturer;
 
+    /// <summary>
+    /// Set by a windowed backend: reads a rectangle of the frame just drawn, x from the left and
+    /// y from the bottom in pixels, as a texture (top row first). Null when it cannot.
+    /// </summary>
+    public static Func<int, int, int, int, Texture?>? frameReader;
+
+    /// <summary>
+    /// A rectangle of the finished frame (x from the left, y from the bottom), read during an
+    /// end-of-frame wait. Null headless, outside the frame, or for an empty rectangle.
+    /// </summary>
+    public static Texture? ReadPixels(int x, int y, int width, int height)
+    {
+        var reader = frameReader;
+        if (reader == null || width < 1 || height < 1) return null;
+        try { return reader(x, y, width, height); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Warn("reading the frame failed: " + e.Message);
+            return null;
+        }
+    }
+
     static readonly List<string> pendingPaths = new();
 
     /// <summary>Path of the last capture carried out, and whether it was written.</summary>

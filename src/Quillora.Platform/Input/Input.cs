@@ -29,7 +29,8 @@ public static class Input
         smoothH = Smooth(smoothH, rawH, realDt);
         smoothV = Smooth(smoothV, rawV, realDt);
         submitNow = now.held[(int)KeyCode.Return] || now.held[(int)KeyCode.KeypadEnter] || now.held[(int)KeyCode.JoystickButton0];
-        cancelNow = now.held[(int)KeyCode.P] || now.held[(int)KeyCode.JoystickButton7];
+        // A desktop player's back key is Escape, whatever the game's control mode.
+        cancelNow = now.held[(int)KeyCode.Escape] || now.held[(int)KeyCode.P] || now.held[(int)KeyCode.JoystickButton7];
     }
 
     static float Axis(bool[] held, KeyCode p1, KeyCode p2, KeyCode p3, KeyCode n1, KeyCode n2, KeyCode n3, float stick)

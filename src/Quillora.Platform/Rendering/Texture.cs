@@ -5,8 +5,18 @@ public sealed class Texture
 {
     public string name;
     public readonly int width, height;
-    /// <summary>Row-major, top row first, 4 bytes a pixel (r, g, b, a).</summary>
-    public readonly byte[] pixels;
+    byte[]? data;
+    Action<byte[]>? fill;
+    readonly object? gate;
+
+    /// <summary>
+    /// Row-major, top row first, 4 bytes a pixel (r, g, b, a). A texture made with a fill draws
+    /// them on the first read, on whichever thread reads first; a read meanwhile waits for it.
+    /// </summary>
+    public byte[] pixels => Volatile.Read(ref data) ?? Make();
+
+    /// <summary>The pixels exist (always, unless a fill has not been asked for yet).</summary>
+    public bool made => Volatile.Read(ref data) != null;
     /// <summary>Repeat (true) or clamp at the edges.</summary>
     public bool repeat = true;
     /// <summary>Smooth (true) or nearest-pixel sampling.</summary>
@@ -17,7 +27,36 @@ public sealed class Texture
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         this.name = name; this.width = width; this.height = height;
-        pixels = new byte[width * height * 4];
+        data = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A texture whose pixels are drawn by <paramref name="fill"/> when first needed. Its content
+    /// is settled from the start, so it begins at version 1 and the fill does not count as a change.
+    /// The fill must depend on nothing but its own arguments: it may run on any thread.
+    /// </summary>
+    public Texture(string name, int width, int height, Action<byte[]> fill)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        this.name = name; this.width = width; this.height = height;
+        this.fill = fill ?? throw new ArgumentNullException(nameof(fill));
+        gate = new object();
+        version = 1;
+    }
+
+    byte[] Make()
+    {
+        lock (gate!)
+        {
+            if (data == null)
+            {
+                var d = new byte[width * height * 4];
+                fill!(d);
+                fill = null;
+                Volatile.Write(ref data, d);
+            }
+            return data;
+        }
     }
 
     public void SetPixel(int x, int y, Color c)

@@ -20,7 +20,8 @@ public static class AppPaths
         {
             lock (gate)
             {
-                dataResolved ??= Ensure(dataOverride ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local", "share"), FolderName));
+                // The store says, in a player's words, when its folder cannot be written.
+                dataResolved ??= Ensure(dataOverride ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local", "share"), FolderName), quiet: true);
                 return dataResolved;
             }
         }
@@ -32,10 +33,66 @@ public static class AppPaths
         {
             lock (gate)
             {
-                cacheResolved ??= Ensure(cacheOverride ?? Path.Combine(XdgBase("XDG_CACHE_HOME", ".cache", null), FolderName));
+                cacheResolved ??= Ensure(cacheOverride ?? Path.Combine(XdgBase("XDG_CACHE_HOME", ".cache", null), FolderName), quiet: false);
                 return cacheResolved;
             }
         }
+    }
+
+    /// <summary>
+    /// The user's pictures folder: XDG_PICTURES_DIR, else the one named in the user-dirs file of
+    /// the XDG config folder, else ~/Pictures. Not created here.
+    /// </summary>
+    public static string PicturesFolder
+    {
+        get
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+            string? userDirs = null;
+            try
+            {
+                string config = XdgBase("XDG_CONFIG_HOME", ".config", null);
+                var file = new FileInfo(Path.Combine(config, "user-dirs.dirs"));
+                // A small text file of the user's own; anything else is not read.
+                if (file.Exists && file.Length < 64 * 1024) userDirs = File.ReadAllText(file.FullName);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return PicturesFolderFrom(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), userDirs, home);
+        }
+    }
+
+    /// <summary>
+    /// The pictures folder from the environment's value, the user-dirs file's text and the home
+    /// folder. Only "$HOME/..." and absolute paths are taken, never evaluated as a shell would;
+    /// a folder equal to home means the user switched it off.
+    /// </summary>
+    public static string PicturesFolderFrom(string? environment, string? userDirs, string home)
+    {
+        string fallback = Path.Combine(home, "Pictures");
+        string? chosen = Usable(environment, home);
+        if (chosen == null && userDirs != null)
+        {
+            foreach (string raw in userDirs.Split('\n'))
+            {
+                string line = raw.Trim();
+                if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
+                string value = line["XDG_PICTURES_DIR=".Length..].Trim();
+                if (value.Length >= 2 && value[0] == '"' && value[^1] == '"') value = value[1..^1];
+                chosen = Usable(value, home);
+            }
+        }
+        return chosen ?? fallback;
+    }
+
+    static string? Usable(string? value, string home)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        if (value.StartsWith("$HOME/", StringComparison.Ordinal)) value = Path.Combine(home, value["$HOME/".Length..]);
+        else if (value == "$HOME") value = home;
+        if (!Path.IsPathFullyQualified(value) || value.Contains('$') || value.Contains('`')) return null;
+        string full = Path.GetFullPath(value);
+        return Path.TrimEndingDirectorySeparator(full) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(home)) ? null : full;
     }
 
     /// <summary>Puts both folders under one directory (cache as dir/cache), for simulations and tests.</summary>
@@ -77,7 +134,7 @@ public static class AppPaths
         return homeSubDir == null ? Path.Combine(home, homeDir) : Path.Combine(home, homeDir, homeSubDir);
     }
 
-    static string Ensure(string folder)
+    static string Ensure(string folder, bool quiet)
     {
         try
         {
@@ -86,7 +143,7 @@ public static class AppPaths
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Callers cope with a folder they cannot write to; say so once.
-            Log.Once("apppaths.create:" + folder, $"Cannot create folder {folder}: {e.Message}");
+            if (!quiet) Log.Once("apppaths.create:" + folder, $"Cannot create folder {folder}: {e.Message}");
         }
         return folder;
     }

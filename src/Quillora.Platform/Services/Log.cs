@@ -41,6 +41,34 @@ public static class Log
         Warn(message);
     }
 
+    /// <summary>
+    /// Text from outside made safe for one log line: line breaks, tabs and other control or
+    /// line-separating characters are written as escapes, so it can neither break the line nor
+    /// drive a terminal.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        System.Text.StringBuilder? sb = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            string? esc = c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                '\\' => "\\\\",
+                _ when c < ' ' || (c >= '\u007f' && c <= '\u009f') || c == '\u2028' || c == '\u2029' => $"\\u{(int)c:x4}",
+                _ => null,
+            };
+            if (esc == null) { sb?.Append(c); continue; }
+            sb ??= new System.Text.StringBuilder(text, 0, i, text.Length + 16);
+            sb.Append(esc);
+        }
+        return sb?.ToString() ?? text;
+    }
+
     static void Write(string level, string message)
     {
         string line = $"[{level}] {message}";

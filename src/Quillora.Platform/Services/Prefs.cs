@@ -20,6 +20,8 @@ public static class Prefs
     const string Header = "quillora-prefs 1";
     const string TempMarker = ".saving-";
     const string TempSuffix = ".tmp";
+    /// <summary>A real store is a few kilobytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     readonly struct Entry
     {
@@ -46,6 +48,7 @@ public static class Prefs
         FilePath = Path.GetFullPath(filePath);
         RemoveLeftoverTemps(FilePath);
         Load(FilePath);
+        WarnIfUnwritable(FilePath);
     }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -109,16 +112,10 @@ public static class Prefs
 
     static void Load(string path)
     {
-        byte[] bytes;
-        try
+        switch (BoundedFile.Read(path, MaxFileBytes, out byte[] bytes, out string why))
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, e.Message);
-            return;
+            case BoundedFile.Outcome.Missing: return;
+            case BoundedFile.Outcome.Refused: SetAside(path, why); return;
         }
 
         string? problem = Parse(bytes, entries);
@@ -250,6 +247,25 @@ public static class Prefs
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { }
             Log.Once("prefs.write:" + path, $"Preferences could not be written to {path} ({e.Message}); keeping them in memory");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Says at the start, once, when no save can land, rather than at the first save. Under the
+    /// write failure's own key, so a player reads one line about it and not two.
+    /// </summary>
+    static void WarnIfUnwritable(string path)
+    {
+        string folder = Path.GetDirectoryName(path) ?? ".";
+        string probe = path + TempMarker + Guid.NewGuid().ToString("N") + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Once("prefs.write:" + path, $"Preferences cannot be written in {folder} ({e.Message}): nothing will be saved this session");
         }
     }
 

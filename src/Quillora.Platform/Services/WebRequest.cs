@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 
 namespace Quillora.Platform;
 
@@ -11,6 +12,9 @@ public sealed class WebRequest : IWait
 {
     /// <summary>How long a request may take, connection and body included. Read when a request starts.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The most body a GET takes unless it asks otherwise, counted after decompression.</summary>
+    public const int DefaultMaxBytes = 1 << 20;
 
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
@@ -38,9 +42,15 @@ public sealed class WebRequest : IWait
 
     WebRequest(string url) { this.url = url; }
 
-    /// <summary>Starts a GET at once. Only absolute http and https addresses are fetched.</summary>
-    public static WebRequest Get(string url)
+    /// <summary>
+    /// Starts a GET at once. Only absolute http and https addresses are fetched. A body longer
+    /// than <paramref name="maxBytes"/> once decompressed fails the request and is not kept,
+    /// unless <paramref name="keepStart"/> asks for its first <paramref name="maxBytes"/> bytes
+    /// instead (then <see cref="truncated"/> says it was cut); what lies beyond is never read.
+    /// </summary>
+    public static WebRequest Get(string url, int maxBytes = DefaultMaxBytes, bool keepStart = false)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var request = new WebRequest(url ?? "");
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
@@ -53,7 +63,7 @@ public sealed class WebRequest : IWait
         else
         {
             TimeSpan timeout = Timeout;
-            _ = Task.Run(() => request.RunAsync(uri, timeout));
+            _ = Task.Run(() => request.RunAsync(uri, timeout, maxBytes, keepStart));
         }
         return request;
     }
@@ -79,14 +89,29 @@ public sealed class WebRequest : IWait
     /// <summary>The HTTP status code, 0 when no response came.</summary>
     public long responseCode => shownCode;
 
-    async Task RunAsync(Uri uri, TimeSpan timeout)
+    /// <summary>True when the body was cut at the byte limit.</summary>
+    public bool truncated => published && pendingTruncated;
+    bool pendingTruncated;
+
+    async Task RunAsync(Uri uri, TimeSpan timeout, int maxBytes, bool keepStart)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
             using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             long code = (long)response.StatusCode;
-            string body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            if (!keepStart && response.Content.Headers.ContentLength > maxBytes)
+            {
+                Finish("", $"Response body larger than {maxBytes} bytes", code);
+                return;
+            }
+            string body = await ReadBounded(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
+            if (pendingTruncated && !keepStart)
+            {
+                pendingTruncated = false;
+                Finish("", $"Response body larger than {maxBytes} bytes", code);
+                return;
+            }
             string? err = null;
             if (!response.IsSuccessStatusCode)
             {
@@ -107,6 +132,44 @@ public sealed class WebRequest : IWait
         {
             Finish("", e.Message, 0);
         }
+    }
+
+    async Task<string> ReadBounded(HttpContent content, int maxBytes, CancellationToken token)
+    {
+        await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024 + 1)];
+        using var kept = new MemoryStream();
+        while (kept.Length <= maxBytes)
+        {
+            int want = (int)Math.Min(buffer.Length, maxBytes + 1 - kept.Length);
+            int n = await stream.ReadAsync(buffer.AsMemory(0, want), token).ConfigureAwait(false);
+            if (n == 0) break;
+            kept.Write(buffer, 0, n);
+        }
+        int length = (int)kept.Length;
+        if (length > maxBytes)
+        {
+            pendingTruncated = true;
+            length = maxBytes;
+        }
+        byte[] bytes = kept.GetBuffer();
+        // A character cut in half at the limit is dropped rather than shown as a replacement mark.
+        if (pendingTruncated) while (length > 0 && length > maxBytes - 4 && (bytes[length] & 0xC0) == 0x80) length--;
+        return DecodeText(content, bytes, length);
+    }
+
+    static string DecodeText(HttpContent content, byte[] bytes, int length)
+    {
+        System.Text.Encoding encoding = System.Text.Encoding.UTF8;
+        string? charset = content.Headers.ContentType?.CharSet;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = System.Text.Encoding.GetEncoding(charset.Trim('"')); }
+            catch (ArgumentException) { }
+        }
+        int start = 0;
+        if (encoding is System.Text.UTF8Encoding && length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) start = 3;
+        return encoding.GetString(bytes, start, length - start);
     }
 
     static string Describe(HttpRequestException e)

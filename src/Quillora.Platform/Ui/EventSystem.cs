@@ -12,6 +12,7 @@ public static class EventSystem
     static Selectable? hoveredSel, pressedSel;
     static MoveDirection heldDir;
     static double nextRepeat;
+    static Vector2 lastPointer;
     // Where the last step of the held direction came from: a repeat never steps straight back.
     static SceneObject? heldFrom;
 
@@ -22,6 +23,9 @@ public static class EventSystem
     public static SceneObject? firstSelected;
     /// <summary>Navigation moved the selection (the game plays its cursor sound).</summary>
     public static Action<SceneObject?>? onSelectionMoved;
+    /// <summary>Unscaled seconds a newly shown widget ignores clicks, submit and navigation.</summary>
+    public static float settleSeconds = SettleSeconds;
+    public const float SettleSeconds = 0.25f;
     /// <summary>How far a stick must lean to count as a direction.</summary>
     public const float MoveThreshold = 0.5f;
 
@@ -77,7 +81,7 @@ public static class EventSystem
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))
         {
             var s = SelectedSelectable();
-            if (s != null && s.IsInteractable) s.HandleSubmit();
+            if (s != null && s.IsInteractable && s.IsSettled) s.HandleSubmit();
         }
     }
 
@@ -120,6 +124,7 @@ public static class EventSystem
             Moved(back);
             return;
         }
+        if (!current.IsSettled) return;
         if (current.HandleMove(dir)) return;
         var next = current.FindSelectable(dir);
         if (next == null || !next.IsInteractable || next.owner == null) return;
@@ -153,7 +158,13 @@ public static class EventSystem
     static void Pointer()
     {
         var hit = Input.pointerInside ? Raycast(Input.pointer) : null;
+        if (hit != null && !hit.IsSettled) hit = null;
+        bool moved = Input.pointer != lastPointer;
+        lastPointer = Input.pointer;
         hoveredSel = hit;
+        // Moving onto a widget selects it, so the pointer and the cursor never light two. The
+        // view under the pointer stays where the player scrolled it.
+        if (hit != null && moved) selectedObj = hit.owner;
         if (Input.pointerDown)
         {
             pressedSel = hit;
@@ -222,7 +233,8 @@ public static class EventSystem
     {
         selectedObj = lastSelected = null; firstSelected = null;
         hoveredSel = pressedSel = null;
-        heldDir = MoveDirection.None; nextRepeat = 0; heldFrom = null;
+        heldDir = MoveDirection.None; nextRepeat = 0; lastPointer = default; heldFrom = null;
+        settleSeconds = SettleSeconds;
         enabled = true; repeatDelay = 0.5f; repeatRate = 0.1f;
         onSelectionMoved = null;
         Selectable.ResetRegistry();

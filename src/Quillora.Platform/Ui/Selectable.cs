@@ -37,6 +37,7 @@ public abstract class Selectable : Behaviour
     Selectable? navUp, navDown, navLeft, navRight;
 
     internal static readonly List<Selectable> all = new();
+    double shownAt = double.NegativeInfinity;
     internal int registryIndex = -1;
 
     public Navigation navigation
@@ -52,6 +53,12 @@ public abstract class Selectable : Behaviour
     public bool IsHovered => EventSystem.hoveredSelectable == this && IsInteractable;
     public bool IsPressed => EventSystem.pressedSelectable == this && IsInteractable;
 
+    /// <summary>
+    /// Shown long enough to take input: a press made as the last screen closed must not land on
+    /// this one.
+    /// </summary>
+    public bool IsSettled => Clock.unscaledTimeD - shownAt >= EventSystem.settleSeconds - 1e-6;
+
     public void Select()
     {
         if (owner == null) return;
@@ -66,7 +73,8 @@ public abstract class Selectable : Behaviour
             if (!IsInteractable) return colors.disabledColor;
             if (IsPressed) return colors.pressedColor;
             if (IsSelected) return colors.selectedColor;
-            if (IsHovered) return colors.highlightedColor;
+            // The pointer's highlight only while nothing is selected: one lit widget at a time.
+            if (IsHovered && EventSystem.selected == null) return colors.highlightedColor;
             return colors.normalColor;
         }
     }
@@ -138,6 +146,7 @@ public abstract class Selectable : Behaviour
 
     protected internal override void OnEnabled()
     {
+        shownAt = Clock.unscaledTimeD;
         if (registryIndex < 0) { registryIndex = all.Count; all.Add(this); }
     }
 

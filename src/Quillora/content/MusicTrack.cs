@@ -26,6 +26,15 @@ public static class MusicTrack
         lock (gate) return built ??= Render();
     }
 
+    static Task<AudioClip>? ahead;
+    static readonly object aheadGate = new();
+
+    /// <summary>The track as <see cref="Build"/> makes it, rendered on a worker; the same task for every caller.</summary>
+    public static Task<AudioClip> Ahead()
+    {
+        lock (aheadGate) return ahead ??= Task.Run(Build);
+    }
+
     /// <summary>Seconds of the loop.</summary>
     public static float Length => Bars * Bar;
 

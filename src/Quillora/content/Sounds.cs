@@ -18,7 +18,8 @@ public static class Sounds
     /// <summary>Clips meant to play looped.</summary>
     public static readonly IReadOnlyList<string> Loops = new[] { "shield", "clock", "engine" };
 
-    static readonly Dictionary<string, AudioClip> cache = new();
+    // One maker per name: a second caller waits for the first rather than synthesising again.
+    static readonly Dictionary<string, Lazy<AudioClip?>> cache = new();
 
     public static AudioClip Pickup => Get("pickup");
     public static AudioClip LevelUp => Get("levelup");
@@ -42,22 +43,14 @@ public static class Sounds
 
     public static bool TryGet(string name, [NotNullWhen(true)] out AudioClip? clip)
     {
+        Lazy<AudioClip?>? made;
         lock (cache)
         {
-            if (cache.TryGetValue(name, out var found)) { clip = found; return true; }
+            if (!cache.TryGetValue(name, out made))
+                cache[name] = made = new Lazy<AudioClip?>(() => Make(name) is { } samples ? new AudioClip(name, samples, SampleRate) : null);
         }
-        var samples = Make(name);
-        if (samples == null) { clip = null; return false; }
-        lock (cache)
-        {
-            if (!cache.TryGetValue(name, out var found))
-            {
-                found = new AudioClip(name, samples, SampleRate);
-                cache[name] = found;
-            }
-            clip = found;
-            return true;
-        }
+        clip = made.Value;
+        return clip != null;
     }
 
     /// <summary>Builds every clip now, so none is made in the middle of play.</summary>

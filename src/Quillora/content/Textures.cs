@@ -8,7 +8,7 @@ namespace Quillora.Content;
 /// argument and cached. Sprites are white or grey with anti-aliased alpha edges, so an image colour
 /// tints them.
 /// </summary>
-public static class Textures
+public static partial class Textures
 {
     /// <summary>Levels the tube looks cycle through; index 50 looks like index 0.</summary>
     public const int TubeLooks = 50;
@@ -142,25 +142,43 @@ public static class Textures
     public static Color TubePalette(int levelIndex)
     {
         var look = new TubeLook(levelIndex);
-        Tube(look.level);
+        // The scale is known once the pixels are drawn.
+        _ = Tube(look.level).pixels;
         float k;
-        lock (tubes) k = lineScales[look.level];
+        lock (lineScales) k = lineScales[look.level];
         var c = look.lineColor;
         return new Color(c.r * k, c.g * k, c.b * k);
     }
 
     /// <summary>
     /// The tube surface of a level: u goes once around the tube, v along it. Tiles in both directions and
-    /// has features across v, so scrolling v shows the speed.
+    /// has features across v, so scrolling v shows the speed. Its pixels are drawn when first needed:
+    /// a game that plays one level makes one tube.
     /// </summary>
     public static Texture Tube(int levelIndex)
     {
         var look = new TubeLook(levelIndex);
         lock (tubes)
+        {
             if (tubes.TryGetValue(look.level, out var cached)) return cached;
+            var tex = new Texture("Tube " + look.level, TubeSize, TubeSize, px => DrawTube(look, px)) { repeat = true, smooth = true };
+            tubes[look.level] = tex;
+            return tex;
+        }
+    }
 
+    /// <summary>A fresh copy of a level's tube, drawn now on this thread and not cached.</summary>
+    public static Texture RenderTube(int levelIndex)
+    {
+        var look = new TubeLook(levelIndex);
         var tex = new Texture("Tube " + look.level, TubeSize, TubeSize) { repeat = true, smooth = true };
-        var px = tex.pixels;
+        DrawTube(look, tex.pixels);
+        tex.version++;
+        return tex;
+    }
+
+    static void DrawTube(TubeLook look, byte[] px)
+    {
         float pixel = 1f / TubeSize;
         for (int y = 0; y < TubeSize; y++)
         {
@@ -177,14 +195,7 @@ public static class Textures
             }
         }
         float lineScale = LimitMeanLuminance(px, TubeMeanLuminance);
-        tex.version++;
-        lock (tubes)
-        {
-            if (tubes.TryGetValue(look.level, out var other)) return other;
-            lineScales[look.level] = lineScale;
-            tubes[look.level] = tex;
-        }
-        return tex;
+        lock (lineScales) lineScales[look.level] = lineScale;
     }
 
     /// <summary>Line and accent coverage (0..1) of a level's pattern at (u, v). Periodic over whole u and v.</summary>
@@ -290,6 +301,25 @@ public static class Textures
         return (Hash(i, j * 2 + axis, seed + 7) % 5) < 3;
     }
 
+    static Texture? energy;
+
+    /// <summary>
+    /// Soft bright bands across v on a dim ground, two to a tile: scrolled along v, an energy wall
+    /// seems to stream. White, so the material colour tints it.
+    /// </summary>
+    public static Texture EnergyBands()
+    {
+        lock (sprites)
+        {
+            return energy ??= new Texture("EnergyBands", 16, 64) { repeat = true, smooth = true }.Fill((u, v) =>
+            {
+                float band = Line(FromInteger(v * 2f), 0.04f, 0.16f);
+                float g = 0.38f + 0.62f * band;
+                return new Color(g, g, g);
+            });
+        }
+    }
+
     // ---------------------------------------------------------------- sprites
 
     /// <summary>Filled circle with a soft edge.</summary>
@@ -300,14 +330,17 @@ public static class Textures
     {
         float t = Math.Clamp(thicknessFraction, 0.01f, 1f);
         lock (rings)
-            if (rings.TryGetValue(t, out var cached)) return cached;
-        float outer = 0.97f, inner = outer * (1 - t);
-        var sprite = new Sprite("Ring " + t, Draw("Ring " + t, p =>
         {
-            float r = p.Length();
-            return (1, Coverage(MathF.Max(r - outer, inner - r) * SpriteSize / 2));
-        }), round: true);
-        lock (rings) return rings.TryAdd(t, sprite) ? sprite : rings[t];
+            if (rings.TryGetValue(t, out var cached)) return cached;
+            float outer = 0.97f, inner = outer * (1 - t);
+            var sprite = new Sprite("Ring " + t, Draw("Ring " + t, p =>
+            {
+                float r = p.Length();
+                return (1, Coverage(MathF.Max(r - outer, inner - r) * SpriteSize / 2));
+            }), round: true);
+            rings[t] = sprite;
+            return sprite;
+        }
     }
 
     /// <summary>White rounded rectangle for panels and buttons.</summary>
@@ -540,16 +573,26 @@ public static class Textures
     static Sprite SpriteOf(string name, bool round, Func<Vector2, (float grey, float alpha)> shape)
     {
         lock (sprites)
-            if (sprites.TryGetValue(name, out var cached)) return cached;
-        var sprite = new Sprite(name, Draw(name, shape), round);
-        lock (sprites) return sprites.TryAdd(name, sprite) ? sprite : sprites[name];
+        {
+            if (!sprites.TryGetValue(name, out var sprite))
+                sprites[name] = sprite = new Sprite(name, Draw(name, shape), round);
+            return sprite;
+        }
     }
 
-    /// <summary>Draws a sprite from a shape of p in -1..1 (y up): grey level and alpha per pixel.</summary>
+    /// <summary>
+    /// A sprite from a shape of p in -1..1 (y up): grey level and alpha per pixel. It is drawn on a
+    /// worker as soon as it is asked for, so it is usually ready by the frame that shows it.
+    /// </summary>
     static Texture Draw(string name, Func<Vector2, (float grey, float alpha)> shape)
     {
-        var tex = new Texture("Sprite " + name, SpriteSize, SpriteSize) { repeat = false, smooth = true };
-        var px = tex.pixels;
+        var tex = new Texture("Sprite " + name, SpriteSize, SpriteSize, px => DrawShape(shape, px)) { repeat = false, smooth = true };
+        ContentWarmup.Ahead(tex);
+        return tex;
+    }
+
+    static void DrawShape(Func<Vector2, (float grey, float alpha)> shape, byte[] px)
+    {
         for (int y = 0; y < SpriteSize; y++)
             for (int x = 0; x < SpriteSize; x++)
             {
@@ -560,8 +603,6 @@ public static class Textures
                 px[i] = g; px[i + 1] = g; px[i + 2] = g;
                 px[i + 3] = (byte)MathF.Round(Saturate(alpha) * 255);
             }
-        tex.version++;
-        return tex;
     }
 
     static Vector2[] ShieldOutline(float size)

@@ -299,7 +299,7 @@ public class KelGameController : Behaviour, IWindowOwner
         if (!vehicle.shieldActivate) ShieldOffLight.sceneObject.SetActive(true);
         if (!(vehicle.slowmotionDuration > 0f)) ClockOffLight.sceneObject.SetActive(true);
 
-        finalGold = gold + savedGold;
+        finalGold = MathX.AddClamped(gold, savedGold);
         totalDistance = savedDistance + distance;
         if (totalDistance >= distToEnd) win = true;
 
@@ -516,9 +516,10 @@ public class KelGameController : Behaviour, IWindowOwner
     public void ChangeScore(int changeValue)
     {
         score += changeValue;
-        gold += 1;
-        Game_Manager.instance.money += 1;
-        levelUpCount += changeValue;
+        // A purse at the limit stays full: a wrapped one would be saved negative.
+        gold = MathX.AddClamped(gold, 1);
+        Game_Manager.instance.money = MathX.AddClamped(Game_Manager.instance.money, 1);
+        levelUpCount = MathX.AddClamped(levelUpCount, changeValue);
         UpdateScore();
     }
 
@@ -579,7 +580,8 @@ public class KelGameController : Behaviour, IWindowOwner
         gameCanvas?.SetActive(false);
         winCanvas?.SetActive(true);
 
-        if (LeavePressed() && canPause) MainMenu();
+        // The share sheet takes the key that closes it.
+        if (LeavePressed() && canPause && !ShareSheet.holdsInput) MainMenu();
 
         if (!winOnces) return;
         source.Stop();

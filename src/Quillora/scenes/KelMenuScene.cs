@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Kelvane;
 using Quillora.Content;
@@ -5,54 +6,551 @@ using static Quillora.SceneData.UiKit;
 
 namespace Quillora.SceneData;
 
-/// <summary>The title screen: the game's name, play and quit.</summary>
+/// <summary>
+/// The main menu: the selected vehicle on show, PLAY, STAGES, SETTINGS and EXIT, the settings
+/// and gamepad button windows, the exit question and the first-start disclaimer.
+/// </summary>
 public static class KelMenuScene
 {
     public const string Name = "KelMenu";
-    public const string FirstLevelScene = "Level1";
+    public const string ShopScene = "ShopScene";
+    public const string StagesScene = "StageSelect";
+
+    /// <summary>What the three sensitivity buttons pass: above normal, normal, below normal.</summary>
+    public const float SoftStep = 1.5f, NormalStep = 1f, HardStep = 0.5f;
+
+    /// <summary>Where the showcase vehicle stands, seen from the camera at the origin.</summary>
+    public static readonly Vector3 ShowcasePosition = new(2.1f, -0.9f, 6.5f);
+
+    static readonly Vector2 MainButton = new(360f, 76f);
+    static readonly Vector2 StepButton = new(140f, 60f);
+    static bool reportAdded;
 
     public static void Register() => Scenes.Register(Name, () => Build());
 
+    /// <summary>What the builder made, for whoever needs to reach a widget directly (tests, tools).</summary>
     public sealed class Menu
     {
-        public SceneObject canvas = null!;
-        public Button play = null!, quit = null!;
+        public MenuTools tools = null!;
+        public SceneObject canvas = null!, disclaimer = null!;
+        public Button play = null!, stages = null!, settings = null!, exit = null!;
+        public Button accept = null!, quit = null!;
+        public Settings window = null!;
+        public Remap remap = null!;
+        public Exit exitQuestion = null!;
+        public SceneObject prompt = null!, notice = null!;
+        public MappingText mappingText = null!;
+    }
+
+    public sealed class Settings
+    {
+        public SceneObject window = null!;
+        public Button gamePad = null!, touch = null!, tilt = null!;
+        public Button soft = null!, normal = null!, hard = null!;
+        public Button sound = null!, music = null!, cameraRoll = null!;
+        public Button gamepadButtons = null!, back = null!;
+        public Image modeIcon = null!;
+        public Text modeLine = null!;
+    }
+
+    public sealed class Remap
+    {
+        public SceneObject window = null!;
+        /// <summary>Accept, cancel, steer right, steer left: the slots 1 to 4.</summary>
+        public Button[] slots = null!;
+        public Button test = null!, back = null!;
+    }
+
+    public sealed class Exit
+    {
+        public SceneObject window = null!;
+        public Button yes = null!, no = null!;
     }
 
     public static Menu Build()
     {
+        var gm = Game_Manager.instance;
         var menu = new Menu();
-        var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
-        AddImage(Fill("Background", canvas), Textures.Gradient(new Color(0.03f, 0.05f, 0.16f), new Color(0.12f, 0.02f, 0.2f)), Color.White);
+        Fader.Spawn();
+        BuildWorld();
 
-        // Rings fading into the distance: the tube the game races through.
-        var rings = Node("Rings", canvas, Center, Vector2.Zero, new Vector2(10f, 10f));
-        for (int i = 0; i < 5; i++)
+        var controllerObj = new SceneObject("MenuTools");
+        var source = controllerObj.Add(new AudioSource());
+        var tools = menu.tools = controllerObj.Add(new MenuTools
         {
-            float size = 600f - i * 100f;
-            var tint = Color.Lerp(Accent, Hot, i / 4f).WithAlpha(0.07f + i * 0.03f);
-            Picture("Ring" + i, rings, Textures.Ring(0.035f + i * 0.01f), tint, Center, Vector2.Zero, new Vector2(size, size));
-        }
+            source = source, open = Sounds.Open, close = Sounds.Close,
+            SelectedColor = Textures.RoundedPanel(), normalColor = Textures.RoundedOutline(),
+        });
 
-        var title = Label("Title", canvas, "QUILLORA", 124f, Ink, Center, new Vector2(0f, 150f), new Vector2(1000f, 150f), bold: true);
-        title.outline = Hot;
-        Label("Tagline", canvas, "RACE THE TUBE", 28f, Accent, Center, new Vector2(0f, 62f), new Vector2(600f, 36f), bold: true);
+        BuildMain(menu);
+        var windows = CanvasRoot("MenuWindows", 10);
+        var safeWindows = SafePanel(windows);
+        tools.background = Hidden(AddImage(Fill("Dim", safeWindows), null, Backdrop, catchesPointer: true).sceneObject);
+        BuildSettings(menu, safeWindows);
+        BuildRemap(menu, safeWindows);
+        BuildPrompt(menu, safeWindows);
+        BuildExit(menu, safeWindows);
+        BuildNotice(menu);
+        BuildDisclaimer(menu, gm);
 
-        menu.play = MakeButton("PlayButton", canvas, "PLAY", Go, Center, new Vector2(0f, -80f), new Vector2(360f, 92f), Play, 42f);
-        menu.quit = MakeButton("QuitButton", canvas, "QUIT", Hot, Center, new Vector2(0f, -190f), new Vector2(360f, 76f), Application.Quit, 32f);
-        Column(menu.play, menu.quit);
+        tools.restartGamepadPosition = menu.play.sceneObject;
+        tools.exitWindow = menu.exitQuestion.window;
+        tools.GamepadConfigure = menu.window.gamepadButtons.sceneObject;
+        tools.soft = menu.window.soft;
+        tools.normal = menu.window.normal;
+        tools.hard = menu.window.hard;
+        tools.alreadyInUseCanvas = menu.notice;
+        gm.disclaimerObject = menu.disclaimer;
 
-        canvas.Add(new KelSelectButton { selectedButton = menu.play.sceneObject });
-        World.Spawn(canvas);
+        World.Spawn(controllerObj);
+        World.Spawn(menu.canvas);
+        World.Spawn(windows);
+        World.Spawn(menu.notice);
+        // Last: while it shows, its own button takes the cursor.
+        World.Spawn(menu.disclaimer);
         World.Spawn(RunScreens.Cursor(menu.play.sceneObject));
+        AddReport();
         return menu;
     }
 
-    /// <summary>Starts the first level.</summary>
-    public static void Play()
+    // ---- the world behind the menu ----
+
+    static void BuildWorld()
     {
-        var gm = Game_Manager.instance;
-        if (Alive.Is(gm)) gm.dificult = 0;
-        Scenes.Load(FirstLevelScene);
+        var fog = Levels.FogColor(0);
+        var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        cameraObj.Add(new Camera { fieldOfView = 60f, farClip = 50f, backgroundColor = fog, fogColor = fog, fogStart = 4f, fogEnd = 40f });
+
+        // The tube the game races through, seen from inside, drifting past.
+        var tube = new SceneObject("Tube");
+        tube.transform.localPosition = new Vector3(0f, 0f, 30f);
+        var material = Levels.TubeMaterial(0).Copy();
+        // Dimmed, so the menu's words stand out against it.
+        material.color = new Color(0.32f, 0.36f, 0.46f);
+        tube.Add(new MeshRenderer(Shapes.TubeInside(6f, 80f, 40, 16), material));
+        tube.Add(new TubeDrift { material = material });
+
+        var lights = new SceneObject("Lights");
+        lights.Add(new Light { kind = LightKind.Ambient, color = new Color(0.55f, 0.55f, 0.62f), intensity = 1f });
+        var key = new SceneObject("KeyLight");
+        key.transform.SetParent(lights.transform, false);
+        key.transform.localRotation = MathX.Euler(30f, -30f, 0f);
+        key.Add(new Light { kind = LightKind.Directional, color = new Color(0.9f, 0.9f, 1f), intensity = 0.8f });
+        var glow = new SceneObject("ShowcaseLight");
+        glow.transform.localPosition = ShowcasePosition + new Vector3(-1.2f, 1.8f, -2f);
+        glow.Add(new Light { kind = LightKind.Point, color = new Color(1f, 0.9f, 0.8f), intensity = 1.3f, range = 9f });
+
+        // The selected vehicle on show, nose toward the tube's depths: PLAY sends it off.
+        var showcase = new SceneObject(ShowcaseName);
+        showcase.transform.localPosition = ShowcasePosition;
+        showcase.transform.localRotation = MathX.Euler(6f, -12f, 0f);
+        showcase.Add(new MenuManager());
+
+        // "Sound": the menu's sound player; the game state mutes it with the sound switch.
+        var sound = new SceneObject("Sound") { tag = "Sound" };
+        sound.Add(new AudioSource());
+
+        World.Spawn(cameraObj);
+        World.Spawn(showcase);
+        World.Spawn(tube);
+        World.Spawn(lights);
+        World.Spawn(glow);
+        World.Spawn(sound);
+    }
+
+    /// <summary>Scrolls the tube's surface slowly, so the menu feels in motion.</summary>
+    sealed class TubeDrift : Behaviour
+    {
+        public Material? material;
+
+        protected override void OnFrame()
+        {
+            if (material == null) return;
+            var o = material.textureOffset;
+            material.textureOffset = new Vector2(o.X, (o.Y + Clock.dt * 0.05f) % 1f);
+        }
+    }
+
+    /// <summary>A full-size child of a root canvas kept on the screen's safe area.</summary>
+    static SceneObject SafePanel(SceneObject canvas)
+    {
+        var safe = Fill("SafeArea", canvas);
+        safe.Add(new SafeArea());
+        return safe;
+    }
+
+    // ---- the main screen ----
+
+    static void BuildMain(Menu menu)
+    {
+        var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
+        var safe = SafePanel(canvas);
+
+        var title = Label("Title", safe, "QUILLORA", 104f, Ink, TopLeft, new Vector2(72f, -48f), new Vector2(640f, 124f), TextAnchor.MiddleLeft, bold: true);
+        title.outline = Hot;
+        Label("Tagline", safe, "RACE THE TUBE", 26f, Accent, TopLeft, new Vector2(80f, -170f), new Vector2(400f, 34f), TextAnchor.MiddleLeft, bold: true);
+
+        var play = new MenuPlay();
+        menu.play = MakeButton("PlayButton", safe, "PLAY", Go, Left, new Vector2(80f, 20f), new Vector2(360f, 92f), play.Play, 42f);
+        menu.stages = MakeButton("StagesButton", safe, "STAGES", Accent, Left, new Vector2(80f, -84f), MainButton, () => play.Leave(StagesScene), 32f);
+        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -174f), MainButton, () => { }, 32f);
+        menu.exit = MakeButton("ExitButton", safe, "EXIT", Hot, Left, new Vector2(80f, -264f), MainButton, () => { }, 32f);
+        // From PLAY, up goes nowhere: the cursor never jumps round to EXIT.
+        Chain(menu.play, menu.stages, menu.settings, menu.exit);
+        play.buttons = new[] { menu.play, menu.stages, menu.settings, menu.exit };
+
+        // The purse and the vehicle on show.
+        var purse = Node("Purse", safe, TopRight, new Vector2(-48f, -40f), new Vector2(260f, 56f));
+        Picture("Coin", purse, Textures.CoinIcon(), Gold, Left, Vector2.Zero, new Vector2(44f, 44f));
+        var gold = Label("Gold", purse, "0", 40f, Gold, Left, new Vector2(56f, 0f), new Vector2(200f, 56f), TextAnchor.MiddleLeft, bold: true);
+        var vehicle = Label("VehicleName", safe, "", 30f, Ink, Right, new Vector2(-150f, -250f), new Vector2(420f, 40f), bold: true);
+        canvas.Add(new PurseAndVehicle { gold = gold, vehicle = vehicle });
+
+        var band = Node("HintBand", safe, Vector2.Zero, new Vector2(1f, 0f), Bottom, Vector2.Zero, new Vector2(0f, 44f));
+        AddImage(band, null, new Color(0.01f, 0.02f, 0.06f, 0.7f));
+        Label("Hint", band, "Arrows or stick to move  ·  Enter or pad A to choose  ·  Esc or pad B to go back",
+            19f, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f));
+
+        canvas.Add(play);
+        canvas.Add(new KelSelectButton { selectedButton = menu.play.sceneObject });
+    }
+
+    /// <summary>
+    /// PLAY: the vehicle plays its outro, then the menu fades to the shop. Every menu button goes
+    /// dead meanwhile, so nothing is pressed twice.
+    /// </summary>
+    sealed class MenuPlay : Behaviour
+    {
+        /// <summary>Scaled seconds the showcase's outro lasts before the fade starts.</summary>
+        public const float OutroSeconds = 1.4f;
+        public Button[] buttons = Array.Empty<Button>();
+        bool leaving;
+
+        public void Play()
+        {
+            if (!Begin()) return;
+            SceneObject.Find(ShowcaseName)?.GetComponent<MenuManager>()?.OnPlay();
+            StartRoutine(FadeAfterOutro());
+        }
+
+        IEnumerator FadeAfterOutro()
+        {
+            yield return new WaitSeconds(OutroSeconds);
+            LevelChanger.FadeOrLoad(ShopScene);
+        }
+
+        public void Leave(string scene)
+        {
+            if (Begin()) LevelChanger.FadeOrLoad(scene);
+        }
+
+        bool Begin()
+        {
+            if (leaving) return false;
+            leaving = true;
+            foreach (var b in buttons) b.interactable = false;
+            // No exit question opens on the way out.
+            if (Alive.Is(MenuTools.instance)) MenuTools.instance.enabled = false;
+            return true;
+        }
+    }
+
+    /// <summary>The purse and the name of the selected vehicle.</summary>
+    sealed class PurseAndVehicle : Behaviour
+    {
+        public Text? gold, vehicle;
+        int shownGold = -1;
+
+        protected override void OnFrame()
+        {
+            var gm = Game_Manager.instance;
+            if (gold != null && gm.money != shownGold)
+            {
+                shownGold = gm.money;
+                gold.text = shownGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            if (vehicle == null) return;
+            int selected = -1;
+            for (int i = 0; i < gm.listOfObject.Count; i++)
+                if (gm.listOfObject[i] != null && gm.listOfObject[i].setActive) selected = i;
+            vehicle.text = selected >= 0 && selected < Vehicles.Names.Length ? Vehicles.Names[selected].ToUpperInvariant() : "";
+        }
+    }
+
+    public const string ShowcaseName = "Showcase";
+
+    // ---- windows ----
+
+    /// <summary>A window root with a rounded panel that pops open each time it is shown.</summary>
+    static SceneObject Window(string name, SceneObject parent, string title, Vector2 size, Color rim, out SceneObject panel)
+    {
+        var window = Fill(name, parent);
+        panel = Panel("Panel", window, Center, Vector2.Zero, size, rim);
+        Label("Title", panel, title, 44f, Ink, Top, new Vector2(0f, -26f), new Vector2(size.X - 40f, 54f), bold: true);
+        panel.Add(PopOpen());
+        window.Add(new OpenCanvasElement { canvasHolder = panel });
+        return Hidden(window);
+    }
+
+    /// <summary>The opening animation: the panel grows from 85 % to full size, on unscaled time.</summary>
+    static Animator PopOpen()
+    {
+        const float length = 0.16f;
+        var animator = new Animator { unscaledTime = true };
+        animator.AddState(new AnimClip(OpenCanvasElement.OpenState, length, (o, t) =>
+        {
+            float u = MathX.Clamp01(t / length);
+            float k = 0.85f + 0.15f * u * u * (3f - 2f * u);
+            o.transform.localScale = new Vector3(k, k, 1f);
+        }));
+        return animator;
+    }
+
+    static void Opens(MenuTools tools, Button opener, SceneObject window) =>
+        opener.onClick.AddListener(() =>
+        {
+            tools.OpenWindow(window);
+            tools.AddButton(opener.sceneObject);
+        });
+
+    static void BuildSettings(Menu menu, SceneObject parent)
+    {
+        var tools = menu.tools;
+        var s = menu.window = new Settings();
+        var window = s.window = Window("SettingsWindow", parent, "SETTINGS", new Vector2(1040f, 640f), Accent, out var panel);
+        Opens(tools, menu.settings, window);
+
+        const float leftX = -250f, rightX = 250f;
+        Label("ControlsCaption", panel, "CONTROLS", 22f, Dim, Top, new Vector2(leftX, -96f), new Vector2(460f, 28f), bold: true);
+        s.gamePad = MakeButton("GamePadButton", panel, "GAMEPAD", Accent, Top, new Vector2(leftX - 155f, -136f), StepButton, tools.GamePad, 22f);
+        s.touch = MakeButton("TouchButton", panel, "TOUCH", Accent, Top, new Vector2(leftX, -136f), StepButton, tools.Touch, 22f);
+        s.tilt = MakeButton("TiltButton", panel, "TILT", Accent, Top, new Vector2(leftX + 155f, -136f), StepButton, tools.Tilt, 22f);
+        var modeMarks = new ModeMarks
+        {
+            gamePad = Mark(s.gamePad), touch = Mark(s.touch), tilt = Mark(s.tilt),
+        };
+        s.modeIcon = Picture("ModeIcon", panel, null, Ink, Top, new Vector2(leftX, -210f), new Vector2(96f, 96f));
+        panel.Add(new ControlsIcon { controls = s.modeIcon });
+        s.modeLine = Label("ModeLine", panel, "", 19f, Ink, Top, new Vector2(leftX, -314f), new Vector2(480f, 28f));
+        modeMarks.line = s.modeLine;
+        panel.Add(modeMarks);
+
+        Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", 22f, Dim, Top, new Vector2(leftX, -376f), new Vector2(480f, 28f), bold: true);
+        s.soft = MakeButton("SoftButton", panel, "HIGH", Accent, Top, new Vector2(leftX - 155f, -416f), StepButton, () => tools.Sensibility(SoftStep), 22f);
+        s.normal = MakeButton("NormalButton", panel, "NORMAL", Accent, Top, new Vector2(leftX, -416f), StepButton, () => tools.Sensibility(NormalStep), 22f);
+        s.hard = MakeButton("HardButton", panel, "LOW", Accent, Top, new Vector2(leftX + 155f, -416f), StepButton, () => tools.Sensibility(HardStep), 22f);
+        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), () => { }, 24f);
+
+        Label("SoundCaption", panel, "SOUND", 22f, Dim, Top, new Vector2(rightX, -96f), new Vector2(440f, 28f), bold: true);
+        s.sound = RunMenus.Switch("SoundSwitch", panel, "EFFECTS", -130f, music: false, rightX);
+        s.music = RunMenus.Switch("MusicSwitch", panel, "MUSIC", -216f, music: true, rightX);
+        s.cameraRoll = RunMenus.LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -302f, CameraRolls, out _, rightX);
+        s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
+        Label("CameraLine", panel, "On: the view turns with the vehicle", 19f, Dim, Top, new Vector2(rightX, -376f), new Vector2(440f, 28f));
+        s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -516f), new Vector2(240f, 64f), () => tools.closeWindow(window), 26f);
+
+        // A grid: the mode row over the sensitivity row on the left, the switches on the right.
+        Links(s.gamePad, null, s.soft, null, s.touch);
+        Links(s.touch, null, s.normal, s.gamePad, s.tilt);
+        Links(s.tilt, null, s.hard, s.touch, s.sound);
+        Links(s.soft, s.gamePad, null, null, s.normal);
+        Links(s.normal, s.touch, null, s.soft, s.hard);
+        Links(s.hard, s.tilt, null, s.normal, s.cameraRoll);
+        Links(s.gamepadButtons, s.normal, null, null, s.back);
+        Links(s.sound, null, s.music, s.tilt, null);
+        Links(s.music, s.sound, s.cameraRoll, s.tilt, null);
+        Links(s.cameraRoll, s.music, s.back, s.hard, null);
+        Links(s.back, s.cameraRoll, null, s.gamepadButtons, null);
+        // Down from the sensitivity row reaches the gamepad buttons only while they are offered.
+        foreach (var step in new[] { s.soft, s.normal, s.hard })
+            step.sceneObject.Add(new DisableGamepadNavigation { GamepadSettings = s.gamepadButtons });
+
+        window.Add(new HelperInputs { gamepad = s.gamePad.sceneObject, touch = s.touch.sceneObject, tilt = s.tilt.sceneObject });
+    }
+
+    static bool CameraRolls() => Prefs.GetInt(SaveKeys.RotateCamera, 0) == 1;
+
+    static SceneObject Mark(Button button) =>
+        Picture("Chosen", button.sceneObject, Textures.Round(), Go, Right, new Vector2(-10f, 0f), new Vector2(14f, 14f)).sceneObject;
+
+    /// <summary>Marks the chosen mode's button and says what the mode means on this computer.</summary>
+    sealed class ModeMarks : Behaviour
+    {
+        public SceneObject? gamePad, touch, tilt;
+        public Text? line;
+
+        public const string GamePadLine = "Keyboard and gamepad: arrows, A/D, stick or shoulders";
+        public const string TouchLine = "Mouse: hold the left button on the left or right half";
+        public const string TiltLine = "Mouse left or right of the centre, or the right stick";
+
+        protected override void OnFrame()
+        {
+            var gm = Game_Manager.instance;
+            gamePad?.SetActive(gm.GamepadCanvas);
+            touch?.SetActive(gm.touchCanvas);
+            tilt?.SetActive(gm.tiltCanvas);
+            if (line != null) line.text = gm.GamepadCanvas ? GamePadLine : gm.touchCanvas ? TouchLine : gm.tiltCanvas ? TiltLine : "";
+        }
+    }
+
+    static readonly string[] SlotCaptions = { "ACCEPT", "CANCEL", "STEER RIGHT", "STEER LEFT" };
+
+    static void BuildRemap(Menu menu, SceneObject parent)
+    {
+        var tools = menu.tools;
+        var r = menu.remap = new Remap();
+        var window = r.window = Window("RemapWindow", parent, "GAMEPAD BUTTONS", new Vector2(780f, 600f), Accent, out var panel);
+        Opens(tools, menu.window.gamepadButtons, window);
+        Label("Hint", panel, "Choose a slot, then press its button on the gamepad", 20f, Dim, Top, new Vector2(0f, -86f), new Vector2(700f, 26f));
+
+        r.slots = new Button[4];
+        var names = new Text[4];
+        for (int i = 0; i < 4; i++)
+        {
+            int slot = i + 1;
+            float y = -130f - i * 82f;
+            Label("Caption" + slot, panel, SlotCaptions[i], 28f, Ink, Top, new Vector2(-190f, y - 4f), new Vector2(300f, 64f), TextAnchor.MiddleLeft, bold: true);
+            var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", Accent, Top, new Vector2(150f, y), new Vector2(360f, 64f), () => { });
+            names[i] = Fill("Name", button.sceneObject, 12f).Add(new Text { fontSize = 22f, color = Ink, bold = true, outline = Outline, raycastTarget = false });
+            button.onClick.AddListener(() =>
+            {
+                tools.OpenWindow(menu.prompt);
+                tools.AddButton(button.sceneObject);
+                menu.mappingText.Index(slot);
+                tools.SelectInput(slot);
+            });
+        }
+        panel.Add(new ChangeInputsText { altRight = names[2], altLeft = names[3] });
+        panel.Add(new PlainSlotNames { accept = names[0], cancel = names[1] });
+        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", 18f, Dim, Top, new Vector2(0f, -460f), new Vector2(700f, 24f));
+
+        r.test = MakeButton("TestButton", panel, "TEST ALL", Accent, Top, new Vector2(-140f, -506f), new Vector2(240f, 62f),
+            () => LevelChanger.FadeOrLoad(TestInputMappingScene.Name), 26f);
+        r.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(140f, -506f), new Vector2(240f, 62f), () => tools.closeWindow(window), 26f);
+        Chain(r.slots[0], r.slots[1], r.slots[2], r.slots[3], r.back);
+        Links(r.back, r.slots[3], null, r.test, null);
+        Links(r.test, r.slots[3], null, null, r.back);
+        window.Add(new SelectGamepadCursor { selectButton = r.slots[0].sceneObject });
+    }
+
+    /// <summary>Shows the accept and cancel buttons as they are mapped now.</summary>
+    sealed class PlainSlotNames : Behaviour
+    {
+        public Text? accept, cancel;
+
+        protected override void OnFrame()
+        {
+            var mapping = Input_Manager.instance;
+            if (accept != null) accept.text = mapping.AcceptButton;
+            if (cancel != null) cancel.text = mapping.CancelButton;
+        }
+    }
+
+    static void BuildPrompt(Menu menu, SceneObject parent)
+    {
+        menu.prompt = Window("PromptWindow", parent, "NEW BUTTON", new Vector2(720f, 280f), Gold, out var panel);
+        var label = Label("Prompt", panel, "", 30f, Gold, Top, new Vector2(0f, -110f), new Vector2(680f, 40f), bold: true);
+        menu.mappingText = label.sceneObject.Add(new MappingText());
+        Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", 20f, Dim, Top, new Vector2(0f, -186f), new Vector2(680f, 26f));
+        menu.prompt.Add(new PromptDropsPendingCapture());
+    }
+
+    /// <summary>
+    /// The prompt closed (Escape) in the half second before its capture started: that capture is
+    /// dropped, or it would run unseen, take the next pad button and close the window beneath.
+    /// </summary>
+    sealed class PromptDropsPendingCapture : Behaviour
+    {
+        protected override void OnDisabled()
+        {
+            var mapping = Input_Manager.instance;
+            var tools = MenuTools.instance;
+            if (Alive.Is(tools) && Alive.Is(mapping) && mapping.index == 0 && !mapping.isChanging) tools.StopAllRoutines();
+        }
+    }
+
+    static void BuildExit(Menu menu, SceneObject parent)
+    {
+        var tools = menu.tools;
+        var e = menu.exitQuestion = new Exit();
+        var window = e.window = Window("ExitWindow", parent, "LEAVE THE GAME?", new Vector2(640f, 320f), Hot, out var panel);
+        Label("Line", panel, "Your progress stays saved on this computer.", 22f, Dim, Top, new Vector2(0f, -100f), new Vector2(580f, 28f));
+        e.yes = MakeButton("YesButton", panel, "YES", Hot, Top, new Vector2(-130f, -206f), new Vector2(220f, 72f), tools.ExitGame, 30f);
+        e.no = MakeButton("NoButton", panel, "NO", Go, Top, new Vector2(130f, -206f), new Vector2(220f, 72f), tools.CloseActual, 30f);
+        Links(e.yes, null, null, null, e.no);
+        Links(e.no, null, null, e.yes, null);
+        window.Add(new SelectGamepadCursor { selectButton = e.no.sceneObject });
+        menu.exit.onClick.AddListener(() =>
+        {
+            tools.OpenWindow(window);
+            tools.AddButton(menu.exit.sceneObject);
+        });
+    }
+
+    /// <summary>"Already in use": shown over the prompt by a refused button, gone by itself.</summary>
+    static void BuildNotice(Menu menu)
+    {
+        var root = menu.notice = CanvasRoot("AlreadyInUse", 30);
+        var safe = SafePanel(root);
+        var panel = Panel("Panel", safe, Top, new Vector2(0f, -36f), new Vector2(820f, 92f), Hot);
+        Label("Line", panel, "Already in use: accept and cancel keep that button", 26f, Ink, Center, Vector2.Zero, new Vector2(780f, 40f), bold: true);
+        root.Add(new DeactivateWhenShown());
+        Hidden(root);
+    }
+
+    static void BuildDisclaimer(Menu menu, Game_Manager gm)
+    {
+        var tools = menu.tools;
+        var root = menu.disclaimer = CanvasRoot("Disclaimer", 40);
+        Shade(root, new Color(0.01f, 0.02f, 0.06f, 0.92f));
+        var safe = SafePanel(root);
+        var panel = Panel("Panel", safe, Center, Vector2.Zero, new Vector2(860f, 420f), Accent);
+        Label("Title", panel, "BEFORE YOU PLAY", 46f, Ink, Top, new Vector2(0f, -30f), new Vector2(800f, 56f), bold: true);
+        string[] lines =
+        {
+            "This copy of Quillora shows simulated advertisements.",
+            "No ad network is contacted and nothing is bought or sent.",
+            "Your gold, vehicles and progress are kept on this computer.",
+        };
+        for (int i = 0; i < lines.Length; i++)
+            Label("Line" + i, panel, lines[i], 24f, i == 2 ? Accent : Ink, Top, new Vector2(0f, -120f - i * 46f), new Vector2(800f, 32f));
+        menu.accept = MakeButton("AcceptButton", panel, "ACCEPT", Go, Top, new Vector2(-150f, -300f), new Vector2(260f, 76f), tools.AceptDisclaimer, 32f);
+        menu.quit = MakeButton("QuitButton", panel, "QUIT", Hot, Top, new Vector2(150f, -300f), new Vector2(260f, 76f), tools.CancelDisclaimer, 32f);
+        Links(menu.accept, null, null, null, menu.quit);
+        Links(menu.quit, null, null, menu.accept, null);
+        root.Add(new KelSelectButton { selectedButton = menu.accept.sceneObject });
+        // Shown from the first frame until accepted; the game state keeps it so.
+        root.SetActive(!gm.disclaimer);
+    }
+
+    // ---- report ----
+
+    /// <summary>The menu's settings in the closing report of a simulation (added once per process).</summary>
+    static void AddReport()
+    {
+        if (reportAdded) return;
+        reportAdded = true;
+        ReportFields.Add(list =>
+        {
+            if (!Alive.Is(MenuTools.instance) || Scenes.activeName != Name) return;
+            var gm = Game_Manager.instance;
+            if (Alive.Is(gm))
+            {
+                list.Add(new("disclaimer", gm.disclaimer));
+                list.Add(new("GamePad", gm.GamePad));
+                list.Add(new("touch", gm.touch));
+                list.Add(new("tilt", gm.tilt));
+                list.Add(new("sensibility", gm.sensibility));
+            }
+            var mapping = Input_Manager.instance;
+            if (Alive.Is(mapping))
+            {
+                list.Add(new("AcceptButton", mapping.AcceptButton));
+                list.Add(new("CancelButton", mapping.CancelButton));
+                list.Add(new("altRightButton", mapping.altRightButton));
+                list.Add(new("altLeftButton", mapping.altLeftButton));
+                list.Add(new("isChanging", mapping.isChanging));
+            }
+        });
     }
 }

@@ -21,14 +21,17 @@ public static class Level1Scene
 
     static bool reportAdded;
 
-    public static void Register() => Scenes.Register(Name, Build);
+    public static void Register() => Scenes.Register(Name, () => Build(RunStages.Neon));
 
-    public static void Build()
+    public static void Build() => Build(RunStages.Neon);
+
+    /// <summary>Builds the run in a stage's world; every stage plays the same levels by the same rules.</summary>
+    public static void Build(StageTheme theme)
     {
         var gm = Game_Manager.instance;
         int level = Math.Clamp(gm.dificult, 0, LevelTuning.Levels - 1);
         var tune = new LevelTuning(level);
-        var fog = Levels.FogColor(level);
+        var fog = theme.fog(level);
         TrackItem.Clear();
 
         // The carrier: moves along +z and rolls; the vehicle rides at its start point.
@@ -51,7 +54,7 @@ public static class Level1Scene
         var glow = new SceneObject("VehicleLight");
         glow.transform.SetParent(carrier.transform, false);
         glow.transform.localPosition = new Vector3(0f, -1.5f, 1.5f);
-        glow.Add(new Light { kind = LightKind.Point, color = new Color(1f, 0.9f, 0.8f), intensity = 1.2f, range = 14f });
+        glow.Add(new Light { kind = LightKind.Point, color = theme.vehicleLight, intensity = 1.2f, range = 14f });
 
         // Speed lines stream past from a ring ahead once the run goes fast.
         var lines = new SceneObject("SpeedLines");
@@ -70,14 +73,17 @@ public static class Level1Scene
         var tube = new SceneObject("Tube");
         tube.transform.localScale = new Vector3(1f, 1f, TubeLength / TubeMeshLength);
         tube.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        tube.Add(new MeshRenderer(Shapes.TubeInside(TubeRadius, TubeMeshLength, 40, 24), Levels.TubeMaterial(level).Copy()));
+        var surface = Levels.TubeMaterial(level);
+        // Drawn on a worker while the rest of the scene is built.
+        if (surface.mainTexture != null) ContentWarmup.Ahead(surface.mainTexture);
+        tube.Add(new MeshRenderer(Shapes.TubeInside(TubeRadius, TubeMeshLength, 40, 24), surface.Copy()));
 
         var lights = new SceneObject("Lights");
-        lights.Add(new Light { kind = LightKind.Ambient, color = new Color(0.55f, 0.55f, 0.62f), intensity = 1f });
+        lights.Add(new Light { kind = LightKind.Ambient, color = theme.ambient, intensity = 1f });
         var sun = new SceneObject("KeyLight");
         sun.transform.SetParent(lights.transform, false);
         sun.transform.localRotation = MathX.Euler(25f, 0f, 0f);
-        sun.Add(new Light { kind = LightKind.Directional, color = new Color(0.8f, 0.8f, 0.9f), intensity = 0.7f });
+        sun.Add(new Light { kind = LightKind.Directional, color = theme.keyLight, intensity = 0.7f });
 
         // "Sound": the run's own sound player; the game state mutes it with the sound switch.
         var sound = new SceneObject("Sound") { tag = "Sound" };
@@ -101,7 +107,7 @@ public static class Level1Scene
             highSpeedAt = 24f,
             rotateSpeed = tune.rotateSpeed,
             tiltRange = 25f,
-            sections = Sections.For(level),
+            sections = theme.Sections(level),
             sectionGap = tune.SectionGap,
             gapToSpeedRatio = tune.GapToSpeedRatio,
             minimumGap = 10f,
@@ -118,9 +124,8 @@ public static class Level1Scene
             close = Sounds.Close,
         };
         controllerObj.Add(controller);
+        // The win screen brings the share behaviour, which the run writes its text into every frame.
         RunScreens.Build(controller);
-        // The share text is written every frame; the screens may not bring a share behaviour of their own.
-        if (controller.share is null) controller.share = controllerObj.Add(new ScreenshotShare());
 
         if (LaunchOptions.current.autopilot)
         {
@@ -135,6 +140,15 @@ public static class Level1Scene
         World.Spawn(lights);
         World.Spawn(sound);
         World.Spawn(controllerObj);
+        if (theme.tube != null)
+        {
+            // After the controller, which dresses the tube in the level record's surface at its creation.
+            var dress = new SceneObject("StageSurface");
+            dress.Add(new StageSurface { tube = tube.GetComponent<MeshRenderer>()!, surface = theme.tube(level) });
+            World.Spawn(dress);
+        }
+        StageTrack.Ensure();
+        Fader.Spawn();
 
         AddReport();
     }

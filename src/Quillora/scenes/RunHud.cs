@@ -34,6 +34,7 @@ public static class RunHud
         BuildPowerUps(controller, hud);
         BuildSteerButtons(controller, hud);
         BuildCountdown(controller, hud);
+        SteerHint.Build(hud);
 
         var banner = BuildBanner(controller);
         return (hud, banner, pause);
@@ -156,7 +157,13 @@ public static class RunHud
         var face = AddImage(banner, Textures.RoundedPanel(), Hot);
         var text = Fill("Caption", banner).Add(new Text { text = "SPEED UP!", fontSize = BannerFont, color = Ink, bold = true, outline = Outline, raycastTarget = false });
         var rect = banner.GetComponent<UiRect>()!;
-        var clip = new AnimClip(LevelUpClip, LevelUpLength, (_, t) => PoseBanner(rect, face, text, t));
+        // A light nudge of the camera as the banner comes in.
+        var nudge = canvas.Add(new KelShakeCamera { strength = new Vector3(0.14f, 0.1f, 0f), shakeTime = 0.3f, decay = 0.86f, playOnAwake = false });
+        var clip = new AnimClip(LevelUpClip, LevelUpLength, (_, t) =>
+        {
+            if (t == 0f) nudge.StartShake();
+            PoseBanner(rect, face, text, t);
+        });
         var animation = canvas.Add(new Animation { unscaledTime = true });
         animation.AddClip(clip);
         PoseBanner(rect, face, text, LevelUpLength);

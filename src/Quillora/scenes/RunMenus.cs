@@ -17,8 +17,10 @@ public static class RunMenus
     {
         public SceneObject canvas = null!;
         public Button? next;
-        public Button restart = null!, menu = null!;
+        public Button restart = null!, share = null!, menu = null!;
         public Text goldEarned = null!, bestScore = null!;
+        /// <summary>The title stamped on a shared screenshot, shown for the capture only.</summary>
+        public SceneObject stamp = null!;
     }
 
     /// <param name="hasNextLevel">False when the level being played is the last one: the screen then offers no next level.</param>
@@ -55,20 +57,38 @@ public static class RunMenus
             controller.nextLevelButton = screen.next.sceneObject;
         }
         float rowY = hasNextLevel ? -490f : -420f;
-        screen.restart = MakeButton("RestartButton", panel, "RESTART", Accent, Top, new Vector2(-105f, rowY), new Vector2(190f, 66f), controller.Restart, 26f);
-        screen.menu = MakeButton("MenuButton", panel, "MENU", Accent, Top, new Vector2(105f, rowY), new Vector2(190f, 66f), controller.MainMenu, 26f);
+        var small = new Vector2(170f, 66f);
+        screen.restart = MakeButton("RestartButton", panel, "RESTART", Accent, Top, new Vector2(-186f, rowY), small, controller.Restart, 26f);
+        screen.share = MakeButton("ShareButton", panel, "SHARE", Gold, Top, new Vector2(0f, rowY), small, () => controller.share?.Sreenshot(), 26f);
+        screen.menu = MakeButton("MenuButton", panel, "MENU", Accent, Top, new Vector2(186f, rowY), small, controller.MainMenu, 26f);
 
         if (screen.next != null)
         {
             Links(screen.next, screen.restart, screen.restart, null, null);
-            Row(screen.next, screen.next, screen.restart, screen.menu);
+            Row(screen.next, screen.next, screen.restart, screen.share, screen.menu);
         }
-        else Row(null, null, screen.restart, screen.menu);
+        else Row(null, null, screen.restart, screen.share, screen.menu);
+
+        screen.stamp = ShareStamp();
+        if (controller.share is null) controller.share = controller.sceneObject.Add(new ScreenshotShare());
+        controller.share.imageToPrint ??= screen.stamp;
 
         var first = screen.next != null ? screen.next.sceneObject : screen.restart.sceneObject;
         canvas.Add(new KelSelectButton { selectedButton = first });
         controller.winCanvas = Hidden(canvas);
         return screen;
+    }
+
+    /// <summary>The game's name in the lower right of the captured area, beside the win panel.</summary>
+    static SceneObject ShareStamp()
+    {
+        var canvas = CanvasRoot("ShareStamp", 15);
+        var stamp = Node("Stamp", canvas, BottomRight, new Vector2(-140f, 84f), new Vector2(220f, 74f));
+        var title = Label("Name", stamp, "QUILLORA", 40f, Ink, Top, Vector2.Zero, new Vector2(220f, 46f), bold: true);
+        title.outline = Hot;
+        Label("Tagline", stamp, "RACE THE TUBE", 16f, Accent, Bottom, Vector2.Zero, new Vector2(220f, 22f), bold: true);
+        World.Spawn(Hidden(canvas));
+        return canvas;
     }
 
     /// <summary>A dark slot that always shows, with the earned star over it (hidden by the run until earned).</summary>
@@ -253,16 +273,9 @@ public static class RunMenus
     }
 
     /// <summary>A labelled on/off switch bound to the sound or the music setting.</summary>
-    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music)
+    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music, float x = 0f)
     {
-        var row = Node(name + "Row", panel, Top, new Vector2(0f, y), new Vector2(440f, 68f));
-        Label("Caption", row, caption, 30f, Ink, Left, Vector2.Zero, new Vector2(220f, 68f), TextAnchor.MiddleLeft, bold: true);
-        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
-        var icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
-        var state = Fill("State", button.sceneObject, 18f).Add(new Text
-        {
-            text = "ON", fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
-        });
+        var button = LabelledSwitch(name, panel, caption, y, music ? MusicOn : SoundOn, out var icon, x);
         if (music)
         {
             var toggle = button.sceneObject.Add(new ButtonMusic(icon));
@@ -273,7 +286,27 @@ public static class RunMenus
             var toggle = button.sceneObject.Add(new KelToggleSound(icon));
             button.onClick.AddListener(toggle.SetSound);
         }
-        button.sceneObject.Add(new SwitchState { music = music, face = (Image)button.targetGraphic!, icon = icon, state = state });
+        return button;
+    }
+
+    static bool MusicOn() => !Game_Manager.instance.muteMusic;
+    static bool SoundOn() => !Game_Manager.instance.muteSound;
+
+    /// <summary>
+    /// A caption and a switch that spells out ON or OFF from <paramref name="isOn"/>; the caller
+    /// binds its click. The icon shows only once something gives it a picture.
+    /// </summary>
+    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f)
+    {
+        var row = Node(name + "Row", panel, Top, new Vector2(x, y), new Vector2(440f, 68f));
+        Label("Caption", row, caption, 30f, Ink, Left, Vector2.Zero, new Vector2(220f, 68f), TextAnchor.MiddleLeft, bold: true);
+        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
+        icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
+        var state = Fill("State", button.sceneObject, 18f).Add(new Text
+        {
+            text = "ON", fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
+        });
+        button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state });
         return button;
     }
 
@@ -363,14 +396,13 @@ public static class RunMenus
     /// <summary>Spells out a switch's setting and dims it when off; hides a picture the game state has none for.</summary>
     sealed class SwitchState : Behaviour
     {
-        public bool music;
+        public Func<bool> isOn = () => true;
         public Image? face, icon;
         public Text? state;
 
         protected override void OnFrame()
         {
-            var gm = Game_Manager.instance;
-            bool muted = music ? gm.muteMusic : gm.muteSound;
+            bool muted = !isOn();
             if (state != null)
             {
                 state.text = muted ? "OFF" : "ON";

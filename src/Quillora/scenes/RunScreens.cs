@@ -23,8 +23,8 @@ public static class RunScreens
         {
             var list = new List<(string, Selectable, Selectable[])>();
             list.Add(("win", win.next ?? (Selectable)win.restart, win.next != null
-                ? new Selectable[] { win.next, win.restart, win.menu }
-                : new Selectable[] { win.restart, win.menu }));
+                ? new Selectable[] { win.next, win.restart, win.share, win.menu }
+                : new Selectable[] { win.restart, win.share, win.menu }));
             list.Add(("offer", gameOver.watchVideo, new Selectable[] { gameOver.watchVideo }));
             list.Add(("gameOver", gameOver.restart, new Selectable[] { gameOver.restart, gameOver.menu }));
             list.Add(("pause", paused.resume, new Selectable[] { paused.resume, paused.controls, paused.sound, paused.menu }));

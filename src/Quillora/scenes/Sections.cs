@@ -27,6 +27,19 @@ public static class Sections
         color = new Color(0.8f, 0.3f, 0.3f),
         emission = new Color(0.45f, 0.12f, 0.1f),
     };
+    // Ring walls carry streaming energy bands; the texture darkens the lit colour between bands.
+    static readonly Material energyWallMat = new("Energy wall")
+    {
+        color = new Color(1f, 0.2f, 0.28f),
+        emission = new Color(0.3f, 0.02f, 0.05f),
+        mainTexture = Textures.EnergyBands(),
+    };
+    static readonly Material haloMat = new("Halo")
+    {
+        color = Color.White,
+        unlit = true,
+        doubleSided = true,
+    };
     static readonly Material wallEdgeMat = new("Wall edge")
     {
         color = new Color(1f, 0.9f, 0.7f),
@@ -122,7 +135,21 @@ public static class Sections
             visual.transform.localScale = new Vector3(scale);
             visual.Add(new MeshRenderer(mesh, mat));
             visual.Add(new Spin { degreesPerSecond = kind == TrackItemKind.Gold ? 200f : 120f });
+            if (kind == TrackItemKind.Shield) Halo(root, ShieldHalo);
+            else if (kind == TrackItemKind.Clock) Halo(root, ClockHalo);
             return root;
+        }
+
+        static readonly Color[] ShieldHalo = { new(0.3f, 0.85f, 1f), new(0.85f, 0.97f, 1f), new(0.2f, 0.4f, 1f) };
+        static readonly Color[] ClockHalo = { new(0.55f, 1f, 0.35f), new(1f, 1f, 0.6f), new(0.2f, 0.8f, 0.5f) };
+
+        /// <summary>A shimmering ring around a power-up, facing down the tube; it does not spin with the pickup.</summary>
+        static void Halo(SceneObject root, Color[] colours)
+        {
+            var halo = new SceneObject("Halo");
+            halo.transform.SetParent(root.transform, false);
+            halo.Add(new MeshRenderer(Shapes.Torus(0.82f, 0.045f, 32, 6), haloMat));
+            halo.Add(new KelAnimateColors { colorList = new List<Color>(colours), changeTime = 0.3f, changeSpeed = 7f });
         }
 
         SceneObject Mine()
@@ -189,13 +216,13 @@ public static class Sections
     // ---------------------------------------------------------------- walls
 
     /// <summary>One ring piece centred at its own up; rolled to its place around the ring.</summary>
-    static SceneObject Wall(Transform parent, float segmentDegrees, float centreDegrees)
+    static SceneObject Wall(Transform parent, float segmentDegrees, float centreDegrees, Material material)
     {
         float arc = segmentDegrees - 2f;
         var w = new SceneObject("Wall");
         w.transform.SetParent(parent, false);
         w.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, centreDegrees * MathX.Deg2Rad);
-        w.Add(new MeshRenderer(Shapes.ArcBlock(WallInner, WallOuter, arc, WallDepth, 6), wallMat));
+        w.Add(new MeshRenderer(Shapes.ArcBlock(WallInner, WallOuter, arc, WallDepth, 6), material));
         // The touch box is a little narrower than the piece at the ride radius: a graze is forgiven.
         float halfWidth = RideRadius * MathF.Sin(arc * 0.5f * MathX.Deg2Rad) - 0.3f;
         w.Add(new Trigger
@@ -221,10 +248,18 @@ public static class Sections
         ring.transform.localPosition = new Vector3(0f, 0f, z);
         float seg = 360f / segments;
         var walls = new List<SceneObject>(segments);
-        for (int k = 0; k < segments; k++) walls.Add(Wall(ring.transform, seg, k * seg));
+        for (int k = 0; k < segments; k++)
+        {
+            var wall = Wall(ring.transform, seg, k * seg, energyWallMat);
+            // The bands stream outward, from the wall's tip to the tube.
+            wall.Add(new KelAnimateUVW { animationSpeed = new Vector3(0f, -0.9f, 0f) });
+            walls.Add(wall);
+        }
         ring.Add(new KelSection { walls = walls, hiddenWalls = hidden, randomRotation = new Vector2(0f, 360f) });
         return ring;
     }
+
+    static readonly Color[] GateGlow = { new(1f, 0.9f, 0.7f), new(1f, 0.62f, 0.2f), new(1f, 0.35f, 0.7f) };
 
     /// <summary>A ring with a fixed opening of some segments centred at the given angle.</summary>
     static SceneObject Gate(Transform parent, int segments, int open, float openingDegrees, float z)
@@ -242,7 +277,9 @@ public static class Sections
             int signed = k <= segments / 2 ? k : k - segments;
             bool inOpening = open % 2 == 0 ? signed >= skipFrom && signed < skipFrom + open : Math.Abs(signed) <= open / 2;
             if (inOpening) continue;
-            Wall(g.transform, seg, k * seg + offset);
+            var rim = Wall(g.transform, seg, k * seg + offset, wallMat).transform.Find("Edge")!.sceneObject;
+            // The whole rim of a gate pulses together, so the gate reads as one piece.
+            rim.Add(new KelAnimateColors { colorList = new List<Color>(GateGlow), randomStartColor = false, changeTime = 0.45f, changeSpeed = 5f });
         }
         return g;
     }

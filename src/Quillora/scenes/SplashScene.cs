@@ -7,18 +7,18 @@ namespace Quillora.SceneData;
 /// The first scene of every process: it makes the objects that live for the whole run of the
 /// game (game state, button mapping, advertising, music) and then moves on.
 /// </summary>
-public static class SplashScene
+public static partial class SplashScene
 {
     public const string Name = "Splash";
     /// <summary>Where the game goes after the splash when no scene was asked for.</summary>
-    public const string Next = Level1Scene.Name;
+    public const string Next = KelMenuScene.Name;
 
     public static void Register() => Scenes.Register(Name, Build);
 
     public static void Build()
     {
-        // Made now rather than in the middle of play.
-        Sounds.PreloadAll();
+        // Sounds and music are made on workers from now on, rather than in the middle of play.
+        ContentWarmup.Start();
 
         var state = new SceneObject("GameState");
         var gm = new Game_Manager
@@ -26,6 +26,9 @@ public static class SplashScene
             listOfObject = Vehicles.Records(),
             levels = Levels.Records(),
             amountOfLevels = LevelTuning.Levels,
+            gamepadS = Textures.GamepadIcon(),
+            touchs = Textures.MouseIcon(),
+            tiltS = Textures.TiltIcon(),
             soundON = Textures.SpeakerIcon(true),
             soundOff = Textures.SpeakerIcon(false),
             musicON = Textures.NoteIcon(true),
@@ -47,7 +50,8 @@ public static class SplashScene
         ads.Add(new ADManager());
 
         var music = new SceneObject("Music") { tag = "Music" };
-        music.Add(new AudioSource { clip = MusicTrack.Build(), loop = true, volume = 0.55f, playOnCreate = true });
+        var track = music.Add(new AudioSource { loop = true, volume = 0.55f });
+        music.Add(new PlayWhenMade { source = track, making = MusicTrack.Ahead() });
         music.Add(new KelGlobalMusic());
 
         var sound = new SceneObject("Sound") { tag = "Sound" };
@@ -62,13 +66,24 @@ public static class SplashScene
         World.Spawn(music);
         World.Spawn(sound);
         World.Spawn(loader);
+        World.Spawn(Versionchecker.Create(Versionchecker.AddressFrom(LaunchOptions.current.versionUrl, Environment.GetEnvironmentVariable(Versionchecker.AddressVariable))));
+
+        // Asked for a scene or a level: straight there, for testing and balancing.
+        if (Target(LaunchOptions.current) == null) BuildTitle();
     }
 
-    /// <summary>The scene to go to: the one the command line named, else the game's own next.</summary>
-    public static string Target(LaunchOptions o) =>
-        o.scene != null && o.scene != Name && Scenes.Exists(o.scene) ? o.scene : Next;
+    /// <summary>
+    /// The scene the command line asked for, a run when it named only a level, or null for the
+    /// game's own road: the title, then the main menu.
+    /// </summary>
+    public static string? Target(LaunchOptions o)
+    {
+        if (o.scene != null && o.scene != Name && Scenes.Exists(o.scene)) return o.scene;
+        if (o.level.HasValue) return Level1Scene.Name;
+        return null;
+    }
 
-    /// <summary>Applies the command line's level, then loads the next scene at the end of the first frame.</summary>
+    /// <summary>Applies the command line's level; a scene asked for is loaded at the end of the first frame.</summary>
     sealed class SplashLoader : Behaviour
     {
         protected override void OnStart()
@@ -76,7 +91,8 @@ public static class SplashScene
             var o = LaunchOptions.current;
             var gm = Game_Manager.instance;
             if (o.level.HasValue) gm.dificult = Math.Clamp(o.level.Value - 1, 0, gm.levels.Count - 1);
-            Scenes.Load(Target(o));
+            var target = Target(o);
+            if (target != null) Scenes.Load(target);
         }
     }
 }

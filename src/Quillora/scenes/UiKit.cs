@@ -189,6 +189,14 @@ public static class UiKit
             Links(items[i], items[(i + n - 1) % n], items[(i + 1) % n], null, null);
     }
 
+    /// <summary>Chains widgets top to bottom; the first leads nowhere up and the last nowhere down.</summary>
+    public static void Chain(params Selectable[] items)
+    {
+        int n = items.Length;
+        for (int i = 0; i < n; i++)
+            Links(items[i], i > 0 ? items[i - 1] : null, i + 1 < n ? items[i + 1] : null, null, null);
+    }
+
     /// <summary>Chains widgets left to right, wrapping; up and down lead to the given neighbours.</summary>
     public static void Row(Selectable? up, Selectable? down, params Selectable[] items)
     {

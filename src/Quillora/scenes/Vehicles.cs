@@ -227,6 +227,8 @@ public static class Vehicles
             shape = EmitShape.Sphere, shapeRadius = 0.2f, maxParticles = 24,
         });
         o.Add(new Kelvane.KelRemoveAfterTime { removeAfterTime = 2.5f });
+        // The crash jolts the camera hard for a moment.
+        o.Add(new Kelvane.KelShakeCamera { strength = new Vector3(0.6f, 0.6f, 0f), shakeTime = 0.7f, decay = 0.92f });
         return o;
     }
 

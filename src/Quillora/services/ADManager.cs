@@ -136,7 +136,7 @@ public class ADManager : Behaviour
         else
         {
             var state = Game_Manager.instance;
-            state.money += rewardGold;
+            state.money = MathX.AddClamped(state.money, rewardGold);
             // Paid gold must not depend on a clean exit to reach the disk.
             state.Save();
         }

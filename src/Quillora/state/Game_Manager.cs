@@ -166,11 +166,7 @@ public partial class Game_Manager : Behaviour
         if (!firstTimeEnterGame)
         {
             // A scene without vehicles has nothing to grant; the first start still counts as done.
-            if (vehicleCount > 0 && vehicles![0] != null)
-            {
-                SetDefaultCar(vehicles[0]);
-                vehicles[0].alreadyBuyed = true;
-            }
+            GrantFirstVehicle();
             firstTimeEnterGame = true;
         }
 
@@ -184,7 +180,22 @@ public partial class Game_Manager : Behaviour
             l.score = Prefs.GetInt(SaveKeys.LevelScore(i), 0);
             l.stars = Prefs.GetInt(SaveKeys.LevelStars(i), 0);
         }
+
+        // A store whose selected vehicle is not among ours (saved by a version with more of them)
+        // would leave every run without a vehicle. After the levels, so the save inside keeps them.
+        if (!AnySelected(vehicles)) GrantFirstVehicle();
     }
+
+    /// <summary>Selects and owns vehicle 0, the one every player has.</summary>
+    void GrantFirstVehicle()
+    {
+        var vehicles = listOfObject;
+        if (vehicles == null || vehicles.Count == 0 || vehicles[0] == null) return;
+        SetDefaultCar(vehicles[0]);
+        vehicles[0].alreadyBuyed = true;
+    }
+
+    static bool AnySelected(List<VehiclesToBuy>? vehicles) => vehicles != null && vehicles.Exists(v => v != null && v.setActive);
 
     /// <summary>Writes every game-state key; the store decides when it reaches the disk.</summary>
     public void Save()

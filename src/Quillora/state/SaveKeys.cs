@@ -10,6 +10,8 @@ public static class SaveKeys
     public const string Disclaimer = "disclaimer";
     public const string RotateCamera = "ROTATE_CAMERA";
     public const string DefaultStage = "CurrentStage";
+    /// <summary>The first run's steering hint has been shown.</summary>
+    public const string SteerHintShown = "STEER_HINT";
 
     /// <summary>Vehicle i is the selected one.</summary>
     public static string VehicleSelected(int i) => Index(i) + "_setActive";

@@ -24,8 +24,10 @@ public class GamePadButton_Manager : Behaviour
         var mapping = Input_Manager.instance;
         if (selected != null && !mapping.isChanging && Input.GetKeyDown(mapping.AcceptButton))
         {
-            // Straight to the listeners: a non-interactable button still answers the gamepad.
-            selected.GetComponent<Button>()?.onClick.Invoke();
+            // Straight to the listeners: a non-interactable button still answers the gamepad, but
+            // not in the moment its screen appears.
+            var button = selected.GetComponent<Button>();
+            if (button != null && button.IsSettled) button.onClick.Invoke();
             selected = EventSystem.selected;
         }
 

@@ -120,7 +120,9 @@ public sealed class WindowStack
 
     public void closeWindow(IWindowOwner owner, SceneObject? window)
     {
-        owner.windowsOpen--;
+        // Closing a window that was never opened must not leave the count below zero, or the
+        // screen's back action would never run again.
+        if (owner.windowsOpen > 0) owner.windowsOpen--;
         window?.SetActive(false);
         if (Inert) return;
         var windows = owner.activeWindow;
@@ -149,7 +151,8 @@ public sealed class WindowStack
     {
         if (Inert) return false;
         var mapping = Input_Manager.instance;
-        bool cancel = Input.GetKeyDown(mapping.CancelButton) || Input.GetKeyDown(KeyCode.Escape);
+        // The share sheet takes the key that closes it.
+        bool cancel = !ShareSheet.holdsInput && (Input.GetKeyDown(mapping.CancelButton) || Input.GetKeyDown(KeyCode.Escape));
         bool backAction = false;
         if (owner.windowsOpen != 0)
         {

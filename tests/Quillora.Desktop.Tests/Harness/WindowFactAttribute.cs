@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Quillora.Desktop;
 
 namespace Quillora.Desktop.Tests;
@@ -6,19 +7,38 @@ namespace Quillora.Desktop.Tests;
 /// <summary>A test that needs a real window: skipped, with the reason, where no display can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerMemberName] string test = "")
     {
-        if (!DisplayProbe.Available(out var why)) Skip = "needs a display (" + why + "); run the tests under xvfb-run";
+        if (DisplayNeeded.SkipReason() is string why) (Skip, DisplayName) = (why, DisplayNeeded.Named(test, why));
     }
 }
 
 /// <summary>A theory that needs a real window, skipped like <see cref="WindowFactAttribute"/>.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
+    public WindowTheoryAttribute([CallerMemberName] string test = "")
     {
-        if (!DisplayProbe.Available(out var why)) Skip = "needs a display (" + why + "); run the tests under xvfb-run";
+        if (DisplayNeeded.SkipReason() is string why) (Skip, DisplayName) = (why, DisplayNeeded.Named(test, why));
     }
+}
+
+/// <summary>A theory that starts virtual displays of its own sizes through xvfb-run; skipped, with the reason, without it.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute([CallerMemberName] string test = "")
+    {
+        bool found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xvfb-run")));
+        if (!found) (Skip, DisplayName) = ("needs xvfb-run (Xvfb) to make displays of its own sizes", test + " [skipped: needs xvfb-run]");
+    }
+}
+
+static class DisplayNeeded
+{
+    public static string? SkipReason() =>
+        DisplayProbe.Available(out var why) ? null : "needs a display (" + why + "); run the tests under xvfb-run -a";
+
+    /// <summary>The runner prints a skipped test's name but not its reason, so the name carries it.</summary>
+    public static string Named(string test, string why) => test + " [skipped: " + why + "]";
 }
 
 /// <summary>Runs the game, or the test assembly as a window program, in a child process.</summary>

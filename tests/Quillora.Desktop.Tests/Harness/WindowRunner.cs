@@ -14,6 +14,7 @@ public static class WindowRunner
     public static int Main(string[] args)
     {
         var o = new DesktopOptions { firstScene = WindowTestScene.Name };
+        Action? afterRun = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -28,6 +29,7 @@ public static class WindowRunner
                 case "--bench-floor": o.benchFloor = true; break;
                 case "--title": o.title = Next(); break;
                 case "--data-dir": AppPaths.UseDataDir(Path.GetFullPath(Next())); break;
+                case "--audio-probe": afterRun = AudioProbe.Attach(o, Path.GetFullPath(Next())); break;
                 case "--size":
                     var p = Next().Split('x');
                     o.width = int.Parse(p[0], CultureInfo.InvariantCulture);
@@ -42,8 +44,12 @@ public static class WindowRunner
         WindowTestScene.Register();
         Scenes.Register(QuitProbe.Name, QuitProbe.Build);
         Scenes.Register(FocusProbe.Name, FocusProbe.Build);
+        Scenes.Register(SpoilProbe.Name, SpoilProbe.Build);
+        Scenes.Register(ShareProbe.Name, ShareProbe.Build);
         o.extraReport = static () => new KeyValuePair<string, object>[] { new("scene", Scenes.activeName) };
-        return DesktopHost.Run(o);
+        int code = DesktopHost.Run(o);
+        afterRun?.Invoke();
+        return code;
     }
 }
 
@@ -113,4 +119,75 @@ public sealed class FocusProbe : Behaviour
     }
 
     protected override void OnAppQuit() => Prefs.SetInt("probe.told", Prefs.GetInt("probe.told") + 1);
+}
+
+/// <summary>
+/// Puts a plain file where the folder of the closing screenshot ("shots" in the data folder) was,
+/// a few frames in, so the capture at the end fails after the start-up check passed.
+/// </summary>
+public sealed class SpoilProbe : Behaviour
+{
+    public const string Name = "SpoilProbe";
+    int frames;
+
+    public static void Build()
+    {
+        World.Spawn(new SceneObject("Probe")).Add(new SpoilProbe());
+        var cam = new SceneObject("Camera") { tag = "MainCamera" };
+        cam.Add(new Camera());
+        World.Spawn(cam);
+    }
+
+    protected override void OnFrame()
+    {
+        if (++frames != 3) return;
+        string shots = Path.Combine(AppPaths.DataFolder, "shots");
+        Directory.Delete(shots, recursive: true);
+        File.WriteAllText(shots, "not a folder");
+    }
+
+    protected override void OnAppQuit() => Prefs.SetInt("probe.frames", frames);
+}
+
+/// <summary>
+/// Shares a screenshot of a green scene with a red title over it, copies the message from the
+/// share sheet through the window library's clipboard, and leaves the sheet up until it quits.
+/// </summary>
+public sealed class ShareProbe : Behaviour
+{
+    public const string Name = "ShareProbe";
+    public const int QuitFrame = 40;
+    public static readonly Color Background = new(0.1f, 0.6f, 0.2f);
+    public static readonly Color Title = new(0.9f, 0.1f, 0.1f);
+    ScreenshotShare share = null!;
+    int frames;
+    bool copied;
+
+    public static void Build()
+    {
+        var cam = new SceneObject("Camera") { tag = "MainCamera" };
+        cam.Add(new Camera { backgroundColor = Background });
+        var title = UiKit.CanvasRoot("Title", 5);
+        UiKit.AddImage(UiKit.Fill("Red", title), null, Title);
+        title.SetActive(false);
+        var o = new SceneObject("Probe");
+        var probe = o.Add(new ShareProbe());
+        probe.share = o.Add(new ScreenshotShare { textToShare = "I have finished level 1Can you beat me? Download quillora from:", imageToPrint = title });
+        World.Spawn(cam);
+        World.Spawn(title);
+        World.Spawn(o);
+    }
+
+    protected override void OnFrame()
+    {
+        frames++;
+        if (frames == 5) share.Sreenshot();
+        if (!copied && ShareSheet.showing != null)
+        {
+            copied = true;
+            bool ok = ShareSheet.CopyText() && Clipboard.GetText() == share.Message;
+            Prefs.SetInt("probe.copied", ok ? 1 : 0);
+        }
+        if (frames == QuitFrame) Application.Quit();
+    }
 }

@@ -79,7 +79,41 @@ public sealed class FrameStatsTests
     [Fact]
     public void TheReportIsOneJsonLine()
     {
-        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2) });
-        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true}", line);
+        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2), new("d", new[] { 3, 0, 1 }) });
+        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true,\"d\":[3,0,1]}", line);
+    }
+}
+
+public sealed class ProcessOpenerTests : IDisposable
+{
+    public ProcessOpenerTests() { Log.ResetForTests(); SystemOpener.backend = new Quillora.Desktop.ProcessOpener(); }
+
+    public void Dispose() => SystemOpener.backend = null;
+
+    [Fact]
+    public void A_missing_desktop_opener_gives_false_with_a_log_line_and_never_a_shell()
+    {
+        // An empty search path: the opener cannot be found, so nothing can appear.
+        string empty = Path.Combine(Path.GetTempPath(), "quillora-empty-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", empty);
+        try
+        {
+            Assert.False(Browser.OpenUrl("https://127.0.0.1/"));
+            Assert.False(SystemOpener.OpenFolder(empty));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            Directory.Delete(empty);
+        }
+        Assert.Equal(2, Log.Recent.Count(l => l.Contains("Could not open", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_target_that_reads_as_an_option_is_refused()
+    {
+        Assert.False(new Quillora.Desktop.ProcessOpener().Open("--help"));
     }
 }

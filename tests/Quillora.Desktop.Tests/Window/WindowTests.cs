@@ -92,15 +92,126 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADisplayItSaysSoInOneLineAndExitsWithThree()
+    public void WithoutADisplayItSaysSoInOneLineWithTheCommandToRunUnderXvfbAndExitsWithThree()
     {
-        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir },
+        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir, "--title", "it's a test" },
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(DesktopHost.ExitNoDisplay, r.exitCode);
         var lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("no display", lines[0]);
-        Assert.Contains("xvfb-run", lines[0]);
+        // What was run, as it was run, ready to paste into a shell.
+        Assert.EndsWith($"xvfb-run -a dotnet {WindowProcess.RunnerPath} --frames 5 --data-dir {dir} --title 'it'\\''s a test'", lines[0]);
         Assert.Equal("", r.stdout);
+    }
+
+    public static TheoryData<string> UnwritableShots => new()
+    {
+        "a folder", "under /proc", "under a plain file",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableShots))]
+    public void AScreenshotPathThatCannotBeWrittenIsRefusedBeforeTheWindowOpens(string what)
+    {
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "x");
+        string shot = what switch
+        {
+            "a folder" => dir,
+            "under /proc" => "/proc/quillora-shot.png",
+            _ => Path.Combine(blocker, "shot.png"),
+        };
+        // The game itself; the check comes before the display is looked for, so this runs anywhere.
+        var r = WindowProcess.Run(new[] { "--frames", "5", "--screenshot", shot, "--data-dir", dir }, program: WindowProcess.GamePath);
+        Assert.Equal(DesktopHost.ExitBadArgument, r.exitCode);
+        string line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(shot, line);
+        Assert.Equal("", r.stdout);
+    }
+
+    // (the monitor, the size asked for or null for the default, the window that opens)
+    public static TheoryData<string, string?, int, int> MonitorFits => new()
+    {
+        { "800x600", null, 800, 450 },
+        { "1024x768", "2000x1000", 1024, 512 },
+        { "1024x768", "600x1400", 329, 768 },
+        { "800x600", "640x480", 640, 480 },
+    };
+
+    [XvfbTheory]
+    [MemberData(nameof(MonitorFits))]
+    public void AWindowLargerThanTheMonitorIsShrunkToFitWithItsShapeKept(string monitor, string? asked, int width, int height)
+    {
+        string shot = Path.Combine(dir, "fit.png");
+        var game = new List<string> { "dotnet", WindowProcess.GamePath, "--scene", WindowTestScene.Name, "--frames", "10", "--screenshot", shot, "--data-dir", dir, "--report" };
+        if (asked != null) game.AddRange(new[] { "--size", asked });
+        (int code, string stdout, string stderr) r = (0, "", "");
+        // Display numbers picked at random away from the usual :99, since other runs on the machine start displays too.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(200, 2000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {monitor}x24" }) psi.ArgumentList.Add(a);
+            foreach (var a in game) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "the game did not finish");
+            r = (p.ExitCode, output.Result, err.Result);
+            if (!r.stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) break;
+        }
+        Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
+
+        var png = Png.Read(shot);
+        Assert.Equal((width, height), (png.width, png.height));
+        using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+        Assert.Equal(width, json.RootElement.GetProperty("width").GetInt32());
+        Assert.Equal(height, json.RootElement.GetProperty("height").GetInt32());
+    }
+
+    [WindowFact]
+    public void AScreenshotThatFailsLaterIsLoggedAndTheGameGoesOn()
+    {
+        string shots = Path.Combine(dir, "shots");
+        Directory.CreateDirectory(shots);
+        var r = WindowProcess.Run(new[] { "--scene", SpoilProbe.Name, "--frames", "20", "--screenshot", Path.Combine(shots, "last.png"), "--data-dir", dir });
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        Assert.Contains("screen capture", r.stderr);
+        // Every frame ran and the quit path flushed the store.
+        Prefs.Open(Path.Combine(dir, "prefs.txt"));
+        Assert.Equal(20, Prefs.GetInt("probe.frames"));
+        Prefs.ResetForTests();
+    }
+}
+
+public sealed class ShareWindowTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("quillora-share-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void A_screenshot_share_captures_the_middle_of_the_real_frame_with_its_title_and_copies_through_the_clipboard()
+    {
+        string last = Path.Combine(dir, "last.png");
+        var r = WindowProcess.Run(new[] { "--scene", ShareProbe.Name, "--frames", "500", "--data-dir", dir, "--screenshot", last });
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+
+        var shared = Png.Read(Path.Combine(dir, "cache", ScreenshotShare.FileName));
+        Assert.Equal((1024, 576), (shared.width, shared.height));
+        var (red, green, blue, _) = shared[shared.width / 2, shared.height / 2];
+        Assert.True(red > 200 && green < 60 && blue < 60, $"the title was not in the picture: ({red}, {green}, {blue})");
+
+        Prefs.Open(Path.Combine(dir, "prefs.txt"));
+        Assert.Equal(1, Prefs.GetInt("probe.copied"));
+
+        // The sheet is up over the scene at the end, and the title is gone again.
+        var screen = Png.Read(last);
+        var corner = screen[4, 4];
+        Assert.False(corner.r > 200 && corner.g < 60, "the title stayed on screen");
+        Assert.True(screen.DistinctColours() > 20, "the share sheet is not drawn");
     }
 }

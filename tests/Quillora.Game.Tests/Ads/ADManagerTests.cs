@@ -92,6 +92,18 @@ public class ADManagerTests
     }
 
     [Fact]
+    public void A_reward_to_a_nearly_full_purse_fills_it_and_never_wraps()
+    {
+        using var s = new AdScene().Ready();
+        var state = Game_Manager.instance;
+        state.money = int.MaxValue - 10;
+        s.manager.Display_Reward_Video();
+        s.Wait(5.2f);
+        Assert.Equal(int.MaxValue, state.money);
+        Assert.Equal(int.MaxValue, Prefs.GetInt("money"));
+    }
+
+    [Fact]
     public void A_rewarded_video_closed_early_pays_nothing_and_the_next_full_one_pays_once()
     {
         using var s = new AdScene().Ready();

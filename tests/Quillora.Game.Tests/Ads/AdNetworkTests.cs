@@ -64,6 +64,7 @@ public class AdNetworkTests
         var at = close.GetComponent<UiRect>()!.screenRect.center;
         s.world.input.state.pointer = at;
         s.world.input.state.pointerInside = true;
+        s.world.Settle();
         s.world.Press(KeyCode.Mouse0);
         Assert.Null(s.net.showing);
         Assert.False(canvas.sceneObject.activeInHierarchy);

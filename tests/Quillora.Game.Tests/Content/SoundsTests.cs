@@ -121,9 +121,11 @@ public class SoundsTests
     }
 
     [Fact]
-    public void The_music_renders_the_same_every_time()
+    public async Task The_music_renders_the_same_every_time()
     {
         var again = MusicTrack.Render();
         Assert.Equal(MusicTrack.Build().samples, again.samples);
+        // The copy a worker renders ahead is the one every caller gets.
+        Assert.Same(MusicTrack.Build(), await MusicTrack.Ahead());
     }
 }

@@ -14,6 +14,8 @@ public class TubeContrastTests
     static readonly (string theme, int levels, Func<int, Texture> tube, Func<IReadOnlyList<(string piece, Color color)>> pieces)[] Themes =
     {
         ("levels", LevelTuning.Levels, Textures.Tube, Sections.PieceColors),
+        ("frost stage", LevelTuning.Levels, level => StageTextures.Tube(StageTextures.Look.Frost, level), Sections.PieceColors),
+        ("void stage", LevelTuning.Levels, level => StageTextures.Tube(StageTextures.Look.Void, level), Sections.PieceColors),
     };
 
     public static TheoryData<string> ThemeNames()

@@ -1,5 +1,6 @@
 using Kelvane;
 using Kelvane.Types;
+using Quillora.Content;
 using Quillora.Game.Tests.Harness;
 
 namespace Quillora.Game.Tests.Effects;
@@ -171,5 +172,54 @@ public sealed class MusicAndSoundTests : IDisposable
         gm.muteMusic = false;
         w.Step();
         Assert.Same(mOn, musicImage.sprite);
+    }
+
+    /// <summary>A music object whose clip a worker is making, as the first scene builds it.</summary>
+    static AudioSource MadeLater(Task<AudioClip> making)
+    {
+        var o = new SceneObject("Music") { tag = "Music" };
+        var source = o.Add(new AudioSource { loop = true });
+        o.Add(new PlayWhenMade { source = source, making = making });
+        World.Spawn(o);
+        return source;
+    }
+
+    [Fact]
+    public void Music_made_on_a_worker_starts_from_its_beginning_the_frame_it_is_ready()
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        var tune = new AudioClip("tune", new float[4000], 1000);
+        AudioSource late = null!, ready = null!;
+        w.Boot("Menu", () =>
+        {
+            late = MadeLater(making.Task);
+            ready = MadeLater(Task.FromResult(tune));
+        });
+        // Made before the object was: it plays from its creation, as a clip given outright would.
+        Assert.True(ready.isPlaying);
+        w.Step(5);
+        Assert.False(late.isPlaying);
+        Assert.Null(late.clip);
+
+        making.SetResult(tune);
+        w.Step();
+        Assert.Same(tune, late.clip);
+        Assert.True(late.isPlaying);
+        Assert.InRange(late.time, 0f, 0.02f);
+        w.Step(10);
+        Assert.Equal(2, audio.plays);
+    }
+
+    [Fact]
+    public void Music_that_could_not_be_made_leaves_the_game_running_in_silence_with_one_log_line()
+    {
+        var making = new TaskCompletionSource<AudioClip>();
+        AudioSource source = null!;
+        Log.ResetForTests();
+        w.Boot("Menu", () => source = MadeLater(making.Task));
+        making.SetException(new OutOfMemoryException("no room for the track"));
+        w.Step(3);
+        Assert.False(source.isPlaying);
+        Assert.Single(Log.Recent, line => line.Contains("no room for the track"));
     }
 }

@@ -19,6 +19,10 @@ public sealed class TestWorld : IDisposable
         Rng.Seed(seed);
         // A test never inherits an ad left on screen or loading by the one before.
         AdNetwork.current = new SimulatedAdNetwork();
+        // Nor a share sheet, a clipboard or an opener.
+        ShareSheet.Reset();
+        Clipboard.Reset();
+        SystemOpener.backend = null;
         host = new Host(input);
     }
 
@@ -30,6 +34,9 @@ public sealed class TestWorld : IDisposable
     }
 
     public void Step(int frames = 1, float dt = Dt) => host.Run(frames, dt);
+
+    /// <summary>Steps past the moment in which a newly shown screen ignores input.</summary>
+    public void Settle() => Step((int)MathF.Ceiling(EventSystem.SettleSeconds / Dt) + 1);
 
     /// <summary>Holds a key for one frame, then releases it for one frame.</summary>
     public void Press(KeyCode key, float dt = Dt)

@@ -1,6 +1,7 @@
 using Kelvane;
 using Quillora.Game.Tests.Harness;
 using Quillora.SceneData;
+using Quillora.Game.Tests.MainMenu;
 using Xunit;
 
 namespace Quillora.Game.Tests.Interface;
@@ -45,13 +46,13 @@ public class RunScreensNavigationTests
     }
 
     [Fact]
-    public void The_last_level_win_screen_links_only_its_two_buttons()
+    public void The_last_level_win_screen_links_only_its_own_buttons()
     {
         using var scene = new InterfaceScene { level = 4, levelCount = 5 }.Start();
         var win = scene.screens.Navigable()[0];
-        Assert.Equal(2, win.buttons.Length);
+        Assert.Equal(3, win.buttons.Length);
         var outside = new List<Selectable>();
-        Assert.Equal(2, Reach(win.first, outside, new HashSet<Selectable>(win.buttons)).Count);
+        Assert.Equal(3, Reach(win.first, outside, new HashSet<Selectable>(win.buttons)).Count);
         Assert.Empty(outside);
     }
 
@@ -63,6 +64,7 @@ public class RunScreensNavigationTests
         scene.world.Press(KeyCode.P);
         Assert.True(scene.run.isPaused);
         Assert.Same(p.resume.sceneObject, EventSystem.selected);
+        scene.world.Settle();
 
         scene.world.Press(KeyCode.DownArrow);
         Assert.Same(p.controls.sceneObject, EventSystem.selected);
@@ -139,63 +141,15 @@ public class RunScreensLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_title_screen_fits(int width, int height)
+    public void The_main_menu_and_each_of_its_windows_fit(int width, int height)
     {
-        using var menu = new MenuScene();
-        menu.world.input.state.screenWidth = width;
-        menu.world.input.state.screenHeight = height;
-        menu.world.Step();
+        using var s = new MainMenuScene(disclaimerAccepted: false);
+        s.world.input.state.screenWidth = width;
+        s.world.input.state.screenHeight = height;
+        var m = s.menu;
+        foreach (var o in new[] { m.window.window, m.remap.window, m.prompt, m.exitQuestion.window, m.notice })
+            o.SetActive(true);
+        s.world.Step();
         AllInside(width, height);
-    }
-}
-
-/// <summary>The process-wide objects first, then the title scene.</summary>
-sealed class MenuScene : IDisposable
-{
-    public readonly TestWorld world = new();
-    public string? loaded;
-
-    public MenuScene()
-    {
-        KelMenuScene.Register();
-        Scenes.Register(KelMenuScene.FirstLevelScene, () => { loaded = KelMenuScene.FirstLevelScene; World.Spawn(new SceneObject("Level")); });
-        world.Boot("Boot", static () =>
-        {
-            var o = new SceneObject("Process");
-            o.Add(new Game_Manager { dificult = 7 });
-            o.Add(new Input_Manager().WithDefaultMapping());
-            World.Spawn(o);
-            Scenes.Load(KelMenuScene.Name);
-        });
-        world.Step();
-    }
-
-    public void Dispose() => world.Dispose();
-}
-
-public class KelMenuSceneTests
-{
-    [Fact]
-    public void Play_is_selected_and_starts_the_first_level()
-    {
-        using var menu = new MenuScene();
-        Assert.Equal(KelMenuScene.Name, Scenes.activeName);
-        var play = SceneObject.Find("PlayButton")!;
-        Assert.Same(play, EventSystem.selected);
-
-        menu.world.Press(KeyCode.JoystickButton0);
-        Assert.Equal(0, Game_Manager.instance.dificult);
-        Assert.Equal(KelMenuScene.FirstLevelScene, Scenes.activeName);
-    }
-
-    [Fact]
-    public void Quit_is_one_step_down_and_quits()
-    {
-        using var menu = new MenuScene();
-        menu.world.Press(KeyCode.DownArrow);
-        var quit = SceneObject.Find("QuitButton")!;
-        Assert.Same(quit, EventSystem.selected);
-        quit.GetComponent<Button>()!.Click();
-        Assert.True(Application.quitRequested);
     }
 }

@@ -38,22 +38,26 @@ public class PauseTests
     }
 
     [Theory]
-    [InlineData("touch", KeyCode.Escape, false)]
-    [InlineData("touch", KeyCode.P, true)]
-    [InlineData("touch", KeyCode.JoystickButton7, true)]
-    [InlineData("touch", KeyCode.JoystickButton1, true)]
-    [InlineData("gamepad", KeyCode.Escape, false)]
-    [InlineData("gamepad", KeyCode.JoystickButton1, true)]
-    [InlineData("tilt", KeyCode.Escape, true)]
-    [InlineData("tilt", KeyCode.JoystickButton1, true)]
-    public void The_pause_button_and_the_mapped_cancel_pause_and_the_back_key_only_in_tilt_mode(string mode, KeyCode key, bool pauses)
+    [InlineData("touch", KeyCode.Escape)]
+    [InlineData("touch", KeyCode.P)]
+    [InlineData("touch", KeyCode.JoystickButton7)]
+    [InlineData("touch", KeyCode.JoystickButton1)]
+    [InlineData("gamepad", KeyCode.Escape)]
+    [InlineData("gamepad", KeyCode.JoystickButton1)]
+    [InlineData("tilt", KeyCode.Escape)]
+    [InlineData("tilt", KeyCode.JoystickButton1)]
+    public void The_pause_button_the_mapped_cancel_and_Escape_pause_and_resume_in_every_mode(string mode, KeyCode key)
     {
         using var scene = InMode(mode);
         scene.Press(key);
+        Assert.True(scene.run.isPaused);
+        Assert.True(scene.run.pauseCanvas!.active);
+        Assert.False(scene.run.gameCanvas!.active);
 
-        Assert.Equal(pauses, scene.run.isPaused);
-        Assert.Equal(pauses, scene.run.pauseCanvas!.active);
-        Assert.Equal(!pauses, scene.run.gameCanvas!.active);
+        scene.Press(key);
+        Assert.False(scene.run.isPaused);
+        Assert.False(scene.run.pauseCanvas!.active);
+        Assert.True(scene.run.gameCanvas!.active);
     }
 
     [Theory]
@@ -124,7 +128,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void The_back_key_closes_a_window_in_every_mode_but_resumes_only_in_tilt_mode()
+    public void Escape_first_closes_the_open_window_then_resumes_the_run()
     {
         using var scene = InMode("touch");
         var run = scene.run;
@@ -137,8 +141,9 @@ public class PauseTests
         scene.Press(KeyCode.Escape);
         Assert.Equal(0, run.windowsOpen);
         Assert.False(window.active);
-        scene.Press(KeyCode.Escape);
         Assert.True(run.isPaused);
+        scene.Press(KeyCode.Escape);
+        Assert.False(run.isPaused);
     }
 
     [Fact]

@@ -24,6 +24,27 @@ public class ScoreTests
     }
 
     [Fact]
+    public void Gold_stops_at_the_integer_limit_in_the_purse_and_the_run_and_is_saved_that_way()
+    {
+        using var scene = new RunScene().Start();
+        var run = scene.run;
+        scene.state.money = int.MaxValue - 5;
+        run.gold = int.MaxValue - 1;
+        for (int i = 0; i < 10; i++) run.ChangeScore(10);
+
+        Assert.Equal(int.MaxValue, scene.state.money);
+        Assert.Equal(int.MaxValue, run.gold);
+
+        // A continued run carries its earlier gold; the sum shown and booked stays at the limit.
+        run.savedGold = int.MaxValue;
+        scene.Step();
+        Assert.Equal(int.MaxValue, run.finalGold);
+
+        scene.state.Save();
+        Assert.Equal(int.MaxValue, Prefs.GetInt("money"));
+    }
+
+    [Fact]
     public void A_pickup_worth_nothing_still_counts_one_gold()
     {
         using var scene = new RunScene().Start();

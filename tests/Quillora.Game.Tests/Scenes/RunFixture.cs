@@ -10,14 +10,15 @@ public sealed class RunFixture : IDisposable
     public readonly TestWorld world;
     readonly LaunchOptions saved = LaunchOptions.current;
 
-    public RunFixture(int level, bool autopilot, int seed = 1234)
+    public RunFixture(int level, bool autopilot, int seed = 1234, string scene = Level1Scene.Name)
     {
         world = new TestWorld(seed);
-        LaunchOptions.current = new LaunchOptions { level = level, autopilot = autopilot, headless = true, scene = Level1Scene.Name };
+        LaunchOptions.current = new LaunchOptions { level = level, autopilot = autopilot, headless = true, scene = scene };
         Autopilot.Device.steer = 0;
         Autopilot.Device.inner = world.input;
         if (autopilot) world.host.input = Autopilot.Device;
-        Scenes.Register(Level1Scene.Name, Level1Scene.Build);
+        Scenes.Register(Level1Scene.Name, () => Level1Scene.Build());
+        RunStages.Register();
         world.Boot(SplashScene.Name, SplashScene.Build);
         world.Step();
     }

@@ -237,8 +237,9 @@ public sealed class SavedPreferencesTests : IDisposable
         {
             Assert.Equal(8, s.gm.listOfObject.Count);
             Assert.All(s.gm.listOfObject, v => Assert.True(v.alreadyBuyed));
-            // The selected vehicle no longer exists: nothing is selected, and nothing crashed.
-            Assert.All(s.gm.listOfObject, v => Assert.False(v.setActive));
+            // The selected vehicle no longer exists: the one every player owns takes its place.
+            Assert.True(s.gm.listOfObject[0].setActive);
+            Assert.Single(s.gm.listOfObject, v => v.setActive);
             Assert.All(s.gm.levels, l => Assert.Equal(2, l.stars));
             w.host.Quit();
             Assert.Equal(1, Prefs.GetInt("9alreadyBuyed")); // keys beyond the list are left alone
@@ -301,5 +302,35 @@ public sealed class SavedPreferencesTests : IDisposable
             w.host.Quit();
             Assert.Equal(1, Prefs.GetInt("firstTimeEnterGame"));
         }
+    }
+}
+
+public class StoreFromALargerGameTests
+{
+    [Fact]
+    public void A_store_whose_selected_vehicle_is_not_among_ours_starts_the_run_on_vehicle_zero()
+    {
+        using var w = new TestWorld();
+        var saved = LaunchOptions.current;
+        try
+        {
+            LaunchOptions.current = new LaunchOptions { scene = Quillora.SceneData.Level1Scene.Name };
+            Prefs.SetInt(SaveKeys.FirstTimeEnterGame, 1);
+            Prefs.SetInt(SaveKeys.VehicleSelected(7), 1);
+            Prefs.SetInt(SaveKeys.VehicleOwned(7), 1);
+            Prefs.SetInt(SaveKeys.LevelStars(4), 3);
+            Scenes.Register(Quillora.SceneData.Level1Scene.Name, Quillora.SceneData.Level1Scene.Build);
+            w.Boot(Quillora.SceneData.SplashScene.Name, Quillora.SceneData.SplashScene.Build);
+            var gm = Game_Manager.instance;
+            Assert.Single(gm.listOfObject, v => v.setActive);
+            Assert.True(gm.listOfObject[0].setActive && gm.listOfObject[0].alreadyBuyed);
+            Assert.Equal(3, gm.levels[4].stars);
+
+            w.Step(3);
+            var run = KelGameController.instance!;
+            Assert.Equal(Quillora.SceneData.Level1Scene.Name, Scenes.activeName);
+            Assert.NotNull(run.playerObject);
+        }
+        finally { LaunchOptions.current = saved; }
     }
 }

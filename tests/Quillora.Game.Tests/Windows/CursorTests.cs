@@ -83,6 +83,7 @@ public class CursorTests
         button.onClick.AddListener(() => count++);
         EventSystem.SetSelected(s.B(1));
         Input_Manager.instance.isChanging = capturing;
+        s.world.Settle();
         s.world.input.Hold(KeyCode.JoystickButton0);
         s.world.Step(5);
         Assert.Equal(clicks, count);

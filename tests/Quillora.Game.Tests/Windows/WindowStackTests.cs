@@ -127,7 +127,7 @@ public class WindowStackTests
         s.owner.buttonToBack.Add(s.B(3));
         s.owner.closeWindow(s.W(2));
         Assert.False(s.W(2).active);
-        Assert.Equal(-1, s.owner.windowsOpen);
+        Assert.Equal(0, s.owner.windowsOpen);
         Assert.Single(s.owner.buttonToBack);
         Assert.Null(EventSystem.selected);
         Assert.Empty(s.sounds.played);
@@ -229,7 +229,22 @@ public class WindowStackTests
         s.W(3).SetActive(true);
         s.owner.closeWindow(s.W(3));
         Assert.False(s.W(3).active);
-        Assert.Equal(-1, s.owner.windowsOpen);
+        Assert.Equal(0, s.owner.windowsOpen);
+    }
+
+    [Theory]
+    [InlineData("main menu")]
+    [InlineData("level select")]
+    [InlineData("shop")]
+    public void Closing_a_window_that_was_never_opened_leaves_the_back_action_working(string preset)
+    {
+        var stack = preset switch { "main menu" => WindowStack.MainMenu, "level select" => WindowStack.LevelSelect, _ => WindowStack.Shop };
+        using var s = new WindowScene(stack);
+        s.owner.closeWindow(s.W(1));
+        s.owner.closeWindow(s.W(2));
+        Assert.Equal(0, s.owner.windowsOpen);
+        s.Cancel();
+        Assert.Equal(1, s.owner.backActions);
     }
 
     // Only the main menu's copy knows the two mode windows; every copy knows the fixed-target one.

@@ -247,6 +247,27 @@ public class RulesTests : IDisposable
         Assert.True(Input.GetButtonDown("Submit"));
     }
 
+    [Theory]
+    [InlineData(KeyCode.Escape, "Cancel")]
+    [InlineData(KeyCode.P, "Cancel")]
+    [InlineData(KeyCode.JoystickButton7, "Cancel")]
+    [InlineData(KeyCode.Return, "Submit")]
+    [InlineData(KeyCode.KeypadEnter, "Submit")]
+    [InlineData(KeyCode.JoystickButton0, "Submit")]
+    [InlineData(KeyCode.Space, null)]
+    [InlineData(KeyCode.JoystickButton1, null)]
+    public void VirtualButtonsGoDownOnceForTheirKeys(KeyCode key, string? button)
+    {
+        Boot(() => NewWaiter());
+        input.Hold(key);
+        host.Step(Dt);
+        foreach (var name in new[] { "Cancel", "Submit" })
+            Assert.Equal(name == button, Input.GetButtonDown(name));
+        host.Step(Dt);
+        Assert.False(Input.GetButtonDown("Cancel") || Input.GetButtonDown("Submit"));
+        Assert.Equal(button != null, button != null && Input.GetButton(button));
+    }
+
     [Fact]
     public void TheSmoothedAxisFollowsTheRawOneAndSnapsToZeroWhenReversing()
     {

@@ -45,4 +45,18 @@ public sealed class AppPathsTests : IDisposable
         AppPaths.UseDefaultDirs();
         Assert.Equal(Path.Combine(dir.Path, "home", ".local", "share", "quillora"), AppPaths.DataFolder);
     }
+
+    [Theory]
+    [InlineData(null, null, "/home/ann/Pictures")]
+    [InlineData("/data/pics", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/data/pics")]
+    [InlineData("relative/pics", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/home/ann/Bilder")]
+    [InlineData(null, "# comment\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"/srv/photos\"\n", "/srv/photos")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"$HOME\"", "/home/ann/Pictures")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"$(rm -rf ~)/x\"", "/home/ann/Pictures")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"$HOME/../ann/Fotos/\"", "/home/ann/Fotos/")]
+    [InlineData("", "XDG_PICTURES_DIR=\"`id`\"", "/home/ann/Pictures")]
+    public void The_pictures_folder_comes_from_the_environment_then_the_user_dirs_file_then_home(string? environment, string? userDirs, string expected)
+    {
+        Assert.Equal(expected, AppPaths.PicturesFolderFrom(environment, userDirs, "/home/ann"));
+    }
 }

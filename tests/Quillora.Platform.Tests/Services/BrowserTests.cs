@@ -45,21 +45,53 @@ public sealed class BrowserTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_system_opener_gives_false_without_throwing()
+    public void Headless_no_opener_is_there_and_nothing_opens()
     {
-        // An empty search path: the real opener cannot be found, so no browser can appear.
-        using var empty = new TempDir();
-        string? path = Environment.GetEnvironmentVariable("PATH");
         Browser.Opener = null;
-        Environment.SetEnvironmentVariable("PATH", empty.Path);
+        SystemOpener.backend = null;
+        Assert.False(Browser.OpenUrl("https://127.0.0.1/"));
+        Assert.Single(Log.Recent, l => l.Contains("No system opener", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_system_opener_gets_the_address_and_a_failing_one_gives_false()
+    {
+        Browser.Opener = null;
+        var recording = new RecordingOpener();
+        SystemOpener.backend = recording;
         try
         {
+            Assert.True(Browser.OpenUrl("https://127.0.0.1/a b"));
+            Assert.Equal(new[] { "https://127.0.0.1/a%20b" }, recording.opened);
+
+            SystemOpener.backend = new ThrowingOpener();
             Assert.False(Browser.OpenUrl("https://127.0.0.1/"));
+            Assert.Single(Log.Recent, l => l.Contains("Could not open", StringComparison.Ordinal));
         }
-        finally
+        finally { SystemOpener.backend = null; }
+    }
+
+    sealed class ThrowingOpener : ISystemOpener
+    {
+        public bool Open(string target) => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+    }
+
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void Only_an_existing_folder_given_by_its_full_path_is_opened(bool fullPath, bool exists, bool opened)
+    {
+        using var dir = new TempDir();
+        var recording = new RecordingOpener();
+        SystemOpener.backend = recording;
+        try
         {
-            Environment.SetEnvironmentVariable("PATH", path);
+            string folder = exists ? dir.Path : System.IO.Path.Combine(dir.Path, "missing");
+            if (!fullPath) folder = System.IO.Path.GetRelativePath(Environment.CurrentDirectory, folder);
+            Assert.Equal(opened, SystemOpener.OpenFolder(folder));
+            Assert.Equal(opened ? 1 : 0, recording.opened.Count);
         }
-        Assert.Single(Log.Recent, l => l.Contains("could not open", StringComparison.Ordinal));
+        finally { SystemOpener.backend = null; }
     }
 }

@@ -19,9 +19,12 @@ sealed class LoopbackServer : IDisposable
     public readonly ManualResetEventSlim Answered = new();
 
     public LoopbackServer(string statusLine, string body, bool silent = false)
+        : this(statusLine, Encoding.UTF8.GetBytes(body), "", silent) { }
+
+    /// <summary>Answers with these bytes as the body, after the given extra header lines (each ending in CRLF).</summary>
+    public LoopbackServer(string statusLine, byte[] content, string extraHeaders, bool silent = false)
     {
-        byte[] content = Encoding.UTF8.GetBytes(body);
-        string head = $"HTTP/1.1 {statusLine}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {content.Length}\r\nConnection: close\r\n\r\n";
+        string head = $"HTTP/1.1 {statusLine}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {content.Length}\r\n{extraHeaders}Connection: close\r\n\r\n";
         response = [.. Encoding.ASCII.GetBytes(head), .. content];
         this.silent = silent;
         listener.Start();

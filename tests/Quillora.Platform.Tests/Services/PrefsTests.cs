@@ -165,6 +165,73 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(7, Prefs.GetInt("money"));
     }
 
+    public static TheoryData<string> NotAStoreCases => new()
+    {
+        "a FIFO", "a link to a FIFO", "a link to /dev/zero", "a link to /dev/urandom", "a sound store past the size limit", "a folder",
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAStoreCases))]
+    public void Something_other_than_a_sound_store_file_is_refused_at_once_and_the_game_plays(string what)
+    {
+        switch (what)
+        {
+            case "a FIFO": MakeFifo(StorePath); break;
+            case "a link to a FIFO": MakeFifo(dir.File("pipe")); File.CreateSymbolicLink(StorePath, dir.File("pipe")); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(StorePath, "/dev/zero"); break;
+            case "a link to /dev/urandom": File.CreateSymbolicLink(StorePath, "/dev/urandom"); break;
+            case "a sound store past the size limit": WriteLargeStore(60_000); Assert.True(new FileInfo(StorePath).Length > Prefs.MaxFileBytes); break;
+            case "a folder": Directory.CreateDirectory(StorePath); break;
+        }
+        Log.ResetForTests();
+
+        // A blocking open or an endless read would hang here; the bound turns that into a failure.
+        Exception? failed = null;
+        var opening = new Thread(() => { try { Prefs.Open(StorePath); } catch (Exception e) { failed = e; } }) { IsBackground = true };
+        opening.Start();
+        Assert.True(opening.Join(TimeSpan.FromSeconds(20)), "opening the store did not return");
+        Assert.Null(failed);
+
+        Assert.False(Prefs.HasKey("money"));
+        Assert.False(Prefs.Dirty);
+        Assert.Single(Log.Recent, l => l.Contains("could not be read", StringComparison.Ordinal));
+
+        // What sat there was moved out of the way, so the game saves a sound file again.
+        if (what == "a folder") return;
+        Prefs.SetInt("money", 7);
+        Prefs.Save();
+        Prefs.ResetForTests();
+        Prefs.Open(StorePath);
+        Assert.Equal(7, Prefs.GetInt("money"));
+        Assert.Contains(dir.Names(), n => n.StartsWith("prefs.txt.unreadable-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_store_far_larger_than_a_real_one_still_loads()
+    {
+        WriteLargeStore(20_000);
+        Assert.InRange(new FileInfo(StorePath).Length, 400_000, Prefs.MaxFileBytes);
+
+        Prefs.Open(StorePath);
+        Assert.Equal(19_999, Prefs.GetInt("Level_19999_score"));
+        Assert.Equal(new[] { "prefs.txt" }, dir.Names());
+    }
+
+    void WriteLargeStore(int entries)
+    {
+        Prefs.Open(StorePath);
+        for (int i = 0; i < entries; i++) Prefs.SetInt("Level_" + i + "_score", i);
+        Prefs.Save();
+        Prefs.ResetForTests();
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", path)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Fact]
     public void An_unwritable_folder_keeps_values_in_memory_and_logs_once()
     {
@@ -180,7 +247,9 @@ public sealed class PrefsTests : IDisposable
 
         Assert.True(Prefs.Dirty);
         Assert.Equal(100, Prefs.GetInt("money"));
-        Assert.Single(Log.Recent, l => l.Contains("could not be written", StringComparison.Ordinal));
+        // Said once, when the store opened, before any save was tried.
+        string said = Assert.Single(Log.Recent, l => l.Contains(" written", StringComparison.Ordinal));
+        Assert.Contains("nothing will be saved", said);
     }
 
     byte[] GoodFile()

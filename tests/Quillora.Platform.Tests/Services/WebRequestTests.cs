@@ -45,6 +45,64 @@ public sealed class WebRequestTests
         if (error == null) Assert.Equal(body, request.text);
     }
 
+    // (what the server sends, its size once unpacked, gzip or not, the limit asked for, null for the default)
+    public static TheoryData<string, int, bool, int?, bool> Sizes => new()
+    {
+        { "a body of exactly the default limit", 1 << 20, false, null, true },
+        { "one byte past the default limit", (1 << 20) + 1, false, null, false },
+        { "a gzip bomb: 64 KB that unpacks to 64 MB", 64 << 20, true, null, false },
+        { "a small gzip that unpacks to one byte past a limit of 1000", 1001, true, 1000, false },
+        { "a small gzip that unpacks to a limit of 1000", 1000, true, 1000, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_body_past_the_byte_limit_once_unpacked_fails_cleanly(string what, int unpacked, bool gzip, int? limit, bool accepted)
+    {
+        byte[] body = new byte[unpacked];
+        Array.Fill(body, (byte)'a');
+        string headers = "";
+        if (gzip)
+        {
+            using var packed = new MemoryStream();
+            using (var z = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal)) z.Write(body);
+            body = packed.ToArray();
+            headers = "Content-Encoding: gzip\r\n";
+            Assert.True(body.Length < (limit ?? WebRequest.DefaultMaxBytes), what);
+        }
+        using var server = new LoopbackServer("200 OK", body, headers);
+        WebRequest request = limit.HasValue ? WebRequest.Get(server.Url(), limit.Value) : WebRequest.Get(server.Url());
+        WaitFor(request);
+
+        Assert.Equal(200, request.responseCode);
+        if (accepted)
+        {
+            Assert.Null(request.error);
+            Assert.Equal(unpacked, request.text.Length);
+        }
+        else
+        {
+            Assert.Contains("larger than", request.error);
+            Assert.Equal("", request.text);
+        }
+    }
+
+    [Theory]
+    [InlineData("abcdef", 4, "abcd", true)]
+    [InlineData("abcd", 4, "abcd", false)]
+    // Two bytes a letter: a limit in the middle of one drops that letter whole.
+    [InlineData("ééé", 5, "éé", true)]
+    [InlineData("", 4, "", false)]
+    public void A_body_is_read_only_up_to_its_byte_limit(string body, int maxBytes, string expected, bool cut)
+    {
+        using var server = new LoopbackServer("200 OK", body);
+        WebRequest request = WebRequest.Get(server.Url(), maxBytes, keepStart: true);
+        WaitFor(request);
+        Assert.Null(request.error);
+        Assert.Equal(expected, request.text);
+        Assert.Equal(cut, request.truncated);
+    }
+
     [Fact]
     public void A_refused_connection_fails_without_a_response()
     {

@@ -182,6 +182,10 @@ public class PointerAndSubmitTests : UiFixture
         Assert.Equal(c.normalColor, b.CurrentTint);
         PointAt(Centre);
         host.Step(Dt);
+        // Moving onto it selects it.
+        Assert.Equal(c.selectedColor, b.CurrentTint);
+        EventSystem.SetSelected(null);
+        host.Step(Dt);
         Assert.Equal(c.highlightedColor, b.CurrentTint);
         b.Select();
         Assert.Equal(c.selectedColor, b.CurrentTint);

@@ -28,7 +28,11 @@ public abstract class UiFixture : IDisposable
         Scenes.Register("ui", build);
         host.Boot("ui");
         host.Step(Dt);
+        // Past the moment in which a newly shown screen ignores input.
+        Settle();
     }
+
+    protected void Settle() => Frames((int)MathF.Ceiling(EventSystem.SettleSeconds / Dt));
 
     protected void Screen(int w, int h)
     {

@@ -1,0 +1,98 @@
+using System.Runtime.InteropServices;
+
+namespace Quillora.Desktop;
+
+/// <summary>A rectangle on the desktop, in pixels.</summary>
+public readonly record struct PixelRect(int x, int y, int width, int height)
+{
+    public PixelRect Intersect(PixelRect o)
+    {
+        int x0 = Math.Max(x, o.x), y0 = Math.Max(y, o.y);
+        int x1 = Math.Min(x + width, o.x + o.width), y1 = Math.Min(y + height, o.y + o.height);
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : this;
+    }
+}
+
+/// <summary>
+/// Where a window may go: the monitor less the desktop's panels, and how big it can be there.
+/// The library tells the monitor; the panels come from the window manager (_NET_WORKAREA).
+/// </summary>
+public static class WorkArea
+{
+    /// <summary>
+    /// The size a window asked for as <paramref name="want"/> (client pixels) gets in
+    /// <paramref name="area"/>, with <paramref name="frame"/> pixels of decoration around it:
+    /// unchanged when it fits, else shrunk to fit with its shape kept, never below the minimum.
+    /// </summary>
+    public static (int width, int height) Fit(int wantWidth, int wantHeight, PixelRect area, (int w, int h) frame, (int w, int h) minimum)
+    {
+        int roomW = area.width - frame.w, roomH = area.height - frame.h;
+        if (wantWidth <= roomW && wantHeight <= roomH) return (wantWidth, wantHeight);
+        double scale = Math.Min(roomW / (double)wantWidth, roomH / (double)wantHeight);
+        int w = Math.Max(minimum.w, (int)Math.Floor(wantWidth * scale));
+        int h = Math.Max(minimum.h, (int)Math.Floor(wantHeight * scale));
+        return (w, h);
+    }
+
+    /// <summary>The desktop's work area from the window manager, when it publishes one.</summary>
+    public static PixelRect? FromWindowManager()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        long[]? v = X11Cardinals(IntPtr.Zero, "_NET_WORKAREA", 4);
+        return v == null || v[2] <= 0 || v[3] <= 0 ? null : new PixelRect((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
+    }
+
+    /// <summary>The decoration around a window (left + right, top + bottom), when the window manager says.</summary>
+    public static (int w, int h) FrameOf(IntPtr xWindow)
+    {
+        if (xWindow == IntPtr.Zero || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())) return (0, 0);
+        long[]? v = X11Cardinals(xWindow, "_NET_FRAME_EXTENTS", 4);
+        return v == null ? (0, 0) : ((int)(v[0] + v[1]), (int)(v[2] + v[3]));
+    }
+
+    /// <summary>Reads a CARDINAL list property of a window (the root window for zero).</summary>
+    static unsafe long[]? X11Cardinals(IntPtr window, string property, int count)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close) ||
+                !NativeLibrary.TryGetExport(x11, "XDefaultRootWindow", out var root) || !NativeLibrary.TryGetExport(x11, "XInternAtom", out var intern) ||
+                !NativeLibrary.TryGetExport(x11, "XGetWindowProperty", out var get) || !NativeLibrary.TryGetExport(x11, "XFree", out var free))
+                return null;
+            var xOpen = (delegate* unmanaged<IntPtr, IntPtr>)open;
+            var xClose = (delegate* unmanaged<IntPtr, int>)close;
+            var xRoot = (delegate* unmanaged<IntPtr, nuint>)root;
+            var xIntern = (delegate* unmanaged<IntPtr, byte*, int, nuint>)intern;
+            var xGet = (delegate* unmanaged<IntPtr, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)get;
+            var xFree = (delegate* unmanaged<void*, int>)free;
+
+            IntPtr d = xOpen(IntPtr.Zero);
+            if (d == IntPtr.Zero) return null;
+            try
+            {
+                byte[] name = System.Text.Encoding.ASCII.GetBytes(property + "\0");
+                nuint atom;
+                fixed (byte* p = name) atom = xIntern(d, p, 1);
+                if (atom == 0) return null;
+                nuint target = window == IntPtr.Zero ? xRoot(d) : (nuint)(nint)window;
+                const nuint XA_CARDINAL = 6;
+                nuint type, items, after;
+                int format;
+                byte* data = null;
+                if (xGet(d, target, atom, 0, count, 0, XA_CARDINAL, &type, &format, &items, &after, &data) != 0 || data == null) return null;
+                try
+                {
+                    // Format 32 comes back as C longs, whatever their width.
+                    if (format != 32 || items < (nuint)count) return null;
+                    var values = new long[count];
+                    for (int i = 0; i < count; i++) values[i] = ((nint*)data)[i];
+                    return values;
+                }
+                finally { xFree(data); }
+            }
+            finally { xClose(d); }
+        }
+        finally { NativeLibrary.Free(x11); }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Quillora.Content;
+using static Quillora.SceneData.UiKit;
+
+namespace Quillora.SceneData;
+
+/// <summary>
+/// Remaps all four gamepad slots in turn: accept, cancel, steer right, steer left, then back to
+/// the main menu. Escape leaves at once.
+/// </summary>
+public static class TestInputMappingScene
+{
+    public const string Name = "TestInputMapping";
+
+    public static void Register() => Scenes.Register(Name, Build);
+
+    public static void Build()
+    {
+        var canvas = CanvasRoot("TestInputCanvas", 0);
+        MenuBackdrop.Add(canvas);
+        var safe = Fill("SafeArea", canvas);
+        safe.Add(new SafeArea());
+        Label("Title", safe, "GAMEPAD BUTTONS", 64f, Ink, Top, new Vector2(0f, -70f), new Vector2(1100f, 80f), bold: true).outline = Hot;
+        Label("Ask", safe, "Press the gamepad button for", 28f, Dim, Center, new Vector2(0f, 90f), new Vector2(1000f, 36f));
+        var slot = Label("Slot", safe, "", 54f, Gold, Center, new Vector2(0f, 30f), new Vector2(1000f, 70f), bold: true);
+        slot.sceneObject.Add(new TestInputMapping());
+        var mapped = Label("Mapped", safe, "", 22f, Ink, Center, new Vector2(0f, -70f), new Vector2(1000f, 120f));
+        Label("Hint", safe, "Steering buttons cannot be accept or cancel  ·  Esc to stop", 20f, Dim, Bottom, new Vector2(0f, 40f), new Vector2(1100f, 28f));
+        canvas.Add(new SlotSequence { mapped = mapped });
+
+        var sound = new SceneObject("Sound") { tag = "Sound" };
+        sound.Add(new AudioSource());
+        World.Spawn(canvas);
+        World.Spawn(sound);
+    }
+
+    /// <summary>
+    /// Moves the capture on to the next slot once the last one has closed, and finally asks for
+    /// the way back (slot 5). Shows the mapping as it stands.
+    /// </summary>
+    sealed class SlotSequence : Behaviour
+    {
+        public Text? mapped;
+        int slot = 1;
+
+        protected override void OnFrame()
+        {
+            var mapping = Input_Manager.instance;
+            if (Input.GetKeyDown(KeyCode.Escape)) mapping.index = slot = 5;
+            // Once a capture has closed, the next slot; after the last, the way back.
+            else if (mapping.index == 0 && !mapping.isChanging && slot < 5) mapping.index = ++slot;
+            if (mapped != null)
+                mapped.text = $"Accept: {mapping.AcceptButton}    Cancel: {mapping.CancelButton}\nSteer right: {mapping.altRightButton}    Steer left: {mapping.altLeftButton}";
+        }
+    }
+}

@@ -1,0 +1,30 @@
+/// <summary>The button prompt: asks for the button of the slot being remapped.</summary>
+public class MappingText : Behaviour
+{
+    public string button = "";
+    Text? text;
+    public int index;
+
+    public const string Prompt = "Press your desire ";
+
+    /// <summary>Display names of the slots 1 to 4.</summary>
+    public static string? SlotName(int slot) => slot switch
+    {
+        1 => "Accept Button",
+        2 => "Cancel Button",
+        3 => "Alternative Right Button",
+        4 => "Alternative Left Button",
+        _ => null,
+    };
+
+    protected override void OnCreate() => text = GetComponent<Text>();
+
+    public void Index(int i) => index = i;
+
+    protected override void OnFrame()
+    {
+        var name = SlotName(index);
+        if (name != null) button = name;
+        if (text != null) text.text = Prompt + button;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Text.Json;
+using Quillora;
+
+namespace Quillora.Game.Tests.Launch;
+
+public class PressTests : GameProcess
+{
+    static PressScript Script(string text)
+    {
+        var s = new PressScript();
+        Assert.True(s.AddLine(text, out var error), error);
+        return s;
+    }
+
+    [Fact]
+    public void Items_name_a_frame_and_a_key_a_hold_or_a_click_and_key_names_may_hold_spaces()
+    {
+        var s = Script("  5:return 12:joystick 1 button 3*4\t30:left shift 31:click@640x400 40:click@0x720*3 50:escape");
+        Assert.Equal(new PressScript.Item[]
+        {
+            new(5, KeyCode.Return, 1, null),
+            new(12, KeyCode.JoystickButton3, 4, null),
+            new(30, KeyCode.LeftShift, 1, null),
+            new(31, KeyCode.Mouse0, 1, new Vector2(640, 400)),
+            new(40, KeyCode.Mouse0, 3, new Vector2(0, 720)),
+            new(50, KeyCode.Escape, 1, null),
+        }, s.items);
+    }
+
+    [Theory]
+    [InlineData("return", "return")]
+    [InlineData("0:return", "0:return")]
+    [InlineData("x:return", "x:return")]
+    [InlineData("5:retrun", "retrun")]
+    [InlineData("5:return*0", "5:return*0")]
+    [InlineData("5:return*x", "5:return*x")]
+    [InlineData("5:click@1281x10", "5:click@1281x10")]
+    [InlineData("5:click@10", "click@10")]
+    [InlineData("5:", "5:")]
+    [InlineData("5:return 6:joystick 1 button 99", "joystick 1 button 99")]
+    public void A_bad_item_is_named_in_one_line(string text, string named)
+    {
+        Assert.Null(LaunchOptions.Parse(new[] { "--press", text }, out var error));
+        Assert.Contains(named, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void A_press_file_holds_one_item_a_line_with_blank_lines_and_comments_skipped()
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "walk.txt");
+        File.WriteAllLines(file, new[] { "# the title", "20:space", "", "  90:joystick 1 button 0*2  ", "120:click@100x200" });
+        var o = LaunchOptions.Parse(new[] { "--press", "1:a", "--press-file", file }, out var error)!;
+        Assert.Null(error);
+        Assert.Equal(new[] { 1, 20, 90, 120 }, o.press!.items.Select(i => i.frame));
+        Assert.Equal(2, o.press.items[2].frames);
+
+        File.AppendAllLines(file, new[] { "130 return" });
+        Assert.Null(LaunchOptions.Parse(new[] { "--press-file", file }, out error));
+        Assert.Contains("130 return", error);
+        Assert.Null(LaunchOptions.Parse(new[] { "--press-file", Path.Combine(dir, "missing.txt") }, out error));
+        Assert.Contains("missing.txt", error);
+    }
+
+    [Fact]
+    public void The_device_holds_keys_on_their_frames_and_a_click_keeps_the_pointer_until_the_real_mouse_moves()
+    {
+        var inner = new ScriptedInput();
+        inner.state.screenWidth = 2560;
+        inner.state.screenHeight = 1440;
+        inner.state.pointer = new Vector2(5, 5);
+        var device = new PressDevice(inner, Script("2:down*3 4:click@640x360"));
+        var f = new InputFrame();
+        var down = new List<bool>();
+        var mouse = new List<bool>();
+        for (int frame = 1; frame <= 6; frame++)
+        {
+            f.Clear();
+            device.Poll(f);
+            down.Add(f.held[(int)KeyCode.DownArrow]);
+            mouse.Add(f.held[(int)KeyCode.Mouse0]);
+            if (frame == 4)
+            {
+                Assert.Equal(new Vector2(1280, 720), f.pointer);
+                Assert.Equal(1, f.touchCount);
+                Assert.Equal(new Vector2(1280, 720), f.touches[0].position);
+            }
+        }
+        Assert.Equal(new[] { false, true, true, true, false, false }, down);
+        Assert.Equal(new[] { false, false, false, true, false, false }, mouse);
+        Assert.Equal(new Vector2(1280, 720), f.pointer);
+        Assert.True(f.pointerInside);
+
+        inner.state.pointer = new Vector2(7, 5);
+        device.Poll(f);
+        Assert.Equal(new Vector2(7, 5), f.pointer);
+    }
+
+    /// <summary>The game's closing report line.</summary>
+    static (int code, JsonElement report, string stderr, JsonDocument doc) Report(params string[] args)
+    {
+        var (code, stdout, stderr) = Game(args);
+        var doc = JsonDocument.Parse(code == 0 ? stdout.TrimEnd().Split('\n')[^1] : "{}");
+        return (code, doc.RootElement, stderr, doc);
+    }
+
+    [Fact]
+    public void Presses_drive_the_headless_game_through_the_title_and_into_a_run_and_the_store_is_saved()
+    {
+        // Untouched, the title is still showing at frame 100.
+        var (code, r, err, doc) = Report("--headless", "--frames", "100", "--data-dir", dir, "--report");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("Splash", r.GetProperty("scene").GetString());
+            Assert.Equal(JsonValueKind.Null, r.GetProperty("selected").ValueKind);
+            Assert.Equal(JsonValueKind.Null, r.GetProperty("windowsOpen").ValueKind);
+        }
+
+        // A key skips it.
+        (code, r, err, doc) = Report("--headless", "--frames", "100", "--data-dir", dir, "--report", "--press", "20:space");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("KelMenu", r.GetProperty("scene").GetString());
+            Assert.Equal(JsonValueKind.String, r.GetProperty("selected").ValueKind);
+        }
+        Assert.Contains("firstTimeEnterGame", File.ReadAllText(Path.Combine(dir, "prefs.txt")));
+
+        // A click on the run's pause button pauses it.
+        (code, r, err, doc) = Report("--headless", "--level", "1", "--frames", "60", "--data-dir", dir, "--report", "--press", "30:click@1222x66");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("paused", r.GetProperty("state").GetString());
+        }
+
+        // Escape pauses a run; the pause screen's owner reports its windows.
+        (code, r, err, doc) = Report("--headless", "--level", "1", "--frames", "60", "--data-dir", dir, "--report", "--press", "30:escape");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("paused", r.GetProperty("state").GetString());
+            Assert.Equal("ResumeButton", r.GetProperty("selected").GetString());
+            Assert.Equal(0, r.GetProperty("windowsOpen").GetInt32());
+        }
+    }
+
+    [Fact]
+    public void A_bad_press_exits_with_code_2_naming_it_in_one_line()
+    {
+        var (code, _, err, doc) = Report("--headless", "--press", "10:return 20:nokey");
+        doc.Dispose();
+        Assert.Equal(2, code);
+        Assert.Contains("nokey", err);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+}

@@ -1,0 +1,162 @@
+using Quillora.SceneData;
+
+namespace Quillora.Game.Tests.Progression;
+
+public class LevelSelectTests
+{
+    static (ProgressionWorld w, LevelSelectScene.Screen s) Select(int passed = 0, Action? store = null)
+    {
+        var w = new ProgressionWorld(() =>
+        {
+            for (int i = 0; i < passed; i++) Prefs.SetInt(SaveKeys.LevelPassed(i), 1);
+            store?.Invoke();
+        });
+        LevelSelectScene.Screen? screen = null;
+        Scenes.Register(LevelSelectScene.Name, () => screen = LevelSelectScene.Build());
+        w.Open(LevelSelectScene.Name);
+        return (w, screen!);
+    }
+
+    static int Unlocked(LevelManager m) => m.levels.Count(l => l.isUnlocked);
+
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(12, 13, 12)]
+    [InlineData(50, 50, 49)]
+    public void Won_levels_open_the_next_and_the_cursor_starts_on_the_furthest_open_one(int passed, int open, int cursor)
+    {
+        var (w, s) = Select(passed);
+        using var _ = w;
+        w.Step(12);
+        var m = s.manager;
+        Assert.Equal(50, m.levels.Count);
+        Assert.Equal(open, Unlocked(m));
+        Assert.Equal(cursor, m.startCursor);
+        Assert.Equal(m.ButtonOf(cursor).sceneObject, EventSystem.selected);
+        for (int i = 0; i < 50; i++) Assert.Equal(i >= open, m.levels[i].Lock.active);
+    }
+
+    [Fact]
+    public void Level_13_of_a_twelve_won_store_scrolls_toward_seven_ninths_and_a_fresh_one_stays_at_the_top()
+    {
+        var (w, s) = Select(12);
+        using var _ = w;
+        w.Step(12);
+        Assert.Equal(7f / 9f, s.manager.ScrollTarget(12), 5);
+        Assert.InRange(s.scrollbar.value, 7f / 9f, 0.9f);
+        Assert.Equal(1f, s.manager.ScrollTarget(0));
+        Assert.Equal(0f, s.manager.ScrollTarget(49));
+    }
+
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(3, 3)]
+    [InlineData(2, 2)]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void A_record_shows_its_stars_up_to_three_lighting_top_first(int stored, int lit)
+    {
+        var (w, s) = Select(store: () => Prefs.SetInt(SaveKeys.LevelStars(0), stored));
+        using var _ = w;
+        w.Step(2);
+        var level = s.manager.levels[0];
+        Assert.All(level.emptyStars, e => Assert.True(e!.active));
+        // Lit in the order they are drawn top to bottom, whatever their order in the holder.
+        var filled = level.filledStarsHolder.transform;
+        for (int i = 0; i < 3; i++) Assert.Equal(i < lit, filled.Find("Star" + i)!.sceneObject.active);
+    }
+
+    [Fact]
+    public void The_cursor_is_held_on_its_level_for_ten_frames_and_free_after()
+    {
+        var (w, s) = Select(3);
+        using var _ = w;
+        // Here the level select holds the cursor, not the settling of a new screen.
+        EventSystem.settleSeconds = 0f;
+        var m = s.manager;
+        var start = m.ButtonOf(3).sceneObject;
+        w.Press(KeyCode.DownArrow);
+        w.Press(KeyCode.RightArrow);
+        Assert.Equal(start, EventSystem.selected);
+        w.Step(8);
+        Assert.False(m.open);
+        w.Press(KeyCode.DownArrow);
+        Assert.Equal(m.ButtonOf(8).sceneObject, EventSystem.selected);
+    }
+
+    [Fact]
+    public void A_locked_level_opens_its_window_and_cancel_brings_the_cursor_back_to_it()
+    {
+        var (w, s) = Select();
+        using var _ = w;
+        w.Step(12);
+        var locked = s.manager.ButtonOf(7);
+        locked.Select();
+        locked.onClick.Invoke();
+        w.Step(2);
+        Assert.True(s.lockedWindow.active);
+        Assert.Equal(s.lockedOk.sceneObject, EventSystem.selected);
+        Assert.Equal(0, w.State.dificult);
+
+        w.Press(KeyCode.Escape);
+        Assert.False(s.lockedWindow.active);
+        Assert.Equal(locked.sceneObject, EventSystem.selected);
+        Assert.Equal(LevelSelectScene.Name, Scenes.activeName);
+    }
+
+    [Fact]
+    public void An_open_level_sets_its_index_then_fades_to_the_run_and_back_fades_to_the_shop()
+    {
+        var (w, s) = Select(6);
+        using var _ = w;
+        w.Step(12);
+        s.manager.ButtonOf(6).onClick.Invoke();
+        Assert.Equal(6, w.State.dificult);
+        Assert.Equal(LevelSelectScene.Name, Scenes.activeName);
+        w.Step(ProgressionWorld.FadeFrames);
+        Assert.Equal("Level1", Scenes.activeName);
+
+        var (w2, _) = Select();
+        using var __ = w2;
+        w2.Step(12);
+        w2.Press(KeyCode.Escape);
+        w2.Step(ProgressionWorld.FadeFrames);
+        Assert.Equal(ShopScene.Name, Scenes.activeName);
+    }
+
+    [Fact]
+    public void The_grid_is_linked_row_by_row_and_down_from_the_exit_leads_to_level_5()
+    {
+        var (w, s) = Select();
+        using var _ = w;
+        w.Step(12);
+        var m = s.manager;
+        Assert.Same(m.ButtonOf(4), s.exit.navigation.selectOnDown);
+        Assert.Null(m.ButtonOf(2).navigation.selectOnUp);
+        Assert.Same(m.ButtonOf(12), m.ButtonOf(7).navigation.selectOnDown);
+        Assert.Null(m.ButtonOf(4).navigation.selectOnRight);
+        Assert.Null(m.ButtonOf(5).navigation.selectOnLeft);
+        Assert.Null(m.ButtonOf(47).navigation.selectOnDown);
+
+        s.exit.Select();
+        w.world.Settle();
+        w.Press(KeyCode.DownArrow);
+        Assert.Equal(m.ButtonOf(4).sceneObject, EventSystem.selected);
+    }
+
+    [Fact]
+    public void A_single_row_scrolls_to_the_top_rather_than_dividing_by_nothing()
+    {
+        var w = new ProgressionWorld();
+        using var _ = w;
+        w.State.amountOfLevels = 5;
+        w.State.levels.RemoveRange(5, w.State.levels.Count - 5);
+        LevelSelectScene.Screen? s = null;
+        Scenes.Register(LevelSelectScene.Name, () => s = LevelSelectScene.Build());
+        w.Open(LevelSelectScene.Name);
+        w.Step(12);
+        Assert.Equal(5, s!.manager.levels.Count);
+        Assert.Equal(1f, s.manager.ScrollTarget(4));
+        Assert.Equal(1f, s.scrollbar.value);
+    }
+}

@@ -1,0 +1,183 @@
+using Quillora.SceneData;
+
+namespace Quillora.Game.Tests.Progression;
+
+public class ShopTests
+{
+    static (ProgressionWorld w, ShopScene.Screen s) Shop(int money = 0)
+    {
+        var w = new ProgressionWorld(() => Prefs.SetInt(SaveKeys.Money, money));
+        ShopScene.Screen? screen = null;
+        Scenes.Register(ShopScene.Name, () => screen = ShopScene.Build());
+        w.Open(ShopScene.Name);
+        return (w, screen!);
+    }
+
+    [Theory]
+    [InlineData(0, -1, 5)]
+    [InlineData(5, +1, 0)]
+    [InlineData(2, +1, 3)]
+    [InlineData(3, -1, 2)]
+    public void Previous_and_next_step_round_the_six_vehicles_showing_only_that_one(int from, int step, int expected)
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        var shop = s.shop;
+        shop.index = from;
+        if (step > 0) shop.NextCar(); else shop.PrevCar();
+        Assert.Equal(expected, shop.index);
+        for (int i = 0; i < shop.pool.Count; i++) Assert.Equal(i == expected, shop.pool[i].active);
+    }
+
+    [Fact]
+    public void A_purse_of_500_buys_a_vehicle_of_500_through_the_confirmation()
+    {
+        var (w, s) = Shop(money: 500);
+        using var _ = w;
+        var shop = s.shop;
+        w.State.listOfObject[1].price = 500;
+        shop.NextCar();
+        w.Step();
+        Assert.Equal(ShopManager.BuyLabel, shop.buyText.text);
+        Assert.Equal("500" + ShopManager.GoldQuestion, shop.buyWindowGold.text);
+        Assert.Equal(ShopManager.RewardPrefix + "75" + ShopManager.RewardSuffix, s.reward.sceneObject.GetComponentInChildren<Text>()!.text);
+        Assert.True(shop.priceHolder.active && shop.lockObject.active && shop.rewardButton.active);
+
+        s.buy.onClick.Invoke();
+        w.Step();
+        Assert.True(shop.buyWindow.active);
+        Assert.False(shop.notEnoughtMoney.active);
+
+        s.confirm.onClick.Invoke();
+        w.Step();
+        Assert.Equal(0, w.State.money);
+        Assert.True(w.State.listOfObject[1].alreadyBuyed);
+        Assert.False(shop.buyWindow.active);
+        Assert.Equal(ShopManager.PlayLabel, shop.buyText.text);
+        Assert.False(shop.priceHolder.active || shop.lockObject.active || shop.rewardButton.active);
+        Assert.Equal(s.buy.sceneObject, EventSystem.selected);
+    }
+
+    [Fact]
+    public void The_shown_gold_rolls_down_to_the_new_purse_exactly()
+    {
+        var (w, s) = Shop(money: 1000);
+        using var _ = w;
+        var shop = s.shop;
+        shop.NextCar();
+        shop.Buy();
+        Assert.Equal(700, w.State.money);
+        w.Step();
+        Assert.InRange(shop.gold, 701, 999);
+        w.Step(120);
+        Assert.Equal(700, shop.gold);
+        Assert.Equal("700", shop.GoldAmount.text);
+    }
+
+    [Fact]
+    public void Play_on_vehicle_1_selects_exactly_vehicle_1_in_the_state_and_the_store_then_opens_the_level_select()
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        w.State.listOfObject[1].alreadyBuyed = true;
+        s.shop.NextCar();
+        w.Step();
+        s.buy.onClick.Invoke();
+        var vehicles = w.State.listOfObject;
+        for (int i = 0; i < vehicles.Count; i++)
+        {
+            Assert.Equal(i == 1, vehicles[i].setActive);
+            Assert.Equal(i == 1 ? 1 : 0, Prefs.GetInt(SaveKeys.VehicleSelected(i), -1));
+        }
+        w.Step();
+        Assert.Equal(LevelSelectScene.Name, Scenes.activeName);
+    }
+
+    [Fact]
+    public void Cancel_closes_the_confirmation_back_onto_buy_and_a_second_cancel_fades_to_the_menu()
+    {
+        var (w, s) = Shop(money: 400);
+        using var _ = w;
+        s.shop.NextCar();
+        s.buy.onClick.Invoke();
+        w.Step(2);
+        Assert.True(s.shop.buyWindow.active);
+        Assert.Equal(s.confirm.sceneObject, EventSystem.selected);
+
+        w.Press(KeyCode.Escape);
+        Assert.False(s.shop.buyWindow.active);
+        Assert.Equal(s.buy.sceneObject, EventSystem.selected);
+        Assert.Equal(ShopScene.Name, Scenes.activeName);
+
+        w.Press(KeyCode.Escape);
+        w.Step(ProgressionWorld.FadeFrames);
+        Assert.Equal("KelMenu", Scenes.activeName);
+    }
+
+    [Fact]
+    public void The_stick_held_45_frames_from_its_first_flip_flips_three_vehicles_and_does_nothing_under_a_window()
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        // The smoothed stick needs a few frames to lean past half way; the first flip comes then.
+        w.world.input.Hold(KeyCode.RightArrow);
+        int lean = 0;
+        while (s.shop.index == 0 && lean < 30) { w.Step(); lean++; }
+        Assert.InRange(lean, 1, 15);
+        w.Step(44);
+        Assert.Equal(3, s.shop.index);
+        w.Step(10);
+        Assert.Equal(3, s.shop.index);
+        w.world.input.Release(KeyCode.RightArrow);
+        w.Step(30);
+
+        int shown = s.shop.index;
+        s.shop.BuyButton();
+        w.Step();
+        Assert.True(s.shop.notEnoughtMoney.active);
+        w.Hold(KeyCode.LeftArrow, 45);
+        Assert.Equal(shown, s.shop.index);
+    }
+
+    [Fact]
+    public void A_second_quick_purchase_charges_nothing_and_a_short_purse_buys_nothing()
+    {
+        var (w, s) = Shop(money: 1000);
+        using var _ = w;
+        var shop = s.shop;
+        shop.NextCar();
+        shop.Buy();
+        shop.Buy();
+        Assert.Equal(700, w.State.money);
+
+        shop.NextCar();
+        shop.NextCar();
+        Assert.True(w.State.listOfObject[3].price > 700);
+        shop.Buy();
+        Assert.Equal(700, w.State.money);
+        Assert.False(w.State.listOfObject[3].alreadyBuyed);
+    }
+
+    // The window and the price colour follow the purse, whatever the rolling counter shows.
+    [Theory]
+    [InlineData(700, 1000, 1000, false)]   // just bought: the counter still shows the old purse
+    [InlineData(1000, 995, 1000, true)]    // the counter stopped a few short of the purse
+    [InlineData(1000, 1000, 1000, true)]
+    [InlineData(999, 999, 1000, false)]
+    public void Buy_decides_on_the_purse_not_the_shown_gold(int money, int shown, int price, bool affordable)
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        var shop = s.shop;
+        shop.NextCar();
+        w.State.listOfObject[1].price = price;
+        w.State.money = money;
+        shop.gold = shown;
+        w.Step();
+        Assert.Equal(affordable ? shop.priceColor : shop.unBuyableColor, shop.CarPrice.color);
+        shop.BuyButton();
+        w.Step();
+        Assert.Equal(affordable, shop.buyWindow.active);
+        Assert.Equal(!affordable, shop.notEnoughtMoney.active);
+    }
+}

@@ -1,0 +1,155 @@
+using Kelvane;
+using Kelvane.Types;
+using Quillora.SceneData;
+
+namespace Quillora.Game.Tests.Progression;
+
+public class StageSelectorTests
+{
+    /// <summary>Three stages in scenes "A", "B", "C" with best scores stored first.</summary>
+    static (ProgressionWorld w, StageSelectScene.Screen s) Selector(float[] best, int[] unlock, int scoreForStar = 100, int maximumStars = 3, Action? store = null)
+    {
+        var w = new ProgressionWorld(() =>
+        {
+            for (int i = 0; i < best.Length; i++) Prefs.SetFloat(SaveKeys.HighScore(((char)('A' + i)).ToString()), best[i]);
+            store?.Invoke();
+        });
+        var themes = new List<StageTheme>();
+        for (int i = 0; i < unlock.Length; i++)
+        {
+            string scene = ((char)('A' + i)).ToString();
+            themes.Add(new StageTheme { sceneName = scene, stageName = "STAGE " + scene, starsToUnlock = unlock[i] });
+            Scenes.Register(scene, () => { });
+        }
+        StageSelectScene.Screen? screen = null;
+        Scenes.Register(StageSelectScene.Name, () =>
+        {
+            screen = StageSelectScene.Build(themes);
+            screen.selector.scoreForStar = scoreForStar;
+            screen.selector.maximumStars = maximumStars;
+        });
+        w.Open(StageSelectScene.Name);
+        return (w, screen!);
+    }
+
+    [Theory]
+    [InlineData(250f, 100, 3, 2)]
+    [InlineData(300f, 100, 3, 3)]
+    [InlineData(1000f, 100, 3, 3)]
+    [InlineData(99f, 100, 3, 0)]
+    [InlineData(-40f, 100, 3, 0)]
+    [InlineData(500f, 0, 3, 0)]
+    [InlineData(500f, 100, 0, 0)]
+    public void Stars_are_one_per_threshold_clamped_and_nothing_when_the_threshold_or_maximum_is_zero(float best, int scoreForStar, int maximum, int stars)
+    {
+        var selector = new KelStageSelector { scoreForStar = scoreForStar, maximumStars = maximum };
+        Assert.Equal(stars, selector.StarsOf(new Stage { highscore = best }));
+    }
+
+    [Fact]
+    public void Scores_250_80_and_0_make_two_stars_and_a_stage_needing_five_asks_for_three_more()
+    {
+        var (w, s) = Selector(new[] { 250f, 80f, 0f }, new[] { 0, 0, 5 });
+        using var _ = w;
+        var sel = s.selector;
+        Assert.Equal(2, sel.totalStars);
+        Assert.Equal("STAGE A", sel.starTextObject!.text);
+        Assert.Equal("250", sel.highScoreText!.text);
+        Assert.True(s.start.interactable);
+
+        sel.ChangeStage(-1);
+        Assert.Equal(2, sel.currentStage);
+        Assert.Equal(2, Prefs.GetInt("CurrentStage", -1));
+        Assert.Equal("GET " + 3 + " STARS", sel.starTextObject.text);
+        Assert.False(s.start.interactable);
+    }
+
+    [Theory]
+    [InlineData(250f, 3, 200f)]
+    [InlineData(0f, 3, 0f)]
+    [InlineData(900f, 0, 0f)]
+    public void The_star_bar_is_its_share_of_the_full_width(float best, int maximum, float width)
+    {
+        var (w, s) = Selector(new[] { best }, new[] { 0 }, maximumStars: maximum);
+        using var _ = w;
+        Assert.Equal(StageSelectScene.StarBarSize, s.selector.starBarSize);
+        Assert.Equal(new System.Numerics.Vector2(width, 40f), s.selector.starBar!.sizeDelta);
+    }
+
+    [Fact]
+    public void A_closed_stage_is_not_started_by_the_gamepad_accept_nor_by_its_listener()
+    {
+        var (w, s) = Selector(new[] { 0f, 0f }, new[] { 0, 3 });
+        using var _ = w;
+        w.world.Settle();
+        s.selector.ChangeStage(1);
+        s.start.Select();
+        w.Press(KeyCode.JoystickButton0);
+        s.selector.StartGame();
+        w.Step();
+        Assert.Equal(StageSelectScene.Name, Scenes.activeName);
+
+        s.selector.ChangeStage(1);
+        w.Press(KeyCode.JoystickButton0);
+        Assert.Equal("A", Scenes.activeName);
+    }
+
+    [Fact]
+    public void The_stage_remembered_in_the_store_opens_first_and_one_out_of_range_wraps_once()
+    {
+        var (w, s) = Selector(new[] { 0f, 0f, 0f }, new[] { 0, 0, 0 }, store: () => Prefs.SetInt("CurrentStage", 7));
+        using var _ = w;
+        Assert.Equal(0, s.selector.currentStage);
+
+        var (w2, s2) = Selector(new[] { 0f, 0f, 0f }, new[] { 0, 0, 0 }, store: () => Prefs.SetInt("CurrentStage", 2));
+        using var __ = w2;
+        Assert.Equal(2, s2.selector.currentStage);
+        Assert.Equal("STAGE C", s2.selector.starTextObject!.text);
+    }
+
+    [Fact]
+    public void No_stages_show_nothing_and_leave_the_start_closed()
+    {
+        var (w, s) = Selector(Array.Empty<float>(), Array.Empty<int>());
+        using var _ = w;
+        w.Step(3);
+        Assert.False(s.start.interactable);
+        Assert.Equal(0f, s.selector.starBar!.sizeDelta.X);
+        s.selector.StartGame();
+        s.selector.ChangeStage(1);
+        w.Step();
+        Assert.Equal(StageSelectScene.Name, Scenes.activeName);
+    }
+
+    [Theory]
+    [InlineData(true, KeyCode.Escape, false)]
+    [InlineData(false, KeyCode.Escape, true)]
+    [InlineData(true, KeyCode.JoystickButton1, true)]
+    public void Back_takes_the_mapped_cancel_always_and_escape_only_outside_gamepad_mode(bool gamePad, KeyCode key, bool leaves)
+    {
+        var (w, _) = Selector(new[] { 0f }, new[] { 0 });
+        using var __ = w;
+        w.State.GamePad = gamePad;
+        w.Press(key);
+        w.Step(ProgressionWorld.FadeFrames);
+        Assert.Equal(leaves ? "KelMenu" : StageSelectScene.Name, Scenes.activeName);
+    }
+
+    [Fact]
+    public void The_stick_held_on_next_steps_twenty_frames_after_selecting_it_then_every_twenty()
+    {
+        var (w, s) = Selector(new[] { 0f, 0f, 0f }, new[] { 0, 0, 0 });
+        using var _ = w;
+        s.next.Select();
+        w.world.input.Hold(KeyCode.RightArrow);
+        w.Step(18);
+        Assert.Equal(0, s.selector.currentStage);
+        w.Step(2);
+        Assert.Equal(1, s.selector.currentStage);
+        w.Step(20);
+        Assert.Equal(2, s.selector.currentStage);
+        s.back.Select();
+        w.Step(25);
+        Assert.Equal(2, s.selector.currentStage);
+    }
+}
