@@ -54,7 +54,7 @@ public static class RunHud
     /// </summary>
     static void BuildScore(KelGameController controller, SceneObject hud)
     {
-        Label("ScoreCaption", hud, "SCORE", 17f, Dim, TopLeft, new Vector2(26f, -196f), new Vector2(200f, 22f), TextAnchor.MiddleLeft);
+        Label("ScoreCaption", hud, "SCORE", 17f, Dim, TopLeft, new Vector2(26f, -196f), new Vector2(120f, 22f), TextAnchor.MiddleLeft);
         // Narrow enough that on a 4:3 screen the vehicle's path still clears six digits.
         controller._score = Label("Score", hud, "0", 46f, Ink, TopLeft, new Vector2(24f, -214f), new Vector2(170f, 58f), TextAnchor.MiddleLeft, bold: true);
 

@@ -413,6 +413,8 @@ public class RunScreensKeyTests
         scene.Wait(0.6f);
         EventSystem.enabled = true;
         scene.Step();
+        // A newly shown button lets the screen settle before it takes a press.
+        scene.Wait(EventSystem.SettleSeconds + 0.05f);
         var g = scene.screens.gameOver;
         Assert.True(g.offer.activeInHierarchy);
         Assert.Same(g.watchVideo.sceneObject, EventSystem.selected);
@@ -434,7 +436,7 @@ public class RunScreensKeyTests
     {
         using var scene = new InterfaceScene().Start();
         scene.Die();
-        scene.Wait(3.1f);
+        scene.Wait(3.1f + EventSystem.SettleSeconds);
         var g = scene.screens.gameOver;
         EventSystem.SetSelected(focus switch { Focus.Restart => g.restart.sceneObject, Focus.Menu => g.menu.sceneObject, _ => null });
         int before = ADManager.instance.actualIndex;
@@ -460,13 +462,13 @@ public class RunScreensKeyTests
         var g = scene.screens.gameOver;
         Assert.Same(g.restart.sceneObject, EventSystem.selected);
 
-        var seen = new List<SceneObject?>();
+        var seen = new List<SceneObject?> { EventSystem.selected };
         scene.world.input.Hold(key);
         for (int i = 0; i < 90; i++)
         {
             scene.Step();
             if (seen.Count == 0 || seen[^1] != EventSystem.selected) seen.Add(EventSystem.selected);
         }
-        Assert.Equal(new SceneObject?[] { g.menu.sceneObject }, seen);
+        Assert.Equal(new SceneObject?[] { g.restart.sceneObject, g.menu.sceneObject }, seen);
     }
 }

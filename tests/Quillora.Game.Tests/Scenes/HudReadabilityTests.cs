@@ -42,7 +42,12 @@ public class HudReadabilityTests
         f.world.input.state.screenWidth = width;
         f.world.input.state.screenHeight = height;
         var run = f.Run;
-        var texts = run.gameCanvas!.GetComponentsInChildren<Text>().FindAll(t => t.text.Length > 0);
+        // The first run's steering hint is a passing message over the play, not a standing readout.
+        var hint = run.gameCanvas!.transform.Find("SteerHint");
+        var texts = run.gameCanvas.GetComponentsInChildren<Text>().FindAll(t => t.text.Length > 0 && (hint == null || !t.transform.IsChildOf(hint)));
+        // The start's camera nudge and the vehicle's speed-up flourish are over first.
+        f.world.Step(120);
+        Assert.False(run.isGameOver);
         Assert.Contains(texts, t => t == run._score);
         var hits = new List<string>();
         for (int degrees = 0; degrees < 360; degrees += 5)
