@@ -38,6 +38,8 @@ public sealed class ShareSheetTests : IDisposable
         scene.world.Press(KeyCode.Return);
         scene.Step(3);
         Assert.NotNull(ShareSheet.showing);
+        // The sheet's buttons are newly shown: they take presses once settled.
+        scene.Wait(EventSystem.SettleSeconds + 0.05f);
         return ShareSheetRunner.current!;
     }
 
