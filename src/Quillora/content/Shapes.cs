@@ -271,31 +271,99 @@ public static class Shapes
 
     // ---------------------------------------------------------------- pickups and effects
 
-    /// <summary>Gold coin, radius 0.5, faces toward -z and +z: a raised rim around a recessed face
-    /// with a small embossed star on each side.</summary>
+    /// <summary>Gold coin, radius 0.5, faces toward -z and +z: a raised, bevelled rim around a
+    /// recessed field with a raised star on each side, and a milled edge. Faces take
+    /// <see cref="Textures.CoinSkin"/> mapped flat across the disc; the edge takes its milling strip.</summary>
     public static Mesh CoinMesh()
     {
-        var key = new Key("Coin", 0, 0, 0, 0, 0, 0);
+        var key = new Key("Coin", 1, 0, 0, 0, 0, 0);
         if (TryCached(key, out var mesh)) return mesh;
         const int seg = 40;
-        const float r = 0.5f, t = 0.07f, bevel = 0.02f, rimInner = 0.4f, recess = 0.025f;
+        const float r = 0.5f, t = 0.07f, bevel = 0.02f, rimInner = 0.4f, recess = 0.025f, starHeight = 0.03f;
         var b = new MeshBuilder();
-        // Built around y (a lying coin), then stood up to face z.
-        var body = new MeshBuilder();
-        Revolve(body, seg, new[] { (r, -t + bevel, 1f, 0f), (r, t - bevel, 1f, 0f) });
+        static Vector2 FaceUv(float x, float y) => new(0.5f + x / (2 * r), 0.5f - y / (2 * r));
+        static Vector3 Out(float a) => new(MathF.Cos(a), MathF.Sin(a), 0);
+
+        // A band round the axis from (r0, z0) to (r1, z1), its normals tilted between the given ones.
+        void Band(float r0, float z0, float r1, float z1, float radial0, float axial0, float radial1, float axial1)
+        {
+            int start = b.VertexCount;
+            for (int i = 0; i <= seg; i++)
+            {
+                float a = i * MathF.Tau / seg;
+                var o = Out(a);
+                b.Vertex(o * r0 + new Vector3(0, 0, z0), o * radial0 + new Vector3(0, 0, axial0), FaceUv(o.X * r0, o.Y * r0));
+                b.Vertex(o * r1 + new Vector3(0, 0, z1), o * radial1 + new Vector3(0, 0, axial1), FaceUv(o.X * r1, o.Y * r1));
+            }
+            for (int i = 0; i < seg; i++)
+            {
+                int v = start + 2 * i;
+                b.Quad(v, v + 2, v + 3, v + 1);
+            }
+        }
+
         foreach (float side in new[] { 1f, -1f })
         {
-            float n = side;
-            Revolve(body, seg, new[] { (r, side * (t - bevel), 1f, n), (r - bevel, side * t, 1f, n) });
-            Revolve(body, seg, new[] { (r - bevel, side * t, 0f, n), (rimInner, side * t, 0f, n) });
-            Revolve(body, seg, new[] { (rimInner, side * t, -1f, 0f), (rimInner, side * (t - recess), -1f, 0f) });
-            Revolve(body, seg, new[] { (rimInner, side * (t - recess), 0f, n), (0f, side * (t - recess), 0f, n) });
+            float top = side * t, field = side * (t - recess);
+            Band(r, side * (t - bevel), r - bevel, top, 0.7f, side * 0.7f, 0.7f, side * 0.7f);
+            Band(r - bevel, top, rimInner, top, 0f, side, 0f, side);
+            Band(rimInner, top, rimInner, field, -1f, 0f, -1f, 0f);
+            // The field: a fan from the centre.
+            int c = b.Vertex(new Vector3(0, 0, field), new Vector3(0, 0, side), FaceUv(0, 0));
+            for (int i = 0; i <= seg; i++)
+            {
+                var o = Out(i * MathF.Tau / seg) * rimInner;
+                b.Vertex(new Vector3(o.X, o.Y, field), new Vector3(0, 0, side), FaceUv(o.X, o.Y));
+            }
+            for (int i = 0; i < seg; i++) b.Triangle(c, c + 1 + i, c + 2 + i);
+            AddCoinStar(b, field, side, starHeight);
         }
-        b.Append(body.Build("coin body"), Matrix4x4.CreateRotationX(MathF.PI / 2));
-        const float starDepth = 0.03f;
-        AddStar(b, new Vector3(0, 0, -(t - recess) - starDepth / 2 + 0.005f), 5, 0.24f, 0.1f, starDepth);
-        AddStar(b, new Vector3(0, 0, (t - recess) + starDepth / 2 - 0.005f), 5, 0.24f, 0.1f, starDepth);
+
+        // The milled edge: each segment takes the whole milling strip, so the ridges repeat round the coin.
+        float h = t - bevel;
+        for (int i = 0; i < seg; i++)
+        {
+            float a0 = i * MathF.Tau / seg, a1 = (i + 1) * MathF.Tau / seg;
+            var o0 = Out(a0); var o1 = Out(a1);
+            var (u0, v0, u1, v1) = Textures.CoinEdgeStrip;
+            int v = b.Vertex(o0 * r + new Vector3(0, 0, -h), o0, new Vector2(u0, v0));
+            b.Vertex(o1 * r + new Vector3(0, 0, -h), o1, new Vector2(u1, v0));
+            b.Vertex(o1 * r + new Vector3(0, 0, h), o1, new Vector2(u1, v1));
+            b.Vertex(o0 * r + new Vector3(0, 0, h), o0, new Vector2(u0, v1));
+            b.Quad(v, v + 1, v + 2, v + 3);
+        }
         return Store(key, b.Build("Coin"));
+    }
+
+    /// <summary>A five-pointed star standing on a coin's field, uvs mapped flat like the face it stands on.</summary>
+    static void AddCoinStar(MeshBuilder b, float field, float side, float height)
+    {
+        const int corners = 10;
+        const float outer = 0.24f, inner = 0.1f, r = 0.5f;
+        static Vector2 Uv(Vector3 p) => new(0.5f + p.X / (2 * r), 0.5f - p.Y / (2 * r));
+        var outline = StarPoints(5, outer, inner);
+        float z = field + side * height;
+        var n = new Vector3(0, 0, side);
+        // A low ridge at each point's spine makes the star faceted: it catches the light as it turns.
+        int c = b.Vertex(new Vector3(0, 0, z + side * 0.012f), n, Uv(Vector3.Zero));
+        for (int k = 0; k < corners; k++)
+        {
+            var p = outline[k];
+            var tilt = Vector3.Normalize(new Vector3(p.X, p.Y, 0)) * 0.35f;
+            b.Vertex(p + new Vector3(0, 0, z), Vector3.Normalize(n + tilt), Uv(p));
+        }
+        for (int k = 0; k < corners; k++) b.Triangle(c, c + 1 + k, c + 1 + (k + 1) % corners);
+        for (int k = 0; k < corners; k++)
+        {
+            var p = outline[k];
+            var q = outline[(k + 1) % corners];
+            var wall = OutwardNormal(p, q);
+            int v = b.Vertex(p + new Vector3(0, 0, field), wall, Uv(p));
+            b.Vertex(q + new Vector3(0, 0, field), wall, Uv(q));
+            b.Vertex(q + new Vector3(0, 0, z), wall, Uv(q));
+            b.Vertex(p + new Vector3(0, 0, z), wall, Uv(p));
+            b.Quad(v, v + 1, v + 2, v + 3);
+        }
     }
 
     /// <summary>Alarm-clock pickup, face radius 0.5, faces toward -z and +z: bezel, twelve marks and
@@ -463,12 +531,27 @@ public static class Shapes
         });
     }
 
+    /// <summary>A star's outline in the xy plane, first point up, points and notches alternating.</summary>
+    static Vector3[] StarPoints(int points, float outer, float inner)
+    {
+        var outline = new Vector3[points * 2];
+        for (int k = 0; k < outline.Length; k++) outline[k] = Around(k * MathF.PI / points) * (k % 2 == 0 ? outer : inner);
+        return outline;
+    }
+
+    /// <summary>The normal of a star's side between two outline points. The outline is star-shaped
+    /// about its centre, so each edge's outward normal faces away from it.</summary>
+    static Vector3 OutwardNormal(Vector3 p, Vector3 q)
+    {
+        var edge = q - p;
+        var n = Vector3.Normalize(new Vector3(edge.Y, -edge.X, 0));
+        return Vector3.Dot(n, p + q) < 0 ? -n : n;
+    }
+
     static void AddStar(MeshBuilder b, Vector3 centre, int points, float outer, float inner, float depth)
     {
         int corners = points * 2;
-        var outline = new Vector3[corners];
-        for (int k = 0; k < corners; k++)
-            outline[k] = Around(k * MathF.PI / points) * (k % 2 == 0 ? outer : inner);
+        var outline = StarPoints(points, outer, inner);
         float h = depth / 2;
         foreach (float side in new[] { -1f, 1f })
         {
@@ -481,14 +564,11 @@ public static class Shapes
             }
             for (int k = 0; k < corners; k++) b.Triangle(c, c + 1 + k, c + 1 + (k + 1) % corners);
         }
-        // The outline is star-shaped about its centre, so each edge's outward normal faces away from it.
         for (int k = 0; k < corners; k++)
         {
             var p = outline[k];
             var q = outline[(k + 1) % corners];
-            var edge = q - p;
-            var n = Vector3.Normalize(new Vector3(edge.Y, -edge.X, 0));
-            if (Vector3.Dot(n, p + q) < 0) n = -n;
+            var n = OutwardNormal(p, q);
             b.FlatQuad(centre + p + new Vector3(0, 0, -h), centre + q + new Vector3(0, 0, -h),
                        centre + q + new Vector3(0, 0, h), centre + p + new Vector3(0, 0, h), n);
         }

@@ -432,6 +432,76 @@ public static partial class Textures
 
     static readonly Vector2[] coinStar = StarOutline(5, 0.42f, 0.18f);
 
+    /// <summary>Where the coin's milled edge reads its ridges: u0, v0, u1, v1 in a corner the face never covers.</summary>
+    public static readonly (float u0, float v0, float u1, float v1) CoinEdgeStrip = (0.01f, 0.02f, 0.11f, 0.1f);
+
+    static Texture? coinSkin;
+
+    /// <summary>
+    /// The coin's surface, one disc seen face-on filling the square: a rim lit from the upper left
+    /// and shaded below, a recessed field with lathe rings and a diagonal sheen, a pale star; the
+    /// corners hold the milled edge's ridges (<see cref="CoinEdgeStrip"/>).
+    /// </summary>
+    public static Texture CoinSkin()
+    {
+        lock (sprites) if (coinSkin != null) return coinSkin;
+        const int size = 128;
+        var tex = new Texture("CoinSkin", size, size) { repeat = false, smooth = true };
+        var px = tex.pixels;
+        var deep = new Color(0.5f, 0.3f, 0.04f);
+        var mid = new Color(0.86f, 0.6f, 0.12f);
+        var bright = new Color(1f, 0.84f, 0.32f);
+        var pale = new Color(1f, 0.96f, 0.72f);
+        var light = Vector2.Normalize(new Vector2(-0.6f, 0.8f));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                var p = new Vector2((u - 0.5f) * 2f, (0.5f - v) * 2f);
+                float rho = p.Length();
+                float facing = rho > 1e-4f ? Vector2.Dot(p / rho, light) : 0f;
+                Color c;
+                if (rho > 1.02f)
+                {
+                    // Milling: ridges across u, four to a strip width.
+                    float ridge = 0.5f + 0.5f * MathF.Cos(u * MathF.Tau * 40f);
+                    c = Color.Lerp(deep, bright, 0.25f + 0.6f * ridge);
+                }
+                else if (rho > 0.8f)
+                {
+                    // The rim's top catches the light on its upper left and falls into shade below.
+                    c = Color.Lerp(mid, pale, 0.5f + 0.5f * facing);
+                    if (rho > 0.96f) c = Color.Lerp(c, deep, 0.35f);
+                }
+                else
+                {
+                    float rings = 0.05f * MathF.Sin(rho * 90f);
+                    float d = (p.X + p.Y) * 0.7071f - 0.15f;
+                    float sheen = MathF.Exp(-d * d / 0.03f);
+                    c = Color.Lerp(Color.Lerp(deep, mid, 0.7f + rings), bright, 0.7f * sheen);
+                    // The rim throws a thin shadow on the field's lower right.
+                    if (rho > 0.72f) c = Color.Lerp(c, deep, 0.4f * MathF.Max(0f, -facing));
+                    float star = StarCoverage(p, 0.5f, 0.22f);
+                    c = Color.Lerp(c, Color.Lerp(bright, pale, 0.5f + 0.5f * facing), star);
+                }
+                int i = (y * size + x) * 4;
+                px[i] = c.R8; px[i + 1] = c.G8; px[i + 2] = c.B8; px[i + 3] = 255;
+            }
+        tex.version++;
+        lock (sprites) return coinSkin ??= tex;
+    }
+
+    /// <summary>1 inside a five-pointed star (first point up) of the given outer and inner radius, soft at its edge.</summary>
+    static float StarCoverage(Vector2 p, float outer, float inner)
+    {
+        float rho = p.Length();
+        float a = MathF.Atan2(-p.X, p.Y);
+        float sector = MathF.PI / 5f;
+        float k = MathF.Abs(Fract(a / (2f * sector) + 0.5f) - 0.5f) * 2f;
+        float edge = outer + (inner - outer) * k;
+        return 1f - SmoothStep(edge - 0.02f, edge + 0.02f, rho);
+    }
+
     /// <summary>Coin: bright disc, grey rim line, embossed star.</summary>
     public static Sprite CoinIcon() => SpriteOf("CoinIcon", true, p =>
     {

@@ -20,6 +20,10 @@ public static class RunHud
         // A soft dark band keeps the top numbers readable over the bright tube.
         AddImage(TopBand("TopShade", hud, 0f, 170f), Textures.Gradient(new Color(0.01f, 0.02f, 0.07f, 0.78f), new Color(0.01f, 0.02f, 0.07f, 0f)), Color.White);
 
+        // The left column (level, power-ups, score) lies outside the vehicle's path; a dim plate keeps
+        // it readable while walls and mines sweep past close by.
+        Picture("ColumnPlate", hud, Textures.RoundedPanel(), new Color(0.01f, 0.02f, 0.07f, 0.5f), TopLeft, new Vector2(10f, -24f), new Vector2(296f, 306f));
+
         controller.finishBar = TopBar("FinishBar", hud, -8f, 12f, 24f, Accent);
         // A star marks the finish at the bar's far end.
         Picture("FinishMark", hud, Textures.StarIcon(), Gold, TopRight, new Vector2(-12f, -2f), new Vector2(24f, 24f));
@@ -44,17 +48,22 @@ public static class RunHud
         controller.distanceText = distance.sceneObject;
     }
 
+    /// <summary>
+    /// The score block sits in the left column under the power-ups: the vehicle rolls round the
+    /// middle of the screen and passes right under the top centre, where nothing may be read.
+    /// </summary>
     static void BuildScore(KelGameController controller, SceneObject hud)
     {
-        Label("ScoreCaption", hud, "SCORE", 17f, Dim, Top, new Vector2(0f, -22f), new Vector2(200f, 22f));
-        controller._score = Label("Score", hud, "0", 60f, Ink, Top, new Vector2(0f, -40f), new Vector2(380f, 66f), bold: true);
+        Label("ScoreCaption", hud, "SCORE", 17f, Dim, TopLeft, new Vector2(26f, -196f), new Vector2(120f, 22f), TextAnchor.MiddleLeft);
+        // Narrow enough that on a 4:3 screen the vehicle's path still clears six digits.
+        controller._score = Label("Score", hud, "0", 46f, Ink, TopLeft, new Vector2(24f, -214f), new Vector2(170f, 58f), TextAnchor.MiddleLeft, bold: true);
 
         // The level-up bar sits right under the score it fills from.
-        var bar = Bar("LevelUpBar", hud, Top, new Vector2(0f, -110f), new Vector2(260f, 10f), Hot);
+        var bar = Bar("LevelUpBar", hud, TopLeft, new Vector2(26f, -278f), new Vector2(260f, 10f), Hot);
         controller.progressCanvas = bar.sceneObject;
 
-        Label("PickupCaption", hud, "PICKUPS", 16f, Dim, Top, new Vector2(-50f, -124f), new Vector2(100f, 26f), TextAnchor.MiddleRight);
-        var pickups = Label("PickupScore", hud, "0", 22f, Hot, Top, new Vector2(58f, -124f), new Vector2(100f, 26f), TextAnchor.MiddleLeft, bold: true);
+        Label("PickupCaption", hud, "PICKUPS", 16f, Dim, TopLeft, new Vector2(26f, -294f), new Vector2(84f, 26f), TextAnchor.MiddleLeft);
+        var pickups = Label("PickupScore", hud, "0", 22f, Hot, TopLeft, new Vector2(112f, -294f), new Vector2(76f, 26f), TextAnchor.MiddleLeft, bold: true);
         controller.scoreText = pickups.sceneObject;
     }
 

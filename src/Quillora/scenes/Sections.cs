@@ -47,10 +47,12 @@ public static class Sections
         emission = new Color(1f, 0.65f, 0.35f),
         unlit = true,
     };
+    // Less glow than the power-ups, so the light across the turning coin shows on its rim and star.
     static readonly Material goldMat = new("Gold")
     {
-        color = new Color(1f, 0.78f, 0.18f),
-        emission = new Color(0.5f, 0.34f, 0.04f),
+        mainTexture = Textures.CoinSkin(),
+        color = new Color(1f, 0.95f, 0.85f),
+        emission = new Color(0.26f, 0.18f, 0.02f),
     };
     static readonly Material shieldMat = new("Shield pickup")
     {
