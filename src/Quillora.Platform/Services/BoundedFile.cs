@@ -9,7 +9,7 @@ namespace Quillora.Platform;
 /// only a regular file is read, opening never waits (a FIFO would block for ever), and no more
 /// than a set number of bytes is taken (a link to /dev/zero never ends).
 /// </summary>
-static class BoundedFile
+public static class BoundedFile
 {
     public enum Outcome { Read, Missing, Refused }
 

@@ -12,6 +12,8 @@ public static class SaveKeys
     public const string DefaultStage = "CurrentStage";
     /// <summary>The first run's steering hint has been shown.</summary>
     public const string SteerHintShown = "STEER_HINT";
+    /// <summary>The best run's ghost is drawn (1, the default) or not (0).</summary>
+    public const string Ghosts = "GHOSTS";
 
     /// <summary>Vehicle i is the selected one.</summary>
     public static string VehicleSelected(int i) => Index(i) + "_setActive";
