@@ -27,6 +27,9 @@ public sealed class KelGhost : Behaviour
 
     public static KelGhost? instance;
 
+    /// <summary>The ghost rides along unless the player switched it off in the settings.</summary>
+    public static bool SwitchedOn => Prefs.GetInt(SaveKeys.Ghosts, 1) != 0;
+
     /// <summary>Samples recorded so far in this run (a continued run counts its first part too).</summary>
     public int samples => recording.count;
     /// <summary>The kept ghost was drawn at some point of this run.</summary>
@@ -45,7 +48,7 @@ public sealed class KelGhost : Behaviour
         int level = gm.dificult;
         string scene = Scenes.activeName;
         levelRecordBest = level >= 0 && level < gm.levels.Count ? gm.levels[level].score : int.MaxValue;
-        on = Prefs.GetInt(SaveKeys.Ghosts, 1) != 0;
+        on = SwitchedOn;
 
         carrier = run.playerController?.transform;
         vehicle = run.playerObject?.transform;

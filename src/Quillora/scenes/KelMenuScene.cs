@@ -47,7 +47,7 @@ public static class KelMenuScene
         public SceneObject window = null!;
         public Button gamePad = null!, touch = null!, tilt = null!;
         public Button soft = null!, normal = null!, hard = null!;
-        public Button sound = null!, music = null!, cameraRoll = null!;
+        public Button sound = null!, music = null!, cameraRoll = null!, ghost = null!;
         public Button gamepadButtons = null!, back = null!;
         public Image modeIcon = null!;
         public Text modeLine = null!;
@@ -347,6 +347,8 @@ public static class KelMenuScene
         s.cameraRoll = RunMenus.LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -302f, CameraRolls, out _, rightX);
         s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
         Label("CameraLine", panel, "On: the view turns with the vehicle", 19f, Dim, Top, new Vector2(rightX, -376f), new Vector2(440f, 28f));
+        s.ghost = RunMenus.LabelledSwitch("GhostSwitch", panel, "GHOST", -430f, () => KelGhost.SwitchedOn, out _, rightX);
+        s.ghost.onClick.AddListener(() => Prefs.SetInt(SaveKeys.Ghosts, KelGhost.SwitchedOn ? 0 : 1));
         s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -516f), new Vector2(240f, 64f), () => tools.closeWindow(window), 26f);
 
         // A grid: the mode row over the sensitivity row on the left, the switches on the right.
@@ -359,8 +361,9 @@ public static class KelMenuScene
         Links(s.gamepadButtons, s.normal, null, null, s.back);
         Links(s.sound, null, s.music, s.tilt, null);
         Links(s.music, s.sound, s.cameraRoll, s.tilt, null);
-        Links(s.cameraRoll, s.music, s.back, s.hard, null);
-        Links(s.back, s.cameraRoll, null, s.gamepadButtons, null);
+        Links(s.cameraRoll, s.music, s.ghost, s.hard, null);
+        Links(s.ghost, s.cameraRoll, s.back, s.hard, null);
+        Links(s.back, s.ghost, null, s.gamepadButtons, null);
         // Down from the sensitivity row reaches the gamepad buttons only while they are offered.
         foreach (var step in new[] { s.soft, s.normal, s.hard })
             step.sceneObject.Add(new DisableGamepadNavigation { GamepadSettings = s.gamepadButtons });
