@@ -13,8 +13,10 @@ public sealed class KelGhost : Behaviour
     public KelGameController? run;
     /// <summary>Where the copy rides: placed like the carrier's start point, rolled like the carrier.</summary>
     public SceneObject? rider;
-    /// <summary>How see-through the copy is.</summary>
-    public float alpha = 0.35f;
+    /// <summary>How see-through the copy is, and the pale hue it takes so it never passes for the player.</summary>
+    public float alpha = 0.3f;
+    public Color tint = new(0.7f, 0.9f, 1f);
+    public float tintAmount = 0.6f;
 
     /// <summary>This run's recording. Survives the reload of a continued run, which goes on with it.</summary>
     static readonly KelGhostTrack recording = new();
@@ -143,7 +145,10 @@ public sealed class KelGhost : Behaviour
         {
             var m = shape.material.Copy();
             m.transparent = true;
-            m.color = m.color.WithAlpha(m.color.a * alpha);
+            var c = m.color;
+            float k = tintAmount;
+            m.color = new Color(c.r + (tint.r - c.r) * k, c.g + (tint.g - c.g) * k, c.b + (tint.b - c.b) * k, c.a * alpha);
+            m.emission = new Color(tint.r * 0.3f, tint.g * 0.3f, tint.b * 0.3f);
             o.Add(new MeshRenderer(shape.mesh!, m));
         }
         if (from.name == "ShieldBubble") bubble = o;
