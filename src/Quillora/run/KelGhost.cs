@@ -41,6 +41,16 @@ public sealed class KelGhost : Behaviour
     /// <summary>The ghost's pose at the player's distance, last drawn.</summary>
     public float shownAngle { get; private set; }
 
+    /// <summary>The ghost of a run scene, to spawn after its controller: it follows where the controller has just moved the carrier.</summary>
+    public static SceneObject Make(KelGameController run)
+    {
+        var ghost = new SceneObject("Ghost");
+        var rider = new SceneObject("GhostRider");
+        rider.transform.SetParent(ghost.transform, false);
+        ghost.Add(new KelGhost { run = run, rider = rider });
+        return ghost;
+    }
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnStart()

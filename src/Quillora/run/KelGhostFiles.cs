@@ -29,6 +29,7 @@ public static class KelGhostFiles
     /// </summary>
     public static bool Load(string scene, int level, KelGhostTrack into)
     {
+        into.Begin(scene, level);
         string? path = PathFor(scene, level);
         if (path == null) return false;
         AtomicFile.RemoveLeftoverTemps(path);

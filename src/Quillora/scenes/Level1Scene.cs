@@ -141,7 +141,7 @@ public static class Level1Scene
         World.Spawn(sound);
         World.Spawn(controllerObj);
         // After the controller: it follows the carrier where the controller has just moved it.
-        World.Spawn(Ghost(controller));
+        World.Spawn(KelGhost.Make(controller));
         if (theme.tube != null)
         {
             // After the controller, which dresses the tube in the level record's surface at its creation.
@@ -154,15 +154,6 @@ public static class Level1Scene
 
         AddReport();
         KelGhost.AddReport();
-    }
-
-    static SceneObject Ghost(KelGameController controller)
-    {
-        var ghost = new SceneObject("Ghost");
-        var rider = new SceneObject("GhostRider");
-        rider.transform.SetParent(ghost.transform, false);
-        ghost.Add(new KelGhost { run = controller, rider = rider });
-        return ghost;
     }
 
     /// <summary>The run's fields in the closing report of a simulation (added once per process).</summary>

@@ -48,14 +48,21 @@ public class MainMenuTests
         Assert.Same(t.SelectedColor, Face(button));
     }
 
+    static KelMenuScene.Settings OpenSettings(MainMenuScene s)
+    {
+        s.menu.settings.Click();
+        s.world.Step(2);
+        return s.menu.window;
+    }
+
+    /// <summary>The ON or OFF a switch spells out.</summary>
+    static Text State(Button b) => b.sceneObject.transform.Find("State")!.sceneObject.GetComponent<Text>()!;
+
     [Fact]
     public void The_settings_switches_flip_effects_music_and_the_stored_camera_roll()
     {
         using var s = new MainMenuScene();
-        var w = s.menu.window;
-        s.menu.settings.Click();
-        s.world.Step(2);
-        Text State(Button b) => b.sceneObject.transform.Find("State")!.sceneObject.GetComponent<Text>()!;
+        var w = OpenSettings(s);
 
         w.sound.Click();
         w.music.Click();
@@ -69,6 +76,28 @@ public class MainMenuTests
         s.world.Step();
         Assert.Equal(0, Prefs.GetInt(SaveKeys.RotateCamera, -1));
         Assert.Equal("OFF", State(w.cameraRoll).text);
+    }
+
+    [Fact]
+    public void The_ghost_switch_starts_on_and_turns_the_ghost_off_under_its_own_key()
+    {
+        using var s = new MainMenuScene();
+        var w = OpenSettings(s);
+        Assert.Equal("ON", State(w.ghost).text);
+        // Reached from the camera roll switch above it, and on down to BACK.
+        Assert.Same(w.ghost, w.cameraRoll.navigation.selectOnDown);
+        Assert.Same(w.back, w.ghost.navigation.selectOnDown);
+
+        w.ghost.Click();
+        s.world.Step();
+        Assert.Equal(0, Prefs.GetInt(SaveKeys.Ghosts, -1));
+        Assert.Equal("OFF", State(w.ghost).text);
+        Assert.Equal(0, Prefs.GetInt(SaveKeys.RotateCamera, 0));
+
+        w.ghost.Click();
+        s.world.Step();
+        Assert.Equal(1, Prefs.GetInt(SaveKeys.Ghosts, -1));
+        Assert.Equal("ON", State(w.ghost).text);
     }
 
     [Fact]

@@ -10,9 +10,11 @@ public sealed class RunFixture : IDisposable
     public readonly TestWorld world;
     readonly LaunchOptions saved = LaunchOptions.current;
 
-    public RunFixture(int level, bool autopilot, int seed = 1234, string scene = Level1Scene.Name)
+    /// <param name="beforeBoot">Runs on the fresh engine before the game starts (a store on disk, saved values).</param>
+    public RunFixture(int level, bool autopilot, int seed = 1234, string scene = Level1Scene.Name, Action? beforeBoot = null)
     {
         world = new TestWorld(seed);
+        beforeBoot?.Invoke();
         LaunchOptions.current = new LaunchOptions { level = level, autopilot = autopilot, headless = true, scene = scene };
         Autopilot.Device.steer = 0;
         Autopilot.Device.inner = world.input;
