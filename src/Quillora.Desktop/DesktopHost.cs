@@ -192,6 +192,7 @@ public static class DesktopHost
         }
 
         int shownWidth, shownHeight;
+        PixelRect workArea;
 
         /// <summary>A window asked for larger than the monitor's work area (panels left out) is shrunk to fit, its shape kept.</summary>
         void FitToMonitor()
@@ -202,10 +203,11 @@ public static class DesktopHost
             var at = Raylib.GetMonitorPosition(m);
             var monitor = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             if (monitor.width <= 0 || monitor.height <= 0) return;
-            var area = WorkArea.FromWindowManager() is PixelRect panels ? monitor.Intersect(panels) : monitor;
-            IntPtr handle;
-            unsafe { handle = (IntPtr)Raylib.GetWindowHandle(); }
-            var frame = WorkArea.FrameOf(handle);
+            var panels = WorkArea.FromWindowManager();
+            var area = panels is PixelRect p ? monitor.Intersect(p) : monitor;
+            workArea = area;
+            // A work area means a window manager, and so a frame around the window.
+            (int w, int h) frame = panels != null ? WorkArea.Decoration : (0, 0);
             var (fw, fh) = WorkArea.Fit(w, h, area, frame, (MinWidth, MinHeight));
             if (fw == w && fh == h) return;
             Raylib.SetWindowSize(fw, fh);
@@ -428,6 +430,8 @@ public static class DesktopHost
                 new("vsync", o.vsync),
                 new("width", shownWidth),
                 new("height", shownHeight),
+                new("workAreaWidth", workArea.width),
+                new("workAreaHeight", workArea.height),
             };
             pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
             pairs.Add(new("gcCollections", gcDuring));

@@ -31,9 +31,25 @@ public static class DisplayProbe
         return "'" + word.Replace("'", "'\\''") + "'";
     }
 
-    /// <summary>True when a window can be tried; otherwise why not.</summary>
-    public static bool Available(out string why)
+    /// <summary>
+    /// True when a window can be tried; otherwise why not. A display that is named but does not
+    /// answer is asked again for up to <paramref name="patienceMs"/>: a virtual display started
+    /// just before the game on a busy machine may not listen yet.
+    /// </summary>
+    public static bool Available(out string why, int patienceMs = 2000)
     {
+        long until = Environment.TickCount64 + patienceMs;
+        while (true)
+        {
+            if (TryOnce(out why, out bool worthRetrying)) return true;
+            if (!worthRetrying || Environment.TickCount64 >= until) return false;
+            Thread.Sleep(100);
+        }
+    }
+
+    static bool TryOnce(out string why, out bool worthRetrying)
+    {
+        worthRetrying = false;
         why = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -65,6 +81,7 @@ public static class DisplayProbe
                 if (d == IntPtr.Zero)
                 {
                     why = $"cannot open display {display}";
+                    worthRetrying = true;
                     return false;
                 }
                 xClose(d);

@@ -20,7 +20,7 @@ public readonly record struct PixelRect(int x, int y, int width, int height)
 public static class WorkArea
 {
     /// <summary>
-    /// The size a window asked for as <paramref name="want"/> (client pixels) gets in
+    /// The size a window asked for (client pixels) gets in
     /// <paramref name="area"/>, with <paramref name="frame"/> pixels of decoration around it:
     /// unchanged when it fits, else shrunk to fit with its shape kept, never below the minimum.
     /// </summary>
@@ -38,20 +38,18 @@ public static class WorkArea
     public static PixelRect? FromWindowManager()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        long[]? v = X11Cardinals(IntPtr.Zero, "_NET_WORKAREA", 4);
+        long[]? v = X11Cardinals("_NET_WORKAREA", 4);
         return v == null || v[2] <= 0 || v[3] <= 0 ? null : new PixelRect((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
     }
 
-    /// <summary>The decoration around a window (left + right, top + bottom), when the window manager says.</summary>
-    public static (int w, int h) FrameOf(IntPtr xWindow)
-    {
-        if (xWindow == IntPtr.Zero || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())) return (0, 0);
-        long[]? v = X11Cardinals(xWindow, "_NET_FRAME_EXTENTS", 4);
-        return v == null ? (0, 0) : ((int)(v[0] + v[1]), (int)(v[2] + v[3]));
-    }
+    /// <summary>
+    /// Room kept for a window manager's frame (sides, title bar and bottom edge) when one runs.
+    /// The library does not say which X window is ours, so the frame's own size cannot be asked.
+    /// </summary>
+    public static readonly (int w, int h) Decoration = (16, 48);
 
-    /// <summary>Reads a CARDINAL list property of a window (the root window for zero).</summary>
-    static unsafe long[]? X11Cardinals(IntPtr window, string property, int count)
+    /// <summary>Reads a CARDINAL list property of the root window.</summary>
+    static unsafe long[]? X11Cardinals(string property, int count)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
         try
@@ -75,7 +73,7 @@ public static class WorkArea
                 nuint atom;
                 fixed (byte* p = name) atom = xIntern(d, p, 1);
                 if (atom == 0) return null;
-                nuint target = window == IntPtr.Zero ? xRoot(d) : (nuint)(nint)window;
+                nuint target = xRoot(d);
                 const nuint XA_CARDINAL = 6;
                 nuint type, items, after;
                 int format;

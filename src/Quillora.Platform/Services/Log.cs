@@ -31,6 +31,8 @@ public static class Log
     }
 
     public static void Info(string message) => Write("info", message);
+    /// <summary>An info line for the log file only: what every start says need not reach standard error.</summary>
+    public static void Quiet(string message) => Write("info", message, console: false);
     public static void Warn(string message) => Write("warn", message);
     public static void Error(string message) => Write("error", message);
 
@@ -69,14 +71,14 @@ public static class Log
         return sb?.ToString() ?? text;
     }
 
-    static void Write(string level, string message)
+    static void Write(string level, string message, bool console = true)
     {
         string line = $"[{level}] {message}";
         lock (gate)
         {
             Recent.Add(line);
             if (Recent.Count > 500) Recent.RemoveRange(0, 100);
-            if (ToConsole) Console.Error.WriteLine(line);
+            if (ToConsole && console) Console.Error.WriteLine(line);
             try { file?.WriteLine($"{DateTime.UtcNow:O} {line}"); } catch (IOException) { }
         }
     }

@@ -87,6 +87,18 @@ public static class StageMusic
         }
     }
 
+    static readonly Dictionary<string, Task<AudioClip>> ahead = new();
+
+    /// <summary>The loop rendered on a worker; the same task for every caller.</summary>
+    public static Task<AudioClip> Ahead(Arrangement a)
+    {
+        lock (ahead)
+        {
+            if (!ahead.TryGetValue(a.name, out var task)) ahead[a.name] = task = Task.Run(() => Clip(a));
+            return task;
+        }
+    }
+
     /// <summary>Seconds of an arrangement's loop (sixteen bars).</summary>
     public static float Length(Arrangement a) => 16 * 4 * 60f / a.bpm;
 

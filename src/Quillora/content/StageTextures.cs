@@ -66,6 +66,8 @@ public static class StageTextures
                 px[i] = c.R8; px[i + 1] = c.G8; px[i + 2] = c.B8; px[i + 3] = 255;
             }
         }
+        // Dim enough on average that every piece of the track stands out on it.
+        Textures.LimitMeanLuminance(px, Textures.TubeMeanLuminance);
         tex.version++;
         lock (tubes)
         {

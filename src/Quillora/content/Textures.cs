@@ -314,8 +314,79 @@ public static partial class Textures
             return energy ??= new Texture("EnergyBands", 16, 64) { repeat = true, smooth = true }.Fill((u, v) =>
             {
                 float band = Line(FromInteger(v * 2f), 0.04f, 0.16f);
-                float g = 0.38f + 0.62f * band;
+                float g = 0.72f + 0.28f * band;
                 return new Color(g, g, g);
+            });
+        }
+    }
+
+    static readonly Dictionary<string, Sprite> cards = new();
+
+    /// <summary>
+    /// A wide picture for a game of the more-games list, made from its title alone: the title picks
+    /// the colours and where a few soft rings and bands fall, so each game keeps its own picture.
+    /// Mid-dark, so white words over it read well.
+    /// </summary>
+    public static Sprite TitleCard(string title)
+    {
+        lock (cards)
+            if (cards.TryGetValue(title, out var cached)) return cached;
+        uint h = 2166136261u;
+        foreach (char c in title) h = (h ^ c) * 16777619u;
+        int seed = (int)(h & 0x7fffffff);
+        float hue = Hash01(seed, 1, 11), hue2 = Fract(hue + 0.25f + 0.3f * Hash01(seed, 2, 11));
+        var back = Color.FromHsv(hue, 0.65f, 0.5f);
+        var deep = Color.FromHsv(hue2, 0.75f, 0.26f);
+        var glow = Color.FromHsv(hue2, 0.55f, 1f);
+        const int W = 320, H = 80;
+        var rings = new (Vector2 at, float r)[3];
+        for (int i = 0; i < rings.Length; i++)
+            rings[i] = (new Vector2(0.45f + 0.55f * Hash01(seed, i, 21), Hash01(seed, i, 22)), 0.15f + 0.35f * Hash01(seed, i, 23));
+        float slope = 0.5f + 1.5f * Hash01(seed, 3, 31), bands = 3f + MathF.Floor(4f * Hash01(seed, 4, 31));
+        var tex = new Texture("Card " + title, W, H) { repeat = false, smooth = true }.Fill((u, v) =>
+        {
+            var c = Color.Lerp(back, deep, u * 0.8f + v * 0.2f);
+            float band = Line(FromInteger((u * 4f + v * slope) * bands * 0.25f), 0.02f, 0.05f) * 0.18f * u;
+            float ring = 0f;
+            foreach (var (at, r) in rings)
+            {
+                var d = new Vector2((u - at.X) * 4f, v - at.Y);
+                ring = MathF.Max(ring, Line(MathF.Abs(d.Length() - r), 0.012f, 0.05f));
+            }
+            return Color.Lerp(c, glow, Saturate(band + 0.45f * ring * (0.3f + 0.7f * u)));
+        });
+        var sprite = new Sprite(tex.name, tex) { border = 0f };
+        lock (cards) return cards.TryAdd(title, sprite) ? sprite : cards[title];
+    }
+
+    static Texture? icon;
+
+    /// <summary>
+    /// The game's icon: a rounded tile looking down the tube, rings closing in on a bright exit,
+    /// with a vehicle's chevron riding the lower wall.
+    /// </summary>
+    public static Texture GameIcon()
+    {
+        lock (cards)
+        {
+            return icon ??= new Texture("GameIcon", 256, 256) { repeat = false, smooth = true }.Fill((u, v) =>
+            {
+                var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
+                float inside = Coverage(RoundedBox(p, Vector2.Zero, new Vector2(0.96f), 0.3f) * 128f);
+                if (inside <= 0f) return Color.Clear;
+                // The far end sits a little above the middle; rings crowd toward it.
+                var q = p - new Vector2(0f, 0.12f);
+                float r = q.Length();
+                float depth = 0.18f / MathF.Max(r, 0.02f);
+                float ring = Line(FromInteger(depth * 2f), 0.05f, 0.12f) * Saturate(r * 2.2f);
+                var wall = Color.Lerp(new Color(0.05f, 0.08f, 0.25f), new Color(0.16f, 0.04f, 0.3f), Saturate(r));
+                var c = Color.Lerp(wall, new Color(0.3f, 0.9f, 1f), ring * 0.85f);
+                c = Color.Lerp(c, new Color(1f, 0.95f, 0.85f), Line(r, 0.06f, 0.1f));
+                // The chevron: a bright wedge pointing up the screen, low in the tube.
+                var k = p - new Vector2(0f, -0.55f);
+                float chevron = Saturate(1f - MathF.Abs(k.X) * 4f - MathF.Max(0f, -k.Y) * 6f) * (k.Y < 0.22f - MathF.Abs(k.X) * 1.2f && k.Y > -0.1f ? 1f : 0f);
+                c = Color.Lerp(c, new Color(1f, 0.35f, 0.62f), Saturate(chevron * 3f));
+                return c.WithAlpha(inside);
             });
         }
     }

@@ -6,6 +6,8 @@ namespace Kelvane;
 /// <summary>
 /// Shakes the main camera for a while: each frame it sits at its resting x and y plus a random
 /// offset whose range shrinks by <see cref="decay"/> every frame; z stays the camera's own.
+/// Positions are the camera's place on whatever it rides (the run's carrier rolls and leans),
+/// so a shake never pins the camera somewhere in the world.
 /// </summary>
 public class KelShakeCamera : Behaviour
 {
@@ -28,7 +30,7 @@ public class KelShakeCamera : Behaviour
     IEnumerator Begin()
     {
         if (!Alive.Is(cameraObject)) cameraObject = SceneObject.FindWithTag("MainCamera");
-        if (Alive.Is(cameraObject)) cameraOrigin = cameraObject!.transform.position;
+        if (Alive.Is(cameraObject)) cameraOrigin = cameraObject!.transform.localPosition;
         strengthDefault = strength;
         shakeTimeDefault = shakeTime;
         if (!playOnAwake) yield break;
@@ -54,19 +56,19 @@ public class KelShakeCamera : Behaviour
         // A scene without a main camera has nothing to shake.
         var cam = MainCamera();
         if (cam == null) return;
-        Vector3 at = cam.position;
+        Vector3 at = cam.localPosition;
         if (shakeTime > 0f)
         {
             shakeTime -= Clock.dt;
             float dx = Rng.Range(-strength.X, strength.X);
             float dy = Rng.Range(-strength.Y, strength.Y);
-            cam.position = new Vector3(cameraOrigin.X + dx, cameraOrigin.Y + dy, at.Z);
+            cam.localPosition = new Vector3(cameraOrigin.X + dx, cameraOrigin.Y + dy, at.Z);
             strength *= decay;
         }
         else if (Vector3.DistanceSquared(at, cameraOrigin) >= SamePlace)
         {
             shakeTime = 0f;
-            cam.position = new Vector3(cameraOrigin.X, cameraOrigin.Y, at.Z);
+            cam.localPosition = new Vector3(cameraOrigin.X, cameraOrigin.Y, at.Z);
             isShaking = false;
         }
     }

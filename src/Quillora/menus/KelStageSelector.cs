@@ -16,7 +16,7 @@ public class KelStageSelector : Behaviour
 
     public Text? highScoreText;
     public int currentStage = 0;
-    public string stageStoreKey = "CurrentStage";
+    public string stageStoreKey = SaveKeys.DefaultStage;
     public List<Stage> stages = new();
     public Button buttonNextStage = null!, buttonPrevStage = null!, buttonStartGame = null!;
     public Text? starTextObject;

@@ -64,11 +64,21 @@ public class LevelManager : Behaviour, IWindowOwner
             var level = clone.GetComponent<Level>()!;
             level.index = i;
             levels.Add(level);
+            // Named by number, so the cursor's report says which level it is on.
+            clone.name = "Level" + (i + 1);
+            ButtonOf(i).sceneObject.name = "Level" + (i + 1) + "Button";
         }
     }
 
+    // The button of each level, found once after the grid is built.
+    readonly List<Button> buttons = new();
+
     /// <summary>The button inside level button i.</summary>
-    public Button ButtonOf(int i) => levels[i].sceneObject.GetComponentInChildren<Button>(true)!;
+    public Button ButtonOf(int i)
+    {
+        while (buttons.Count < levels.Count) buttons.Add(levels[buttons.Count].sceneObject.GetComponentInChildren<Button>(true)!);
+        return buttons[i];
+    }
 
     void LinkNavigation()
     {
@@ -116,12 +126,10 @@ public class LevelManager : Behaviour, IWindowOwner
 
         bool moving = Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f || open;
         var selected = EventSystem.selected;
-        if (moving && selected != null)
-        {
-            var button = selected.GetComponent<Button>();
+        var button = moving ? selected?.GetComponent<Button>() : null;
+        if (button != null)
             for (int i = 0; i < n; i++)
-                if (button != null && button == ButtonOf(i)) ScrollToward(i);
-        }
+                if (button == ButtonOf(i)) ScrollToward(i);
 
         var records = Game_Manager.instance.levels;
         for (int i = 0; i < n; i++)

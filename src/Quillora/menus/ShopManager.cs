@@ -42,6 +42,10 @@ public class ShopManager : Behaviour, IWindowOwner
     public int swapIndex = 0;
     public int maxSwapIndex = 20;
 
+    // What the labels show now, so they are rewritten only when it changes.
+    int shownPrice = int.MinValue, shownReward = int.MinValue, shownGold = int.MinValue;
+    Text? offerShown;
+
     public const string PlayLabel = "PLAY";
     public const string BuyLabel = "BUY";
     public const string GoldQuestion = " gold?";
@@ -94,14 +98,30 @@ public class ShopManager : Behaviour, IWindowOwner
         var vehicle = Current;
         alreadyBuyed = vehicle.alreadyBuyed;
         int reward = ADManager.instance.rewardGold;
-        buyWindowGold.text = Number(vehicle.price) + GoldQuestion;
-        notEnoughtText.text = Number(reward) + GoldQuestion;
+        bool offerChanged = reward != shownReward;
+        if (vehicle.price != shownPrice)
+        {
+            buyWindowGold.text = Number(vehicle.price) + GoldQuestion;
+            CarPrice.text = Number(vehicle.price);
+            shownPrice = vehicle.price;
+        }
+        if (offerChanged)
+        {
+            notEnoughtText.text = Number(reward) + GoldQuestion;
+            shownReward = reward;
+        }
         priceHolder.SetActive(!alreadyBuyed);
 
         var money = Game_Manager.instance.money;
-        gold = (int)MathX.Lerp(gold, money, Clock.dt * 10f);
-        CarPrice.text = Number(vehicle.price);
-        GoldAmount.text = Number(gold);
+        int rolled = (int)MathX.Lerp(gold, money, Clock.dt * 10f);
+        // Dropping the fraction stalls the last few units below the purse; they tick in one by one.
+        if (rolled == gold && gold != money && Clock.dt > 0f) rolled += Math.Sign(money - gold);
+        gold = rolled;
+        if (gold != shownGold)
+        {
+            GoldAmount.text = Number(gold);
+            shownGold = gold;
+        }
         // The purse decides, not the rolling counter, which may still be on its way.
         if (!alreadyBuyed) CarPrice.color = money < vehicle.price ? unBuyableColor : priceColor;
 
@@ -112,7 +132,11 @@ public class ShopManager : Behaviour, IWindowOwner
         {
             buyText.text = BuyLabel;
             var offer = rewardButton.GetComponentInChildren<Text>(true);
-            if (offer != null) offer.text = RewardPrefix + Number(reward) + RewardSuffix;
+            if (offer != null && (offerChanged || offer.text.Length == 0 || offerShown != offer))
+            {
+                offer.text = RewardPrefix + Number(reward) + RewardSuffix;
+                offerShown = offer;
+            }
         }
     }
 

@@ -158,7 +158,7 @@ public class KelGameController : Behaviour, IWindowOwner
     readonly NumberText winScoreLabel = new();
     readonly NumberText totalGoldLabel = new();
     readonly NumberText actualGoldLabel = new();
-    readonly NumberText shareText = new("I have finished level ", "Can you beat me? Download quillora from:");
+    readonly NumberText shareText = new(ScreenshotShare.TextBefore, ScreenshotShare.TextAfter);
 
     const float TextureScroll = 0.12f;
 

@@ -33,7 +33,8 @@ public static class KelMenuScene
     {
         public MenuTools tools = null!;
         public SceneObject canvas = null!, disclaimer = null!;
-        public Button play = null!, stages = null!, settings = null!, exit = null!;
+        public Button play = null!, stages = null!, settings = null!, moreGames = null!, share = null!, exit = null!;
+        public MoreGamesWindow.Parts more = null!;
         public Button accept = null!, quit = null!;
         public Settings window = null!;
         public Remap remap = null!;
@@ -87,6 +88,7 @@ public static class KelMenuScene
         var safeWindows = SafePanel(windows);
         tools.background = Hidden(AddImage(Fill("Dim", safeWindows), null, Backdrop, catchesPointer: true).sceneObject);
         BuildSettings(menu, safeWindows);
+        BuildMoreGames(menu, safeWindows);
         BuildRemap(menu, safeWindows);
         BuildPrompt(menu, safeWindows);
         BuildExit(menu, safeWindows);
@@ -128,7 +130,8 @@ public static class KelMenuScene
         // Dimmed, so the menu's words stand out against it.
         material.color = new Color(0.32f, 0.36f, 0.46f);
         tube.Add(new MeshRenderer(Shapes.TubeInside(6f, 80f, 40, 16), material));
-        tube.Add(new TubeDrift { material = material });
+        MenuSurfaces.Drift(tube);
+        var rings = MenuSurfaces.GlowRings(5.7f, 14f, 10f, 4);
 
         var lights = new SceneObject("Lights");
         lights.Add(new Light { kind = LightKind.Ambient, color = new Color(0.55f, 0.55f, 0.62f), intensity = 1f });
@@ -153,22 +156,10 @@ public static class KelMenuScene
         World.Spawn(cameraObj);
         World.Spawn(showcase);
         World.Spawn(tube);
+        World.Spawn(rings);
         World.Spawn(lights);
         World.Spawn(glow);
         World.Spawn(sound);
-    }
-
-    /// <summary>Scrolls the tube's surface slowly, so the menu feels in motion.</summary>
-    sealed class TubeDrift : Behaviour
-    {
-        public Material? material;
-
-        protected override void OnFrame()
-        {
-            if (material == null) return;
-            var o = material.textureOffset;
-            material.textureOffset = new Vector2(o.X, (o.Y + Clock.dt * 0.05f) % 1f);
-        }
     }
 
     /// <summary>A full-size child of a root canvas kept on the screen's safe area.</summary>
@@ -191,13 +182,19 @@ public static class KelMenuScene
         Label("Tagline", safe, "RACE THE TUBE", 26f, Accent, TopLeft, new Vector2(80f, -170f), new Vector2(400f, 34f), TextAnchor.MiddleLeft, bold: true);
 
         var play = new MenuPlay();
-        menu.play = MakeButton("PlayButton", safe, "PLAY", Go, Left, new Vector2(80f, 20f), new Vector2(360f, 92f), play.Play, 42f);
-        menu.stages = MakeButton("StagesButton", safe, "STAGES", Accent, Left, new Vector2(80f, -84f), MainButton, () => play.Leave(StagesScene), 32f);
-        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -174f), MainButton, () => { }, 32f);
+        menu.play = MakeButton("PlayButton", safe, "PLAY", Go, Left, new Vector2(80f, 96f), new Vector2(360f, 92f), play.Play, 42f);
+        menu.stages = MakeButton("StagesButton", safe, "STAGES", Accent, Left, new Vector2(80f, -8f), MainButton, () => play.Leave(StagesScene), 32f);
+        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -96f), MainButton, () => { }, 32f);
+        var half = new Vector2(174f, 64f);
+        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", Accent, Left, new Vector2(80f, -180f), half, () => { }, 22f);
+        var share = MenuShare.Add(canvas);
+        menu.share = MakeButton("ShareButton", safe, "SHARE", Gold, Left, new Vector2(266f, -180f), half, share.ShareGame, 22f);
         menu.exit = MakeButton("ExitButton", safe, "EXIT", Hot, Left, new Vector2(80f, -264f), MainButton, () => { }, 32f);
         // From PLAY, up goes nowhere: the cursor never jumps round to EXIT.
-        Chain(menu.play, menu.stages, menu.settings, menu.exit);
-        play.buttons = new[] { menu.play, menu.stages, menu.settings, menu.exit };
+        Chain(menu.play, menu.stages, menu.settings, menu.moreGames, menu.exit);
+        Links(menu.moreGames, menu.settings, menu.exit, menu.share, menu.share);
+        Links(menu.share, menu.settings, menu.exit, menu.moreGames, menu.moreGames);
+        play.buttons = new[] { menu.play, menu.stages, menu.settings, menu.moreGames, menu.share, menu.exit };
 
         // The purse and the vehicle on show.
         var purse = Node("Purse", safe, TopRight, new Vector2(-48f, -40f), new Vector2(260f, 56f));
@@ -312,6 +309,15 @@ public static class KelMenuScene
             tools.OpenWindow(window);
             tools.AddButton(opener.sceneObject);
         });
+
+    static void BuildMoreGames(Menu menu, SceneObject parent)
+    {
+        var tools = menu.tools;
+        SceneObject window = null!;
+        menu.more = MoreGamesWindow.Build(parent, () => tools.closeWindow(window));
+        window = menu.more.window;
+        Opens(tools, menu.moreGames, window);
+    }
 
     static void BuildSettings(Menu menu, SceneObject parent)
     {

@@ -112,7 +112,7 @@ public static class LevelSelectScene
         button.sceneObject.Add(new ClickCallsLevel { level = level });
 
         level.name = Label("Number", button.sceneObject, "1", 44f, Ink, Center, new Vector2(-46f, 14f), new Vector2(80f, 56f), bold: true);
-        level.scoreCanvas = Label("Score", button.sceneObject, "0", 20f, Dim, Center, new Vector2(-46f, -30f), new Vector2(86f, 26f));
+        level.scoreCanvas = Label("Score", button.sceneObject, "0", 20f, Ink, Center, new Vector2(-46f, -30f), new Vector2(86f, 26f), bold: true);
 
         var star = Textures.StarIcon();
         level.emptyStarsHolder = Node("EmptyStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));

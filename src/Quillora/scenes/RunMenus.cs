@@ -83,10 +83,10 @@ public static class RunMenus
     static SceneObject ShareStamp()
     {
         var canvas = CanvasRoot("ShareStamp", 15);
-        var stamp = Node("Stamp", canvas, BottomRight, new Vector2(-140f, 84f), new Vector2(220f, 74f));
-        var title = Label("Name", stamp, "QUILLORA", 40f, Ink, Top, Vector2.Zero, new Vector2(220f, 46f), bold: true);
+        var stamp = Node("Stamp", canvas, BottomRight, new Vector2(-134f, 84f), new Vector2(200f, 70f));
+        var title = Label("Name", stamp, "QUILLORA", 34f, Ink, Top, Vector2.Zero, new Vector2(200f, 42f), bold: true);
         title.outline = Hot;
-        Label("Tagline", stamp, "RACE THE TUBE", 16f, Accent, Bottom, Vector2.Zero, new Vector2(220f, 22f), bold: true);
+        Label("Tagline", stamp, "RACE THE TUBE", 15f, Accent, Bottom, Vector2.Zero, new Vector2(200f, 22f), bold: true);
         World.Spawn(Hidden(canvas));
         return canvas;
     }

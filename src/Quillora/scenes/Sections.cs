@@ -27,11 +27,12 @@ public static class Sections
         color = new Color(0.8f, 0.3f, 0.3f),
         emission = new Color(0.45f, 0.12f, 0.1f),
     };
-    // Ring walls carry streaming energy bands; the texture darkens the lit colour between bands.
-    static readonly Material energyWallMat = new("Energy wall")
+    // Ring walls are the same coral with bands of energy streaming over them; between the bands
+    // the texture dims the lit colour only a little, so the wall stands out as much as any.
+    static readonly Material energyWallMat = new("Wall")
     {
-        color = new Color(1f, 0.2f, 0.28f),
-        emission = new Color(0.3f, 0.02f, 0.05f),
+        color = wallMat.color,
+        emission = wallMat.emission,
         mainTexture = Textures.EnergyBands(),
     };
     static readonly Material haloMat = new("Halo")
@@ -79,7 +80,7 @@ public static class Sections
     /// </summary>
     public static IReadOnlyList<(string piece, Color color)> PieceColors() => new[]
     {
-        ("wall", Shown(wallMat)), ("wall edge", Shown(wallEdgeMat)), ("gold", Shown(goldMat)),
+        ("wall", Shown(wallMat)), ("energy wall", Shown(energyWallMat)), ("wall edge", Shown(wallEdgeMat)), ("gold", Shown(goldMat)),
         ("shield", Shown(shieldMat)), ("clock", Shown(clockMat)), ("mine", Shown(mineMat)), ("mine spike", Shown(mineSpikeMat)),
     };
 

@@ -83,12 +83,7 @@ public static class ShopScene
         offer.text = ShopManager.RewardPrefix + "0" + ShopManager.RewardSuffix;
         shop.rewardButton = s.reward.sceneObject;
 
-        Links(s.vehicle, null, s.buy, s.prev, s.next);
-        Links(s.prev, null, s.back, null, s.vehicle);
-        Links(s.next, null, s.reward, s.vehicle, null);
-        Links(s.buy, s.vehicle, null, s.back, s.reward);
-        Links(s.back, s.prev, null, null, s.buy);
-        Links(s.reward, s.next, null, s.buy, null);
+        Link(s);
 
         // The windows and the dimming behind them.
         var shade = Hidden(Fill("WindowShade", canvas));
@@ -114,7 +109,7 @@ public static class ShopScene
         Links(s.notNow, null, null, s.watch, null);
         poor.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
 
-        canvas.Add(new StandShow { shop = shop, label = s.vehicleName });
+        canvas.Add(new StandShow { shop = shop, label = s.vehicleName, screen = s });
         canvas.Add(new KelSelectButton { selectedButton = standButton });
         var cursor = RunScreens.Cursor(standButton);
         shop.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
@@ -126,6 +121,18 @@ public static class ShopScene
         Fader.Spawn();
         ProgressionReport.Add();
         return s;
+    }
+
+    /// <summary>The cursor's links; the reward button is only there for a vehicle not owned, so the way past it changes.</summary>
+    static void Link(Screen s)
+    {
+        bool offer = s.reward.sceneObject.active;
+        Links(s.vehicle, null, s.buy, s.prev, s.next);
+        Links(s.prev, null, s.back, null, s.vehicle);
+        Links(s.next, null, offer ? s.reward : s.buy, s.vehicle, null);
+        Links(s.buy, s.vehicle, null, s.back, offer ? s.reward : null);
+        Links(s.back, s.prev, null, null, s.buy);
+        Links(s.reward, s.next, null, s.buy, null);
     }
 
     /// <summary>The stand in its room: camera, lights, pedestal, the vehicles' holder and the spot.</summary>
@@ -196,11 +203,13 @@ public static class ShopScene
     {
         public ShopManager shop = null!;
         public Text label = null!;
+        public Screen screen = null!;
         float angle;
         int named = -1;
 
         protected override void OnFrame()
         {
+            Link(screen);
             angle = (angle + StandTurn * Clock.dt) % 360f;
             var pool = shop.pool;
             if (shop.index < 0 || shop.index >= pool.Count) return;

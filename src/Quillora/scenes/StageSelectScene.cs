@@ -37,7 +37,8 @@ public static class StageSelectScene
 
         var panel = Panel("StagePanel", canvas, Center, new Vector2(0f, 40f), new Vector2(760f, 440f), Accent);
         var name = Label("StageName", panel, "", 46f, Ink, Top, new Vector2(0f, -22f), new Vector2(700f, 60f), bold: true);
-        var preview = Picture("Preview", panel, null, Color.White, Center, new Vector2(0f, 30f), new Vector2(520f, 170f));
+        var closedName = Label("ClosedStageName", panel, "", 24f, Dim, Top, new Vector2(0f, -78f), new Vector2(700f, 30f), bold: true);
+        var preview = Picture("Preview", panel, null, Color.White, Center, new Vector2(0f, 20f), new Vector2(520f, 160f));
         Label("BestCaption", panel, "BEST SCORE", 22f, Dim, Bottom, new Vector2(-150f, 74f), new Vector2(260f, 30f));
         var best = Label("HighScore", panel, "0", 36f, Ink, Bottom, new Vector2(-150f, 36f), new Vector2(260f, 44f), bold: true);
 
@@ -72,14 +73,14 @@ public static class StageSelectScene
         selector.buttonNextStage = s.next;
         selector.buttonStartGame = s.start;
 
-        canvas.Add(new StageShow { selector = selector, themes = themes, preview = preview, total = s.total, startLock = startLock, screen = s });
+        canvas.Add(new StageShow { selector = selector, themes = themes, preview = preview, total = s.total, startLock = startLock, closedName = closedName, screen = s });
         canvas.Add(new KelSelectButton { selectedButton = s.start.sceneObject });
         var cursor = RunScreens.Cursor(s.start.sceneObject);
         selector.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
 
         // The stage runs' music is made while the player looks, not when the run starts.
         foreach (var t in themes)
-            if (t.music != null) { var make = t.music; Task.Run(() => make()); }
+            if (t.music != null) StageMusic.Ahead(t.music);
 
         World.Spawn(canvas);
         World.Spawn(cursor);
@@ -97,6 +98,7 @@ public static class StageSelectScene
         public Image preview = null!;
         public Text total = null!;
         public SceneObject startLock = null!;
+        public Text closedName = null!;
         public Screen screen = null!;
         int shownStage = -1, shownTotal = -1;
 
@@ -120,6 +122,8 @@ public static class StageSelectScene
             int stage = selector.currentStage;
             if (stage == shownStage || stage < 0 || stage >= themes.Count) return;
             shownStage = stage;
+            // A closed stage's title line asks for stars; its name stays in sight under it.
+            closedName.text = open ? "" : themes[stage].stageName;
             var tex = TubeOf(themes[stage]);
             preview.sprite = new Sprite("Stage preview", tex);
         }

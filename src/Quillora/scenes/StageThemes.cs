@@ -22,7 +22,7 @@ public sealed class StageTheme
     /// <summary>Weight multipliers by section name; a section not named keeps its weight.</summary>
     public Dictionary<string, float> mix = new();
     /// <summary>The stage's music; null plays the game's main track.</summary>
-    public Func<AudioClip>? music;
+    public StageMusic.Arrangement? music;
 
     /// <summary>The record the stage selector lists.</summary>
     public Stage ToStage() => new() { stageName = stageName, sceneName = sceneName, starsToUnlock = starsToUnlock };
@@ -68,7 +68,7 @@ public static class RunStages
             ["Section Slalom"] = 2f, ["Section CorkscrewL"] = 2f, ["Section CorkscrewR"] = 2f,
             ["Section MineField"] = 0.5f, ["Section GoldLane"] = 0.7f,
         },
-        music = () => StageMusic.Clip(StageMusic.Frost),
+        music = StageMusic.Frost,
     };
 
     /// <summary>Dark and fast-feeling: mine fields, narrow rings and gold sweeps.</summary>
@@ -87,7 +87,7 @@ public static class RunStages
             ["Section MineField"] = 2f, ["Section NarrowRing"] = 2f, ["Section GoldSweep"] = 2f,
             ["Section DoubleRing"] = 1.5f, ["Section Gate"] = 0.5f,
         },
-        music = () => StageMusic.Clip(StageMusic.Void),
+        music = StageMusic.Void,
     };
 
     public static readonly StageTheme[] All = { Neon, Frost, Void };
@@ -134,13 +134,12 @@ public static class RunStages
 
 /// <summary>
 /// On the surviving music object: plays the track of the stage being run, and the main track
-/// everywhere else. A track already playing goes on without a restart.
+/// everywhere else. A track already playing goes on without a restart; one still being made
+/// on a worker takes over once it is ready.
 /// </summary>
 public sealed class StageTrack : Behaviour
 {
     public AudioSource source = null!;
-    /// <summary>The track outside the stages; the game's main music once it has been made.</summary>
-    public AudioClip? mainTrack;
 
     /// <summary>Puts the switch on the music object once; it follows every scene after that.</summary>
     public static void Ensure()
@@ -155,12 +154,12 @@ public sealed class StageTrack : Behaviour
     protected override void OnFrame()
     {
         var theme = RunStages.Of(Scenes.activeName);
-        if (mainTrack == null && MusicTrack.Ahead() is { IsCompletedSuccessfully: true } made) mainTrack = made.Result;
-        var wanted = theme?.music != null ? theme.music() : mainTrack;
-        if (wanted == null || source.clip == wanted) return;
-        bool wasPlaying = source.isPlaying;
+        var making = theme?.music != null ? StageMusic.Ahead(theme.music) : MusicTrack.Ahead();
+        if (!making.IsCompletedSuccessfully) return;
+        var wanted = making.Result;
+        if (source.clip == wanted) return;
         source.clip = wanted;
-        if (wasPlaying || source.loop) source.Play();
+        source.Play();
     }
 }
 

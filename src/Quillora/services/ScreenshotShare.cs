@@ -11,6 +11,8 @@ public class ScreenshotShare : Behaviour
     public const string FileName = "shared img.png";
     public const string ScreenshotSubject = "Subject goes here";
     public const string GameSubject = "Quillora";
+    /// <summary>The share text is these two around the level's number.</summary>
+    public const string TextBefore = "I have finished level ", TextAfter = "Can you beat me? Download quillora from:";
     /// <summary>No border takes more than this share of the screen, so something is always left to capture.</summary>
     public const float MaxBorder = 0.45f;
 

@@ -33,7 +33,7 @@ public class Versionchecker : Behaviour
     {
         if (string.IsNullOrEmpty(address))
         {
-            Log.Info($"Version check: no address set (--version-url URL or {AddressVariable}); no request made");
+            Log.Quiet($"Version check: no address set (--version-url URL or {AddressVariable}); no request made");
             World.Destroy(sceneObject);
             return;
         }

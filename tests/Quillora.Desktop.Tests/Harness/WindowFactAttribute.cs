@@ -22,20 +22,16 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>A theory that starts virtual displays of its own sizes through xvfb-run; skipped, with the reason, without it.</summary>
-public sealed class XvfbTheoryAttribute : TheoryAttribute
-{
-    public XvfbTheoryAttribute([CallerMemberName] string test = "")
-    {
-        bool found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xvfb-run")));
-        if (!found) (Skip, DisplayName) = ("needs xvfb-run (Xvfb) to make displays of its own sizes", test + " [skipped: needs xvfb-run]");
-    }
-}
-
 static class DisplayNeeded
 {
-    public static string? SkipReason() =>
-        DisplayProbe.Available(out var why) ? null : "needs a display (" + why + "); run the tests under xvfb-run -a";
+    /// <summary>
+    /// Asked once a process: attributes are built again when the tests run, and a theory seen as
+    /// skipped at discovery must not then run without its data.
+    /// </summary>
+    public static string? SkipReason() => reason.Value;
+
+    static readonly Lazy<string?> reason = new(() =>
+        DisplayProbe.Available(out var why) ? null : "needs a display (" + why + "); run the tests under xvfb-run -a");
 
     /// <summary>The runner prints a skipped test's name but not its reason, so the name carries it.</summary>
     public static string Named(string test, string why) => test + " [skipped: " + why + "]";

@@ -21,6 +21,8 @@ public sealed unsafe class X11 : IDisposable
     [DllImport(Lib)] static extern int XSetInputFocus(IntPtr d, IntPtr w, int revertTo, IntPtr time);
     [DllImport(Lib)] static extern int XFlush(IntPtr d);
     [DllImport(Lib)] static extern int XSync(IntPtr d, int discard);
+    [DllImport(Lib)] static extern int XChangeProperty(IntPtr d, IntPtr w, IntPtr property, IntPtr type, int format, int mode, IntPtr* data, int count);
+    [DllImport(Lib)] static extern int XDeleteProperty(IntPtr d, IntPtr w, IntPtr property);
 
     readonly IntPtr display;
 
@@ -54,6 +56,21 @@ public sealed unsafe class X11 : IDisposable
         }
         finally { if (kids != null) XFree((IntPtr)kids); }
         return IntPtr.Zero;
+    }
+
+    /// <summary>Publishes a work area on the root window as a window manager does (one desktop).</summary>
+    public void SetWorkArea(int x, int y, int width, int height)
+    {
+        const int XA_CARDINAL = 6, PropModeReplace = 0;
+        var values = stackalloc IntPtr[4] { x, y, width, height };
+        XChangeProperty(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WORKAREA", 0), XA_CARDINAL, 32, PropModeReplace, values, 4);
+        XSync(display, 0);
+    }
+
+    public void RemoveWorkArea()
+    {
+        XDeleteProperty(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WORKAREA", 0));
+        XSync(display, 0);
     }
 
     /// <summary>Gives the keyboard focus to the window, or to the root (away from every window).</summary>

@@ -117,3 +117,33 @@ public sealed class ProcessOpenerTests : IDisposable
         Assert.False(new Quillora.Desktop.ProcessOpener().Open("--help"));
     }
 }
+
+public sealed class WorkAreaFitTests
+{
+    // (asked, the work area, the window manager's frame, what opens)
+    public static TheoryData<string, string, string, string> Cases => new()
+    {
+        { "1280x720", "800x600", "0x0", "800x450" },      // the default on a small monitor
+        { "1280x720", "1366x728", "0x28", "1244x700" },   // a laptop with a panel: the title bar fits too
+        { "2000x1000", "1024x768", "0x0", "1024x512" },
+        { "600x1400", "1024x768", "0x0", "329x768" },     // too tall only
+        { "1280x720", "1920x1040", "0x30", "1280x720" },  // fits: untouched
+        { "1280x720", "1280x720", "0x0", "1280x720" },    // exactly the monitor
+        { "4000x400", "800x600", "0x0", "800x200" },      // a sliver keeps the minimum height
+    };
+
+    static (int, int) Size(string s)
+    {
+        var p = s.Split('x');
+        return (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void AWindowThatDoesNotFitIsShrunkWithItsShapeKept(string asked, string area, string frame, string opens)
+    {
+        var (w, h) = Size(asked);
+        var (aw, ah) = Size(area);
+        Assert.Equal(Size(opens), WorkArea.Fit(w, h, new PixelRect(0, 0, aw, ah), Size(frame), (320, 200)));
+    }
+}

@@ -130,43 +130,48 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("", r.stdout);
     }
 
-    // (the monitor, the size asked for or null for the default, the window that opens)
-    public static TheoryData<string, string?, int, int> MonitorFits => new()
-    {
-        { "800x600", null, 800, 450 },
-        { "1024x768", "2000x1000", 1024, 512 },
-        { "1024x768", "600x1400", 329, 768 },
-        { "800x600", "640x480", 640, 480 },
-    };
-
-    [XvfbTheory]
-    [MemberData(nameof(MonitorFits))]
-    public void AWindowLargerThanTheMonitorIsShrunkToFitWithItsShapeKept(string monitor, string? asked, int width, int height)
+    [WindowFact]
+    public void AWindowAskedLargerThanTheMonitorOpensShrunkToItsWorkAreaWithItsShapeKept()
     {
         string shot = Path.Combine(dir, "fit.png");
-        var game = new List<string> { "dotnet", WindowProcess.GamePath, "--scene", WindowTestScene.Name, "--frames", "10", "--screenshot", shot, "--data-dir", dir, "--report" };
-        if (asked != null) game.AddRange(new[] { "--size", asked });
-        (int code, string stdout, string stderr) r = (0, "", "");
-        // Display numbers picked at random away from the usual :99, since other runs on the machine start displays too.
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(200, 2000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {monitor}x24" }) psi.ArgumentList.Add(a);
-            foreach (var a in game) psi.ArgumentList.Add(a);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the game did not finish");
-            r = (p.ExitCode, output.Result, err.Result);
-            if (!r.stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) break;
-        }
-        Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
+        var r = WindowProcess.Run(new[] { "--scene", WindowTestScene.Name, "--frames", "10", "--size", "8000x6000", "--screenshot", shot, "--data-dir", dir, "--report" },
+            program: WindowProcess.GamePath);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+        int areaW = json.RootElement.GetProperty("workAreaWidth").GetInt32(), areaH = json.RootElement.GetProperty("workAreaHeight").GetInt32();
+        Assert.True(areaW > 0 && areaH > 0 && areaW < 8000 && areaH < 6000, $"work area {areaW}x{areaH}");
 
         var png = Png.Read(shot);
-        Assert.Equal((width, height), (png.width, png.height));
+        var want = WorkArea.Fit(8000, 6000, new PixelRect(0, 0, areaW, areaH), (0, 0), (320, 200));
+        Assert.Equal(want, (png.width, png.height));
+        Assert.Equal(want, (json.RootElement.GetProperty("width").GetInt32(), json.RootElement.GetProperty("height").GetInt32()));
+        Assert.True(png.width == areaW || png.height == areaH, "the window should fill the work area one way");
+    }
+
+    [WindowFact]
+    public void TheDefaultWindowFitsTheWorkAreaAWindowManagerPublishesWithRoomForItsFrame()
+    {
+        string shot = Path.Combine(dir, "panels.png");
+        using var x = new X11();
+        // A desktop whose panels leave 1000x600 of the display.
+        x.SetWorkArea(0, 40, 1000, 600);
+        WindowProcess.Result r;
+        try
+        {
+            r = WindowProcess.Run(new[] { "--scene", WindowTestScene.Name, "--frames", "10", "--screenshot", shot, "--data-dir", dir, "--report" },
+                program: WindowProcess.GamePath);
+        }
+        finally { x.RemoveWorkArea(); }
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
         using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
-        Assert.Equal(width, json.RootElement.GetProperty("width").GetInt32());
-        Assert.Equal(height, json.RootElement.GetProperty("height").GetInt32());
+        Assert.Equal(600, json.RootElement.GetProperty("workAreaHeight").GetInt32());
+        int areaW = json.RootElement.GetProperty("workAreaWidth").GetInt32();
+        Assert.True(areaW <= 1000, $"work area {areaW} wide");
+
+        var want = WorkArea.Fit(1280, 720, new PixelRect(0, 0, areaW, 600), WorkArea.Decoration, (320, 200));
+        var png = Png.Read(shot);
+        Assert.Equal(want, (png.width, png.height));
+        Assert.True(png.height <= 600 - WorkArea.Decoration.h && png.width <= areaW - WorkArea.Decoration.w);
     }
 
     [WindowFact]

@@ -417,6 +417,8 @@ public class RunScreensKeyTests
         Assert.True(g.offer.activeInHierarchy);
         Assert.Same(g.watchVideo.sceneObject, EventSystem.selected);
 
+        // Past the moment a newly shown screen ignores input.
+        scene.world.Settle();
         scene.world.Press(key);
         Assert.IsType<SimRewardedVideo>(scene.ads.showing);
     }
@@ -435,6 +437,7 @@ public class RunScreensKeyTests
         using var scene = new InterfaceScene().Start();
         scene.Die();
         scene.Wait(3.1f);
+        scene.world.Settle();
         var g = scene.screens.gameOver;
         EventSystem.SetSelected(focus switch { Focus.Restart => g.restart.sceneObject, Focus.Menu => g.menu.sceneObject, _ => null });
         int before = ADManager.instance.actualIndex;
@@ -457,6 +460,7 @@ public class RunScreensKeyTests
         using var scene = new InterfaceScene().Start();
         scene.Die();
         scene.Wait(3.1f);
+        scene.world.Settle();
         var g = scene.screens.gameOver;
         Assert.Same(g.restart.sceneObject, EventSystem.selected);
 

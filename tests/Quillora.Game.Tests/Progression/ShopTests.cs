@@ -181,3 +181,31 @@ public class ShopTests
         Assert.Equal(!affordable, shop.notEnoughtMoney.active);
     }
 }
+
+public class ShopRewardTests
+{
+    [Fact]
+    public void The_reward_button_plays_a_video_whose_gold_reaches_the_purse_and_the_counter()
+    {
+        var w = new ProgressionWorld();
+        using var _ = w;
+        var net = (SimulatedAdNetwork)AdNetwork.current;
+        ShopScene.Screen? s = null;
+        Scenes.Register(ShopScene.Name, () => s = ShopScene.Build());
+        w.Open(ShopScene.Name);
+        w.Step(200);
+        s!.shop.NextCar();
+        w.world.Settle();
+        // Submit on the offer: the same press must not close the video it opened.
+        s.reward.Select();
+        w.Press(KeyCode.Return);
+        Assert.NotNull(net.showing);
+        w.Step(400);
+        Assert.True(net.rewardEarned);
+        Assert.Equal(ADManager.instance.rewardGold, w.State.money);
+        // Rolling up, the counter does not stall a few units short of the purse.
+        Assert.True(net.Close());
+        w.Step(120);
+        Assert.Equal(w.State.money, s.shop.gold);
+    }
+}

@@ -68,13 +68,15 @@ public class StageRunTests
     }
 
     [Fact]
-    public void The_music_follows_the_stage_and_the_main_track_comes_back_in_the_menu()
+    public async Task The_music_follows_the_stage_and_the_main_track_comes_back_in_the_menu()
     {
+        // Both tracks are made on workers; the switch takes each over once it is ready.
+        var main = await MusicTrack.Ahead();
+        var frost = await StageMusic.Ahead(StageMusic.Frost);
         using var f = new RunFixture(1, autopilot: false, scene: RunStages.Frost.sceneName);
         var music = SceneObject.FindWithTag("Music")!.GetComponent<AudioSource>()!;
-        var main = MusicTrack.Build();
         f.world.Step(2);
-        Assert.Same(StageMusic.Clip(StageMusic.Frost), music.clip);
+        Assert.Same(frost, music.clip);
         Assert.True(music.isPlaying);
 
         Scenes.Register("KelMenu", () => { });

@@ -38,6 +38,7 @@ public sealed class ShareSheetTests : IDisposable
         scene.world.Press(KeyCode.Return);
         scene.Step(3);
         Assert.NotNull(ShareSheet.showing);
+        scene.world.Settle();
         return ShareSheetRunner.current!;
     }
 
