@@ -71,8 +71,8 @@ public sealed class KelGhost : Behaviour
         if (continued) recording.KeepUpTo(run.savedDistance);
         else recording.Begin(scene, level);
 
-        var kept = new KelGhostTrack();
-        if (KelGhostFiles.Load(scene, level, kept)) best = kept;
+        var stored = new KelGhostTrack();
+        if (KelGhostFiles.Load(scene, level, stored)) best = stored;
         if (best != null && on && rider != null) BuildCopy();
         Show(false);
     }
@@ -151,7 +151,7 @@ public sealed class KelGhost : Behaviour
         o.transform.localRotation = from.localRotation;
         o.transform.localScale = from.localScale;
         var shape = from.sceneObject.GetComponent<MeshRenderer>();
-        if (shape != null)
+        if (shape?.mesh != null)
         {
             var m = shape.material.Copy();
             m.transparent = true;
@@ -159,7 +159,7 @@ public sealed class KelGhost : Behaviour
             float k = tintAmount;
             m.color = new Color(c.r + (tint.r - c.r) * k, c.g + (tint.g - c.g) * k, c.b + (tint.b - c.b) * k, c.a * alpha);
             m.emission = new Color(tint.r * 0.3f, tint.g * 0.3f, tint.b * 0.3f);
-            o.Add(new MeshRenderer(shape.mesh!, m));
+            o.Add(new MeshRenderer(shape.mesh, m));
         }
         if (from.name == "ShieldBubble") bubble = o;
         if (!from.sceneObject.active) o.SetActive(false);
