@@ -18,8 +18,6 @@ namespace Quillora.Platform;
 public static class Prefs
 {
     const string Header = "quillora-prefs 1";
-    const string TempMarker = ".saving-";
-    const string TempSuffix = ".tmp";
     /// <summary>A real store is a few kilobytes; anything past this is not one.</summary>
     public const int MaxFileBytes = 1 << 20;
 
@@ -46,7 +44,7 @@ public static class Prefs
         entries.Clear();
         Dirty = false;
         FilePath = Path.GetFullPath(filePath);
-        RemoveLeftoverTemps(FilePath);
+        AtomicFile.RemoveLeftoverTemps(FilePath);
         Load(FilePath);
         WarnIfUnwritable(FilePath);
     }
@@ -186,18 +184,11 @@ public static class Prefs
 
     static void SetAside(string path, string reason)
     {
-        string aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = aside;
-        for (int n = 1; File.Exists(target); n++) target = aside + "-" + n;
-        try
-        {
-            File.Move(path, target);
+        string? target = AtomicFile.SetAside(path, out string problem);
+        if (target != null)
             Log.Once("prefs.unreadable:" + path, $"Preferences {path} could not be read ({reason}); kept as {target}, starting from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Once("prefs.unreadable:" + path, $"Preferences {path} could not be read ({reason}) nor kept aside ({e.Message}); starting from defaults");
-        }
+        else
+            Log.Once("prefs.unreadable:" + path, $"Preferences {path} could not be read ({reason}) nor kept aside ({problem}); starting from defaults");
     }
 
     // ---- writing ----
@@ -229,25 +220,9 @@ public static class Prefs
 
     static bool WriteAtomically(string path, string content)
     {
-        string? folder = Path.GetDirectoryName(path);
-        string temp = path + TempMarker + Guid.NewGuid().ToString("N") + TempSuffix;
-        try
-        {
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-            {
-                using (var writer = new StreamWriter(fs, strictUtf8, 16 * 1024, leaveOpen: true)) writer.Write(content);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { }
-            Log.Once("prefs.write:" + path, $"Preferences could not be written to {path} ({e.Message}); keeping them in memory");
-            return false;
-        }
+        if (AtomicFile.TryWrite(path, strictUtf8.GetBytes(content), out string problem)) return true;
+        Log.Once("prefs.write:" + path, $"Preferences could not be written to {path} ({problem}); keeping them in memory");
+        return false;
     }
 
     /// <summary>
@@ -256,33 +231,9 @@ public static class Prefs
     /// </summary>
     static void WarnIfUnwritable(string path)
     {
+        if (AtomicFile.CanWriteBeside(path, out string problem)) return;
         string folder = Path.GetDirectoryName(path) ?? ".";
-        string probe = path + TempMarker + Guid.NewGuid().ToString("N") + TempSuffix;
-        try
-        {
-            Directory.CreateDirectory(folder);
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Once("prefs.write:" + path, $"Preferences cannot be written in {folder} ({e.Message}): nothing will be saved this session");
-        }
-    }
-
-    /// <summary>A save killed half way leaves its temporary file behind; nothing reads those.</summary>
-    static void RemoveLeftoverTemps(string path)
-    {
-        try
-        {
-            string? folder = Path.GetDirectoryName(path);
-            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
-            string pattern = Path.GetFileName(path) + TempMarker + "*" + TempSuffix;
-            foreach (string leftover in Directory.EnumerateFiles(folder, pattern)) File.Delete(leftover);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Harmless: the next successful save still replaces the real file.
-        }
+        Log.Once("prefs.write:" + path, $"Preferences cannot be written in {folder} ({problem}): nothing will be saved this session");
     }
 
     // ---- keys and checksum ----

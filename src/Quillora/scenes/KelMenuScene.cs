@@ -59,7 +59,7 @@ public static class KelMenuScene
     public sealed class DisplayWindow
     {
         public SceneObject window = null!;
-        public Button fullScreen = null!, vsync = null!, size = null!, reducedMotion = null!, highContrast = null!, back = null!;
+        public Button fullScreen = null!, vsync = null!, size = null!, reducedMotion = null!, highContrast = null!, ghost = null!, back = null!;
         /// <summary>Every row's button by its name, column by column, top to bottom.</summary>
         public readonly Dictionary<string, Button> rows = new();
     }
@@ -412,6 +412,8 @@ public static class KelMenuScene
                 () => DisplaySettings.SetReducedMotion(!DisplaySettings.reducedMotion), () => DisplaySettings.reducedMotion),
             new SettingRow("HighContrastSwitch", "HIGH CONTRAST", "Pale walls, bright coins and power-ups",
                 () => DisplaySettings.SetHighContrast(!DisplaySettings.highContrast), () => DisplaySettings.highContrast),
+            new SettingRow("GhostSwitch", "GHOST", "Your best run of the level rides along",
+                () => Prefs.SetInt(SaveKeys.Ghosts, KelGhost.SwitchedOn ? 0 : 1), () => KelGhost.SwitchedOn),
         },
     };
 
@@ -464,6 +466,7 @@ public static class KelMenuScene
         d.size = d.rows["WindowSizeChoice"];
         d.reducedMotion = d.rows["ReducedMotionSwitch"];
         d.highContrast = d.rows["HighContrastSwitch"];
+        d.ghost = d.rows["GhostSwitch"];
         window.Add(new SelectGamepadCursor { selectButton = buttons[0][0].sceneObject });
     }
 

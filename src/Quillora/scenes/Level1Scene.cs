@@ -142,6 +142,8 @@ public static class Level1Scene
         World.Spawn(lights);
         World.Spawn(sound);
         World.Spawn(controllerObj);
+        // After the controller: it follows the carrier where the controller has just moved it.
+        World.Spawn(KelGhost.Make(controller));
         if (theme.tube != null)
         {
             // After the controller, which dresses the tube in the level record's surface at its creation.
@@ -153,6 +155,7 @@ public static class Level1Scene
         Fader.Spawn();
 
         AddReport();
+        KelGhost.AddReport();
     }
 
     /// <summary>The run's fields in the closing report of a simulation (added once per process).</summary>

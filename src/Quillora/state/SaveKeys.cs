@@ -19,6 +19,8 @@ public static class SaveKeys
     public const string WindowHeight = "WINDOW_HEIGHT";
     public const string ReducedMotion = "REDUCED_MOTION";
     public const string HighContrast = "HIGH_CONTRAST";
+    /// <summary>The best run's ghost is drawn (1, the default) or not (0).</summary>
+    public const string Ghosts = "GHOSTS";
 
     /// <summary>Vehicle i is the selected one.</summary>
     public static string VehicleSelected(int i) => Index(i) + "_setActive";

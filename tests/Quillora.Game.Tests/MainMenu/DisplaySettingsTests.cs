@@ -35,7 +35,29 @@ public class DisplaySettingsTests
         { "ReducedMotionSwitch", SaveKeys.ReducedMotion, 1 },
         { "HighContrastSwitch", SaveKeys.HighContrast, 1 },
         { "WindowSizeChoice", SaveKeys.WindowWidth, 1600 },
+        { "GhostSwitch", SaveKeys.Ghosts, 0 },
     };
+
+    [Fact]
+    public void The_ghost_switch_starts_on_sits_above_back_and_turns_the_ghost_off_under_its_own_key()
+    {
+        using var s = OpenDisplayWindow();
+        var d = s.menu.display;
+        Assert.Equal("ON", State(d.ghost));
+        Assert.Same(d.ghost, d.highContrast.navigation.selectOnDown);
+        Assert.Same(d.back, d.ghost.navigation.selectOnDown);
+
+        d.ghost.Click();
+        s.world.Step();
+        Assert.Equal(0, Prefs.GetInt(SaveKeys.Ghosts, -1));
+        Assert.Equal("OFF", State(d.ghost));
+        Assert.Equal(0, Prefs.GetInt(SaveKeys.RotateCamera, 0));
+
+        d.ghost.Click();
+        s.world.Step();
+        Assert.Equal(1, Prefs.GetInt(SaveKeys.Ghosts, -1));
+        Assert.Equal("ON", State(d.ghost));
+    }
 
     [Theory]
     [MemberData(nameof(Rows))]
@@ -90,7 +112,7 @@ public class DisplaySettingsTests
             (KeyCode.UpArrow, d.fullScreen), (KeyCode.LeftArrow, d.fullScreen),
             (KeyCode.RightArrow, d.reducedMotion), (KeyCode.RightArrow, d.reducedMotion),
             (KeyCode.DownArrow, d.highContrast), (KeyCode.LeftArrow, d.vsync),
-            (KeyCode.DownArrow, d.size), (KeyCode.RightArrow, d.highContrast),
+            (KeyCode.DownArrow, d.size), (KeyCode.RightArrow, d.ghost),
             (KeyCode.DownArrow, d.back), (KeyCode.DownArrow, d.back), (KeyCode.UpArrow, d.size),
         };
         foreach (var (key, then) in walk)

@@ -48,14 +48,21 @@ public class MainMenuTests
         Assert.Same(t.SelectedColor, Face(button));
     }
 
+    static KelMenuScene.Settings OpenSettings(MainMenuScene s)
+    {
+        s.menu.settings.Click();
+        s.world.Step(2);
+        return s.menu.window;
+    }
+
+    /// <summary>The ON or OFF a switch spells out.</summary>
+    static Text State(Button b) => b.sceneObject.transform.Find("State")!.sceneObject.GetComponent<Text>()!;
+
     [Fact]
     public void The_settings_switches_flip_effects_music_and_the_stored_camera_roll()
     {
         using var s = new MainMenuScene();
-        var w = s.menu.window;
-        s.menu.settings.Click();
-        s.world.Step(2);
-        Text State(Button b) => b.sceneObject.transform.Find("State")!.sceneObject.GetComponent<Text>()!;
+        var w = OpenSettings(s);
 
         w.sound.Click();
         w.music.Click();

@@ -39,6 +39,8 @@ sealed class RunScene : IDisposable
     public int level;
     public int levelCount = 50;
     public readonly List<Spawn> sections = new();
+    /// <summary>Adds the best run's ghost after the controller, as the game's run scenes do.</summary>
+    public bool withGhost;
     /// <summary>Runs on the new controller before its creation call (scene values).</summary>
     public Action<KelGameController>? configure;
 
@@ -220,6 +222,7 @@ sealed class RunScene : IDisposable
         configure?.Invoke(c);
         controllerObject.Add(c);
         World.Spawn(ui);
+        if (withGhost) World.Spawn(KelGhost.Make(c));
     }
 
     static List<Game_Manager.LevelsInGame> Levels(int count)
