@@ -349,7 +349,7 @@ public static class KelMenuScene
         s.modeIcon = Picture("ModeIcon", panel, null, Ink, Top, new Vector2(leftX, -210f), new Vector2(96f, 96f));
         panel.Add(new ControlsIcon { controls = s.modeIcon });
         s.modeLine = Label("ModeLine", panel, "", 19f, Ink, Top, new Vector2(leftX, -314f), new Vector2(480f, 28f));
-        PromptText.On(s.modeLine, "STEER: {steer}");
+        PromptText.On(s.modeLine, "STEER: {mode steer}");
         panel.Add(modeMarks);
 
         Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", 22f, Dim, Top, new Vector2(leftX, -376f), new Vector2(480f, 28f), bold: true);

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 
 /// <summary>What a hint can ask the player to do.</summary>
-public enum PromptAction { Accept, Cancel, Move, Steer, AnyKey, PadAccept, PadCancel, PadRight, PadLeft }
+public enum PromptAction { Accept, Cancel, Move, Steer, ModeSteer, AnyKey, PadAccept, PadCancel, PadRight, PadLeft }
 
 /// <summary>
 /// The words for an action on the device the player used last: "ENTER", "CLICK" or the mapped pad
@@ -55,6 +55,8 @@ public static class Prompts
                 };
             case PromptAction.Steer:
                 return Steer(device, mapped ? mapping : null);
+            case PromptAction.ModeSteer:
+                return Steer(ModeDevice(device), mapped ? mapping : null);
             case PromptAction.AnyKey:
                 return device switch
                 {
@@ -68,6 +70,18 @@ public static class Prompts
             case PromptAction.PadLeft: return PadButton(mapped ? mapping.altLeftButton : "");
         }
         return "";
+    }
+
+    /// <summary>
+    /// The device a control mode is about: the touch mode means the mouse halves, the gamepad mode
+    /// the keyboard and the pad, whichever of the two is in hand.
+    /// </summary>
+    static DeviceKind ModeDevice(DeviceKind device)
+    {
+        var gm = Game_Manager.instance;
+        if (!Alive.Is(gm) || gm.tilt) return device;
+        if (gm.touchCanvas) return DeviceKind.Mouse;
+        return device == DeviceKind.Mouse ? DeviceKind.Keyboard : device;
     }
 
     /// <summary>Steering as the chosen control mode takes it from this device.</summary>
@@ -93,7 +107,7 @@ public static class Prompts
 
     static readonly (string token, PromptAction action)[] tokens =
     {
-        ("{accept}", PromptAction.Accept), ("{cancel}", PromptAction.Cancel), ("{move}", PromptAction.Move), ("{steer}", PromptAction.Steer),
+        ("{accept}", PromptAction.Accept), ("{cancel}", PromptAction.Cancel), ("{move}", PromptAction.Move), ("{steer}", PromptAction.Steer), ("{mode steer}", PromptAction.ModeSteer),
         ("{any}", PromptAction.AnyKey), ("{pad accept}", PromptAction.PadAccept), ("{pad cancel}", PromptAction.PadCancel),
         ("{pad right}", PromptAction.PadRight), ("{pad left}", PromptAction.PadLeft),
     };
@@ -115,7 +129,7 @@ public static class Prompts
     static int stamp;
     static DeviceKind seenDevice;
     static string? seenAccept, seenCancel, seenRight, seenLeft;
-    static bool seenTilt;
+    static bool seenTilt, seenTouch;
 
     /// <summary>A number that changes whenever the words could: the device in hand, the mapping or the control mode.</summary>
     public static int Stamp()
@@ -125,13 +139,13 @@ public static class Prompts
         bool hasMapping = Alive.Is(mapping);
         string? accept = hasMapping ? mapping.AcceptButton : null, cancel = hasMapping ? mapping.CancelButton : null;
         string? right = hasMapping ? mapping.altRightButton : null, left = hasMapping ? mapping.altLeftButton : null;
-        bool tilt = Alive.Is(gm) && gm.tilt;
+        bool tilt = Alive.Is(gm) && gm.tilt, touch = Alive.Is(gm) && gm.touchCanvas;
         var device = Input.lastDevice;
-        if (device != seenDevice || tilt != seenTilt || !ReferenceEquals(accept, seenAccept) || !ReferenceEquals(cancel, seenCancel)
+        if (device != seenDevice || tilt != seenTilt || touch != seenTouch || !ReferenceEquals(accept, seenAccept) || !ReferenceEquals(cancel, seenCancel)
             || !ReferenceEquals(right, seenRight) || !ReferenceEquals(left, seenLeft))
         {
             stamp++;
-            seenDevice = device; seenTilt = tilt;
+            seenDevice = device; seenTilt = tilt; seenTouch = touch;
             seenAccept = accept; seenCancel = cancel; seenRight = right; seenLeft = left;
         }
         return stamp;

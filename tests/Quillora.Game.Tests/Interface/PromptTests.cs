@@ -131,6 +131,15 @@ public class PromptTests
         m.gm.SelectGamePad();
         m.world.Step();
         Assert.Equal("STEER: LEFT STICK, D-PAD OR LB / RB", modeLine.text);
+        // The touch mode is the mouse halves, whatever is in hand; the gamepad mode is keys or pad.
+        m.gm.SelectTouch();
+        m.world.Step();
+        Assert.Equal("STEER: HOLD THE MOUSE ON THE LEFT OR RIGHT HALF", modeLine.text);
+        UseMouse(m.world.input, m.world);
+        m.gm.SelectGamePad();
+        m.world.Step();
+        Assert.Equal("STEER: LEFT / RIGHT OR A / D", modeLine.text);
+        UsePad(m.world.input, m.world);
 
         m.menu.window.gamepadButtons.onClick.Invoke();
         m.world.Settle();
