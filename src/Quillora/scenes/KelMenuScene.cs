@@ -468,7 +468,7 @@ public static class KelMenuScene
     }
 
     static SceneObject Mark(Button button) =>
-        Picture("Chosen", button.sceneObject, Textures.Round(), Go, Right, new Vector2(-10f, 0f), new Vector2(14f, 14f)).sceneObject;
+        Picture("Chosen", button.sceneObject, Textures.Round(), Go, Bottom, new Vector2(0f, 9f), new Vector2(10f, 10f)).sceneObject;
 
     /// <summary>Marks the chosen mode's button.</summary>
     sealed class ModeMarks : Behaviour
