@@ -471,7 +471,7 @@ public static class KelMenuScene
     }
 
     static SceneObject Mark(Button button) =>
-        Picture("Chosen", button.sceneObject, Textures.Round(), Go, Right, new Vector2(-10f, 0f), new Vector2(14f, 14f)).sceneObject;
+        Picture("Chosen", button.sceneObject, Textures.Round(), Go, Bottom, new Vector2(0f, 9f), new Vector2(10f, 10f)).sceneObject;
 
     /// <summary>Marks the chosen mode's button.</summary>
     sealed class ModeMarks : Behaviour
@@ -550,6 +550,27 @@ public static class KelMenuScene
         menu.mappingText = label.sceneObject.Add(new MappingText());
         Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", 20f, Dim, Top, new Vector2(0f, -186f), new Vector2(680f, 26f));
         menu.prompt.Add(new PromptDropsPendingCapture());
+        menu.prompt.Add(new NoCursorBeneath());
+    }
+
+    /// <summary>
+    /// The prompt has no button of its own: while it shows, a lost cursor is not brought back
+    /// onto the menu under it, or an arrow and Enter would press PLAY behind the prompt.
+    /// </summary>
+    sealed class NoCursorBeneath : Behaviour
+    {
+        SceneObject? first;
+
+        protected override void OnEnabled()
+        {
+            first = EventSystem.firstSelected;
+            EventSystem.firstSelected = null;
+        }
+
+        protected override void OnDisabled()
+        {
+            if (EventSystem.firstSelected == null) EventSystem.firstSelected = first;
+        }
     }
 
     /// <summary>

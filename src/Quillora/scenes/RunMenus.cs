@@ -449,7 +449,7 @@ public static class RunMenus
                 state.text = muted ? "OFF" : "ON";
                 state.color = muted ? Dim : Ink;
             }
-            if (face != null) face.color = muted ? LightOff : Go;
+            if (face != null) face.color = muted ? SwitchOff : Go;
             bool pictured = icon != null && icon.sprite != null;
             if (icon != null) icon.enabled = pictured;
             // Without a picture the word takes the middle of the switch.

@@ -22,6 +22,8 @@ public static class UiKit
     public static readonly Color ShieldTint = new(0.36f, 0.72f, 1f);
     public static readonly Color ClockTint = new(0.78f, 0.52f, 1f);
     public static readonly Color LightOff = new(0.16f, 0.18f, 0.26f);
+    /// <summary>The face of a switch that is off: grey enough that the selected one still lights up.</summary>
+    public static readonly Color SwitchOff = new(0.36f, 0.4f, 0.54f);
     public static readonly Color Ink = new(0.97f, 0.98f, 1f);
     public static readonly Color Dim = new(0.64f, 0.7f, 0.84f);
     public static readonly Color Outline = new(0f, 0f, 0.05f, 0.85f);

@@ -47,6 +47,31 @@ public class ButtonCaptureTests
     }
 
     [Fact]
+    public void While_the_prompt_waits_the_arrows_and_enter_reach_no_button_hidden_beneath_it()
+    {
+        using var s = new MainMenuScene();
+        s.OpenRemap();
+        s.menu.remap.slots[0].Click();
+        s.world.Step(2);
+        // Before the capture starts and while it runs.
+        foreach (var wait in new[] { 0.1f, MenuTools.CaptureDelay })
+        {
+            s.Seconds(wait);
+            foreach (var key in new[] { KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.Return })
+            {
+                s.Press(key);
+                Assert.Null(s.Selected);
+            }
+        }
+        Assert.Empty(s.loaded);
+        Assert.True(s.menu.prompt.active);
+        s.Pad(3);
+        s.Seconds(Input_Manager.PlainCloseDelay + 0.05f);
+        Assert.Same(s.menu.remap.slots[0].sceneObject, s.Selected);
+        Assert.Equal(MainMenuScene.Name(3), s.mapping.AcceptButton);
+    }
+
+    [Fact]
     public void Steer_right_taking_the_steer_left_button_leaves_steer_left_unmapped()
     {
         using var s = new MainMenuScene();

@@ -55,7 +55,7 @@ public sealed class AdOverlay
         root.Add(new UiRect()).Stretch();
 
         backdrop = Widget<Image>(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        backdrop.color = new Color(0f, 0f, 0f, 0.85f);
+        backdrop.color = new Color(0f, 0f, 0f, 1f);
 
         var panelObj = Child(root, "Advert", new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.9f), Vector2.Zero, Vector2.Zero);
         panel = panelObj.Add(new Image());
