@@ -71,6 +71,32 @@ public class ButtonCaptureTests
         Assert.Equal(MainMenuScene.Name(3), s.mapping.AcceptButton);
     }
 
+    [Theory]
+    [InlineData(0.3f)] // settled, before the capture starts
+    [InlineData(2f)] // while it waits for a pad button
+    public void Give_up_clicked_closes_only_the_prompt_and_leaves_no_capture_behind(float wait)
+    {
+        using var s = new MainMenuScene();
+        s.OpenRemap();
+        s.menu.remap.slots[1].Click();
+        s.world.Step(2);
+        s.Seconds(wait);
+        UiLayout.Compute();
+        s.world.input.state.pointer = s.menu.giveUp.GetComponent<UiRect>()!.screenRect.center;
+        s.world.input.state.pointerInside = true;
+        s.world.Step();
+        s.Press(KeyCode.Mouse0);
+        Assert.False(s.menu.prompt.active);
+        Assert.True(s.menu.remap.window.active);
+        Assert.Same(s.menu.remap.slots[1].sceneObject, s.Selected);
+        s.Seconds(1f);
+        Assert.Equal(0, s.mapping.index);
+        Assert.False(s.mapping.isChanging);
+        s.Pad(9);
+        Assert.Equal(MainMenuScene.Name(1), s.mapping.CancelButton);
+        Assert.True(s.menu.remap.window.active);
+    }
+
     [Fact]
     public void Steer_right_taking_the_steer_left_button_leaves_steer_left_unmapped()
     {
