@@ -238,4 +238,28 @@ public class ButtonCaptureTests
             new[] { s.mapping.AcceptButton, s.mapping.CancelButton, s.mapping.altRightButton, s.mapping.altLeftButton });
         Assert.False(s.mapping.isChanging);
     }
+
+    [Fact]
+    public void Stop_clicked_on_the_test_panel_goes_back_to_the_menu_keeping_what_was_captured()
+    {
+        using var s = new MainMenuScene();
+        s.OpenRemap();
+        s.menu.remap.test.Click();
+        s.Seconds(Fader.FadeOutSeconds + 0.1f);
+        s.Pad(2);
+        s.Seconds(Input_Manager.PlainCloseDelay + 0.05f);
+        UiLayout.Compute();
+        s.world.input.state.pointer = SceneObject.Find("StopButton")!.GetComponent<UiRect>()!.screenRect.center;
+        s.world.input.state.pointerInside = true;
+        s.world.Step();
+        s.Press(KeyCode.Mouse0);
+        s.world.Step(2);
+        Assert.Equal(KelMenuScene.Name, Scenes.activeName);
+        Assert.Equal(MainMenuScene.Name(2), s.mapping.AcceptButton);
+        Assert.Equal(MainMenuScene.Name(1), s.mapping.CancelButton);
+        // The menu answers again: no capture is left running.
+        Assert.False(s.mapping.isChanging);
+        s.Press(KeyCode.Escape);
+        Assert.True(s.menu.exitQuestion.window.active);
+    }
 }
