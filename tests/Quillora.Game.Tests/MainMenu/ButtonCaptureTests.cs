@@ -81,11 +81,7 @@ public class ButtonCaptureTests
         s.menu.remap.slots[1].Click();
         s.world.Step(2);
         s.Seconds(wait);
-        UiLayout.Compute();
-        s.world.input.state.pointer = s.menu.giveUp.GetComponent<UiRect>()!.screenRect.center;
-        s.world.input.state.pointerInside = true;
-        s.world.Step();
-        s.Press(KeyCode.Mouse0);
+        s.ClickWithMouse(s.menu.giveUp.sceneObject);
         Assert.False(s.menu.prompt.active);
         Assert.True(s.menu.remap.window.active);
         Assert.Same(s.menu.remap.slots[1].sceneObject, s.Selected);
@@ -248,11 +244,7 @@ public class ButtonCaptureTests
         s.Seconds(Fader.FadeOutSeconds + 0.1f);
         s.Pad(2);
         s.Seconds(Input_Manager.PlainCloseDelay + 0.05f);
-        UiLayout.Compute();
-        s.world.input.state.pointer = SceneObject.Find("StopButton")!.GetComponent<UiRect>()!.screenRect.center;
-        s.world.input.state.pointerInside = true;
-        s.world.Step();
-        s.Press(KeyCode.Mouse0);
+        s.ClickWithMouse(SceneObject.Find("StopButton")!);
         s.world.Step(2);
         Assert.Equal(KelMenuScene.Name, Scenes.activeName);
         Assert.Equal(MainMenuScene.Name(2), s.mapping.AcceptButton);
