@@ -42,6 +42,7 @@ public static class KelMenuScene
         public Exit exitQuestion = null!;
         public SceneObject prompt = null!, notice = null!;
         public MappingText mappingText = null!;
+        public Button giveUp = null!;
     }
 
     public sealed class Settings
@@ -545,17 +546,33 @@ public static class KelMenuScene
 
     static void BuildPrompt(Menu menu, SceneObject parent)
     {
-        menu.prompt = Window("PromptWindow", parent, "NEW BUTTON", new Vector2(720f, 280f), Gold, out var panel);
+        menu.prompt = Window("PromptWindow", parent, "NEW BUTTON", new Vector2(720f, 330f), Gold, out var panel);
         var label = Label("Prompt", panel, "", 30f, Gold, Top, new Vector2(0f, -110f), new Vector2(680f, 40f), bold: true);
         menu.mappingText = label.sceneObject.Add(new MappingText());
-        Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", 20f, Dim, Top, new Vector2(0f, -186f), new Vector2(680f, 26f));
+        Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", 20f, Dim, Top, new Vector2(0f, -176f), new Vector2(680f, 26f));
+        // Without it a player on the mouse alone could not leave the prompt.
+        menu.giveUp = MakeButton("GiveUpButton", panel, "GIVE UP", Hot, Top, new Vector2(0f, -254f), new Vector2(220f, 60f), () => GiveUp(menu.tools), 24f);
+        Links(menu.giveUp, null, null, null, null);
         menu.prompt.Add(new PromptDropsPendingCapture());
         menu.prompt.Add(new NoCursorBeneath());
     }
 
+    /// <summary>GIVE UP: what Escape does on the prompt, before the capture starts or while it waits.</summary>
+    static void GiveUp(MenuTools tools)
+    {
+        var mapping = Input_Manager.instance;
+        if (mapping.index > 0)
+        {
+            mapping.index = 0;
+            mapping.AbortCapture();
+        }
+        // A button already taken closes the prompt by itself.
+        else if (!mapping.isChanging) tools.CloseActual();
+    }
+
     /// <summary>
-    /// The prompt has no button of its own: while it shows, a lost cursor is not brought back
-    /// onto the menu under it, or an arrow and Enter would press PLAY behind the prompt.
+    /// The cursor stays off the prompt (its GIVE UP is for the mouse): while it shows, a lost cursor is not
+    /// brought back onto the menu under it, or an arrow and Enter would press PLAY behind the prompt.
     /// </summary>
     sealed class NoCursorBeneath : Behaviour
     {

@@ -6,7 +6,7 @@ namespace Quillora.SceneData;
 
 /// <summary>
 /// Remaps all four gamepad slots in turn: accept, cancel, steer right, steer left, then back to
-/// the main menu. Escape leaves at once.
+/// the main menu. Escape or STOP leaves at once.
 /// </summary>
 public static class TestInputMappingScene
 {
@@ -26,7 +26,9 @@ public static class TestInputMappingScene
         slot.sceneObject.Add(new TestInputMapping());
         var mapped = Label("Mapped", safe, "", 22f, Ink, Center, new Vector2(0f, -70f), new Vector2(1000f, 120f));
         Label("Hint", safe, "Steering buttons cannot be accept or cancel  ·  Esc to stop", 20f, Dim, Bottom, new Vector2(0f, 40f), new Vector2(1100f, 28f));
-        canvas.Add(new SlotSequence { mapped = mapped });
+        var sequence = canvas.Add(new SlotSequence { mapped = mapped });
+        // Escape's twin, for a player on the mouse alone.
+        MakeButton("StopButton", safe, "STOP", Hot, Bottom, new Vector2(0f, 84f), new Vector2(200f, 60f), sequence.Stop, 24f);
 
         var sound = new SceneObject("Sound") { tag = "Sound" };
         sound.Add(new AudioSource());
@@ -43,10 +45,19 @@ public static class TestInputMappingScene
         public Text? mapped;
         int slot = 1;
 
+        /// <summary>Leaves for the menu with the slots captured so far, ending the capture under way.</summary>
+        public void Stop()
+        {
+            var mapping = Input_Manager.instance;
+            // Left running, the capture would keep the menu from answering accept and cancel.
+            mapping.AbortCapture();
+            mapping.index = slot = 5;
+        }
+
         protected override void OnFrame()
         {
             var mapping = Input_Manager.instance;
-            if (Input.GetKeyDown(KeyCode.Escape)) mapping.index = slot = 5;
+            if (Input.GetKeyDown(KeyCode.Escape)) Stop();
             // Once a capture has closed, the next slot; after the last, the way back.
             else if (mapping.index == 0 && !mapping.isChanging && slot < 5) mapping.index = ++slot;
             if (mapped != null)

@@ -71,6 +71,28 @@ public class ButtonCaptureTests
         Assert.Equal(MainMenuScene.Name(3), s.mapping.AcceptButton);
     }
 
+    [Theory]
+    [InlineData(0.3f)] // settled, before the capture starts
+    [InlineData(2f)] // while it waits for a pad button
+    public void Give_up_clicked_closes_only_the_prompt_and_leaves_no_capture_behind(float wait)
+    {
+        using var s = new MainMenuScene();
+        s.OpenRemap();
+        s.menu.remap.slots[1].Click();
+        s.world.Step(2);
+        s.Seconds(wait);
+        s.ClickWithMouse(s.menu.giveUp.sceneObject);
+        Assert.False(s.menu.prompt.active);
+        Assert.True(s.menu.remap.window.active);
+        Assert.Same(s.menu.remap.slots[1].sceneObject, s.Selected);
+        s.Seconds(1f);
+        Assert.Equal(0, s.mapping.index);
+        Assert.False(s.mapping.isChanging);
+        s.Pad(9);
+        Assert.Equal(MainMenuScene.Name(1), s.mapping.CancelButton);
+        Assert.True(s.menu.remap.window.active);
+    }
+
     [Fact]
     public void Steer_right_taking_the_steer_left_button_leaves_steer_left_unmapped()
     {
@@ -211,5 +233,25 @@ public class ButtonCaptureTests
         Assert.Equal(new[] { 2, 3, 6, 8 }.Select(MainMenuScene.Name),
             new[] { s.mapping.AcceptButton, s.mapping.CancelButton, s.mapping.altRightButton, s.mapping.altLeftButton });
         Assert.False(s.mapping.isChanging);
+    }
+
+    [Fact]
+    public void Stop_clicked_on_the_test_panel_goes_back_to_the_menu_keeping_what_was_captured()
+    {
+        using var s = new MainMenuScene();
+        s.OpenRemap();
+        s.menu.remap.test.Click();
+        s.Seconds(Fader.FadeOutSeconds + 0.1f);
+        s.Pad(2);
+        s.Seconds(Input_Manager.PlainCloseDelay + 0.05f);
+        s.ClickWithMouse(SceneObject.Find("StopButton")!);
+        s.world.Step(2);
+        Assert.Equal(KelMenuScene.Name, Scenes.activeName);
+        Assert.Equal(MainMenuScene.Name(2), s.mapping.AcceptButton);
+        Assert.Equal(MainMenuScene.Name(1), s.mapping.CancelButton);
+        // The menu answers again: no capture is left running.
+        Assert.False(s.mapping.isChanging);
+        s.Press(KeyCode.Escape);
+        Assert.True(s.menu.exitQuestion.window.active);
     }
 }

@@ -65,6 +65,16 @@ sealed class MainMenuScene : IDisposable
 
     public SceneObject? Selected => EventSystem.selected;
 
+    /// <summary>Moves the pointer onto the widget, then clicks it.</summary>
+    public void ClickWithMouse(SceneObject widget)
+    {
+        UiLayout.Compute();
+        world.input.state.pointer = widget.GetComponent<UiRect>()!.screenRect.center;
+        world.input.state.pointerInside = true;
+        world.Step();
+        world.Press(KeyCode.Mouse0);
+    }
+
     /// <summary>Opens the settings, chooses gamepad mode and opens the gamepad buttons window, as a player would.</summary>
     public void OpenRemap()
     {
