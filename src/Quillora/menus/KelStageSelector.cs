@@ -107,9 +107,7 @@ public class KelStageSelector : Behaviour
     protected override void OnFrame()
     {
         var mapping = Input_Manager.instance;
-        // Escape is the desktop's back key in every control mode, as on the other screens (the
-        // gamepad flag is also set in touch mode, so gating on it left Escape dead by default).
-        if (Input.GetKeyDown(mapping.CancelButton) || Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(mapping.CancelButton) || (!Game_Manager.instance.GamePad && Input.GetKeyDown(KeyCode.Escape)))
             LevelChanger.FadeOrLoad("KelMenu");
 
         var selected = EventSystem.selected;

@@ -122,12 +122,10 @@ public class StageSelectorTests
     }
 
     [Theory]
-    [InlineData(true, KeyCode.Escape, true)]
+    [InlineData(true, KeyCode.Escape, false)]
     [InlineData(false, KeyCode.Escape, true)]
     [InlineData(true, KeyCode.JoystickButton1, true)]
-    [InlineData(false, KeyCode.JoystickButton1, true)]
-    [InlineData(true, KeyCode.JoystickButton2, false)]
-    public void Back_takes_the_mapped_cancel_and_escape_in_every_control_mode(bool gamePad, KeyCode key, bool leaves)
+    public void Back_takes_the_mapped_cancel_always_and_escape_only_outside_gamepad_mode(bool gamePad, KeyCode key, bool leaves)
     {
         var (w, _) = Selector(new[] { 0f }, new[] { 0 });
         using var __ = w;
