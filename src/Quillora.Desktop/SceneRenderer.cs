@@ -437,7 +437,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         effects.Clear();
         World.Collect(effects);
-        if (effects.Count == 0) return;
+        // Effects with nothing alive (most of them, most of the time) change no state and flush nothing.
+        int live = 0;
+        for (int e = 0; e < effects.Count; e++) live += effects[e].AliveCount;
+        if (live == 0) { effects.Clear(); return; }
         Vector3 screenRight = Vector3.Normalize(Vector3.Cross(fwd, up));
         Vector3 screenUp = Vector3.Normalize(Vector3.Cross(screenRight, fwd));
         Rlgl.DrawRenderBatchActive();
