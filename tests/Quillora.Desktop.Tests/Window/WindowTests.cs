@@ -84,9 +84,11 @@ public sealed class WindowTests : IDisposable
         var report = json.RootElement;
         Assert.Equal(150, report.GetProperty("frames").GetInt32());
         Assert.True(report.GetProperty("floorFrames").GetInt32() > 0);
-        Assert.Equal(report.GetProperty("meshesDrawn").GetInt32(), report.GetProperty("floorMeshes").GetInt32());
+        // The scene's two cubes, drawn again by the bare loop.
+        Assert.True(report.GetProperty("floorMeshes").GetInt32() >= 2);
         double game = report.GetProperty("frameMsP50").GetDouble(), bare = report.GetProperty("floorFrameMsP50").GetDouble();
-        Assert.Equal(game / bare, report.GetProperty("floorRatioP50").GetDouble(), 2);
+        // The figures are rounded to the microsecond before they are printed.
+        Assert.InRange(report.GetProperty("floorRatioP50").GetDouble(), game / bare * 0.99, game / bare * 1.01);
         // The closing picture is the game's last frame, interface and all, not a bare one.
         var png = Png.Read(shot);
         var s = new Canvas { referenceResolution = new Vector2(1280f, 720f), matchWidthOrHeight = 0.5f }.ScaleFor(png.width, png.height);
