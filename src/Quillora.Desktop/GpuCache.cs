@@ -175,7 +175,10 @@ public sealed unsafe class GpuCache : IDisposable
             open.Clear();
             open.AddRange(next);
         }
-        if (done.Count == 1 && done[0] == (0, gx, 0, gy)) return Whole;
+        // Each cell is a quad more to set up: leaving out less than a quarter of the square does not pay.
+        int area = 0;
+        foreach (var (x0, x1, y0, y1) in done) area += (x1 - x0) * (y1 - y0);
+        if (area * 4 > gx * gy * 3) return Whole;
         var cells = new Cell[done.Count];
         for (int i = 0; i < cells.Length; i++)
         {

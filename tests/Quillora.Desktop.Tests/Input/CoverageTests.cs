@@ -14,10 +14,11 @@ public sealed class CoverageTests
 
     public static TheoryData<string, int, int, float> Textures() => new()
     {
-        // name, size, most of the square the cells may cover
+        // name, size, most of the square the cells may cover (1: the whole square, in one)
         { "ring", 128, 128, 0.45f },
-        { "disc", 128, 128, 0.95f },
+        { "disc", 128, 128, 1f }, // leaves out too little to be worth more quads
         { "corner dot", 128, 64, 0.05f },
+        { "half", 64, 64, 0.6f },
         { "tiny", 3, 2, 0.67f },
         { "clear", 64, 64, 0f },
         { "full", 32, 32, 1f },
@@ -29,6 +30,7 @@ public sealed class CoverageTests
         "disc" => (x, y) => x * x + y * y < 0.25f,
         "corner dot" => (x, y) => x > 0.49f && y > 0.48f,
         "tiny" => (x, y) => x < 0f && y < 0f,
+        "half" => (x, _) => x < 0f,
         "clear" => (_, _) => false,
         _ => (_, _) => true,
     };
