@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Quillora.Platform;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Quillora.Desktop;
 
@@ -27,7 +25,7 @@ public sealed class DesktopOptions
     public Func<IEnumerable<KeyValuePair<string, object>>>? extraReport;
     /// <summary>Runs once the window, sound and first scene are up, just before the first frame.</summary>
     public Action? beforeFirstFrame;
-    /// <summary>After the game's frames, draw the same meshes with a bare loop of library calls and report both.</summary>
+    /// <summary>Between blocks of game frames, draw the same meshes with a bare loop of library calls, and report both.</summary>
     public bool benchFloor;
     /// <summary>Multisampling; left off on software GL, where it costs more than it shows.</summary>
     public bool? msaa;
@@ -98,13 +96,12 @@ public static class DesktopHost
         DesktopAudio? audio;
         RaylibDisplay? display;
         bool drawing;
-        readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new(), stepMs = new(), presentMs = new(), floorDrawMs = new(), floorPresentMs = new();
-        FrameStats? floor;
+        readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new(), stepMs = new(), presentMs = new();
+        FloorBench? floor;
         // Allocation is counted after the first frames (uploads, JIT, first layouts).
         const int AllocFrom = 30;
         long allocStart, allocEnd, drawAllocated;
         int allocFrames;
-        int floorMeshes;
         long drawTicks;
         double firstFrameMs;
         int[] gcDuring = new int[3];
@@ -160,10 +157,10 @@ public static class DesktopHost
                 host.endOfFrame = EndOfFrame;
                 host.Boot(o.firstScene);
                 if (o.scene != null && o.scene != o.firstScene) Scenes.Load(o.scene);
+                if (o.benchFloor) floor = new FloorBench(scene, gpu);
                 o.beforeFirstFrame?.Invoke();
 
                 frames = Loop();
-                if (o.benchFloor) RunFloor(frames);
             }
             finally
             {
@@ -176,6 +173,7 @@ public static class DesktopHost
                 SystemOpener.backend = null;
                 if (ReferenceEquals(AudioBus.sink, mixer)) AudioBus.sink = null;
                 audio?.Dispose();
+                floor?.Dispose();
                 ui?.Dispose();
                 fonts?.Dispose();
                 scene?.Dispose();
@@ -248,6 +246,8 @@ public static class DesktopHost
             bool paused = false, seenFocus = false;
             var gcBefore = ProcessClock.Collections();
             long last = Stopwatch.GetTimestamp();
+            // Time spent in floor blocks since the last frame began: neither the game's clock nor its frame time sees it.
+            long floorTicks = 0;
             while (!host.quitDone)
             {
                 // Without a window manager the window may never get focus: only a loss after a gain pauses.
@@ -261,8 +261,9 @@ public static class DesktopHost
                 }
 
                 long now = Stopwatch.GetTimestamp();
-                float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+                float dt = (float)Stopwatch.GetElapsedTime(last + floorTicks, now).TotalSeconds;
                 last = now;
+                floorTicks = 0;
                 if (frame > 0) stats.Add(dt * 1000.0);
 
                 // Collections are counted over the same frames: start-up's large buffers may cost one full collection.
@@ -290,6 +291,12 @@ public static class DesktopHost
                 if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
                 frame++;
                 if (lastFrame || closing) { host.Quit(); break; }
+                if (floor != null && FloorBench.Due(frame))
+                {
+                    long f0 = Stopwatch.GetTimestamp();
+                    floor.RunBlock(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    floorTicks = Stopwatch.GetTimestamp() - f0;
+                }
             }
             gcDuring = ProcessClock.CollectionsSince(gcBefore);
             return frame;
@@ -382,69 +389,6 @@ public static class DesktopHost
             finally { Raylib.UnloadImage(img); }
         }
 
-        // ---------------------------------------------------------------- the floor
-
-        /// <summary>
-        /// The same meshes as the last game frame, drawn by a bare loop of library calls with the
-        /// library's own material: what a frame costs with no engine, interface or lighting.
-        /// </summary>
-        unsafe void RunFloor(int gameFrames)
-        {
-            var cam = Quillora.Platform.Camera.main;
-            // What the game's last frame drew, after its culling, in its order.
-            var visible = scene.Visible(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var meshes = new List<(Raylib_cs.Mesh mesh, Texture2D tex, RColor color, Matrix4x4 m)>();
-            var material = Raylib.LoadMaterialDefault();
-            var whiteTex = material.Maps[0].Texture;
-            foreach (var d in visible)
-                meshes.Add((d.mesh, d.texture != null ? gpu.Get(d.texture) : whiteTex, d.color, d.model));
-            floorMeshes = meshes.Count;
-            Camera3D c3 = default;
-            RColor bg = RColor.Black;
-            if (cam != null)
-            {
-                var t = cam.transform;
-                c3 = new Camera3D(t.position, t.position + t.forward, t.up, cam.fieldOfView, CameraProjection.Perspective);
-                bg = SceneRenderer.ToRl(cam.backgroundColor);
-                Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
-            }
-            int n = Math.Max(60, gameFrames);
-            floor = new FrameStats();
-            long last = Stopwatch.GetTimestamp();
-            for (int i = 0; i < n && !Raylib.WindowShouldClose(); i++)
-            {
-                long now = Stopwatch.GetTimestamp();
-                if (i > 0) floor.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                last = now;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(bg);
-                if (cam != null)
-                {
-                    Raylib.BeginMode3D(c3);
-                    for (int k = 0; k < meshes.Count; k++)
-                    {
-                        var (mesh, tex, color, m) = meshes[k];
-                        unsafe
-                        {
-                            material.Maps[0].Texture = tex;
-                            material.Maps[0].Color = color;
-                        }
-                        Raylib.DrawMesh(mesh, material, m);
-                    }
-                    Raylib.EndMode3D();
-                }
-                long p0 = Stopwatch.GetTimestamp();
-                floorDrawMs.Add(Stopwatch.GetElapsedTime(now, p0).TotalMilliseconds);
-                Raylib.EndDrawing();
-                floorPresentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
-            }
-            unsafe
-            {
-                // The default material's texture is the library's own; only the maps are ours to free.
-                Raylib.MemFree(material.Maps);
-            }
-        }
-
         // ---------------------------------------------------------------- the report
 
         string ReportLine(int frames)
@@ -470,12 +414,15 @@ public static class DesktopHost
             if (ui != null) pairs.Add(new("uiGraphicsDrawn", ui.lastGraphics));
             pairs.Add(new("allocatedBytesPerFrame", allocFrames > 0 ? Math.Round((allocEnd - allocStart) / (double)allocFrames, 1) : 0.0));
             pairs.Add(new("drawAllocatedBytesPerFrame", allocFrames > 0 ? Math.Round(drawAllocated / (double)allocFrames, 1) : 0.0));
-            if (floor != null)
+            if (floor != null && floor.frames.Count > 0)
             {
-                floor.AddTo(pairs, "floor");
-                pairs.Add(new("floorMeshes", floorMeshes));
-                pairs.Add(new("floorDrawMsP50", Math.Round(floorDrawMs.Percentile(0.5), 3)));
-                pairs.Add(new("floorPresentMsP50", Math.Round(floorPresentMs.Percentile(0.5), 3)));
+                floor.frames.AddTo(pairs, "floor");
+                double game = stats.Percentile(0.5), bare = floor.frames.Percentile(0.5);
+                pairs.Add(new("floorRatioP50", bare > 0 ? Math.Round(game / bare, 3) : 0.0));
+                pairs.Add(new("floorFrames", floor.frames.Count));
+                pairs.Add(new("floorMeshes", floor.meshes));
+                pairs.Add(new("floorDrawMsP50", Math.Round(floor.drawMs.Percentile(0.5), 3)));
+                pairs.Add(new("floorPresentMsP50", Math.Round(floor.presentMs.Percentile(0.5), 3)));
             }
             if (scene != null)
             {

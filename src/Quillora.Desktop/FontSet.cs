@@ -165,7 +165,9 @@ public sealed unsafe class FontSet : IDisposable
     public static void Draw(Face f, string text, int start, int end, Vector2 pos, float size, RColor tint)
     {
         float scale = size / f.baseSize, sp = Spacing(f, size);
-        float pad = f.font.GlyphPadding;
+        // The atlas keeps blank padding round each glyph; a smooth sample reaches one texel past
+        // the glyph, so the quad goes that far and no farther: the padding would be blended for nothing.
+        float pad = MathF.Min(f.font.GlyphPadding, 1f);
         float x = pos.X;
         var tex = f.font.Texture;
         float tw = tex.Width, th = tex.Height;

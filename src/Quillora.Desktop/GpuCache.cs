@@ -30,7 +30,16 @@ public sealed unsafe class GpuCache : IDisposable
         public int version;
         public bool mipmapped;
         public bool opaque;
+        public Cell[]? covered;
+        public int coveredVersion;
     }
+
+    /// <summary>A rectangle of a texture, in texture coordinates (v down).</summary>
+    public readonly record struct Cell(float u0, float v0, float u1, float v1);
+
+    static readonly Cell[] Whole = { new(0f, 0f, 1f, 1f) };
+    /// <summary>Cells across and down a texture for <see cref="Covered"/>.</summary>
+    const int CoverGrid = 16;
 
     readonly Dictionary<PMesh, MeshEntry> meshes = new();
     readonly Dictionary<PTexture, TextureEntry> textures = new();
@@ -109,6 +118,75 @@ public sealed unsafe class GpuCache : IDisposable
     }
 
     public Texture2D Get(PTexture t) => Get(t, out _);
+
+    /// <summary>
+    /// Rectangles of the texture that hold every place a drawn pixel can take some of its colour
+    /// from (for sampling without mipmaps); the rest is see-through everywhere, so blending it
+    /// leaves the screen as it was. The whole texture when nothing can be left out.
+    /// </summary>
+    public Cell[] Covered(PTexture t)
+    {
+        Get(t);
+        var e = textures[t];
+        if (e.covered == null || e.coveredVersion != e.version)
+        {
+            e.covered = e.mipmapped || e.opaque ? Whole : Coverage(t.pixels, t.width, t.height);
+            e.coveredVersion = e.version;
+        }
+        return e.covered;
+    }
+
+    /// <summary>
+    /// The grid cells with a pixel that is not fully see-through within one pixel of them (a smooth
+    /// sample reaches that far), joined along rows and then down columns.
+    /// </summary>
+    public static Cell[] Coverage(byte[] rgba, int w, int h)
+    {
+        int gx = Math.Min(CoverGrid, w), gy = Math.Min(CoverGrid, h);
+        var on = new bool[gx, gy];
+        for (int cy = 0; cy < gy; cy++)
+        {
+            int y0 = Math.Max(0, cy * h / gy - 1), y1 = Math.Min(h, ((cy + 1) * h + gy - 1) / gy + 1);
+            for (int cx = 0; cx < gx; cx++)
+            {
+                int x0 = Math.Max(0, cx * w / gx - 1), x1 = Math.Min(w, ((cx + 1) * w + gx - 1) / gx + 1);
+                for (int y = y0; y < y1 && !on[cx, cy]; y++)
+                    for (int x = x0; x < x1; x++)
+                        if (rgba[(y * w + x) * 4 + 3] != 0) { on[cx, cy] = true; break; }
+            }
+        }
+        // Runs of each row; a run the row above had too grows down instead of starting anew.
+        var done = new List<(int x0, int x1, int y0, int y1)>();
+        var open = new List<(int x0, int x1, int y0, int y1)>();
+        var next = new List<(int x0, int x1, int y0, int y1)>();
+        for (int cy = 0; cy <= gy; cy++)
+        {
+            next.Clear();
+            for (int cx = 0; cy < gy && cx < gx; cx++)
+            {
+                if (!on[cx, cy]) continue;
+                int start = cx;
+                while (cx + 1 < gx && on[cx + 1, cy]) cx++;
+                int k = open.FindIndex(r => r.x0 == start && r.x1 == cx + 1);
+                if (k >= 0) { var r = open[k]; open.RemoveAt(k); next.Add((r.x0, r.x1, r.y0, cy + 1)); }
+                else next.Add((start, cx + 1, cy, cy + 1));
+            }
+            done.AddRange(open);
+            open.Clear();
+            open.AddRange(next);
+        }
+        // Each cell is a quad more to set up: leaving out less than a quarter of the square does not pay.
+        int area = 0;
+        foreach (var (x0, x1, y0, y1) in done) area += (x1 - x0) * (y1 - y0);
+        if (area * 4 > gx * gy * 3) return Whole;
+        var cells = new Cell[done.Count];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var (x0, x1, y0, y1) = done[i];
+            cells[i] = new Cell(x0 / (float)gx, y0 / (float)gy, x1 / (float)gx, y1 / (float)gy);
+        }
+        return cells;
+    }
 
     /// <summary>The texture, and whether every one of its pixels is fully opaque.</summary>
     public Texture2D Get(PTexture t, out bool opaque)

@@ -197,15 +197,17 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The meshes the main camera sees now, as <see cref="Draw"/> would draw them (opaque near to
-    /// far, then transparent far to near). For benchmarks: it allocates.
+    /// far, then transparent far to near), into <paramref name="list"/>. For benchmarks.
     /// </summary>
-    public List<Drawn> Visible(int width, int height)
+    public void Visible(int width, int height, List<Drawn> list)
     {
-        var list = new List<Drawn>();
+        list.Clear();
         var cam = PCamera.main;
-        if (cam == null || !cam.isActiveAndEnabled) return list;
+        if (cam == null || !cam.isActiveAndEnabled) return;
+        int wasCulled = culled;
         FrustumPlanes(cam, width, height);
         Collect(cam.transform.position);
+        culled = wasCulled;
         for (int pass = 0; pass < 2; pass++)
         {
             var items = pass == 0 ? opaque : transparent;
@@ -219,7 +221,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
         opaqueCount = transparentCount = 0;
-        return list;
     }
 
     void SetFrameUniforms(PCamera cam, Vector3 eye)
@@ -436,7 +437,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         effects.Clear();
         World.Collect(effects);
-        if (effects.Count == 0) return;
+        // Effects with nothing alive (most of them, most of the time) change no state and flush nothing.
+        int live = 0;
+        for (int e = 0; e < effects.Count; e++) live += effects[e].AliveCount;
+        if (live == 0) { effects.Clear(); return; }
         Vector3 screenRight = Vector3.Normalize(Vector3.Cross(fwd, up));
         Vector3 screenUp = Vector3.Normalize(Vector3.Cross(screenRight, fwd));
         Rlgl.DrawRenderBatchActive();

@@ -120,7 +120,28 @@ public sealed class UiRenderer : IDisposable
         }
         if (tex == null) Quad2D.Draw(Rlgl.GetTextureIdDefault(), 0f, 0f, 1f, 1f, r, col);
         else if (fill >= 1f && img.sprite!.border > 0f) DrawSliced(t.Id, img.sprite.border, tex.width * img.sprite.border * img.pixelScale, r, col);
+        else if (fill >= 1f) DrawCovered(t.Id, cache.Covered(tex), r, col);
         else Quad2D.Draw(t.Id, u0, v0, u1, v1, r, col);
+    }
+
+    /// <summary>
+    /// A whole texture over the rectangle, drawn only where it is not see-through: round buttons
+    /// and rings leave most of their square untouched, and each pixel blended costs on software GL.
+    /// </summary>
+    static void DrawCovered(uint texture, GpuCache.Cell[] cells, PRect r, RColor col)
+    {
+        Rlgl.CheckRenderBatchLimit(4 * cells.Length);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var c = cells[i];
+            // Edges shared by two cells come out of the same sum, so no pixel is drawn twice or missed.
+            Quad2D.Corners(c.u0, c.v0, c.u1, c.v1,
+                r.x + r.width * c.u0, r.y + r.height * c.v0, r.x + r.width * c.u1, r.y + r.height * c.v1);
+        }
+        Rlgl.End();
     }
 
     /// <summary>Nine slices: corners kept at their size (never more than half the rectangle), edges and middle stretched.</summary>
@@ -356,15 +377,19 @@ static class Quad2D
     /// The four corners of one quad, inside a Begin/End the caller opened with its texture and
     /// colour set (a run of glyphs shares one).
     /// </summary>
-    public static void Corners(float u0, float v0, float u1, float v1, PRect dst)
+    public static void Corners(float u0, float v0, float u1, float v1, PRect dst) =>
+        Corners(u0, v0, u1, v1, dst.x, dst.y, dst.xMax, dst.yMax);
+
+    /// <summary>The same, for the quad with corners (left, top) and (right, bottom).</summary>
+    public static void Corners(float u0, float v0, float u1, float v1, float left, float top, float right, float bottom)
     {
-        if (dst.width <= 0f || dst.height <= 0f) return;
-        float x0 = MathF.Max(dst.x, clip.x), y0 = MathF.Max(dst.y, clip.y);
-        float x1 = MathF.Min(dst.xMax, clip.xMax), y1 = MathF.Min(dst.yMax, clip.yMax);
+        if (right <= left || bottom <= top) return;
+        float x0 = MathF.Max(left, clip.x), y0 = MathF.Max(top, clip.y);
+        float x1 = MathF.Min(right, clip.xMax), y1 = MathF.Min(bottom, clip.yMax);
         if (x0 >= x1 || y0 >= y1) return;
-        float du = (u1 - u0) / dst.width, dv = (v1 - v0) / dst.height;
-        float a0 = u0 + (x0 - dst.x) * du, a1 = u0 + (x1 - dst.x) * du;
-        float b0 = v0 + (y0 - dst.y) * dv, b1 = v0 + (y1 - dst.y) * dv;
+        float du = (u1 - u0) / (right - left), dv = (v1 - v0) / (bottom - top);
+        float a0 = u0 + (x0 - left) * du, a1 = u0 + (x1 - left) * du;
+        float b0 = v0 + (y0 - top) * dv, b1 = v0 + (y1 - top) * dv;
         Rlgl.TexCoord2f(a0, b0); Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(a0, b1); Rlgl.Vertex2f(x0, y1);
         Rlgl.TexCoord2f(a1, b1); Rlgl.Vertex2f(x1, y1);

@@ -69,6 +69,30 @@ public sealed class WindowTests : IDisposable
         Assert.True(json.RootElement.GetProperty("meshUploads").GetInt32() <= 8);
         // Drawing a steady scene allocates nothing frame after frame.
         Assert.Equal(0, json.RootElement.GetProperty("drawAllocatedBytesPerFrame").GetDouble());
+        // The floor is only drawn when asked for.
+        Assert.False(json.RootElement.TryGetProperty("floorFrameMsP50", out _));
+    }
+
+    [WindowFact]
+    public void TheFloorRunsBetweenTheGamesFramesWithoutTakingTheirPlaceOrTheirPicture()
+    {
+        string shot = Path.Combine(dir, "floor.png");
+        var r = WindowProcess.Run(new[] { "--scene", WindowTestScene.Name, "--frames", "150", "--screenshot", shot, "--data-dir", dir, "--report", "--no-vsync", "--bench-floor" },
+            program: WindowProcess.GamePath);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+        var report = json.RootElement;
+        Assert.Equal(150, report.GetProperty("frames").GetInt32());
+        Assert.True(report.GetProperty("floorFrames").GetInt32() > 0);
+        // The scene's two cubes, drawn again by the bare loop.
+        Assert.True(report.GetProperty("floorMeshes").GetInt32() >= 2);
+        double game = report.GetProperty("frameMsP50").GetDouble(), bare = report.GetProperty("floorFrameMsP50").GetDouble();
+        // The figures are rounded to the microsecond before they are printed.
+        Assert.InRange(report.GetProperty("floorRatioP50").GetDouble(), game / bare * 0.99, game / bare * 1.01);
+        // The closing picture is the game's last frame, interface and all, not a bare one.
+        var png = Png.Read(shot);
+        var s = new Canvas { referenceResolution = new Vector2(1280f, 720f), matchWidthOrHeight = 0.5f }.ScaleFor(png.width, png.height);
+        Near(png[(int)(png.width - WindowTestScene.MarkerInset * s), (int)(WindowTestScene.MarkerInset * s)], WindowTestScene.MarkerColor, 6, "marker");
     }
 
     [WindowFact]
