@@ -58,6 +58,19 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Sets an unreadable file aside and says so once in the log: "{what} {path} could not be read
+    /// (reason); kept as ..., {goingOn}".
+    /// </summary>
+    public static void SetAsideLogged(string path, string reason, string logKey, string what, string goingOn)
+    {
+        string? target = SetAside(path, out string problem);
+        if (target != null)
+            Log.Once(logKey + path, $"{what} {path} could not be read ({reason}); kept as {target}, {goingOn}");
+        else
+            Log.Once(logKey + path, $"{what} {path} could not be read ({reason}) nor kept aside ({problem}); {goingOn}");
+    }
+
     /// <summary>True when a file could be created beside <paramref name="path"/> now.</summary>
     public static bool CanWriteBeside(string path, out string problem)
     {

@@ -182,14 +182,8 @@ public static class Prefs
         return line;
     }
 
-    static void SetAside(string path, string reason)
-    {
-        string? target = AtomicFile.SetAside(path, out string problem);
-        if (target != null)
-            Log.Once("prefs.unreadable:" + path, $"Preferences {path} could not be read ({reason}); kept as {target}, starting from defaults");
-        else
-            Log.Once("prefs.unreadable:" + path, $"Preferences {path} could not be read ({reason}) nor kept aside ({problem}); starting from defaults");
-    }
+    static void SetAside(string path, string reason) =>
+        AtomicFile.SetAsideLogged(path, reason, "prefs.unreadable:", "Preferences", "starting from defaults");
 
     // ---- writing ----
 

@@ -56,12 +56,6 @@ public static class KelGhostFiles
         return false;
     }
 
-    static void SetAside(string path, string reason)
-    {
-        string? target = AtomicFile.SetAside(path, out string problem);
-        if (target != null)
-            Log.Once("ghost.unreadable:" + path, $"Ghost {path} could not be read ({reason}); kept as {target}, playing without it");
-        else
-            Log.Once("ghost.unreadable:" + path, $"Ghost {path} could not be read ({reason}) nor kept aside ({problem}); playing without it");
-    }
+    static void SetAside(string path, string reason) =>
+        AtomicFile.SetAsideLogged(path, reason, "ghost.unreadable:", "Ghost", "playing without it");
 }

@@ -343,7 +343,7 @@ public static class KelMenuScene
         s.gamePad = MakeButton("GamePadButton", panel, "GAMEPAD", Accent, Top, new Vector2(leftX - 155f, -136f), StepButton, tools.GamePad, 22f);
         s.touch = MakeButton("TouchButton", panel, "TOUCH", Accent, Top, new Vector2(leftX, -136f), StepButton, tools.Touch, 22f);
         s.tilt = MakeButton("TiltButton", panel, "TILT", Accent, Top, new Vector2(leftX + 155f, -136f), StepButton, tools.Tilt, 22f);
-        var modeMarks = new ModeMarks
+        var modeMarks = new RunMenus.ModeMarks
         {
             gamePad = Mark(s.gamePad), touch = Mark(s.touch), tilt = Mark(s.tilt),
         };
@@ -473,20 +473,6 @@ public static class KelMenuScene
 
     static SceneObject Mark(Button button) =>
         Picture("Chosen", button.sceneObject, Textures.Round(), Go, Bottom, new Vector2(0f, 9f), new Vector2(10f, 10f)).sceneObject;
-
-    /// <summary>Marks the chosen mode's button.</summary>
-    sealed class ModeMarks : Behaviour
-    {
-        public SceneObject? gamePad, touch, tilt;
-
-        protected override void OnFrame()
-        {
-            var gm = Game_Manager.instance;
-            gamePad?.SetActive(gm.GamepadCanvas);
-            touch?.SetActive(gm.touchCanvas);
-            tilt?.SetActive(gm.tiltCanvas);
-        }
-    }
 
     static readonly string[] SlotCaptions = { "ACCEPT", "CANCEL", "STEER RIGHT", "STEER LEFT" };
     static readonly string[] SlotPadNames = { "{pad accept}", "{pad cancel}", "{pad right}", "{pad left}" };

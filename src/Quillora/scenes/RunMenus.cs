@@ -402,8 +402,8 @@ public static class RunMenus
         }
     }
 
-    /// <summary>Marks the button of the control mode in use.</summary>
-    sealed class ModeMarks : Behaviour
+    /// <summary>Marks the button of the control mode in use (the pause's CONTROLS window and the main menu's settings).</summary>
+    internal sealed class ModeMarks : Behaviour
     {
         public SceneObject? gamePad, touch, tilt;
 
