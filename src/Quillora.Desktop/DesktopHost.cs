@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public Action? beforeFirstFrame;
     /// <summary>Between blocks of game frames, draw the same meshes with a bare loop of library calls, and report both.</summary>
     public bool benchFloor;
+    /// <summary>Draw the interface from its atlas in as few batches as overlaps allow; off, in layout order (the two must agree).</summary>
+    public bool batchInterface = true;
     /// <summary>Multisampling; left off on software GL, where it costs more than it shows.</summary>
     public bool? msaa;
     public string title = "Quillora";
@@ -142,7 +144,7 @@ public static class DesktopHost
                 gpu = new GpuCache();
                 scene = new SceneRenderer(gpu);
                 fonts = new FontSet();
-                ui = new UiRenderer(gpu, fonts);
+                ui = new UiRenderer(gpu, fonts, o.batchInterface);
                 ScreenCapture.capturer = Capture;
                 ScreenCapture.frameReader = ReadFrame;
                 Clipboard.backend = new RaylibClipboard();
@@ -412,6 +414,8 @@ public static class DesktopHost
             pairs.Add(new("stepMsP50", Math.Round(stepMs.Percentile(0.5), 3)));
             pairs.Add(new("presentMsP50", Math.Round(presentMs.Percentile(0.5), 3)));
             if (ui != null) pairs.Add(new("uiGraphicsDrawn", ui.lastGraphics));
+            if (ui != null) pairs.Add(new("uiBatches", ui.lastBatches));
+            if (ui != null) pairs.Add(new("uiAtlasPictures", ui.Atlas.Count));
             pairs.Add(new("allocatedBytesPerFrame", allocFrames > 0 ? Math.Round((allocEnd - allocStart) / (double)allocFrames, 1) : 0.0));
             pairs.Add(new("drawAllocatedBytesPerFrame", allocFrames > 0 ? Math.Round(drawAllocated / (double)allocFrames, 1) : 0.0));
             if (floor != null && floor.frames.Count > 0)

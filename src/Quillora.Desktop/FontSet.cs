@@ -26,6 +26,11 @@ public sealed unsafe class FontSet : IDisposable
         public short[] index = Array.Empty<short>();
         public float[] advance = Array.Empty<float>();
         public int fallback;
+        /// <summary>
+        /// How far any drawn glyph quad reaches, in base-size pixels: above and below the top of
+        /// the line, and past the start of its advance and past its end.
+        /// </summary>
+        public float inkTop, inkBottom, inkLeft, inkRight;
     }
 
     // A size's faces are loaded on first use.
@@ -131,6 +136,16 @@ public sealed unsafe class FontSet : IDisposable
             face.advance[g] = glyph.AdvanceX != 0 ? glyph.AdvanceX : face.font.Recs[g].Width;
         }
         face.fallback = face.index['?'] >= 0 ? face.index['?'] : 0;
+        float pad = MathF.Min(face.font.GlyphPadding, 1f);
+        for (int g = 0; g < face.font.GlyphCount; g++)
+        {
+            var glyph = face.font.Glyphs[g];
+            var rec = face.font.Recs[g];
+            face.inkTop = MathF.Min(face.inkTop, glyph.OffsetY - pad);
+            face.inkBottom = MathF.Max(face.inkBottom, glyph.OffsetY + rec.Height + pad);
+            face.inkLeft = MathF.Min(face.inkLeft, glyph.OffsetX - pad);
+            face.inkRight = MathF.Max(face.inkRight, glyph.OffsetX + rec.Width + pad - face.advance[g]);
+        }
         return face;
     }
 

@@ -30,8 +30,6 @@ public sealed unsafe class GpuCache : IDisposable
         public int version;
         public bool mipmapped;
         public bool opaque;
-        public Cell[]? covered;
-        public int coveredVersion;
     }
 
     /// <summary>A rectangle of a texture, in texture coordinates (v down).</summary>
@@ -43,6 +41,8 @@ public sealed unsafe class GpuCache : IDisposable
 
     readonly Dictionary<PMesh, MeshEntry> meshes = new();
     readonly Dictionary<PTexture, TextureEntry> textures = new();
+    // Kept apart from the uploads: the interface's pictures live in its atlas, not here.
+    readonly Dictionary<PTexture, (int version, Cell[] cells)> coverage = new();
 
     /// <summary>Uploads made so far (tests check nothing is rebuilt per frame).</summary>
     public int meshUploads { get; private set; }
@@ -126,14 +126,12 @@ public sealed unsafe class GpuCache : IDisposable
     /// </summary>
     public Cell[] Covered(PTexture t)
     {
-        Get(t);
-        var e = textures[t];
-        if (e.covered == null || e.coveredVersion != e.version)
-        {
-            e.covered = e.mipmapped || e.opaque ? Whole : Coverage(t.pixels, t.width, t.height);
-            e.coveredVersion = e.version;
-        }
-        return e.covered;
+        if (coverage.TryGetValue(t, out var c) && c.version == t.version) return c.cells;
+        var pixels = t.pixels;
+        // Sampled with mipmaps, a pixel takes colour from far beyond its own cell.
+        var cells = (t.smooth && t.repeat) || AllOpaque(pixels) ? Whole : Coverage(pixels, t.width, t.height);
+        coverage[t] = (t.version, cells);
+        return cells;
     }
 
     /// <summary>
@@ -242,5 +240,6 @@ public sealed unsafe class GpuCache : IDisposable
         foreach (var e in textures.Values) Raylib.UnloadTexture(e.texture);
         meshes.Clear();
         textures.Clear();
+        coverage.Clear();
     }
 }

@@ -28,21 +28,43 @@ public sealed class UiRenderer : IDisposable
 
     readonly GpuCache cache;
     public readonly FontSet fonts;
+    readonly UiAtlas atlas;
     readonly Dictionary<Text, TextLayout> layouts = new();
     readonly List<Text> stale = new();
     int frame;
     int screenW, screenH;
+
+    // The frame's drawable graphics, in layout order, and what batching them needs.
+    Graphic[] items = new Graphic[64];
+    UvMap[] maps = new UvMap[64];
+    TextLayout?[] texts = new TextLayout?[64];
+    PRect[] bounds = new PRect[64];
+    int[] depth = new int[64];
+    long[] order = new long[64];
+    int[] ranks = new int[64];
+    readonly List<uint> textureRank = new();
 
     /// <summary>Text layouts rebuilt so far (tests check measuring is cached).</summary>
     public int layoutsBuilt { get; private set; }
     /// <summary>The layout pass's time and the graphics drawn, last frame.</summary>
     public double lastLayoutMs { get; private set; }
     public int lastGraphics { get; private set; }
+    /// <summary>Runs of one texture the last frame was drawn in.</summary>
+    public int lastBatches { get; private set; }
+    public UiAtlas Atlas => atlas;
 
-    public UiRenderer(GpuCache cache, FontSet fonts)
+    /// <summary>
+    /// Pictures share the atlas and the frame is drawn in batches (false: layout order, each
+    /// picture with a texture of its own). The picture is the same either way.
+    /// </summary>
+    readonly bool batching;
+
+    public UiRenderer(GpuCache cache, FontSet fonts, bool batching = true)
     {
         this.cache = cache;
         this.fonts = fonts;
+        this.batching = batching;
+        atlas = new UiAtlas();
     }
 
     public void Draw(int width, int height)
@@ -54,40 +76,112 @@ public sealed class UiRenderer : IDisposable
         lastLayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var gs = UiLayout.Graphics;
         lastGraphics = gs.Count;
-        if (gs.Count > 0)
+        lastBatches = 0;
+        int n = Collect(gs);
+        if (n > 0)
         {
+            Order(n);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
-            for (int i = 0; i < gs.Count; i++)
+            uint bound = uint.MaxValue;
+            for (int k = 0; k < n; k++)
             {
-                var g = gs[i];
-                if (!g.IsAlive || !g.enabled) continue;
-                var c = g.drawColor;
-                if (c.a <= 0.001f && !(g is Text t0 && t0.outline.a > 0.001f)) continue;
+                int i = BatchOrder.Index(order[k]);
+                var g = items[i];
+                if (maps[i].texture != bound) { bound = maps[i].texture; lastBatches++; }
                 // Clipped here rather than by the scissor: each scissor change flushes the
                 // library's one vertex buffer, and on software GL that waits for the frame so far.
-                var clip = g.clipRect;
-                if (clip.width <= 0f || clip.height <= 0f) continue;
-                Quad2D.clip = clip;
-                if (g is PImage img) DrawImage(img, c);
-                else if (g is Text t) DrawText(t, c);
+                Quad2D.clip = g.clipRect;
+                if (g is PImage img) DrawImage(img, g.drawColor, maps[i]);
+                else DrawText((Text)g, g.drawColor, texts[i]!);
             }
             Quad2D.clip = Quad2D.Everything;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+            Array.Clear(items, 0, n);
+            Array.Clear(texts, 0, n);
         }
         if ((frame & 255) == 0) Prune();
+    }
+
+    /// <summary>The graphics that will put something on screen, with the texture each binds and the pixels it can reach.</summary>
+    int Collect(IReadOnlyList<Graphic> gs)
+    {
+        int n = 0;
+        for (int i = 0; i < gs.Count; i++)
+        {
+            var g = gs[i];
+            if (!g.IsAlive || !g.enabled) continue;
+            var c = g.drawColor;
+            if (c.a <= 0.001f && !(g is Text t0 && t0.outline.a > 0.001f)) continue;
+            var clip = g.clipRect;
+            if (clip.width <= 0f || clip.height <= 0f) continue;
+            PRect reach;
+            UvMap map;
+            TextLayout? layout = null;
+            if (g is PImage img)
+            {
+                if (img.screenRect.width <= 0f || img.screenRect.height <= 0f) continue;
+                map = MapOf(img.sprite?.texture);
+                reach = img.screenRect;
+            }
+            else if (g is Text t)
+            {
+                if (string.IsNullOrEmpty(t.text)) continue;
+                layout = Layout(t, SizeOf(t), t.screenRect.width);
+                map = UvMap.Whole(layout.face.font.Texture.Id);
+                reach = TextReach(t, layout);
+            }
+            else continue;
+            reach = Quad2D.Intersect(reach, clip);
+            if (reach.width <= 0f || reach.height <= 0f) continue;
+            if (n == items.Length) Grow();
+            items[n] = g; maps[n] = map; texts[n] = layout; bounds[n] = reach;
+            n++;
+        }
+        return n;
+    }
+
+    void Grow()
+    {
+        int size = items.Length * 2;
+        Array.Resize(ref items, size); Array.Resize(ref maps, size); Array.Resize(ref texts, size);
+        Array.Resize(ref bounds, size); Array.Resize(ref depth, size); Array.Resize(ref order, size); Array.Resize(ref ranks, size);
+    }
+
+    void Order(int n)
+    {
+        if (!batching)
+        {
+            for (int i = 0; i < n; i++) order[i] = i;
+            return;
+        }
+        textureRank.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            int rank = textureRank.IndexOf(maps[i].texture);
+            if (rank < 0) { rank = textureRank.Count; textureRank.Add(maps[i].texture); }
+            ranks[i] = rank;
+        }
+        BatchOrder.Sort(bounds.AsSpan(0, n), ranks.AsSpan(0, n), depth.AsSpan(0, n), order.AsSpan(0, n));
+    }
+
+    UvMap MapOf(Quillora.Platform.Texture? tex)
+    {
+        if (!batching) return UvMap.Whole(tex != null ? cache.Get(tex).Id : Rlgl.GetTextureIdDefault());
+        if (tex == null) return atlas.White;
+        if (atlas.TryGet(tex, out var map)) return map;
+        return UvMap.Whole(cache.Get(tex).Id);
     }
 
     static RColor Rl(Quillora.Platform.Color c) => SceneRenderer.ToRl(c);
 
     // ---------------------------------------------------------------- images
 
-    void DrawImage(PImage img, Quillora.Platform.Color color)
+    void DrawImage(PImage img, Quillora.Platform.Color color, in UvMap map)
     {
         var r = img.screenRect;
-        if (r.width <= 0f || r.height <= 0f) return;
         var tex = img.sprite?.texture;
         bool round = img.sprite != null && img.sprite.round && tex == null;
         if (tex != null && img.preserveAspect)
@@ -99,11 +193,10 @@ public sealed class UiRenderer : IDisposable
         var col = Rl(color);
         float fill = img.type == ImageType.Filled ? img.fillAmount : 1f;
         if (fill <= 0f) return;
-        Texture2D t = tex != null ? cache.Get(tex) : default;
 
         if (fill < 1f && img.fillMethod == FillMethod.Radial360)
         {
-            DrawRadial(r, fill, img.fillClockwise, t, tex != null, round, col);
+            DrawRadial(r, fill, img.fillClockwise, map, round, col);
             return;
         }
         // Horizontal fills grow from the left, vertical ones from the bottom.
@@ -115,61 +208,61 @@ public sealed class UiRenderer : IDisposable
         }
         if (round)
         {
-            DrawRadial(img.screenRect, 1f, true, t, false, true, col, r);
+            DrawRadial(img.screenRect, 1f, true, map, true, col, r);
             return;
         }
-        if (tex == null) Quad2D.Draw(Rlgl.GetTextureIdDefault(), 0f, 0f, 1f, 1f, r, col);
-        else if (fill >= 1f && img.sprite!.border > 0f) DrawSliced(t.Id, img.sprite.border, tex.width * img.sprite.border * img.pixelScale, r, col);
-        else if (fill >= 1f) DrawCovered(t.Id, cache.Covered(tex), r, col);
-        else Quad2D.Draw(t.Id, u0, v0, u1, v1, r, col);
+        if (tex == null) Quad2D.Draw(map, 0f, 0f, 1f, 1f, r, col);
+        else if (fill >= 1f && img.sprite!.border > 0f) DrawSliced(map, img.sprite.border, tex.width * img.sprite.border * img.pixelScale, r, col);
+        else if (fill >= 1f) DrawCovered(map, cache.Covered(tex), r, col);
+        else Quad2D.Draw(map, u0, v0, u1, v1, r, col);
     }
 
     /// <summary>
     /// A whole texture over the rectangle, drawn only where it is not see-through: round buttons
     /// and rings leave most of their square untouched, and each pixel blended costs on software GL.
     /// </summary>
-    static void DrawCovered(uint texture, GpuCache.Cell[] cells, PRect r, RColor col)
+    static void DrawCovered(in UvMap map, GpuCache.Cell[] cells, PRect r, RColor col)
     {
         Rlgl.CheckRenderBatchLimit(4 * cells.Length);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(map.texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i < cells.Length; i++)
         {
             var c = cells[i];
             // Edges shared by two cells come out of the same sum, so no pixel is drawn twice or missed.
-            Quad2D.Corners(c.u0, c.v0, c.u1, c.v1,
+            Quad2D.Corners(map, c.u0, c.v0, c.u1, c.v1,
                 r.x + r.width * c.u0, r.y + r.height * c.v0, r.x + r.width * c.u1, r.y + r.height * c.v1);
         }
         Rlgl.End();
     }
 
     /// <summary>Nine slices: corners kept at their size (never more than half the rectangle), edges and middle stretched.</summary>
-    static void DrawSliced(uint texture, float b, float cornerPixels, PRect r, RColor col)
+    static void DrawSliced(in UvMap map, float b, float cornerPixels, PRect r, RColor col)
     {
         float c = MathF.Min(cornerPixels, MathF.Min(r.width, r.height) * 0.5f);
-        if (c <= 0.5f) { Quad2D.Draw(texture, 0f, 0f, 1f, 1f, r, col); return; }
+        if (c <= 0.5f) { Quad2D.Draw(map, 0f, 0f, 1f, 1f, r, col); return; }
         float x0 = r.x, x1 = r.x + c, x2 = r.xMax - c, x3 = r.xMax;
         float y0 = r.y, y1 = r.y + c, y2 = r.yMax - c, y3 = r.yMax;
         float a = 1f - b;
         Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(map.texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Slice(0f, b, 0f, b, x0, x1, y0, y1); Slice(b, a, 0f, b, x1, x2, y0, y1); Slice(a, 1f, 0f, b, x2, x3, y0, y1);
-        Slice(0f, b, b, a, x0, x1, y1, y2); Slice(b, a, b, a, x1, x2, y1, y2); Slice(a, 1f, b, a, x2, x3, y1, y2);
-        Slice(0f, b, a, 1f, x0, x1, y2, y3); Slice(b, a, a, 1f, x1, x2, y2, y3); Slice(a, 1f, a, 1f, x2, x3, y2, y3);
+        Slice(map, 0f, b, 0f, b, x0, x1, y0, y1); Slice(map, b, a, 0f, b, x1, x2, y0, y1); Slice(map, a, 1f, 0f, b, x2, x3, y0, y1);
+        Slice(map, 0f, b, b, a, x0, x1, y1, y2); Slice(map, b, a, b, a, x1, x2, y1, y2); Slice(map, a, 1f, b, a, x2, x3, y1, y2);
+        Slice(map, 0f, b, a, 1f, x0, x1, y2, y3); Slice(map, b, a, a, 1f, x1, x2, y2, y3); Slice(map, a, 1f, a, 1f, x2, x3, y2, y3);
         Rlgl.End();
     }
 
-    static void Slice(float u0, float u1, float v0, float v1, float x0, float x1, float y0, float y1) =>
-        Quad2D.Corners(u0, v0, u1, v1, new PRect(x0, y0, x1 - x0, y1 - y0));
+    static void Slice(in UvMap map, float u0, float u1, float v0, float v1, float x0, float x1, float y0, float y1) =>
+        Quad2D.Corners(map, u0, v0, u1, v1, x0, y0, x1, y1);
 
     /// <summary>
     /// A pie of the rectangle from twelve o'clock, clockwise or not, as a fan of triangles; a
     /// round image is the ellipse inside the rectangle. An optional cut, and the clip, keep only their part.
     /// </summary>
-    void DrawRadial(PRect r, float fill, bool clockwise, Texture2D t, bool textured, bool round, RColor col, PRect? cut = null)
+    static void DrawRadial(PRect r, float fill, bool clockwise, in UvMap map, bool round, RColor col, PRect? cut = null)
     {
         var centre = r.center;
         int steps = Math.Max(2, (int)MathF.Ceiling(fill * 64f));
@@ -180,7 +273,7 @@ public sealed class UiRenderer : IDisposable
         // Triangles go in as quads with a repeated corner: a change of draw mode would make the
         // library start a new draw (and forget its texture), and each extra flush of its one
         // vertex buffer waits for the frame drawn so far.
-        Rlgl.SetTexture(textured ? t.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(map.texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Vector2 prev = RadialPoint(r, 0f, round, clockwise);
@@ -188,11 +281,10 @@ public sealed class UiRenderer : IDisposable
         {
             var next = RadialPoint(r, total * i / steps, round, clockwise);
             // Clamping the fan's corners to the cut keeps the part of the pie inside it.
-            Tri(r, Clamp(centre, c), Clamp(prev, c), Clamp(next, c));
+            Tri(r, map, Clamp(centre, c), Clamp(prev, c), Clamp(next, c));
             prev = next;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     static Vector2 Clamp(Vector2 p, PRect c) => new(Math.Clamp(p.X, c.x, c.xMax), Math.Clamp(p.Y, c.y, c.yMax));
@@ -211,14 +303,14 @@ public sealed class UiRenderer : IDisposable
         return new Vector2(centre.X + s * k, centre.Y - c * k);
     }
 
-    static void Tri(PRect r, Vector2 a, Vector2 b, Vector2 c)
+    static void Tri(PRect r, in UvMap map, Vector2 a, Vector2 b, Vector2 c)
     {
-        Vtx(r, a); Vtx(r, b); Vtx(r, c); Vtx(r, c);
+        Vtx(r, map, a); Vtx(r, map, b); Vtx(r, map, c); Vtx(r, map, c);
     }
 
-    static void Vtx(PRect r, Vector2 p)
+    static void Vtx(PRect r, in UvMap map, Vector2 p)
     {
-        Rlgl.TexCoord2f((p.X - r.x) / MathF.Max(1e-4f, r.width), (p.Y - r.y) / MathF.Max(1e-4f, r.height));
+        Rlgl.TexCoord2f(map.U((p.X - r.x) / MathF.Max(1e-4f, r.width)), map.V((p.Y - r.y) / MathF.Max(1e-4f, r.height)));
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -291,15 +383,17 @@ public sealed class UiRenderer : IDisposable
         if (w > l.maxWidth) l.maxWidth = w;
     }
 
-    void DrawText(Text t, Quillora.Platform.Color color)
+    float SizeOf(Text t)
+    {
+        float scale = t.canvas != null ? t.canvas.ScaleFor(screenW, screenH) : 1f;
+        return MathF.Max(1f, t.fontSize * scale);
+    }
+
+    /// <summary>Top of the first line's glyph box.</summary>
+    static float FirstLineY(Text t, TextLayout l)
     {
         var r = t.screenRect;
-        if (string.IsNullOrEmpty(t.text)) return;
-        float scale = t.canvas != null ? t.canvas.ScaleFor(screenW, screenH) : 1f;
-        float size = MathF.Max(1f, t.fontSize * scale);
-        var l = Layout(t, size, r.width);
-        var f = l.face;
-        float lineH = size * 1.15f;
+        float lineH = l.size * 1.15f;
         float total = l.lines * lineH;
         float y = t.alignment switch
         {
@@ -308,20 +402,53 @@ public sealed class UiRenderer : IDisposable
             _ => r.y + (r.height - total) * 0.5f,
         };
         // The glyph box holds some space above the capitals; centre on the box, nudged up a little.
-        y += (lineH - size) * 0.5f;
+        return y + (lineH - l.size) * 0.5f;
+    }
+
+    static float LineX(Text t, float w)
+    {
+        var r = t.screenRect;
+        return t.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.x,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.xMax - w,
+            _ => r.x + (r.width - w) * 0.5f,
+        };
+    }
+
+    static float OutlineWidth(float size) => MathF.Max(1f, size / 24f);
+
+    /// <summary>Every pixel the text's glyphs and outline can touch, and one more all round.</summary>
+    static PRect TextReach(Text t, TextLayout l)
+    {
+        var f = l.face;
+        float scale = l.size / f.baseSize, o = OutlineWidth(l.size) + 1.5f;
+        float left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < l.lines; i++)
+        {
+            float x = LineX(t, l.widths[i]);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + l.widths[i]);
+        }
+        float top = FirstLineY(t, l);
+        float bottom = top + (l.lines - 1) * l.size * 1.15f;
+        float x0 = left + f.inkLeft * scale - o, y0 = top + f.inkTop * scale - o;
+        return new PRect(x0, y0, right + f.inkRight * scale + o - x0, bottom + f.inkBottom * scale + o - y0);
+    }
+
+    void DrawText(Text t, Quillora.Platform.Color color, TextLayout l)
+    {
+        var f = l.face;
+        float size = l.size;
+        float lineH = size * 1.15f;
+        float y = FirstLineY(t, l);
         var col = Rl(color);
         bool outline = t.outline.a > 0.001f;
         var ocol = Rl(t.outline.WithAlpha(t.outline.a * color.a));
-        float o = MathF.Max(1f, size / 24f);
+        float o = OutlineWidth(size);
         for (int i = 0; i < l.lines; i++)
         {
-            float w = l.widths[i];
-            float x = t.alignment switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.x,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.xMax - w,
-                _ => r.x + (r.width - w) * 0.5f,
-            };
+            float x = LineX(t, l.widths[i]);
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
             if (outline)
             {
@@ -343,7 +470,11 @@ public sealed class UiRenderer : IDisposable
         stale.Clear();
     }
 
-    public void Dispose() => layouts.Clear();
+    public void Dispose()
+    {
+        layouts.Clear();
+        atlas.Dispose();
+    }
 }
 
 /// <summary>Axis-aligned textured quads for the interface, clipped on the CPU.</summary>
@@ -361,15 +492,15 @@ static class Quad2D
         return new PRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
-    /// <summary>Draws texture coordinates u0..u1, v0..v1 (v down) into dst, cut to the clip.</summary>
-    public static void Draw(uint texture, float u0, float v0, float u1, float v1, PRect dst, RColor col)
+    /// <summary>Draws texture coordinates u0..u1, v0..v1 (v down) of a picture into dst, cut to the clip.</summary>
+    public static void Draw(in UvMap map, float u0, float v0, float u1, float v1, PRect dst, RColor col)
     {
         if (dst.width <= 0f || dst.height <= 0f) return;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(map.texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Corners(u0, v0, u1, v1, dst);
+        Corners(map, u0, v0, u1, v1, dst.x, dst.y, dst.xMax, dst.yMax);
         Rlgl.End();
     }
 
@@ -381,7 +512,11 @@ static class Quad2D
         Corners(u0, v0, u1, v1, dst.x, dst.y, dst.xMax, dst.yMax);
 
     /// <summary>The same, for the quad with corners (left, top) and (right, bottom).</summary>
-    public static void Corners(float u0, float v0, float u1, float v1, float left, float top, float right, float bottom)
+    public static void Corners(float u0, float v0, float u1, float v1, float left, float top, float right, float bottom) =>
+        Corners(new UvMap(0, 0f, 0f, 1f, 1f), u0, v0, u1, v1, left, top, right, bottom);
+
+    /// <summary>The same, for a picture placed in its texture by <paramref name="map"/>.</summary>
+    public static void Corners(in UvMap map, float u0, float v0, float u1, float v1, float left, float top, float right, float bottom)
     {
         if (right <= left || bottom <= top) return;
         float x0 = MathF.Max(left, clip.x), y0 = MathF.Max(top, clip.y);
@@ -390,6 +525,7 @@ static class Quad2D
         float du = (u1 - u0) / (right - left), dv = (v1 - v0) / (bottom - top);
         float a0 = u0 + (x0 - left) * du, a1 = u0 + (x1 - left) * du;
         float b0 = v0 + (y0 - top) * dv, b1 = v0 + (y1 - top) * dv;
+        a0 = map.U(a0); a1 = map.U(a1); b0 = map.V(b0); b1 = map.V(b1);
         Rlgl.TexCoord2f(a0, b0); Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(a0, b1); Rlgl.Vertex2f(x0, y1);
         Rlgl.TexCoord2f(a1, b1); Rlgl.Vertex2f(x1, y1);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Quillora.Content;
 using System.Globalization;
 using Quillora.Desktop;
 using Quillora.SceneData;
@@ -27,6 +29,7 @@ public static class WindowRunner
                 case "--no-vsync": o.vsync = false; break;
                 case "--report": o.report = true; break;
                 case "--bench-floor": o.benchFloor = true; break;
+                case "--ui-plain": o.batchInterface = false; break;
                 case "--title": o.title = Next(); break;
                 case "--data-dir": AppPaths.UseDataDir(Path.GetFullPath(Next())); break;
                 case "--audio-probe": afterRun = AudioProbe.Attach(o, Path.GetFullPath(Next())); break;
@@ -46,6 +49,7 @@ public static class WindowRunner
         Scenes.Register(FocusProbe.Name, FocusProbe.Build);
         Scenes.Register(SpoilProbe.Name, SpoilProbe.Build);
         Scenes.Register(ShareProbe.Name, ShareProbe.Build);
+        Scenes.Register(BatchProbe.Name, BatchProbe.Build);
         o.extraReport = static () => new KeyValuePair<string, object>[] { new("scene", Scenes.activeName) };
         int code = DesktopHost.Run(o);
         afterRun?.Invoke();
@@ -189,5 +193,46 @@ public sealed class ShareProbe : Behaviour
             Prefs.SetInt("probe.copied", ok ? 1 : 0);
         }
         if (frames == QuitFrame) Application.Quit();
+    }
+}
+
+/// <summary>
+/// A still interface where batching could go wrong: pictures of the atlas, of their own
+/// textures and text stacked on one another, every kind of image, and a pile of panels whose
+/// order shows in the picture.
+/// </summary>
+public static class BatchProbe
+{
+    public const string Name = "BatchProbe";
+
+    public static void Build()
+    {
+        var cam = new SceneObject("Camera") { tag = "MainCamera" };
+        cam.Add(new Camera { backgroundColor = new Color(0.2f, 0.35f, 0.3f) });
+        World.Spawn(cam);
+        var root = UiKit.CanvasRoot("Probe", 1);
+        UiKit.AddImage(UiKit.TopBand("Shade", root, 0f, 200f), Textures.Gradient(new Color(0f, 0f, 0.1f, 0.8f), new Color(0f, 0f, 0.1f, 0f)), Color.White);
+        UiKit.Panel("Panel", root, UiKit.TopLeft, new Vector2(20f, -20f), new Vector2(420f, 300f), UiKit.PanelEdge);
+        UiKit.Label("Title", root, "LEVEL 12", 40f, UiKit.Ink, UiKit.TopLeft, new Vector2(40f, -40f), new Vector2(380f, 50f), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label("Caption", root, "a caption that wraps over two lines", 22f, UiKit.Dim, UiKit.TopLeft, new Vector2(40f, -95f), new Vector2(200f, 60f), TextAnchor.UpperLeft);
+        UiKit.Bar("Bar", root, UiKit.TopLeft, new Vector2(40f, -170f), new Vector2(360f, 16f), UiKit.Hot).fillAmount = 0.63f;
+        var ring = UiKit.Picture("Ring", root, Textures.Ring(0.3f), UiKit.Gold, UiKit.TopLeft, new Vector2(40f, -200f), new Vector2(90f, 90f));
+        ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.7f;
+        UiKit.Picture("Coin", root, Textures.CoinIcon(), Color.White, UiKit.TopLeft, new Vector2(62f, -222f), new Vector2(46f, 46f));
+        UiKit.Picture("Light", root, new Sprite("Dot", null, round: true), UiKit.Go, UiKit.TopLeft, new Vector2(150f, -215f), new Vector2(30f, 30f));
+        // A picture too large for the atlas, between two of the atlas's and under text.
+        var wide = new Texture("Wide", 640, 64) { repeat = false }.Fill((u, v) => new Color(u, 0.3f, 1f - u, 0.75f));
+        UiKit.Picture("Under", root, Textures.RoundedPanel(), new Color(1f, 1f, 1f, 0.6f), UiKit.TopLeft, new Vector2(300f, -330f), new Vector2(300f, 140f));
+        UiKit.Picture("Wide", root, new Sprite("Wide", wide), Color.White, UiKit.TopLeft, new Vector2(200f, -360f), new Vector2(640f, 64f));
+        UiKit.Label("OnWide", root, "OVER THE WIDE ONE", 28f, UiKit.Ink, UiKit.TopLeft, new Vector2(220f, -365f), new Vector2(600f, 54f), bold: true);
+        UiKit.Picture("Over", root, Textures.StarIcon(), UiKit.Gold, UiKit.TopLeft, new Vector2(480f, -350f), new Vector2(80f, 80f));
+        // Crossed pairs: each later one must stay on top.
+        for (int i = 0; i < 6; i++)
+        {
+            var c = i % 2 == 0 ? new Color(1f, 0.2f, 0.2f, 0.7f) : new Color(0.2f, 0.4f, 1f, 0.7f);
+            UiKit.Picture("Stack" + i, root, i % 3 == 0 ? null : Textures.Round(), c, UiKit.BottomRight, new Vector2(-60f - i * 40f, 60f + i * 25f), new Vector2(120f, 120f));
+            UiKit.Label("StackText" + i, root, "" + (char)('A' + i), 48f, UiKit.Ink, UiKit.BottomRight, new Vector2(-90f - i * 40f, 80f + i * 25f), new Vector2(60f, 60f), bold: i % 2 == 0);
+        }
+        World.Spawn(root);
     }
 }
