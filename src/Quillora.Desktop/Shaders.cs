@@ -106,6 +106,18 @@ static class Shaders
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The interface's untextured shapes: the vertex colour and nothing else. On software GL the
+    /// texture read is most of what an interface pixel costs, and a white texel changes nothing.
+    /// </summary>
+    public static string FlatVertex(bool es) => es
+        ? "#version 100\nattribute vec3 vertexPosition;\nattribute vec4 vertexColor;\nvarying vec4 fragColor;\nuniform mat4 mvp;\nvoid main()\n{\n    fragColor = vertexColor;\n    gl_Position = mvp * vec4(vertexPosition, 1.0);\n}\n"
+        : "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nout vec4 fragColor;\nuniform mat4 mvp;\nvoid main()\n{\n    fragColor = vertexColor;\n    gl_Position = mvp * vec4(vertexPosition, 1.0);\n}\n";
+
+    public static string FlatFragment(bool es) => es
+        ? "#version 100\nprecision mediump float;\nvarying vec4 fragColor;\nvoid main()\n{\n    gl_FragColor = fragColor;\n}\n"
+        : "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main()\n{\n    finalColor = fragColor;\n}\n";
+
     public static string Fragment(bool es, int variant)
     {
         Describe(variant, out bool unlit, out bool twoSided, out _);

@@ -11,6 +11,8 @@ namespace Quillora.Desktop;
 public readonly record struct UvMap(uint texture, float ou, float ov, float su, float sv)
 {
     public static UvMap Whole(uint texture) => new(texture, 0f, 0f, 1f, 1f);
+    /// <summary>No texture: drawn by the flat program from vertex colours alone.</summary>
+    public static readonly UvMap Flat = new(0, 0f, 0f, 0f, 0f);
     public float U(float u) => ou + u * su;
     public float V(float v) => ov + v * sv;
 }

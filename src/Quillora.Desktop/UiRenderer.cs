@@ -59,12 +59,23 @@ public sealed class UiRenderer : IDisposable
     /// </summary>
     readonly bool batching;
 
+    /// <summary>The program for untextured shapes; none if it did not compile, and they sample white as pictures do.</summary>
+    readonly Shader flat;
+    readonly bool flatReady;
+
     public UiRenderer(GpuCache cache, FontSet fonts, bool batching = true)
     {
         this.cache = cache;
         this.fonts = fonts;
         this.batching = batching;
         atlas = new UiAtlas();
+        if (batching)
+        {
+            bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
+            flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex(es), Shaders.FlatFragment(es));
+            flatReady = Raylib.IsShaderValid(flat);
+            if (!flatReady) Log.Once("desktop.flat", "the interface's flat shader did not compile; shapes are drawn textured");
+        }
     }
 
     public void Draw(int width, int height)
@@ -85,11 +96,19 @@ public sealed class UiRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
             uint bound = uint.MaxValue;
+            bool flatOn = false;
             for (int k = 0; k < n; k++)
             {
                 int i = BatchOrder.Index(order[k]);
                 var g = items[i];
                 if (maps[i].texture != bound) { bound = maps[i].texture; lastBatches++; }
+                // Changing program empties the library's vertex buffer: the order keeps this rare.
+                bool isFlat = maps[i].texture == UvMap.Flat.texture;
+                if (isFlat != flatOn)
+                {
+                    if (isFlat) Raylib.BeginShaderMode(flat); else Raylib.EndShaderMode();
+                    flatOn = isFlat;
+                }
                 // Clipped here rather than by the scissor: each scissor change flushes the
                 // library's one vertex buffer, and on software GL that waits for the frame so far.
                 Quad2D.clip = g.clipRect;
@@ -98,6 +117,7 @@ public sealed class UiRenderer : IDisposable
             }
             Quad2D.clip = Quad2D.Everything;
             Rlgl.DrawRenderBatchActive();
+            if (flatOn) Raylib.EndShaderMode();
             Rlgl.EnableBackfaceCulling();
             Array.Clear(items, 0, n);
             Array.Clear(texts, 0, n);
@@ -123,7 +143,7 @@ public sealed class UiRenderer : IDisposable
             if (g is PImage img)
             {
                 if (img.screenRect.width <= 0f || img.screenRect.height <= 0f) continue;
-                map = MapOf(img.sprite?.texture);
+                map = MapOf(img);
                 reach = img.screenRect;
             }
             else if (g is Text t)
@@ -158,6 +178,8 @@ public sealed class UiRenderer : IDisposable
             return;
         }
         textureRank.Clear();
+        // Flat shapes first on every level: at most two changes of program a level.
+        textureRank.Add(UvMap.Flat.texture);
         for (int i = 0; i < n; i++)
         {
             int rank = textureRank.IndexOf(maps[i].texture);
@@ -167,13 +189,19 @@ public sealed class UiRenderer : IDisposable
         BatchOrder.Sort(bounds.AsSpan(0, n), ranks.AsSpan(0, n), depth.AsSpan(0, n), order.AsSpan(0, n));
     }
 
-    UvMap MapOf(Quillora.Platform.Texture? tex)
+    UvMap MapOf(PImage img)
     {
+        var tex = img.sprite?.texture;
         if (!batching) return UvMap.Whole(tex != null ? cache.Get(tex).Id : Rlgl.GetTextureIdDefault());
+        if (flatReady && (tex == null || AsGradient(img))) return UvMap.Flat;
         if (tex == null) return atlas.White;
         if (atlas.TryGet(tex, out var map)) return map;
         return UvMap.Whole(cache.Get(tex).Id);
     }
+
+    /// <summary>A gradient drawn whole and stretched freely can be drawn from its two colours.</summary>
+    static bool AsGradient(PImage img) =>
+        img.sprite is { gradient: not null, border: <= 0f } && !img.preserveAspect && (img.type != ImageType.Filled || img.fillAmount >= 1f);
 
     static RColor Rl(Quillora.Platform.Color c) => SceneRenderer.ToRl(c);
 
@@ -212,9 +240,43 @@ public sealed class UiRenderer : IDisposable
             return;
         }
         if (tex == null) Quad2D.Draw(map, 0f, 0f, 1f, 1f, r, col);
+        else if (map.texture == UvMap.Flat.texture && img.sprite!.gradient is var (top, bottom)) DrawGradient(r, tex.height, top * color, bottom * color);
         else if (fill >= 1f && img.sprite!.border > 0f) DrawSliced(map, img.sprite.border, tex.width * img.sprite.border * img.pixelScale, r, col);
         else if (fill >= 1f) DrawCovered(map, cache.Covered(tex), r, col);
         else Quad2D.Draw(map, u0, v0, u1, v1, r, col);
+    }
+
+    /// <summary>
+    /// A vertical gradient as its texture of <paramref name="rows"/> rows shows it smoothly
+    /// sampled: still for the half row above the first row's centre and below the last one's,
+    /// straight between them.
+    /// </summary>
+    static void DrawGradient(PRect r, int rows, Quillora.Platform.Color top, Quillora.Platform.Color bottom)
+    {
+        float half = r.height * 0.5f / Math.Max(1, rows);
+        Rlgl.CheckRenderBatchLimit(12);
+        Rlgl.SetTexture(UvMap.Flat.texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Band(r.x, r.xMax, r.y, r.y + half, top, top);
+        Band(r.x, r.xMax, r.y + half, r.yMax - half, top, bottom);
+        Band(r.x, r.xMax, r.yMax - half, r.yMax, bottom, bottom);
+        Rlgl.End();
+    }
+
+    /// <summary>One band of a gradient, colour <paramref name="a"/> at its top and <paramref name="b"/> at its bottom, cut to the clip.</summary>
+    static void Band(float left, float right, float top, float bottom, Quillora.Platform.Color a, Quillora.Platform.Color b)
+    {
+        var clip = Quad2D.clip;
+        float x0 = MathF.Max(left, clip.x), x1 = MathF.Min(right, clip.xMax);
+        float y0 = MathF.Max(top, clip.y), y1 = MathF.Min(bottom, clip.yMax);
+        if (x0 >= x1 || y0 >= y1) return;
+        float span = bottom - top;
+        var c0 = Rl(Quillora.Platform.Color.Lerp(a, b, (y0 - top) / span));
+        var c1 = Rl(Quillora.Platform.Color.Lerp(a, b, (y1 - top) / span));
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A); Rlgl.Vertex2f(x0, y0);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A); Rlgl.Vertex2f(x0, y1);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A); Rlgl.Vertex2f(x1, y1);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A); Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>
@@ -474,6 +536,7 @@ public sealed class UiRenderer : IDisposable
     {
         layouts.Clear();
         atlas.Dispose();
+        if (flatReady) Raylib.UnloadShader(flat);
     }
 }
 

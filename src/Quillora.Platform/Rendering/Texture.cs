@@ -94,5 +94,10 @@ public sealed class Sprite
     /// (0: stretch the whole texture). Rounded panels keep round corners at any size this way.
     /// </summary>
     public float border;
+    /// <summary>
+    /// The texture is this vertical gradient, top colour in its first row and bottom in its last:
+    /// a backend may draw it from the two colours without sampling the texture.
+    /// </summary>
+    public (Color top, Color bottom)? gradient;
     public Sprite(string name, Texture? texture = null, bool round = false) { this.name = name; this.texture = texture; this.round = round; }
 }

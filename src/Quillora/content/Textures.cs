@@ -632,7 +632,7 @@ public static partial class Textures
             if (gradients.TryGetValue(key, out var cached)) return cached;
         var tex = new Texture("Gradient " + top + " " + bottom, 4, 128) { repeat = false, smooth = true };
         tex.Fill((u, v) => Color.Lerp(top, bottom, (v * 128 - 0.5f) / 127f));
-        var sprite = new Sprite(tex.name, tex);
+        var sprite = new Sprite(tex.name, tex) { gradient = (top, bottom) };
         lock (gradients) return gradients.TryAdd(key, sprite) ? sprite : gradients[key];
     }
 
