@@ -415,7 +415,7 @@ public static class DesktopHost
             pairs.Add(new("presentMsP50", Math.Round(presentMs.Percentile(0.5), 3)));
             if (ui != null) pairs.Add(new("uiGraphicsDrawn", ui.lastGraphics));
             if (ui != null) pairs.Add(new("uiBatches", ui.lastBatches));
-            if (ui != null) pairs.Add(new("uiAtlasPictures", ui.Atlas.Count));
+            if (ui != null) pairs.Add(new("uiAtlasPictures", ui.atlasPictures));
             pairs.Add(new("allocatedBytesPerFrame", allocFrames > 0 ? Math.Round((allocEnd - allocStart) / (double)allocFrames, 1) : 0.0));
             pairs.Add(new("drawAllocatedBytesPerFrame", allocFrames > 0 ? Math.Round(drawAllocated / (double)allocFrames, 1) : 0.0));
             if (floor != null && floor.frames.Count > 0)

@@ -28,7 +28,7 @@ public sealed class UiRenderer : IDisposable
 
     readonly GpuCache cache;
     public readonly FontSet fonts;
-    readonly UiAtlas atlas;
+    UiAtlas? atlas;
     readonly Dictionary<Text, TextLayout> layouts = new();
     readonly List<Text> stale = new();
     int frame;
@@ -51,36 +51,45 @@ public sealed class UiRenderer : IDisposable
     public int lastGraphics { get; private set; }
     /// <summary>Runs of one texture the last frame was drawn in.</summary>
     public int lastBatches { get; private set; }
-    public UiAtlas Atlas => atlas;
+    /// <summary>Pictures in the atlas so far.</summary>
+    public int atlasPictures => atlas?.Count ?? 0;
 
     /// <summary>
     /// Pictures share the atlas and the frame is drawn in batches (false: layout order, each
     /// picture with a texture of its own). The picture is the same either way.
     /// </summary>
     readonly bool batching;
+    /// <summary>
+    /// Batching this frame. Not in the first: making the atlas and readying a second program
+    /// there would hold back the first picture the player sees.
+    /// </summary>
+    bool batched;
 
     /// <summary>The program for untextured shapes; none if it did not compile, and they sample white as pictures do.</summary>
-    readonly Shader flat;
-    readonly bool flatReady;
+    Shader flat;
+    bool flatReady;
 
     public UiRenderer(GpuCache cache, FontSet fonts, bool batching = true)
     {
         this.cache = cache;
         this.fonts = fonts;
         this.batching = batching;
+    }
+
+    void MakeBatching()
+    {
         atlas = new UiAtlas();
-        if (batching)
-        {
-            bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-            flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex(es), Shaders.FlatFragment(es));
-            flatReady = Raylib.IsShaderValid(flat);
-            if (!flatReady) Log.Once("desktop.flat", "the interface's flat shader did not compile; shapes are drawn textured");
-        }
+        bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
+        flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex(es), Shaders.FlatFragment(es));
+        flatReady = Raylib.IsShaderValid(flat);
+        if (!flatReady) Log.Once("desktop.flat", "the interface's flat shader did not compile; shapes are drawn textured");
     }
 
     public void Draw(int width, int height)
     {
         frame++;
+        batched = batching && frame > 1;
+        if (batched && atlas == null) MakeBatching();
         screenW = width; screenH = height;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         UiLayout.Compute();
@@ -172,7 +181,7 @@ public sealed class UiRenderer : IDisposable
 
     void Order(int n)
     {
-        if (!batching)
+        if (!batched)
         {
             for (int i = 0; i < n; i++) order[i] = i;
             return;
@@ -192,10 +201,10 @@ public sealed class UiRenderer : IDisposable
     UvMap MapOf(PImage img)
     {
         var tex = img.sprite?.texture;
-        if (!batching) return UvMap.Whole(tex != null ? cache.Get(tex).Id : Rlgl.GetTextureIdDefault());
+        if (!batched) return UvMap.Whole(tex != null ? cache.Get(tex).Id : Rlgl.GetTextureIdDefault());
         if (flatReady && (tex == null || AsGradient(img))) return UvMap.Flat;
-        if (tex == null) return atlas.White;
-        if (atlas.TryGet(tex, out var map)) return map;
+        if (tex == null) return atlas!.White;
+        if (atlas!.TryGet(tex, out var map)) return map;
         return UvMap.Whole(cache.Get(tex).Id);
     }
 
@@ -535,7 +544,7 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         layouts.Clear();
-        atlas.Dispose();
+        atlas?.Dispose();
         if (flatReady) Raylib.UnloadShader(flat);
     }
 }
