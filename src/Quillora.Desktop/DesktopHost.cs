@@ -117,6 +117,7 @@ public static class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             // The library prints to standard output, whose last line belongs to the report.
             unsafe { Raylib.SetTraceLogCallback(&LibraryLog); }
+            FontSet.RasteriseAhead();
             var flags = ConfigFlags.ResizableWindow;
             if (o.vsync) flags |= ConfigFlags.VSyncHint;
             bool software = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1";

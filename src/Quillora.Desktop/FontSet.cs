@@ -42,7 +42,7 @@ public sealed unsafe class FontSet : IDisposable
 
     const int TableSize = 0x2700;
 
-    static readonly int[] codepoints = Codepoints();
+    internal static readonly int[] codepoints = Codepoints();
     static Task<(string? regular, string? bold)>? files;
     static readonly object filesGate = new();
 
@@ -59,6 +59,74 @@ public sealed unsafe class FontSet : IDisposable
                 var bold = FindFontFile("sans:bold");
                 return (regular.Result, bold ?? regular.Result);
             });
+    }
+
+    /// <summary>A face's glyphs drawn and packed into an atlas image: all of loading it but the upload.</summary>
+    internal sealed class Raster
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
+    }
+
+    /// <summary>The library's spacing round each glyph in the atlas of a loaded face.</summary>
+    const int AtlasPadding = 4;
+
+    /// <summary>Sizes drawn ahead: the title's, whose glyphs take longest. Drawing all of them at once slowed the window's opening.</summary>
+    public const int AheadFrom = 80;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string file, int size), Task<Raster?>> ahead = new();
+
+    /// <summary>
+    /// Once the font files are known, draws the large sizes of both faces on workers while the
+    /// window opens, so the first frame only uploads them.
+    /// </summary>
+    public static void RasteriseAhead() =>
+        FindFilesAhead().ContinueWith(t =>
+        {
+            var (regular, bold) = t.Result;
+            foreach (var file in new[] { regular, bold })
+                if (file != null)
+                    foreach (int size in Sizes)
+                        if (size >= AheadFrom) ahead.GetOrAdd((file, size), k => Task.Run(() => Rasterise(k.file, k.size)));
+        }, TaskScheduler.Default);
+
+    internal static Raster? Rasterise(string file, int size)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, AtlasPadding, 0);
+            // As the library's own loading leaves them: each glyph's image cut from the atlas.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Raster { glyphs = glyphs, recs = recs, atlas = atlas };
+        }
+    }
+
+    /// <summary>The face as the library's font loading makes it, from the raster drawn ahead when there is one.</summary>
+    public static Font LoadFont(string file, int size, int[] cps)
+    {
+        if (ReferenceEquals(cps, codepoints) && ahead.TryRemove((file, size), out var task) && task.Result is { } r)
+        {
+            var font = new Font
+            {
+                BaseSize = size, GlyphCount = cps.Length, GlyphPadding = AtlasPadding,
+                Glyphs = r.glyphs, Recs = r.recs, Texture = Raylib.LoadTextureFromImage(r.atlas),
+            };
+            Raylib.UnloadImage(r.atlas);
+            return font;
+        }
+        return Raylib.LoadFontEx(file, size, cps, cps.Length);
     }
 
     static int[] Codepoints()
@@ -115,7 +183,7 @@ public sealed unsafe class FontSet : IDisposable
         var face = new Face();
         if (file != null)
         {
-            var f = Raylib.LoadFontEx(file, size, cps, cps.Length);
+            var f = LoadFont(file, size, cps);
             if (Raylib.IsFontValid(f) && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 face.font = f;
