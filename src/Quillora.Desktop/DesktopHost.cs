@@ -142,6 +142,9 @@ public static class DesktopHost
                 mixer = o.mixer ?? new Mixer();
                 AudioBus.sink = mixer;
                 audio = DesktopAudio.Open(mixer);
+                // Opening the device routes the library's lines its own way for a moment and drops
+                // the route after; standard output holds only the report.
+                unsafe { Raylib.SetTraceLogCallback(&LibraryLog); }
                 gpu = new GpuCache();
                 scene = new SceneRenderer(gpu);
                 fonts = new FontSet();

@@ -19,6 +19,7 @@ sealed unsafe class FloorBench : IDisposable
     readonly SceneRenderer scene;
     readonly GpuCache gpu;
     readonly List<SceneRenderer.Drawn> visible = new(256);
+    readonly List<Texture2D> textures = new(256);
     Raylib_cs.Material material;
     readonly Texture2D whiteTex;
 
@@ -46,6 +47,9 @@ sealed unsafe class FloorBench : IDisposable
         var cam = Quillora.Platform.Camera.main;
         scene.Visible(width, height, visible);
         meshes = visible.Count;
+        // Looked up once: a bare loop has no cache to ask.
+        textures.Clear();
+        foreach (var d in visible) textures.Add(d.texture != null ? gpu.Get(d.texture) : whiteTex);
         Camera3D c3 = default;
         RColor bg = RColor.Black;
         bool world = cam != null && cam.isActiveAndEnabled;
@@ -67,7 +71,7 @@ sealed unsafe class FloorBench : IDisposable
                 for (int k = 0; k < visible.Count; k++)
                 {
                     var d = visible[k];
-                    material.Maps[0].Texture = d.texture != null ? gpu.Get(d.texture) : whiteTex;
+                    material.Maps[0].Texture = textures[k];
                     material.Maps[0].Color = d.color;
                     Raylib.DrawMesh(d.mesh, material, d.model);
                 }

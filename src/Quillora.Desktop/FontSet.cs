@@ -147,9 +147,11 @@ public sealed unsafe class FontSet : IDisposable
 
     Face Loaded(int i, bool wantBold)
     {
+        // A bold face of its own needs nothing of the regular one.
+        if (wantBold && boldFile != regularFile) return bold[i] ??= Load(boldFile, Sizes[i], codepoints);
         var r = regular[i] ??= Load(regularFile, Sizes[i], codepoints);
-        if (!wantBold) return r;
-        return bold[i] ??= boldFile == regularFile ? r : Load(boldFile, Sizes[i], codepoints);
+        if (wantBold) bold[i] = r;
+        return r;
     }
 
     /// <summary>The file fontconfig picks for a pattern, or null when fontconfig or the file is missing.</summary>
@@ -283,5 +285,15 @@ public sealed unsafe class FontSet : IDisposable
             if (bold[i] is { own: true } b && b != regular[i]) Raylib.UnloadFont(b.font);
             if (regular[i] is { own: true } r) Raylib.UnloadFont(r.font);
         }
+        // Sizes drawn ahead that no text asked for; freeing them needs no window.
+        foreach (var key in ahead.Keys)
+            if (ahead.TryRemove(key, out var task))
+                task.ContinueWith(static t =>
+                {
+                    if (t.Result is not { } raster) return;
+                    Raylib.UnloadImage(raster.atlas);
+                    Raylib.UnloadFontData(raster.glyphs, codepoints.Length);
+                    Raylib.MemFree(raster.recs);
+                }, TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 }

@@ -62,13 +62,15 @@ public sealed class Texture
     public void SetPixel(int x, int y, Color c)
     {
         int i = (y * width + x) * 4;
-        pixels[i] = c.R8; pixels[i + 1] = c.G8; pixels[i + 2] = c.B8; pixels[i + 3] = c.A8;
+        var p = pixels;
+        p[i] = c.R8; p[i + 1] = c.G8; p[i + 2] = c.B8; p[i + 3] = c.A8;
     }
 
     public Color GetPixel(int x, int y)
     {
         int i = (y * width + x) * 4;
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        var p = pixels;
+        return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     /// <summary>Fills every pixel from a function of (u, v) in 0..1, v = 0 at the top.</summary>

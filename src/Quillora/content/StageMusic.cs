@@ -73,28 +73,14 @@ public static class StageMusic
         arpStep = 1, bassPulse = 16, fourOnTheFloor = true, brightness = 2600f,
     };
 
-    static readonly Dictionary<string, AudioClip> built = new();
-
-    /// <summary>The loop of an arrangement, rendered on the first call and shared after that.</summary>
-    public static AudioClip Clip(Arrangement a)
-    {
-        lock (built)
-        {
-            if (built.TryGetValue(a.name, out var clip)) return clip;
-            clip = Render(a);
-            built[a.name] = clip;
-            return clip;
-        }
-    }
-
     static readonly Dictionary<string, Task<AudioClip>> ahead = new();
 
-    /// <summary>The loop rendered on a worker; the same task for every caller.</summary>
+    /// <summary>The loop rendered on a worker, once; the same task for every caller.</summary>
     public static Task<AudioClip> Ahead(Arrangement a)
     {
         lock (ahead)
         {
-            if (!ahead.TryGetValue(a.name, out var task)) ahead[a.name] = task = Task.Run(() => Clip(a));
+            if (!ahead.TryGetValue(a.name, out var task)) ahead[a.name] = task = Task.Run(() => Render(a));
             return task;
         }
     }

@@ -15,24 +15,7 @@ public static class GameScenes
         ShopScene.Register();
         LevelSelectScene.Register();
         StageSelectScene.Register();
-        RegisterPlaceholders();
         ScreenReport.Add();
-    }
-
-    /// <summary>
-    /// Scenes the menus lead to that the game does not have yet: each says what is missing and
-    /// goes back to the menu. Registered last, and only where no real scene took the name.
-    /// </summary>
-    static void RegisterPlaceholders()
-    {
-        Placeholder("ShopScene", "The vehicle shop is not in this build yet.");
-        Placeholder("LevelSelect", "The level select is not in this build yet.");
-        Placeholder("StageSelect", "The stage selector is not in this build yet.");
-    }
-
-    static void Placeholder(string name, string whatIsMissing)
-    {
-        if (!Scenes.Exists(name)) PlaceholderScene.Register(name, whatIsMissing);
     }
 
     /// <summary>

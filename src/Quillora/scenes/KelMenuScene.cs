@@ -268,7 +268,7 @@ public static class KelMenuScene
     sealed class PurseAndVehicle : Behaviour
     {
         public Text? gold, vehicle;
-        int shownGold = -1;
+        int shownGold = -1, shownVehicle = int.MinValue;
 
         protected override void OnFrame()
         {
@@ -282,6 +282,8 @@ public static class KelMenuScene
             int selected = -1;
             for (int i = 0; i < gm.listOfObject.Count; i++)
                 if (gm.listOfObject[i] != null && gm.listOfObject[i].setActive) selected = i;
+            if (selected == shownVehicle) return;
+            shownVehicle = selected;
             vehicle.text = selected >= 0 && selected < Vehicles.Names.Length ? Vehicles.Names[selected].ToUpperInvariant() : "";
         }
     }

@@ -75,8 +75,6 @@ public static class Level1Scene
         tube.transform.localScale = new Vector3(1f, 1f, TubeLength / TubeMeshLength);
         tube.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var surface = Levels.TubeMaterial(level);
-        // Drawn on a worker while the rest of the scene is built.
-        if (surface.mainTexture != null) ContentWarmup.Ahead(surface.mainTexture);
         tube.Add(new MeshRenderer(Shapes.TubeInside(TubeRadius, TubeMeshLength, 40, 24), surface.Copy()));
 
         var lights = new SceneObject("Lights");

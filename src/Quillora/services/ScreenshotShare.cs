@@ -112,23 +112,9 @@ public class ScreenshotShare : Behaviour
     static bool WriteShareFile(byte[] png)
     {
         string path = SharePath;
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                fs.Write(png);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("Share: could not write " + path + ": " + e.Message);
-            try { File.Delete(temp); } catch (Exception de) when (de is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        if (AtomicFile.TryWrite(path, png, out string problem)) return true;
+        Log.Warn("Share: could not write " + path + ": " + problem);
+        return false;
     }
 
     // ---- the capture preview ----

@@ -3,6 +3,7 @@ public class MappingText : Behaviour
 {
     public string button = "";
     Text? text;
+    string? shown;
     public int index;
 
     public const string Prompt = "Press your desire ";
@@ -25,6 +26,10 @@ public class MappingText : Behaviour
     {
         var name = SlotName(index);
         if (name != null) button = name;
-        if (text != null) text.text = Prompt + button;
+        if (text != null && !ReferenceEquals(button, shown))
+        {
+            shown = button;
+            text.text = Prompt + button;
+        }
     }
 }

@@ -15,7 +15,8 @@ public sealed unsafe class FontAheadTests
         var cps = FontSet.codepoints;
         // No window: the library loads the glyphs and leaves the texture out.
         var lib = Raylib.LoadFontEx(file, size, cps, cps.Length);
-        var ahead = Task.Run(() => FontSet.Rasterise(file, size)).Result;
+        // What the workers run, here on the test's thread: it needs no window either.
+        var ahead = FontSet.Rasterise(file, size);
         Assert.NotNull(ahead);
         try
         {

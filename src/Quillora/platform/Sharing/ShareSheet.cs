@@ -52,16 +52,11 @@ public static class ShareSheet
 
     static byte[]? ReadPicture(string path)
     {
-        try
+        switch (BoundedFile.Read(path, MaxFileBytes, out var bytes, out var problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxFileBytes) return null;
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("Share sheet: could not read " + path + ": " + e.Message);
-            return null;
+            case BoundedFile.Outcome.Read: return bytes;
+            case BoundedFile.Outcome.Refused: Log.Warn("Share sheet: could not read " + path + ": " + problem); return null;
+            default: return null;
         }
     }
 
