@@ -863,28 +863,4 @@ public class KelGameController : Behaviour, IWindowOwner
     public void Tilt() => Game_Manager.instance.SelectTilt();
 
     public void ResetGamePadPosition() => EventSystem.SetSelected(restartGamepadPosition);
-
-    /// <summary>The text of a whole number between a fixed prefix and suffix, rebuilt only when the number changes.</summary>
-    sealed class NumberText
-    {
-        readonly string prefix, suffix;
-        int shown;
-        string text = "";
-        bool built;
-
-        public NumberText(string prefix = "", string suffix = "")
-        {
-            this.prefix = prefix;
-            this.suffix = suffix;
-        }
-
-        public string Of(int value)
-        {
-            if (built && value == shown) return text;
-            shown = value;
-            built = true;
-            text = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
-            return text;
-        }
-    }
 }

@@ -603,11 +603,7 @@ public static class KelMenuScene
         Links(e.yes, null, null, null, e.no);
         Links(e.no, null, null, e.yes, null);
         window.Add(new SelectGamepadCursor { selectButton = e.no.sceneObject });
-        menu.exit.onClick.AddListener(() =>
-        {
-            tools.OpenWindow(window);
-            tools.AddButton(menu.exit.sceneObject);
-        });
+        Opens(tools, menu.exit, window);
     }
 
     /// <summary>"Already in use": shown over the prompt by a refused button, gone by itself.</summary>

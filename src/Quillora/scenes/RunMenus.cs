@@ -335,31 +335,13 @@ public static class RunMenus
 
     // ---- small display helpers of these screens ----
 
-    /// <summary>A whole number as text, rebuilt only when it changes.</summary>
-    sealed class Figure
-    {
-        readonly string prefix;
-        int shown;
-        bool built;
-
-        public Figure(string prefix = "") { this.prefix = prefix; }
-
-        public void Show(Text? label, int value)
-        {
-            if (label == null || (built && value == shown)) return;
-            shown = value;
-            built = true;
-            label.text = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
-
     /// <summary>The game-over purse, and the collected count kept out of sight while it only repeats the purse.</summary>
     sealed class GameOverFigures : Behaviour
     {
         public KelGameController? run;
         public SceneObject? collected;
         public Text? purse;
-        readonly Figure purseFigure = new();
+        readonly NumberText purseText = new();
 
         protected override void OnFrame()
         {
@@ -367,7 +349,7 @@ public static class RunMenus
             // The run's count shows the purse while the run has no gold of its own.
             bool showsPurse = run.finalBounty < 1;
             if (collected != null && collected.active == showsPurse) collected.SetActive(!showsPurse);
-            purseFigure.Show(purse, Game_Manager.instance.money);
+            if (purse != null) purse.text = purseText.Of(Game_Manager.instance.money);
         }
     }
 
@@ -376,14 +358,14 @@ public static class RunMenus
     {
         public KelGameController? run;
         public Text? earned, best;
-        readonly Figure earnedFigure = new("+"), bestFigure = new();
+        readonly NumberText earnedText = new("+"), bestText = new();
 
         protected override void OnFrame()
         {
             if (run == null) return;
             var gm = Game_Manager.instance;
-            earnedFigure.Show(earned, run.finalGold);
-            if (gm.dificult >= 0 && gm.dificult < gm.levels.Count) bestFigure.Show(best, gm.levels[gm.dificult].score);
+            if (earned != null) earned.text = earnedText.Of(run.finalGold);
+            if (best != null && gm.dificult >= 0 && gm.dificult < gm.levels.Count) best.text = bestText.Of(gm.levels[gm.dificult].score);
         }
     }
 

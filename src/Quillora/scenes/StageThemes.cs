@@ -151,10 +151,18 @@ public sealed class StageTrack : Behaviour
         music.Add(new StageTrack { source = source });
     }
 
+    string? scene;
+    Task<AudioClip>? making;
+
     protected override void OnFrame()
     {
-        var theme = RunStages.Of(Scenes.activeName);
-        var making = theme?.music != null ? StageMusic.Ahead(theme.music) : MusicTrack.Ahead();
+        // Asked again only when the scene changes: the object outlives scene loads.
+        if (making == null || scene != Scenes.activeName)
+        {
+            scene = Scenes.activeName;
+            var theme = RunStages.Of(scene);
+            making = theme?.music != null ? StageMusic.Ahead(theme.music) : MusicTrack.Ahead();
+        }
         if (!making.IsCompletedSuccessfully) return;
         var wanted = making.Result;
         if (source.clip == wanted) return;
