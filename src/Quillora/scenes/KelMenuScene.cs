@@ -196,12 +196,12 @@ public static class KelMenuScene
         var play = new MenuPlay();
         menu.play = MakeButton("PlayButton", safe, "PLAY", Go, Left, new Vector2(80f, 96f), new Vector2(360f, 92f), play.Play, 42f);
         menu.stages = MakeButton("StagesButton", safe, "STAGES", Accent, Left, new Vector2(80f, -8f), MainButton, () => play.Leave(StagesScene), 32f);
-        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -96f), MainButton, () => { }, 32f);
+        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -96f), MainButton, null, 32f);
         var half = new Vector2(174f, 64f);
-        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", Accent, Left, new Vector2(80f, -180f), half, () => { }, 22f);
+        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", Accent, Left, new Vector2(80f, -180f), half, null, 22f);
         var share = MenuShare.Add(canvas);
         menu.share = MakeButton("ShareButton", safe, "SHARE", Gold, Left, new Vector2(266f, -180f), half, share.ShareGame, 22f);
-        menu.exit = MakeButton("ExitButton", safe, "EXIT", Hot, Left, new Vector2(80f, -264f), MainButton, () => { }, 32f);
+        menu.exit = MakeButton("ExitButton", safe, "EXIT", Hot, Left, new Vector2(80f, -264f), MainButton, null, 32f);
         // From PLAY, up goes nowhere: the cursor never jumps round to EXIT.
         Chain(menu.play, menu.stages, menu.settings, menu.moreGames, menu.exit);
         Links(menu.moreGames, menu.settings, menu.exit, menu.share, menu.share);
@@ -359,7 +359,7 @@ public static class KelMenuScene
         s.soft = MakeButton("SoftButton", panel, "HIGH", Accent, Top, new Vector2(leftX - 155f, -416f), StepButton, () => tools.Sensibility(SoftStep), 22f);
         s.normal = MakeButton("NormalButton", panel, "NORMAL", Accent, Top, new Vector2(leftX, -416f), StepButton, () => tools.Sensibility(NormalStep), 22f);
         s.hard = MakeButton("HardButton", panel, "LOW", Accent, Top, new Vector2(leftX + 155f, -416f), StepButton, () => tools.Sensibility(HardStep), 22f);
-        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), () => { }, 24f);
+        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), null, 24f);
 
         Label("SoundCaption", panel, "SOUND", 22f, Dim, Top, new Vector2(rightX, -96f), new Vector2(440f, 28f), bold: true);
         s.sound = RunMenus.Switch("SoundSwitch", panel, "EFFECTS", -130f, music: false, rightX);
@@ -367,7 +367,7 @@ public static class KelMenuScene
         s.cameraRoll = RunMenus.LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -302f, CameraRolls, out _, rightX);
         s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
         Label("CameraLine", panel, "On: the view turns with the vehicle", 19f, Dim, Top, new Vector2(rightX, -376f), new Vector2(440f, 28f));
-        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -430f), new Vector2(340f, 64f), () => { }, 24f);
+        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -430f), new Vector2(340f, 64f), null, 24f);
         s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -516f), new Vector2(240f, 64f), () => tools.closeWindow(window), 26f);
 
         // A grid: the mode row over the sensitivity row on the left, the switches on the right.
@@ -496,7 +496,7 @@ public static class KelMenuScene
             float y = -130f - i * 82f;
             Label("Caption" + slot, panel, SlotCaptions[i], 28f, Ink, Top, new Vector2(-190f, y + 6f), new Vector2(300f, 40f), TextAnchor.MiddleLeft, bold: true);
             PromptText.On(Label("PadName" + slot, panel, "", 18f, Gold, Top, new Vector2(-190f, y - 32f), new Vector2(300f, 24f), TextAnchor.MiddleLeft, bold: true), SlotPadNames[i]);
-            var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", Accent, Top, new Vector2(150f, y), new Vector2(360f, 64f), () => { });
+            var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", Accent, Top, new Vector2(150f, y), new Vector2(360f, 64f), null);
             names[i] = Fill("Name", button.sceneObject, 12f).Add(new Text { fontSize = 22f, color = Ink, bold = true, outline = Outline, raycastTarget = false });
             button.onClick.AddListener(() =>
             {

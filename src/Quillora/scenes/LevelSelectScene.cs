@@ -107,8 +107,7 @@ public static class LevelSelectScene
         root.Add(new UiRect { sizeDelta = CellSize });
         var level = root.Add(new Level { levelName = RunScene });
 
-        var button = MakeButton("Button", root, "", Accent, Center, Vector2.Zero, CellSize, () => { });
-        button.onClick.RemoveAllListeners();
+        var button = MakeButton("Button", root, "", Accent, Center, Vector2.Zero, CellSize, null);
         button.sceneObject.Add(new ClickCallsLevel { level = level });
 
         level.name = Label("Number", button.sceneObject, "1", 44f, Ink, Center, new Vector2(-46f, 14f), new Vector2(80f, 56f), bold: true);

@@ -193,8 +193,8 @@ public static class RunMenus
         Label("Title", panel, "PAUSED", 52f, Ink, Top, new Vector2(0f, -34f), new Vector2(420f, 62f), bold: true);
 
         screen.resume = MakeButton("ResumeButton", panel, "RESUME", Go, Top, new Vector2(0f, -124f), MenuButton, controller.Unpause);
-        screen.controls = MakeButton("ControlsButton", panel, "CONTROLS", Accent, Top, new Vector2(0f, -204f), MenuButton, () => { });
-        screen.sound = MakeButton("SoundButton", panel, "SOUND", Accent, Top, new Vector2(0f, -284f), MenuButton, () => { });
+        screen.controls = MakeButton("ControlsButton", panel, "CONTROLS", Accent, Top, new Vector2(0f, -204f), MenuButton, null);
+        screen.sound = MakeButton("SoundButton", panel, "SOUND", Accent, Top, new Vector2(0f, -284f), MenuButton, null);
         screen.menu = MakeButton("MainMenuButton", panel, "MAIN MENU", Hot, Top, new Vector2(0f, -364f), MenuButton, controller.MainMenu);
         Column(screen.resume, screen.controls, screen.sound, screen.menu);
 
@@ -324,7 +324,7 @@ public static class RunMenus
         var row = Node(name + "Row", panel, Top, new Vector2(x, y), new Vector2(440f, 68f));
         // Up to the switch, less a gap: a long caption at a smaller size stays on one line.
         Label("Caption", row, caption, captionSize, Ink, Left, Vector2.Zero, new Vector2(250f, 68f), TextAnchor.MiddleLeft, bold: true);
-        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), () => { });
+        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), null);
         icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
         state = Fill("State", button.sceneObject, 18f).Add(new Text
         {

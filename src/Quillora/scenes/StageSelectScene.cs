@@ -60,13 +60,10 @@ public static class StageSelectScene
         });
         foreach (var t in themes) selector.stages.Add(t.ToStage());
 
-        s.prev = IconButton(KelStageSelector.PrevStageName, canvas, Textures.ArrowLeft(), Accent, Center, new Vector2(-470f, 40f), 100f, () => { });
-        s.next = IconButton(KelStageSelector.NextStageName, canvas, Textures.ArrowRight(), Accent, Center, new Vector2(470f, 40f), 100f, () => { });
+        s.prev = IconButton(KelStageSelector.PrevStageName, canvas, Textures.ArrowLeft(), Accent, Center, new Vector2(-470f, 40f), 100f, null);
+        s.next = IconButton(KelStageSelector.NextStageName, canvas, Textures.ArrowRight(), Accent, Center, new Vector2(470f, 40f), 100f, null);
         // The selector adds its own listeners when it starts.
-        s.prev.onClick.RemoveAllListeners();
-        s.next.onClick.RemoveAllListeners();
-        s.start = MakeButton("StartButton", canvas, "PLAY", Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), () => { }, 42f);
-        s.start.onClick.RemoveAllListeners();
+        s.start = MakeButton("StartButton", canvas, "PLAY", Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), null, 42f);
         var startLock = Picture("Lock", s.start.sceneObject, Textures.Lock(), Ink, Left, new Vector2(24f, 0f), new Vector2(44f, 44f)).sceneObject;
         s.back = MakeButton("BackButton", canvas, "BACK", Hot, BottomLeft, new Vector2(36f, 48f), new Vector2(190f, 72f), () => LevelChanger.FadeOrLoad(MenuScene), 30f);
         selector.buttonPrevStage = s.prev;

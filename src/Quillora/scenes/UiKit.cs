@@ -146,14 +146,14 @@ public static class UiKit
 
     // ---- buttons ----
 
-    /// <summary>A rounded button with a caption; the listener is its click.</summary>
+    /// <summary>A rounded button with a caption; the listener, if any, is its click.</summary>
     public static Button MakeButton(string name, SceneObject parent, string caption, Color color,
-        Vector2 anchor, Vector2 position, Vector2 size, Action onClick, float fontSize = 30f)
+        Vector2 anchor, Vector2 position, Vector2 size, Action? onClick, float fontSize = 30f)
     {
         var o = Node(name, parent, anchor, position, size);
         var face = AddImage(o, Textures.RoundedPanel(), color, catchesPointer: true);
         var button = o.Add(new Button { targetGraphic = face, colors = ButtonColors });
-        button.onClick.AddListener(onClick);
+        if (onClick != null) button.onClick.AddListener(onClick);
         if (caption.Length > 0)
         {
             var text = Fill("Caption", o).Add(new Text
@@ -167,12 +167,12 @@ public static class UiKit
 
     /// <summary>A round button showing an icon.</summary>
     public static Button IconButton(string name, SceneObject parent, Sprite icon, Color color,
-        Vector2 anchor, Vector2 position, float diameter, Action onClick)
+        Vector2 anchor, Vector2 position, float diameter, Action? onClick)
     {
         var o = Node(name, parent, anchor, position, new Vector2(diameter, diameter));
         var face = AddImage(o, Textures.Round(), color, catchesPointer: true);
         var button = o.Add(new Button { targetGraphic = face, colors = ButtonColors });
-        button.onClick.AddListener(onClick);
+        if (onClick != null) button.onClick.AddListener(onClick);
         AddImage(Fill("Icon", o, diameter * 0.26f), icon, Ink);
         return button;
     }
