@@ -163,7 +163,7 @@ public static class DesktopHost
                 host.endOfFrame = EndOfFrame;
                 host.Boot(o.firstScene);
                 if (o.scene != null && o.scene != o.firstScene) Scenes.Load(o.scene);
-                if (o.benchFloor) floor = new FloorBench(scene, gpu);
+                if (o.benchFloor) floor = new FloorBench(scene, gpu, ui) { checkPictures = Environment.GetEnvironmentVariable("QUILLORA_FLOOR_PICTURES") };
                 o.beforeFirstFrame?.Invoke();
 
                 frames = Loop();
@@ -427,8 +427,14 @@ public static class DesktopHost
                 floor.frames.AddTo(pairs, "floor");
                 double game = stats.Percentile(0.5), bare = floor.frames.Percentile(0.5);
                 pairs.Add(new("floorRatioP50", bare > 0 ? Math.Round(game / bare, 3) : 0.0));
+                floor.meshFrames.AddTo(pairs, "meshFloor");
+                double meshes = floor.meshFrames.Percentile(0.5);
+                pairs.Add(new("meshFloorRatioP50", meshes > 0 ? Math.Round(game / meshes, 3) : 0.0));
                 pairs.Add(new("floorFrames", floor.frames.Count));
                 pairs.Add(new("floorMeshes", floor.meshes));
+                pairs.Add(new("floorUiDraws", floor.uiDraws));
+                pairs.Add(new("floorUiDiffMax", floor.checkDiff));
+                pairs.Add(new("floorUiDiffPixels", floor.checkPixels));
                 pairs.Add(new("floorDrawMsP50", Math.Round(floor.drawMs.Percentile(0.5), 3)));
                 pairs.Add(new("floorPresentMsP50", Math.Round(floor.presentMs.Percentile(0.5), 3)));
             }
