@@ -315,12 +315,16 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             drawing = true;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            long u0 = Stopwatch.GetTimestamp();
+            // The interface first lays itself out, and draws what it draws off screen while the screen holds nothing yet.
+            ui.Prepare(w, h);
+            long s0 = Stopwatch.GetTimestamp();
             scene.Draw(w, h);
             long t1 = Stopwatch.GetTimestamp();
-            ui.Draw(w, h);
+            ui.Paint();
             // What the calls cost on this thread; the GPU may still be working after.
-            sceneMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-            uiMs.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            sceneMs.Add(Stopwatch.GetElapsedTime(s0, t1).TotalMilliseconds);
+            uiMs.Add(Stopwatch.GetElapsedTime(u0, s0).TotalMilliseconds + Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             layoutMs.Add(ui.lastLayoutMs);
             if (Clock.frameCount > AllocFrom) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             drawTicks = Stopwatch.GetTimestamp() - t0;
@@ -420,6 +424,8 @@ public static class DesktopHost
             if (ui != null) pairs.Add(new("uiGraphicsDrawn", ui.lastGraphics));
             if (ui != null) pairs.Add(new("uiBatches", ui.lastBatches));
             if (ui != null) pairs.Add(new("uiAtlasPictures", ui.atlasPictures));
+            if (ui != null) pairs.Add(new("uiOutlineLines", ui.outlineLines));
+            if (ui != null) pairs.Add(new("uiOutlineResets", ui.outlineResets));
             pairs.Add(new("allocatedBytesPerFrame", allocFrames > 0 ? Math.Round((allocEnd - allocStart) / (double)allocFrames, 1) : 0.0));
             pairs.Add(new("drawAllocatedBytesPerFrame", allocFrames > 0 ? Math.Round(drawAllocated / (double)allocFrames, 1) : 0.0));
             if (floor != null && floor.frames.Count > 0)

@@ -24,11 +24,21 @@ public sealed class UiRenderer : IDisposable
         public float[] widths = new float[4];
         public float maxWidth;
         public int lastFrame;
+        // Outlined text: the frame all its lines were last found in the outline texture, and
+        // their places there; what it looked like, and when that last changed.
+        public int outlinedFrame;
+        public OutlineAtlas.Slot[] slots = new OutlineAtlas.Slot[4];
+        public string? seenText;
+        public float seenSize;
+        public RColor seenColor, seenOutline;
+        public int changedFrame = -10;
+        public bool straight;
     }
 
     readonly GpuCache cache;
     public readonly FontSet fonts;
     UiAtlas? atlas;
+    OutlineAtlas? outlines;
     readonly Dictionary<Text, TextLayout> layouts = new();
     readonly List<Text> stale = new();
     int frame;
@@ -53,6 +63,10 @@ public sealed class UiRenderer : IDisposable
     public int lastBatches { get; private set; }
     /// <summary>Pictures in the atlas so far.</summary>
     public int atlasPictures => atlas?.Count ?? 0;
+    /// <summary>Outlined lines drawn into their texture so far.</summary>
+    public int outlineLines => outlines?.linesDrawn ?? 0;
+    /// <summary>Times the outline texture was emptied to make room.</summary>
+    public int outlineResets => outlines?.resets ?? 0;
 
     /// <summary>
     /// Pictures share the atlas and the frame is drawn in batches (false: layout order, each
@@ -79,6 +93,7 @@ public sealed class UiRenderer : IDisposable
     void MakeBatching()
     {
         atlas = new UiAtlas();
+        outlines = new OutlineAtlas();
         bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
         flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex(es), Shaders.FlatFragment(es));
         flatReady = Raylib.IsShaderValid(flat);
@@ -87,15 +102,62 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(int width, int height)
     {
+        Prepare(width, height);
+        Paint();
+    }
+
+    /// <summary>
+    /// Lays the interface out and draws the outlined lines it needs into their texture: done
+    /// before the world, while the screen has nothing drawn that switching away would cut short.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
         frame++;
         batched = batching && frame > 1;
         if (batched && atlas == null) MakeBatching();
         screenW = width; screenH = height;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         UiLayout.Compute();
+        if (outlines != null && batched) PrepareOutlines();
         lastLayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Paint();
         if ((frame & 255) == 0) Prune();
+    }
+
+    /// <summary>Puts every outlined line shown this frame in the outline texture, unless its text changes frame after frame.</summary>
+    void PrepareOutlines()
+    {
+        var gs = UiLayout.Graphics;
+        int resets = outlines!.resets;
+        // A texture emptied for room loses lines placed before it this frame: once more then.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < gs.Count; i++)
+            {
+                if (gs[i] is not Text t || t.outline.a <= 0.001f || !t.IsAlive || !t.enabled || string.IsNullOrEmpty(t.text)) continue;
+                if (t.clipRect.width <= 0f || t.clipRect.height <= 0f) continue;
+                var color = t.drawColor;
+                var l = Layout(t, SizeOf(t), t.screenRect.width);
+                RColor col = Rl(color), ocol = Rl(t.outline.WithAlpha(t.outline.a * color.a));
+                if (pass == 0)
+                {
+                    bool changed = !ReferenceEquals(l.seenText, l.text) || l.seenSize != l.size || !Same(l.seenColor, col) || !Same(l.seenOutline, ocol);
+                    // Drawn into the texture only to be shown once is no saving: text that changes frame after frame is drawn straight.
+                    l.straight = changed && l.changedFrame == frame - 1;
+                    if (changed) (l.seenText, l.seenSize, l.seenColor, l.seenOutline, l.changedFrame) = (l.text, l.size, col, ocol, frame);
+                }
+                l.outlinedFrame = 0;
+                if (l.straight) continue;
+                if (l.slots.Length < l.lines) l.slots = new OutlineAtlas.Slot[l.lines];
+                bool all = true;
+                float o = OutlineWidth(l.size);
+                for (int k = 0; k < l.lines && all; k++)
+                    all = outlines.TryGet(l.face, l.text!, l.starts[k], l.ends[k], l.size, l.widths[k], o, col, ocol, out l.slots[k]);
+                if (all) l.outlinedFrame = frame;
+            }
+            if (outlines.resets == resets) break;
+            resets = outlines.resets;
+        }
+        outlines.End();
     }
 
     /// <summary>The last layout drawn again, as the last frame drew it (the floor benchmark's check draws it alone).</summary>
@@ -112,7 +174,7 @@ public sealed class UiRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
             uint bound = uint.MaxValue;
-            bool flatOn = false;
+            bool flatOn = false, premultiplied = false;
             for (int k = 0; k < n; k++)
             {
                 int i = BatchOrder.Index(order[k]);
@@ -125,6 +187,12 @@ public sealed class UiRenderer : IDisposable
                     if (isFlat) Raylib.BeginShaderMode(flat); else Raylib.EndShaderMode();
                     flatOn = isFlat;
                 }
+                bool isOutline = outlines != null && maps[i].texture == outlines.TextureId;
+                if (isOutline != premultiplied)
+                {
+                    if (isOutline) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); else Raylib.EndBlendMode();
+                    premultiplied = isOutline;
+                }
                 // Clipped here rather than by the scissor: each scissor change flushes the
                 // library's one vertex buffer, and on software GL that waits for the frame so far.
                 Quad2D.clip = g.clipRect;
@@ -134,6 +202,7 @@ public sealed class UiRenderer : IDisposable
             Quad2D.clip = Quad2D.Everything;
             Rlgl.DrawRenderBatchActive();
             if (flatOn) Raylib.EndShaderMode();
+            if (premultiplied) Raylib.EndBlendMode();
             Rlgl.EnableBackfaceCulling();
             Array.Clear(items, 0, n);
             Array.Clear(texts, 0, n);
@@ -165,7 +234,7 @@ public sealed class UiRenderer : IDisposable
             {
                 if (string.IsNullOrEmpty(t.text)) continue;
                 layout = Layout(t, SizeOf(t), t.screenRect.width);
-                map = UvMap.Whole(layout.face.font.Texture.Id);
+                map = UvMap.Whole(Outlined(layout) ? outlines!.TextureId : layout.face.font.Texture.Id);
                 reach = TextReach(t, layout);
             }
             else continue;
@@ -219,6 +288,8 @@ public sealed class UiRenderer : IDisposable
         img.sprite is { gradient: not null, border: <= 0f } && !img.preserveAspect && (img.type != ImageType.Filled || img.fillAmount >= 1f);
 
     static RColor Rl(Quillora.Platform.Color c) => SceneRenderer.ToRl(c);
+
+    static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     // ---------------------------------------------------------------- images
 
@@ -549,6 +620,9 @@ public sealed class UiRenderer : IDisposable
 
     static float OutlineWidth(float size) => MathF.Max(1f, size / 24f);
 
+    /// <summary>Whether the text's lines are shown from the outline texture this frame.</summary>
+    bool Outlined(TextLayout l) => batched && outlines != null && l.outlinedFrame == frame;
+
     /// <summary>Every pixel the text's glyphs and outline can touch, and one more all round.</summary>
     static PRect TextReach(Text t, TextLayout l)
     {
@@ -578,10 +652,18 @@ public sealed class UiRenderer : IDisposable
         bool outline = t.outline.a > 0.001f;
         var ocol = Rl(t.outline.WithAlpha(t.outline.a * color.a));
         float o = OutlineWidth(size);
+        bool cached = plain == null && Outlined(l);
         for (int i = 0; i < l.lines; i++)
         {
             float x = LineX(t, l.widths[i]);
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
+            if (cached)
+            {
+                var s = l.slots[i];
+                OutlineAtlas.Coordinates(s, out float u0, out float v0, out float u1, out float v1);
+                Quad2D.Draw(UvMap.Whole(outlines!.TextureId), u0, v0, u1, v1, new PRect(pos.X + s.left, pos.Y + s.top, s.width, s.height), RColor.White);
+                continue;
+            }
             if (outline)
             {
                 Run(f, l, i, pos + new Vector2(-o, 0), ocol, plain);
@@ -634,6 +716,7 @@ public sealed class UiRenderer : IDisposable
     {
         layouts.Clear();
         atlas?.Dispose();
+        outlines?.Dispose();
         if (flatReady) Raylib.UnloadShader(flat);
     }
 }

@@ -51,6 +51,8 @@ public sealed class FloorTests : IDisposable
         // The benchmark's own comparison is the one made here.
         Assert.Equal(worst, report.GetProperty("floorUiDiffMax").GetInt32());
         Assert.True(report.GetProperty("floorUiDraws").GetInt32() > 10);
+        // The game showed its outlined lines from their texture; the floor drew each pass.
+        Assert.True(report.GetProperty("uiOutlineLines").GetInt32() > 0);
         double frame = report.GetProperty("frameMsP50").GetDouble();
         foreach (var (ratio, floorMs) in new[] { ("floorRatioP50", "floorFrameMsP50"), ("meshFloorRatioP50", "meshFloorFrameMsP50") })
             Assert.InRange(report.GetProperty(ratio).GetDouble(), frame / report.GetProperty(floorMs).GetDouble() * 0.99, frame / report.GetProperty(floorMs).GetDouble() * 1.01);
