@@ -48,7 +48,7 @@ public sealed class LaunchOptions
         "  --autopilot        a bot drives through the player's controls\n" +
         "  --screenshot PATH  write the last frame to a PNG file (window only)\n" +
         "  --no-vsync         do not wait for the display (window only)\n" +
-        "  --size WxH         the window's size (default 1280x720)\n" +
+        "  --size WxH         the window's size (default 1280x720); headless, the screen's\n" +
         "  --press \"ITEMS\"    play keys and clicks by frame: F:KEY, F:KEY*N, F:click@XxY,\n" +
         "                     F:unplug and F:plug for the gamepad\n" +
         "  --press-file FILE  the same items, one a line\n" +
