@@ -614,6 +614,8 @@ public static class KelMenuScene
         var panel = Panel("Panel", safe, Top, new Vector2(0f, -36f), new Vector2(820f, 92f), Hot);
         Label("Line", panel, "Already in use: accept and cancel keep that button", 26f, Ink, Center, Vector2.Zero, new Vector2(780f, 40f), bold: true);
         root.Add(new DeactivateWhenShown());
+        // A passing notice over whatever the screen shows.
+        root.Add(new LayoutOverlay());
         Hidden(root);
     }
 

@@ -14,13 +14,13 @@ public interface ITextMetrics
 
 /// <summary>
 /// Finds what a player would call a broken layout in the last layout pass: visible widgets that
-/// overlap, widgets the screen's edge cuts, and texts too large for their box.
+/// overlap, widgets the screen's edge cuts, and texts that spill out of the button or panel they sit on.
 /// </summary>
 /// <remarks>
 /// A widget is a visible image or a non-empty text. Two widgets may overlap when one holds the
 /// other (a caption on its button, a label inside its panel, a panel's own fill under its
 /// content: a rectangle stretched over its parent counts as the parent), when either is marked
-/// <see cref="LayoutOverlay"/>, or when a full-screen shade lies between them (a window over the
+/// <see cref="LayoutOverlay"/> (which must still stay on screen), or when a full-screen shade lies between them (a window over the
 /// screen it covers). A widget that a scroll view clips is judged by what the view shows.
 /// </remarks>
 public static class LayoutCheck
@@ -57,12 +57,11 @@ public static class LayoutCheck
                 if (img.drawColor.a <= 0.02f || img.screenRect.width < Tolerance || img.screenRect.height < Tolerance) continue;
                 // A shade over the whole screen parts what lies under it from what lies over it.
                 if (Covers(img.screenRect, screen)) { layer++; continue; }
-                if (Declared(g)) continue;
                 Add(widgets, problems, g, img.screenRect, layer, screen);
             }
             else if (g is Text t)
             {
-                if (string.IsNullOrEmpty(t.text) || (t.drawColor.a <= 0.02f && t.outline.a <= 0.02f) || Declared(g)) continue;
+                if (string.IsNullOrEmpty(t.text) || (t.drawColor.a <= 0.02f && t.outline.a <= 0.02f)) continue;
                 var box = t.screenRect;
                 float size = t.PixelSize(t.canvas?.ScaleFor(w, h) ?? 1f);
                 var block = textMetrics.Block(t, size, box.width);
@@ -70,8 +69,8 @@ public static class LayoutCheck
                 float leading = (EstimatedTextMetrics.LineHeight - 1f) * size;
                 block.Y = MathF.Max(0f, block.Y - leading);
                 var ink = Align(t.alignment, box, block);
-                if (block.X > box.width + Tolerance || block.Y > box.height + Tolerance)
-                    problems.Add("too big for its box: " + Name(t.sceneObject));
+                if (Container(t.sceneObject) is { } holder && !Inside(ink, holder.screenRect))
+                    problems.Add("spills out: " + Name(t.sceneObject));
                 Add(widgets, problems, g, ink, layer, screen);
             }
         }
@@ -97,7 +96,8 @@ public static class LayoutCheck
         // Clipped by a scroll view: the view itself is judged against the edge.
         bool clippedByView = clip.x > screen.x + 0.5f || clip.y > screen.y + 0.5f || clip.xMax < screen.xMax - 0.5f || clip.yMax < screen.yMax - 0.5f;
         if (!clippedByView && !Inside(rect, screen)) problems.Add("cut: " + Name(g.sceneObject));
-        widgets.Add(new Widget(g, shown, layer));
+        // An overlay is still kept on screen; it only may lie over others.
+        if (!Declared(g)) widgets.Add(new Widget(g, shown, layer));
     }
 
     static bool Declared(Graphic g)
@@ -116,6 +116,15 @@ public static class LayoutCheck
         while (o.transform.parent != null && o.GetComponent<UiRect>() is { } r && r.anchorMin == Vector2.Zero && r.anchorMax == Vector2.One)
             o = o.transform.parent.sceneObject;
         return o;
+    }
+
+    /// <summary>The nearest object above that draws an image (the button or panel a text sits on), or null.</summary>
+    static Graphic? Container(SceneObject o)
+    {
+        for (var t = o.transform.parent; t != null; t = t.parent)
+            if (t.sceneObject.GetComponent<Image>() is { } img && img.isActiveAndEnabled && img.drawColor.a > 0.02f
+                && t.sceneObject.GetComponent<Canvas>() == null) return img;
+        return null;
     }
 
     static bool IsWithin(SceneObject o, SceneObject ancestor)
@@ -212,12 +221,12 @@ public sealed class EstimatedTextMetrics : ITextMetrics
         foreach (char c in s)
             em += c switch
             {
-                ' ' => 0.29f,
-                'i' or 'l' or 'j' or 'I' or '.' or ',' or ':' or ';' or '\'' or '!' or '|' or '·' => bold ? 0.31f : 0.27f,
-                'm' or 'w' or 'M' or 'W' => bold ? 0.9f : 0.81f,
-                >= 'A' and <= 'Z' => bold ? 0.71f : 0.65f,
-                >= '0' and <= '9' => bold ? 0.63f : 0.57f,
-                _ => bold ? 0.58f : 0.52f,
+                ' ' => 0.3f,
+                'i' or 'l' or 'j' or 'I' or '.' or ',' or ':' or ';' or '\'' or '!' or '|' or '·' => bold ? 0.33f : 0.27f,
+                'm' or 'w' or 'M' or 'W' => bold ? 0.87f : 0.85f,
+                >= 'A' and <= 'Z' => bold ? 0.65f : 0.6f,
+                >= '0' and <= '9' => bold ? 0.61f : 0.56f,
+                _ => bold ? 0.57f : 0.51f,
             };
         return em * size;
     }

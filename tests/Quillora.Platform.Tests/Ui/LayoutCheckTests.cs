@@ -86,18 +86,19 @@ public class LayoutCheckTests : UiFixture
     }
 
     [Fact]
-    public void ATextTooLongForItsBoxIsNamedAndItsInkIsWhatOverlaps()
+    public void ATextThatSpillsOutOfItsButtonIsNamedAndItsInkIsWhatOverlaps()
     {
         var problems = Check(root =>
         {
-            var label = Rect(root, "Long", Mid, Mid, Mid, new Vector2(0, 100), new Vector2(200, 30)).sceneObject;
+            var button = Box(root, "Button", new Vector2(0, 100), new Vector2(240, 40));
+            var label = Rect(button.transform, "Long", Mid, Mid, Mid, Vector2.Zero, new Vector2(200, 30)).sceneObject;
             label.Add(new Text { text = "A LINE FAR TOO LONG FOR ITS NARROW BOX", fontSize = 24 });
             // A wide box with a short word in its middle: the empty part of the box is no widget.
             var word = Rect(root, "Short", Mid, Mid, Mid, new Vector2(0, -100), new Vector2(1000, 40)).sceneObject;
             word.Add(new Text { text = "OK", fontSize = 24 });
             Box(root, "BesideTheWord", new Vector2(300, -100), new Vector2(100, 40));
         });
-        Assert.Equal(new[] { "too big for its box: Long" }, problems);
+        Assert.Equal(new[] { "spills out: Long" }, problems);
     }
 
     [Theory]
