@@ -27,18 +27,16 @@ public sealed class Engine
     /// <summary>The backends in use; a headless engine starts with the stand-ins.</summary>
     public Services services { get; private set; } = new();
 
-    readonly Dictionary<Type, object> parts = new();
-
     static Engine shared = new();
     static readonly AsyncLocal<Engine?> flow = new();
     static volatile bool perFlow;
 
     /// <summary>The engine the static entry points read.</summary>
-    public static Engine current => perFlow ? flow.Value ?? shared : shared;
+    public static Engine current => perFlow ? flow.Value ??= new Engine() : shared;
 
     /// <summary>
-    /// From now on each asynchronous flow (each test) holds the engine it started, so flows can
-    /// run side by side. A process that runs one game never calls it.
+    /// From now on each asynchronous flow (each test) holds an engine of its own, made when it
+    /// first asks, so flows can run side by side. A process that runs one game never calls it.
     /// </summary>
     public static void OnePerFlow() => perFlow = true;
 
@@ -79,15 +77,51 @@ public sealed class Engine
         }
     }
 
-    /// <summary>
-    /// State of the game's own that lives and dies with the engine: one instance of T per engine,
-    /// made on first use. Main thread only.
-    /// </summary>
-    public T Part<T>() where T : class, new()
+    // The values of every PerEngine static, by slot; Unset until first read or written.
+    object?[] slots = Array.Empty<object?>();
+    static int slotCount;
+    internal static readonly object Unset = new();
+
+    internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
+
+    internal bool TryGetSlot(int slot, out object? value)
     {
-        if (parts.TryGetValue(typeof(T), out var p)) return (T)p;
-        var made = new T();
-        parts[typeof(T)] = made;
-        return made;
+        var s = slots;
+        value = slot < s.Length ? s[slot] : Unset;
+        return !ReferenceEquals(value, Unset);
+    }
+
+    internal T SetSlot<T>(int slot, T value)
+    {
+        if (slot >= slots.Length)
+        {
+            int old = slots.Length;
+            Array.Resize(ref slots, Math.Max(slot + 1, Volatile.Read(ref slotCount)));
+            Array.Fill(slots, Unset, old, slots.Length - old);
+        }
+        slots[slot] = value;
+        return value;
+    }
+}
+
+/// <summary>
+/// A static of the game's own that each engine holds apart, so a new engine starts it again from
+/// its initial value. Main thread only.
+/// </summary>
+public sealed class PerEngine<T>
+{
+    readonly int slot = Engine.NewSlot();
+    readonly Func<T>? initial;
+
+    public PerEngine(Func<T>? initial = null) { this.initial = initial; }
+
+    public T Value
+    {
+        get
+        {
+            var e = Engine.current;
+            return e.TryGetSlot(slot, out var v) ? (T)v! : e.SetSlot(slot, initial != null ? initial() : default!);
+        }
+        set => Engine.current.SetSlot(slot, value);
     }
 }

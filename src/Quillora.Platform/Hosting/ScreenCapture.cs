@@ -79,15 +79,6 @@ public static class ScreenCapture
         }
         pendingPaths.Clear();
     }
-
-    /// <summary>Forgets requests and results (a backend closing, or a test starting clean).</summary>
-    public static void Reset()
-    {
-        pendingPaths.Clear();
-        lastPath = null;
-        lastSucceeded = false;
-        completed = 0;
-    }
 }
 
 internal sealed class CaptureState

@@ -47,7 +47,4 @@ public static class Clipboard
             return null;
         }
     }
-
-    /// <summary>Back to an empty in-memory clipboard (a test starting clean, a backend closing).</summary>
-    public static void Reset() => backend = new MemoryClipboard();
 }

@@ -37,7 +37,4 @@ public static class Display
         get => Engine.current.services.display;
         set => Engine.current.services.display = value;
     }
-
-    /// <summary>Back to a fresh headless display (a test starting clean, a window closing).</summary>
-    public static void Reset() => backend = new HeadlessDisplay();
 }

@@ -116,7 +116,6 @@ sealed class HeardGame : IDisposable
         Prefs.SetInt(SaveKeys.Music, musicOn ? 0 : 1);
         Prefs.SetInt(SaveKeys.Sound, soundOn ? 0 : 1);
         LaunchOptions.current = new LaunchOptions { level = level, autopilot = autopilot, headless = true, scene = scene };
-        KelGameController.instance = null;
         Autopilot.Device.steer = 0;
         Autopilot.Device.inner = world.input;
         if (autopilot) world.host.input = Autopilot.Device;
@@ -166,7 +165,6 @@ sealed class HeardGame : IDisposable
     public void Dispose()
     {
         file.Dispose();
-        AudioBus.sink = null;
         LaunchOptions.current = saved;
         Autopilot.Device.steer = 0;
         Autopilot.Device.inner = null;

@@ -1,5 +1,6 @@
 namespace Quillora.Platform.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class AppPathsTests : IDisposable
 {
     readonly TempDir dir = new();
