@@ -44,10 +44,11 @@ public sealed class EngineTests : IDisposable
     }
 
     [Fact]
-    public void Flows_side_by_side_each_run_their_own_engine()
+    public async Task Flows_side_by_side_each_run_their_own_engine()
     {
         var go = new Barrier(2);
-        (int frames, int live, int seen) Run(int frames) => Task.Run(() =>
+        // Threads of their own, so the two meet at the barrier however busy the pool is.
+        Task<(int frames, int live, int seen)> Run(int frames) => Task.Factory.StartNew(() =>
         {
             Host.ResetEngine();
             var host = new Host();
@@ -58,12 +59,11 @@ public sealed class EngineTests : IDisposable
             for (int i = 0; i < frames; i++) { host.Step(1f / 60f); Thread.Yield(); }
             go.SignalAndWait();
             return (Clock.frameCount, World.LiveObjects.Count, c.frames);
-        }).Result;
+        }, TaskCreationOptions.LongRunning);
 
-        var a = Task.Run(() => Run(40));
-        var b = Task.Run(() => Run(90));
-        Assert.Equal((40, 1, 40), a.Result);
-        Assert.Equal((90, 1, 90), b.Result);
+        var both = await Task.WhenAll(Run(40), Run(90));
+        Assert.Equal((40, 1, 40), both[0]);
+        Assert.Equal((90, 1, 90), both[1]);
         // Neither touched the engine of the flow that started them.
         Assert.Equal(0, Clock.frameCount);
         Assert.Empty(World.LiveObjects);
