@@ -30,6 +30,9 @@ sealed class HeardGame : IDisposable
         AudioBus.sink = mixer;
         world.host.audio = mixer;
         GameScenes.RegisterAll(new BootOptions { level = level, autopilot = autopilot, scene = scene });
+        // The music plays once a worker has made it. Waiting here, as a simulation does, keeps
+        // what is heard from hanging on how busy the machine is.
+        Quillora.Content.MusicTrack.Ahead().Wait();
         world.host.Boot(SplashScene.Name);
     }
 
