@@ -169,7 +169,8 @@ public static class AppPaths
 
     static string? Given(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 
-    static string Join(OSPlatform os, params string[] parts)
+    /// <summary>Joins parts of a path with the separator of the OS given, not of the one running.</summary>
+    public static string Join(OSPlatform os, params string[] parts)
     {
         char separator = os == OSPlatform.Windows ? '\\' : '/';
         var joined = new System.Text.StringBuilder(parts[0].TrimEnd(separator));
