@@ -29,8 +29,8 @@ public sealed class LaunchOptions
     public string? versionUrl;
     public string? audioOut;
 
-    /// <summary>The options of this process, for scenes that read them (level, autopilot).</summary>
-    public static LaunchOptions current = new();
+    /// <summary>What the game's scenes are told of these options.</summary>
+    public BootOptions Boot() => new() { scene = scene, level = level, autopilot = autopilot, sizeGiven = sizeGiven, vsyncGiven = vsyncGiven, versionUrl = versionUrl };
 
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +

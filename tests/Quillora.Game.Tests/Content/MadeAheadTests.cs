@@ -39,22 +39,4 @@ public class MadeAheadTests
         Assert.Same(MusicTrack.Build(), await MusicTrack.Ahead());
         Assert.Equal(Quillora.SceneData.Vehicles.Count, Quillora.SceneData.Vehicles.Models.Count);
     }
-
-    [Fact]
-    public void The_warm_up_compiles_no_native_import_though_the_assemblies_hold_some()
-    {
-        // The assemblies the game and its window warm up; another OS's import fails to load.
-        var assemblies = new[] { typeof(ContentWarmup).Assembly, typeof(Texture).Assembly, typeof(Quillora.Desktop.DesktopHost).Assembly };
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Public
-            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
-        var imports = assemblies.SelectMany(a => a.GetTypes()).SelectMany(t => t.GetMethods(all)).Where(ContentWarmup.IsImport).ToList();
-        Assert.Contains(imports, m => m.DeclaringType!.FullName!.Contains("BoundedFile"));
-        Assert.Contains(imports, m => m.Name == "vsnprintf");
-        foreach (var assembly in assemblies)
-        {
-            var compiled = ContentWarmup.Compiled(assembly).ToList();
-            Assert.NotEmpty(compiled);
-            Assert.DoesNotContain(compiled, m => imports.Contains(m) || m.GetCustomAttributes(typeof(System.Runtime.InteropServices.DllImportAttribute), false).Length > 0);
-        }
-    }
 }

@@ -8,6 +8,7 @@ namespace Quillora.Platform.Tests.Services;
 /// Kills a process that is saving the store as fast as it can, at random moments, and checks
 /// that what is left on disk is always one whole generation.
 /// </summary>
+[Trait("Category", "Process")]
 public sealed class PrefsCrashTests : IDisposable
 {
     const int Keys = Probe.DefaultKeyCount;

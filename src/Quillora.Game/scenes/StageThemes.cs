@@ -118,10 +118,10 @@ public static class RunStages
     static Color Darken(Color c, float k) => new(c.r * k, c.g * k, c.b * k);
 
     /// <summary>Registers the stages' run scenes beyond the first, which registers itself.</summary>
-    public static void Register()
+    public static void Register(BootOptions? boot = null)
     {
         foreach (var theme in All)
-            if (theme != Neon) Scenes.Register(theme.sceneName, () => Level1Scene.Build(theme));
+            if (theme != Neon) Scenes.Register(theme.sceneName, () => Level1Scene.Build(theme, boot));
     }
 
     /// <summary>The stage a run scene belongs to, by its name.</summary>

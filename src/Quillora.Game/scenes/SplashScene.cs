@@ -13,9 +13,12 @@ public static partial class SplashScene
     /// <summary>Where the game goes after the splash when no scene was asked for.</summary>
     public const string Next = KelMenuScene.Name;
 
-    public static void Register() => Scenes.Register(Name, Build);
+    public static void Register(BootOptions boot) => Scenes.Register(Name, () => Build(boot));
 
-    public static void Build()
+    /// <summary>The game's own road: the title, then the main menu.</summary>
+    public static void Build() => Build(new BootOptions());
+
+    public static void Build(BootOptions boot)
     {
         // Sounds and music are made on workers from now on, rather than in the middle of play.
         ContentWarmup.Start();
@@ -58,10 +61,10 @@ public static partial class SplashScene
         sound.Add(new AudioSource());
 
         var display = new SceneObject("Display");
-        display.Add(new DisplayKeeper { sizeFromCommandLine = LaunchOptions.current.sizeGiven, vsyncFromCommandLine = LaunchOptions.current.vsyncGiven });
+        display.Add(new DisplayKeeper { sizeFromCommandLine = boot.sizeGiven, vsyncFromCommandLine = boot.vsyncGiven });
 
         var loader = new SceneObject("SplashLoader");
-        loader.Add(new SplashLoader());
+        loader.Add(new SplashLoader { boot = boot });
 
         World.Spawn(state);
         World.Spawn(mapping);
@@ -70,17 +73,17 @@ public static partial class SplashScene
         World.Spawn(sound);
         World.Spawn(display);
         World.Spawn(loader);
-        World.Spawn(Versionchecker.Create(Versionchecker.AddressFrom(LaunchOptions.current.versionUrl, Environment.GetEnvironmentVariable(Versionchecker.AddressVariable))));
+        World.Spawn(Versionchecker.Create(Versionchecker.AddressFrom(boot.versionUrl, Environment.GetEnvironmentVariable(Versionchecker.AddressVariable))));
 
         // Asked for a scene or a level: straight there, for testing and balancing.
-        if (Target(LaunchOptions.current) == null) BuildTitle();
+        if (Target(boot) == null) BuildTitle();
     }
 
     /// <summary>
     /// The scene the command line asked for, a run when it named only a level, or null for the
     /// game's own road: the title, then the main menu.
     /// </summary>
-    public static string? Target(LaunchOptions o)
+    public static string? Target(BootOptions o)
     {
         if (o.scene != null && o.scene != Name && Scenes.Exists(o.scene)) return o.scene;
         if (o.level.HasValue) return Level1Scene.Name;
@@ -90,9 +93,11 @@ public static partial class SplashScene
     /// <summary>Applies the command line's level; a scene asked for is loaded at the end of the first frame.</summary>
     sealed class SplashLoader : Behaviour
     {
+        public BootOptions boot = new();
+
         protected override void OnStart()
         {
-            var o = LaunchOptions.current;
+            var o = boot;
             var gm = Game_Manager.instance;
             if (o.level.HasValue) gm.dificult = Math.Clamp(o.level.Value - 1, 0, gm.levels.Count - 1);
             var target = Target(o);

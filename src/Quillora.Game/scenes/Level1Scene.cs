@@ -21,12 +21,12 @@ public static class Level1Scene
 
     static bool reportAdded;
 
-    public static void Register() => Scenes.Register(Name, () => Build(RunStages.Neon));
+    public static void Register(BootOptions boot) => Scenes.Register(Name, () => Build(RunStages.Neon, boot));
 
     public static void Build() => Build(RunStages.Neon);
 
     /// <summary>Builds the run in a stage's world; every stage plays the same levels by the same rules.</summary>
-    public static void Build(StageTheme theme)
+    public static void Build(StageTheme theme, BootOptions? boot = null)
     {
         var gm = Game_Manager.instance;
         int level = Math.Clamp(gm.dificult, 0, LevelTuning.Levels - 1);
@@ -127,12 +127,12 @@ public static class Level1Scene
         // The win screen brings the share behaviour, which the run writes its text into every frame.
         RunScreens.Build(controller);
 
-        if (LaunchOptions.current.autopilot)
+        if (boot?.autopilot == true)
         {
             var pilot = new SceneObject("Autopilot");
             pilot.Add(new Autopilot());
             World.Spawn(pilot);
-            Simulation.finished = Autopilot.RunEnded;
+            boot.finished = Autopilot.RunEnded;
         }
 
         World.Spawn(carrier);
