@@ -15,7 +15,8 @@ public class LevelManager : Behaviour, IWindowOwner
     public int columns = 5;
     public bool open = true;
     public Button? exit;
-    public static LevelManager? instance;
+    public static LevelManager? instance { get => slot.Value; set => slot.Value = value; }
+    static readonly PerEngine<LevelManager?> slot = new();
     public SceneObject lockedWindow = null!;
     public List<SceneObject> activeWindow = new();
     public int windowsOpen = 0;

@@ -107,7 +107,8 @@ public class KelGameController : Behaviour, IWindowOwner
     public bool startCountDown;
     public float countDownReward = 3f;
     public Text countDownRewardText = null!;
-    public static KelGameController? instance;
+    public static KelGameController? instance { get => slot.Value; set => slot.Value = value; }
+    static readonly PerEngine<KelGameController?> slot = new();
     public bool continueLevel;
     public float totalDistance;
     public int finalGold;
