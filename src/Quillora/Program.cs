@@ -12,6 +12,11 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: {error}. {LaunchOptions.Usage}");
             return 2;
         }
+        if (o.version)
+        {
+            Console.Out.WriteLine("Quillora " + AppVersion.Text);
+            return 0;
+        }
         var boot = o.Boot();
         LauncherScenes.RegisterAll(boot);
         if (o.help)
