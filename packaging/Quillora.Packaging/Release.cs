@@ -14,8 +14,8 @@ public static class Release
     public const string Name = "Quillora";
     /// <summary>The id the desktop entry, the metainfo and the icons go by.</summary>
     public const string AppId = "org.quillora.Quillora";
-    /// <summary>The oldest macOS the runtime of this .NET supports.</summary>
-    public const string MinimumMacOS = "14.0";
+    /// <summary>The oldest macOS this .NET's runtime runs on, for a build whose files do not say.</summary>
+    public const string RuntimeMinimumMacOS = "12.0";
 
     public static string Version => AppVersion.Text;
     public static string Date => Metadata("ReleaseDate");
@@ -29,7 +29,7 @@ public static class Release
 
     public static string ArchiveName(string rid, string version) => $"{Name}-{version}-{rid}" + (IsWindows(rid) ? ".zip" : ".tar.gz");
 
-    public static string InfoPlist(string version) => $"""
+    public static string InfoPlist(string version, string minimumOS) => $"""
         <?xml version="1.0" encoding="UTF-8"?>
         <!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
         <plist version="1.0">
@@ -55,7 +55,7 @@ public static class Release
           <key>LSApplicationCategoryType</key>
           <string>public.app-category.arcade-games</string>
           <key>LSMinimumSystemVersion</key>
-          <string>{MinimumMacOS}</string>
+          <string>{minimumOS}</string>
           <key>NSHighResolutionCapable</key>
           <true/>
         </dict>
@@ -90,7 +90,8 @@ public static class Release
         }
         if (IsMac(rid))
         {
-            entries.Add(new Entry($"{Name}.app/Contents/Info.plist", null, System.Text.Encoding.UTF8.GetBytes(InfoPlist(version)), false));
+            string minimum = MachO.MinimumOS(publishDir)?.ToString() ?? RuntimeMinimumMacOS;
+            entries.Add(new Entry($"{Name}.app/Contents/Info.plist", null, System.Text.Encoding.UTF8.GetBytes(InfoPlist(version, minimum)), false));
             entries.Add(new Entry($"{Name}.app/Contents/Resources/{Name}.icns", null, IconFiles.Icns(), false));
         }
         else if (!IsWindows(rid))

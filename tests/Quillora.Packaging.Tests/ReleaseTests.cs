@@ -32,14 +32,14 @@ public sealed class ReleaseTests : IDisposable
         Assert.Equal(v, Release.Version);
         Assert.Equal(RepoFiles.BuildProperty("QuilloraReleaseDate"), Release.Date);
 
-        var plist = XDocument.Parse(Release.InfoPlist(v)).Root!.Element("dict")!.Elements().ToList();
+        var plist = XDocument.Parse(Release.InfoPlist(v, "15.0")).Root!.Element("dict")!.Elements().ToList();
         string? Key(string key) => plist.SkipWhile(e => e.Value != key).Skip(1).FirstOrDefault()?.Value;
         Assert.Equal(v, Key("CFBundleVersion"));
         Assert.Equal(v, Key("CFBundleShortVersionString"));
         Assert.Equal("Quillora", Key("CFBundleExecutable"));
         Assert.Equal(Release.AppId, Key("CFBundleIdentifier"));
         Assert.Equal("Quillora.icns", Key("CFBundleIconFile"));
-        Assert.Matches(@"^\d+\.\d+$", Key("LSMinimumSystemVersion"));
+        Assert.Equal("15.0", Key("LSMinimumSystemVersion"));
         Assert.Equal("true", plist.SkipWhile(e => e.Value != "NSHighResolutionCapable").Skip(1).First().Name.LocalName);
 
         var files = Release.LinuxFiles(LinuxDir, v).ToDictionary(f => f.name, f => f.text);
@@ -113,6 +113,87 @@ public sealed class ReleaseTests : IDisposable
         if (desktop != null) Assert.Contains("X-Quillora-Version=" + v, System.Text.Encoding.UTF8.GetString(read[desktop]), StringComparison.Ordinal);
     }
 
+    /// <summary>A 64-bit Mach-O header with one load command naming a minimum macOS (major, minor).</summary>
+    static byte[] MachOFile(uint command, int major, int minor)
+    {
+        var file = new byte[32 + 24];
+        BinaryPrimitives.WriteUInt32LittleEndian(file, 0xFEEDFACF);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(16), 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(32), command);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(36), 24);
+        uint packed = (uint)(major << 16 | minor << 8);
+        // LC_BUILD_VERSION puts the platform before the minimum; LC_VERSION_MIN_MACOSX the minimum first.
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(command == 0x32 ? 44 : 40), packed);
+        if (command == 0x32) BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(40), 1);
+        return file;
+    }
+
+    [Fact]
+    public void The_bundle_asks_for_the_newest_macos_that_any_of_its_files_needs()
+    {
+        string publish = Published("osx-arm64");
+        File.WriteAllBytes(Path.Combine(publish, "Quillora"), MachOFile(0x32, 12, 0));
+        File.WriteAllBytes(Path.Combine(publish, "libraylib.dylib"), MachOFile(0x32, 15, 0));
+        File.WriteAllBytes(Path.Combine(publish, "libold.dylib"), MachOFile(0x24, 10, 13));
+        Assert.Equal(new Version(15, 0), MachO.MinimumOS(publish));
+        var plist = Release.Layout("osx-arm64", "1.2.3", publish, LinuxDir).Single(e => e.path.EndsWith("Info.plist", StringComparison.Ordinal));
+        Assert.Contains("<key>LSMinimumSystemVersion</key>\n  <string>15.0</string>", System.Text.Encoding.UTF8.GetString(plist.content!), StringComparison.Ordinal);
+        Assert.Equal(new Version(10, 13), MachO.MinimumOS(MachOFile(0x24, 10, 13)));
+        Assert.Null(MachO.MinimumOS(Path.Combine(Published("osx-x64"))));
+        Assert.Null(MachO.MinimumOS("MZ not a Mach-O file at all, long enough to read"u8.ToArray()));
+    }
+
+    static (int code, string output) Bash(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "bash did not finish");
+        return (p.ExitCode, output.Result + errors.Result);
+    }
+
+    [Fact]
+    public void The_install_script_puts_the_build_the_entry_and_the_icons_in_the_xdg_places_and_takes_them_away_again()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // An archive's folder as a player extracts it, with a stand-in program that says how it was started.
+        string extracted = Path.Combine(dir, "extracted");
+        string publish = Published("linux-x64");
+        File.WriteAllText(Path.Combine(publish, "Quillora"), "#!/bin/sh\necho \"started with $*\"\n");
+        foreach (var e in Release.Layout("linux-x64", "1.2.3", publish, LinuxDir))
+        {
+            string to = Path.Combine(extracted, e.path);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            using (var from = e.Open()) using (var file = File.Create(to)) from.CopyTo(file);
+            if (e.executable) File.SetUnixFileMode(to, (UnixFileMode)0b111_101_101);
+        }
+        string build = Path.Combine(extracted, "Quillora-1.2.3-linux-x64");
+        string prefix = Path.Combine(dir, "prefix with space");
+
+        var (code, output) = Bash(Path.Combine(build, "install.sh"), "--prefix", prefix);
+        Assert.True(code == 0, output);
+        Assert.Contains("Quillora 1.2.3 installed", output, StringComparison.Ordinal);
+        var installed = new[]
+        {
+            "lib/quillora/Quillora", "lib/quillora/Quillora.dll", "lib/quillora/data/more-games.txt", "bin/quillora",
+            "share/applications/org.quillora.Quillora.desktop", "share/metainfo/org.quillora.Quillora.metainfo.xml",
+            "share/icons/hicolor/64x64/apps/org.quillora.Quillora.png", "share/icons/hicolor/128x128/apps/org.quillora.Quillora.png",
+            "share/icons/hicolor/256x256/apps/org.quillora.Quillora.png", "share/icons/hicolor/512x512/apps/org.quillora.Quillora.png",
+        };
+        foreach (var f in installed) Assert.True(File.Exists(Path.Combine(prefix, f)), f);
+        Assert.False(File.Exists(Path.Combine(prefix, "lib/quillora/install.sh")));
+        var entry = File.ReadAllLines(Path.Combine(prefix, "share/applications/org.quillora.Quillora.desktop"));
+        Assert.Contains($"Exec=\"{prefix}/lib/quillora/Quillora\"", entry);
+        Assert.Equal("started with --version", Bash(Path.Combine(prefix, "bin/quillora"), "--version").output.Trim());
+
+        (code, output) = Bash(Path.Combine(build, "install.sh"), "--prefix", prefix, "--uninstall");
+        Assert.True(code == 0, output);
+        foreach (var f in installed) Assert.False(File.Exists(Path.Combine(prefix, f)), f);
+        Assert.Equal(2, Bash(Path.Combine(build, "install.sh"), "--bogus").code);
+    }
+
     static readonly byte[] PngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
     [Fact]
@@ -136,6 +217,23 @@ public sealed class ReleaseTests : IDisposable
         }
         Assert.Equal(ico.Length, end);
         Assert.Equal(new[] { 16, 24, 32, 48, 64, 128, 256 }, sizes);
+    }
+
+    [Fact]
+    public void The_windows_icon_the_build_takes_is_the_one_the_game_draws_now()
+    {
+        // Committed so that any Windows build carries it; redrawn with: bash packaging/publish.sh icons.
+        var committed = File.ReadAllBytes(Path.Combine(RepoFiles.Root, "packaging", "windows", "Quillora.ico"));
+        var drawn = IconFiles.Ico();
+        Assert.Equal(drawn.AsSpan(0, 6).ToArray(), committed.AsSpan(0, 6).ToArray());
+        for (int i = 0; i < BinaryPrimitives.ReadUInt16LittleEndian(drawn.AsSpan(4)); i++)
+        {
+            Texture Picture(byte[] ico) => Png.Decode(ico.AsSpan((int)BinaryPrimitives.ReadUInt32LittleEndian(ico.AsSpan(6 + 16 * i + 12)),
+                (int)BinaryPrimitives.ReadUInt32LittleEndian(ico.AsSpan(6 + 16 * i + 8))))!;
+            var (a, b) = (Picture(committed), Picture(drawn));
+            Assert.Equal((a.width, a.height), (b.width, b.height));
+            for (int p = 0; p < a.pixels.Length; p++) Assert.InRange(a.pixels[p] - b.pixels[p], -2, 2);
+        }
     }
 
     [Fact]
