@@ -22,10 +22,12 @@ internal static class Entry
         LaunchOptions.current = o;
         if (o.scene != null && !Scenes.Exists(o.scene))
         {
-            Console.Error.WriteLine($"Quillora: unknown scene: {o.scene} (known: {string.Join(", ", Scenes.Names)})");
+            Console.Error.WriteLine($"Quillora: unknown scene: {LaunchOptions.Quote(o.scene)} (known: {string.Join(", ", Scenes.Names)})");
             return 2;
         }
-        using var audio = GameAudio.Open(o, out var audioError);
+        if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));
+        // Checked before the store is read: a recording must never land on it.
+        using var audio = GameAudio.Open(o, AppPaths.DataFolder, out var audioError);
         if (audioError != null)
         {
             Console.Error.WriteLine($"Quillora: {audioError}");
@@ -33,9 +35,8 @@ internal static class Entry
         }
         // Sounds and music are synthesised on workers while the window opens.
         Quillora.Content.ContentWarmup.Start();
-        if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));
         Log.SetFolder(AppPaths.DataFolder);
-        Prefs.Open(Path.Combine(AppPaths.DataFolder, "prefs.txt"));
+        Prefs.Open(Path.Combine(AppPaths.DataFolder, Prefs.FileName));
         if (o.seed.HasValue) Rng.Seed(o.seed.Value);
 
         if (o.headless)

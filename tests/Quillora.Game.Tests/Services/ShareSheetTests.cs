@@ -16,7 +16,7 @@ public sealed class ShareSheetTests : IDisposable
         AppPaths.UseDataDir(dir);
         ScreenCapture.frameReader = (_, _, width, height) => new Texture("frame", width, height).Fill((u, v) => new Color(u, v, 0.5f));
         scene.Start();
-        ShareSheet.picturesFolder = () => Path.Combine(dir, "Pictures");
+        ShareSheet.picturesFolder = () => (Path.Combine(dir, "Pictures"), null);
         ShareSheet.now = () => new DateTime(2026, 12, 23, 16, 5, 12);
         SystemOpener.backend = opener;
         Clipboard.backend = clipboard;
@@ -124,7 +124,7 @@ public sealed class ShareSheetTests : IDisposable
         // The pictures folder would have to be made inside a file.
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "NotAFolder"), "x");
-        ShareSheet.picturesFolder = () => Path.Combine(dir, "NotAFolder", "Pictures");
+        ShareSheet.picturesFolder = () => (Path.Combine(dir, "NotAFolder", "Pictures"), null);
         File.WriteAllBytes(ScreenshotShare.SharePath, Png.Encode(new Texture("p", 4, 4), alpha: false));
         new NativeShare().AddFile(ScreenshotShare.SharePath).SetText("again").Share();
         Assert.NotNull(ShareSheet.picture);

@@ -21,9 +21,11 @@ public static class ShareSheet
     /// <summary>Counts presentations, so the overlay knows a new request replaced the one shown.</summary>
     public static int shown { get; private set; }
 
-    /// <summary>The clock and the pictures folder, replaceable by tests.</summary>
+    /// <summary>The clock and the pictures folder (with why it is the default one, if it had to be), replaceable by tests.</summary>
     public static Func<DateTime> now = () => DateTime.Now;
-    public static Func<string> picturesFolder = () => AppPaths.PicturesFolder;
+    public static Func<(string folder, string? problem)> picturesFolder = FindPicturesFolder;
+
+    static (string, string?) FindPicturesFolder() => (AppPaths.FindPicturesFolder(out string? problem), problem);
 
     static int closedFrame = -1;
 
@@ -78,12 +80,13 @@ public static class ShareSheet
             status = "There is no picture to save.";
             return null;
         }
-        string folder = picturesFolder();
+        (string folder, string? folderProblem) = picturesFolder();
+        string temp = "";
         try
         {
             Directory.CreateDirectory(folder);
             string stem = "Quillora-" + now().ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture);
-            string temp = Path.Combine(folder, "." + stem + "." + Guid.NewGuid().ToString("N") + ".tmp");
+            temp = Path.Combine(folder, "." + stem + "." + Guid.NewGuid().ToString("N") + ".tmp");
             File.WriteAllBytes(temp, pictureBytes);
             // Two saves in one second keep both pictures.
             for (int n = 1; ; n++)
@@ -92,17 +95,23 @@ public static class ShareSheet
                 if (File.Exists(path)) continue;
                 try { File.Move(temp, path, overwrite: false); }
                 catch (IOException) when (File.Exists(path)) { continue; }
+                temp = "";
                 savedPath = path;
-                status = "Saved to " + path;
+                status = WithProblem("Saved to " + path, folderProblem);
                 Log.Info("Share sheet: saved " + path);
                 return path;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            status = "Could not save to " + folder + ": " + e.Message;
+            status = WithProblem("Could not save to " + folder + ": " + e.Message, folderProblem);
             Log.Warn("Share sheet: " + status);
             return null;
+        }
+        finally
+        {
+            // A disk that filled half way leaves no hidden part-picture behind.
+            if (temp.Length > 0) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -110,13 +119,16 @@ public static class ShareSheet
     public static bool OpenFolder()
     {
         if (showing == null) return false;
-        string folder = savedPath != null ? Path.GetDirectoryName(savedPath)! : picturesFolder();
+        (string folder, string? folderProblem) = savedPath != null ? (Path.GetDirectoryName(savedPath)!, null) : picturesFolder();
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
         bool ok = SystemOpener.OpenFolder(Path.GetFullPath(folder));
-        status = ok ? "Opened " + folder : "Could not open " + folder;
+        status = WithProblem(ok ? "Opened " + folder : "Could not open " + folder, folderProblem);
         return ok;
     }
+
+    /// <summary>The outcome, and on a line below it why the folder is the default one.</summary>
+    static string WithProblem(string outcome, string? problem) => problem == null ? outcome : outcome + "\n" + problem + "; using the default folder.";
 
     /// <summary>CLOSE.</summary>
     public static void Close()
@@ -139,6 +151,6 @@ public static class ShareSheet
         shown = 0;
         closedFrame = -1;
         now = () => DateTime.Now;
-        picturesFolder = () => AppPaths.PicturesFolder;
+        picturesFolder = FindPicturesFolder;
     }
 }
