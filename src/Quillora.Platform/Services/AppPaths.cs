@@ -54,14 +54,19 @@ public static class AppPaths
     /// </summary>
     public static string FindPicturesFolder(out string? problem)
     {
-        problem = null;
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        string? environment = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        return FindPicturesFolder(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), XdgBase("XDG_CONFIG_HOME", ".config", null), home, out problem);
+    }
+
+    /// <summary><see cref="FindPicturesFolder(out string?)"/> from the variable's value, the config folder and home.</summary>
+    public static string FindPicturesFolder(string? environment, string configFolder, string home, out string? problem)
+    {
+        problem = null;
         string? userDirs = null;
         if (Usable(environment, home) == null)
         {
-            string file = Path.Combine(XdgBase("XDG_CONFIG_HOME", ".config", null), "user-dirs.dirs");
+            string file = Path.Combine(configFolder, "user-dirs.dirs");
             switch (BoundedFile.Read(file, MaxUserDirsBytes, out byte[] bytes, out string why))
             {
                 case BoundedFile.Outcome.Read: userDirs = System.Text.Encoding.UTF8.GetString(bytes); break;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Quillora;
 
 /// <summary>
@@ -9,6 +11,7 @@ public sealed class GameAudio : IDisposable
     public readonly Mixer mixer = new();
     public readonly AudioMeter meter = new();
     public readonly WavWriter? file;
+    readonly List<PosixSignalRegistration> signals = new();
 
     /// <summary>This process's output, if any listens.</summary>
     public static GameAudio? current;
@@ -34,9 +37,11 @@ public sealed class GameAudio : IDisposable
         if (o.report) ReportFields.Add(audio.AddReport);
         if (file != null)
         {
-            // However the process ends, the file's header gets its sizes.
+            // However the process ends, the file's header gets its sizes: a signal still ends it as before.
             AppDomain.CurrentDomain.ProcessExit += audio.CloseFile;
             AppDomain.CurrentDomain.UnhandledException += audio.CloseFile;
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
+                audio.signals.Add(PosixSignalRegistration.Create(signal, _ => file.Dispose()));
         }
         return current = audio;
     }
@@ -141,6 +146,7 @@ public sealed class GameAudio : IDisposable
     {
         AppDomain.CurrentDomain.ProcessExit -= CloseFile;
         AppDomain.CurrentDomain.UnhandledException -= CloseFile;
+        foreach (var signal in signals) signal.Dispose();
         if (ReferenceEquals(AudioBus.sink, mixer)) AudioBus.sink = null;
         if (ReferenceEquals(current, this)) current = null;
         file?.Dispose();

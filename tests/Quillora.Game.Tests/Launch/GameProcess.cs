@@ -12,7 +12,10 @@ public abstract class GameProcess : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    internal static (int code, string stdout, string stderr) Game(params string[] args)
+    internal static (int code, string stdout, string stderr) Game(params string[] args) => Game(120_000, args);
+
+    /// <summary>The game run with these arguments; a run past <paramref name="timeoutMs"/> is killed and fails the test.</summary>
+    internal static (int code, string stdout, string stderr) Game(int timeoutMs, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillora.dll"));
@@ -20,7 +23,7 @@ public abstract class GameProcess : IDisposable
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
         return (p.ExitCode, output.Result, errors.Result);
     }
 }

@@ -225,12 +225,7 @@ public sealed class PrefsTests : IDisposable
         Prefs.ResetForTests();
     }
 
-    static void MakeFifo(string path)
-    {
-        using var p = System.Diagnostics.Process.Start("mkfifo", path)!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-    }
+    static void MakeFifo(string path) => HostileFiles.MakeFifo(path);
 
     [Fact]
     public void An_unwritable_folder_keeps_values_in_memory_and_logs_once()
