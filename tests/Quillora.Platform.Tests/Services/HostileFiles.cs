@@ -131,3 +131,25 @@ public sealed class FullDiskFactAttribute : FactAttribute
         if (FullDisk.SkipReason() is string why) Skip = why;
     }
 }
+
+/// <summary>A test that makes a file immutable: skipped, with the reason, where chattr cannot.</summary>
+public sealed class ImmutableFactAttribute : FactAttribute
+{
+    static string? skipReason;
+    static bool asked;
+
+    public ImmutableFactAttribute()
+    {
+        if (!asked)
+        {
+            asked = true;
+            string probe = Path.Combine(Path.GetTempPath(), "quillora-immutable-" + Guid.NewGuid().ToString("N"));
+            File.WriteAllText(probe, "x");
+            var made = HostileFiles.Run("chattr", "+i", probe);
+            if (made is not (0, _)) skipReason = "an immutable file needs chattr and the right to use it on the temp folder's file system: " + made?.output.Trim();
+            HostileFiles.Run("chattr", "-i", probe);
+            File.Delete(probe);
+        }
+        if (skipReason != null) Skip = skipReason;
+    }
+}
