@@ -108,6 +108,9 @@ public static class DesktopHost
         double firstFrameMs;
         int[] gcDuring = new int[3];
 
+        // The window's backends, in place from the window's opening to its closing.
+        IDisposable? installed;
+
         public Window(DesktopOptions o) { this.o = o; }
 
         public int Run()
@@ -140,7 +143,6 @@ public static class DesktopHost
 
                 UseBatchRing();
                 mixer = o.mixer ?? new Mixer();
-                AudioBus.sink = mixer;
                 audio = DesktopAudio.Open(mixer);
                 // Opening the device routes the library's lines its own way for a moment and drops
                 // the route after; standard output holds only the report.
@@ -149,12 +151,15 @@ public static class DesktopHost
                 scene = new SceneRenderer(gpu);
                 fonts = new FontSet();
                 ui = new UiRenderer(gpu, fonts, o.batchInterface);
-                ScreenCapture.capturer = Capture;
-                ScreenCapture.frameReader = ReadFrame;
-                Clipboard.backend = new RaylibClipboard();
                 display = new RaylibDisplay(o.vsync, (MinWidth, MinHeight));
-                Display.backend = display;
-                SystemOpener.backend = new ProcessOpener();
+                var backends = Engine.current.services.Copy();
+                backends.audio = mixer;
+                backends.capturer = Capture;
+                backends.frameReader = ReadFrame;
+                backends.clipboard = new RaylibClipboard();
+                backends.display = display;
+                backends.opener = new ProcessOpener();
+                installed = Engine.current.Install(backends);
 
                 IInputDevice device = new RaylibInput();
                 if (o.wrapInput != null) device = o.wrapInput(device);
@@ -171,13 +176,9 @@ public static class DesktopHost
             finally
             {
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
-                ScreenCapture.capturer = null;
-                ScreenCapture.frameReader = null;
-                Clipboard.Reset();
+                installed?.Dispose();
                 // The closing report still tells how the window was left.
                 if (display != null) Display.backend = display.Snapshot();
-                SystemOpener.backend = null;
-                if (ReferenceEquals(AudioBus.sink, mixer)) AudioBus.sink = null;
                 audio?.Dispose();
                 floor?.Dispose();
                 ui?.Dispose();

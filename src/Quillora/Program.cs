@@ -12,14 +12,19 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: {error}. {LaunchOptions.Usage}");
             return 2;
         }
-        GameScenes.RegisterAll();
+        if (o.version)
+        {
+            Console.Out.WriteLine("Quillora " + AppVersion.Text);
+            return 0;
+        }
+        var boot = o.Boot();
+        LauncherScenes.RegisterAll(boot);
         if (o.help)
         {
             Console.Out.WriteLine(LaunchOptions.Help);
             Console.Out.WriteLine("scenes: " + string.Join(", ", Scenes.Names));
             return 0;
         }
-        LaunchOptions.current = o;
         if (o.scene != null && !Scenes.Exists(o.scene))
         {
             Console.Error.WriteLine($"Quillora: unknown scene: {LaunchOptions.Quote(o.scene)} (known: {string.Join(", ", Scenes.Names)})");
@@ -43,8 +48,8 @@ internal static class Entry
         {
             // No window: the display settings act on a stand-in that starts as the command line says.
             Display.backend = new HeadlessDisplay { windowSize = (o.width, o.height), vsync = o.vsync };
-            return Simulation.Run(o, GameScenes.BootScene(o.scene));
+            return Simulation.Run(o, boot, LauncherScenes.BootScene(o.scene));
         }
-        return Windowed.Run(o, GameScenes.BootScene(o.scene));
+        return Windowed.Run(o, LauncherScenes.BootScene(o.scene));
     }
 }

@@ -3,11 +3,7 @@ namespace Quillora.Platform;
 /// <summary>The debug log: lines go to standard error and, once a folder is set, to a log file there.</summary>
 public static class Log
 {
-    static readonly object gate = new();
-    static StreamWriter? file;
-    static string? filePath;
-    static long fileBytes;
-    static readonly HashSet<string> onceKeys = new();
+    static LogState L => Engine.current.log;
 
     /// <summary>The log file in its folder, and the one it replaced once it grew past <see cref="MaxFileBytes"/>.</summary>
     public const string FileName = "quillora.log", OldFileName = "quillora.log.1";
@@ -15,34 +11,35 @@ public static class Log
     public const long MaxFileBytes = 1 << 20;
 
     /// <summary>Lines written so far, newest last, kept for tests (bounded).</summary>
-    public static readonly List<string> Recent = new();
-    public static bool ToConsole = true;
+    public static List<string> Recent => L.recent;
+    public static bool ToConsole { get => L.toConsole; set => L.toConsole = value; }
 
     public static void SetFolder(string? folder)
     {
-        lock (gate)
+        var l = L;
+        lock (l.gate)
         {
-            file?.Dispose();
-            file = null;
-            filePath = folder == null ? null : Path.Combine(folder, FileName);
-            if (filePath == null) return;
+            l.file?.Dispose();
+            l.file = null;
+            l.filePath = folder == null ? null : Path.Combine(folder, FileName);
+            if (l.filePath == null) return;
             try { Directory.CreateDirectory(folder!); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { filePath = null; return; }
-            OpenFile();
-            if (fileBytes >= MaxFileBytes) StartNewFile();
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { l.filePath = null; return; }
+            OpenFile(l);
+            if (l.fileBytes >= MaxFileBytes) StartNewFile(l);
         }
     }
 
     /// <summary>Opens the log for appending; what sits there must be a regular file, and opening never waits.</summary>
-    static void OpenFile()
+    static void OpenFile(LogState l)
     {
-        file = null;
-        if (filePath == null || !BoundedFile.OpenForWriting(filePath, out var handle, out _, out _)) return;
+        l.file = null;
+        if (l.filePath == null || !BoundedFile.OpenForWriting(l.filePath, out var handle, out _, out _)) return;
         try
         {
             var stream = new FileStream(handle, FileAccess.Write, 4096);
-            fileBytes = stream.Seek(0, SeekOrigin.End);
-            file = new StreamWriter(stream) { AutoFlush = true };
+            l.fileBytes = stream.Seek(0, SeekOrigin.End);
+            l.file = new StreamWriter(stream) { AutoFlush = true };
         }
         catch (IOException)
         {
@@ -51,18 +48,18 @@ public static class Log
     }
 
     /// <summary>The full file becomes the old one, replacing the one before, and an empty one starts.</summary>
-    static void StartNewFile()
+    static void StartNewFile(LogState l)
     {
-        file?.Dispose();
-        file = null;
-        try { File.Move(filePath!, Path.Combine(Path.GetDirectoryName(filePath!)!, OldFileName), overwrite: true); }
+        l.file?.Dispose();
+        l.file = null;
+        try { File.Move(l.filePath!, Path.Combine(Path.GetDirectoryName(l.filePath!)!, OldFileName), overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Not moved: rather no log file than one that grows without end.
-            filePath = null;
+            l.filePath = null;
             return;
         }
-        OpenFile();
+        OpenFile(l);
     }
 
     public static void Info(string message) => Write("info", message);
@@ -74,7 +71,8 @@ public static class Log
     /// <summary>Writes the message only the first time this key is seen in the process.</summary>
     public static void Once(string key, string message)
     {
-        lock (gate) { if (!onceKeys.Add(key)) return; }
+        var l = L;
+        lock (l.gate) { if (!l.onceKeys.Add(key)) return; }
         Warn(message);
     }
 
@@ -138,22 +136,35 @@ public static class Log
     static void Write(string level, string message, bool console = true)
     {
         string line = $"[{level}] {message}";
-        lock (gate)
+        var l = L;
+        lock (l.gate)
         {
-            Recent.Add(line);
-            if (Recent.Count > 500) Recent.RemoveRange(0, 100);
-            if (ToConsole && console) Console.Error.WriteLine(line);
-            if (file == null) return;
+            l.recent.Add(line);
+            if (l.recent.Count > 500) l.recent.RemoveRange(0, 100);
+            if (l.toConsole && console) Console.Error.WriteLine(line);
+            if (l.file == null) return;
             string stamped = $"{DateTime.UtcNow:O} {line}";
-            try { file.WriteLine(stamped); } catch (IOException) { }
-            fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
-            if (fileBytes >= MaxFileBytes) StartNewFile();
+            try { l.file.WriteLine(stamped); } catch (IOException) { }
+            l.fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+            if (l.fileBytes >= MaxFileBytes) StartNewFile(l);
         }
     }
 
     /// <summary>Forgets the once-keys and recent lines (tests).</summary>
     public static void ResetForTests()
     {
-        lock (gate) { onceKeys.Clear(); Recent.Clear(); }
+        var l = L;
+        lock (l.gate) { l.onceKeys.Clear(); l.recent.Clear(); }
     }
+}
+
+internal sealed class LogState
+{
+    internal readonly object gate = new();
+    internal StreamWriter? file;
+    internal string? filePath;
+    internal long fileBytes;
+    internal readonly HashSet<string> onceKeys = new();
+    internal readonly List<string> recent = new();
+    internal bool toConsole = true;
 }

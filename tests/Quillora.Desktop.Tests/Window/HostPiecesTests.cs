@@ -2,9 +2,9 @@ namespace Quillora.Desktop.Tests.Window;
 
 public sealed class ScreenCaptureTests : IDisposable
 {
-    public ScreenCaptureTests() { Host.ResetEngine(); ScreenCapture.Reset(); ScreenCapture.capturer = null; }
+    public ScreenCaptureTests() => Host.ResetEngine();
 
-    public void Dispose() { ScreenCapture.capturer = null; ScreenCapture.Reset(); Host.ResetEngine(); }
+    public void Dispose() => Host.ResetEngine();
 
     sealed class Requester : Behaviour
     {
@@ -86,9 +86,9 @@ public sealed class FrameStatsTests
 
 public sealed class ProcessOpenerTests : IDisposable
 {
-    public ProcessOpenerTests() { Log.ResetForTests(); SystemOpener.backend = new Quillora.Desktop.ProcessOpener(); }
+    public ProcessOpenerTests() { Host.ResetEngine(); SystemOpener.backend = new Quillora.Desktop.ProcessOpener(); }
 
-    public void Dispose() => SystemOpener.backend = null;
+    public void Dispose() => Host.ResetEngine();
 
     [Fact]
     public void A_missing_desktop_opener_gives_false_with_a_log_line_and_never_a_shell()

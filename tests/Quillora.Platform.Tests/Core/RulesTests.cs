@@ -9,8 +9,8 @@ public class RulesTests : IDisposable
     readonly Host host;
     const float Dt = 1f / 60f;
 
-    public RulesTests() { Host.ResetEngine(); Scenes.ClearRegistry(); Log.ToConsole = false; host = new Host(input); }
-    public void Dispose() { Host.ResetEngine(); Scenes.ClearRegistry(); Log.ToConsole = true; }
+    public RulesTests() { Host.ResetEngine(); Log.ToConsole = false; host = new Host(input); }
+    public void Dispose() => Host.ResetEngine();
 
     T Boot<T>(Func<T> build) where T : Behaviour
     {
