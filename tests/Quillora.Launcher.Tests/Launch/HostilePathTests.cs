@@ -46,7 +46,7 @@ public class HostilePathTests : GameProcess
     {
         string script = Path.Combine(dir, "press.txt");
         HostileFiles.MakeFifo(script);
-        var (code, stdout, err) = Game(30_000, "--headless", "--data-dir", dir, "--press-file", script);
+        var (code, stdout, err) = Game(null, 30_000, "--headless", "--data-dir", dir, "--press-file", script);
         Assert.Equal(2, code);
         Assert.Contains($"--press-file cannot read {script}: not a regular file", Assert.Single(err.Trim().Split('\n')));
         Assert.Equal("", stdout);
@@ -94,7 +94,7 @@ public class HostilePathTests : GameProcess
         }
         using (reader)
         {
-            var (code, stdout, err) = Game(60_000, "--headless", "--scene", "KelMenu", "--frames", "30", "--data-dir", dir, "--audio-out", target);
+            var (code, stdout, err) = Game(null, 60_000, "--headless", "--scene", "KelMenu", "--frames", "30", "--data-dir", dir, "--audio-out", target);
             if (!written)
             {
                 Assert.Equal(progress, File.ReadAllBytes(store));
@@ -147,7 +147,7 @@ public class HostilePathTests : GameProcess
         // Ten seconds of sound is 1.7 MB: the disk fills a few seconds in.
         using var disk = new FullDisk(256);
         string target = Path.Combine(disk.Path, "run.wav");
-        var (code, stdout, err) = Game(60_000, "--headless", "--scene", "Level1", "--frames", "600", "--data-dir", dir, "--audio-out", target, "--report");
+        var (code, stdout, err) = Game(null, 60_000, "--headless", "--scene", "Level1", "--frames", "600", "--data-dir", dir, "--audio-out", target, "--report");
         Assert.True(code == 0, err);
         Assert.Single(err.Split('\n'), l => l.Contains("sound recording"));
         using var report = JsonDocument.Parse(stdout.TrimEnd().Split('\n')[^1]);
