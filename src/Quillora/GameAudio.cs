@@ -61,7 +61,9 @@ public sealed class GameAudio : IDisposable
             error = $"--audio-out cannot write {quoted}: {e.Message}";
             return null;
         }
-        if (InFolder(full, dataFolder) && KeptAs(Path.GetFileName(full)) is string what)
+        // Windows and macOS take a name in any case for the same file.
+        string name = OperatingSystem.IsLinux() ? Path.GetFileName(full) : Path.GetFileName(full).ToLowerInvariant();
+        if (InFolder(full, dataFolder) && KeptAs(name) is string what)
         {
             error = $"--audio-out will not write {quoted}: it is {what}";
             return null;
