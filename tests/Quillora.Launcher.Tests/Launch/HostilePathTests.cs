@@ -116,6 +116,11 @@ public class HostilePathTests : GameProcess
         Assert.InRange(wav.Length - 44, 80_000, 100_000);
     }
 
+    const int SIGTERM = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    static extern int Kill(int pid, int signal);
+
     [Fact]
     public void A_recording_ended_by_a_signal_still_gets_its_sizes_in_the_header()
     {
@@ -132,7 +137,7 @@ public class HostilePathTests : GameProcess
             Assert.True(clock.Elapsed.TotalSeconds < 30 && !game.HasExited, "the recording never grew");
             Thread.Sleep(20);
         }
-        Assert.Equal(0, HostileFiles.Run("kill", "-TERM", game.Id.ToString())?.code);
+        Assert.Equal(0, Kill(game.Id, SIGTERM));
         if (!game.WaitForExit(30_000)) { game.Kill(true); Assert.Fail("the game did not end on SIGTERM"); }
 
         var wav = File.ReadAllBytes(target);
