@@ -80,7 +80,7 @@ public class ScreenshotShare : Behaviour
         yield return WaitEndOfFrame.Instance;
 
         if (!WriteShareFile(Png.Encode(shot, alpha: false))) yield break;
-        new NativeShare().AddFile(SharePath).SetSubject(ScreenshotSubject).SetText(Message).Share();
+        new ShareRequest().AddFile(SharePath).SetSubject(ScreenshotSubject).SetText(Message).Share();
 
         // An icon share still waiting is dropped; a capture still waiting has shown the title.
         StopAllRoutines();
@@ -90,7 +90,7 @@ public class ScreenshotShare : Behaviour
     IEnumerator ShareImage()
     {
         yield return WaitEndOfFrame.Instance;
-        var request = new NativeShare();
+        var request = new ShareRequest();
         if (icon != null)
         {
             if (!WriteShareFile(Png.Encode(icon, alpha: true))) yield break;

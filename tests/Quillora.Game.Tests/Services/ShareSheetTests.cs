@@ -117,7 +117,7 @@ public sealed class ShareSheetTests : IDisposable
     [Fact]
     public void A_share_without_a_picture_has_nothing_to_save_and_a_folder_that_cannot_be_made_says_so()
     {
-        new NativeShare().SetSubject("Quillora").SetText("hello").Share();
+        new ShareRequest().SetSubject("Quillora").SetText("hello").Share();
         Assert.Null(ShareSheet.SavePicture());
         Assert.Contains("no picture", ShareSheet.status);
 
@@ -126,7 +126,7 @@ public sealed class ShareSheetTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "NotAFolder"), "x");
         ShareSheet.picturesFolder = () => Path.Combine(dir, "NotAFolder", "Pictures");
         File.WriteAllBytes(ScreenshotShare.SharePath, Png.Encode(new Texture("p", 4, 4), alpha: false));
-        new NativeShare().AddFile(ScreenshotShare.SharePath).SetText("again").Share();
+        new ShareRequest().AddFile(ScreenshotShare.SharePath).SetText("again").Share();
         Assert.NotNull(ShareSheet.picture);
         Assert.Null(ShareSheet.SavePicture());
         Assert.StartsWith("Could not save", ShareSheet.status);

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>
-/// The desktop's stand-in for the phone's share sheet: it holds the shared picture, subject and
+/// The game's own share sheet: it holds the shared picture, subject and
 /// message, and offers to copy the message, save the picture to the pictures folder and open
 /// that folder. <see cref="ShareSheetRunner"/> draws it and takes the player's input.
 /// </summary>
@@ -11,7 +11,7 @@ public static class ShareSheet
     public const int MaxFileBytes = 64 * 1024 * 1024;
 
     /// <summary>The request on show, or null.</summary>
-    public static NativeShare? showing { get; private set; }
+    public static ShareRequest? showing { get; private set; }
     /// <summary>The picture as it was shared; saving writes these bytes, whatever the share file holds since.</summary>
     public static byte[]? pictureBytes { get; private set; }
     public static Texture? picture { get; private set; }
@@ -32,7 +32,7 @@ public static class ShareSheet
 
     public const string Ready = "Copy the message, or save the picture to your pictures folder.";
 
-    public static void Present(NativeShare request)
+    public static void Present(ShareRequest request)
     {
         pictureBytes = null;
         picture = null;

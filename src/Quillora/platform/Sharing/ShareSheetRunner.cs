@@ -119,7 +119,7 @@ public sealed class ShareSheetRunner : Behaviour
         }
     }
 
-    void Show(NativeShare request)
+    void Show(ShareRequest request)
     {
         if (!open) selectionBefore = EventSystem.selected;
         open = true;

@@ -1,28 +1,28 @@
 /// <summary>
-/// A share request as the share plug-in takes it: a file, a subject and a text, then share. On
-/// this desktop the share sheet is the game's own overlay.
+/// What is to be shared: a file, a subject and a text. Sharing it opens the game's own share
+/// sheet over the screen (<see cref="ShareSheet"/>).
 /// </summary>
-public sealed class NativeShare
+public sealed class ShareRequest
 {
     public string? filePath { get; private set; }
     public string? mimeType { get; private set; }
     public string subject { get; private set; } = "";
     public string text { get; private set; } = "";
 
-    public NativeShare AddFile(string path, string? mime = null)
+    public ShareRequest AddFile(string path, string? mime = null)
     {
         filePath = path;
         mimeType = mime;
         return this;
     }
 
-    public NativeShare SetSubject(string value)
+    public ShareRequest SetSubject(string value)
     {
         subject = value ?? "";
         return this;
     }
 
-    public NativeShare SetText(string value)
+    public ShareRequest SetText(string value)
     {
         text = value ?? "";
         return this;
