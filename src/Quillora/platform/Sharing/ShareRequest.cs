@@ -8,6 +8,8 @@ public sealed class ShareRequest
     public string? mimeType { get; private set; }
     public string subject { get; private set; } = "";
     public string text { get; private set; } = "";
+    /// <summary>The share meant to send a picture and could not make it; the sheet says so.</summary>
+    public bool pictureFailed { get; private set; }
 
     public ShareRequest AddFile(string path, string? mime = null)
     {
@@ -25,6 +27,12 @@ public sealed class ShareRequest
     public ShareRequest SetText(string value)
     {
         text = value ?? "";
+        return this;
+    }
+
+    public ShareRequest PictureFailed()
+    {
+        pictureFailed = true;
         return this;
     }
 
