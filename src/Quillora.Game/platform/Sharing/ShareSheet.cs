@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>
-/// The desktop's stand-in for the phone's share sheet: it holds the shared picture, subject and
+/// The game's own share sheet: it holds the shared picture, subject and
 /// message, and offers to copy the message, save the picture to the pictures folder and open
 /// that folder. <see cref="ShareSheetRunner"/> draws it and takes the player's input.
 /// </summary>
@@ -11,7 +11,7 @@ public static class ShareSheet
     public const int MaxFileBytes = 64 * 1024 * 1024;
 
     /// <summary>The request on show, or null.</summary>
-    public static NativeShare? showing { get; private set; }
+    public static ShareRequest? showing { get; private set; }
     /// <summary>The picture as it was shared; saving writes these bytes, whatever the share file holds since.</summary>
     public static byte[]? pictureBytes { get; private set; }
     public static Texture? picture { get; private set; }
@@ -28,14 +28,31 @@ public static class ShareSheet
     static (string, string?) FindPicturesFolder() => (AppPaths.FindPicturesFolder(out string? problem), problem);
 
     static int closedFrame = -1;
+    static Routine? making;
 
-    /// <summary>The sheet takes the keys while it is up, and in the frame it closes, so they reach nothing beneath.</summary>
-    public static bool holdsInput => showing != null || closedFrame == Clock.frameCount;
+    /// <summary>
+    /// The sheet takes the keys while it is up, while a share is being made for it, and in the
+    /// frame it closes, so they reach nothing beneath.
+    /// </summary>
+    public static bool holdsInput => showing != null || preparing || closedFrame == Clock.frameCount;
+
+    /// <summary>A share routine is still making its picture; the screen beneath gets no input meanwhile.</summary>
+    public static bool preparing => making is { finished: false };
 
     public const string Ready = "Copy the message, or save the picture to your pictures folder.";
+    public const string PictureNotMade = "The picture could not be made; COPY TEXT still copies the message.";
 
-    public static void Present(NativeShare request)
+    /// <summary>A share is on its way: the screen beneath takes no input until the sheet opens or the share gives up.</summary>
+    public static void Preparing(Routine share)
     {
+        if (share.finished) return;
+        making = share;
+        ShareSheetRunner.Ensure().HoldInput();
+    }
+
+    public static void Present(ShareRequest request)
+    {
+        making = null;
         pictureBytes = null;
         picture = null;
         savedPath = null;
@@ -46,9 +63,11 @@ public static class ShareSheet
             if (picture == null) pictureBytes = null;
         }
         showing = request;
-        status = Ready;
+        bool failed = request.pictureFailed || (request.filePath != null && picture == null);
+        status = failed ? PictureNotMade : Ready;
         shown++;
-        ShareSheetRunner.Ensure();
+        // The sheet takes the cursor now, so no key of the next frame reaches the screen beneath.
+        ShareSheetRunner.Ensure().ShowNow();
         Log.Info("Share sheet: " + Log.Escape(request.subject) + (picture != null ? " (with a picture)" : ""));
     }
 
@@ -150,6 +169,7 @@ public static class ShareSheet
         status = "";
         shown = 0;
         closedFrame = -1;
+        making = null;
         now = () => DateTime.Now;
         picturesFolder = FindPicturesFolder;
     }
