@@ -16,6 +16,7 @@ public static class Simulation
     {
         IInputDevice device = new ScriptedInput();
         if (o.press != null) device = new PressDevice(device, o.press);
+        if (o.gallery != null) device = Gallery.GalleryInput.Over(device);
         if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; }
         var host = new Host(device, headless: true);
         GameAudio.current?.Attach(host);
