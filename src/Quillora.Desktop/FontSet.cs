@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace Quillora.Desktop;
 
 /// <summary>
-/// The interface's fonts: a system sans (regular and bold) found through fontconfig, loaded at a
+/// The interface's fonts: the OS's own sans (regular and bold, see <see cref="SystemFonts"/>), loaded at a
 /// few pixel sizes, each the first time text of that size is laid out; the library's built-in font
 /// when none is found. Glyph metrics are kept here so measuring and drawing text need no native
 /// look-ups and no allocation.
@@ -47,19 +47,25 @@ public sealed unsafe class FontSet : IDisposable
     static readonly object filesGate = new();
 
     /// <summary>
-    /// Starts asking fontconfig for the font files (two processes, some tens of milliseconds), so
-    /// the answer is ready by the time the window is. Once per process.
+    /// Starts looking for the font files (on Linux two fontconfig processes, some tens of
+    /// milliseconds), so the answer is ready by the time the window is. Once per process.
     /// </summary>
     public static Task<(string? regular, string? bold)> FindFilesAhead()
     {
         lock (filesGate)
-            return files ??= Task.Run(() =>
+            return files ??= Task.Run(() => SystemFonts.OfThisOS(() =>
             {
                 var regular = Task.Run(() => FindFontFile("sans"));
                 var bold = FindFontFile("sans:bold");
-                return (regular.Result, bold ?? regular.Result);
-            });
+                return (regular.Result, bold);
+            }));
     }
+
+    /// <summary>A collection holds its bold face beside the regular one, in the same file.</summary>
+    static bool BoldInside(string? file) => file != null && file.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Which face a file and size stand for: only a collection's bold differs from its regular.</summary>
+    static (string file, int size, bool bold) Key(string file, int size, bool bold) => (file, size, bold && BoldInside(file));
 
     /// <summary>A face's glyphs drawn and packed into an atlas image: all of loading it but the upload.</summary>
     internal sealed class Raster
@@ -75,7 +81,7 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Sizes drawn ahead: the title's, whose glyphs take longest. Drawing all of them at once slowed the window's opening.</summary>
     public const int AheadFrom = 80;
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string file, int size), Task<Raster?>> ahead = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string file, int size, bool bold), Task<Raster?>> ahead = new();
 
     /// <summary>
     /// Once the font files are known, draws the large sizes of both faces on workers while the
@@ -85,17 +91,15 @@ public sealed unsafe class FontSet : IDisposable
         FindFilesAhead().ContinueWith(t =>
         {
             var (regular, bold) = t.Result;
-            foreach (var file in new[] { regular, bold })
+            foreach (var (file, isBold) in new[] { (regular, false), (bold, true) })
                 if (file != null)
                     foreach (int size in Sizes)
-                        if (size >= AheadFrom) ahead.GetOrAdd((file, size), k => Task.Run(() => Rasterise(k.file, k.size)));
+                        if (size >= AheadFrom) ahead.GetOrAdd(Key(file, size, isBold), k => Task.Run(() => Rasterise(k.file, k.size, k.bold)));
         }, TaskScheduler.Default);
 
-    internal static Raster? Rasterise(string file, int size)
+    internal static Raster? Rasterise(string file, int size, bool bold = false)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (SystemFonts.Read(file, bold) is not { } data) return null;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
         {
@@ -114,9 +118,9 @@ public sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>The face as the library's font loading makes it, from the raster drawn ahead when there is one.</summary>
-    public static Font LoadFont(string file, int size, int[] cps)
+    public static Font LoadFont(string file, int size, int[] cps, bool bold = false)
     {
-        if (ReferenceEquals(cps, codepoints) && ahead.TryRemove((file, size), out var task) && task.Result is { } r)
+        if (ReferenceEquals(cps, codepoints) && ahead.TryRemove(Key(file, size, bold), out var task) && task.Result is { } r)
         {
             var font = new Font
             {
@@ -126,7 +130,9 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.UnloadImage(r.atlas);
             return font;
         }
-        return Raylib.LoadFontEx(file, size, cps, cps.Length);
+        if (!BoldInside(file)) return Raylib.LoadFontEx(file, size, cps, cps.Length);
+        // The library reads one face a file; a collection's face is handed over as a file of its own.
+        return SystemFonts.Read(file, bold) is { } face ? Raylib.LoadFontFromMemory(".ttf", face, size, cps, cps.Length) : default;
     }
 
     static int[] Codepoints()
@@ -142,13 +148,14 @@ public sealed unsafe class FontSet : IDisposable
     {
         (regularFile, boldFile) = FindFilesAhead().Result;
         builtIn = regularFile == null;
-        if (builtIn) Log.Once("desktop.font", "no system font found through fontconfig; using the built-in font");
+        if (builtIn) Log.Once("desktop.font", "no system font found; using the built-in font");
+        else Log.Info("interface font: " + regularFile + (boldFile != regularFile ? ", bold: " + boldFile : ""));
     }
 
     Face Loaded(int i, bool wantBold)
     {
         // A bold face of its own needs nothing of the regular one.
-        if (wantBold && boldFile != regularFile) return bold[i] ??= Load(boldFile, Sizes[i], codepoints);
+        if (wantBold && (boldFile != regularFile || BoldInside(boldFile))) return bold[i] ??= Load(boldFile, Sizes[i], codepoints, bold: true);
         var r = regular[i] ??= Load(regularFile, Sizes[i], codepoints);
         if (wantBold) bold[i] = r;
         return r;
@@ -180,12 +187,12 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    static Face Load(string? file, int size, int[] cps)
+    static Face Load(string? file, int size, int[] cps, bool bold = false)
     {
         var face = new Face();
         if (file != null)
         {
-            var f = LoadFont(file, size, cps);
+            var f = LoadFont(file, size, cps, bold);
             if (Raylib.IsFontValid(f) && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 face.font = f;

@@ -11,7 +11,7 @@ namespace Quillora.Desktop;
 /// Draws the interface over the world: the layout pass's graphics in order, each clipped to its
 /// scroll view, text in the system font, images plain, textured, filled or round.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UiRenderer : IDisposable, ITextMetrics
 {
     sealed class TextLayout
     {
@@ -454,17 +454,24 @@ public sealed class UiRenderer : IDisposable
         if (w > l.maxWidth) l.maxWidth = w;
     }
 
+    /// <summary>The text's lines as they are drawn: the widest and the height of them all.</summary>
+    public Vector2 Block(Text t, float pixelSize, float wrapWidth)
+    {
+        var l = Layout(t, pixelSize, wrapWidth);
+        return new Vector2(l.maxWidth, l.lines * pixelSize * EstimatedTextMetrics.LineHeight);
+    }
+
     float SizeOf(Text t)
     {
         float scale = t.canvas != null ? t.canvas.ScaleFor(screenW, screenH) : 1f;
-        return MathF.Max(1f, t.fontSize * scale);
+        return t.PixelSize(scale);
     }
 
     /// <summary>Top of the first line's glyph box.</summary>
     static float FirstLineY(Text t, TextLayout l)
     {
         var r = t.screenRect;
-        float lineH = l.size * 1.15f;
+        float lineH = l.size * EstimatedTextMetrics.LineHeight;
         float total = l.lines * lineH;
         float y = t.alignment switch
         {

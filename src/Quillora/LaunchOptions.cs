@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public PressScript? press;
     /// <summary>Print the usage and stop; what follows on the line is not read.</summary>
     public bool help;
+    /// <summary>Print the version and stop.</summary>
+    public bool version;
     public string? versionUrl;
     public string? audioOut;
     /// <summary>A gallery state to show, or "list".</summary>
@@ -35,7 +37,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
         "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] " +
-        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--gallery NAME|list] [--help]";
+        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--gallery NAME|list] [--version] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, then a line on each option.</summary>
     public static readonly string Help = Usage + "\n" +
@@ -50,12 +52,13 @@ public sealed class LaunchOptions
         "  --autopilot        a bot drives through the player's controls\n" +
         "  --screenshot PATH  write the last frame to a PNG file (window only)\n" +
         "  --no-vsync         do not wait for the display (window only)\n" +
-        "  --size WxH         the window's size (default 1280x720)\n" +
+        "  --size WxH         the window's size (default 1280x720); headless, the screen's\n" +
         "  --press \"ITEMS\"    play keys and clicks by frame: F:KEY, F:KEY*N, F:click@XxY,\n" +
         "                     F:unplug and F:plug for the gamepad\n" +
         "  --press-file FILE  the same items, one a line\n" +
         "  --version-url URL  fetch the remote text from URL at start (else QUILLORA_VERSION_URL)\n" +
         "  --audio-out FILE   write the mixed sound output to a 16-bit stereo WAV file\n" +
+        "  --version          print the game's version and exit\n" +
         "  --gallery NAME     show one screen in one of its states (with --screenshot, then quit);\n" +
         "                     --gallery list names them all\n" +
         "  -h, --help         print this and exit";
@@ -119,6 +122,8 @@ public sealed class LaunchOptions
                 case "--help":
                 case "-h":
                     o.help = true; return o;
+                case "--version":
+                    o.version = true; return o;
                 case "--dt":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0f) || d > 1f) { error = "--dt needs seconds between 0 and 1"; return null; }
                     o.dt = d; break;

@@ -13,6 +13,11 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: {error}. {LaunchOptions.Usage}");
             return 2;
         }
+        if (o.version)
+        {
+            Console.Out.WriteLine("Quillora " + AppVersion.Text);
+            return 0;
+        }
         GalleryState? gallery = null;
         if (o.gallery == GalleryRun.ListName)
         {

@@ -14,7 +14,10 @@ public static class Simulation
     /// </summary>
     public static int Run(LaunchOptions o, BootOptions boot, string bootScene)
     {
-        IInputDevice device = new ScriptedInput();
+        var scripted = new ScriptedInput();
+        // A headless screen of another shape lays the interface out as that window would.
+        if (o.sizeGiven) { scripted.state.screenWidth = o.width; scripted.state.screenHeight = o.height; }
+        IInputDevice device = scripted;
         if (o.press != null) device = new PressDevice(device, o.press);
         if (o.gallery != null) device = Gallery.GalleryInput.Over(device);
         if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; }
@@ -62,6 +65,8 @@ public static class Simulation
                 new("firstFrameMs", Math.Round(firstFrameMs)),
                 new("gcCollections", gcDuring),
             };
+            UiLayout.Compute();
+            pairs.Add(new("layoutProblems", LayoutCheck.Problems()));
             pairs.AddRange(ReportFields.Collect());
             Console.Out.WriteLine(Json.Line(pairs));
         }

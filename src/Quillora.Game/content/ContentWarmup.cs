@@ -35,15 +35,26 @@ public static class ContentWarmup
     /// </summary>
     public static void CompileAhead(Assembly assembly) => Track(Task.Run(() =>
     {
+        foreach (var method in Compiled(assembly)) Compile(method);
+    }));
+
+    /// <summary>
+    /// The methods the warm-up compiles. Imports of native functions are left out: preparing one
+    /// loads its library, and a library of another OS (libc on Windows) is not there to load.
+    /// </summary>
+    public static IEnumerable<MethodBase> Compiled(Assembly assembly)
+    {
         const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
         foreach (var type in assembly.GetTypes())
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var method in type.GetMethods(all))
-                if (!method.IsAbstract && !method.ContainsGenericParameters) Compile(method);
-            foreach (var constructor in type.GetConstructors(all)) Compile(constructor);
+                if (!method.IsAbstract && !method.ContainsGenericParameters && !IsImport(method)) yield return method;
+            foreach (var constructor in type.GetConstructors(all)) yield return constructor;
         }
-    }));
+    }
+
+    public static bool IsImport(MethodBase method) => (method.Attributes & MethodAttributes.PinvokeImpl) != 0;
 
     static void Compile(MethodBase method)
     {

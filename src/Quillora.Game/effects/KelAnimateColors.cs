@@ -19,6 +19,8 @@ public class KelAnimateColors : Behaviour
     protected override void OnStart()
     {
         meshRenderer = GetComponent<MeshRenderer>();
+        // Objects of a scene may share one material; the blend is this object's alone.
+        if (meshRenderer != null) meshRenderer.material = meshRenderer.material.Copy();
         if (randomStartColor && colorList.Count > 0) colorIndex = Rng.Range(0, colorList.Count);
     }
 

@@ -10,7 +10,12 @@ public class KelAnimateUVW : Behaviour
 
     MeshRenderer? meshRenderer;
 
-    protected override void OnStart() => meshRenderer = GetComponent<MeshRenderer>();
+    protected override void OnStart()
+    {
+        meshRenderer = GetComponent<MeshRenderer>();
+        // Objects of a scene may share one material; the scroll is this object's alone.
+        if (meshRenderer != null) meshRenderer.material = meshRenderer.material.Copy();
+    }
 
     protected override void OnFrame()
     {

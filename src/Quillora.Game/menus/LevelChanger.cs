@@ -5,7 +5,8 @@
 public sealed class LevelChanger : Behaviour
 {
     public Animator animator = null!;
-    public static LevelChanger? istance;
+    public static LevelChanger? istance { get => slot.Value; set => slot.Value = value; }
+    static readonly PerEngine<LevelChanger?> slot = new();
 
     float animSpeed = 1f;
     string? levelToLaod;

@@ -15,7 +15,8 @@ public class LevelManager : Behaviour, IWindowOwner
     public int columns = 5;
     public bool open = true;
     public Button? exit;
-    public static LevelManager? instance;
+    public static LevelManager? instance { get => slot.Value; set => slot.Value = value; }
+    static readonly PerEngine<LevelManager?> slot = new();
     public SceneObject lockedWindow = null!;
     public List<SceneObject> activeWindow = new();
     public int windowsOpen = 0;
@@ -27,7 +28,7 @@ public class LevelManager : Behaviour, IWindowOwner
     public float t = 0f;
 
     /// <summary>Where an open level's back key goes.</summary>
-    public const string BackScene = "ShopScene";
+    public const string BackScene = SceneNames.ShopScene;
 
     List<SceneObject> IWindowOwner.activeWindow => activeWindow;
     List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;

@@ -27,7 +27,8 @@ public sealed class KelGhost : Behaviour
     int levelRecordBest;
     bool on, decided, showing;
 
-    public static KelGhost? instance;
+    public static KelGhost? instance { get => slot.Value; set => slot.Value = value; }
+    static readonly PerEngine<KelGhost?> slot = new();
 
     /// <summary>The ghost rides along unless the player switched it off in the settings.</summary>
     public static bool SwitchedOn => Prefs.GetInt(SaveKeys.Ghosts, 1) != 0;

@@ -12,9 +12,9 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class KelMenuScene
 {
-    public const string Name = "KelMenu";
-    public const string ShopScene = "ShopScene";
-    public const string StagesScene = "StageSelect";
+    public const string Name = SceneNames.KelMenu;
+    public const string ShopScene = SceneNames.ShopScene;
+    public const string StagesScene = SceneNames.StageSelect;
 
     /// <summary>What the three sensitivity buttons pass: above normal, normal, below normal.</summary>
     public const float SoftStep = 1.5f, NormalStep = 1f, HardStep = 0.5f;
@@ -614,6 +614,8 @@ public static class KelMenuScene
         var panel = Panel("Panel", safe, Top, new Vector2(0f, -36f), new Vector2(820f, 92f), Hot);
         Label("Line", panel, "Already in use: accept and cancel keep that button", 26f, Ink, Center, Vector2.Zero, new Vector2(780f, 40f), bold: true);
         root.Add(new DeactivateWhenShown());
+        // A passing notice over whatever the screen shows.
+        root.Add(new LayoutOverlay());
         Hidden(root);
     }
 

@@ -83,6 +83,8 @@ public static class RunMenus
     static SceneObject ShareStamp()
     {
         var canvas = CanvasRoot("ShareStamp", 15);
+        // Stamped over the captured picture, whatever lies under it.
+        canvas.Add(new LayoutOverlay());
         var stamp = Node("Stamp", canvas, BottomRight, new Vector2(-134f, 84f), new Vector2(200f, 70f));
         var title = Label("Name", stamp, "QUILLORA", 34f, Ink, Top, Vector2.Zero, new Vector2(200f, 42f), bold: true);
         title.outline = Hot;

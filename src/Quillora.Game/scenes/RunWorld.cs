@@ -51,7 +51,8 @@ public sealed class TrackItem : Behaviour
     /// <summary>Angle around the axis (see <see cref="RunGeometry.AngleOf"/>) and z, fixed once placed.</summary>
     public float angle, z;
 
-    static readonly List<TrackItem> shown = new(512);
+    static readonly PerEngine<List<TrackItem>> shownNow = new(static () => new List<TrackItem>(512));
+    static List<TrackItem> shown => shownNow.Value;
     public static IReadOnlyList<TrackItem> Shown => shown;
     int slot = -1;
     bool placed;

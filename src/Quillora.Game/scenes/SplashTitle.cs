@@ -32,6 +32,9 @@ public static partial class SplashScene
         title.outline = Hot;
         var tagline = Label("Tagline", canvas, "RACE THE TUBE", 28f, Accent, Center, new Vector2(0f, 2f), new Vector2(600f, 36f), bold: true);
 
+        // The version, small in a corner, so a player can say which build they have.
+        Label("Version", canvas, "v" + AppVersion.Text, 18f, Dim, BottomRight, new Vector2(-70f, 24f), new Vector2(120f, 24f));
+
         var tip = Label("Tip", canvas, Tips[0], 22f, Dim, Bottom, new Vector2(0f, 110f), new Vector2(1160f, 30f));
         tip.sceneObject.Add(new KelRandomText { textList = new List<string>(Tips) });
         var prompt = Label("Prompt", canvas, "", 20f, Accent, Bottom, new Vector2(0f, 50f), new Vector2(900f, 26f));

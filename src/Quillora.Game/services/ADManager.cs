@@ -25,7 +25,8 @@ public class ADManager : Behaviour
     private IBannerAd? bannerAD;
     private IInterstitialAd? interstitialAD;
     private IRewardedVideoAd? rewardAD;
-    public static ADManager instance = null!;
+    public static ADManager instance { get => slot.Value!; set => slot.Value = value; }
+    static readonly PerEngine<ADManager?> slot = new();
     public int rewardGold = 75;
     public int remainingInterstitial = 3;
     public int actualIndex = 0;

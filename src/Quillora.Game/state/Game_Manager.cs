@@ -4,7 +4,8 @@
 /// </summary>
 public partial class Game_Manager : Behaviour
 {
-    public static Game_Manager instance = null!;
+    public static Game_Manager instance { get => slot.Value!; set => slot.Value = value; }
+    static readonly PerEngine<Game_Manager?> slot = new();
 
     public List<VehiclesToBuy> listOfObject = new();
     public bool firstTimeEnterGame = false;

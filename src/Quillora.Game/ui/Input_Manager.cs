@@ -4,7 +4,8 @@
 /// </summary>
 public partial class Input_Manager : Behaviour
 {
-    public static Input_Manager instance = null!;
+    public static Input_Manager instance { get => slot.Value!; set => slot.Value = value; }
+    static readonly PerEngine<Input_Manager?> slot = new();
 
     public string AcceptButton = "";
     public string CancelButton = "";

@@ -8,7 +8,8 @@ using System.Numerics;
 /// </summary>
 public class MenuTools : Behaviour, IWindowOwner
 {
-    public static MenuTools instance = null!;
+    public static MenuTools instance { get => slot.Value!; set => slot.Value = value; }
+    static readonly PerEngine<MenuTools?> slot = new();
 
     public SceneObject? exitWindow;
     public SceneObject? restartGamepadPosition;

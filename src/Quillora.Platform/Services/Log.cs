@@ -3,29 +3,28 @@ namespace Quillora.Platform;
 /// <summary>The debug log: lines go to standard error and, once a folder is set, to a log file there.</summary>
 public static class Log
 {
-    static readonly object gate = new();
-    static StreamWriter? file;
-    static readonly HashSet<string> onceKeys = new();
+    static LogState L => Engine.current.log;
 
     /// <summary>Lines written so far, newest last, kept for tests (bounded).</summary>
-    public static readonly List<string> Recent = new();
-    public static bool ToConsole = true;
+    public static List<string> Recent => L.recent;
+    public static bool ToConsole { get => L.toConsole; set => L.toConsole = value; }
 
     public static void SetFolder(string? folder)
     {
-        lock (gate)
+        var l = L;
+        lock (l.gate)
         {
-            file?.Dispose();
-            file = null;
+            l.file?.Dispose();
+            l.file = null;
             if (folder == null) return;
             try
             {
                 Directory.CreateDirectory(folder);
-                file = new StreamWriter(Path.Combine(folder, "quillora.log"), append: true) { AutoFlush = true };
+                l.file = new StreamWriter(Path.Combine(folder, "quillora.log"), append: true) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                file = null;
+                l.file = null;
             }
         }
     }
@@ -39,7 +38,8 @@ public static class Log
     /// <summary>Writes the message only the first time this key is seen in the process.</summary>
     public static void Once(string key, string message)
     {
-        lock (gate) { if (!onceKeys.Add(key)) return; }
+        var l = L;
+        lock (l.gate) { if (!l.onceKeys.Add(key)) return; }
         Warn(message);
     }
 
@@ -74,18 +74,29 @@ public static class Log
     static void Write(string level, string message, bool console = true)
     {
         string line = $"[{level}] {message}";
-        lock (gate)
+        var l = L;
+        lock (l.gate)
         {
-            Recent.Add(line);
-            if (Recent.Count > 500) Recent.RemoveRange(0, 100);
-            if (ToConsole && console) Console.Error.WriteLine(line);
-            try { file?.WriteLine($"{DateTime.UtcNow:O} {line}"); } catch (IOException) { }
+            l.recent.Add(line);
+            if (l.recent.Count > 500) l.recent.RemoveRange(0, 100);
+            if (l.toConsole && console) Console.Error.WriteLine(line);
+            try { l.file?.WriteLine($"{DateTime.UtcNow:O} {line}"); } catch (IOException) { }
         }
     }
 
     /// <summary>Forgets the once-keys and recent lines (tests).</summary>
     public static void ResetForTests()
     {
-        lock (gate) { onceKeys.Clear(); Recent.Clear(); }
+        var l = L;
+        lock (l.gate) { l.onceKeys.Clear(); l.recent.Clear(); }
     }
+}
+
+internal sealed class LogState
+{
+    internal readonly object gate = new();
+    internal StreamWriter? file;
+    internal readonly HashSet<string> onceKeys = new();
+    internal readonly List<string> recent = new();
+    internal bool toConsole = true;
 }

@@ -8,13 +8,16 @@ namespace Quillora.Platform;
 /// </summary>
 public static class UiLayout
 {
-    static readonly List<Canvas> found = new();
-    static readonly List<Canvas> roots = new();
-    static readonly List<Graphic> graphics = new();
-    static readonly List<UiRect> rects = new();
+    static LayoutState L => Engine.current.layout;
+    static List<Canvas> found => L.found;
+    static List<Canvas> roots => L.roots;
+    static List<Graphic> graphics => L.graphics;
+    static List<UiRect> rects => L.rects;
 
     /// <summary>Counts passes; a rectangle stamped with the current one is up to date.</summary>
-    internal static int Pass { get; private set; }
+    internal static int Pass => L.pass;
+    // Stamps are unique across engines, so a widget never reads another engine's pass as its own.
+    static int passes;
 
     /// <summary>Root canvases of the last pass, in drawing order.</summary>
     public static IReadOnlyList<Canvas> Canvases => roots;
@@ -25,8 +28,7 @@ public static class UiLayout
 
     public static void Compute()
     {
-        Pass++;
-        int pass = Pass;
+        int pass = L.pass = Interlocked.Increment(ref passes);
         found.Clear(); roots.Clear(); graphics.Clear(); rects.Clear();
         World.Collect(found);
         for (int i = 0; i < found.Count; i++)
@@ -367,8 +369,14 @@ public static class UiLayout
         }
     }
 
-    internal static void Reset()
-    {
-        found.Clear(); roots.Clear(); graphics.Clear(); rects.Clear();
-    }
+}
+
+internal sealed class LayoutState
+{
+    internal readonly List<Canvas> found = new(), roots = new();
+    internal readonly List<Graphic> graphics = new();
+    internal readonly List<UiRect> rects = new();
+    internal int pass;
+    internal readonly List<Selectable> selectables = new();
+    internal readonly List<ScrollView> scrollViews = new();
 }

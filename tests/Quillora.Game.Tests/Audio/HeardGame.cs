@@ -22,7 +22,6 @@ sealed class HeardGame : IDisposable
         world = new TestWorld(seed);
         Prefs.SetInt(SaveKeys.Music, musicOn ? 0 : 1);
         Prefs.SetInt(SaveKeys.Sound, soundOn ? 0 : 1);
-        KelGameController.instance = null;
         Autopilot.Device.steer = 0;
         Autopilot.Device.inner = world.input;
         if (autopilot) world.host.input = Autopilot.Device;
@@ -31,6 +30,9 @@ sealed class HeardGame : IDisposable
         AudioBus.sink = mixer;
         world.host.audio = mixer;
         GameScenes.RegisterAll(new BootOptions { level = level, autopilot = autopilot, scene = scene });
+        // The music plays once a worker has made it. Waiting here, as a simulation does, keeps
+        // what is heard from hanging on how busy the machine is.
+        Quillora.Content.MusicTrack.Ahead().Wait();
         world.host.Boot(SplashScene.Name);
     }
 
@@ -72,7 +74,6 @@ sealed class HeardGame : IDisposable
     public void Dispose()
     {
         file.Dispose();
-        AudioBus.sink = null;
         Autopilot.Device.steer = 0;
         Autopilot.Device.inner = null;
         world.Dispose();

@@ -13,11 +13,7 @@ public sealed class MoreGamesTests : IDisposable
 
     public MoreGamesTests() => Browser.Opener = uri => { opened.Add(uri); return true; };
 
-    public void Dispose()
-    {
-        Browser.Opener = null;
-        w.Dispose();
-    }
+    public void Dispose() => w.Dispose();
 
     static List<MoreGamesList.Entry> Entries(int n) =>
         Enumerable.Range(0, n).Select(i => new MoreGamesList.Entry("Game " + i, $"https://games.example/{i}")).ToList();

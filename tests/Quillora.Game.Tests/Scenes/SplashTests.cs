@@ -81,6 +81,7 @@ public class SplashTests
         var tip = SceneObject.Find("Tip")!.GetComponent<Text>()!.text;
         Assert.Contains(tip, SplashScene.Tips);
         Assert.Equal("PRESS ANY KEY", SceneObject.Find("Prompt")!.GetComponent<Text>()!.text);
+        Assert.Equal("v" + RepoFiles.Version, SceneObject.Find("Version")!.GetComponent<Text>()!.text);
         w.Step(5);
         Assert.Equal(KelMenuScene.Name, Scenes.activeName);
         Assert.True(Alive.Is(Game_Manager.instance));

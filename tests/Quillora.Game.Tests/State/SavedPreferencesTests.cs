@@ -8,13 +8,7 @@ public sealed class SavedPreferencesTests : IDisposable
 {
     readonly TempStore store = new();
 
-    public SavedPreferencesTests() => KelGameController.instance = null;
-
-    public void Dispose()
-    {
-        KelGameController.instance = null;
-        store.Dispose();
-    }
+    public void Dispose() => store.Dispose();
 
     /// <summary>Starts a process: clean engine, store read from disk, the menu scene with a game state.</summary>
     (TestWorld w, GameStateScene s) Start(int vehicles = 3, int levels = 5)

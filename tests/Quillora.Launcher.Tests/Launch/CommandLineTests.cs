@@ -66,6 +66,19 @@ public class CommandLineTests : GameProcess
         Assert.False(Directory.Exists(dir));
     }
 
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless --level 3 --version")]
+    public void Version_prints_the_version_the_build_settings_hold_and_exits_0(string args)
+    {
+        var (code, stdout, err) = Game(args.Split(' '));
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Equal("Quillora " + RepoFiles.Version, stdout.Trim());
+        Assert.Equal(RepoFiles.Version, AppVersion.Text);
+        Assert.False(Directory.Exists(dir));
+    }
+
     [Fact]
     public void The_autopilot_with_no_frame_count_plays_until_the_run_is_won_or_lost()
     {

@@ -7,15 +7,10 @@ public sealed class PrefsTests : IDisposable
 
     public PrefsTests()
     {
-        Prefs.ResetForTests();
-        Log.ResetForTests();
+        Host.ResetEngine();
     }
 
-    public void Dispose()
-    {
-        Prefs.ResetForTests();
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     static readonly string[] OddKeys =
     {

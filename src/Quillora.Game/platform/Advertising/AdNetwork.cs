@@ -75,10 +75,14 @@ public interface IBannerAd
     event EventHandler<EventArgs>? LeftApplication;
 }
 
-/// <summary>The network the game talks to. Replace it before the advertising manager first starts.</summary>
+/// <summary>The network the game talks to, one of the engine's services. Replace it before the advertising manager first starts.</summary>
 public static class AdNetwork
 {
-    public static IAdNetwork current = new SimulatedAdNetwork();
+    public static IAdNetwork current
+    {
+        get => Engine.current.services.Get<IAdNetwork>(static () => new SimulatedAdNetwork());
+        set => Engine.current.services.Set(value);
+    }
 }
 
 /// <summary>
