@@ -28,6 +28,8 @@ public sealed class LaunchOptions
     public bool version;
     public string? versionUrl;
     public string? audioOut;
+    /// <summary>A gallery state to show, or "list".</summary>
+    public string? gallery;
 
     /// <summary>What the game's scenes are told of these options.</summary>
     public BootOptions Boot() => new() { scene = scene, level = level, autopilot = autopilot, sizeGiven = sizeGiven, vsyncGiven = vsyncGiven, versionUrl = versionUrl };
@@ -35,7 +37,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
         "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] " +
-        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--version] [--help]";
+        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--gallery NAME|list] [--version] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, then a line on each option.</summary>
     public static readonly string Help = Usage + "\n" +
@@ -57,6 +59,8 @@ public sealed class LaunchOptions
         "  --version-url URL  fetch the remote text from URL at start (else QUILLORA_VERSION_URL)\n" +
         "  --audio-out FILE   write the mixed sound output to a 16-bit stereo WAV file\n" +
         "  --version          print the game's version and exit\n" +
+        "  --gallery NAME     show one screen in one of its states (with --screenshot, then quit);\n" +
+        "                     --gallery list names them all\n" +
         "  -h, --help         print this and exit";
 
     /// <summary>The number of levels; <c>--level</c> takes 1 to this.</summary>
@@ -97,6 +101,10 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     o.screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--gallery":
+                    o.gallery = Next();
+                    if (string.IsNullOrWhiteSpace(o.gallery)) { error = "--gallery needs a state name, or list"; return null; }
                     break;
                 case "--audio-out":
                     o.audioOut = Next();

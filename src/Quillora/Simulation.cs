@@ -47,7 +47,8 @@ public static class Simulation
             }
             run++;
             if (i >= warmup) { counted++; allocEnd = GC.GetAllocatedBytesForCurrentThread(); }
-            if (boot.finished != null && boot.finished()) break;
+            // A gallery state holds until its director has shown it.
+            if (o.gallery == null && boot.finished != null && boot.finished()) break;
         }
         var gcDuring = ProcessClock.CollectionsSince(gcBefore);
         // A simulation that ends quits as the window does: behaviours told, store flushed.

@@ -5,7 +5,10 @@ public class KelButtonFunction : Behaviour
 {
     public string targetTag = "GameController";
     internal SceneObject? targetObject;
-    public string mouseDownFunction = "ChangeLane";
+    public string mouseDownFunction = NoOperation;
+
+    /// <summary>The default message, which no behaviour of the game answers: a button left so does nothing.</summary>
+    public const string NoOperation = "ChangeLane";
     public int parameter = 0;
 
     protected override void OnStart()

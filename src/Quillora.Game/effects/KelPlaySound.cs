@@ -12,7 +12,7 @@ public class KelPlaySound : Behaviour
 
     protected override void OnStart()
     {
-        if (playOnStart) StartRoutine("PlaySound");
+        if (playOnStart) StartRoutine(nameof(PlaySound));
     }
 
     IEnumerator PlaySound()

@@ -1,7 +1,7 @@
 /// <summary>The back key of a scene: fades to the main menu. A gamepad player's back is the mapped cancel button, anyone else's is Escape.</summary>
 public sealed class GoToMainMenu : Behaviour
 {
-    public const string MenuScene = "KelMenu";
+    public const string MenuScene = SceneNames.KelMenu;
 
     protected override void OnFrame()
     {

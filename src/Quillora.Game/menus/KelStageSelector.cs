@@ -108,7 +108,7 @@ public class KelStageSelector : Behaviour
     {
         var mapping = Input_Manager.instance;
         if (Input.GetKeyDown(mapping.CancelButton) || (!Game_Manager.instance.GamePad && Input.GetKeyDown(KeyCode.Escape)))
-            LevelChanger.FadeOrLoad("KelMenu");
+            LevelChanger.FadeOrLoad(SceneNames.KelMenu);
 
         var selected = EventSystem.selected;
         if (selected == null) return;

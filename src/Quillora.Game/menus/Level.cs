@@ -11,7 +11,7 @@ public class Level : Behaviour
     public Text scoreCanvas = null!;
     public SceneObject lockedWindow = null!;
     public SceneObject Lock = null!;
-    public string levelName = "Level1";
+    public string levelName = SceneNames.Level1;
     public int index;
     public int stars = 0;
     public int score = 0;

@@ -28,7 +28,7 @@ public class LevelManager : Behaviour, IWindowOwner
     public float t = 0f;
 
     /// <summary>Where an open level's back key goes.</summary>
-    public const string BackScene = "ShopScene";
+    public const string BackScene = SceneNames.ShopScene;
 
     List<SceneObject> IWindowOwner.activeWindow => activeWindow;
     List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;

@@ -10,7 +10,7 @@ public class ShopManager : Behaviour, IWindowOwner
 {
     public SceneObject vehicleButton = null!;
     public SceneObject lightSpot = null!;
-    public string LevelSelector = "LevelSelect";
+    public string LevelSelector = SceneNames.LevelSelect;
     public SceneObject lockObject = null!;
     public Button buyButton = null!;
     public Button nextCar = null!, prevCar = null!;
@@ -209,7 +209,7 @@ public class ShopManager : Behaviour, IWindowOwner
 
     public void ShowRewardVideo() => ADManager.instance.Display_Reward_Video();
 
-    public void BackToMenu() => LevelChanger.FadeOrLoad("KelMenu");
+    public void BackToMenu() => LevelChanger.FadeOrLoad(SceneNames.KelMenu);
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -6,7 +6,7 @@ public class Stage
 {
     public string stageName = "";
     /// <summary>The stage's run scene; its best score is kept under this name.</summary>
-    public string sceneName = "Level1";
+    public string sceneName = SceneNames.Level1;
     /// <summary>Best score, read from the store when the selector starts.</summary>
     public float highscore = 0f;
     /// <summary>Stars over all stages needed to open this one.</summary>

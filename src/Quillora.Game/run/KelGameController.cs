@@ -167,6 +167,15 @@ public class KelGameController : Behaviour, IWindowOwner
 
     const float TextureScroll = 0.12f;
 
+    /// <summary>The track is built until its last section lies this far ahead of the carrier.</summary>
+    public const float LookAheadDistance = 500f;
+    /// <summary>Tilt steering: the sideways tilt times this gain, the sensitivity and the frame time, and this boost.</summary>
+    public const float TiltGain = 80f, TiltBoost = 1.25f;
+    /// <summary>Every placed section counts as one possible gold, less these.</summary>
+    public const int SectionsNotCounted = 27;
+    /// <summary>Shares of the possible gold that earn three and two stars.</summary>
+    public const float ThreeStarShare = 0.85f, TwoStarShare = 0.5f;
+
     // ---- window stack ----
 
     List<SceneObject> IWindowOwner.activeWindow => activeWindow;
@@ -356,7 +365,7 @@ public class KelGameController : Behaviour, IWindowOwner
 
     void LookAhead()
     {
-        if (sectionsList.Length > 0 && sectionPosition - playerController!.transform.position.Z < 500f)
+        if (sectionsList.Length > 0 && sectionPosition - playerController!.transform.position.Z < LookAheadDistance)
             CreateSection(sectionsList);
     }
 
@@ -424,7 +433,7 @@ public class KelGameController : Behaviour, IWindowOwner
         {
             botonDerecho.SetActive(false);
             botonIzquierdo.SetActive(false);
-            rotateDirection = Input.acceleration.X * 80f * touchSensitivity * dt * 1.25f;
+            rotateDirection = Input.acceleration.X * TiltGain * touchSensitivity * dt * TiltBoost;
         }
         else if (usingTouchControls)
         {
@@ -528,12 +537,12 @@ public class KelGameController : Behaviour, IWindowOwner
 
     public void ActivateShield(float duration)
     {
-        if (playerObject != null) Messages.Send(playerObject, "Shield", duration);
+        if (playerObject != null) Messages.Send(playerObject, nameof(KelPlayer.Shield), duration);
     }
 
     public void ActivateSlowmotion(float duration)
     {
-        if (playerObject != null) Messages.Send(playerObject, "Slowmotion", duration);
+        if (playerObject != null) Messages.Send(playerObject, nameof(KelPlayer.Slowmotion), duration);
     }
 
     // ---- score and level-up ----
@@ -612,8 +621,8 @@ public class KelGameController : Behaviour, IWindowOwner
         source.Stop();
         source.PlayOneShot(winSound);
 
-        posiblesCoins = amountOfSections - 27;
-        totalPisiblesCoins = savedPosiblescoins + amountOfSections - 27;
+        posiblesCoins = amountOfSections - SectionsNotCounted;
+        totalPisiblesCoins = savedPosiblescoins + amountOfSections - SectionsNotCounted;
 
         // The gold is already in the purse: every pickup put it there.
         var gm = Game_Manager.instance;
@@ -622,8 +631,8 @@ public class KelGameController : Behaviour, IWindowOwner
 
         float possible = totalPisiblesCoins;
         float collected = finalGold;
-        float threeStars = possible * 0.85f;
-        float twoStars = possible * 0.5f;
+        float threeStars = possible * ThreeStarShare;
+        float twoStars = possible * TwoStarShare;
         if (threeStars <= collected) starAmount = 3;
         else if (collected >= twoStars) starAmount = 2;
         else starAmount = 1;
@@ -760,7 +769,7 @@ public class KelGameController : Behaviour, IWindowOwner
         time = 0f;
         gameCanvas?.SetActive(true);
         gameOverCanvas?.SetActive(false);
-        if (playerObject != null) Messages.Send(playerObject, "Live");
+        if (playerObject != null) Messages.Send(playerObject, nameof(KelPlayer.Live));
     }
 
     public void Restart()

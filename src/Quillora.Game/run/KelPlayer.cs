@@ -23,6 +23,9 @@ public class KelPlayer : Behaviour
     /// <summary>Slow motion runs the whole game at this time scale.</summary>
     public const float SlowTimeScale = 0.5f;
 
+    /// <summary>Seconds from the crash to the game-over screen.</summary>
+    public const float GameOverDelay = 1.5f;
+
     protected override void OnFrame()
     {
         float dt = Clock.dt;
@@ -52,7 +55,7 @@ public class KelPlayer : Behaviour
     {
         if (isDead || shieldDuration > 0f) return;
         isDead = true;
-        Messages.Send(SceneObject.FindWithTag("GameController"), "GameOver", 1.5f);
+        Messages.Send(SceneObject.FindWithTag("GameController"), nameof(KelGameController.GameOver), GameOverDelay);
         if (deathEffect != null) World.Instantiate(deathEffect, transform.position, transform.rotation);
         sceneObject.SetActive(false);
     }
@@ -75,50 +78,32 @@ public class KelPlayer : Behaviour
     /// The shield's warning light for s seconds of shield left: true shown, false hidden, null
     /// left as it was. It flashes over the on-state in quickening bursts as the shield runs out.
     /// </summary>
-    public static bool? ShieldLight(float s)
-    {
-        if (s <= 0f) return true;
-        if (s > 5f) return false;
-        if (s > 4.7999997f) return true;
-        if (s > 4f) return false;
-        if (s > 3.8f) return true;
-        if (s > 3f) return false;
-        if (s > 2.8f) return true;
-        if (s > 2.5f) return false;
-        if (s > 2.2f) return true;
-        if (s > 2f) return false;
-        if (s > 1.8000001f) return true;
-        if (s > 1.5f) return false;
-        if (s > 1.3f) return true;
-        if (s > 1f) return false;
-        if (s > 0.79999995f) return true;
-        if (s > 0.59999996f) return false;
-        if (s > 0.39999998f) return true;
-        if (s > 0.19999999f) return false;
-        return null;
-    }
+    public static bool? ShieldLight(float s) => Light(ShieldRows, s);
 
     /// <summary>The slow-motion warning light for c seconds left; same reading as <see cref="ShieldLight"/>.</summary>
-    public static bool? ClockLight(float c)
+    public static bool? ClockLight(float c) => Light(ClockRows, c);
+
+    // The first row whose time the seconds left exceed decides; below the last, the light stays.
+    static readonly (float above, bool shown)[] ShieldRows =
     {
-        if (c <= 0f) return true;
-        if (c > 2.5f) return false;
-        if (c > 2.3999999f) return true;
-        if (c > 2f) return false;
-        if (c > 1.9f) return true;
-        if (c > 1.5f) return false;
-        if (c > 1.4f) return true;
-        if (c > 1.25f) return false;
-        if (c > 1.1f) return true;
-        if (c > 1f) return false;
-        if (c > 0.90000004f) return true;
-        if (c > 0.75f) return false;
-        if (c > 0.65f) return true;
-        if (c > 0.5f) return false;
-        if (c > 0.39999998f) return true;
-        if (c > 0.29999998f) return false;
-        if (c > 0.19999999f) return false;
-        if (c > 0.099999994f) return false;
+        (5f, false), (4.7999997f, true), (4f, false), (3.8f, true), (3f, false), (2.8f, true),
+        (2.5f, false), (2.2f, true), (2f, false), (1.8000001f, true), (1.5f, false), (1.3f, true),
+        (1f, false), (0.79999995f, true), (0.59999996f, false), (0.39999998f, true), (0.19999999f, false),
+    };
+
+    static readonly (float above, bool shown)[] ClockRows =
+    {
+        (2.5f, false), (2.3999999f, true), (2f, false), (1.9f, true), (1.5f, false), (1.4f, true),
+        (1.25f, false), (1.1f, true), (1f, false), (0.90000004f, true), (0.75f, false), (0.65f, true),
+        (0.5f, false), (0.39999998f, true), (0.29999998f, false), (0.19999999f, false), (0.099999994f, false),
+    };
+
+    static bool? Light((float above, bool shown)[] rows, float left)
+    {
+        // Run out: the light is on.
+        if (left <= 0f) return true;
+        foreach (var (above, shown) in rows)
+            if (left > above) return shown;
         return null;
     }
 

@@ -7,7 +7,7 @@ public class TouchFunction
     /// <summary>The target value that means "the object that touched the block".</summary>
     public const string TouchTarget = "TouchTarget";
 
-    public string functionName = "ChangeScore";
+    public string functionName = nameof(KelGameController.ChangeScore);
     public string targetTag = "GameController";
     public float functionParameter = 0f;
 }

@@ -12,9 +12,9 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class KelMenuScene
 {
-    public const string Name = "KelMenu";
-    public const string ShopScene = "ShopScene";
-    public const string StagesScene = "StageSelect";
+    public const string Name = SceneNames.KelMenu;
+    public const string ShopScene = SceneNames.ShopScene;
+    public const string StagesScene = SceneNames.StageSelect;
 
     /// <summary>What the three sensitivity buttons pass: above normal, normal, below normal.</summary>
     public const float SoftStep = 1.5f, NormalStep = 1f, HardStep = 0.5f;

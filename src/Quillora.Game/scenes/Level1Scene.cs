@@ -12,8 +12,8 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class Level1Scene
 {
-    public const string Name = "Level1";
-    public const string MainMenu = "KelMenu";
+    public const string Name = SceneNames.Level1;
+    public const string MainMenu = SceneNames.KelMenu;
 
     /// <summary>Behind the vehicle on the axis: far enough back that the vehicle sits low in view.</summary>
     public const float CameraBack = 8f;

@@ -10,8 +10,8 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class LevelSelectScene
 {
-    public const string Name = "LevelSelect";
-    public const string RunScene = "Level1";
+    public const string Name = SceneNames.LevelSelect;
+    public const string RunScene = SceneNames.Level1;
     public static readonly Vector2 CellSize = new(184f, 112f);
     public const float CellGap = 16f;
 

@@ -10,7 +10,7 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class PlaceholderScene
 {
-    public const string BackTo = "KelMenu";
+    public const string BackTo = SceneNames.KelMenu;
     public const float BackAfterSeconds = 5f;
     /// <summary>The press that led here is still settling: keys count only after this.</summary>
     public const float IgnoreInputSeconds = 0.5f;

@@ -188,11 +188,11 @@ public static class Sections
             crashSparks = Burst("CrashSparks", new Color(1f, 0.6f, 0.3f), 24, 0.5f, 6f);
 
             gold = Pickup("Gold", Shapes.CoinMesh(), goldMat, 0.9f, TrackItemKind.Gold,
-                new TouchFunction { functionName = "ChangeScore", targetTag = "GameController", functionParameter = GoldValue }, goldBurst);
+                new TouchFunction { functionName = nameof(KelGameController.ChangeScore), targetTag = "GameController", functionParameter = GoldValue }, goldBurst);
             shield = Pickup("Shield", Shapes.ShieldMesh(), shieldMat, 1.0f, TrackItemKind.Shield,
-                new TouchFunction { functionName = "ActivateShield", targetTag = "GameController", functionParameter = ShieldSeconds }, powerBurst);
+                new TouchFunction { functionName = nameof(KelGameController.ActivateShield), targetTag = "GameController", functionParameter = ShieldSeconds }, powerBurst);
             clock = Pickup("Clock", Shapes.ClockMesh(), clockMat, 1.0f, TrackItemKind.Clock,
-                new TouchFunction { functionName = "ActivateSlowmotion", targetTag = "GameController", functionParameter = ClockSeconds }, powerBurst);
+                new TouchFunction { functionName = nameof(KelGameController.ActivateSlowmotion), targetTag = "GameController", functionParameter = ClockSeconds }, powerBurst);
             mine = Mine();
         }
 
@@ -276,7 +276,7 @@ public static class Sections
         get { lock (gate) return blocks ??= new Blocks(); }
     }
 
-    static TouchFunction Deadly() => new() { functionName = "Die", targetTag = TouchFunction.TouchTarget };
+    static TouchFunction Deadly() => new() { functionName = nameof(KelPlayer.Die), targetTag = TouchFunction.TouchTarget };
 
     /// <summary>Half the angle a round block of this radius covers on the ride circle.</summary>
     static float HalfAngleOf(float radius) => MathF.Asin(radius / RideRadius) * MathX.Rad2Deg;

@@ -12,7 +12,7 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class ShopScene
 {
-    public const string Name = "ShopScene";
+    public const string Name = SceneNames.ShopScene;
     public const string LevelSelect = LevelSelectScene.Name;
     /// <summary>Degrees a second the stand turns.</summary>
     public const float StandTurn = 24f;

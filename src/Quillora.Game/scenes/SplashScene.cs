@@ -9,7 +9,7 @@ namespace Quillora.SceneData;
 /// </summary>
 public static partial class SplashScene
 {
-    public const string Name = "Splash";
+    public const string Name = SceneNames.Splash;
     /// <summary>Where the game goes after the splash when no scene was asked for.</summary>
     public const string Next = KelMenuScene.Name;
 

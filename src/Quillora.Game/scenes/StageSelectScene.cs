@@ -11,8 +11,8 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class StageSelectScene
 {
-    public const string Name = "StageSelect";
-    public const string MenuScene = "KelMenu";
+    public const string Name = SceneNames.StageSelect;
+    public const string MenuScene = SceneNames.KelMenu;
     public static readonly Vector2 StarBarSize = new(300f, 40f);
 
     public static void Register() => Scenes.Register(Name, () => Build(RunStages.All));

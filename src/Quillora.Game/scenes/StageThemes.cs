@@ -55,7 +55,7 @@ public static class RunStages
     /// <summary>Cold and calm to look at, but the gates swing: more slaloms and corkscrews, fewer mines.</summary>
     public static readonly StageTheme Frost = new()
     {
-        sceneName = "Level2",
+        sceneName = SceneNames.Level2,
         stageName = "FROST RUN",
         starsToUnlock = 3,
         tube = level => StageMaterial(StageTextures.Look.Frost, level),
@@ -74,7 +74,7 @@ public static class RunStages
     /// <summary>Dark and fast-feeling: mine fields, narrow rings and gold sweeps.</summary>
     public static readonly StageTheme Void = new()
     {
-        sceneName = "Level3",
+        sceneName = SceneNames.Level3,
         stageName = "VOID DRIFT",
         starsToUnlock = 6,
         tube = level => StageMaterial(StageTextures.Look.Void, level),

@@ -10,7 +10,7 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class TestInputMappingScene
 {
-    public const string Name = "TestInputMapping";
+    public const string Name = SceneNames.TestInputMapping;
 
     public static void Register() => Scenes.Register(Name, Build);
 

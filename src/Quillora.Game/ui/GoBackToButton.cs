@@ -6,7 +6,7 @@ public class GoBackToButton : Behaviour
     public void GoToButton(SceneObject buttonToBack)
     {
         g = buttonToBack;
-        Invoke("Back", 0.1f);
+        Invoke(nameof(Back), 0.1f);
     }
 
     void Back() => UiSelection.Select(g, true);

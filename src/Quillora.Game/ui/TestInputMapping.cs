@@ -1,7 +1,7 @@
 /// <summary>A stand-alone panel that captures the mapping slots one after the other.</summary>
 public class TestInputMapping : Behaviour
 {
-    public const string MenuScene = "KelMenu";
+    public const string MenuScene = SceneNames.KelMenu;
     Text? text;
 
     protected override void OnCreate() => text = GetComponent<Text>();

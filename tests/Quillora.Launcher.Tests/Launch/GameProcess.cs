@@ -12,11 +12,15 @@ public abstract class GameProcess : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    internal static (int code, string stdout, string stderr) Game(params string[] args)
+    internal static (int code, string stdout, string stderr) Game(params string[] args) => Game(null, args);
+
+    /// <param name="env">Variables set for the game alone (where its folders are, for example).</param>
+    internal static (int code, string stdout, string stderr) Game(IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillora.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

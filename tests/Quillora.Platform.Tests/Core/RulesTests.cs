@@ -98,6 +98,10 @@ public class RulesTests : IDisposable
         Messages.Send(plain, method, arg);
         Messages.Send(null, method, arg);
         if (expected == null) Assert.Empty(w.log); else Assert.Equal(new[] { expected }, w.log);
+        // Asking beforehand tells the same, and calls nothing.
+        Assert.Equal(expected != null, Messages.Answers(w.sceneObject, method, arg));
+        Assert.False(Messages.Answers(plain, method, arg));
+        Assert.Equal(expected == null ? 0 : 1, w.log.Count);
     }
 
     [Fact]
