@@ -433,6 +433,10 @@ public static partial class Textures
     public static Sprite StarIcon() => SpriteOf("StarIcon", false,
         p => (1, Coverage((Polygon(p + new Vector2(0, 0.06f), starOutline) + 0.02f) * SpriteSize / 2)));
 
+    /// <summary>The star's outline alone: a star not earned yet.</summary>
+    public static Sprite StarEmptyIcon() => SpriteOf("StarEmptyIcon", false,
+        p => (1, Coverage((MathF.Abs(Polygon(p + new Vector2(0, 0.06f), starOutline) + 0.09f) - 0.07f) * SpriteSize / 2)));
+
     static readonly Vector2[] coinStar = StarOutline(5, 0.42f, 0.18f);
 
     /// <summary>Where the coin's milled edge reads its ridges: u0, v0, u1, v1 in a corner the face never covers.</summary>

@@ -28,8 +28,11 @@ public static class LayoutCheck
     /// <summary>Set by a backend that draws text; the estimate stands in headless.</summary>
     public static ITextMetrics textMetrics = new EstimatedTextMetrics();
 
-    /// <summary>Pixels two widgets may share, or the edge may take, before it counts.</summary>
-    public const float Tolerance = 1f;
+    /// <summary>
+    /// Pixels two widgets may share, or the edge may take, before it counts: one on a 1280x720
+    /// screen, growing with the screen (a glyph's advance reaches past its ink, more so when large).
+    /// </summary>
+    static float Tolerance => MathF.Max(1f, MathF.Min(Screen.width / 1280f, Screen.height / 720f));
 
     readonly struct Widget
     {
