@@ -2,8 +2,9 @@
 // two tests at once would share: the share sheet (ShareSheet, ShareSheetRunner.instance), the
 // hint cache in Prompts, the report fillers (ReportFields, ScreenReport, ProgressionReport and
 // the scenes' reportAdded flags), the high-contrast switch of the sections with the shared
-// materials and pulse lists it repaints, the ghost's recording, the autopilot's device, and the
-// folders and environment variables that some tests point elsewhere (AppPaths).
+// materials and pulse lists it repaints, each level's tube material (cached once and scrolled by
+// the run in place), the ghost's recording, the autopilot's device, and the folders and
+// environment variables that some tests point elsewhere (AppPaths).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Quillora.Game.Tests;
