@@ -14,8 +14,12 @@ public static class Simulation
     /// </summary>
     public static int Run(LaunchOptions o, BootOptions boot, string bootScene)
     {
-        IInputDevice device = new ScriptedInput();
+        var scripted = new ScriptedInput();
+        // A headless screen of another shape lays the interface out as that window would.
+        if (o.sizeGiven) { scripted.state.screenWidth = o.width; scripted.state.screenHeight = o.height; }
+        IInputDevice device = scripted;
         if (o.press != null) device = new PressDevice(device, o.press);
+        if (o.gallery != null) device = Gallery.GalleryInput.Over(device);
         if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; }
         var host = new Host(device, headless: true);
         GameAudio.current?.Attach(host);
@@ -44,7 +48,8 @@ public static class Simulation
             }
             run++;
             if (i >= warmup) { counted++; allocEnd = GC.GetAllocatedBytesForCurrentThread(); }
-            if (boot.finished != null && boot.finished()) break;
+            // A gallery state holds until its director has shown it.
+            if (o.gallery == null && boot.finished != null && boot.finished()) break;
         }
         var gcDuring = ProcessClock.CollectionsSince(gcBefore);
         // A simulation that ends quits as the window does: behaviours told, store flushed.
@@ -60,6 +65,10 @@ public static class Simulation
                 new("firstFrameMs", Math.Round(firstFrameMs)),
                 new("gcCollections", gcDuring),
             };
+            UiLayout.Compute();
+            // Measured with the fonts a window would draw the texts in.
+            LayoutCheck.textMetrics = Quillora.Desktop.FontMetrics.OrEstimate();
+            pairs.Add(new("layoutProblems", LayoutCheck.Problems()));
             pairs.AddRange(ReportFields.Collect());
             Console.Out.WriteLine(Json.Line(pairs));
         }

@@ -38,6 +38,8 @@ public class KelGameController : Behaviour, IWindowOwner
     public float scoreCount;
     public SceneObject? scoreText;
     public float highScore;
+    /// <summary>This loss raised the stored best; the game-over screen marks it.</summary>
+    public bool newBest;
     public float scoreMultiplier = 1f;
     public float distance;
     public SceneObject? distanceText;
@@ -665,6 +667,7 @@ public class KelGameController : Behaviour, IWindowOwner
             if (score > highScore)
             {
                 highScore = score;
+                newBest = true;
                 Prefs.SetFloat(SaveKeys.HighScore(Scenes.activeName), highScore);
             }
             if (soundSource != null && soundGameOver != null)

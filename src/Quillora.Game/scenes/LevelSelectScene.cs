@@ -122,6 +122,8 @@ public static class LevelSelectScene
         foreach (int i in new[] { 0, 2, 1 }) Picture("Star" + i, level.filledStarsHolder, star, Gold, Center, at[i], new Vector2(28f, 28f));
 
         var lockIcon = Node("Lock", button.sceneObject, Center, Vector2.Zero, CellSize);
+        // Laid over the whole button, number and stars included.
+        lockIcon.Add(new LayoutOverlay());
         AddImage(lockIcon, Textures.RoundedPanel(), new Color(0.02f, 0.02f, 0.08f, 0.72f));
         Picture("Icon", lockIcon, Textures.Lock(), Ink, Center, new Vector2(0f, 0f), new Vector2(48f, 48f));
         level.Lock = lockIcon;

@@ -11,6 +11,8 @@ public static class MenuBackdrop
     {
         AddImage(Fill("Background", canvas), Textures.Gradient(new Color(0.03f, 0.05f, 0.16f), new Color(0.12f, 0.02f, 0.2f)), Color.White);
         var rings = Node("Rings", canvas, Center, Vector2.Zero, new Vector2(10f, 10f));
+        // Scenery behind the screen's widgets.
+        rings.Add(new LayoutOverlay());
         for (int i = 0; i < 5; i++)
         {
             float size = 600f - i * 100f;

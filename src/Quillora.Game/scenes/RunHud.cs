@@ -18,15 +18,19 @@ public static class RunHud
         controller.gameCanvas = hud;
 
         // A soft dark band keeps the top numbers readable over the bright tube.
-        AddImage(TopBand("TopShade", hud, 0f, 170f), Textures.Gradient(new Color(0.01f, 0.02f, 0.07f, 0.78f), new Color(0.01f, 0.02f, 0.07f, 0f)), Color.White);
+        var shade = TopBand("TopShade", hud, 0f, 170f);
+        AddImage(shade, Textures.Gradient(new Color(0.01f, 0.02f, 0.07f, 0.78f), new Color(0.01f, 0.02f, 0.07f, 0f)), Color.White);
+        shade.Add(new LayoutOverlay());
 
         // The left column (level, power-ups, score) lies outside the vehicle's path; a dim plate keeps
         // it readable while walls and mines sweep past close by.
-        Picture("ColumnPlate", hud, Textures.RoundedPanel(), new Color(0.01f, 0.02f, 0.07f, 0.5f), TopLeft, new Vector2(10f, -24f), new Vector2(296f, 306f));
+        Picture("ColumnPlate", hud, Textures.RoundedPanel(), new Color(0.01f, 0.02f, 0.07f, 0.5f), TopLeft, new Vector2(10f, -24f), new Vector2(296f, 306f))
+            .sceneObject.Add(new LayoutOverlay());
 
         controller.finishBar = TopBar("FinishBar", hud, -8f, 12f, 24f, Accent);
         // A star marks the finish at the bar's far end.
-        Picture("FinishMark", hud, Textures.StarIcon(), Gold, TopRight, new Vector2(-12f, -2f), new Vector2(24f, 24f));
+        Picture("FinishMark", hud, Textures.StarIcon(), Gold, TopRight, new Vector2(-12f, -2f), new Vector2(24f, 24f))
+            .sceneObject.Add(new LayoutOverlay());
 
         BuildLevelBlock(controller, hud);
         BuildScore(controller, hud);
@@ -113,6 +117,7 @@ public static class RunHud
         var row = Node(name, hud, TopLeft, new Vector2(26f, y), new Vector2(262f, 36f));
         var on = Picture("OnLight", row, Textures.Round(), tint, Left, new Vector2(1f, 0f), new Vector2(20f, 20f));
         var off = Picture("OffLight", row, Textures.Round(), LightOff, Left, new Vector2(0f, 0f), new Vector2(22f, 22f));
+        off.sceneObject.Add(new LayoutOverlay());
         Picture("Icon", row, icon, tint, Left, new Vector2(32f, 0f), new Vector2(32f, 32f));
         var bar = Bar("Bar", row, Left, new Vector2(76f, 0f), new Vector2(184f, 14f), tint);
         return (bar, on, off);

@@ -22,7 +22,19 @@ public static class StageSelectScene
     {
         public KelStageSelector selector = null!;
         public Button prev = null!, next = null!, start = null!, back = null!;
-        public Text total = null!;
+        public Text total = null!, starRule = null!;
+        /// <summary>The star bar's marks: filled gold for a star earned, an empty outline for one not.</summary>
+        public Image[] starMarks = null!;
+    }
+
+    /// <summary>The line that says what earns a stage's stars: its score thresholds.</summary>
+    public static string StarRule(int scoreForStar, int maximumStars)
+    {
+        if (scoreForStar <= 0 || maximumStars <= 0) return "";
+        var steps = new string[maximumStars];
+        for (int i = 0; i < maximumStars; i++) steps[i] = ((long)scoreForStar * (i + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string list = steps.Length == 1 ? steps[0] : string.Join(", ", steps[..^1]) + " and " + steps[^1];
+        return (maximumStars == 1 ? "A star at " : "Stars at ") + list + " points, scored in runs that end in a crash";
     }
 
     public static Screen Build(IReadOnlyList<StageTheme> themes)
@@ -46,9 +58,11 @@ public static class StageSelectScene
         var track = Node("StarTrack", panel, Bottom, new Vector2(150f, 56f), StarBarSize);
         AddImage(track, null, Track);
         var fill = Node("StarBar", track, Left, Vector2.Zero, StarBarSize);
-        AddImage(fill, null, Gold.WithAlpha(0.85f));
+        AddImage(fill, null, Gold.WithAlpha(0.3f));
+        s.starMarks = new Image[RunStages.MaximumStars];
         for (int i = 0; i < RunStages.MaximumStars; i++)
-            Picture("Star" + i, track, Textures.StarIcon(), Ink, Left, new Vector2((i + 0.5f) * StarBarSize.X / RunStages.MaximumStars - 17f, 0f), new Vector2(34f, 34f));
+            s.starMarks[i] = Picture("Star" + i, track, Textures.StarEmptyIcon(), Dim, Left, new Vector2((i + 0.5f) * StarBarSize.X / RunStages.MaximumStars - 17f, 0f), new Vector2(34f, 34f));
+        s.starRule = Label("StarRule", panel, "", 18f, Dim, Bottom, new Vector2(0f, 116f), new Vector2(720f, 26f));
 
         var selector = s.selector = canvas.Add(new KelStageSelector
         {
@@ -98,6 +112,7 @@ public static class StageSelectScene
         public Text closedName = null!;
         public Screen screen = null!;
         int shownStage = -1, shownTotal = -1;
+        (int, int) shownRule = (-1, -1);
 
         protected override void OnFrame()
         {
@@ -111,6 +126,11 @@ public static class StageSelectScene
             Links(s.start, s.next, s.back, s.prev, s.next);
             Links(s.back, open ? s.start : s.prev, null, null, open ? s.start : s.next);
 
+            if (shownRule != (selector.scoreForStar, selector.maximumStars))
+            {
+                shownRule = (selector.scoreForStar, selector.maximumStars);
+                s.starRule.text = StarRule(selector.scoreForStar, selector.maximumStars);
+            }
             if (selector.totalStars != shownTotal)
             {
                 shownTotal = selector.totalStars;
@@ -119,6 +139,12 @@ public static class StageSelectScene
             int stage = selector.currentStage;
             if (stage == shownStage || stage < 0 || stage >= themes.Count) return;
             shownStage = stage;
+            int earned = selector.StarsOf(selector.stages[stage]);
+            for (int i = 0; i < s.starMarks.Length; i++)
+            {
+                s.starMarks[i].sprite = i < earned ? Textures.StarIcon() : Textures.StarEmptyIcon();
+                s.starMarks[i].color = i < earned ? Gold : Dim;
+            }
             // A closed stage's title line asks for stars; its name stays in sight under it.
             closedName.text = open ? "" : themes[stage].stageName;
             var tex = TubeOf(themes[stage]);

@@ -52,11 +52,11 @@ public static class UiKit
 
     // ---- nodes ----
 
-    /// <summary>A root canvas covering the screen.</summary>
+    /// <summary>A root canvas covering the screen; the whole 1280x720 layout fits any window shape.</summary>
     public static SceneObject CanvasRoot(string name, int sortOrder)
     {
         var root = new SceneObject(name);
-        root.Add(new Canvas { referenceResolution = new Vector2(1280f, 720f), matchWidthOrHeight = 0.5f, sortOrder = sortOrder });
+        root.Add(new Canvas { referenceResolution = new Vector2(1280f, 720f), screenMatchMode = ScreenMatchMode.Expand, sortOrder = sortOrder });
         root.Add(new UiRect()).Stretch();
         return root;
     }

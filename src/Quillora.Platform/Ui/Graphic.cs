@@ -24,6 +24,9 @@ public abstract class Graphic : Component
 
 public sealed class Text : Graphic
 {
+    /// <summary>No text is drawn smaller than this many pixels, however small the window.</summary>
+    public const float MinPixelSize = 12f;
+
     public string text = "";
     /// <summary>Reference units.</summary>
     public float fontSize = 28f;
@@ -31,6 +34,9 @@ public sealed class Text : Graphic
     public bool bold;
     /// <summary>Clear draws no outline.</summary>
     public Color outline = Color.Clear;
+
+    /// <summary>The size in pixels at a canvas scale (pixels per reference unit).</summary>
+    public float PixelSize(float canvasScale) => MathF.Max(MinPixelSize, fontSize * canvasScale);
 }
 
 public sealed class Image : Graphic

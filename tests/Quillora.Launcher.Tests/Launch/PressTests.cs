@@ -47,6 +47,43 @@ public class PressTests : GameProcess
         Assert.DoesNotContain('\n', error!);
     }
 
+    [Theory]
+    [InlineData("5:ret\u001b]0;pwned\u0007urn", "5:ret\\u001b]0;pwned\\u0007urn")]
+    [InlineData("5:a\0b", "5:a\\u0000b")]
+    [InlineData("5:\u202eurn", "5:\\u202eurn")]
+    public void A_bad_item_is_quoted_with_its_control_characters_escaped(string item, string quoted)
+    {
+        Assert.Null(LaunchOptions.Parse(new[] { "--press", item }, out var error));
+        Assert.Contains($"\"{quoted}\"", error);
+        Assert.DoesNotContain(error!, c => char.IsControl(c) || c is >= '\u202a' and <= '\u202e');
+    }
+
+    [Fact]
+    public void A_huge_bad_item_is_quoted_only_in_part()
+    {
+        string item = "5:" + new string('x', 1 << 20);
+        Assert.Null(LaunchOptions.Parse(new[] { "--press", item }, out var error));
+        // The item and its key name, each cut to 80 bytes, and the words around them.
+        Assert.InRange(error!.Length, 100, 400);
+        Assert.Contains("5:xxx", error);
+        Assert.Contains(Log.CutMark, error);
+    }
+
+    [Fact]
+    public void A_hold_as_long_as_a_frame_number_can_be_presses_from_its_frame_on()
+    {
+        var device = new PressDevice(new ScriptedInput(), Script($"2:return*{int.MaxValue}"));
+        var f = new InputFrame();
+        var held = new List<bool>();
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            f.Clear();
+            device.Poll(f);
+            held.Add(f.held[(int)KeyCode.Return]);
+        }
+        Assert.Equal(new[] { false, true, true, true }, held);
+    }
+
     [Fact]
     public void A_press_file_holds_one_item_a_line_with_blank_lines_and_comments_skipped()
     {
