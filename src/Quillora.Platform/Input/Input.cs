@@ -7,6 +7,9 @@ public static class Input
 {
     static readonly InputFrame now = new();
     static readonly bool[] before = new bool[(int)KeyCode.Count];
+    // What the device itself held last frame, and the presses not yet given to the game.
+    static readonly bool[] deviceBefore = new bool[(int)KeyCode.Count];
+    static readonly int[] queued = new int[(int)KeyCode.Count];
     static float smoothH, smoothV;
     static float rawH, rawV;
     static bool submitNow, submitBefore, cancelNow, cancelBefore;
@@ -27,6 +30,7 @@ public static class Input
         submitBefore = submitNow; cancelBefore = cancelNow;
         now.Clear();
         device?.Poll(now);
+        CarryPresses();
         Screen.width = Math.Max(1, now.screenWidth);
         Screen.height = Math.Max(1, now.screenHeight);
 
@@ -42,6 +46,27 @@ public static class Input
         padLost = padBefore && !now.gamepadConnected;
         padBefore = now.gamepadConnected;
         NoteDevice();
+    }
+
+    /// <summary>
+    /// Every press counts once. Presses that came in one frame, or a tap pressed and released
+    /// between two frames, are handed on one a frame, with a frame up between two of one key, so
+    /// each is seen going down.
+    /// </summary>
+    static void CarryPresses()
+    {
+        var held = now.held;
+        for (int i = 1; i < held.Length; i++)
+        {
+            bool device = held[i];
+            int p = now.presses[i];
+            if (p == 0 && device && !deviceBefore[i]) p = 1;
+            deviceBefore[i] = device;
+            int q = queued[i] + p;
+            if (before[i]) held[i] = q == 0 && device;
+            else if (q > 0) { held[i] = true; q--; }
+            queued[i] = q;
+        }
     }
 
     /// <summary>Which device the player touched this frame, if any; a pad wins over keys, keys over the mouse.</summary>
@@ -95,7 +120,7 @@ public static class Input
 
     internal static void Reset()
     {
-        now.Clear(); Array.Clear(before);
+        now.Clear(); Array.Clear(before); Array.Clear(deviceBefore); Array.Clear(queued);
         smoothH = smoothV = rawH = rawV = 0f;
         submitNow = submitBefore = cancelNow = cancelBefore = false;
         padBefore = padLost = pointerKnown = pointerWasMoving = false;

@@ -119,6 +119,31 @@ public class PressTests : GameProcess
         Assert.Equal(new PressScript.Item(5, KeyCode.None, 1, null, false), Script("5:unplug").items[0]);
     }
 
+    [Fact]
+    public void Items_on_one_frame_are_presses_of_their_own_taken_one_after_the_other()
+    {
+        var device = new PressDevice(new ScriptedInput(), Script("2:down 2:down 2:down*3"));
+        var f = new InputFrame();
+        device.Poll(f);
+        Assert.Equal(0, f.presses[(int)KeyCode.DownArrow]);
+        f.Clear();
+        device.Poll(f);
+        Assert.Equal(3, f.presses[(int)KeyCode.DownArrow]);
+        f.Clear();
+        device.Poll(f);
+        Assert.Equal(0, f.presses[(int)KeyCode.DownArrow]);
+        Assert.True(f.held[(int)KeyCode.DownArrow]);
+
+        // Three Down taps in one frame on the pause screen move its cursor three times.
+        var (code, r, err, doc) = Report("--headless", "--level", "1", "--frames", "60", "--data-dir", dir, "--report", "--press", "10:escape 40:down 40:down 40:down");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("paused", r.GetProperty("state").GetString());
+            Assert.Equal("MainMenuButton", r.GetProperty("selected").GetString());
+        }
+    }
+
     /// <summary>The game's closing report line.</summary>
     static (int code, JsonElement report, string stderr, JsonDocument doc) Report(params string[] args)
     {
