@@ -240,5 +240,6 @@ public static class EventSystem
         Selectable.ResetRegistry();
         ScrollView.ResetRegistry();
         UiLayout.Reset();
+        SelectionLook.Reset();
     }
 }

@@ -52,11 +52,13 @@ public static class UiLayout
         }
         int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
         var screen = new Rect(0, 0, w, h);
+        var selected = EventSystem.selected;
+        selectedShown = false;
         for (int i = 0; i < roots.Count; i++)
         {
             var canvas = roots[i];
             float scale = canvas.ScaleFor(w, h);
-            var ctx = new Ctx { canvas = canvas, scale = scale, refHeight = h / scale, pass = pass };
+            var ctx = new Ctx { canvas = canvas, scale = scale, refHeight = h / scale, pass = pass, selected = selected };
             var whole = new Rect(0, 0, w / scale, h / scale);
             Visit(canvas.sceneObject, whole, screen, Vector2.One, Vector2.Zero, ref ctx, true);
         }
@@ -73,6 +75,7 @@ public static class UiLayout
         public Canvas canvas;
         public float scale, refHeight;
         public int pass;
+        public SceneObject? selected;
     }
 
     static bool HasCanvasAbove(Canvas c)
@@ -143,6 +146,7 @@ public static class UiLayout
         }
         else screenRect = ToScreen(Map(rect, k, off), ctx);
         float pixelScale = ctx.scale * MathF.Abs(k.Y);
+        int firstGraphic = graphics.Count;
         var cs = o.components;
         for (int i = 0; i < cs.Count; i++)
         {
@@ -160,7 +164,64 @@ public static class UiLayout
         else if (stack != null) ArrangeStack(stack, o, rect);
         var kids = o.transform.ChildList;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i].sceneObject, rect, clip, k, off, ref ctx, false);
+        if (ui != null && o == ctx.selected) Mark(o, ui, firstGraphic, pixelScale, ctx);
     }
+
+    // ---- the selected widget's look ----
+
+    static readonly SceneObject rimHolder = new("SelectionRim");
+    static readonly Image rim = rimHolder.Add(new Image { raycastTarget = false });
+    static bool selectedShown;
+    static Rect selectedRect, selectedClip;
+
+    /// <summary>
+    /// The selected widget as it is drawn, lifted, and the views that clip it, from the last pass;
+    /// null when nothing selected was laid out.
+    /// </summary>
+    public static (Rect drawn, Rect clip)? SelectedOnScreen => selectedShown ? (selectedRect, selectedClip) : null;
+
+    /// <summary>The selected widget lies wholly inside the screen and inside every view that clips it.</summary>
+    public static bool SelectedWhollyVisible
+    {
+        get
+        {
+            if (SelectedOnScreen is not var (drawn, clip)) return false;
+            const float Slack = 0.5f;
+            return drawn.width > 0f && drawn.height > 0f && drawn.x >= clip.x - Slack && drawn.y >= clip.y - Slack
+                && drawn.xMax <= clip.xMax + Slack && drawn.yMax <= clip.yMax + Slack;
+        }
+    }
+
+    /// <summary>Lifts the selected widget's subtree about its pivot and draws the rim over it, inside the same clip.</summary>
+    static void Mark(SceneObject o, UiRect ui, int firstGraphic, float pixelScale, in Ctx ctx)
+    {
+        var r = ui.screenRect;
+        float lift = SelectionLook.lift;
+        var pivot = new Vector2(r.x + r.width * ui.pivot.X, r.y + r.height * (1f - ui.pivot.Y));
+        selectedRect = Lift(r, pivot, lift);
+        selectedClip = ui.clipRect;
+        selectedShown = true;
+        if (lift != 1f)
+            for (int i = firstGraphic; i < graphics.Count; i++)
+            {
+                var g = graphics[i];
+                g.screenRect = Lift(g.screenRect, pivot, lift);
+                g.pixelScale *= lift;
+            }
+        var face = SelectionLook.Face(o);
+        if (face == null) return;
+        rim.sprite = face;
+        rim.color = SelectionLook.color;
+        rim.screenRect = selectedRect;
+        rim.clipRect = ui.clipRect;
+        rim.canvas = ctx.canvas;
+        rim.tint = Color.White;
+        rim.pixelScale = pixelScale * lift;
+        graphics.Add(rim);
+    }
+
+    static Rect Lift(Rect r, Vector2 about, float by) =>
+        by == 1f ? r : new Rect(about.X + (r.x - about.X) * by, about.Y + (r.y - about.Y) * by, r.width * by, r.height * by);
 
     static Rect Map(Rect r, Vector2 k, Vector2 off)
     {

@@ -16,6 +16,7 @@ public static class GameScenes
         LevelSelectScene.Register();
         StageSelectScene.Register();
         ScreenReport.Add();
+        UiKit.UseSelectionLook();
     }
 
     /// <summary>

@@ -38,6 +38,18 @@ public static class UiKit
         disabledColor = new Color(0.3f, 0.3f, 0.3f, 0.5f),
     };
 
+    /// <summary>The selected widget, on every screen: drawn this much larger, under a bright rim.</summary>
+    public const float SelectedLift = 1.06f;
+    public static readonly Color SelectedRim = new(1f, 0.97f, 0.72f);
+
+    public static void UseSelectionLook()
+    {
+        SelectionLook.rim = Textures.SelectionRim();
+        SelectionLook.roundRim = Textures.Ring(0.1f);
+        SelectionLook.color = SelectedRim;
+        SelectionLook.lift = SelectedLift;
+    }
+
     // ---- anchors (also the pivots that go with them) ----
 
     public static readonly Vector2 TopLeft = new(0f, 1f);

@@ -144,6 +144,33 @@ public class PressTests : GameProcess
         }
     }
 
+    [Fact]
+    public void The_report_gives_the_labels_on_screen_top_to_bottom_and_whether_the_selected_widget_is_in_sight()
+    {
+        var downs = string.Join(' ', Enumerable.Range(0, 10).Select(i => (30 + 6 * i) + ":down"));
+        var (code, r, err, doc) = Report("--headless", "--scene", "LevelSelect", "--frames", "120", "--data-dir", dir, "--report", "--press", downs);
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("Level46Button", r.GetProperty("selected").GetString());
+            Assert.True(r.GetProperty("selectedVisible").GetBoolean());
+            var texts = r.GetProperty("texts").EnumerateArray().Select(t => t.GetString()).ToList();
+            // The title line first, then the rows in sight, the last row's numbers among them.
+            Assert.Equal(new[] { "0", "BACK", "SELECT LEVEL" }, texts.Take(3));
+            Assert.Equal(new[] { "46", "47", "48", "49", "50" }, texts.Where(t => t is "46" or "47" or "48" or "49" or "50"));
+            Assert.DoesNotContain("1", texts);
+        }
+
+        // On the title nothing is selected.
+        (code, r, err, doc) = Report("--headless", "--frames", "30", "--data-dir", dir, "--report");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal(JsonValueKind.Null, r.GetProperty("selectedVisible").ValueKind);
+            Assert.Equal(JsonValueKind.Array, r.GetProperty("texts").ValueKind);
+        }
+    }
+
     /// <summary>The game's closing report line.</summary>
     static (int code, JsonElement report, string stderr, JsonDocument doc) Report(params string[] args)
     {
