@@ -69,6 +69,9 @@ public sealed class ScrollView : Behaviour
         if (pass != UiLayout.Pass || child.pass != UiLayout.Pass) UiLayout.Compute();
         if (pass != UiLayout.Pass || child.pass != UiLayout.Pass) return;
         var r = child.refRect;
+        // Room for the selected look, which draws the widget a little larger than laid out.
+        float liftX = r.width * MathF.Max(0f, SelectionLook.lift - 1f) * 0.5f, liftY = r.height * MathF.Max(0f, SelectionLook.lift - 1f) * 0.5f;
+        r = new Rect(r.x - liftX, r.y - liftY, r.width + 2f * liftX, r.height + 2f * liftY);
         if (vertical)
         {
             float top = contentTop - r.yMax, bottom = contentTop - r.yMin;

@@ -84,4 +84,35 @@ public class SelectionLookTests : UiFixture
         Frames(1);
         Assert.Equal(visible, UiLayout.SelectedWhollyVisible);
     }
+
+    [Fact]
+    public void ACursorWalkingDownAScrolledListKeepsTheLiftedWidgetWhollyInItsView()
+    {
+        SelectionLook.lift = 1.1f;
+        Button[] items = null!;
+        Boot(() =>
+        {
+            var root = NewCanvas(out _);
+            var view = Rect(root.transform, "view", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 300));
+            var content = Rect(view.transform, "content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 1240));
+            view.sceneObject.Add(new ScrollView { viewport = view, content = content });
+            items = Chain(content.transform, 12);
+            for (int i = 0; i < items.Length; i++)
+            {
+                var r = items[i].GetComponent<UiRect>()!;
+                r.anchorMin = r.anchorMax = new Vector2(0.5f, 1f);
+                // Packed with no gap, a margin at the ends: only the room the scroll leaves keeps a lifted one in sight.
+                r.anchoredPosition = new Vector2(0, -70 - 100 * i);
+                r.sizeDelta = new Vector2(300, 100);
+            }
+            World.Spawn(root);
+        });
+        items[0].Select();
+        for (int i = 1; i < items.Length; i++)
+        {
+            Tap(KeyCode.DownArrow);
+            Assert.Same(items[i].sceneObject, EventSystem.selected);
+            Assert.True(UiLayout.SelectedWhollyVisible, $"item {i} cut by its view");
+        }
+    }
 }
