@@ -70,7 +70,8 @@ public sealed class ScrollView : Behaviour
         if (pass != UiLayout.Pass || child.pass != UiLayout.Pass) return;
         var r = child.refRect;
         // Room for the selected look, which draws the widget a little larger than laid out.
-        float liftX = r.width * MathF.Max(0f, SelectionLook.lift - 1f) * 0.5f, liftY = r.height * MathF.Max(0f, SelectionLook.lift - 1f) * 0.5f;
+        float grow = MathF.Max(0f, SelectionLook.Lift(r, 1f) - 1f) * 0.5f;
+        float liftX = r.width * grow, liftY = r.height * grow;
         r = new Rect(r.x - liftX, r.y - liftY, r.width + 2f * liftX, r.height + 2f * liftY);
         if (vertical)
         {

@@ -10,6 +10,16 @@ public static class SelectionLook
     public static Color color = Color.White;
     /// <summary>How much larger the selected widget is drawn; 1 draws it as laid out.</summary>
     public static float lift = 1f;
+    /// <summary>Reference units a side grows at most, so a large panel is not lifted into its neighbours.</summary>
+    public static float maxGrowth = 6f;
+
+    /// <summary>The lift of a widget drawn over <paramref name="pixels"/> at <paramref name="scale"/> pixels a reference unit.</summary>
+    public static float Lift(Rect pixels, float scale)
+    {
+        float side = MathF.Min(pixels.width, pixels.height);
+        if (lift <= 1f || side <= 0f) return 1f;
+        return MathF.Min(lift, 1f + 2f * maxGrowth * scale / side);
+    }
 
     /// <summary>The rim for a widget: the round one when its face is round.</summary>
     internal static Sprite? Face(SceneObject o)
@@ -24,5 +34,6 @@ public static class SelectionLook
         rim = roundRim = null;
         color = Color.White;
         lift = 1f;
+        maxGrowth = 6f;
     }
 }

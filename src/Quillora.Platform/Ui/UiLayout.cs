@@ -196,7 +196,7 @@ public static class UiLayout
     static void Mark(SceneObject o, UiRect ui, int firstGraphic, float pixelScale, in Ctx ctx)
     {
         var r = ui.screenRect;
-        float lift = SelectionLook.lift;
+        float lift = SelectionLook.Lift(r, ctx.scale);
         var pivot = new Vector2(r.x + r.width * ui.pivot.X, r.y + r.height * (1f - ui.pivot.Y));
         selectedRect = Lift(r, pivot, lift);
         selectedClip = ui.clipRect;

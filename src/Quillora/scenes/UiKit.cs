@@ -128,6 +128,10 @@ public static class UiKit
         });
     }
 
+    /// <summary>A line of hints along the bottom edge, in the words of the device in hand.</summary>
+    public static PromptText HintLine(SceneObject parent, string template) =>
+        PromptText.On(Label("Hint", parent, "", 18f, Dim, Bottom, new Vector2(0f, 8f), new Vector2(1100f, 24f)), template);
+
     // ---- bars ----
 
     /// <summary>A flat track with a fill image inside it; returns the fill. Thin bars stay crisp without a sprite.</summary>
