@@ -265,4 +265,24 @@ public class ShopRewardTests
         w.Step(120);
         Assert.Equal(w.State.money, s.shop.gold);
     }
+
+    [Fact]
+    public void Escape_skips_a_video_watched_from_the_shop_and_the_shop_stays()
+    {
+        var w = new ProgressionWorld();
+        using var _ = w;
+        var net = (SimulatedAdNetwork)AdNetwork.current;
+        ShopScene.Screen? s = null;
+        Scenes.Register(ShopScene.Name, () => s = ShopScene.Build());
+        w.Open(ShopScene.Name);
+        w.Step(200);
+        s!.shop.ShowRewardVideo();
+        w.Step(30);
+        Assert.NotNull(net.showing);
+        w.Press(KeyCode.Escape);
+        Assert.Null(net.showing);
+        w.Step(ProgressionWorld.FadeFrames);
+        Assert.Equal(ShopScene.Name, Scenes.activeName);
+        Assert.Equal(0, w.State.money);
+    }
 }
