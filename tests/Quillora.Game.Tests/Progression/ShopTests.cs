@@ -241,17 +241,23 @@ public class ShopTests
 
 public class ShopRewardTests
 {
-    [Fact]
-    public void The_reward_button_plays_a_video_whose_gold_reaches_the_purse_and_the_counter()
+    /// <summary>A shop open long enough for its rewarded video to have loaded.</summary>
+    static (ProgressionWorld w, ShopScene.Screen s, SimulatedAdNetwork net) ShopWithVideo()
     {
         var w = new ProgressionWorld();
-        using var _ = w;
-        var net = (SimulatedAdNetwork)AdNetwork.current;
         ShopScene.Screen? s = null;
         Scenes.Register(ShopScene.Name, () => s = ShopScene.Build());
         w.Open(ShopScene.Name);
         w.Step(200);
-        s!.shop.NextCar();
+        return (w, s!, (SimulatedAdNetwork)AdNetwork.current);
+    }
+
+    [Fact]
+    public void The_reward_button_plays_a_video_whose_gold_reaches_the_purse_and_the_counter()
+    {
+        var (w, s, net) = ShopWithVideo();
+        using var _ = w;
+        s.shop.NextCar();
         w.world.Settle();
         // Submit on the offer: the same press must not close the video it opened.
         s.reward.Select();
@@ -269,14 +275,9 @@ public class ShopRewardTests
     [Fact]
     public void Escape_skips_a_video_watched_from_the_shop_and_the_shop_stays()
     {
-        var w = new ProgressionWorld();
+        var (w, s, net) = ShopWithVideo();
         using var _ = w;
-        var net = (SimulatedAdNetwork)AdNetwork.current;
-        ShopScene.Screen? s = null;
-        Scenes.Register(ShopScene.Name, () => s = ShopScene.Build());
-        w.Open(ShopScene.Name);
-        w.Step(200);
-        s!.shop.ShowRewardVideo();
+        s.shop.ShowRewardVideo();
         w.Step(30);
         Assert.NotNull(net.showing);
         w.Press(KeyCode.Escape);
