@@ -6,7 +6,8 @@ namespace Quillora.Platform;
 /// </summary>
 public static class SelectionLook
 {
-    public static Sprite? rim, roundRim;
+    /// <summary>Over a face with rounded corners, a round face, and a plain square one.</summary>
+    public static Sprite? rim, roundRim, squareRim;
     public static Color color = Color.White;
     /// <summary>How much larger the selected widget is drawn; 1 draws it as laid out.</summary>
     public static float lift = 1f;
@@ -25,13 +26,14 @@ public static class SelectionLook
     internal static Sprite? Face(SceneObject o)
     {
         var s = o.GetComponent<Selectable>();
-        bool round = s?.targetGraphic is Image { sprite.round: true };
-        return round && roundRim != null ? roundRim : rim;
+        if (s?.targetGraphic is not Image face) return rim;
+        if (face.sprite == null) return squareRim ?? rim;
+        return face.sprite.round && roundRim != null ? roundRim : rim;
     }
 
     internal static void Reset()
     {
-        rim = roundRim = null;
+        rim = roundRim = squareRim = null;
         color = Color.White;
         lift = 1f;
         maxGrowth = 6f;

@@ -52,12 +52,15 @@ public static partial class Textures
     /// <summary>The bright rim over the selected widget, on every screen: an outline with nothing inside.</summary>
     public static Sprite SelectionRim() => Outline("SelectionRim", 0.045f, 0f);
 
+    /// <summary>The same rim for a widget with square corners.</summary>
+    public static Sprite SelectionRimSquare() => Outline("SelectionRimSquare", 0.045f, 0f, corner: 0.04f);
+
     /// <summary>A rounded outline as wide as the rounded panel, its line <paramref name="half"/> of the half side each way, the inside filled to <paramref name="inside"/>.</summary>
-    static Sprite Outline(string name, float half, float inside)
+    static Sprite Outline(string name, float half, float inside, float corner = 0.35f)
     {
         var sprite = SpriteOf(name, false, p =>
         {
-            float d = RoundedBox(p, Vector2.Zero, new Vector2(0.97f), 0.35f);
+            float d = RoundedBox(p, Vector2.Zero, new Vector2(0.97f), corner);
             float rim = MathF.Abs(d + half) - half;
             return (1f, MathF.Max(Coverage(rim * SpriteSize / 2), inside * Coverage(d * SpriteSize / 2)));
         });

@@ -46,6 +46,7 @@ public static class UiKit
     {
         SelectionLook.rim = Textures.SelectionRim();
         SelectionLook.roundRim = Textures.Ring(0.1f);
+        SelectionLook.squareRim = Textures.SelectionRimSquare();
         SelectionLook.color = SelectedRim;
         SelectionLook.lift = SelectedLift;
     }

@@ -161,6 +161,19 @@ public class PressTests : GameProcess
             Assert.DoesNotContain("1", texts);
         }
 
+        // A video watched from the shop covers it: only the ad's own words are on screen, and the
+        // cursor is on the button that keeps the reward.
+        (code, r, err, doc) = Report("--headless", "--scene", "ShopScene", "--frames", "300", "--data-dir", dir, "--report", "--press", "100:right 130:down 160:right 200:return");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("KeepWatching", r.GetProperty("selected").GetString());
+            var texts = r.GetProperty("texts").EnumerateArray().Select(t => t.GetString()).ToList();
+            Assert.Equal(new[] { "Advertisement  -  TEST AD", "Skip (no reward)", "Keep watching" }, texts.Take(3));
+            Assert.DoesNotContain("VEHICLES", texts);
+            Assert.StartsWith("Watch to the end for your reward", texts[^1]);
+        }
+
         // On the title nothing is selected.
         (code, r, err, doc) = Report("--headless", "--frames", "30", "--data-dir", dir, "--report");
         using (doc)
