@@ -70,6 +70,28 @@ public static class Messages
     }
 
     /// <summary>
+    /// Whether a message of that name and argument would reach an operation of some behaviour of
+    /// the object: a check for names sent or wired in scenes, since a message that reaches none
+    /// does nothing.
+    /// </summary>
+    public static bool Answers(SceneObject? target, string name, object? arg = null)
+    {
+        if (target == null || string.IsNullOrEmpty(name)) return false;
+        var cs = target.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Behaviour b) continue;
+            var methods = Lookup(b.GetType(), name);
+            for (int m = 0; m < methods.Length; m++)
+            {
+                var ps = methods[m].GetParameters();
+                if (ps.Length == 0 || TryConvert(arg, ps[0].ParameterType, out _)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
     /// A delegate for the one parameterless, void method of that name, or null when the name is
     /// overloaded, takes an argument, returns a routine or is missing (those go through <see cref="Call"/>).
     /// </summary>

@@ -14,7 +14,7 @@ public sealed class ScrollView : Behaviour
     /// <summary>Reference units a wheel notch moves the content.</summary>
     public float scrollSensitivity = 60f;
 
-    internal static readonly List<ScrollView> all = new();
+    internal static List<ScrollView> all => Engine.current.layout.scrollViews;
     internal int registryIndex = -1;
 
     // What the last layout pass saw, so offsets can be read and changed between passes.
@@ -127,9 +127,10 @@ public sealed class ScrollView : Behaviour
         barValueV = barValueH = -1f;
     }
 
-    internal static void ResetRegistry()
+    /// <summary>A replaced engine's views are registered nowhere.</summary>
+    internal static void Forget(List<ScrollView> list)
     {
-        for (int i = 0; i < all.Count; i++) all[i].registryIndex = -1;
-        all.Clear();
+        for (int i = 0; i < list.Count; i++) list[i].registryIndex = -1;
+        list.Clear();
     }
 }

@@ -8,13 +8,16 @@ namespace Quillora.Platform;
 /// </summary>
 public static class UiLayout
 {
-    static readonly List<Canvas> found = new();
-    static readonly List<Canvas> roots = new();
-    static readonly List<Graphic> graphics = new();
-    static readonly List<UiRect> rects = new();
+    static LayoutState L => Engine.current.layout;
+    static List<Canvas> found => L.found;
+    static List<Canvas> roots => L.roots;
+    static List<Graphic> graphics => L.graphics;
+    static List<UiRect> rects => L.rects;
 
     /// <summary>Counts passes; a rectangle stamped with the current one is up to date.</summary>
-    internal static int Pass { get; private set; }
+    internal static int Pass => L.pass;
+    // Stamps are unique across engines, so a widget never reads another engine's pass as its own.
+    static int passes;
 
     /// <summary>Root canvases of the last pass, in drawing order.</summary>
     public static IReadOnlyList<Canvas> Canvases => roots;
@@ -25,8 +28,7 @@ public static class UiLayout
 
     public static void Compute()
     {
-        Pass++;
-        int pass = Pass;
+        int pass = L.pass = Interlocked.Increment(ref passes);
         found.Clear(); roots.Clear(); graphics.Clear(); rects.Clear();
         World.Collect(found);
         for (int i = 0; i < found.Count; i++)
@@ -151,7 +153,7 @@ public static class UiLayout
         for (int i = 0; i < cs.Count; i++)
         {
             if (cs[i] is not Graphic g || g.destroyed || !g.enabled) continue;
-            g.screenRect = screenRect;
+            g.screenRect = g.laidOutRect = screenRect;
             g.clipRect = clip;
             g.canvas = ctx.canvas;
             g.tint = Color.White;
@@ -169,10 +171,9 @@ public static class UiLayout
 
     // ---- the selected widget's look ----
 
-    static readonly SceneObject rimHolder = new("SelectionRim");
-    static readonly Image rim = rimHolder.Add(new Image { raycastTarget = false });
-    static bool selectedShown;
-    static Rect selectedRect, selectedClip;
+    static bool selectedShown { get => L.selectedShown; set => L.selectedShown = value; }
+    static Rect selectedRect { get => L.selectedRect; set => L.selectedRect = value; }
+    static Rect selectedClip { get => L.selectedClip; set => L.selectedClip = value; }
 
     /// <summary>
     /// The selected widget as it is drawn, lifted, and the views that clip it, from the last pass;
@@ -210,15 +211,20 @@ public static class UiLayout
             }
         var face = SelectionLook.Face(o);
         if (face == null) return;
+        // Drawn by the layout, never part of the world.
+        var rim = L.rim ??= new SceneObject("SelectionRim").Add(new Image { raycastTarget = false });
         rim.sprite = face;
         rim.color = SelectionLook.color;
-        rim.screenRect = selectedRect;
+        rim.screenRect = rim.laidOutRect = selectedRect;
         rim.clipRect = ui.clipRect;
         rim.canvas = ctx.canvas;
         rim.tint = Color.White;
         rim.pixelScale = pixelScale * lift;
         graphics.Add(rim);
     }
+
+    /// <summary>The rim the layout draws over the selected widget: the look, not a widget of the screen.</summary>
+    public static bool IsSelectionRim(Graphic g) => ReferenceEquals(g, L.rim);
 
     static Rect Lift(Rect r, Vector2 about, float by) =>
         by == 1f ? r : new Rect(about.X + (r.x - about.X) * by, about.Y + (r.y - about.Y) * by, r.width * by, r.height * by);
@@ -428,8 +434,18 @@ public static class UiLayout
         }
     }
 
-    internal static void Reset()
-    {
-        found.Clear(); roots.Clear(); graphics.Clear(); rects.Clear();
-    }
+}
+
+internal sealed class LayoutState
+{
+    internal readonly List<Canvas> found = new(), roots = new();
+    internal readonly List<Graphic> graphics = new();
+    internal readonly List<UiRect> rects = new();
+    internal int pass;
+    internal readonly List<Selectable> selectables = new();
+    internal readonly List<ScrollView> scrollViews = new();
+    internal readonly SelectionLook.Look look = new();
+    internal Image? rim;
+    internal bool selectedShown;
+    internal Rect selectedRect, selectedClip;
 }

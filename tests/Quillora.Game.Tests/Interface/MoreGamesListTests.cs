@@ -37,6 +37,25 @@ public sealed class MoreGamesListTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_bad_lines_is_one_warning_a_read_counting_them_and_quoting_the_first()
+    {
+        // 64 KB of bad lines, as a player's broken list might be.
+        var text = new System.Text.StringBuilder("Fine | https://fine.example/\n");
+        for (int i = 0; text.Length < MoreGamesList.MaxBytes - 40; i++) text.Append("broken line \u001b[31m ").Append(i).Append('\n');
+        int bad = text.ToString().Split('\n').Count(l => l.StartsWith("broken"));
+        File.WriteAllText(MoreGamesList.OverridePath, text.ToString());
+
+        for (int read = 1; read <= 2; read++)
+        {
+            Assert.Equal(new[] { new MoreGamesList.Entry("Fine", "https://fine.example/") }, MoreGamesList.Load());
+            var warnings = Log.Recent.Where(l => l.Contains("More games")).ToArray();
+            Assert.Equal(read, warnings.Length);
+            Assert.Contains($"{bad} lines left out", warnings[^1]);
+            Assert.Contains("line 2: \"broken line \\u001b[31m 0\"", warnings[^1]);
+        }
+    }
+
+    [Fact]
     public void The_shipped_list_names_a_few_games_each_with_a_web_home_page()
     {
         var shipped = MoreGamesList.Load();

@@ -30,6 +30,40 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_shop_opens_on_the_first_vehicle_and_says_which_one_is_in_use()
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        var shop = s.shop;
+        w.State.listOfObject[2].alreadyBuyed = true;
+        w.State.SetDefaultCar(w.State.listOfObject[2]);
+        w.Step();
+        Assert.Equal(0, shop.index);
+        Assert.False(s.inUseTag.activeInHierarchy);
+        Assert.True(s.inUseBeside.activeInHierarchy);
+        Assert.Equal(Vehicles.Names[2].ToUpperInvariant(), s.inUseName.text);
+        Assert.Equal(ShopManager.PlayLabel, shop.buyText.text);
+
+        shop.NextCar();
+        w.Step();
+        Assert.True(s.inUseBeside.activeInHierarchy);
+        Assert.Equal(ShopManager.BuyLabel, shop.buyText.text);
+
+        shop.NextCar();
+        w.Step();
+        Assert.True(s.inUseTag.activeInHierarchy);
+        Assert.Equal("IN USE", s.inUseTag.GetComponentInChildren<Text>()!.text);
+        Assert.False(s.inUseBeside.activeInHierarchy);
+
+        // PLAY on another owned vehicle makes that one the one in use.
+        shop.PrevCar();
+        shop.PrevCar();
+        s.buy.onClick.Invoke();
+        Assert.True(w.State.listOfObject[0].setActive);
+        Assert.False(w.State.listOfObject[2].setActive);
+    }
+
+    [Fact]
     public void A_purse_of_500_buys_a_vehicle_of_500_through_the_confirmation()
     {
         var (w, s) = Shop(money: 500);

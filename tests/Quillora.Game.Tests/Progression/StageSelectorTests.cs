@@ -46,6 +46,37 @@ public class StageSelectorTests
         Assert.Equal(stars, selector.StarsOf(new Stage { highscore = best }));
     }
 
+    [Theory]
+    [InlineData(250, 3, "Stars at 250, 500 and 750 points, scored in runs that end in a crash")]
+    [InlineData(100, 2, "Stars at 100 and 200 points, scored in runs that end in a crash")]
+    [InlineData(300, 1, "A star at 300 points, scored in runs that end in a crash")]
+    [InlineData(0, 3, "")]
+    public void One_line_says_what_earns_the_stars(int scoreForStar, int maximum, string line)
+    {
+        Assert.Equal(line, StageSelectScene.StarRule(scoreForStar, maximum));
+        var (w, s) = Selector(new[] { 0f }, new[] { 0 }, scoreForStar, maximum);
+        using var _ = w;
+        w.Step();
+        Assert.Equal(line, s.starRule.text);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(250f, 2)]
+    [InlineData(999f, 3)]
+    public void The_star_bar_fills_the_stars_earned_and_outlines_the_rest(float best, int earned)
+    {
+        var (w, s) = Selector(new[] { best }, new[] { 0 });
+        using var _ = w;
+        w.Step();
+        Assert.Equal(3, s.starMarks.Length);
+        for (int i = 0; i < s.starMarks.Length; i++)
+        {
+            Assert.Same(i < earned ? Quillora.Content.Textures.StarIcon() : Quillora.Content.Textures.StarEmptyIcon(), s.starMarks[i].sprite);
+            Assert.Equal(i < earned ? UiKit.Gold : UiKit.Dim, s.starMarks[i].color);
+        }
+    }
+
     [Fact]
     public void Scores_250_80_and_0_make_two_stars_and_a_stage_needing_five_asks_for_three_more()
     {

@@ -33,7 +33,7 @@ public class LifecycleTests : IDisposable
     readonly Host host = new();
 
     public LifecycleTests() { Host.ResetEngine(); Probe.calls.Clear(); }
-    public void Dispose() { Host.ResetEngine(); Scenes.ClearRegistry(); }
+    public void Dispose() => Host.ResetEngine();
 
     static SceneObject Make(string label, out Probe p)
     {
