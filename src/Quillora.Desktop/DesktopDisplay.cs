@@ -90,10 +90,12 @@ public sealed class RaylibDisplay : IDisplay
         return (area, panels != null ? WorkArea.Decoration : (0, 0));
     }
 
-    /// <summary>Sizes the window and centres it in the work area.</summary>
+    /// <summary>Sizes the window and centres it, frame and title bar included, in the work area.</summary>
     internal static void PlaceWindow(int w, int h, PixelRect area, (int w, int h) frame)
     {
         Raylib.SetWindowSize(w, h);
-        Raylib.SetWindowPosition(area.x + Math.Max(0, area.width - w - frame.w) / 2, area.y + Math.Max(0, area.height - h - frame.h) / 2);
+        // The position is the client area's: the library keeps it where it is asked, frame or no frame.
+        var (x, y) = WorkArea.Centre(w, h, area, frame);
+        Raylib.SetWindowPosition(x, y);
     }
 }

@@ -51,7 +51,7 @@ public static class DesktopHost
     {
         if (!string.IsNullOrEmpty(options.screenshot) && ScreenshotProblem(options.screenshot) is string problem)
         {
-            Console.Error.WriteLine($"Quillora: cannot write the screenshot to {options.screenshot} ({problem})");
+            Console.Error.WriteLine($"Quillora: cannot write the screenshot to {Log.Escape(options.screenshot, 4096)} ({Log.Escape(problem, 4096)})");
             return ExitBadArgument;
         }
         if (!DisplayProbe.Available(out var why))
@@ -108,6 +108,9 @@ public static class DesktopHost
         double firstFrameMs;
         int[] gcDuring = new int[3];
 
+        // The window's backends, in place from the window's opening to its closing.
+        IDisposable? installed;
+
         public Window(DesktopOptions o) { this.o = o; }
 
         public int Run()
@@ -130,6 +133,7 @@ public static class DesktopHost
                 return ExitNoDisplay;
             }
             FitToMonitor();
+            MousePresses.Hook();
             int frames = 0;
             try
             {
@@ -140,7 +144,6 @@ public static class DesktopHost
 
                 UseBatchRing();
                 mixer = o.mixer ?? new Mixer();
-                AudioBus.sink = mixer;
                 audio = DesktopAudio.Open(mixer);
                 // Opening the device routes the library's lines its own way for a moment and drops
                 // the route after; standard output holds only the report.
@@ -149,12 +152,16 @@ public static class DesktopHost
                 scene = new SceneRenderer(gpu);
                 fonts = new FontSet();
                 ui = new UiRenderer(gpu, fonts, o.batchInterface);
-                ScreenCapture.capturer = Capture;
-                ScreenCapture.frameReader = ReadFrame;
-                Clipboard.backend = new RaylibClipboard();
+                LayoutCheck.textMetrics = ui;
                 display = new RaylibDisplay(o.vsync, (MinWidth, MinHeight));
-                Display.backend = display;
-                SystemOpener.backend = new ProcessOpener();
+                var backends = Engine.current.services.Copy();
+                backends.audio = mixer;
+                backends.capturer = Capture;
+                backends.frameReader = ReadFrame;
+                backends.clipboard = new RaylibClipboard();
+                backends.display = display;
+                backends.opener = new ProcessOpener();
+                installed = Engine.current.Install(backends);
 
                 IInputDevice device = new RaylibInput();
                 if (o.wrapInput != null) device = o.wrapInput(device);
@@ -171,13 +178,17 @@ public static class DesktopHost
             finally
             {
                 if (drawing) { Raylib.EndDrawing(); drawing = false; }
-                ScreenCapture.capturer = null;
-                ScreenCapture.frameReader = null;
-                Clipboard.Reset();
+                // Judged with the fonts the last frame was drawn in, while they are still loaded.
+                if (o.report && frames > 0)
+                {
+                    layoutProblems = LayoutCheck.Problems();
+                    var at = Raylib.GetWindowPosition();
+                    windowAt = ((int)at.X, (int)at.Y);
+                }
+                LayoutCheck.textMetrics = new EstimatedTextMetrics();
+                installed?.Dispose();
                 // The closing report still tells how the window was left.
                 if (display != null) Display.backend = display.Snapshot();
-                SystemOpener.backend = null;
-                if (ReferenceEquals(AudioBus.sink, mixer)) AudioBus.sink = null;
                 audio?.Dispose();
                 floor?.Dispose();
                 ui?.Dispose();
@@ -230,8 +241,14 @@ public static class DesktopHost
 
         int shownWidth, shownHeight;
         PixelRect workArea;
+        List<string>? layoutProblems;
+        // Where the client area was at the last frame, for the report.
+        (int x, int y) windowAt;
 
-        /// <summary>A window asked for larger than the monitor's work area (panels left out) is shrunk to fit, its shape kept.</summary>
+        /// <summary>
+        /// A window asked for larger than the monitor's work area (panels left out) is shrunk to
+        /// fit, its shape kept; either way it is centred there, its frame inside.
+        /// </summary>
         void FitToMonitor()
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -240,8 +257,9 @@ public static class DesktopHost
             var (area, frame) = room;
             workArea = area;
             var (fw, fh) = WorkArea.Fit(w, h, area, frame, (MinWidth, MinHeight));
-            if (fw == w && fh == h) return;
+            // The library centres a new window on the whole monitor, its title bar forgotten.
             RaylibDisplay.PlaceWindow(fw, fh, area, frame);
+            if (fw == w && fh == h) return;
             (shownWidth, shownHeight) = (fw, fh);
             Log.Info($"window {w}x{h} shrunk to {fw}x{fh} to fit the monitor's work area of {area.width}x{area.height}");
         }
@@ -412,7 +430,12 @@ public static class DesktopHost
                 new("height", shownHeight),
                 new("workAreaWidth", workArea.width),
                 new("workAreaHeight", workArea.height),
+                new("workAreaX", workArea.x),
+                new("workAreaY", workArea.y),
+                new("windowX", windowAt.x),
+                new("windowY", windowAt.y),
             };
+            if (layoutProblems != null) pairs.Add(new("layoutProblems", layoutProblems));
             pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
             pairs.Add(new("gcCollections", gcDuring));
             stats.AddTo(pairs, "");

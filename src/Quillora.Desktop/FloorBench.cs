@@ -79,7 +79,7 @@ sealed unsafe class FloorBench : IDisposable
         if (world)
         {
             var t = cam!.transform;
-            c3 = new Camera3D(t.position, t.position + t.forward, t.up, cam.fieldOfView, CameraProjection.Perspective);
+            c3 = new Camera3D(t.position, t.position + t.forward, t.up, cam.FieldOfViewFor(width / (float)Math.Max(1, height)), CameraProjection.Perspective);
             bg = SceneRenderer.ToRl(cam.backgroundColor);
             Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
         }

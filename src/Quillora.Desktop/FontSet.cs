@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace Quillora.Desktop;
 
 /// <summary>
-/// The interface's fonts: a system sans (regular and bold) found through fontconfig, loaded at a
+/// The interface's fonts: the OS's own sans (regular and bold, see <see cref="SystemFonts"/>), loaded at a
 /// few pixel sizes, each the first time text of that size is laid out; the library's built-in font
 /// when none is found. Glyph metrics are kept here so measuring and drawing text need no native
 /// look-ups and no allocation.
@@ -47,19 +47,25 @@ public sealed unsafe class FontSet : IDisposable
     static readonly object filesGate = new();
 
     /// <summary>
-    /// Starts asking fontconfig for the font files (two processes, some tens of milliseconds), so
-    /// the answer is ready by the time the window is. Once per process.
+    /// Starts looking for the font files (on Linux two fontconfig processes, some tens of
+    /// milliseconds), so the answer is ready by the time the window is. Once per process.
     /// </summary>
     public static Task<(string? regular, string? bold)> FindFilesAhead()
     {
         lock (filesGate)
-            return files ??= Task.Run(() =>
+            return files ??= Task.Run(() => SystemFonts.OfThisOS(() =>
             {
                 var regular = Task.Run(() => FindFontFile("sans"));
                 var bold = FindFontFile("sans:bold");
-                return (regular.Result, bold ?? regular.Result);
-            });
+                return (regular.Result, bold);
+            }));
     }
+
+    /// <summary>A collection holds its bold face beside the regular one, in the same file.</summary>
+    static bool BoldInside(string? file) => file != null && file.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Which face a file and size stand for: only a collection's bold differs from its regular.</summary>
+    static (string file, int size, bool bold) Key(string file, int size, bool bold) => (file, size, bold && BoldInside(file));
 
     /// <summary>A face's glyphs drawn and packed into an atlas image: all of loading it but the upload.</summary>
     internal sealed class Raster
@@ -75,7 +81,7 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Sizes drawn ahead: the title's, whose glyphs take longest. Drawing all of them at once slowed the window's opening.</summary>
     public const int AheadFrom = 80;
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string file, int size), Task<Raster?>> ahead = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string file, int size, bool bold), Task<Raster?>> ahead = new();
 
     /// <summary>
     /// Once the font files are known, draws the large sizes of both faces on workers while the
@@ -85,17 +91,15 @@ public sealed unsafe class FontSet : IDisposable
         FindFilesAhead().ContinueWith(t =>
         {
             var (regular, bold) = t.Result;
-            foreach (var file in new[] { regular, bold })
+            foreach (var (file, isBold) in new[] { (regular, false), (bold, true) })
                 if (file != null)
                     foreach (int size in Sizes)
-                        if (size >= AheadFrom) ahead.GetOrAdd((file, size), k => Task.Run(() => Rasterise(k.file, k.size)));
+                        if (size >= AheadFrom) ahead.GetOrAdd(Key(file, size, isBold), k => Task.Run(() => Rasterise(k.file, k.size, k.bold)));
         }, TaskScheduler.Default);
 
-    internal static Raster? Rasterise(string file, int size)
+    internal static Raster? Rasterise(string file, int size, bool bold = false)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (SystemFonts.Read(file, bold) is not { } data) return null;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
         {
@@ -114,9 +118,9 @@ public sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>The face as the library's font loading makes it, from the raster drawn ahead when there is one.</summary>
-    public static Font LoadFont(string file, int size, int[] cps)
+    public static Font LoadFont(string file, int size, int[] cps, bool bold = false)
     {
-        if (ReferenceEquals(cps, codepoints) && ahead.TryRemove((file, size), out var task) && task.Result is { } r)
+        if (ReferenceEquals(cps, codepoints) && ahead.TryRemove(Key(file, size, bold), out var task) && task.Result is { } r)
         {
             var font = new Font
             {
@@ -126,7 +130,9 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.UnloadImage(r.atlas);
             return font;
         }
-        return Raylib.LoadFontEx(file, size, cps, cps.Length);
+        if (!BoldInside(file)) return Raylib.LoadFontEx(file, size, cps, cps.Length);
+        // The library reads one face a file; a collection's face is handed over as a file of its own.
+        return SystemFonts.Read(file, bold) is { } face ? Raylib.LoadFontFromMemory(".ttf", face, size, cps, cps.Length) : default;
     }
 
     static int[] Codepoints()
@@ -138,18 +144,26 @@ public sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
-    public FontSet()
+    /// <summary>Faces that only measure: their glyphs' advances without a texture, so no window is needed.</summary>
+    readonly bool metricsOnly;
+
+    public FontSet() : this(metricsOnly: false) { }
+
+    /// <param name="metricsOnly">Measure only: a headless layout check reads the same advances the window draws with.</param>
+    public FontSet(bool metricsOnly)
     {
+        this.metricsOnly = metricsOnly;
         (regularFile, boldFile) = FindFilesAhead().Result;
         builtIn = regularFile == null;
-        if (builtIn) Log.Once("desktop.font", "no system font found through fontconfig; using the built-in font");
+        if (builtIn) Log.Once("desktop.font", "no system font found; using the built-in font");
+        else Log.Info("interface font: " + regularFile + (boldFile != regularFile ? ", bold: " + boldFile : ""));
     }
 
     Face Loaded(int i, bool wantBold)
     {
         // A bold face of its own needs nothing of the regular one.
-        if (wantBold && boldFile != regularFile) return bold[i] ??= Load(boldFile, Sizes[i], codepoints);
-        var r = regular[i] ??= Load(regularFile, Sizes[i], codepoints);
+        if (wantBold && (boldFile != regularFile || BoldInside(boldFile))) return bold[i] ??= LoadFace(boldFile, Sizes[i], bold: true);
+        var r = regular[i] ??= LoadFace(regularFile, Sizes[i], bold: false);
         if (wantBold) bold[i] = r;
         return r;
     }
@@ -180,12 +194,39 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    static Face Load(string? file, int size, int[] cps)
+    Face LoadFace(string? file, int size, bool bold) =>
+        !metricsOnly ? Load(file, size, codepoints, bold)
+        : (file != null ? Measured(file, size, bold) : null) ?? throw new InvalidOperationException("no font to measure with: " + file);
+
+    /// <summary>A face's advances as the library's loading gives them, from the glyph data alone.</summary>
+    static Face? Measured(string file, int size, bool bold)
+    {
+        if (SystemFonts.Read(file, bold) is not { } data) return null;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            var face = new Face { baseSize = size, lineHeight = size * 1.2f, own = true, index = new short[TableSize], advance = new float[codepoints.Length] };
+            Array.Fill(face.index, (short)-1);
+            for (int g = 0; g < codepoints.Length; g++)
+            {
+                var glyph = glyphs[g];
+                if (glyph.Value >= 0 && glyph.Value < TableSize) face.index[glyph.Value] = (short)g;
+                face.advance[g] = glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width;
+            }
+            face.fallback = face.index['?'] >= 0 ? face.index['?'] : 0;
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return face;
+        }
+    }
+
+    static Face Load(string? file, int size, int[] cps, bool bold = false)
     {
         var face = new Face();
         if (file != null)
         {
-            var f = LoadFont(file, size, cps);
+            var f = LoadFont(file, size, cps, bold);
             if (Raylib.IsFontValid(f) && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 face.font = f;
@@ -280,7 +321,7 @@ public sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < Sizes.Length; i++)
+        for (int i = 0; i < Sizes.Length && !metricsOnly; i++)
         {
             if (bold[i] is { own: true } b && b != regular[i]) Raylib.UnloadFont(b.font);
             if (regular[i] is { own: true } r) Raylib.UnloadFont(r.font);

@@ -163,7 +163,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Collect(eye);
 
         Rlgl.SetClipPlanes(near, far);
-        var c3 = new Camera3D(eye, eye + fwd, up, Math.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        var c3 = new Camera3D(eye, eye + fwd, up, cam.FieldOfViewFor(width / (float)Math.Max(1, height)), CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
         // The game's world is laid out with +x on the right of a camera looking along +z (steering
         // right rolls the vehicle to the right of the screen), so the picture is mirrored across
@@ -339,7 +339,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float near = MathF.Max(0.001f, cam.nearClip), far = MathF.Max(near + 0.01f, cam.farClip);
         float aspect = width / (float)Math.Max(1, height);
         var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad, aspect, near, far);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfViewFor(aspect) * MathX.Deg2Rad, aspect, near, far);
         var m = view * proj;
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);

@@ -48,6 +48,19 @@ public static class WorkArea
     /// </summary>
     public static readonly (int w, int h) Decoration = (16, 48);
 
+    /// <summary>
+    /// Where the window's client area goes so that the whole frame around it lies inside
+    /// <paramref name="area"/>, centred: the frame's side and bottom edges are taken as half its
+    /// width each, the rest of its height as the title bar above the client area. A window that
+    /// does not fit keeps its title bar on screen and lets the bottom go.
+    /// </summary>
+    public static (int x, int y) Centre(int width, int height, PixelRect area, (int w, int h) frame)
+    {
+        int side = frame.w / 2, top = Math.Max(0, frame.h - side);
+        return (area.x + side + Math.Max(0, area.width - width - frame.w) / 2,
+                area.y + top + Math.Max(0, area.height - height - frame.h) / 2);
+    }
+
     /// <summary>Reads a CARDINAL list property of the root window.</summary>
     static unsafe long[]? X11Cardinals(string property, int count)
     {

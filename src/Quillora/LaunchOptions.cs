@@ -24,16 +24,20 @@ public sealed class LaunchOptions
     public PressScript? press;
     /// <summary>Print the usage and stop; what follows on the line is not read.</summary>
     public bool help;
+    /// <summary>Print the version and stop.</summary>
+    public bool version;
     public string? versionUrl;
     public string? audioOut;
+    /// <summary>A gallery state to show, or "list".</summary>
+    public string? gallery;
 
-    /// <summary>The options of this process, for scenes that read them (level, autopilot).</summary>
-    public static LaunchOptions current = new();
+    /// <summary>What the game's scenes are told of these options.</summary>
+    public BootOptions Boot() => new() { scene = scene, level = level, autopilot = autopilot, sizeGiven = sizeGiven, vsyncGiven = vsyncGiven, versionUrl = versionUrl };
 
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
         "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] " +
-        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--help]";
+        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--gallery NAME|list] [--version] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, then a line on each option.</summary>
     public static readonly string Help = Usage + "\n" +
@@ -48,16 +52,31 @@ public sealed class LaunchOptions
         "  --autopilot        a bot drives through the player's controls\n" +
         "  --screenshot PATH  write the last frame to a PNG file (window only)\n" +
         "  --no-vsync         do not wait for the display (window only)\n" +
-        "  --size WxH         the window's size (default 1280x720)\n" +
+        "  --size WxH         the window's size (default 1280x720); headless, the screen's\n" +
         "  --press \"ITEMS\"    play keys and clicks by frame: F:KEY, F:KEY*N, F:click@XxY,\n" +
         "                     F:unplug and F:plug for the gamepad\n" +
         "  --press-file FILE  the same items, one a line\n" +
         "  --version-url URL  fetch the remote text from URL at start (else QUILLORA_VERSION_URL)\n" +
         "  --audio-out FILE   write the mixed sound output to a 16-bit stereo WAV file\n" +
+        "  --version          print the game's version and exit\n" +
+        "  --gallery NAME     show one screen in one of its states (with --screenshot, then quit);\n" +
+        "                     --gallery list names them all\n" +
         "  -h, --help         print this and exit";
 
     /// <summary>The number of levels; <c>--level</c> takes 1 to this.</summary>
     public const int LastLevel = Quillora.SceneData.LevelTuning.Levels;
+
+    /// <summary>How much of a bad argument an error quotes.</summary>
+    public const int QuoteBytes = 80;
+
+    /// <summary>How much of a file's name an error quotes: the longest path the system takes.</summary>
+    public const int PathBytes = 4096;
+
+    /// <summary>Input quoted in an error: escaped, so it cannot drive the terminal, and cut short.</summary>
+    public static string Quote(string? text) => Log.Escape(text, QuoteBytes);
+
+    /// <summary>A path the player named, quoted in an error: escaped, and whole unless it is no path.</summary>
+    public static string QuotePath(string? path) => Log.Escape(path, PathBytes);
 
     /// <summary>Parses the arguments; on a fault returns null and the one-line error.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -94,6 +113,12 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     o.screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file path"; return null; }
+                    // The picture is always PNG; a name that asks for another format would hold the wrong data.
+                    if (!o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot writes PNG pictures: {QuotePath(o.screenshot)} does not end in .png"; return null; }
+                    break;
+                case "--gallery":
+                    o.gallery = Next();
+                    if (string.IsNullOrWhiteSpace(o.gallery)) { error = "--gallery needs a state name, or list"; return null; }
                     break;
                 case "--audio-out":
                     o.audioOut = Next();
@@ -111,6 +136,8 @@ public sealed class LaunchOptions
                 case "--help":
                 case "-h":
                     o.help = true; return o;
+                case "--version":
+                    o.version = true; return o;
                 case "--dt":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0f) || d > 1f) { error = "--dt needs seconds between 0 and 1"; return null; }
                     o.dt = d; break;
@@ -131,7 +158,7 @@ public sealed class LaunchOptions
                     if (!(o.press ??= new PressScript()).AddFile(pressFile, out error)) return null;
                     break;
                 default:
-                    error = $"unknown option: {a}";
+                    error = $"unknown option: {Quote(a)}";
                     return null;
             }
         }

@@ -2,29 +2,9 @@ using System.Diagnostics;
 
 namespace Quillora;
 
-/// <summary>Extra fields a scene adds to the closing report line.</summary>
-public static class ReportFields
-{
-    static readonly List<Action<List<KeyValuePair<string, object>>>> fillers = new();
-
-    public static void Add(Action<List<KeyValuePair<string, object>>> filler) => fillers.Add(filler);
-
-    public static void Clear() => fillers.Clear();
-
-    public static List<KeyValuePair<string, object>> Collect()
-    {
-        var list = new List<KeyValuePair<string, object>>();
-        foreach (var f in fillers) f(list);
-        return list;
-    }
-}
-
 /// <summary>Runs a scene headless with a fixed dt, as a test, soak or benchmark.</summary>
 public static class Simulation
 {
-    /// <summary>Set by a scene that ends the simulation early (a run won or lost under the autopilot).</summary>
-    public static Func<bool>? finished;
-
     /// <summary>One simulated hour at 60 frames a second: far longer than any level takes.</summary>
     public const int AutopilotFrameCap = 60 * 60 * 60;
 
@@ -32,11 +12,15 @@ public static class Simulation
     /// Boots the first scene; it makes the process-wide objects and loads the scene the command
     /// line asked for.
     /// </summary>
-    public static int Run(LaunchOptions o, string bootScene)
+    public static int Run(LaunchOptions o, BootOptions boot, string bootScene)
     {
-        IInputDevice device = new ScriptedInput();
+        var scripted = new ScriptedInput();
+        // A headless screen of another shape lays the interface out as that window would.
+        if (o.sizeGiven) { scripted.state.screenWidth = o.width; scripted.state.screenHeight = o.height; }
+        IInputDevice device = scripted;
         if (o.press != null) device = new PressDevice(device, o.press);
-        if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; finished ??= Kelvane.Autopilot.RunEnded; }
+        if (o.gallery != null) device = Gallery.GalleryInput.Over(device);
+        if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; }
         var host = new Host(device, headless: true);
         GameAudio.current?.Attach(host);
         host.Boot(bootScene);
@@ -64,7 +48,8 @@ public static class Simulation
             }
             run++;
             if (i >= warmup) { counted++; allocEnd = GC.GetAllocatedBytesForCurrentThread(); }
-            if (finished != null && finished()) break;
+            // A gallery state holds until its director has shown it.
+            if (o.gallery == null && boot.finished != null && boot.finished()) break;
         }
         var gcDuring = ProcessClock.CollectionsSince(gcBefore);
         // A simulation that ends quits as the window does: behaviours told, store flushed.
@@ -80,6 +65,10 @@ public static class Simulation
                 new("firstFrameMs", Math.Round(firstFrameMs)),
                 new("gcCollections", gcDuring),
             };
+            UiLayout.Compute();
+            // Measured with the fonts a window would draw the texts in.
+            LayoutCheck.textMetrics = Quillora.Desktop.FontMetrics.OrEstimate();
+            pairs.Add(new("layoutProblems", LayoutCheck.Problems()));
             pairs.AddRange(ReportFields.Collect());
             Console.Out.WriteLine(Json.Line(pairs));
         }

@@ -1,1 +1,2 @@
+// Serial: the window tests share one virtual display.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,1 +1,18 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs on an engine of its own, so test classes run side by side. The ones that change
+// the process itself (its environment variables) sit in a collection that runs alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
+
+namespace Quillora.Platform.Tests;
+
+/// <summary>Runs alone: its tests change what every engine of the process reads.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide";
+}
+
+static class EnginePerTest
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Init() => Engine.OnePerFlow();
+}

@@ -10,7 +10,11 @@ public interface IAudioSink
 
 public static class AudioBus
 {
-    public static IAudioSink? sink;
+    public static IAudioSink? sink
+    {
+        get => Engine.current.services.audio;
+        set => Engine.current.services.audio = value;
+    }
 }
 
 /// <summary>Plays a clip with volume, mute, pitch and loop; one-shots play over it.</summary>

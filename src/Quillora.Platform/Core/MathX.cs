@@ -78,11 +78,11 @@ public static class MathX
 /// </summary>
 public static class Rng
 {
-    static Random source = new();
+    static Random source => Engine.current.random;
 
-    public static void Seed(int seed) => source = new Random(seed);
+    public static void Seed(int seed) => Engine.current.random = new Random(seed);
 
-    public static void Unseed() => source = new Random();
+    public static void Unseed() => Engine.current.random = new Random();
 
     /// <summary>Whole number from min (included) to max (excluded); max &lt;= min gives min.</summary>
     public static int Range(int min, int max) => max <= min ? min : source.Next(min, max);

@@ -14,7 +14,8 @@ public static class Messages
 
     static MethodInfo[] Lookup(Type type, string name)
     {
-        if (cache.TryGetValue((type, name), out var found)) return found;
+        // Shared by every engine of the process.
+        lock (cache) if (cache.TryGetValue((type, name), out var found)) return found;
         var list = new List<MethodInfo>();
         var seen = new HashSet<string>();
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
@@ -31,7 +32,7 @@ public static class Messages
             }
         }
         var arr = list.ToArray();
-        cache[(type, name)] = arr;
+        lock (cache) cache[(type, name)] = arr;
         return arr;
     }
 
@@ -67,6 +68,28 @@ public static class Messages
             if (result is IEnumerator e) b.StartRoutine(e, name);
         }
         return any;
+    }
+
+    /// <summary>
+    /// Whether a message of that name and argument would reach an operation of some behaviour of
+    /// the object: a check for names sent or wired in scenes, since a message that reaches none
+    /// does nothing.
+    /// </summary>
+    public static bool Answers(SceneObject? target, string name, object? arg = null)
+    {
+        if (target == null || string.IsNullOrEmpty(name)) return false;
+        var cs = target.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Behaviour b) continue;
+            var methods = Lookup(b.GetType(), name);
+            for (int m = 0; m < methods.Length; m++)
+            {
+                var ps = methods[m].GetParameters();
+                if (ps.Length == 0 || TryConvert(arg, ps[0].ParameterType, out _)) return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>

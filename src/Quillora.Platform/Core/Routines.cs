@@ -46,9 +46,27 @@ public sealed class Routine : IWait
 
 internal static class Routines
 {
-    static readonly List<Routine> all = new();
+    static RoutineState R => Engine.current.routines;
+    internal static Routine Start(Behaviour owner, IEnumerator body, string? name) => R.Start(owner, body, name);
+    internal static void StopByName(Behaviour owner, string name) => R.StopByName(owner, name);
+    internal static void StopAll(Behaviour owner) => R.StopAll(owner);
+    internal static void StopAllOn(SceneObject o) => R.StopAllOn(o);
+    internal static int Count => R.Count;
+}
 
-    internal static Routine Start(Behaviour owner, IEnumerator body, string? name)
+internal static class Invocations
+{
+    static InvocationState I => Engine.current.invocations;
+    internal static void Add(Behaviour owner, string name, float delay, float rate) => I.Add(owner, name, delay, rate);
+    internal static void Cancel(Behaviour owner, string? name) => I.Cancel(owner, name);
+    internal static bool IsPending(Behaviour owner, string name) => I.IsPending(owner, name);
+}
+
+internal sealed class RoutineState
+{
+    readonly List<Routine> all = new();
+
+    internal Routine Start(Behaviour owner, IEnumerator body, string? name)
     {
         var r = new Routine(owner, body, name);
         if (!owner.IsAlive || !owner.sceneObject.activeInHierarchy) { r.finished = true; return r; }
@@ -58,7 +76,7 @@ internal static class Routines
     }
 
     /// <summary>Advances a routine to its next wait.</summary>
-    static void Step(Routine r)
+    void Step(Routine r)
     {
         r.lastStepFrame = Clock.frameCount;
         r.waitingOn = null;
@@ -86,7 +104,7 @@ internal static class Routines
         r.finished = true;
     }
 
-    static bool Ready(Routine r, bool endOfFrame)
+    bool Ready(Routine r, bool endOfFrame)
     {
         var w = r.waitingOn;
         if (endOfFrame) return w is WaitEndOfFrame;
@@ -102,7 +120,7 @@ internal static class Routines
     }
 
     /// <summary>Resumes every routine whose wait is over (frame step 5, or 7 for end-of-frame waits).</summary>
-    internal static void Resume(bool endOfFrame)
+    internal void Resume(bool endOfFrame)
     {
         int n = all.Count;
         bool anyFinished = false;
@@ -119,27 +137,26 @@ internal static class Routines
         if (anyFinished) all.RemoveAll(static r => r.finished);
     }
 
-    internal static void StopByName(Behaviour owner, string name)
+    internal void StopByName(Behaviour owner, string name)
     {
         for (int i = 0; i < all.Count; i++)
             if (all[i].owner == owner && all[i].name == name) all[i].Stop();
     }
 
-    internal static void StopAll(Behaviour owner)
+    internal void StopAll(Behaviour owner)
     {
         for (int i = 0; i < all.Count; i++) if (all[i].owner == owner) all[i].Stop();
     }
 
-    internal static void StopAllOn(SceneObject o)
+    internal void StopAllOn(SceneObject o)
     {
         for (int i = 0; i < all.Count; i++) if (all[i].owner.owner == o) all[i].Stop();
     }
 
-    internal static int Count => all.Count;
-    internal static void Clear() => all.Clear();
+    internal int Count => all.Count;
 }
 
-internal static class Invocations
+internal sealed class InvocationState
 {
     sealed class Pending
     {
@@ -152,27 +169,27 @@ internal static class Invocations
         public Action? direct;
     }
 
-    static readonly List<Pending> all = new();
+    readonly List<Pending> all = new();
 
-    internal static void Add(Behaviour owner, string name, float delay, float rate)
+    internal void Add(Behaviour owner, string name, float delay, float rate)
     {
         all.Add(new Pending { owner = owner, name = name, due = Clock.timeD + Math.Max(0f, delay), rate = rate, direct = Messages.BindAction(owner, name) });
     }
 
-    internal static void Cancel(Behaviour owner, string? name)
+    internal void Cancel(Behaviour owner, string? name)
     {
         for (int i = 0; i < all.Count; i++)
             if (all[i].owner == owner && (name == null || all[i].name == name)) all[i].cancelled = true;
     }
 
-    internal static bool IsPending(Behaviour owner, string name)
+    internal bool IsPending(Behaviour owner, string name)
     {
         for (int i = 0; i < all.Count; i++)
             if (!all[i].cancelled && all[i].owner == owner && all[i].name == name) return true;
         return false;
     }
 
-    internal static void RunDue()
+    internal void RunDue()
     {
         int n = all.Count;
         bool any = false;
@@ -189,5 +206,4 @@ internal static class Invocations
         if (any) all.RemoveAll(static p => p.cancelled);
     }
 
-    internal static void Clear() => all.Clear();
 }

@@ -3,28 +3,38 @@ namespace Quillora.Platform;
 /// <summary>Scenes registered by name, loaded by name at the end of the frame.</summary>
 public static class Scenes
 {
-    static readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
-    static string? requested;
+    static SceneState S => Engine.current.scenes;
 
-    public static string activeName { get; private set; } = "";
+    public static string activeName => S.activeName;
 
     /// <summary>Registers (or replaces) a scene: the builder makes its objects and spawns its roots.</summary>
-    public static void Register(string name, Action build) => builders[name] = build;
+    public static void Register(string name, Action build) => S.builders[name] = build;
 
-    public static bool Exists(string name) => builders.ContainsKey(name);
+    public static bool Exists(string name) => S.builders.ContainsKey(name);
 
-    public static IEnumerable<string> Names => builders.Keys;
+    public static IEnumerable<string> Names => S.builders.Keys;
 
     /// <summary>Asks for a scene; it is loaded at the end of this frame. An unknown name is logged and ignored.</summary>
-    public static void Load(string name)
+    public static void Load(string name) => S.Load(name);
+
+    public static bool LoadPending => S.requested != null;
+
+    public static void ClearRegistry() => S.builders.Clear();
+}
+
+internal sealed class SceneState
+{
+    internal readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
+    internal string? requested;
+    internal string activeName = "";
+
+    internal void Load(string name)
     {
         if (!builders.ContainsKey(name)) { Log.Error($"No scene named \"{name}\"."); return; }
         requested = name;
     }
 
-    public static bool LoadPending => requested != null;
-
-    internal static void ProcessLoad()
+    internal void ProcessLoad()
     {
         if (requested == null) return;
         var name = requested;
@@ -33,16 +43,14 @@ public static class Scenes
     }
 
     /// <summary>Destroys what does not survive and builds the scene (between frames).</summary>
-    internal static void LoadNow(string name)
+    internal void LoadNow(string name)
     {
         if (!builders.TryGetValue(name, out var build)) { Log.Error($"No scene named \"{name}\"."); return; }
-        World.ClearForLoad();
+        var world = Engine.current.world;
+        world.ClearForLoad();
         activeName = name;
-        World.BeginBuild();
+        world.BeginBuild();
         try { build(); }
-        finally { World.EndBuild(); }
+        finally { world.EndBuild(); }
     }
-
-    internal static void Reset() { requested = null; activeName = ""; }
-    public static void ClearRegistry() => builders.Clear();
 }

@@ -2,25 +2,61 @@ using System.Numerics;
 
 namespace Quillora.Platform;
 
-/// <summary>The live objects of the running scene and their lifecycle.</summary>
+/// <summary>The live objects of the running scene and their lifecycle, as the current engine holds them.</summary>
 public static class World
 {
-    static readonly List<SceneObject> live = new();
-    static readonly List<Behaviour> behaviours = new();
-    static readonly List<Behaviour> pendingStart = new();
-    static readonly List<SceneObject> destroyNow = new();
-    static readonly List<(SceneObject obj, double due)> destroyLater = new();
-    static readonly List<Component> componentDestroy = new();
-    static readonly List<SceneObject>? noList = null;
-    static bool compactBehaviours, compactLive;
-    static int nextOrder;
-    static int building;
-    static readonly List<SceneObject> buildQueue = new();
-    static readonly List<Transform> scratch = new();
+    static WorldState W => Engine.current.world;
 
-    public static IReadOnlyList<SceneObject> LiveObjects => live;
-    internal static List<Behaviour> Behaviours => behaviours;
-    internal static int Generation;
+    public static IReadOnlyList<SceneObject> LiveObjects => W.LiveObjects;
+
+    /// <summary>
+    /// Puts an object (and its children) into the running scene. During a scene build the birth
+    /// waits until the builder has finished, so every reference is set before the creation calls.
+    /// </summary>
+    public static SceneObject Spawn(SceneObject root) => W.Spawn(root);
+    /// <summary>Clones a template (or a live object) into the running scene.</summary>
+    public static SceneObject Instantiate(SceneObject template) => W.Instantiate(template, null, null, null);
+    public static SceneObject Instantiate(SceneObject template, Transform? parent) => W.Instantiate(template, null, null, parent);
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation) => W.Instantiate(template, position, rotation, null);
+    public static SceneObject Instantiate(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent) => W.Instantiate(template, position, rotation, parent);
+    /// <summary>Builds a clone that is not put into any scene (a template made from a template).</summary>
+    public static SceneObject CopyTemplate(SceneObject template) => Cloning.DeepCopy(template);
+    /// <summary>Destroys the object and its children at the end of this frame, or after delay seconds of scaled time.</summary>
+    public static void Destroy(SceneObject? obj, float delay = 0f) => W.Destroy(obj, delay);
+    public static void Destroy(Component? c) => W.Destroy(c);
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public static void SurviveLoads(SceneObject obj) => obj.transform.root.sceneObject.survivesLoads = true;
+    /// <summary>Every live component of a type (backends collect renderers, lights, widgets).</summary>
+    public static void Collect<T>(List<T> into, bool activeOnly = true) where T : class => W.Collect(into, activeOnly);
+
+    /// <summary>Forgets every object and behaviour: the engine starts again.</summary>
+    public static void ResetAll() => Host.ResetEngine();
+
+    internal static void ComponentAdded(Component c) => W.ComponentAdded(c);
+    internal static void ActiveChanged(SceneObject o, bool nowActive) => W.ActiveChanged(o, nowActive);
+    internal static void EnabledChanged(Component c) => W.EnabledChanged(c);
+    internal static SceneObject? FindWithTag(string tag) => W.FindWithTag(tag);
+    internal static SceneObject[] FindAllWithTag(string tag) => W.FindAllWithTag(tag);
+    internal static SceneObject? FindByName(string name) => W.FindByName(name);
+}
+
+internal sealed class WorldState
+{
+    readonly List<SceneObject> live = new();
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<SceneObject> destroyNow = new();
+    readonly List<(SceneObject obj, double due)> destroyLater = new();
+    readonly List<Component> componentDestroy = new();
+    bool compactBehaviours, compactLive;
+    int nextOrder;
+    int building;
+    readonly List<SceneObject> buildQueue = new();
+    readonly List<Transform> scratch = new();
+
+    public IReadOnlyList<SceneObject> LiveObjects => live;
+    internal List<Behaviour> Behaviours => behaviours;
+    internal int Generation;
 
     // ---- birth ----
 
@@ -28,7 +64,7 @@ public static class World
     /// Puts an object (and its children) into the running scene. During a scene build the birth
     /// waits until the builder has finished, so every reference is set before the creation calls.
     /// </summary>
-    public static SceneObject Spawn(SceneObject root)
+    public SceneObject Spawn(SceneObject root)
     {
         if (root.isLive || root.destroyed) return root;
         if (building > 0) { buildQueue.Add(root); return root; }
@@ -36,14 +72,14 @@ public static class World
         return root;
     }
 
-    static void Birth(SceneObject root)
+    void Birth(SceneObject root)
     {
         var list = new List<Transform>();
         MarkLive(root, list);
         RunCreations(list);
     }
 
-    static void MarkLive(SceneObject root, List<Transform> list)
+    void MarkLive(SceneObject root, List<Transform> list)
     {
         if (root.isLive) return;
         int first = list.Count;
@@ -61,7 +97,7 @@ public static class World
         }
     }
 
-    static void RunCreations(List<Transform> list)
+    void RunCreations(List<Transform> list)
     {
         for (int i = 0; i < list.Count; i++)
         {
@@ -70,7 +106,7 @@ public static class World
         }
     }
 
-    static void CreateAndEnable(SceneObject o)
+    void CreateAndEnable(SceneObject o)
     {
         if (o.destroyed) return;
         o.createdDone = true;
@@ -85,7 +121,7 @@ public static class World
         }
     }
 
-    static void Enable(Behaviour b)
+    void Enable(Behaviour b)
     {
         if (b.enabledCalled) return;
         b.enabledCalled = true;
@@ -93,14 +129,14 @@ public static class World
         if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
     }
 
-    static void Disable(Behaviour b)
+    void Disable(Behaviour b)
     {
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
         b.OnDisabled();
     }
 
-    internal static void ComponentAdded(Component c)
+    internal void ComponentAdded(Component c)
     {
         if (c is Trigger t) Physics.Register(t);
         if (c is not Behaviour b) return;
@@ -115,7 +151,7 @@ public static class World
         }
     }
 
-    internal static void ActiveChanged(SceneObject o, bool nowActive)
+    internal void ActiveChanged(SceneObject o, bool nowActive)
     {
         if (o.destroyed) return;
         if (nowActive)
@@ -136,7 +172,7 @@ public static class World
         }
     }
 
-    internal static void EnabledChanged(Component c)
+    internal void EnabledChanged(Component c)
     {
         if (c is not Behaviour b || !b.sceneObject.activeInHierarchy) return;
         if (b.enabled)
@@ -149,15 +185,7 @@ public static class World
 
     // ---- cloning ----
 
-    /// <summary>Clones a template (or a live object) into the running scene.</summary>
-    public static SceneObject Instantiate(SceneObject template) => Instantiate(template, null, null, null);
-
-    public static SceneObject Instantiate(SceneObject template, Transform? parent) => Instantiate(template, null, null, parent);
-
-    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation) =>
-        Instantiate(template, position, rotation, null);
-
-    public static SceneObject Instantiate(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent)
+    public SceneObject Instantiate(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         var clone = Cloning.DeepCopy(template);
         if (parent != null) clone.transform.SetParent(parent, false);
@@ -166,13 +194,10 @@ public static class World
         return Spawn(clone);
     }
 
-    /// <summary>Builds a clone that is not put into any scene (a template made from a template).</summary>
-    public static SceneObject CopyTemplate(SceneObject template) => Cloning.DeepCopy(template);
-
     // ---- destroying ----
 
     /// <summary>Destroys the object and its children at the end of this frame, or after delay seconds of scaled time.</summary>
-    public static void Destroy(SceneObject? obj, float delay = 0f)
+    public void Destroy(SceneObject? obj, float delay = 0f)
     {
         if (obj == null || obj.destroyed || obj.destroyQueued) return;
         if (delay > 0f) { destroyLater.Add((obj, Clock.timeD + delay)); return; }
@@ -180,19 +205,13 @@ public static class World
         destroyNow.Add(obj);
     }
 
-    public static void Destroy(Component? c)
+    public void Destroy(Component? c)
     {
         if (c == null || c.destroyed) return;
         componentDestroy.Add(c);
     }
 
-    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
-    public static void SurviveLoads(SceneObject obj)
-    {
-        obj.transform.root.sceneObject.survivesLoads = true;
-    }
-
-    internal static void ProcessDestroys()
+    internal void ProcessDestroys()
     {
         for (int i = destroyLater.Count - 1; i >= 0; i--)
         {
@@ -224,7 +243,7 @@ public static class World
         if (compactLive) { live.RemoveAll(static o => o.destroyed); compactLive = false; }
     }
 
-    static void DestroyTree(SceneObject root)
+    void DestroyTree(SceneObject root)
     {
         if (root.destroyed) return;
         var list = new List<Transform>();
@@ -255,7 +274,7 @@ public static class World
 
     // ---- the frame ----
 
-    internal static void RunStarts()
+    internal void RunStarts()
     {
         int n = pendingStart.Count;
         if (n == 0) return;
@@ -278,7 +297,7 @@ public static class World
         pendingStart.RemoveRange(w, pendingStart.Count - w);
     }
 
-    internal static void RunFrames()
+    internal void RunFrames()
     {
         // Behaviours created during this pass get their first frame next frame.
         int n = behaviours.Count;
@@ -292,7 +311,7 @@ public static class World
         }
     }
 
-    internal static void Broadcast(int kind, bool flag)
+    internal void Broadcast(int kind, bool flag)
     {
         int n = behaviours.Count;
         for (int i = 0; i < n; i++)
@@ -305,9 +324,9 @@ public static class World
 
     // ---- scenes ----
 
-    internal static void BeginBuild() => building++;
+    internal void BeginBuild() => building++;
 
-    internal static void EndBuild()
+    internal void EndBuild()
     {
         if (--building > 0) return;
         var roots = buildQueue.ToArray();
@@ -318,7 +337,7 @@ public static class World
     }
 
     /// <summary>Destroys everything not marked to survive, at once (between frames).</summary>
-    internal static void ClearForLoad()
+    internal void ClearForLoad()
     {
         for (int i = 0; i < live.Count; i++)
         {
@@ -330,25 +349,20 @@ public static class World
         Generation++;
     }
 
-    /// <summary>Forgets every object and behaviour (tests start from nothing).</summary>
-    public static void ResetAll()
+    /// <summary>Whoever still holds an object of a world that was replaced must see it as gone.</summary>
+    internal void Retire()
     {
-        // Whoever still holds an object of the old world must see it as gone.
         for (int i = 0; i < live.Count; i++)
         {
             var o = live[i];
             o.destroyed = true;
             for (int c = 0; c < o.components.Count; c++) o.components[c].destroyed = true;
         }
-        live.Clear(); behaviours.Clear(); pendingStart.Clear(); destroyNow.Clear(); destroyLater.Clear();
-        componentDestroy.Clear(); buildQueue.Clear(); building = 0; nextOrder = 0;
-        Routines.Clear(); Invocations.Clear(); Physics.Clear();
-        _ = noList;
     }
 
     // ---- finding ----
 
-    internal static SceneObject? FindWithTag(string tag)
+    internal SceneObject? FindWithTag(string tag)
     {
         for (int i = 0; i < live.Count; i++)
         {
@@ -358,7 +372,7 @@ public static class World
         return null;
     }
 
-    internal static SceneObject[] FindAllWithTag(string tag)
+    internal SceneObject[] FindAllWithTag(string tag)
     {
         int count = 0;
         for (int i = 0; i < live.Count; i++) if (!live[i].destroyed && live[i].activeInHierarchy && live[i].tag == tag) count++;
@@ -368,7 +382,7 @@ public static class World
         return result;
     }
 
-    internal static SceneObject? FindByName(string name)
+    internal SceneObject? FindByName(string name)
     {
         for (int i = 0; i < live.Count; i++)
         {
@@ -379,7 +393,7 @@ public static class World
     }
 
     /// <summary>Every live component of a type (backends collect renderers, lights, widgets).</summary>
-    public static void Collect<T>(List<T> into, bool activeOnly = true) where T : class
+    public void Collect<T>(List<T> into, bool activeOnly = true) where T : class
     {
         for (int i = 0; i < live.Count; i++)
         {

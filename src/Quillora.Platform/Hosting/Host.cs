@@ -21,38 +21,34 @@ public sealed class Host
         Application.headless = headless;
     }
 
-    /// <summary>Forgets every object, routine, scene and time (a test starts clean).</summary>
-    public static void ResetEngine()
-    {
-        World.ResetAll();
-        Clock.Reset();
-        Input.Reset();
-        Scenes.Reset();
-        Application.Reset();
-        EventSystem.Reset();
-    }
+    /// <summary>
+    /// A new engine: no object, routine, scene, registered scene, time, input, selection, stored
+    /// value, log line or installed backend is left of the old one (a test starts clean).
+    /// </summary>
+    public static void ResetEngine() => Engine.Start();
 
     /// <summary>Builds the first scene at once, before the first frame.</summary>
-    public void Boot(string scene) => Scenes.LoadNow(scene);
+    public void Boot(string scene) => Engine.current.scenes.LoadNow(scene);
 
     /// <summary>Runs one frame of dt real seconds.</summary>
     public void Step(float dt)
     {
         if (quitDone) return;
-        Clock.Advance(dt);
-        Input.BeginFrame(input, Clock.unscaledDt);
-        World.RunStarts();
-        EventSystem.Process();
-        Physics.Step();
-        World.RunFrames();
-        Routines.Resume(false);
-        Invocations.RunDue();
+        var e = Engine.current;
+        e.clock.Advance(dt);
+        e.input.BeginFrame(input, e.clock.unscaledDt);
+        e.world.RunStarts();
+        e.events.Process();
+        e.physics.Step();
+        e.world.RunFrames();
+        e.routines.Resume(false);
+        e.invocations.RunDue();
         draw?.Invoke();
-        Routines.Resume(true);
+        e.routines.Resume(true);
         endOfFrame?.Invoke();
-        World.ProcessDestroys();
-        Scenes.ProcessLoad();
-        audio?.EndFrame(Clock.unscaledDt);
+        e.world.ProcessDestroys();
+        e.scenes.ProcessLoad();
+        audio?.EndFrame(e.clock.unscaledDt);
         // What the game wrote this frame reaches the disk now, so a crash loses nothing.
         if (Prefs.Dirty) Flush();
         if (Application.quitRequested) Quit();
@@ -68,7 +64,7 @@ public sealed class Host
     public void SetPaused(bool paused)
     {
         Application.isFocused = !paused;
-        World.Broadcast(0, paused);
+        Engine.current.world.Broadcast(0, paused);
         Flush();
     }
 
@@ -77,7 +73,7 @@ public sealed class Host
     {
         if (quitDone) return;
         quitDone = true;
-        World.Broadcast(1, true);
+        Engine.current.world.Broadcast(1, true);
         Flush();
     }
 

@@ -25,6 +25,17 @@ public static class Json
                 case double d: sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
                 case IFormattable n: sb.Append(n.ToString(null, CultureInfo.InvariantCulture)); break;
                 case int[] list: sb.Append('[').AppendJoin(',', list).Append(']'); break;
+                case IEnumerable<string> strings:
+                    sb.Append('[');
+                    bool first = true;
+                    foreach (var item in strings)
+                    {
+                        if (!first) sb.Append(',');
+                        first = false;
+                        Str(sb, item);
+                    }
+                    sb.Append(']');
+                    break;
                 default: Str(sb, v?.ToString() ?? ""); break;
             }
         }

@@ -8,13 +8,21 @@ namespace Quillora.Platform;
 public static class ScreenCapture
 {
     /// <summary>Set by a windowed backend: writes the current frame to the path, true on success.</summary>
-    public static Func<string, bool>? capturer;
+    public static Func<string, bool>? capturer
+    {
+        get => Engine.current.services.capturer;
+        set => Engine.current.services.capturer = value;
+    }
 
     /// <summary>
     /// Set by a windowed backend: reads a rectangle of the frame just drawn, x from the left and
     /// y from the bottom in pixels, as a texture (top row first). Null when it cannot.
     /// </summary>
-    public static Func<int, int, int, int, Texture?>? frameReader;
+    public static Func<int, int, int, int, Texture?>? frameReader
+    {
+        get => Engine.current.services.frameReader;
+        set => Engine.current.services.frameReader = value;
+    }
 
     /// <summary>
     /// A rectangle of the finished frame (x from the left, y from the bottom), read during an
@@ -32,13 +40,14 @@ public static class ScreenCapture
         }
     }
 
-    static readonly List<string> pendingPaths = new();
+    static CaptureState C => Engine.current.capture;
+    static List<string> pendingPaths => C.pendingPaths;
 
     /// <summary>Path of the last capture carried out, and whether it was written.</summary>
-    public static string? lastPath { get; private set; }
-    public static bool lastSucceeded { get; private set; }
+    public static string? lastPath { get => C.lastPath; private set => C.lastPath = value; }
+    public static bool lastSucceeded { get => C.lastSucceeded; private set => C.lastSucceeded = value; }
     /// <summary>Counts the captures carried out (written or not), so a caller can wait for its own.</summary>
-    public static int completed { get; private set; }
+    public static int completed { get => C.completed; private set => C.completed = value; }
 
     public static bool pending => pendingPaths.Count > 0;
 
@@ -71,7 +80,7 @@ public static class ScreenCapture
         pendingPaths.Clear();
     }
 
-    /// <summary>Forgets requests and results (a backend closing, or a test starting clean).</summary>
+    /// <summary>Forgets requests and results.</summary>
     public static void Reset()
     {
         pendingPaths.Clear();
@@ -79,4 +88,12 @@ public static class ScreenCapture
         lastSucceeded = false;
         completed = 0;
     }
+}
+
+internal sealed class CaptureState
+{
+    internal readonly List<string> pendingPaths = new();
+    internal string? lastPath;
+    internal bool lastSucceeded;
+    internal int completed;
 }

@@ -42,17 +42,17 @@ public sealed class Trigger : Component
     }
 }
 
-/// <summary>Finds trigger contacts once a frame.</summary>
-public static class Physics
+/// <summary>The current engine's trigger volumes and the contacts of last frame.</summary>
+internal sealed class PhysicsState
 {
-    static readonly List<Trigger> volumes = new();
-    static readonly List<Trigger> movers = new();
-    static readonly HashSet<long> touching = new();
-    static readonly HashSet<long> stillTouching = new();
-    static int nextId = 1;
-    static bool dirty;
+    readonly List<Trigger> volumes = new();
+    readonly List<Trigger> movers = new();
+    readonly HashSet<long> touching = new();
+    readonly HashSet<long> stillTouching = new();
+    int nextId = 1;
+    bool dirty;
 
-    internal static void Register(Trigger t)
+    internal void Register(Trigger t)
     {
         if (t.id != 0) return;
         t.id = nextId++;
@@ -60,17 +60,12 @@ public static class Physics
         if (t.moving) movers.Add(t);
     }
 
-    internal static void Unregister(Trigger t) { dirty = true; }
-
-    internal static void Clear()
-    {
-        volumes.Clear(); movers.Clear(); touching.Clear(); stillTouching.Clear();
-    }
+    internal void Unregister(Trigger t) { dirty = true; }
 
     static long Key(Trigger a, Trigger b) => ((long)a.id << 32) | (uint)b.id;
 
     /// <summary>Frame step 3: contacts along the movement since last frame.</summary>
-    internal static void Step()
+    internal void Step()
     {
         if (dirty)
         {
@@ -90,7 +85,7 @@ public static class Physics
             {
                 var v = volumes[i];
                 if (v == mover || v.moving || !v.isActiveAndEnabled) continue;
-                if (!Hits(v, from, now, r)) continue;
+                if (!Physics.Hits(v, from, now, r)) continue;
                 long key = Key(mover, v);
                 stillTouching.Add(key);
                 if (touching.Contains(key)) continue;
@@ -104,9 +99,9 @@ public static class Physics
         foreach (var k in stillTouching) touching.Add(k);
     }
 
-    static readonly List<Behaviour> receivers = new();
+    readonly List<Behaviour> receivers = new();
 
-    static void Notify(Trigger self, Trigger other)
+    void Notify(Trigger self, Trigger other)
     {
         if (self.destroyed || self.owner == null || self.owner.destroyed) return;
         receivers.Clear();
@@ -117,6 +112,14 @@ public static class Physics
             if (b.enabled && b.created && !b.destroyed) b.OnTrigger(other);
         }
     }
+}
+
+/// <summary>Finds trigger contacts once a frame.</summary>
+public static class Physics
+{
+    static PhysicsState P => Engine.current.physics;
+    internal static void Register(Trigger t) => P.Register(t);
+    internal static void Unregister(Trigger t) => P.Unregister(t);
 
     /// <summary>Does a sphere of radius r moving from a to b touch the volume?</summary>
     public static bool Hits(Trigger v, Vector3 a, Vector3 b, float r)

@@ -4,7 +4,11 @@ namespace Quillora.Platform;
 public static class Browser
 {
     /// <summary>When set, receives the address instead of the system opener (tests).</summary>
-    public static Func<Uri, bool>? Opener;
+    public static Func<Uri, bool>? Opener
+    {
+        get => Engine.current.services.browser;
+        set => Engine.current.services.browser = value;
+    }
 
     /// <summary>True when the address was handed to the opener. Never throws.</summary>
     public static bool OpenUrl(string url)

@@ -21,7 +21,11 @@ public sealed class MemoryClipboard : IClipboard
 /// <summary>The system clipboard as the game sees it. A windowed backend puts its own in place.</summary>
 public static class Clipboard
 {
-    public static IClipboard backend = new MemoryClipboard();
+    public static IClipboard backend
+    {
+        get => Engine.current.services.clipboard;
+        set => Engine.current.services.clipboard = value;
+    }
 
     /// <summary>True when the text reached the clipboard. Never throws.</summary>
     public static bool SetText(string text)
@@ -44,6 +48,6 @@ public static class Clipboard
         }
     }
 
-    /// <summary>Back to an empty in-memory clipboard (a test starting clean, a backend closing).</summary>
+    /// <summary>Back to an empty in-memory clipboard.</summary>
     public static void Reset() => backend = new MemoryClipboard();
 }

@@ -32,8 +32,12 @@ public sealed class HeadlessDisplay : IDisplay
 /// <summary>The display as the game sees it. A windowed backend puts its own in place.</summary>
 public static class Display
 {
-    public static IDisplay backend = new HeadlessDisplay();
+    public static IDisplay backend
+    {
+        get => Engine.current.services.display;
+        set => Engine.current.services.display = value;
+    }
 
-    /// <summary>Back to a fresh headless display (a test starting clean, a window closing).</summary>
+    /// <summary>Back to a fresh headless display.</summary>
     public static void Reset() => backend = new HeadlessDisplay();
 }

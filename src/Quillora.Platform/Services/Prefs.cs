@@ -18,25 +18,37 @@ namespace Quillora.Platform;
 public static class Prefs
 {
     const string Header = "quillora-prefs 1";
+    /// <summary>The store's file in the data folder.</summary>
+    public const string FileName = "prefs.txt";
     /// <summary>A real store is a few kilobytes; anything past this is not one.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    readonly struct Entry
+    internal readonly struct Entry
     {
         public readonly bool IsFloat;
         public readonly int Bits;
         public Entry(bool isFloat, int bits) { IsFloat = isFloat; Bits = bits; }
     }
 
-    static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    static readonly List<string> sortedKeys = new();
+    /// <summary>One engine's values and the file behind them.</summary>
+    internal sealed class Store
+    {
+        internal readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+        internal readonly List<string> sortedKeys = new();
+        internal string? filePath;
+        internal bool dirty;
+    }
+
+    static Store S => Engine.current.prefs;
+    static Dictionary<string, Entry> entries => S.entries;
+    static List<string> sortedKeys => S.sortedKeys;
     static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The file behind the store, or null when it lives in memory only.</summary>
-    public static string? FilePath { get; private set; }
+    public static string? FilePath { get => S.filePath; private set => S.filePath = value; }
 
     /// <summary>True when a value changed since the last load or successful save.</summary>
-    public static bool Dirty { get; private set; }
+    public static bool Dirty { get => S.dirty; private set => S.dirty = value; }
 
     /// <summary>Loads the store from a file (a missing file is an empty store) and saves there from now on.</summary>
     public static void Open(string filePath)

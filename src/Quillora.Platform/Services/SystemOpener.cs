@@ -17,7 +17,11 @@ public sealed class RecordingOpener : ISystemOpener
 /// <summary>The desktop's opener as the game sees it. Headless there is none: nothing is opened, and the log says so.</summary>
 public static class SystemOpener
 {
-    public static ISystemOpener? backend;
+    public static ISystemOpener? backend
+    {
+        get => Engine.current.services.opener;
+        set => Engine.current.services.opener = value;
+    }
 
     /// <summary>Opens an absolute http or https address, or an absolute folder path. Never throws.</summary>
     public static bool Open(string target)

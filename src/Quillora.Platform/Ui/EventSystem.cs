@@ -8,29 +8,55 @@ namespace Quillora.Platform;
 /// </summary>
 public static class EventSystem
 {
-    static SceneObject? selectedObj, lastSelected;
-    static Selectable? hoveredSel, pressedSel;
-    static MoveDirection heldDir;
-    static double nextRepeat;
-    static Vector2 lastPointer;
-    // Where the last step of the held direction came from: a repeat never steps straight back.
-    static SceneObject? heldFrom;
+    static EventState E => Engine.current.events;
 
-    public static bool enabled = true;
-    /// <summary>Unscaled seconds before a held direction repeats, then between repeats.</summary>
-    public static float repeatDelay = 0.5f, repeatRate = 0.1f;
+    public static bool enabled { get => E.enabled; set => E.enabled = value; }
+    /// <summary>Unscaled seconds before a held direction repeats.</summary>
+    public static float repeatDelay { get => E.repeatDelay; set => E.repeatDelay = value; }
+    /// <summary>Unscaled seconds between repeats of a held direction.</summary>
+    public static float repeatRate { get => E.repeatRate; set => E.repeatRate = value; }
     /// <summary>Selected when nothing is and a direction is pressed.</summary>
-    public static SceneObject? firstSelected;
+    public static SceneObject? firstSelected { get => E.firstSelected; set => E.firstSelected = value; }
     /// <summary>Navigation moved the selection (the game plays its cursor sound).</summary>
-    public static Action<SceneObject?>? onSelectionMoved;
+    public static Action<SceneObject?>? onSelectionMoved { get => E.onSelectionMoved; set => E.onSelectionMoved = value; }
     /// <summary>Unscaled seconds a newly shown widget ignores clicks, submit and navigation.</summary>
-    public static float settleSeconds = SettleSeconds;
+    public static float settleSeconds { get => E.settleSeconds; set => E.settleSeconds = value; }
     public const float SettleSeconds = 0.25f;
     /// <summary>How far a stick must lean to count as a direction.</summary>
     public const float MoveThreshold = 0.5f;
 
     /// <summary>The selected object; one destroyed or hidden counts as none.</summary>
-    public static SceneObject? selected
+    public static SceneObject? selected { get => E.selected; set => E.SetSelected(value); }
+
+    public static void SetSelected(SceneObject? o) => E.SetSelected(o);
+
+    /// <summary>The interactable widget under the pointer.</summary>
+    public static SceneObject? hovered => E.hovered;
+
+    internal static Selectable? hoveredSelectable => E.hoveredSelectable;
+    internal static Selectable? pressedSelectable => E.pressedSelectable;
+
+    /// <summary>The interactable widget owning the topmost raycast target under a point, or null when none (or something else covers it).</summary>
+    public static Selectable? Raycast(Vector2 point) => EventState.Raycast(point);
+}
+
+internal sealed class EventState
+{
+    SceneObject? selectedObj, lastSelected;
+    Selectable? hoveredSel, pressedSel;
+    MoveDirection heldDir;
+    double nextRepeat;
+    Vector2 lastPointer;
+    // Where the last step of the held direction came from: a repeat never steps straight back.
+    SceneObject? heldFrom;
+
+    internal bool enabled = true;
+    internal float repeatDelay = 0.5f, repeatRate = 0.1f;
+    internal SceneObject? firstSelected;
+    internal Action<SceneObject?>? onSelectionMoved;
+    internal float settleSeconds = EventSystem.SettleSeconds;
+
+    internal SceneObject? selected
     {
         get
         {
@@ -39,20 +65,18 @@ public static class EventSystem
             if (o.destroyed) { selectedObj = null; return null; }
             return o.activeInHierarchy ? o : null;
         }
-        set => SetSelected(value);
     }
 
-    public static void SetSelected(SceneObject? o) => selectedObj = o != null && o.destroyed ? null : o;
+    internal void SetSelected(SceneObject? o) => selectedObj = o != null && o.destroyed ? null : o;
 
-    /// <summary>The interactable widget under the pointer.</summary>
-    public static SceneObject? hovered => Valid(hoveredSel) ? hoveredSel!.owner : null;
+    internal SceneObject? hovered => Valid(hoveredSel) ? hoveredSel!.owner : null;
 
-    internal static Selectable? hoveredSelectable => Valid(hoveredSel) ? hoveredSel : null;
-    internal static Selectable? pressedSelectable => Valid(pressedSel) && pressedSel == hoveredSel ? pressedSel : null;
+    internal Selectable? hoveredSelectable => Valid(hoveredSel) ? hoveredSel : null;
+    internal Selectable? pressedSelectable => Valid(pressedSel) && pressedSel == hoveredSel ? pressedSel : null;
 
     static bool Valid(Selectable? s) => s != null && s.IsInteractable;
 
-    static Selectable? SelectedSelectable()
+    Selectable? SelectedSelectable()
     {
         var o = selected;
         if (o == null) return null;
@@ -62,7 +86,7 @@ public static class EventSystem
         return null;
     }
 
-    internal static void Process()
+    internal void Process()
     {
         var dir = HeldDirection();
         if (!enabled)
@@ -85,16 +109,16 @@ public static class EventSystem
         }
     }
 
-    static MoveDirection HeldDirection()
+    MoveDirection HeldDirection()
     {
         float h = Input.GetAxisRaw("Horizontal"), v = Input.GetAxisRaw("Vertical");
         float ah = MathF.Abs(h), av = MathF.Abs(v);
-        if (ah < MoveThreshold && av < MoveThreshold) return MoveDirection.None;
+        if (ah < EventSystem.MoveThreshold && av < EventSystem.MoveThreshold) return MoveDirection.None;
         if (ah > av) return h > 0f ? MoveDirection.Right : MoveDirection.Left;
         return v > 0f ? MoveDirection.Up : MoveDirection.Down;
     }
 
-    static void Navigate(MoveDirection dir)
+    void Navigate(MoveDirection dir)
     {
         double now = Clock.unscaledTimeD;
         bool move = false;
@@ -135,9 +159,9 @@ public static class EventSystem
         Moved(next.owner);
     }
 
-    static bool Shown(SceneObject? o) => o != null && !o.destroyed && o.activeInHierarchy;
+    bool Shown(SceneObject? o) => o != null && !o.destroyed && o.activeInHierarchy;
 
-    static void Moved(SceneObject o)
+    void Moved(SceneObject o)
     {
         var ui = o.GetComponent<UiRect>();
         if (ui != null)
@@ -155,7 +179,7 @@ public static class EventSystem
         catch (Exception e) { Log.Error($"Selection handler failed: {e}"); }
     }
 
-    static void Pointer()
+    void Pointer()
     {
         var hit = Input.pointerInside ? Raycast(Input.pointer) : null;
         if (hit != null && !hit.IsSettled) hit = null;
@@ -184,8 +208,7 @@ public static class EventSystem
         }
     }
 
-    /// <summary>The interactable widget owning the topmost raycast target under a point, or null when none (or something else covers it).</summary>
-    public static Selectable? Raycast(Vector2 point)
+    internal static Selectable? Raycast(Vector2 point)
     {
         var gs = UiLayout.Graphics;
         for (int i = gs.Count - 1; i >= 0; i--)
@@ -205,7 +228,7 @@ public static class EventSystem
         return null;
     }
 
-    static ScrollView? ScrollViewAt(Vector2 point)
+    ScrollView? ScrollViewAt(Vector2 point)
     {
         ScrollView? best = null;
         int bestOrder = int.MinValue;
@@ -222,23 +245,9 @@ public static class EventSystem
         return best;
     }
 
-    static int DrawIndex(ScrollView sv)
+    int DrawIndex(ScrollView sv)
     {
         var vp = sv.viewport ?? sv.GetComponent<UiRect>();
         return vp == null ? -1 : vp.drawIndex;
-    }
-
-    /// <summary>Forgets the selection, hover, press and key repeat; back to defaults.</summary>
-    public static void Reset()
-    {
-        selectedObj = lastSelected = null; firstSelected = null;
-        hoveredSel = pressedSel = null;
-        heldDir = MoveDirection.None; nextRepeat = 0; lastPointer = default; heldFrom = null;
-        settleSeconds = SettleSeconds;
-        enabled = true; repeatDelay = 0.5f; repeatRate = 0.1f;
-        onSelectionMoved = null;
-        Selectable.ResetRegistry();
-        ScrollView.ResetRegistry();
-        UiLayout.Reset();
     }
 }

@@ -9,6 +9,8 @@ public abstract class Graphic : Component
 
     /// <summary>Pixels, y from the top; set by the layout pass.</summary>
     public Rect screenRect { get; internal set; }
+    /// <summary>Where the layout put it, before the selected look lifts it.</summary>
+    public Rect laidOutRect { get; internal set; }
     /// <summary>Pixels the graphic is clipped to (the whole screen when nothing clips it).</summary>
     public Rect clipRect { get; internal set; }
     /// <summary>The state colour of a selectable that targets this graphic (white otherwise).</summary>
@@ -24,6 +26,9 @@ public abstract class Graphic : Component
 
 public sealed class Text : Graphic
 {
+    /// <summary>No text is drawn smaller than this many pixels, however small the window.</summary>
+    public const float MinPixelSize = 12f;
+
     public string text = "";
     /// <summary>Reference units.</summary>
     public float fontSize = 28f;
@@ -31,6 +36,9 @@ public sealed class Text : Graphic
     public bool bold;
     /// <summary>Clear draws no outline.</summary>
     public Color outline = Color.Clear;
+
+    /// <summary>The size in pixels at a canvas scale (pixels per reference unit).</summary>
+    public float PixelSize(float canvasScale) => MathF.Max(MinPixelSize, fontSize * canvasScale);
 }
 
 public sealed class Image : Graphic

@@ -14,7 +14,7 @@ public sealed class ScrollView : Behaviour
     /// <summary>Reference units a wheel notch moves the content.</summary>
     public float scrollSensitivity = 60f;
 
-    internal static readonly List<ScrollView> all = new();
+    internal static List<ScrollView> all => Engine.current.layout.scrollViews;
     internal int registryIndex = -1;
 
     // What the last layout pass saw, so offsets can be read and changed between passes.
@@ -69,6 +69,10 @@ public sealed class ScrollView : Behaviour
         if (pass != UiLayout.Pass || child.pass != UiLayout.Pass) UiLayout.Compute();
         if (pass != UiLayout.Pass || child.pass != UiLayout.Pass) return;
         var r = child.refRect;
+        // Room for the selected look, which draws the widget a little larger than laid out.
+        float grow = MathF.Max(0f, SelectionLook.Lift(r, 1f) - 1f) * 0.5f;
+        float liftX = r.width * grow, liftY = r.height * grow;
+        r = new Rect(r.x - liftX, r.y - liftY, r.width + 2f * liftX, r.height + 2f * liftY);
         if (vertical)
         {
             float top = contentTop - r.yMax, bottom = contentTop - r.yMin;
@@ -123,9 +127,10 @@ public sealed class ScrollView : Behaviour
         barValueV = barValueH = -1f;
     }
 
-    internal static void ResetRegistry()
+    /// <summary>A replaced engine's views are registered nowhere.</summary>
+    internal static void Forget(List<ScrollView> list)
     {
-        for (int i = 0; i < all.Count; i++) all[i].registryIndex = -1;
-        all.Clear();
+        for (int i = 0; i < list.Count; i++) list[i].registryIndex = -1;
+        list.Clear();
     }
 }

@@ -36,7 +36,7 @@ public abstract class Selectable : Behaviour
     NavigationMode navMode = NavigationMode.Automatic;
     Selectable? navUp, navDown, navLeft, navRight;
 
-    internal static readonly List<Selectable> all = new();
+    internal static List<Selectable> all => Engine.current.layout.selectables;
     double shownAt = double.NegativeInfinity;
     internal int registryIndex = -1;
 
@@ -174,9 +174,10 @@ public abstract class Selectable : Behaviour
         registryIndex = -1;
     }
 
-    internal static void ResetRegistry()
+    /// <summary>A replaced engine's widgets are registered nowhere.</summary>
+    internal static void Forget(List<Selectable> list)
     {
-        for (int i = 0; i < all.Count; i++) all[i].registryIndex = -1;
-        all.Clear();
+        for (int i = 0; i < list.Count; i++) list[i].registryIndex = -1;
+        list.Clear();
     }
 }

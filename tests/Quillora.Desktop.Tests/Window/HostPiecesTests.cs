@@ -2,9 +2,9 @@ namespace Quillora.Desktop.Tests.Window;
 
 public sealed class ScreenCaptureTests : IDisposable
 {
-    public ScreenCaptureTests() { Host.ResetEngine(); ScreenCapture.Reset(); ScreenCapture.capturer = null; }
+    public ScreenCaptureTests() => Host.ResetEngine();
 
-    public void Dispose() { ScreenCapture.capturer = null; ScreenCapture.Reset(); Host.ResetEngine(); }
+    public void Dispose() => Host.ResetEngine();
 
     sealed class Requester : Behaviour
     {
@@ -86,9 +86,9 @@ public sealed class FrameStatsTests
 
 public sealed class ProcessOpenerTests : IDisposable
 {
-    public ProcessOpenerTests() { Log.ResetForTests(); SystemOpener.backend = new Quillora.Desktop.ProcessOpener(); }
+    public ProcessOpenerTests() { Host.ResetEngine(); SystemOpener.backend = new Quillora.Desktop.ProcessOpener(); }
 
-    public void Dispose() => SystemOpener.backend = null;
+    public void Dispose() => Host.ResetEngine();
 
     [Fact]
     public void A_missing_desktop_opener_gives_false_with_a_log_line_and_never_a_shell()
@@ -145,5 +145,31 @@ public sealed class WorkAreaFitTests
         var (w, h) = Size(asked);
         var (aw, ah) = Size(area);
         Assert.Equal(Size(opens), WorkArea.Fit(w, h, new PixelRect(0, 0, aw, ah), Size(frame), (320, 200)));
+    }
+
+    public static readonly TheoryData<string, string, string, int, int> Placements = new()
+    {
+        // window, work area at x,y,w,h, frame, where the client area's corner goes
+        { "1194x672", "0,0,1280,720", "16x48", 43, 40 },      // shrunk to fit: the title bar stays on screen
+        { "800x600", "0,40,1920,1000", "16x48", 560, 256 },   // under a top panel, centred below it
+        { "1280x720", "1920,0,1280,1024", "0x0", 1920, 152 }, // a second monitor, no window manager
+        { "1400x900", "0,0,1280,720", "16x48", 8, 40 },      // larger than the room: the top stays in
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void TheWindowIsCentredWithItsFrameInsideTheWorkArea(string window, string area, string frame, int x, int y)
+    {
+        var (w, h) = Size(window);
+        var a = area.Split(',').Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var room = new PixelRect(a[0], a[1], a[2], a[3]);
+        var f = Size(frame);
+        var at = WorkArea.Centre(w, h, room, f);
+        Assert.Equal((x, y), at);
+        int side = f.Item1 / 2, top = f.Item2 - side;
+        // The frame's top-left corner never leaves the area, and a window that fits keeps its frame wholly inside.
+        Assert.True(at.x - side >= room.x && at.y - top >= room.y);
+        if (w + f.Item1 <= room.width && h + f.Item2 <= room.height)
+            Assert.True(at.x + w + side <= room.x + room.width && at.y + h + side <= room.y + room.height);
     }
 }

@@ -22,8 +22,8 @@ public sealed class WindowTests : IDisposable
     /// <summary>Where a world point lands for the test scene's camera (at the origin, looking along +z, y up).</summary>
     static Vector2 Project(Vector3 p, int w, int h)
     {
-        float t = MathF.Tan(WindowTestScene.FieldOfView * 0.5f * MathF.PI / 180f);
         float aspect = w / (float)h;
+        float t = MathF.Tan(new Camera { fieldOfView = WindowTestScene.FieldOfView }.FieldOfViewFor(aspect) * 0.5f * MathF.PI / 180f);
         // The world is drawn with +x on the right of a camera looking along +z.
         float sx = (p.X / p.Z) / (t * aspect);
         float sy = (p.Y / p.Z) / t;
@@ -236,6 +236,10 @@ public sealed class WindowTests : IDisposable
         var png = Png.Read(shot);
         Assert.Equal(want, (png.width, png.height));
         Assert.True(png.height <= 600 - WorkArea.Decoration.h && png.width <= areaW - WorkArea.Decoration.w);
+        // Centred below the panel, with room above for the title bar.
+        var at = WorkArea.Centre(want.width, want.height, new PixelRect(json.RootElement.GetProperty("workAreaX").GetInt32(), 40, areaW, 600), WorkArea.Decoration);
+        Assert.Equal(at, (json.RootElement.GetProperty("windowX").GetInt32(), json.RootElement.GetProperty("windowY").GetInt32()));
+        Assert.True(at.y - (WorkArea.Decoration.h - WorkArea.Decoration.w / 2) >= 40);
     }
 
     [WindowFact]

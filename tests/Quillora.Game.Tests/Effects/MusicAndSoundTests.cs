@@ -19,17 +19,9 @@ public sealed class MusicAndSoundTests : IDisposable
     readonly TestWorld w = new();
     readonly OneShotLog audio = new();
 
-    public MusicAndSoundTests()
-    {
-        AudioBus.sink = audio;
-        KelGameController.instance = null;
-    }
+    public MusicAndSoundTests() => AudioBus.sink = audio;
 
-    public void Dispose()
-    {
-        AudioBus.sink = null;
-        w.Dispose();
-    }
+    public void Dispose() => w.Dispose();
 
     static SceneObject MusicObject(string name, out AudioSource source)
     {

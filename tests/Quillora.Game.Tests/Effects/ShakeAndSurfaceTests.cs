@@ -241,6 +241,39 @@ public sealed class ShakeAndSurfaceTests : IDisposable
         Assert.Equal(new HashSet<int> { 0, 1, 2 }, seen);
     }
 
+    public static TheoryData<string, Func<Behaviour>> Animations => new()
+    {
+        { "colours", () => new KelAnimateColors { colorList = new List<Color> { Color.Red }, changeTime = 0f } },
+        { "scrolling", () => new KelAnimateUVW { animationSpeed = new Vector3(0.5f, 0.5f, 0f) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Animations))]
+    public void An_animated_surface_changes_its_own_material_and_not_one_it_shared(string _, Func<Behaviour> animation)
+    {
+        var shared = new Material("shared") { color = Color.Black };
+        MeshRenderer animated = null!, other = null!;
+        w.Boot("Shared", () =>
+        {
+            var a = new SceneObject("Animated");
+            animated = a.Add(new MeshRenderer { material = shared });
+            a.Add(animation());
+            var b = new SceneObject("Other");
+            other = b.Add(new MeshRenderer { material = shared });
+            World.Spawn(a);
+            World.Spawn(b);
+        });
+        w.Step(1, 0.25f);
+        var own = animated.material;
+        w.Step(4, 0.25f);
+
+        Assert.Same(shared, other.material);
+        Assert.Equal((Color.Black, Vector2.Zero), (shared.color, shared.textureOffset));
+        // Copied once, when the behaviour started, and changed from then on.
+        Assert.Same(own, animated.material);
+        Assert.NotEqual((Color.Black, Vector2.Zero), (own.color, own.textureOffset));
+    }
+
     [Fact]
     public void A_texture_scrolls_half_a_texture_a_second_along_y_only_and_stands_still_with_time()
     {

@@ -11,19 +11,10 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(int seed = 1234)
     {
+        // A new engine: nothing of the test before (objects, scenes, store, log, ads, share sheet, backends) is left.
         Host.ResetEngine();
-        Scenes.ClearRegistry();
-        Prefs.ResetForTests();
-        Log.ResetForTests();
         Log.ToConsole = false;
         Rng.Seed(seed);
-        // A test never inherits an ad left on screen or loading by the one before.
-        AdNetwork.current = new SimulatedAdNetwork();
-        // Nor a share sheet, a clipboard or an opener.
-        ShareSheet.Reset();
-        Clipboard.Reset();
-        SystemOpener.backend = null;
-        Display.Reset();
         host = new Host(input);
     }
 
@@ -50,12 +41,5 @@ public sealed class TestWorld : IDisposable
 
     public void Touch(Vector2? at) => input.SetTouch(at);
 
-    public void Dispose()
-    {
-        Host.ResetEngine();
-        Scenes.ClearRegistry();
-        Prefs.ResetForTests();
-        Rng.Unseed();
-        Log.ToConsole = true;
-    }
+    public void Dispose() => Host.ResetEngine();
 }

@@ -52,7 +52,7 @@ public class PlaceholderTests
     public void Placeholders_fill_only_the_names_no_real_scene_has()
     {
         using var w = new TestWorld();
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(new BootOptions());
         // The shop, the level select and the stage selector are real scenes now: no placeholder took their names.
         foreach (var name in new[] { "ShopScene", "LevelSelect", "StageSelect" })
         {

@@ -15,11 +15,7 @@ public sealed class KelBlockTests : IDisposable
 
     public KelBlockTests() => AudioBus.sink = sounds;
 
-    public void Dispose()
-    {
-        AudioBus.sink = null;
-        w.Dispose();
-    }
+    public void Dispose() => w.Dispose();
 
     static readonly Vector3 Far = new(0, 0, -50);
 

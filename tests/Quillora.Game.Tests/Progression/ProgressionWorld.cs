@@ -7,17 +7,15 @@ namespace Quillora.Game.Tests.Progression;
 public sealed class ProgressionWorld : IDisposable
 {
     public readonly TestWorld world = new();
-    readonly LaunchOptions saved = LaunchOptions.current;
 
     public ProgressionWorld(Action? store = null)
     {
-        LaunchOptions.current = new LaunchOptions { headless = true, scene = SplashScene.Name };
         // A store past its first start, with vehicle 0 owned and selected: the first start writes every key over.
         Prefs.SetInt(SaveKeys.FirstTimeEnterGame, 1);
         Prefs.SetInt(SaveKeys.VehicleSelected(0), 1);
         Prefs.SetInt(SaveKeys.VehicleOwned(0), 1);
         store?.Invoke();
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(new BootOptions { scene = SplashScene.Name });
         world.host.Boot(SplashScene.Name);
     }
 
@@ -46,7 +44,6 @@ public sealed class ProgressionWorld : IDisposable
 
     public void Dispose()
     {
-        LaunchOptions.current = saved;
         world.Dispose();
     }
 }

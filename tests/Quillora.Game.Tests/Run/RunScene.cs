@@ -234,9 +234,5 @@ sealed class RunScene : IDisposable
 
     static AudioClip Clip(string name) => new(name, new float[4410]);
 
-    public void Dispose()
-    {
-        AudioBus.sink = null;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 }

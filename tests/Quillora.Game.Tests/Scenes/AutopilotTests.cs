@@ -79,7 +79,6 @@ public class AutopilotTests
     public void The_plan_heads_for_the_gap_in_a_ring(float here, float hole, float min, float max)
     {
         using var w = new TestWorld();
-        TrackItem.Clear();
         w.Boot("Plan", () =>
         {
             for (int k = 0; k < 8; k++)
@@ -93,14 +92,12 @@ public class AutopilotTests
         float target = pilot.Plan(here, 0f, 8f, 104f, 40f);
         Assert.InRange(target, min, max);
         Assert.Equal(1, (int)(pilot.plannedValue / 1000f));
-        TrackItem.Clear();
     }
 
     [Fact]
     public void The_plan_takes_gold_on_the_way_when_it_costs_nothing()
     {
         using var w = new TestWorld();
-        TrackItem.Clear();
         w.Boot("Plan", () =>
         {
             Item(TrackItemKind.Gold, 290f, 6f, 7f);
@@ -110,6 +107,5 @@ public class AutopilotTests
         var pilot = new Autopilot();
         float target = pilot.Plan(270f, 0f, 8f, 104f, 40f);
         Assert.InRange(target, 282f, 298f);
-        TrackItem.Clear();
     }
 }

@@ -13,7 +13,7 @@ public class HudReadabilityTests
         var camera = Camera.main!;
         var eye = camera.transform.position;
         var toView = Quaternion.Inverse(camera.transform.rotation);
-        float focal = 1f / MathF.Tan(camera.fieldOfView * MathX.Deg2Rad / 2f) * height / 2f;
+        float focal = 1f / MathF.Tan(camera.FieldOfViewFor(width / (float)height) * MathX.Deg2Rad / 2f) * height / 2f;
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         foreach (var renderer in vehicle.GetComponentsInChildren<MeshRenderer>())
         {

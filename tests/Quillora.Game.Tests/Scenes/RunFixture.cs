@@ -8,20 +8,19 @@ namespace Quillora.Game.Tests.RunScenes;
 public sealed class RunFixture : IDisposable
 {
     public readonly TestWorld world;
-    readonly LaunchOptions saved = LaunchOptions.current;
 
     /// <param name="beforeBoot">Runs on the fresh world before the splash is built (a store as an earlier start left it).</param>
     public RunFixture(int level, bool autopilot, int seed = 1234, string scene = Level1Scene.Name, Action? beforeBoot = null)
     {
         world = new TestWorld(seed);
         beforeBoot?.Invoke();
-        LaunchOptions.current = new LaunchOptions { level = level, autopilot = autopilot, headless = true, scene = scene };
+        var boot = new BootOptions { level = level, autopilot = autopilot, scene = scene };
         Autopilot.Device.steer = 0;
         Autopilot.Device.inner = world.input;
         if (autopilot) world.host.input = Autopilot.Device;
-        Scenes.Register(Level1Scene.Name, () => Level1Scene.Build());
-        RunStages.Register();
-        world.Boot(SplashScene.Name, SplashScene.Build);
+        Level1Scene.Register(boot);
+        RunStages.Register(boot);
+        world.Boot(SplashScene.Name, () => SplashScene.Build(boot));
         world.Step();
     }
 
@@ -41,10 +40,8 @@ public sealed class RunFixture : IDisposable
 
     public void Dispose()
     {
-        LaunchOptions.current = saved;
         Autopilot.Device.steer = 0;
         Autopilot.Device.inner = null;
-        Quillora.Simulation.finished = null;
         world.Dispose();
     }
 }

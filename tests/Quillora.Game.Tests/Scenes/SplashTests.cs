@@ -7,43 +7,37 @@ namespace Quillora.Game.Tests.RunScenes;
 
 public class SplashTests
 {
-    static TestWorld BootSplash(LaunchOptions o, out LaunchOptions saved)
+    static TestWorld BootSplash(BootOptions o)
     {
-        saved = LaunchOptions.current;
         var w = new TestWorld();
-        LaunchOptions.current = o;
         Scenes.Register(Level1Scene.Name, Level1Scene.Build);
         Scenes.Register(KelMenuScene.Name, () => { });
-        w.Boot(SplashScene.Name, SplashScene.Build);
+        w.Boot(SplashScene.Name, () => SplashScene.Build(o));
         return w;
     }
 
     [Fact]
     public async Task The_splash_makes_the_process_wide_objects_and_moves_on_to_a_run_asked_for()
     {
-        using var w = BootSplash(new LaunchOptions { level = 1 }, out var saved);
-        try
-        {
-            var gm = Game_Manager.instance;
-            Assert.True(gm.GamePad && gm.touch && gm.touchCanvas);
-            Assert.False(gm.tilt || gm.GamepadCanvas || gm.tiltCanvas);
-            Assert.Equal(Vehicles.Count, gm.listOfObject.Count);
-            Assert.Equal(LevelTuning.Levels, gm.levels.Count);
-            w.Step(2);
-            Assert.Equal(Level1Scene.Name, Scenes.activeName);
-            Assert.True(Alive.Is(Game_Manager.instance));
-            Assert.True(Alive.Is(Input_Manager.instance));
-            Assert.True(Alive.Is(ADManager.instance));
-            Assert.Single(SceneObject.FindAllWithTag("Music"));
-            // The music starts the frame after a worker has made it.
-            await MusicTrack.Ahead();
-            w.Step();
-            var music = SceneObject.FindWithTag("Music")!.GetComponent<AudioSource>()!;
-            Assert.True(music.isPlaying);
-            Assert.Same(MusicTrack.Build(), music.clip);
-            Assert.Equal(Input_Manager.DefaultRight, Input_Manager.instance.altRightButton);
-        }
-        finally { LaunchOptions.current = saved; }
+        using var w = BootSplash(new BootOptions { level = 1 });
+        var gm = Game_Manager.instance;
+        Assert.True(gm.GamePad && gm.touch && gm.touchCanvas);
+        Assert.False(gm.tilt || gm.GamepadCanvas || gm.tiltCanvas);
+        Assert.Equal(Vehicles.Count, gm.listOfObject.Count);
+        Assert.Equal(LevelTuning.Levels, gm.levels.Count);
+        w.Step(2);
+        Assert.Equal(Level1Scene.Name, Scenes.activeName);
+        Assert.True(Alive.Is(Game_Manager.instance));
+        Assert.True(Alive.Is(Input_Manager.instance));
+        Assert.True(Alive.Is(ADManager.instance));
+        Assert.Single(SceneObject.FindAllWithTag("Music"));
+        // The music starts the frame after a worker has made it.
+        await MusicTrack.Ahead();
+        w.Step();
+        var music = SceneObject.FindWithTag("Music")!.GetComponent<AudioSource>()!;
+        Assert.True(music.isPlaying);
+        Assert.Same(MusicTrack.Build(), music.clip);
+        Assert.Equal(Input_Manager.DefaultRight, Input_Manager.instance.altRightButton);
     }
 
     [Theory]
@@ -53,14 +47,10 @@ public class SplashTests
     [InlineData(99, 49)]
     public void The_level_of_the_command_line_becomes_the_current_level_index(int? level, int dificult)
     {
-        using var w = BootSplash(new LaunchOptions { level = level }, out var saved);
-        try
-        {
-            w.Step(2);
-            Assert.Equal(dificult, Game_Manager.instance.dificult);
-            Assert.Equal(1200f + 100f * dificult, KelGameController.instance!.distToEnd);
-        }
-        finally { LaunchOptions.current = saved; }
+        using var w = BootSplash(new BootOptions { level = level });
+        w.Step(2);
+        Assert.Equal(dificult, Game_Manager.instance.dificult);
+        Assert.Equal(1200f + 100f * dificult, KelGameController.instance!.distToEnd);
     }
 
     [Theory]
@@ -77,7 +67,7 @@ public class SplashTests
         using var w = new TestWorld();
         Scenes.Register(Level1Scene.Name, () => { });
         Scenes.Register("Other", () => { });
-        Assert.Equal(expected, SplashScene.Target(new LaunchOptions { scene = asked, level = level }));
+        Assert.Equal(expected, SplashScene.Target(new BootOptions { scene = asked, level = level }));
     }
 
     static int Frames(float seconds) => (int)MathF.Ceiling(seconds / TestWorld.Dt);
@@ -85,19 +75,16 @@ public class SplashTests
     [Fact]
     public void Without_options_the_title_plays_and_then_the_main_menu_opens()
     {
-        using var w = BootSplash(new LaunchOptions(), out var saved);
-        try
-        {
-            w.Step(Frames(SplashScene.TitleSeconds + SplashScene.OutSeconds) - 3);
-            Assert.Equal(SplashScene.Name, Scenes.activeName);
-            var tip = SceneObject.Find("Tip")!.GetComponent<Text>()!.text;
-            Assert.Contains(tip, SplashScene.Tips);
-            Assert.Equal("PRESS ANY KEY", SceneObject.Find("Prompt")!.GetComponent<Text>()!.text);
-            w.Step(5);
-            Assert.Equal(KelMenuScene.Name, Scenes.activeName);
-            Assert.True(Alive.Is(Game_Manager.instance));
-        }
-        finally { LaunchOptions.current = saved; }
+        using var w = BootSplash(new BootOptions());
+        w.Step(Frames(SplashScene.TitleSeconds + SplashScene.OutSeconds) - 3);
+        Assert.Equal(SplashScene.Name, Scenes.activeName);
+        var tip = SceneObject.Find("Tip")!.GetComponent<Text>()!.text;
+        Assert.Contains(tip, SplashScene.Tips);
+        Assert.Equal("PRESS ANY KEY", SceneObject.Find("Prompt")!.GetComponent<Text>()!.text);
+        Assert.Equal("v" + RepoFiles.Version, SceneObject.Find("Version")!.GetComponent<Text>()!.text);
+        w.Step(5);
+        Assert.Equal(KelMenuScene.Name, Scenes.activeName);
+        Assert.True(Alive.Is(Game_Manager.instance));
     }
 
     public static TheoryData<KeyCode> Skips => new() { KeyCode.Space, KeyCode.Mouse0, KeyCode.JoystickButton2, KeyCode.Escape };
@@ -106,20 +93,16 @@ public class SplashTests
     [MemberData(nameof(Skips))]
     public void A_key_a_click_or_a_pad_button_cuts_the_title_short_but_not_in_its_first_moment(KeyCode key)
     {
-        using var w = BootSplash(new LaunchOptions(), out var saved);
-        try
-        {
-            w.Press(key);
-            w.Step(Frames(SplashScene.OutSeconds) + 2);
-            Assert.Equal(SplashScene.Name, Scenes.activeName);
+        using var w = BootSplash(new BootOptions());
+        w.Press(key);
+        w.Step(Frames(SplashScene.OutSeconds) + 2);
+        Assert.Equal(SplashScene.Name, Scenes.activeName);
 
-            w.Press(key);
-            w.Step(Frames(SplashScene.OutSeconds) - 3);
-            Assert.Equal(SplashScene.Name, Scenes.activeName);
-            w.Step(3);
-            Assert.Equal(KelMenuScene.Name, Scenes.activeName);
-        }
-        finally { LaunchOptions.current = saved; }
+        w.Press(key);
+        w.Step(Frames(SplashScene.OutSeconds) - 3);
+        Assert.Equal(SplashScene.Name, Scenes.activeName);
+        w.Step(3);
+        Assert.Equal(KelMenuScene.Name, Scenes.activeName);
     }
 
     [Fact]

@@ -8,13 +8,7 @@ public sealed class GameStateTests : IDisposable
     readonly TestWorld w = new();
     readonly GameStateScene s = new();
 
-    public GameStateTests() => KelGameController.instance = null;
-
-    public void Dispose()
-    {
-        KelGameController.instance = null;
-        w.Dispose();
-    }
+    public void Dispose() => w.Dispose();
 
     void Boot(int vehicles = 3, int levels = 5) => w.Boot("Menu", GameStateScene.Build(s, vehicles, levels));
 

@@ -8,13 +8,7 @@ public sealed class SavedPreferencesTests : IDisposable
 {
     readonly TempStore store = new();
 
-    public SavedPreferencesTests() => KelGameController.instance = null;
-
-    public void Dispose()
-    {
-        KelGameController.instance = null;
-        store.Dispose();
-    }
+    public void Dispose() => store.Dispose();
 
     /// <summary>Starts a process: clean engine, store read from disk, the menu scene with a game state.</summary>
     (TestWorld w, GameStateScene s) Start(int vehicles = 3, int levels = 5)
@@ -311,26 +305,20 @@ public class StoreFromALargerGameTests
     public void A_store_whose_selected_vehicle_is_not_among_ours_starts_the_run_on_vehicle_zero()
     {
         using var w = new TestWorld();
-        var saved = LaunchOptions.current;
-        try
-        {
-            LaunchOptions.current = new LaunchOptions { scene = Quillora.SceneData.Level1Scene.Name };
-            Prefs.SetInt(SaveKeys.FirstTimeEnterGame, 1);
-            Prefs.SetInt(SaveKeys.VehicleSelected(7), 1);
-            Prefs.SetInt(SaveKeys.VehicleOwned(7), 1);
-            Prefs.SetInt(SaveKeys.LevelStars(4), 3);
-            Scenes.Register(Quillora.SceneData.Level1Scene.Name, Quillora.SceneData.Level1Scene.Build);
-            w.Boot(Quillora.SceneData.SplashScene.Name, Quillora.SceneData.SplashScene.Build);
-            var gm = Game_Manager.instance;
-            Assert.Single(gm.listOfObject, v => v.setActive);
-            Assert.True(gm.listOfObject[0].setActive && gm.listOfObject[0].alreadyBuyed);
-            Assert.Equal(3, gm.levels[4].stars);
+        Prefs.SetInt(SaveKeys.FirstTimeEnterGame, 1);
+        Prefs.SetInt(SaveKeys.VehicleSelected(7), 1);
+        Prefs.SetInt(SaveKeys.VehicleOwned(7), 1);
+        Prefs.SetInt(SaveKeys.LevelStars(4), 3);
+        Scenes.Register(Quillora.SceneData.Level1Scene.Name, Quillora.SceneData.Level1Scene.Build);
+        w.Boot(Quillora.SceneData.SplashScene.Name, () => Quillora.SceneData.SplashScene.Build(new BootOptions { scene = Quillora.SceneData.Level1Scene.Name }));
+        var gm = Game_Manager.instance;
+        Assert.Single(gm.listOfObject, v => v.setActive);
+        Assert.True(gm.listOfObject[0].setActive && gm.listOfObject[0].alreadyBuyed);
+        Assert.Equal(3, gm.levels[4].stars);
 
-            w.Step(3);
-            var run = KelGameController.instance!;
-            Assert.Equal(Quillora.SceneData.Level1Scene.Name, Scenes.activeName);
-            Assert.NotNull(run.playerObject);
-        }
-        finally { LaunchOptions.current = saved; }
+        w.Step(3);
+        var run = KelGameController.instance!;
+        Assert.Equal(Quillora.SceneData.Level1Scene.Name, Scenes.activeName);
+        Assert.NotNull(run.playerObject);
     }
 }

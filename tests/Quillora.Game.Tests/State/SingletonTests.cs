@@ -8,13 +8,7 @@ public sealed class SingletonTests : IDisposable
 {
     readonly TestWorld w = new();
 
-    public SingletonTests() => KelGameController.instance = null;
-
-    public void Dispose()
-    {
-        KelGameController.instance = null;
-        w.Dispose();
-    }
+    public void Dispose() => w.Dispose();
 
     static (SceneObject root, Game_Manager gm) NewGameState(int money = 0)
     {

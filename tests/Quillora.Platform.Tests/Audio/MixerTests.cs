@@ -22,14 +22,14 @@ sealed class Recorder : IAudioTap
 public sealed class MixerTests : IDisposable
 {
     const int Rate = 1000;
-    readonly Host host = new();
+    readonly Host host;
     readonly Mixer mixer = new(8000);
     readonly Recorder heard = new();
 
     public MixerTests()
     {
         Host.ResetEngine();
-        Scenes.ClearRegistry();
+        host = new Host();
         mixer.AddTap(heard);
         AudioBus.sink = mixer;
         host.audio = mixer;
@@ -37,12 +37,7 @@ public sealed class MixerTests : IDisposable
         host.Boot("Empty");
     }
 
-    public void Dispose()
-    {
-        AudioBus.sink = null;
-        Host.ResetEngine();
-        Scenes.ClearRegistry();
-    }
+    public void Dispose() => Host.ResetEngine();
 
     /// <summary>A clip holding one value throughout, so the mix can be read off sample by sample.</summary>
     static AudioClip Level(float value, int samples, int rate = Rate) =>

@@ -11,7 +11,6 @@ public class DeviceInHandTests : IDisposable
     public DeviceInHandTests()
     {
         Host.ResetEngine();
-        Scenes.ClearRegistry();
         Log.ToConsole = false;
         host = new Host(input);
         Scenes.Register("S", () => World.Spawn(new SceneObject("root")));
@@ -21,7 +20,7 @@ public class DeviceInHandTests : IDisposable
         host.Step(Dt);
     }
 
-    public void Dispose() { Host.ResetEngine(); Scenes.ClearRegistry(); Log.ToConsole = true; }
+    public void Dispose() => Host.ResetEngine();
 
     public static TheoryData<string, Action<ScriptedInput>, DeviceKind> Uses => new()
     {

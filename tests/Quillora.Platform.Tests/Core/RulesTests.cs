@@ -9,8 +9,8 @@ public class RulesTests : IDisposable
     readonly Host host;
     const float Dt = 1f / 60f;
 
-    public RulesTests() { Host.ResetEngine(); Scenes.ClearRegistry(); Log.ToConsole = false; host = new Host(input); }
-    public void Dispose() { Host.ResetEngine(); Scenes.ClearRegistry(); Log.ToConsole = true; }
+    public RulesTests() { Host.ResetEngine(); Log.ToConsole = false; host = new Host(input); }
+    public void Dispose() => Host.ResetEngine();
 
     T Boot<T>(Func<T> build) where T : Behaviour
     {
@@ -98,6 +98,10 @@ public class RulesTests : IDisposable
         Messages.Send(plain, method, arg);
         Messages.Send(null, method, arg);
         if (expected == null) Assert.Empty(w.log); else Assert.Equal(new[] { expected }, w.log);
+        // Asking beforehand tells the same, and calls nothing.
+        Assert.Equal(expected != null, Messages.Answers(w.sceneObject, method, arg));
+        Assert.False(Messages.Answers(plain, method, arg));
+        Assert.Equal(expected == null ? 0 : 1, w.log.Count);
     }
 
     [Fact]

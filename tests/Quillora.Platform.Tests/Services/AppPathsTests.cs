@@ -1,5 +1,6 @@
 namespace Quillora.Platform.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class AppPathsTests : IDisposable
 {
     readonly TempDir dir = new();
@@ -58,5 +59,45 @@ public sealed class AppPathsTests : IDisposable
     public void The_pictures_folder_comes_from_the_environment_then_the_user_dirs_file_then_home(string? environment, string? userDirs, string expected)
     {
         Assert.Equal(expected, AppPaths.PicturesFolderFrom(environment, userDirs, "/home/ann"));
+    }
+
+    public static TheoryData<string, string?, string?, string, string> EachOs => new()
+    {
+        // os, first variable, second variable, data, cache
+        { "windows", @"C:\Users\ann\AppData\Roaming", @"C:\Users\ann\AppData\Local", @"C:\Users\ann\AppData\Roaming\Quillora", @"C:\Users\ann\AppData\Local\Quillora\cache" },
+        { "windows", @"D:\Roam\", null, @"D:\Roam\Quillora", @"C:\Users\ann\AppData\Local\Quillora\cache" },
+        { "windows", null, " ", @"C:\Users\ann\AppData\Roaming\Quillora", @"C:\Users\ann\AppData\Local\Quillora\cache" },
+        // macOS has no such variables: XDG ones set by a Linux habit are not read there.
+        { "osx", "/tmp/xdg-data", "/tmp/xdg-cache", "/Users/ann/Library/Application Support/Quillora", "/Users/ann/Library/Caches/Quillora" },
+        { "linux", "/srv/data", "/srv/cache", "/srv/data/quillora", "/srv/cache/quillora" },
+        { "linux", "relative/data", "", "/home/ann/.local/share/quillora", "/home/ann/.cache/quillora" },
+        { "linux", null, null, "/home/ann/.local/share/quillora", "/home/ann/.cache/quillora" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EachOs))]
+    public void Each_os_keeps_saves_and_the_share_file_where_its_convention_says(string osName, string? first, string? second, string data, string cache)
+    {
+        var os = System.Runtime.InteropServices.OSPlatform.Create(osName.ToUpperInvariant());
+        bool windows = os == System.Runtime.InteropServices.OSPlatform.Windows;
+        var variables = new Dictionary<string, string?>
+        {
+            [windows ? "APPDATA" : "XDG_DATA_HOME"] = first,
+            [windows ? "LOCALAPPDATA" : "XDG_CACHE_HOME"] = second,
+        };
+        string home = windows ? @"C:\Users\ann" : os == System.Runtime.InteropServices.OSPlatform.OSX ? "/Users/ann" : "/home/ann";
+        var roots = AppPaths.RootsFor(os, v => variables.GetValueOrDefault(v), home);
+        Assert.Equal((data, cache), (roots.data, roots.cache));
+    }
+
+    [Theory]
+    [InlineData("windows", @"C:\Users\ann", @"E:\Photos", @"E:\Photos")]
+    [InlineData("windows", @"C:\Users\ann", "", @"C:\Users\ann\Pictures")]
+    [InlineData("osx", "/Users/ann", "", "/Users/ann/Pictures")]
+    [InlineData("linux", "/home/ann", "/elsewhere", null)]
+    public void Windows_and_macos_name_the_pictures_folder_themselves_and_linux_leaves_it_to_xdg(string osName, string home, string known, string? expected)
+    {
+        var os = System.Runtime.InteropServices.OSPlatform.Create(osName.ToUpperInvariant());
+        Assert.Equal(expected, AppPaths.OwnPicturesFolder(os, home, known));
     }
 }

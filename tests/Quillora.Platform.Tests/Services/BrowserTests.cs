@@ -6,11 +6,11 @@ public sealed class BrowserTests : IDisposable
 
     public BrowserTests()
     {
-        Log.ResetForTests();
+        Host.ResetEngine();
         Browser.Opener = uri => { opened.Add(uri); return true; };
     }
 
-    public void Dispose() => Browser.Opener = null;
+    public void Dispose() => Host.ResetEngine();
 
     [Theory]
     [MemberData(nameof(WebRequestTests.NotWebAddresses), MemberType = typeof(WebRequestTests))]

@@ -8,6 +8,7 @@ namespace Quillora.Platform.Tests.Services;
 /// Kills a process that is saving the store as fast as it can, at random moments, and checks
 /// that what is left on disk is always one whole generation.
 /// </summary>
+[Trait("Category", "Process")]
 public sealed class PrefsCrashTests : IDisposable
 {
     const int Keys = Probe.DefaultKeyCount;
@@ -19,15 +20,10 @@ public sealed class PrefsCrashTests : IDisposable
     public PrefsCrashTests(ITestOutputHelper output)
     {
         this.output = output;
-        Prefs.ResetForTests();
-        Log.ResetForTests();
+        Host.ResetEngine();
     }
 
-    public void Dispose()
-    {
-        Prefs.ResetForTests();
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     [Fact]
     public void A_process_killed_while_saving_leaves_a_whole_old_or_new_file()

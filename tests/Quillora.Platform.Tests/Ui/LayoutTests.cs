@@ -63,6 +63,19 @@ public class LayoutTests : UiFixture
         Assert.Equal(expected, c.ScaleFor(w, h), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(3840, 2160, 3f)]
+    [InlineData(1600, 500, 0.69444f)]
+    [InlineData(700, 900, 0.546875f)]
+    [InlineData(640, 360, 0.5f)]
+    public void ExpandScalesByTheShorterSideSoTheWholeReferenceFits(int w, int h, float expected)
+    {
+        var c = new Canvas { screenMatchMode = ScreenMatchMode.Expand };
+        Assert.Equal(expected, c.ScaleFor(w, h), 4);
+        Assert.True(w / expected >= 1280f - 0.01f && h / expected >= 720f - 0.01f);
+    }
+
     [Fact]
     public void ChildrenFollowTheirParentWhenTheWindowChanges()
     {

@@ -15,11 +15,7 @@ public abstract class UiFixture : IDisposable
         host = new Host(input);
     }
 
-    public void Dispose()
-    {
-        Host.ResetEngine();
-        Scenes.ClearRegistry();
-    }
+    public void Dispose() => Host.ResetEngine();
 
     protected void Boot(Action build, int screenWidth = 1280, int screenHeight = 720)
     {

@@ -1,0 +1,246 @@
+using System.Numerics;
+
+/// <summary>
+/// The simulated network's full-screen ad: a little animated advert for one of the game's own
+/// made-up sponsors, drawn over everything, with its close control and, for a rewarded video,
+/// the countdown to the reward.
+/// </summary>
+public sealed class AdOverlay
+{
+    public const int SortOrder = 30000;
+
+    readonly struct Sponsor
+    {
+        public readonly string name, tagline;
+        public readonly Color back, accent, ink;
+        public Sponsor(string name, string tagline, Color back, Color accent, Color ink)
+        {
+            this.name = name; this.tagline = tagline; this.back = back; this.accent = accent; this.ink = ink;
+        }
+    }
+
+    static readonly Sponsor[] sponsors =
+    {
+        new("GLIMMERFIZZ", "The soda that sparkles back.", new Color(0.10f, 0.05f, 0.30f), new Color(1f, 0.45f, 0.85f), Color.White),
+        new("ORBIT OATS", "Breakfast with escape velocity.", new Color(0.95f, 0.78f, 0.35f), new Color(0.55f, 0.25f, 0.05f), new Color(0.20f, 0.10f, 0.02f)),
+        new("TUMBLEWEED TYRES", "Grip the tube. Grip the road.", new Color(0.12f, 0.12f, 0.12f), new Color(1f, 0.75f, 0.10f), Color.White),
+        new("NEBULA NOODLES", "Ready in three parsecs.", new Color(0.02f, 0.25f, 0.30f), new Color(0.35f, 1f, 0.80f), Color.White),
+    };
+
+    static readonly string[] seconds = BuildSeconds(100);
+
+    const int BubbleCount = 6;
+    // Share of the advert's width; the shine sweeps across without leaving it.
+    const float StripeWidth = 0.08f;
+
+    public readonly SceneObject root;
+    public readonly Button closeButton;
+    /// <summary>On a rewarded video until it pays: the button that keeps the reward, and the one the cursor starts on.</summary>
+    public readonly Button keepButton;
+    readonly Image backdrop, panel, stripe, barBack, bar;
+    readonly Image[] bubbles = new Image[BubbleCount];
+    readonly UiRect[] bubbleRects = new UiRect[BubbleCount];
+    readonly UiRect stripeRect;
+    readonly Text title, tagline, status, closeLabel, badge;
+    readonly UiRect titleRect;
+    Sponsor sponsor;
+    float clock;
+    int shownSeconds = -1;
+    int shownState = -1;
+    int shownPrompt = -1;
+
+    public AdOverlay(Transform parent)
+    {
+        root = new SceneObject("Ad overlay");
+        root.transform.SetParent(parent, false);
+        root.Add(new Canvas { sortOrder = SortOrder });
+        root.Add(new UiRect()).Stretch();
+
+        backdrop = Widget<Image>(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        backdrop.color = new Color(0f, 0f, 0f, 1f);
+
+        var panelObj = Child(root, "Advert", new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.9f), Vector2.Zero, Vector2.Zero);
+        panel = panelObj.Add(new Image());
+
+        for (int i = 0; i < BubbleCount; i++)
+        {
+            var b = Child(panelObj, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
+            bubbles[i] = b.Add(new Image { raycastTarget = false });
+            bubbleRects[i] = b.GetComponent<UiRect>()!;
+        }
+
+        var stripeObj = Child(panelObj, "Shine", new Vector2(0f, 0f), new Vector2(StripeWidth, 1f), Vector2.Zero, Vector2.Zero);
+        stripe = stripeObj.Add(new Image { raycastTarget = false });
+        stripeRect = stripeObj.GetComponent<UiRect>()!;
+
+        var titleObj = Child(panelObj, "Title", new Vector2(0f, 0.45f), new Vector2(1f, 0.8f), Vector2.Zero, Vector2.Zero);
+        title = titleObj.Add(new Text { fontSize = 84f, bold = true, raycastTarget = false });
+        titleRect = titleObj.GetComponent<UiRect>()!;
+        tagline = Widget<Text>(panelObj, "Tagline", new Vector2(0f, 0.3f), new Vector2(1f, 0.45f), Vector2.Zero, Vector2.Zero);
+        tagline.fontSize = 34f;
+        tagline.raycastTarget = false;
+
+        badge = Widget<Text>(root, "Badge", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(420f, 40f));
+        badge.GetComponent<UiRect>()!.pivot = new Vector2(0f, 1f);
+        badge.alignment = TextAnchor.MiddleLeft;
+        badge.fontSize = 24f;
+        badge.raycastTarget = false;
+
+        status = Widget<Text>(root, "Status", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 40f), new Vector2(0f, 44f));
+        status.fontSize = 28f;
+        status.color = Color.White;
+        status.raycastTarget = false;
+
+        var barBackObj = Child(root, "Progress", new Vector2(0.2f, 0f), new Vector2(0.8f, 0f), new Vector2(0f, 14f), new Vector2(0f, 10f));
+        barBack = barBackObj.Add(new Image { color = new Color(1f, 1f, 1f, 0.2f), raycastTarget = false });
+        var barObj = Child(barBackObj, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        bar = barObj.Add(new Image { type = ImageType.Filled, fillMethod = FillMethod.Horizontal, color = new Color(1f, 0.85f, 0.2f), raycastTarget = false });
+
+        var closeObj = Child(root, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(260f, 64f));
+        closeObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        var closeImage = closeObj.Add(new Image { color = new Color(0.15f, 0.15f, 0.15f, 0.95f) });
+        closeButton = closeObj.Add(new Button { targetGraphic = closeImage, navigation = Navigation.None });
+        closeLabel = Widget<Text>(closeObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        closeLabel.fontSize = 28f;
+        closeLabel.bold = true;
+        closeLabel.color = Color.White;
+        closeLabel.raycastTarget = false;
+
+        var keepObj = Child(root, "KeepWatching", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-300f, -24f), new Vector2(260f, 64f));
+        keepObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        var keepImage = keepObj.Add(new Image { color = new Color(0.2f, 0.55f, 0.3f, 0.95f) });
+        keepButton = keepObj.Add(new Button { targetGraphic = keepImage });
+        var keepLabel = Widget<Text>(keepObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        keepLabel.text = KeepWatching;
+        keepLabel.fontSize = 28f;
+        keepLabel.bold = true;
+        keepLabel.color = Color.White;
+        keepLabel.raycastTarget = false;
+        keepButton.navigation = new Navigation { mode = NavigationMode.Explicit, selectOnRight = closeButton };
+        closeButton.navigation = new Navigation { mode = NavigationMode.Explicit, selectOnLeft = keepButton };
+        keepObj.SetActive(false);
+
+        root.SetActive(false);
+    }
+
+    /// <summary>Dresses the overlay for a new ad and shows it.</summary>
+    public void Begin(SimAdKind kind, bool testAd)
+    {
+        sponsor = sponsors[Rng.Range(0, sponsors.Length)];
+        panel.color = sponsor.back;
+        title.text = sponsor.name;
+        title.color = sponsor.ink;
+        tagline.text = sponsor.tagline;
+        tagline.color = sponsor.ink;
+        stripe.color = sponsor.accent.WithAlpha(0.25f);
+        for (int i = 0; i < BubbleCount; i++) bubbles[i].color = sponsor.accent.WithAlpha(0.35f + 0.1f * (i % 3));
+        badge.text = testAd ? "Advertisement  -  TEST AD" : "Advertisement";
+        badge.color = testAd ? new Color(1f, 0.6f, 0.2f) : new Color(0.8f, 0.8f, 0.8f);
+        bool rewarded = kind == SimAdKind.RewardedVideo;
+        barBack.sceneObject.SetActive(rewarded);
+        clock = 0f;
+        shownSeconds = -1;
+        shownState = -1;
+        shownPrompt = -1;
+        root.SetActive(true);
+    }
+
+    public void End() => root.SetActive(false);
+
+    public bool visible => root.active;
+
+    /// <summary>One frame of the advert's animation and its countdown texts.</summary>
+    public void Animate(SimulatedAdNetwork net, float realDt)
+    {
+        clock += realDt;
+        var ad = net.showing;
+        if (ad == null) return;
+
+        float pulse = 1f + 0.06f * MathF.Sin(clock * 4f);
+        titleRect.anchoredPosition = new Vector2(0f, 8f * MathF.Sin(clock * 2f));
+        title.fontSize = 84f * pulse;
+        for (int i = 0; i < BubbleCount; i++)
+        {
+            float phase = clock * (0.6f + 0.15f * i) + i * 1.7f;
+            bubbleRects[i].anchoredPosition = new Vector2(430f * MathF.Sin(phase), 200f * MathF.Cos(phase * 1.3f));
+            float size = 40f + 30f * (0.5f + 0.5f * MathF.Sin(phase * 2f));
+            bubbleRects[i].sizeDelta = new Vector2(size, size);
+        }
+        float sweep = (1f - StripeWidth) * (0.5f - 0.5f * MathF.Cos(clock * 1.2f));
+        stripeRect.anchorMin = new Vector2(sweep, 0f);
+        stripeRect.anchorMax = new Vector2(sweep + StripeWidth, 1f);
+
+        if (ad.kind == SimAdKind.RewardedVideo)
+        {
+            float total = MathF.Max(0.001f, net.rewardSeconds);
+            bar.fillAmount = MathX.Clamp01(net.showElapsed / total);
+            int state = net.rewardEarned ? 1 : 0;
+            int left = MathX.CeilToInt(net.rewardRemaining);
+            if (state != shownState || left != shownSeconds || Prompts.Stamp() != shownPrompt)
+            {
+                shownState = state;
+                shownSeconds = left;
+                shownPrompt = Prompts.Stamp();
+                if (net.rewardEarned)
+                {
+                    status.text = Prompts.Fill(RewardEarned);
+                    closeLabel.text = "Close";
+                }
+                else
+                {
+                    status.text = "Watch to the end for your reward: " + Seconds(left);
+                    closeLabel.text = "Skip (no reward)";
+                }
+            }
+            closeButton.sceneObject.SetActive(true);
+            keepButton.sceneObject.SetActive(!net.rewardEarned);
+        }
+        else
+        {
+            bool canClose = net.closeAvailable;
+            int left = MathX.CeilToInt(MathF.Max(0f, net.interstitialCloseDelay - net.showElapsed));
+            int state = canClose ? 1 : 0;
+            if (state != shownState || left != shownSeconds || Prompts.Stamp() != shownPrompt)
+            {
+                shownState = state;
+                shownSeconds = left;
+                shownPrompt = Prompts.Stamp();
+                status.text = canClose ? Prompts.Fill(ThanksForWatching) : "You can close this ad in " + Seconds(left);
+                closeLabel.text = "Close";
+            }
+            closeButton.sceneObject.SetActive(canClose);
+            keepButton.sceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The button the cursor belongs on: the one that keeps a reward still to come, else the close.</summary>
+    public Button defaultButton => keepButton.sceneObject.active ? keepButton : closeButton;
+
+    public const string KeepWatching = "Keep watching";
+
+    public const string RewardEarned = "Reward earned! {accept} to close the ad and carry on.";
+    public const string ThanksForWatching = "Thanks for watching. {accept} to close.";
+
+    static string Seconds(int s) => s >= 0 && s < seconds.Length ? seconds[s] : s.ToString() + " s";
+
+    static string[] BuildSeconds(int count)
+    {
+        var a = new string[count];
+        for (int i = 0; i < count; i++) a[i] = i.ToString() + " s";
+        return a;
+    }
+
+    static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent.transform, false);
+        o.Add(new UiRect { anchorMin = anchorMin, anchorMax = anchorMax, anchoredPosition = position, sizeDelta = size });
+        return o;
+    }
+
+    static T Widget<T>(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) where T : Graphic, new()
+    {
+        var o = Child(parent, name, anchorMin, anchorMax, position, size);
+        return o.Add(new T());
+    }
+}

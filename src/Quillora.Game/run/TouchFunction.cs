@@ -1,0 +1,13 @@
+namespace Kelvane.Types;
+
+/// <summary>One thing a block does when touched: a named message and whom it goes to.</summary>
+[Serializable]
+public class TouchFunction
+{
+    /// <summary>The target value that means "the object that touched the block".</summary>
+    public const string TouchTarget = "TouchTarget";
+
+    public string functionName = nameof(KelGameController.ChangeScore);
+    public string targetTag = "GameController";
+    public float functionParameter = 0f;
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Quillora.Content;
+using static Quillora.SceneData.UiKit;
+
+namespace Quillora.SceneData;
+
+/// <summary>
+/// The level select: a scrolling grid of the fifty levels in rows of five, each button cloned
+/// from one template, with a back button, a scroll bar and the locked-level window.
+/// </summary>
+public static class LevelSelectScene
+{
+    public const string Name = SceneNames.LevelSelect;
+    public const string RunScene = SceneNames.Level1;
+    public static readonly Vector2 CellSize = new(184f, 112f);
+    public const float CellGap = 16f;
+
+    public static void Register() => Scenes.Register(Name, () => Build());
+
+    /// <summary>What the builder made, for tests and tools.</summary>
+    public sealed class Screen
+    {
+        public LevelManager manager = null!;
+        public SceneObject template = null!, lockedWindow = null!;
+        public Button exit = null!, lockedOk = null!;
+        public Scrollbar scrollbar = null!;
+    }
+
+    public static Screen Build()
+    {
+        var s = new Screen();
+        var canvas = CanvasRoot("LevelSelectCanvas", 0);
+        AddImage(Fill("Background", canvas), Textures.Gradient(new Color(0.03f, 0.06f, 0.16f), new Color(0.1f, 0.02f, 0.18f)), Color.White);
+        var title = Label("Title", canvas, "SELECT LEVEL", 54f, Ink, Top, new Vector2(0f, -26f), new Vector2(700f, 70f), bold: true);
+        title.outline = Hot;
+        PurseLabel(canvas);
+
+        var source = canvas.Add(new AudioSource { clip = Sounds.Cursor, volume = 0.8f });
+        var manager = s.manager = canvas.Add(new LevelManager
+        {
+            source = source, openSound = Sounds.Open, close = Sounds.Close,
+        });
+
+        s.exit = MakeButton("BackButton", canvas, "BACK", Hot, TopLeft, new Vector2(24f, -28f), new Vector2(170f, 64f),
+            () => LevelChanger.FadeOrLoad(LevelManager.BackScene), 28f);
+
+        // The grid: five cells across inside a clipped view, its content as tall as the rows.
+        float gridWidth = 5 * CellSize.X + 4 * CellGap + 2 * CellGap;
+        var area = Node("LevelArea", canvas, Center, new Vector2(-10f, -50f), new Vector2(gridWidth, 540f));
+        var viewport = Fill("Viewport", area);
+        AddImage(viewport, null, new Color(0f, 0f, 0f, 0.001f));
+        var content = Node("Content", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        content.Add(new GridLayout
+        {
+            cellSize = CellSize, spacing = new Vector2(CellGap, CellGap), constraintCount = manager.columns,
+            padding = (CellGap, CellGap, CellGap, CellGap), childAlignment = TextAnchor.UpperCenter, fitContent = true,
+        });
+
+        var barObj = Node("Scrollbar", canvas, Center, new Vector2(gridWidth * 0.5f + 8f, -50f), new Vector2(18f, 540f));
+        AddImage(barObj, Textures.RoundedPanel(), Track, catchesPointer: true);
+        var bar = s.scrollbar = barObj.Add(new Scrollbar { direction = ScrollDirection.BottomToTop, value = 1f, colors = ButtonColors });
+        var handle = Fill("Handle", barObj, 2f);
+        bar.targetGraphic = AddImage(handle, Textures.RoundedPanel(), Accent);
+        bar.handleRect = handle.GetComponent<UiRect>();
+        area.Add(new ScrollView { viewport = viewport.GetComponent<UiRect>(), content = content.GetComponent<UiRect>(), vertical = true, verticalScrollbar = bar });
+
+        s.template = LevelButton();
+        manager.LevelTemplate = s.template;
+        manager.LevelHolder = content;
+        manager.scrollbar = bar;
+        manager.exitButton = s.exit;
+        manager.exit = s.exit;
+
+        // The window for a level still closed, and the dimming behind it.
+        var shade = Hidden(Fill("WindowShade", canvas));
+        AddImage(shade, null, Backdrop, catchesPointer: true);
+        manager.background = shade;
+        var window = s.lockedWindow = Hidden(Panel("LockedWindow", canvas, Center, Vector2.Zero, new Vector2(560f, 300f), Hot));
+        Picture("Lock", window, Textures.Lock(), Gold, Center, new Vector2(0f, 90f), new Vector2(64f, 64f));
+        Label("Title", window, "LEVEL LOCKED", 40f, Ink, Center, new Vector2(0f, 28f), new Vector2(500f, 50f), bold: true);
+        Label("Hint", window, "Win the level before it to open this one.", 24f, Dim, Center, new Vector2(0f, -20f), new Vector2(500f, 36f));
+        s.lockedOk = MakeButton("OkButton", window, "OK", Go, Center, new Vector2(0f, -92f), new Vector2(200f, 64f), () => manager.CloseActual());
+        Links(s.lockedOk, null, null, null, null);
+        window.Add(new SelectGamepadCursor { selectButton = s.lockedOk.sceneObject });
+        manager.lockedWindow = window;
+
+        World.Spawn(canvas);
+        World.Spawn(RunScreens.Cursor(s.exit.sceneObject));
+        Fader.Spawn();
+        ProgressionReport.Add();
+        return s;
+    }
+
+    /// <summary>The player's gold in the top right corner.</summary>
+    public static Text PurseLabel(SceneObject canvas)
+    {
+        Picture("CoinIcon", canvas, Textures.CoinIcon(), Gold, TopRight, new Vector2(-186f, -34f), new Vector2(44f, 44f));
+        var text = Label("Purse", canvas, "0", 34f, Gold, TopRight, new Vector2(-28f, -34f), new Vector2(150f, 50f), TextAnchor.MiddleLeft, bold: true);
+        canvas.Add(new PurseFollow { label = text });
+        return text;
+    }
+
+    /// <summary>The template every level button is cloned from (lives outside the scene).</summary>
+    static SceneObject LevelButton()
+    {
+        var root = new SceneObject("LevelButton");
+        root.Add(new UiRect { sizeDelta = CellSize });
+        var level = root.Add(new Level { levelName = RunScene });
+
+        var button = MakeButton("Button", root, "", Accent, Center, Vector2.Zero, CellSize, null);
+        button.sceneObject.Add(new ClickCallsLevel { level = level });
+
+        level.name = Label("Number", button.sceneObject, "1", 44f, Ink, Center, new Vector2(-46f, 14f), new Vector2(80f, 56f), bold: true);
+        level.scoreCanvas = Label("Score", button.sceneObject, "0", 20f, Ink, Center, new Vector2(-46f, -30f), new Vector2(86f, 26f), bold: true);
+
+        var star = Textures.StarIcon();
+        level.emptyStarsHolder = Node("EmptyStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));
+        level.filledStarsHolder = Node("FilledStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));
+        // Stacked top to bottom; the filled ones are ordered first, third, second to light in that order.
+        Vector2[] at = { new(0f, 28f), new(0f, 0f), new(0f, -28f) };
+        for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, new Color(0f, 0f, 0.05f, 0.55f), Center, at[i], new Vector2(28f, 28f));
+        foreach (int i in new[] { 0, 2, 1 }) Picture("Star" + i, level.filledStarsHolder, star, Gold, Center, at[i], new Vector2(28f, 28f));
+
+        var lockIcon = Node("Lock", button.sceneObject, Center, Vector2.Zero, CellSize);
+        // Laid over the whole button, number and stars included.
+        lockIcon.Add(new LayoutOverlay());
+        var shade = AddImage(lockIcon, Textures.RoundedPanel(), LockShade.Resting);
+        lockIcon.Add(new LockShade { shade = shade, button = button });
+        Picture("Icon", lockIcon, Textures.Lock(), Ink, Center, new Vector2(0f, 0f), new Vector2(48f, 48f));
+        level.Lock = lockIcon;
+        return root;
+    }
+
+    /// <summary>A cloned button calls its own level's click (a listener set on the template would call the template's).</summary>
+    sealed class ClickCallsLevel : Behaviour
+    {
+        public Level level = null!;
+
+        protected override void OnCreate() => GetComponent<Button>()!.onClick.AddListener(level.OnClick);
+    }
+
+    /// <summary>A locked level's shade thins while it is selected, so its lit face shows through: the cursor never looks darker than an open level beside it.</summary>
+    sealed class LockShade : Behaviour
+    {
+        public static readonly Color Resting = new(0.02f, 0.02f, 0.08f, 0.72f);
+        public static readonly Color Selected = new(0.02f, 0.02f, 0.08f, 0.3f);
+        public Image shade = null!;
+        public Button button = null!;
+
+        protected override void OnFrame() => shade.color = button.IsSelected ? Selected : Resting;
+    }
+
+    /// <summary>Keeps a label on the purse.</summary>
+    sealed class PurseFollow : Behaviour
+    {
+        public Text label = null!;
+        int shown = int.MinValue;
+
+        protected override void OnFrame()
+        {
+            int money = Game_Manager.instance.money;
+            if (money == shown) return;
+            shown = money;
+            label.text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Kelvane;
+using Quillora.Content;
+using static Quillora.SceneData.UiKit;
+
+namespace Quillora.SceneData;
+
+/// <summary>The in-run display and the level-up banner.</summary>
+public static class RunHud
+{
+    public const string LevelUpClip = "LevelUp";
+    public const float LevelUpLength = 1.5f;
+
+    /// <summary>Builds the display canvas and the banner canvas (not yet spawned) and hands their widgets to the controller.</summary>
+    public static (SceneObject hud, SceneObject banner, Button pause) Build(KelGameController controller)
+    {
+        var hud = CanvasRoot("GameCanvas", 0);
+        controller.gameCanvas = hud;
+
+        // A soft dark band keeps the top numbers readable over the bright tube.
+        var shade = TopBand("TopShade", hud, 0f, 170f);
+        AddImage(shade, Textures.Gradient(new Color(0.01f, 0.02f, 0.07f, 0.78f), new Color(0.01f, 0.02f, 0.07f, 0f)), Color.White);
+        shade.Add(new LayoutOverlay());
+
+        // The left column (level, power-ups, score) lies outside the vehicle's path; a dim plate keeps
+        // it readable while walls and mines sweep past close by.
+        Picture("ColumnPlate", hud, Textures.RoundedPanel(), new Color(0.01f, 0.02f, 0.07f, 0.5f), TopLeft, new Vector2(10f, -24f), new Vector2(296f, 306f))
+            .sceneObject.Add(new LayoutOverlay());
+
+        controller.finishBar = TopBar("FinishBar", hud, -8f, 12f, 24f, Accent);
+        // A star marks the finish at the bar's far end.
+        Picture("FinishMark", hud, Textures.StarIcon(), Gold, TopRight, new Vector2(-12f, -2f), new Vector2(24f, 24f))
+            .sceneObject.Add(new LayoutOverlay());
+
+        BuildLevelBlock(controller, hud);
+        BuildScore(controller, hud);
+        var pause = BuildGoldAndPause(controller, hud);
+        BuildPowerUps(controller, hud);
+        BuildSteerButtons(controller, hud);
+        BuildCountdown(controller, hud);
+        SteerHint.Build(hud);
+
+        var banner = BuildBanner(controller);
+        return (hud, banner, pause);
+    }
+
+    static void BuildLevelBlock(KelGameController controller, SceneObject hud)
+    {
+        controller.levelText = Label("LevelText", hud, "LEVEL 1", 30f, Accent, TopLeft, new Vector2(26f, -30f), new Vector2(260f, 40f), TextAnchor.MiddleLeft, bold: true);
+        Label("DistanceCaption", hud, "DIST", 17f, Dim, TopLeft, new Vector2(26f, -72f), new Vector2(56f, 28f), TextAnchor.MiddleLeft);
+        var distance = Label("DistanceText", hud, "0", 26f, Ink, TopLeft, new Vector2(84f, -70f), new Vector2(200f, 32f), TextAnchor.MiddleLeft, bold: true);
+        controller.distanceText = distance.sceneObject;
+    }
+
+    /// <summary>
+    /// The score block sits in the left column under the power-ups: the vehicle rolls round the
+    /// middle of the screen and passes right under the top centre, where nothing may be read.
+    /// </summary>
+    static void BuildScore(KelGameController controller, SceneObject hud)
+    {
+        Label("ScoreCaption", hud, "SCORE", 17f, Dim, TopLeft, new Vector2(26f, -196f), new Vector2(120f, 22f), TextAnchor.MiddleLeft);
+        // Narrow enough that on a 4:3 screen the vehicle's path still clears six digits.
+        controller._score = Label("Score", hud, "0", 46f, Ink, TopLeft, new Vector2(24f, -214f), new Vector2(170f, 58f), TextAnchor.MiddleLeft, bold: true);
+
+        // The level-up bar sits right under the score it fills from.
+        var bar = Bar("LevelUpBar", hud, TopLeft, new Vector2(26f, -278f), new Vector2(260f, 10f), Hot);
+        controller.progressCanvas = bar.sceneObject;
+
+        Label("PickupCaption", hud, "PICKUPS", 16f, Dim, TopLeft, new Vector2(26f, -294f), new Vector2(84f, 26f), TextAnchor.MiddleLeft);
+        var pickups = Label("PickupScore", hud, "0", 22f, Hot, TopLeft, new Vector2(112f, -294f), new Vector2(76f, 26f), TextAnchor.MiddleLeft, bold: true);
+        controller.scoreText = pickups.sceneObject;
+    }
+
+    static Button BuildGoldAndPause(KelGameController controller, SceneObject hud)
+    {
+        var pause = IconButton("PauseButton", hud, Textures.PauseIcon(), PanelEdge, TopRight, new Vector2(-22f, -30f), 72f, () =>
+        {
+            controller.Pause(true);
+            controller.ResetGamePadPosition();
+        });
+        // Only the mouse reaches it during play; the gamepad pauses with its own button.
+        pause.navigation = Navigation.None;
+
+        var ring = Node("GoldRing", hud, TopRight, new Vector2(-112f, -30f), new Vector2(72f, 72f));
+        AddImage(ring, Textures.Ring(0.3f), Gold.WithAlpha(0.22f));
+        var fill = AddImage(Fill("Fill", ring), Textures.Ring(0.3f), Gold);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillAmount = 0f;
+        controller.goldFillAmount = fill;
+        AddImage(Fill("Coin", ring, 18f), Textures.CoinIcon(), Gold);
+
+        controller.goldAmount = Label("GoldAmount", hud, "0", 42f, Gold, TopRight, new Vector2(-194f, -40f), new Vector2(150f, 52f), TextAnchor.MiddleRight, bold: true);
+        return pause;
+    }
+
+    static void BuildPowerUps(KelGameController controller, SceneObject hud)
+    {
+        var shield = Meter("ShieldMeter", hud, -116f, Textures.ShieldIcon(), ShieldTint);
+        controller.ShieldBar = shield.bar;
+        controller.ShieldOnLight = shield.on;
+        controller.ShieldOffLight = shield.off;
+
+        var clock = Meter("ClockMeter", hud, -160f, Textures.ClockIcon(), ClockTint);
+        controller.ClockBar = clock.bar;
+        controller.ClocklOnLight = clock.on;
+        controller.ClockOffLight = clock.off;
+
+        // A badge for a raised shield; the run keeps it hidden.
+        var badge = Picture("ShieldImage", hud, Textures.ShieldIcon(), ShieldTint.WithAlpha(0.55f), Bottom, new Vector2(0f, 36f), new Vector2(84f, 84f));
+        controller.shieldImage = badge.sceneObject;
+    }
+
+    /// <summary>One power-up row: warning light, icon and time bar. The dark off light lies over the lit one.</summary>
+    static (Image bar, Image on, Image off) Meter(string name, SceneObject hud, float y, Sprite icon, Color tint)
+    {
+        var row = Node(name, hud, TopLeft, new Vector2(26f, y), new Vector2(262f, 36f));
+        var on = Picture("OnLight", row, Textures.Round(), tint, Left, new Vector2(1f, 0f), new Vector2(20f, 20f));
+        var off = Picture("OffLight", row, Textures.Round(), LightOff, Left, new Vector2(0f, 0f), new Vector2(22f, 22f));
+        off.sceneObject.Add(new LayoutOverlay());
+        Picture("Icon", row, icon, tint, Left, new Vector2(32f, 0f), new Vector2(32f, 32f));
+        var bar = Bar("Bar", row, Left, new Vector2(76f, 0f), new Vector2(184f, 14f), tint);
+        return (bar, on, off);
+    }
+
+    static void BuildSteerButtons(KelGameController controller, SceneObject hud)
+    {
+        controller.botonIzquierdo = SteerButton("BotonIzquierdo", hud, BottomLeft, new Vector2(36f, 36f), Textures.ArrowLeft());
+        controller.botonDerecho = SteerButton("BotonDerecho", hud, BottomRight, new Vector2(-36f, 36f), Textures.ArrowRight());
+    }
+
+    /// <summary>A see-through arrow; touch steering reads the screen halves, so it catches nothing.</summary>
+    static SceneObject SteerButton(string name, SceneObject hud, Vector2 corner, Vector2 position, Sprite arrow)
+    {
+        var o = Node(name, hud, corner, position, new Vector2(150f, 150f));
+        AddImage(o, Textures.Round(), Ink.WithAlpha(0.13f));
+        AddImage(Fill("Rim", o), Textures.Ring(0.06f), Ink.WithAlpha(0.3f));
+        AddImage(Fill("Arrow", o, 36f), arrow, Ink.WithAlpha(0.6f));
+        return o;
+    }
+
+    static void BuildCountdown(KelGameController controller, SceneObject hud)
+    {
+        var count = Label("CountDownRewardText", hud, "3", 200f, Ink, Center, new Vector2(0f, 40f), new Vector2(360f, 240f), bold: true);
+        count.outline = Hot;
+        // The caption is a child, so it shows and hides with the number.
+        Label("GetReady", count.sceneObject, "GET READY", 34f, Accent, Bottom, new Vector2(0f, -40f), new Vector2(360f, 44f), bold: true);
+        count.sceneObject.SetActive(false);
+        controller.countDownRewardText = count;
+    }
+
+    // ---- banner ----
+
+    static readonly Vector2 BannerSize = new(560f, 112f);
+    const float BannerFont = 62f;
+    const float BannerY = 110f;
+
+    static SceneObject BuildBanner(KelGameController controller)
+    {
+        var canvas = CanvasRoot("LevelUpCanvas", 5);
+        var banner = Node("Banner", canvas, Center, new Vector2(0f, BannerY), BannerSize);
+        var face = AddImage(banner, Textures.RoundedPanel(), Hot);
+        var text = Fill("Caption", banner).Add(new Text { text = "SPEED UP!", fontSize = BannerFont, color = Ink, bold = true, outline = Outline, raycastTarget = false });
+        var rect = banner.GetComponent<UiRect>()!;
+        // A light nudge of the camera as the banner comes in.
+        var nudge = canvas.Add(new KelShakeCamera { strength = new Vector3(0.14f, 0.1f, 0f), shakeTime = 0.3f, decay = 0.86f, playOnAwake = false });
+        var clip = new AnimClip(LevelUpClip, LevelUpLength, (_, t) =>
+        {
+            if (t == 0f) nudge.StartShake();
+            PoseBanner(rect, face, text, t);
+        });
+        var animation = canvas.Add(new Animation { unscaledTime = true });
+        animation.AddClip(clip);
+        PoseBanner(rect, face, text, LevelUpLength);
+        canvas.Add(new BannerOnlyInPlay { run = controller, banner = banner });
+        controller.levelUpCanvas = canvas;
+        return canvas;
+    }
+
+    /// <summary>
+    /// The banner belongs to the race: it keeps out from behind the pause panel, the outcome screens
+    /// and the continue countdown's numbers. Checked after every behaviour's frame, so a pause made
+    /// this frame hides it before it is drawn.
+    /// </summary>
+    sealed class BannerOnlyInPlay : Behaviour
+    {
+        public KelGameController? run;
+        public SceneObject? banner;
+
+        protected override void OnStart() => StartRoutine(Watch());
+
+        System.Collections.IEnumerator Watch()
+        {
+            while (true)
+            {
+                if (run != null && banner != null)
+                {
+                    bool inPlay = !run.isPaused && !run.startCountDown && !run.isGameOver && !run.win;
+                    if (banner.active != inPlay) banner.SetActive(inPlay);
+                }
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>Slides in from the left while zooming past full size, settles, holds, then drifts on and fades.</summary>
+    public static void PoseBanner(UiRect rect, Image face, Text text, float t)
+    {
+        float x, scale, alpha;
+        if (t < 0.25f)
+        {
+            float k = Ease(t / 0.25f);
+            x = -300f * (1f - k);
+            scale = 0.5f + 0.62f * k;
+            alpha = k;
+        }
+        else if (t < 0.4f)
+        {
+            float k = (t - 0.25f) / 0.15f;
+            x = 0f;
+            scale = 1.12f - 0.12f * k;
+            alpha = 1f;
+        }
+        else if (t < 1.1f)
+        {
+            x = 0f;
+            scale = 1f;
+            alpha = 1f;
+        }
+        else
+        {
+            float k = MathX.Clamp01((t - 1.1f) / (LevelUpLength - 1.1f));
+            x = 160f * k * k;
+            scale = 1f + 0.15f * k;
+            alpha = 1f - k;
+        }
+        rect.anchoredPosition = new Vector2(x, BannerY);
+        rect.sizeDelta = BannerSize * scale;
+        text.fontSize = BannerFont * scale;
+        face.color = Hot.WithAlpha(0.92f * alpha);
+        text.color = Ink.WithAlpha(alpha);
+        text.outline = Outline.WithAlpha(Outline.a * alpha);
+    }
+
+    static float Ease(float k) => 1f - (1f - k) * (1f - k);
+}

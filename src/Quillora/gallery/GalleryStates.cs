@@ -1,0 +1,150 @@
+using Kelvane;
+using Quillora.SceneData;
+using static Quillora.Gallery.Steps;
+
+namespace Quillora.Gallery;
+
+/// <summary>Every screen of the game in each of its states, by name.</summary>
+public static class GalleryStates
+{
+    const string Menu = KelMenuScene.Name, Run = Level1Scene.Name, Shop = ShopScene.Name;
+    const string LevelSelect = LevelSelectScene.Name, Stages = StageSelectScene.Name;
+
+    public static IReadOnlyList<GalleryState> All { get; } = Build();
+
+    public static GalleryState? Find(string name) => All.FirstOrDefault(s => s.name == name);
+
+    static List<GalleryState> Build() => new()
+    {
+        new("title", "the title, as the game opens", SplashScene.Name, Wait(0.8f)) { store = Returning },
+
+        new("menu.disclaimer", "the main menu at the first start, behind the disclaimer", Menu),
+        new("menu.main", "the main menu", Menu) { store = Returning },
+        new("menu.settings", "the settings window", Menu, Click("SettingsButton"), Shown("SettingsWindow")) { store = Returning },
+        new("menu.settings.tilt", "the settings with tilt steering chosen", Menu, Click("SettingsButton"), Shown("SettingsWindow"), Click("TiltButton")) { store = Returning },
+        new("menu.display", "the display and motion window", Menu, Click("SettingsButton"), Click("DisplayButton"), Shown("DisplayWindow")) { store = Returning },
+        new("menu.remap", "the gamepad buttons window", Menu, Click("SettingsButton"), Click("GamePadButton"), Click("GamepadConfigure"), Shown("RemapWindow")) { store = Returning },
+        new("menu.remap.prompt", "the prompt waiting for a new button", Menu,
+            Click("SettingsButton"), Click("GamePadButton"), Click("GamepadConfigure"), Click("RemapButton1"), Shown("PromptWindow")) { store = Returning },
+        new("menu.remap.inuse", "a steering button refused: it is the accept button", Menu,
+            Click("SettingsButton"), Click("GamePadButton"), Click("GamepadConfigure"), Click("RemapButton3"), Shown("PromptWindow"),
+            Until("the capture started", () => Input_Manager.instance.index > 0),
+            Press("joystick 1 button 0"), Shown("AlreadyInUse")) { store = Returning },
+        new("menu.moregames", "the list of more games", Menu, Click("MoreGamesButton"), Shown("MoreGamesWindow")) { store = Returning },
+        new("menu.exit", "the question before leaving", Menu, Click("ExitButton"), Shown("ExitWindow")) { store = Returning },
+        new("mapping.test", "the screen that tests every mapped button", TestInputMappingScene.Name) { store = Returning },
+
+        new("shop.owned", "the shop on the vehicle in use", Shop) { store = Returning },
+        new("shop.price", "the shop on a vehicle for sale", Shop, Click("NextCar")) { store = Rich },
+        new("shop.buy", "the question before a purchase", Shop, Click("NextCar"), Click("BuyButton"), Shown("BuyWindow")) { store = Rich },
+        new("shop.bought", "a vehicle just bought", Shop, Click("NextCar"), Click("BuyButton"), Click("YesButton")) { store = Rich },
+        new("shop.poor", "not enough gold, with the video offer", Shop, Click("NextCar"), Click("BuyButton"), Shown("NotEnoughWindow")) { store = Returning },
+
+        new("levels.first", "the level select at the first start", LevelSelect) { store = Returning },
+        new("levels.progress", "the level select with levels passed and stars won", LevelSelect) { store = Progress },
+        new("levels.locked", "a locked level clicked", LevelSelect,
+            ClickOn<Level>("a locked level", l => !l.isUnlocked), Shown("LockedWindow")) { store = Returning },
+
+        new("stages.first", "the stage selector at the first start", Stages) { store = Returning },
+        new("stages.locked", "a stage still locked", Stages, Click(KelStageSelector.NextStageName)) { store = Returning },
+        new("stages.open", "a stage opened by the stars won", Stages, Click(KelStageSelector.NextStageName)) { store = StageProgress },
+        new("stages.progress", "a locked stage, with part of its stars won", Stages,
+            Click(KelStageSelector.NextStageName), Wait(0.2f), Click(KelStageSelector.NextStageName)) { store = StageProgress },
+
+        new("run.first", "the first run, with the steering hint", Run, Wait(1f)) { store = FirstRun, autopilot = true },
+        new("run.playing", "a run in play", Run, Wait(2f)) { store = Returning, autopilot = true },
+        new("run.levelup", "the level-up banner", Run, Wait(1f),
+            Do("score to the next level", () => { var r = Controller(); r.ChangeScore(r.scoreToLevelUp); })) { store = Returning, autopilot = true, still = true },
+        new("run.paused", "the pause screen", Run, Wait(1f), Do("pause", () => Controller().Pause(true)), Shown("ResumeButton")) { store = Returning, autopilot = true },
+        new("run.paused.controls", "the controls window of the pause", Run, Wait(1f), Do("pause", () => Controller().Pause(true)),
+            Click("ControlsButton"), Shown("ControlsWindow")) { store = Returning, autopilot = true },
+        new("run.paused.sound", "the sound window of the pause", Run, Wait(1f), Do("pause", () => Controller().Pause(true)),
+            Click("SoundButton"), Shown("SoundWindow")) { store = Returning, autopilot = true },
+        new("run.padlost", "the pause after the gamepad that steered was pulled out", Run, Wait(1f),
+            Press("joystick 1 button 5", 8), Wait(0.2f), Pad(false), Until("the run paused", () => Controller().isPaused)) { store = Returning },
+        new("run.offer", "the offer to continue after a crash", Run, Crashed(), Until("the offer shown", () => Controller().rewardCanvas.activeInHierarchy)) { store = Returning, still = true },
+        new("run.gameover", "the game-over screen", Run, Crashed(), Until("the offer over", () => Controller().normalButtons.activeInHierarchy)) { store = Returning },
+        new("run.countdown", "the countdown of a continued run", Run, Crashed(),
+            Do("the reward paid", () => Controller().RewardContinue()), Until("the countdown", () => Alive.Is(KelGameController.instance) && Controller().startCountDown),
+            Wait(0.5f)) { store = Returning, still = true },
+        new("run.won", "the win screen", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win)) { store = Returning, autopilot = true },
+        new("run.won.last", "the win screen of the last level", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win))
+        { store = Returning, autopilot = true, level = LaunchOptions.LastLevel },
+
+        new("ad.interstitial", "an advertisement before its close control", Menu, AdsLoaded(), Click("ExitButton"), Click("YesButton"), AdShown()) { store = Returning },
+        new("ad.interstitial.close", "an advertisement that may be closed", Menu, AdsLoaded(), Click("ExitButton"), Click("YesButton"), AdShown(),
+            Until("the close control", () => Network().closeAvailable)) { store = Returning },
+        new("ad.rewarded", "a rewarded video playing", Shop, AdsLoaded(), Click("NextCar"), Click("RewardButton"), AdShown()) { store = Returning },
+        new("ad.rewarded.earned", "a rewarded video that has paid", Shop, AdsLoaded(), Click("NextCar"), Click("RewardButton"), AdShown(),
+            Until("the reward earned", () => Network().rewardEarned)) { store = Returning },
+
+        new("share.game", "the share sheet with the game's icon", Menu, Click("ShareButton"), Until("the share sheet", () => ShareSheet.showing != null)) { store = Returning },
+        new("share.saved", "the share sheet after saving the picture", Menu, Click("ShareButton"), Until("the share sheet", () => ShareSheet.showing != null),
+            Click("SavePictureButton"), Until("the picture saved", () => ShareSheet.savedPath != null)) { store = Returning },
+        new("share.won", "the share sheet with the win screen's picture", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win), Wait(0.6f),
+            Click("ShareButton"), Until("the share sheet", () => ShareSheet.showing != null)) { store = Returning, autopilot = true, needsWindow = true },
+    };
+
+    static KelGameController Controller() => KelGameController.instance ?? throw new InvalidOperationException("no run");
+
+    static SimulatedAdNetwork Network() => AdNetwork.current as SimulatedAdNetwork ?? throw new InvalidOperationException("the ads are not the simulated network");
+
+    static GalleryStep Crashed() => Until("the vehicle crashed", () => Controller().isGameOver);
+
+    /// <summary>The finish moved close, so the autopilot wins in a moment what it would win in a minute.</summary>
+    static GalleryStep NearTheEnd() => Do("the finish close ahead", () => { var r = Controller(); r.distToEnd = r.totalDistance + 15f; });
+
+    /// <summary>Both ads load alike; a moment past the video's load, the interstitial is in too.</summary>
+    static GalleryStep AdsLoaded()
+    {
+        float after = 0.3f;
+        return Until("the ads loaded", () => Network().isInitialized && Network().rewardedVideo.IsLoaded() && (after -= Clock.unscaledDt) <= 0f);
+    }
+
+    static GalleryStep AdShown() => Until("the ad shown", () => Network().showing != null);
+
+    // ---- stores a player would have left ----
+
+    /// <summary>Past the first start: the disclaimer accepted, the first vehicle owned and in use, the steering hint seen.</summary>
+    static void Returning()
+    {
+        FirstRun();
+        Prefs.SetInt(SaveKeys.SteerHintShown, 1);
+    }
+
+    static void FirstRun()
+    {
+        Prefs.SetInt(SaveKeys.FirstTimeEnterGame, 1);
+        Prefs.SetInt(SaveKeys.Disclaimer, 1);
+        Prefs.SetInt(SaveKeys.VehicleOwned(0), 1);
+        Prefs.SetInt(SaveKeys.VehicleSelected(0), 1);
+    }
+
+    static void Rich()
+    {
+        Returning();
+        Prefs.SetInt(SaveKeys.Money, 50000);
+    }
+
+    /// <summary>Seven levels passed with one to three stars each.</summary>
+    static void Progress()
+    {
+        Returning();
+        int[] stars = { 3, 2, 3, 1, 2, 3, 1 };
+        for (int i = 0; i < stars.Length; i++)
+        {
+            Prefs.SetInt(SaveKeys.LevelPassed(i), 1);
+            Prefs.SetInt(SaveKeys.LevelStars(i), stars[i]);
+            Prefs.SetInt(SaveKeys.LevelScore(i), 900 + 250 * i);
+        }
+        Prefs.SetInt(SaveKeys.Money, 1340);
+    }
+
+    /// <summary>Three stars on the first stage and one on the second: the second open, the third not yet.</summary>
+    static void StageProgress()
+    {
+        Returning();
+        Prefs.SetFloat(SaveKeys.HighScore(Level1Scene.Name), 3 * RunStages.ScoreForStar + 40f);
+        Prefs.SetFloat(SaveKeys.HighScore(RunStages.All[1].sceneName), RunStages.ScoreForStar + 10f);
+    }
+}
