@@ -122,7 +122,7 @@ public static class KelMenuScene
         World.Spawn(menu.notice);
         // Last: while it shows, its own button takes the cursor.
         World.Spawn(menu.disclaimer);
-        World.Spawn(RunScreens.Cursor(menu.play.sceneObject));
+        World.Spawn(Cursor(menu.play.sceneObject));
         AddReport();
         return menu;
     }
@@ -209,11 +209,9 @@ public static class KelMenuScene
         play.buttons = new[] { menu.play, menu.stages, menu.settings, menu.moreGames, menu.share, menu.exit };
 
         // The purse and the vehicle on show.
-        var purse = Node("Purse", safe, TopRight, new Vector2(-48f, -40f), new Vector2(260f, 56f));
-        Picture("Coin", purse, Textures.CoinIcon(), Gold, Left, Vector2.Zero, new Vector2(44f, 44f));
-        var gold = Label("Gold", purse, "0", 40f, Gold, Left, new Vector2(56f, 0f), new Vector2(200f, 56f), TextAnchor.MiddleLeft, bold: true);
+        Purse(safe, new Vector2(-48f, -40f));
         var vehicle = Label("VehicleName", safe, "", 30f, Ink, Right, new Vector2(-150f, -250f), new Vector2(420f, 40f), bold: true);
-        canvas.Add(new PurseAndVehicle { gold = gold, vehicle = vehicle });
+        canvas.Add(new VehicleOnShow { vehicle = vehicle });
 
         var band = Node("HintBand", safe, Vector2.Zero, new Vector2(1f, 0f), Bottom, Vector2.Zero, new Vector2(0f, 44f));
         AddImage(band, null, new Color(0.01f, 0.02f, 0.06f, 0.7f));
@@ -264,21 +262,16 @@ public static class KelMenuScene
         }
     }
 
-    /// <summary>The purse and the name of the selected vehicle.</summary>
-    sealed class PurseAndVehicle : Behaviour
+    /// <summary>The name of the selected vehicle.</summary>
+    sealed class VehicleOnShow : Behaviour
     {
-        public Text? gold, vehicle;
-        int shownGold = -1, shownVehicle = int.MinValue;
+        public Text? vehicle;
+        int shownVehicle = int.MinValue;
 
         protected override void OnFrame()
         {
-            var gm = Game_Manager.instance;
-            if (gold != null && gm.money != shownGold)
-            {
-                shownGold = gm.money;
-                gold.text = shownGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
             if (vehicle == null) return;
+            var gm = Game_Manager.instance;
             int selected = -1;
             for (int i = 0; i < gm.listOfObject.Count; i++)
                 if (gm.listOfObject[i] != null && gm.listOfObject[i].setActive) selected = i;
@@ -291,31 +284,6 @@ public static class KelMenuScene
     public const string ShowcaseName = "Showcase";
 
     // ---- windows ----
-
-    /// <summary>A window root with a rounded panel that pops open each time it is shown.</summary>
-    static SceneObject Window(string name, SceneObject parent, string title, Vector2 size, Color rim, out SceneObject panel)
-    {
-        var window = Fill(name, parent);
-        panel = Panel("Panel", window, Center, Vector2.Zero, size, rim);
-        Label("Title", panel, title, 44f, Ink, Top, new Vector2(0f, -26f), new Vector2(size.X - 40f, 54f), bold: true);
-        panel.Add(PopOpen());
-        window.Add(new OpenCanvasElement { canvasHolder = panel });
-        return Hidden(window);
-    }
-
-    /// <summary>The opening animation: the panel grows from 85 % to full size, on unscaled time.</summary>
-    static Animator PopOpen()
-    {
-        const float length = 0.16f;
-        var animator = new Animator { unscaledTime = true };
-        animator.AddState(new AnimClip(OpenCanvasElement.OpenState, length, (o, t) =>
-        {
-            float u = MathX.Clamp01(t / length);
-            float k = 0.85f + 0.15f * u * u * (3f - 2f * u);
-            o.transform.localScale = new Vector3(k, k, 1f);
-        }));
-        return animator;
-    }
 
     static void Opens(MenuTools tools, Button opener, SceneObject window) =>
         opener.onClick.AddListener(() =>
@@ -337,7 +305,8 @@ public static class KelMenuScene
     {
         var tools = menu.tools;
         var s = menu.window = new Settings();
-        var window = s.window = Window("SettingsWindow", parent, "SETTINGS", new Vector2(1040f, 640f), Accent, out var panel);
+        var (window, panel, _) = Window("SettingsWindow", parent, new Vector2(1040f, 640f), "SETTINGS", pops: true);
+        s.window = window;
         Opens(tools, menu.settings, window);
 
         const float leftX = -250f, rightX = 250f;
@@ -345,7 +314,7 @@ public static class KelMenuScene
         s.gamePad = MakeButton("GamePadButton", panel, "GAMEPAD", Accent, Top, new Vector2(leftX - 155f, -136f), StepButton, tools.GamePad, 22f);
         s.touch = MakeButton("TouchButton", panel, "TOUCH", Accent, Top, new Vector2(leftX, -136f), StepButton, tools.Touch, 22f);
         s.tilt = MakeButton("TiltButton", panel, "TILT", Accent, Top, new Vector2(leftX + 155f, -136f), StepButton, tools.Tilt, 22f);
-        var modeMarks = new RunMenus.ModeMarks
+        var modeMarks = new ModeMarks
         {
             gamePad = Mark(s.gamePad), touch = Mark(s.touch), tilt = Mark(s.tilt),
         };
@@ -364,9 +333,9 @@ public static class KelMenuScene
         s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), null, 24f);
 
         Label("SoundCaption", panel, "SOUND", 22f, Dim, Top, new Vector2(rightX, -96f), new Vector2(440f, 28f), bold: true);
-        s.sound = RunMenus.Switch("SoundSwitch", panel, "EFFECTS", -130f, music: false, rightX);
-        s.music = RunMenus.Switch("MusicSwitch", panel, "MUSIC", -216f, music: true, rightX);
-        s.cameraRoll = RunMenus.LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -302f, CameraRolls, out _, rightX);
+        s.sound = Switch("SoundSwitch", panel, "EFFECTS", -130f, music: false, rightX);
+        s.music = Switch("MusicSwitch", panel, "MUSIC", -216f, music: true, rightX);
+        s.cameraRoll = LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -302f, CameraRolls, out _, rightX);
         s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
         Label("CameraLine", panel, "On: the view turns with the vehicle", 19f, Dim, Top, new Vector2(rightX, -376f), new Vector2(440f, 28f));
         s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -430f), new Vector2(340f, 64f), null, 24f);
@@ -432,7 +401,8 @@ public static class KelMenuScene
     {
         var tools = menu.tools;
         var d = menu.display = new DisplayWindow();
-        var window = d.window = Window("DisplayWindow", parent, "DISPLAY AND MOTION", new Vector2(1040f, 640f), Accent, out var panel);
+        var (window, panel, _) = Window("DisplayWindow", parent, new Vector2(1040f, 640f), "DISPLAY AND MOTION", pops: true);
+        d.window = window;
         Opens(tools, menu.window.display, window);
 
         var columns = DisplayColumns();
@@ -447,8 +417,8 @@ public static class KelMenuScene
                 var row = columns[c][r];
                 float y = RowTop - r * RowPitch;
                 var button = row.valueKey != null
-                    ? RunMenus.LabelledChoice(row.name, panel, row.caption, y, row.valueKey, row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x, RowCaptionSize)
-                    : RunMenus.LabelledSwitch(row.name, panel, row.caption, y, row.isOn ?? (() => false), out _, x, RowCaptionSize);
+                    ? LabelledChoice(row.name, panel, row.caption, y, row.valueKey, row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x, RowCaptionSize)
+                    : LabelledSwitch(row.name, panel, row.caption, y, row.isOn ?? (() => false), out _, x, RowCaptionSize);
                 button.onClick.AddListener(row.click);
                 Label(row.name + "Line", panel, row.line, 18f, Dim, Top, new Vector2(x, y - 70f), new Vector2(440f, 24f));
                 buttons[c][r] = button;
@@ -485,7 +455,8 @@ public static class KelMenuScene
     {
         var tools = menu.tools;
         var r = menu.remap = new Remap();
-        var window = r.window = Window("RemapWindow", parent, "GAMEPAD BUTTONS", new Vector2(780f, 600f), Accent, out var panel);
+        var (window, panel, _) = Window("RemapWindow", parent, new Vector2(780f, 600f), "GAMEPAD BUTTONS", pops: true);
+        r.window = window;
         Opens(tools, menu.window.gamepadButtons, window);
         PromptText.On(Label("Hint", panel, "", 20f, Dim, Top, new Vector2(0f, -86f), new Vector2(700f, 26f)),
             "{accept}: choose a slot, then press its new pad button  ·  {cancel}: back");
@@ -536,7 +507,8 @@ public static class KelMenuScene
 
     static void BuildPrompt(Menu menu, SceneObject parent)
     {
-        menu.prompt = Window("PromptWindow", parent, "NEW BUTTON", new Vector2(720f, 330f), Gold, out var panel);
+        var (prompt, panel, _) = Window("PromptWindow", parent, new Vector2(720f, 330f), "NEW BUTTON", Gold, pops: true);
+        menu.prompt = prompt;
         var label = Label("Prompt", panel, "", 30f, Gold, Top, new Vector2(0f, -110f), new Vector2(680f, 40f), bold: true);
         menu.mappingText = label.sceneObject.Add(new MappingText());
         Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", 20f, Dim, Top, new Vector2(0f, -176f), new Vector2(680f, 26f));
@@ -598,12 +570,12 @@ public static class KelMenuScene
     {
         var tools = menu.tools;
         var e = menu.exitQuestion = new Exit();
-        var window = e.window = Window("ExitWindow", parent, "LEAVE THE GAME?", new Vector2(640f, 320f), Hot, out var panel);
+        var (window, panel, _) = Window("ExitWindow", parent, new Vector2(640f, 320f), "LEAVE THE GAME?", Hot, pops: true);
+        e.window = window;
         Label("Line", panel, "Your progress stays saved on this computer.", 22f, Dim, Top, new Vector2(0f, -100f), new Vector2(580f, 28f));
         e.yes = MakeButton("YesButton", panel, "YES", Hot, Top, new Vector2(-130f, -206f), new Vector2(220f, 72f), tools.ExitGame, 30f);
         e.no = MakeButton("NoButton", panel, "NO", Go, Top, new Vector2(130f, -206f), new Vector2(220f, 72f), tools.CloseActual, 30f);
-        Links(e.yes, null, null, null, e.no);
-        Links(e.no, null, null, e.yes, null);
+        Grid(new Selectable[] { e.yes, e.no });
         window.Add(new SelectGamepadCursor { selectButton = e.no.sceneObject });
         Opens(tools, menu.exit, window);
     }
@@ -639,8 +611,7 @@ public static class KelMenuScene
             Label("Line" + i, panel, lines[i], 24f, i == 2 ? Accent : Ink, Top, new Vector2(0f, -120f - i * 46f), new Vector2(800f, 32f));
         menu.accept = MakeButton("AcceptButton", panel, "ACCEPT", Go, Top, new Vector2(-150f, -300f), new Vector2(260f, 76f), tools.AceptDisclaimer, 32f);
         menu.quit = MakeButton("QuitButton", panel, "QUIT", Hot, Top, new Vector2(150f, -300f), new Vector2(260f, 76f), tools.CancelDisclaimer, 32f);
-        Links(menu.accept, null, null, null, menu.quit);
-        Links(menu.quit, null, null, menu.accept, null);
+        Grid(new Selectable[] { menu.accept, menu.quit });
         root.Add(new KelSelectButton { selectedButton = menu.accept.sceneObject });
         // Shown from the first frame until accepted; the game state keeps it so.
         root.SetActive(!gm.disclaimer);

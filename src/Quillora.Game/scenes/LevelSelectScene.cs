@@ -33,7 +33,7 @@ public static class LevelSelectScene
         AddImage(Fill("Background", canvas), Textures.Gradient(new Color(0.03f, 0.06f, 0.16f), new Color(0.1f, 0.02f, 0.18f)), Color.White);
         var title = Label("Title", canvas, "SELECT LEVEL", 54f, Ink, Top, new Vector2(0f, -26f), new Vector2(700f, 70f), bold: true);
         title.outline = Hot;
-        PurseLabel(canvas);
+        Purse(canvas, new Vector2(-28f, -34f));
 
         var source = canvas.Add(new AudioSource { clip = Sounds.Cursor, volume = 0.8f });
         var manager = s.manager = canvas.Add(new LevelManager
@@ -56,12 +56,8 @@ public static class LevelSelectScene
             padding = (CellGap, CellGap, CellGap, CellGap), childAlignment = TextAnchor.UpperCenter, fitContent = true,
         });
 
-        var barObj = Node("Scrollbar", canvas, Center, new Vector2(gridWidth * 0.5f + 8f, -50f), new Vector2(18f, 540f));
-        AddImage(barObj, Textures.RoundedPanel(), Track, catchesPointer: true);
-        var bar = s.scrollbar = barObj.Add(new Scrollbar { direction = ScrollDirection.BottomToTop, value = 1f, colors = ButtonColors });
-        var handle = Fill("Handle", barObj, 2f);
-        bar.targetGraphic = AddImage(handle, Textures.RoundedPanel(), Accent);
-        bar.handleRect = handle.GetComponent<UiRect>();
+        var bar = s.scrollbar = ScrollBar("Scrollbar", canvas, Center, new Vector2(gridWidth * 0.5f + 8f, -50f), new Vector2(18f, 540f));
+        bar.value = 1f;
         area.Add(new ScrollView { viewport = viewport.GetComponent<UiRect>(), content = content.GetComponent<UiRect>(), vertical = true, verticalScrollbar = bar });
 
         s.template = LevelButton();
@@ -75,29 +71,21 @@ public static class LevelSelectScene
         var shade = Hidden(Fill("WindowShade", canvas));
         AddImage(shade, null, Backdrop, catchesPointer: true);
         manager.background = shade;
-        var window = s.lockedWindow = Hidden(Panel("LockedWindow", canvas, Center, Vector2.Zero, new Vector2(560f, 300f), Hot));
-        Picture("Lock", window, Textures.Lock(), Gold, Center, new Vector2(0f, 90f), new Vector2(64f, 64f));
-        Label("Title", window, "LEVEL LOCKED", 40f, Ink, Center, new Vector2(0f, 28f), new Vector2(500f, 50f), bold: true);
-        Label("Hint", window, "Win the level before it to open this one.", 24f, Dim, Center, new Vector2(0f, -20f), new Vector2(500f, 36f));
-        s.lockedOk = MakeButton("OkButton", window, "OK", Go, Center, new Vector2(0f, -92f), new Vector2(200f, 64f), () => manager.CloseActual());
+        var (window, locked, _) = Window("LockedWindow", canvas, new Vector2(560f, 300f), rim: Hot);
+        s.lockedWindow = window;
+        Picture("Lock", locked, Textures.Lock(), Gold, Center, new Vector2(0f, 90f), new Vector2(64f, 64f));
+        Label("Title", locked, "LEVEL LOCKED", 40f, Ink, Center, new Vector2(0f, 28f), new Vector2(500f, 50f), bold: true);
+        Label("Hint", locked, "Win the level before it to open this one.", 24f, Dim, Center, new Vector2(0f, -20f), new Vector2(500f, 36f));
+        s.lockedOk = MakeButton("OkButton", locked, "OK", Go, Center, new Vector2(0f, -92f), new Vector2(200f, 64f), () => manager.CloseActual());
         Links(s.lockedOk, null, null, null, null);
         window.Add(new SelectGamepadCursor { selectButton = s.lockedOk.sceneObject });
         manager.lockedWindow = window;
 
         World.Spawn(canvas);
-        World.Spawn(RunScreens.Cursor(s.exit.sceneObject));
+        World.Spawn(Cursor(s.exit.sceneObject));
         Fader.Spawn();
         ProgressionReport.Add();
         return s;
-    }
-
-    /// <summary>The player's gold in the top right corner.</summary>
-    public static Text PurseLabel(SceneObject canvas)
-    {
-        Picture("CoinIcon", canvas, Textures.CoinIcon(), Gold, TopRight, new Vector2(-186f, -34f), new Vector2(44f, 44f));
-        var text = Label("Purse", canvas, "0", 34f, Gold, TopRight, new Vector2(-28f, -34f), new Vector2(150f, 50f), TextAnchor.MiddleLeft, bold: true);
-        canvas.Add(new PurseFollow { label = text });
-        return text;
     }
 
     /// <summary>The template every level button is cloned from (lives outside the scene).</summary>
@@ -136,20 +124,5 @@ public static class LevelSelectScene
         public Level level = null!;
 
         protected override void OnCreate() => GetComponent<Button>()!.onClick.AddListener(level.OnClick);
-    }
-
-    /// <summary>Keeps a label on the purse.</summary>
-    sealed class PurseFollow : Behaviour
-    {
-        public Text label = null!;
-        int shown = int.MinValue;
-
-        protected override void OnFrame()
-        {
-            int money = Game_Manager.instance.money;
-            if (money == shown) return;
-            shown = money;
-            label.text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
     }
 }

@@ -30,10 +30,9 @@ public static class MoreGamesWindow
     public static Parts Build(SceneObject parent, Action onBack, IReadOnlyList<MoreGamesList.Entry>? entries = null)
     {
         var parts = new Parts();
-        var window = parts.window = Fill("MoreGamesWindow", parent);
-        Shade(window, new Color(0.01f, 0.02f, 0.06f, 0.5f));
-        var panel = Panel("Panel", window, Center, Vector2.Zero, new Vector2(720f, 620f), Accent);
-        Label("Title", panel, "MORE GAMES", 46f, Ink, Top, new Vector2(60f, -26f), new Vector2(520f, 56f), bold: true);
+        // The title moves over for BACK beside it.
+        var (window, panel, _) = Window("MoreGamesWindow", parent, new Vector2(720f, 620f), "MORE GAMES", shade: WindowBackdrop, titleShift: 60f);
+        parts.window = window;
         var hint = Label("Hint", panel, "Free, open-source games for your desktop: each opens its home page", 18f, Dim, Top, new Vector2(0f, -84f), new Vector2(660f, 24f));
         // On a small window the hint's floor-sized line needs the panel wider.
         window.Add(new CompactLayout()
@@ -46,11 +45,9 @@ public static class MoreGamesWindow
         var content = Node("Content", view, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 10f));
         content.Add(new VerticalLayout { spacing = 12f, padding = (8f, 8f, 8f, 8f), fitContent = true });
 
-        var barObj = Node("Scrollbar", panel, TopRight, new Vector2(-30f, -122f), new Vector2(14f, ListHeight));
-        var track = AddImage(barObj, null, Track, catchesPointer: true);
-        var handle = Node("Handle", barObj, Vector2.Zero, Vector2.One, Center, Vector2.Zero, Vector2.Zero);
-        AddImage(handle, Textures.RoundedPanel(), Accent);
-        var bar = parts.scrollbar = barObj.Add(new Scrollbar { direction = ScrollDirection.BottomToTop, handleRect = handle.GetComponent<UiRect>(), targetGraphic = track, navigation = Navigation.None });
+        var bar = parts.scrollbar = ScrollBar("Scrollbar", panel, TopRight, new Vector2(-30f, -122f), new Vector2(14f, ListHeight));
+        // The cursor moves through the entries; the list keeps the bar with it.
+        bar.navigation = Navigation.None;
         var scroll = view.Add(new ScrollView { content = content.GetComponent<UiRect>(), vertical = true, verticalScrollbar = bar });
 
         parts.template = Template();
@@ -79,7 +76,6 @@ public static class MoreGamesWindow
         Links(parts.back, null, null, null, null);
         // The list puts the cursor on its first entry as it opens; with none, BACK takes it.
         if (elements.Length == 0) window.Add(new SelectGamepadCursor { selectButton = parts.back.sceneObject });
-        Hidden(window);
         return parts;
     }
 

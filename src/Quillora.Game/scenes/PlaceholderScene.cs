@@ -32,7 +32,7 @@ public static class PlaceholderScene
         canvas.Add(back);
         canvas.Add(new KelSelectButton { selectedButton = button.sceneObject });
         World.Spawn(canvas);
-        World.Spawn(RunScreens.Cursor(button.sceneObject));
+        World.Spawn(Cursor(button.sceneObject));
     }
 
     /// <summary>Leaves once, on the first key, click or pad button, or when the wait runs out.</summary>

@@ -60,8 +60,7 @@ public static class ShopScene
         });
 
         // The purse, rolling.
-        Picture("CoinIcon", canvas, Textures.CoinIcon(), Gold, TopRight, new Vector2(-190f, -36f), new Vector2(48f, 48f));
-        shop.GoldAmount = Label("GoldAmount", canvas, "0", 38f, Gold, TopRight, new Vector2(-28f, -36f), new Vector2(150f, 54f), TextAnchor.MiddleLeft, bold: true);
+        shop.GoldAmount = Purse(canvas, new Vector2(-28f, -36f), follows: false);
 
         // The stand's button covers the vehicle; selected, it lights the spot.
         var standButton = Node("VehicleButton", canvas, Center, new Vector2(0f, 40f), new Vector2(560f, 300f));
@@ -102,29 +101,29 @@ public static class ShopScene
         AddImage(shade, null, Backdrop, catchesPointer: true);
         shop.background = shade;
 
-        var buyWindow = shop.buyWindow = Hidden(Panel("BuyWindow", canvas, Center, Vector2.Zero, new Vector2(560f, 320f), Go));
+        var (buyRoot, buyWindow, _) = Window("BuyWindow", canvas, new Vector2(560f, 320f), rim: Go);
+        shop.buyWindow = buyRoot;
         Label("Question", buyWindow, "BUY THIS VEHICLE FOR", 30f, Ink, Center, new Vector2(0f, 96f), new Vector2(520f, 44f), bold: true);
         shop.buyWindowGold = Label("Amount", buyWindow, "0" + ShopManager.GoldQuestion, 44f, Gold, Center, new Vector2(0f, 30f), new Vector2(520f, 60f), bold: true);
         s.confirm = MakeButton("YesButton", buyWindow, "YES", Go, Center, new Vector2(-120f, -90f), new Vector2(200f, 72f), () => { shop.Buy(); shop.CloseActual(); });
         s.cancel = MakeButton("NoButton", buyWindow, "NO", Hot, Center, new Vector2(120f, -90f), new Vector2(200f, 72f), shop.CloseActual);
-        Links(s.confirm, null, null, null, s.cancel);
-        Links(s.cancel, null, null, s.confirm, null);
-        buyWindow.Add(new SelectGamepadCursor { selectButton = s.confirm.sceneObject });
+        Grid(new Selectable[] { s.confirm, s.cancel });
+        buyRoot.Add(new SelectGamepadCursor { selectButton = s.confirm.sceneObject });
 
-        var poor = shop.notEnoughtMoney = Hidden(Panel("NotEnoughWindow", canvas, Center, Vector2.Zero, new Vector2(600f, 340f), Hot));
+        var (poorRoot, poor, _) = Window("NotEnoughWindow", canvas, new Vector2(600f, 340f), rim: Hot);
+        shop.notEnoughtMoney = poorRoot;
         Label("Title", poor, "NOT ENOUGH GOLD", 38f, Ink, Center, new Vector2(0f, 110f), new Vector2(560f, 50f), bold: true);
         Label("Offer", poor, "Watch a video for", 26f, Dim, Center, new Vector2(0f, 56f), new Vector2(560f, 36f));
         shop.notEnoughtText = Label("Amount", poor, "0" + ShopManager.GoldQuestion, 42f, Gold, Center, new Vector2(0f, 6f), new Vector2(560f, 56f), bold: true);
         s.watch = MakeButton("WatchButton", poor, "WATCH", Gold, Center, new Vector2(-130f, -100f), new Vector2(220f, 72f), () => { shop.CloseActual(); shop.ShowRewardVideo(); });
         s.notNow = MakeButton("CloseButton", poor, "CLOSE", Hot, Center, new Vector2(130f, -100f), new Vector2(220f, 72f), shop.CloseActual);
-        Links(s.watch, null, null, null, s.notNow);
-        Links(s.notNow, null, null, s.watch, null);
-        poor.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
+        Grid(new Selectable[] { s.watch, s.notNow });
+        poorRoot.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
 
         canvas.Add(new StandShow { shop = shop, label = s.vehicleName, screen = s });
         canvas.Add(new ShopInUse { shop = shop, screen = s });
         canvas.Add(new KelSelectButton { selectedButton = standButton });
-        var cursor = RunScreens.Cursor(standButton);
+        var cursor = Cursor(standButton);
         shop.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
 
         World.Spawn(stand);

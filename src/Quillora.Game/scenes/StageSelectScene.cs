@@ -86,7 +86,7 @@ public static class StageSelectScene
 
         canvas.Add(new StageShow { selector = selector, themes = themes, preview = preview, total = s.total, startLock = startLock, closedName = closedName, screen = s });
         canvas.Add(new KelSelectButton { selectedButton = s.start.sceneObject });
-        var cursor = RunScreens.Cursor(s.start.sceneObject);
+        var cursor = Cursor(s.start.sceneObject);
         selector.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
 
         // The stage runs' music is made while the player looks, not when the run starts.

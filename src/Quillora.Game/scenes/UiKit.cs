@@ -7,11 +7,13 @@ namespace Quillora.SceneData;
 /// The building blocks of the game's screens: one palette, anchored nodes, labels, bars and
 /// buttons, all in 1280x720 reference units with y up.
 /// </summary>
-public static class UiKit
+public static partial class UiKit
 {
     // ---- palette ----
 
     public static readonly Color Backdrop = new(0.01f, 0.02f, 0.06f, 0.62f);
+    /// <summary>The lighter shade a window brings with it, over a screen that stays in view.</summary>
+    public static readonly Color WindowBackdrop = Backdrop.WithAlpha(0.5f);
     public static readonly Color PanelFill = new(0.04f, 0.06f, 0.14f, 0.97f);
     public static readonly Color PanelEdge = new(0.22f, 0.86f, 1f, 0.9f);
     public static readonly Color Track = new(0.08f, 0.1f, 0.2f, 0.85f);
