@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 
 /// <summary>What a hint can ask the player to do.</summary>
-public enum PromptAction { Accept, Cancel, Move, Steer, ModeSteer, AnyKey, PadAccept, PadCancel, PadRight, PadLeft }
+public enum PromptAction { Accept, Cancel, Move, Steer, ModeSteer, AnyKey, PadAccept, PadCancel, PadRight, PadLeft, Flip }
 
 /// <summary>
 /// The words for an action on the device the player used last: "ENTER", "CLICK" or the mapped pad
@@ -52,6 +52,13 @@ public static class Prompts
                     DeviceKind.Gamepad => "LEFT STICK / D-PAD",
                     DeviceKind.Mouse => "POINT",
                     _ => "ARROWS",
+                };
+            case PromptAction.Flip:
+                return device switch
+                {
+                    DeviceKind.Gamepad => "STICK LEFT / RIGHT",
+                    DeviceKind.Mouse => "CLICK THE ARROWS",
+                    _ => "LEFT / RIGHT",
                 };
             case PromptAction.Steer:
                 return Steer(device, mapped ? mapping : null);
@@ -109,7 +116,7 @@ public static class Prompts
     {
         ("{accept}", PromptAction.Accept), ("{cancel}", PromptAction.Cancel), ("{move}", PromptAction.Move), ("{steer}", PromptAction.Steer), ("{mode steer}", PromptAction.ModeSteer),
         ("{any}", PromptAction.AnyKey), ("{pad accept}", PromptAction.PadAccept), ("{pad cancel}", PromptAction.PadCancel),
-        ("{pad right}", PromptAction.PadRight), ("{pad left}", PromptAction.PadLeft),
+        ("{pad right}", PromptAction.PadRight), ("{pad left}", PromptAction.PadLeft), ("{flip}", PromptAction.Flip),
     };
 
     /// <summary>The template with every action in braces put in the device's words.</summary>
