@@ -133,6 +133,7 @@ public static class DesktopHost
                 return ExitNoDisplay;
             }
             FitToMonitor();
+            MousePresses.Hook();
             int frames = 0;
             try
             {
