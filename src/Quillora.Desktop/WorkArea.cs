@@ -34,9 +34,13 @@ public static class WorkArea
         return (w, h);
     }
 
-    /// <summary>The desktop's work area from the window manager, when it publishes one.</summary>
+    /// <summary>
+    /// The desktop's work area from the window manager, when it publishes one: on Windows the
+    /// primary monitor less the taskbar; on macOS none (the system keeps windows below its menu bar).
+    /// </summary>
     public static PixelRect? FromWindowManager()
     {
+        if (OperatingSystem.IsWindows()) return WindowsWorkArea();
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         long[]? v = X11Cardinals("_NET_WORKAREA", 4);
         return v == null || v[2] <= 0 || v[3] <= 0 ? null : new PixelRect((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
@@ -59,6 +63,19 @@ public static class WorkArea
         int side = frame.w / 2, top = Math.Max(0, frame.h - side);
         return (area.x + side + Math.Max(0, area.width - width - frame.w) / 2,
                 area.y + top + Math.Max(0, area.height - height - frame.h) / 2);
+    }
+
+    const uint SPI_GETWORKAREA = 0x30;
+
+    [DllImport("user32.dll", EntryPoint = "SystemParametersInfoW")]
+    static extern unsafe int SystemParametersInfo(uint action, uint parameter, int* rect, uint update);
+
+    static unsafe PixelRect? WindowsWorkArea()
+    {
+        // RECT: left, top, right, bottom.
+        int* r = stackalloc int[4];
+        if (SystemParametersInfo(SPI_GETWORKAREA, 0, r, 0) == 0 || r[2] <= r[0] || r[3] <= r[1]) return null;
+        return new PixelRect(r[0], r[1], r[2] - r[0], r[3] - r[1]);
     }
 
     /// <summary>Reads a CARDINAL list property of the root window.</summary>
