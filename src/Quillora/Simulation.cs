@@ -67,6 +67,8 @@ public static class Simulation
                 new("gcCollections", gcDuring),
             };
             UiLayout.Compute();
+            // Measured with the fonts a window would draw the texts in.
+            LayoutCheck.textMetrics = Quillora.Desktop.FontMetrics.OrEstimate();
             pairs.Add(new("layoutProblems", LayoutCheck.Problems()));
             pairs.AddRange(ReportFields.Collect());
             Console.Out.WriteLine(Json.Line(pairs));
