@@ -73,6 +73,15 @@ public sealed class RaylibDisplay : IDisplay
     void Place(int width, int height)
     {
         if (MonitorRoom() is not { } room) { Raylib.SetWindowSize(width, height); return; }
+        // The window is framed by now: its manager's own edges, when it says them.
+        if (WorkArea.OwnFrame() is { } edges)
+        {
+            var (fw, fh) = WorkArea.Fit(width, height, room.area, (edges.left + edges.right, edges.top + edges.bottom), minimum);
+            Raylib.SetWindowSize(fw, fh);
+            var (x, y) = WorkArea.Centre(fw, fh, room.area, edges);
+            Raylib.SetWindowPosition(x, y);
+            return;
+        }
         var (w, h) = WorkArea.Fit(width, height, room.area, room.frame, minimum);
         PlaceWindow(w, h, room.area, room.frame);
     }
