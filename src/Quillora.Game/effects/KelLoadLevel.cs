@@ -15,6 +15,8 @@ public class KelLoadLevel : Behaviour
     public AudioClip? soundLoad;
     public string soundSourceTag = "GameController";
     public SceneObject? soundSource;
+    /// <summary>Told the address and whether it was handed to the browser, so a screen can say so.</summary>
+    public Action<string, bool>? urlOpened;
 
     protected override void OnStart()
     {
@@ -37,7 +39,8 @@ public class KelLoadLevel : Behaviour
         Clock.timeScale = 1f;
         yield return new WaitSeconds(loadDelay);
         // Only an absolute http or https address is handed on, as one argument to the opener.
-        Browser.OpenUrl(urlName);
+        bool opened = Browser.OpenUrl(urlName);
+        urlOpened?.Invoke(urlName, opened);
     }
 
     public IEnumerator ExecuteLoadLevel()

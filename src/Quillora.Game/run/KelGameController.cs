@@ -38,6 +38,8 @@ public class KelGameController : Behaviour, IWindowOwner
     public float scoreCount;
     public SceneObject? scoreText;
     public float highScore;
+    /// <summary>This loss raised the stored best; the game-over screen marks it.</summary>
+    public bool newBest;
     public float scoreMultiplier = 1f;
     public float distance;
     public SceneObject? distanceText;
@@ -614,8 +616,8 @@ public class KelGameController : Behaviour, IWindowOwner
         gameCanvas?.SetActive(false);
         winCanvas?.SetActive(true);
 
-        // The share sheet takes the key that closes it.
-        if (LeavePressed() && canPause && !ShareSheet.holdsInput) MainMenu();
+        // The share sheet and a full-screen ad take the key that closes them.
+        if (LeavePressed() && canPause && !ShareSheet.holdsInput && !AdNetwork.current.holdsInput) MainMenu();
 
         if (!winOnces) return;
         source.Stop();
@@ -665,6 +667,7 @@ public class KelGameController : Behaviour, IWindowOwner
             if (score > highScore)
             {
                 highScore = score;
+                newBest = true;
                 Prefs.SetFloat(SaveKeys.HighScore(Scenes.activeName), highScore);
             }
             if (soundSource != null && soundGameOver != null)
@@ -712,6 +715,13 @@ public class KelGameController : Behaviour, IWindowOwner
         // its watch-video button, so a gamepad player can take the offer.
         if (AdNetwork.current.holdsInput) return;
         bool offerShown = countDownBool && _countDown > 0f;
+        // Back during the offer declines it at once: the game-over buttons come up, and the
+        // same press does not also leave.
+        if (offerShown && LeavePressed())
+        {
+            DeclineOffer();
+            return;
+        }
         // A selected button answers the same press with its own action (MENU must not restart),
         // and a selected RESTART must not restart twice.
         if (!offerShown && Input.GetButtonDown(confirmButton) && !ScreenButtonSelected()) Restart();
@@ -722,6 +732,13 @@ public class KelGameController : Behaviour, IWindowOwner
     {
         var selected = EventSystem.selected;
         return selected != null && gameOverCanvas != null && selected.transform.IsChildOf(gameOverCanvas.transform);
+    }
+
+    void DeclineOffer()
+    {
+        _countDown = 0f;
+        OfferCountdown(0f);
+        EventSystem.SetSelected(restartButton);
     }
 
     void OfferCountdown(float dt)
@@ -837,7 +854,7 @@ public class KelGameController : Behaviour, IWindowOwner
         bool pressed = Input.GetButtonDown(pauseButton)
             || Input.GetKeyDown(Input_Manager.instance.CancelButton)
             || (!Game_Manager.instance.GamePad && Input.GetKeyDown(KeyCode.Escape));
-        if (!pressed) return;
+        if (!pressed || AdNetwork.current.holdsInput) return;
         if (isPaused && windowsOpen == 0) Unpause();
         else if (!win) Pause(true);
     }

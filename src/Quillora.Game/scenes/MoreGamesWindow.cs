@@ -20,7 +20,11 @@ public static class MoreGamesWindow
         public Button back = null!;
         public Scrollbar scrollbar = null!;
         public CreateMoreGamesElements list = null!;
+        /// <summary>Says what became of the last entry opened; empty each time the window shows.</summary>
+        public Text status = null!;
     }
+
+    public const string CouldNotOpen = "Could not open ", Opened = "Opened ";
 
     /// <summary>Builds the window, hidden, under <paramref name="parent"/>; BACK calls <paramref name="onBack"/>.</summary>
     public static Parts Build(SceneObject parent, Action onBack, IReadOnlyList<MoreGamesList.Entry>? entries = null)
@@ -47,7 +51,7 @@ public static class MoreGamesWindow
         var handle = Node("Handle", barObj, Vector2.Zero, Vector2.One, Center, Vector2.Zero, Vector2.Zero);
         AddImage(handle, Textures.RoundedPanel(), Accent);
         var bar = parts.scrollbar = barObj.Add(new Scrollbar { direction = ScrollDirection.BottomToTop, handleRect = handle.GetComponent<UiRect>(), targetGraphic = track, navigation = Navigation.None });
-        view.Add(new ScrollView { content = content.GetComponent<UiRect>(), vertical = true, verticalScrollbar = bar });
+        var scroll = view.Add(new ScrollView { content = content.GetComponent<UiRect>(), vertical = true, verticalScrollbar = bar });
 
         parts.template = Template();
         entries ??= MoreGamesList.Load();
@@ -61,13 +65,40 @@ public static class MoreGamesWindow
             GridLayOut = content,
             scrollbar = bar,
             exitButton = parts.back,
+            view = scroll,
         });
+        var status = parts.status = Label("Status", panel, "", 18f, Dim, Bottom, new Vector2(0f, 8f), new Vector2(660f, 30f));
+        parts.list.opened = (url, ok) =>
+        {
+            status.text = (ok ? Opened : CouldNotOpen) + url;
+            status.color = ok ? Dim : Hot;
+        };
+        window.Add(new ClearedOnShow { status = status });
+
         // From BACK the cursor goes down into the list; the list links itself below it.
         Links(parts.back, null, null, null, null);
         // The list puts the cursor on its first entry as it opens; with none, BACK takes it.
         if (elements.Length == 0) window.Add(new SelectGamepadCursor { selectButton = parts.back.sceneObject });
         Hidden(window);
         return parts;
+    }
+
+    sealed class ClearedOnShow : Behaviour
+    {
+        public Text status = null!;
+        protected override void OnEnabled() => status.text = "";
+    }
+
+    /// <summary>A rim round the card under the cursor, so it stands out from its bright neighbours.</summary>
+    sealed class CardMark : Behaviour
+    {
+        public SceneObject mark = null!;
+
+        protected override void OnFrame()
+        {
+            bool on = EventSystem.selected == sceneObject;
+            if (mark.active != on) mark.SetActive(on);
+        }
     }
 
     /// <summary>An entry's button: its picture as the face, the title and address over it, and the loader that opens the address.</summary>
@@ -82,6 +113,13 @@ public static class MoreGamesWindow
         var title = Label("Title", o, "", 34f, Ink, Left, new Vector2(24f, 10f), new Vector2(EntrySize.X - 48f, 46f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Outline;
         Label("Open", o, "OPEN HOME PAGE", 16f, Accent, Left, new Vector2(24f, -30f), new Vector2(EntrySize.X - 48f, 22f), TextAnchor.MiddleLeft, bold: true);
+        var mark = Hidden(Fill("SelectedMark", o));
+        const float Rim = 4f;
+        AddImage(Node("Top", mark, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, Rim)), null, Ink);
+        AddImage(Node("Bottom", mark, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, Rim)), null, Ink);
+        AddImage(Node("Left", mark, new(0f, 0f), new(0f, 1f), new(0f, 0.5f), Vector2.Zero, new(10f, 0f)), null, Accent);
+        AddImage(Node("Right", mark, new(1f, 0f), new(1f, 1f), new(1f, 0.5f), Vector2.Zero, new(Rim, 0f)), null, Ink);
+        o.Add(new CardMark { mark = mark });
         return o;
     }
 }

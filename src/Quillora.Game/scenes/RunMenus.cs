@@ -109,7 +109,16 @@ public static class RunMenus
     {
         public SceneObject canvas = null!, offer = null!, buttons = null!, collected = null!;
         public Button watchVideo = null!, restart = null!, menu = null!;
-        public Text purse = null!;
+        public Text purse = null!, score = null!, pickups = null!, best = null!;
+        public SceneObject newBest = null!;
+    }
+
+    /// <summary>A caption over a number, in the row under the gold.</summary>
+    static Text ScoreFigure(string name, SceneObject panel, string caption, float x)
+    {
+        var figure = Node(name, panel, Top, new Vector2(x, -292f), new Vector2(180f, 70f));
+        Label("Caption", figure, caption, 18f, Dim, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft);
+        return Label("Number", figure, "0", 34f, Ink, Top, new Vector2(0f, -24f), new Vector2(180f, 44f), TextAnchor.MiddleLeft, bold: true);
     }
 
     /// <summary>A caption over a coin and a number; returns the figure's node and its number label.</summary>
@@ -135,7 +144,7 @@ public static class RunMenus
         var screen = new GameOverScreen();
         var canvas = screen.canvas = CanvasRoot("GameOverCanvas", 10);
         Shade(canvas, Backdrop);
-        var panel = Panel("GameOverPanel", canvas, Center, Vector2.Zero, new Vector2(620f, 600f), Hot);
+        var panel = Panel("GameOverPanel", canvas, Center, Vector2.Zero, new Vector2(620f, 620f), Hot);
 
         Label("Title", panel, "GAME OVER", 58f, Hot, Top, new Vector2(0f, -30f), new Vector2(560f, 66f), bold: true);
         controller.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", 28f, Accent, Top, new Vector2(0f, -98f), new Vector2(400f, 36f), bold: true);
@@ -153,8 +162,17 @@ public static class RunMenus
         screen.collected = collected;
         screen.purse = purse;
 
+        // The run's score as the display showed it, the pickups a loss keeps, and the best kept.
+        screen.score = ScoreFigure("RunScore", panel, "SCORE", -195f);
+        screen.pickups = ScoreFigure("RunPickups", panel, "PICKUPS", 0f);
+        screen.best = ScoreFigure("BestPickups", panel, "BEST", 195f);
+        var badge = Label("NewBest", screen.best.transform.parent!.sceneObject, "NEW BEST", 17f, Gold, Top, new Vector2(30f, 0f), new Vector2(120f, 22f), TextAnchor.MiddleLeft, bold: true);
+        badge.outline = Outline;
+        screen.newBest = badge.sceneObject;
+        panel.Add(new GameOverScores { run = controller, screen = screen });
+
         // The three-second offer and the regular buttons take turns in the same place.
-        var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -300f), new Vector2(560f, 280f));
+        var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -362f), new Vector2(560f, 250f));
         Label("Continue", offer, "CONTINUE?", 44f, Gold, Top, new Vector2(0f, -4f), new Vector2(520f, 52f), bold: true);
         PromptText.On(Label("Hint", offer, "", 19f, Dim, Top, new Vector2(0f, -58f), new Vector2(520f, 26f)), "{accept} to watch a short video and race on");
         var ring = Node("CountRing", offer, Center, new Vector2(-170f, -36f), new Vector2(124f, 124f));
@@ -167,7 +185,7 @@ public static class RunMenus
         offer.Add(new KeepSelected { button = screen.watchVideo.sceneObject });
         controller.rewardCanvas = offer;
 
-        var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -410f), new Vector2(560f, 120f));
+        var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -430f), new Vector2(560f, 120f));
         screen.restart = MakeButton("RestartButton", buttons, "RESTART", Go, Center, new Vector2(-140f, 0f), new Vector2(250f, 80f), controller.Restart, 30f);
         screen.menu = MakeButton("MenuButton", buttons, "MENU", Accent, Center, new Vector2(140f, 0f), new Vector2(250f, 80f), controller.MainMenu, 30f);
         Row(null, null, screen.restart, screen.menu);
@@ -355,6 +373,23 @@ public static class RunMenus
             bool showsPurse = run.finalBounty < 1;
             if (collected != null && collected.active == showsPurse) collected.SetActive(!showsPurse);
             if (purse != null) purse.text = purseText.Of(Game_Manager.instance.money);
+        }
+    }
+
+    /// <summary>The run's score and pickups, the best pickups kept for this run's scene, and whether this loss raised it.</summary>
+    sealed class GameOverScores : Behaviour
+    {
+        public KelGameController? run;
+        public GameOverScreen? screen;
+        readonly NumberText scoreText = new(), pickupsText = new(), bestText = new();
+
+        protected override void OnFrame()
+        {
+            if (run == null || screen == null) return;
+            screen.score.text = scoreText.Of(MathX.RoundToInt(run.finalScore));
+            screen.pickups.text = pickupsText.Of(MathX.RoundToInt(run.score));
+            screen.best.text = bestText.Of(MathX.RoundToInt(run.highScore));
+            if (screen.newBest.active != run.newBest) screen.newBest.SetActive(run.newBest);
         }
     }
 

@@ -19,6 +19,8 @@ public static class ShopScene
 
     public static void Register() => Scenes.Register(Name, () => Build());
 
+    public const string FlipHint = "{flip}: other vehicle  ·  {move}: move  ·  {accept}: choose  ·  {cancel}: back";
+
     /// <summary>What the builder made, for tests and tools.</summary>
     public sealed class Screen
     {
@@ -26,6 +28,11 @@ public static class ShopScene
         public Button vehicle = null!, prev = null!, next = null!, buy = null!, reward = null!, back = null!;
         public Button confirm = null!, cancel = null!, watch = null!, notNow = null!;
         public Text vehicleName = null!;
+        /// <summary>"IN USE" under the name when the stand shows the vehicle the runs use.</summary>
+        public SceneObject inUseTag = null!;
+        /// <summary>Beside PLAY: the vehicle in use, while the stand shows another.</summary>
+        public SceneObject inUseBeside = null!;
+        public Text inUseName = null!;
     }
 
     public static Screen Build()
@@ -37,6 +44,9 @@ public static class ShopScene
         var title = Label("Title", canvas, "VEHICLES", 50f, Ink, TopLeft, new Vector2(36f, -30f), new Vector2(420f, 64f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
         s.vehicleName = Label("VehicleName", canvas, "", 40f, Accent, Top, new Vector2(0f, -104f), new Vector2(600f, 54f), bold: true);
+        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Top, new Vector2(0f, -160f), new Vector2(140f, 34f)));
+        AddImage(tag, Textures.RoundedPanel(), Go);
+        Label("Caption", tag, ShopInUse.Tag, 20f, PanelFill, Center, Vector2.Zero, new Vector2(140f, 34f), bold: true);
 
         var windowSound = canvas.Add(new AudioSource { volume = 0.8f });
         var shop = s.shop = canvas.Add(new ShopManager
@@ -77,6 +87,10 @@ public static class ShopScene
         s.buy = MakeButton("BuyButton", canvas, ShopManager.BuyLabel, Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), shop.BuyButton, 42f);
         shop.buyButton = s.buy;
         shop.buyText = s.buy.sceneObject.transform.Find("Caption")!.sceneObject.GetComponent<Text>()!;
+        // Between BACK and PLAY: which vehicle PLAY does not mean.
+        var beside = s.inUseBeside = Hidden(Node("InUseBeside", canvas, Bottom, new Vector2(-290f, 40f), new Vector2(240f, 88f)));
+        Label("Caption", beside, ShopInUse.Tag, 18f, Dim, Top, new Vector2(0f, -8f), new Vector2(240f, 24f), TextAnchor.MiddleRight);
+        s.inUseName = Label("Name", beside, "", 28f, Go, Top, new Vector2(0f, -34f), new Vector2(240f, 38f), TextAnchor.MiddleRight, bold: true);
         s.back = MakeButton("BackButton", canvas, "BACK", Hot, BottomLeft, new Vector2(36f, 46f), new Vector2(190f, 72f), shop.BackToMenu, 30f);
         s.reward = MakeButton("RewardButton", canvas, "", Gold, BottomRight, new Vector2(-36f, 46f), new Vector2(340f, 72f), shop.ShowRewardVideo);
         var offer = Fill("Offer", s.reward.sceneObject).Add(new Text { fontSize = 26f, color = Ink, bold = true, outline = Outline, raycastTarget = false });
@@ -84,6 +98,7 @@ public static class ShopScene
         shop.rewardButton = s.reward.sceneObject;
 
         Link(s);
+        HintLine(canvas, FlipHint);
 
         // The windows and the dimming behind them.
         var shade = Hidden(Fill("WindowShade", canvas));
@@ -110,6 +125,7 @@ public static class ShopScene
         poor.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
 
         canvas.Add(new StandShow { shop = shop, label = s.vehicleName, screen = s });
+        canvas.Add(new ShopInUse { shop = shop, screen = s });
         canvas.Add(new KelSelectButton { selectedButton = standButton });
         var cursor = RunScreens.Cursor(standButton);
         shop.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
@@ -127,11 +143,13 @@ public static class ShopScene
     static void Link(Screen s)
     {
         bool offer = s.reward.sceneObject.active;
-        Links(s.vehicle, null, s.buy, s.prev, s.next);
+        // Left and Right on the stand flip the vehicle (the shop does it), so they lead nowhere;
+        // Up and Down go stand, BUY or PLAY, BACK.
+        Links(s.vehicle, null, s.buy, null, null);
         Links(s.prev, null, s.back, null, s.vehicle);
         Links(s.next, null, offer ? s.reward : s.buy, s.vehicle, null);
-        Links(s.buy, s.vehicle, null, s.back, offer ? s.reward : null);
-        Links(s.back, s.prev, null, null, s.buy);
+        Links(s.buy, s.vehicle, s.back, s.back, offer ? s.reward : null);
+        Links(s.back, s.buy, null, null, s.buy);
         Links(s.reward, s.next, null, s.buy, null);
     }
 
@@ -196,6 +214,40 @@ public static class ShopScene
             color = new Color(1f, 0.92f, 0.7f, 0.22f), unlit = true, transparent = true, doubleSided = true,
         }));
         return room;
+    }
+
+    /// <summary>
+    /// The shop opens on the first vehicle whatever the runs use, so it says which one that is:
+    /// on the stand when it shows, beside PLAY when another does.
+    /// </summary>
+    internal sealed class ShopInUse : Behaviour
+    {
+        public const string Tag = "IN USE";
+        public ShopManager shop = null!;
+        public Screen screen = null!;
+        int named = -1;
+
+        /// <summary>The vehicle the runs use, or -1.</summary>
+        public static int InUse(Game_Manager gm)
+        {
+            var list = gm.listOfObject;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] != null && list[i].setActive) return i;
+            return -1;
+        }
+
+        protected override void OnFrame()
+        {
+            var gm = Game_Manager.instance;
+            int inUse = Alive.Is(gm) ? InUse(gm) : -1;
+            bool onStand = inUse >= 0 && inUse == shop.index;
+            bool elsewhere = inUse >= 0 && !onStand;
+            if (screen.inUseTag.active != onStand) screen.inUseTag.SetActive(onStand);
+            if (screen.inUseBeside.active != elsewhere) screen.inUseBeside.SetActive(elsewhere);
+            if (!elsewhere || named == inUse) return;
+            named = inUse;
+            screen.inUseName.text = inUse < Vehicles.Names.Length ? Vehicles.Names[inUse].ToUpperInvariant() : "";
+        }
     }
 
     /// <summary>Turns the shown vehicle slowly and writes its name over the stand.</summary>

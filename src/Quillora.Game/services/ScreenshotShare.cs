@@ -40,9 +40,9 @@ public class ScreenshotShare : Behaviour
     /// <summary>The capture rectangle in pixels: x from the left, y from the bottom, and the top edge counted from the top.</summary>
     public readonly record struct Area(int x, int y, int width, int height, int top);
 
-    public void Sreenshot() => StartRoutine(TakeSSAndShare(), nameof(TakeSSAndShare));
+    public void Sreenshot() => ShareSheet.Preparing(StartRoutine(TakeSSAndShare(), nameof(TakeSSAndShare)));
 
-    public void ShareGame() => StartRoutine(ShareImage(), nameof(ShareImage));
+    public void ShareGame() => ShareSheet.Preparing(StartRoutine(ShareImage(), nameof(ShareImage)));
 
     public Area CaptureArea(int screenWidth, int screenHeight)
     {
@@ -79,8 +79,10 @@ public class ScreenshotShare : Behaviour
         }
         yield return WaitEndOfFrame.Instance;
 
-        if (!WriteShareFile(Png.Encode(shot, alpha: false))) yield break;
-        new NativeShare().AddFile(SharePath).SetSubject(ScreenshotSubject).SetText(Message).Share();
+        var request = new ShareRequest();
+        if (WriteShareFile(Png.Encode(shot, alpha: false))) request.AddFile(SharePath);
+        else request.PictureFailed();
+        request.SetSubject(ScreenshotSubject).SetText(Message).Share();
 
         // An icon share still waiting is dropped; a capture still waiting has shown the title.
         StopAllRoutines();
@@ -90,11 +92,11 @@ public class ScreenshotShare : Behaviour
     IEnumerator ShareImage()
     {
         yield return WaitEndOfFrame.Instance;
-        var request = new NativeShare();
+        var request = new ShareRequest();
         if (icon != null)
         {
-            if (!WriteShareFile(Png.Encode(icon, alpha: true))) yield break;
-            request.AddFile(SharePath);
+            if (WriteShareFile(Png.Encode(icon, alpha: true))) request.AddFile(SharePath);
+            else request.PictureFailed();
         }
         else Log.Info("Game share: no icon is set; the message goes alone");
         request.SetSubject(GameSubject).SetText(Message).Share();

@@ -24,6 +24,10 @@ public class CreateMoreGamesElements : Behaviour
     public Button exitButton = null!;
     public float smoothFollow = 10f;
     public bool open = true;
+    /// <summary>The view the scroll bar moves; when set, the card followed always ends wholly inside it.</summary>
+    public ScrollView? view;
+    /// <summary>Told each address an entry tried to open and whether it opened.</summary>
+    public Action<string, bool>? opened;
 
     protected override void OnStart()
     {
@@ -37,6 +41,7 @@ public class CreateMoreGamesElements : Behaviour
             if (loader != null)
             {
                 loader.urlName = entry.url;
+                loader.urlOpened = (url, ok) => opened?.Invoke(url, ok);
                 // Each clone opens its own address: a listener copied from the template would call the template's.
                 button.onClick.RemoveAllListeners();
                 button.onClick.AddListener(loader.LoadURL);
@@ -91,8 +96,22 @@ public class CreateMoreGamesElements : Behaviour
         {
             if (buttonPool[i].sceneObject != selected) continue;
             scrollbar.value = MathX.Lerp(scrollbar.value, TargetFor(i, count), rate);
+            KeepInView(buttonPool[i]);
             return;
         }
+    }
+
+    /// <summary>
+    /// The ease toward the card's share of the list can leave it half out of the view (a tap moves
+    /// the bar only a little), so the bar then goes the least further way that shows it whole.
+    /// </summary>
+    void KeepInView(Button card)
+    {
+        var rect = card.GetComponent<UiRect>();
+        if (view == null || rect == null || !view.isActiveAndEnabled) return;
+        view.verticalNormalizedPosition = scrollbar.value;
+        view.ScrollTo(rect);
+        scrollbar.value = view.verticalNormalizedPosition;
     }
 
     /// <summary>Where the scroll bar eases to with entry i of n selected: the first at 1, the last at 0; one entry stays at 1.</summary>

@@ -22,7 +22,8 @@ public class GamePadButton_Manager : Behaviour
         }
 
         var mapping = Input_Manager.instance;
-        if (selected != null && !mapping.isChanging && Input.GetKeyDown(mapping.AcceptButton))
+        // A share making its picture holds the pad's accept too, as it holds the interface's.
+        if (selected != null && !mapping.isChanging && !ShareSheet.preparing && Input.GetKeyDown(mapping.AcceptButton))
         {
             // Straight to the listeners: a non-interactable button still answers the gamepad, but
             // not in the moment its screen appears.

@@ -155,6 +155,7 @@ public class TexturesTests
         ["Ring"] = () => Textures.Ring(0.2f),
         ["RoundedPanel"] = Textures.RoundedPanel,
         ["StarIcon"] = Textures.StarIcon,
+        ["StarEmptyIcon"] = Textures.StarEmptyIcon,
         ["CoinIcon"] = Textures.CoinIcon,
         ["ShieldIcon"] = Textures.ShieldIcon,
         ["ClockIcon"] = Textures.ClockIcon,
@@ -224,6 +225,27 @@ public class TexturesTests
         Assert.Equal(0, AlphaAt(0.97f * (1 - thickness) - 0.05f));
         Assert.True(Textures.Ring(thickness).round);
         Assert.NotSame(Textures.Ring(thickness), Textures.Ring(thickness + 0.05f));
+    }
+
+    [Fact]
+    public void The_empty_star_is_the_filled_stars_outline_with_nothing_inside()
+    {
+        var filled = Textures.StarIcon().texture!.pixels;
+        var empty = Textures.StarEmptyIcon().texture!.pixels;
+        int size = Textures.SpriteSize, centre = ((size / 2) * size + size / 2) * 4 + 3;
+        Assert.Equal(255, filled[centre]);
+        Assert.Equal(0, empty[centre]);
+        // The outline runs along the star's edge: nearly all of it lies on the filled star, and leaves the star open.
+        int outline = 0, onStar = 0, star = 0;
+        for (int i = 3; i < empty.Length; i += 4)
+        {
+            if (filled[i] >= 128) star++;
+            if (empty[i] < 128) continue;
+            outline++;
+            if (filled[i] > 0) onStar++;
+        }
+        Assert.True(onStar >= outline * 0.9, $"{onStar} of {outline} outline pixels on the star");
+        Assert.InRange(outline, star / 8, star * 4 / 5);
     }
 
     [Fact]

@@ -11,7 +11,9 @@ public sealed class MoreGamesTests : IDisposable
     MoreGamesWindow.Parts parts = null!;
     Button sentinel = null!;
 
-    public MoreGamesTests() => Browser.Opener = uri => { opened.Add(uri); return true; };
+    bool browserAnswers = true;
+
+    public MoreGamesTests() => Browser.Opener = uri => { opened.Add(uri); return browserAnswers; };
 
     public void Dispose() => w.Dispose();
 
@@ -157,5 +159,92 @@ public sealed class MoreGamesTests : IDisposable
         w.Step(20);
         Assert.Single(opened);
         Assert.Contains(Log.Recent, l => l.Contains("refused", StringComparison.Ordinal) && l.Contains("file:///etc/passwd"));
+    }
+
+    static bool Inside(UiRect inner, UiRect outer)
+    {
+        var a = inner.screenRect;
+        var b = outer.screenRect;
+        return a.x >= b.x - 0.5f && a.y >= b.y - 0.5f && a.xMax <= b.xMax + 0.5f && a.yMax <= b.yMax + 0.5f;
+    }
+
+    [Theory]
+    [InlineData(KeyCode.DownArrow, 1)]
+    [InlineData(KeyCode.DownArrow, 12)]
+    [InlineData(KeyCode.UpArrow, 12)]
+    public void Every_card_the_cursor_reaches_lies_wholly_in_the_view(KeyCode key, int framesEach)
+    {
+        int n = 9;
+        Open(Entries(n));
+        var view = parts.window.transform.Find("Panel/List")!.sceneObject.GetComponent<UiRect>()!;
+        if (key == KeyCode.UpArrow)
+        {
+            // Start from the last card.
+            for (int i = 0; i < n - 1; i++) w.Press(KeyCode.DownArrow);
+            w.Step(30);
+        }
+        for (int step = 0; step < n - 1; step++)
+        {
+            w.input.Hold(key);
+            w.Step(framesEach);
+            w.input.Release(key);
+            w.Step(2);
+            var selected = EventSystem.selected!;
+            UiLayout.Compute();
+            Assert.True(Inside(selected.GetComponent<UiRect>()!, view), $"{selected.name} at {selected.GetComponent<UiRect>()!.screenRect} is cut by the view {view.screenRect}");
+        }
+        Assert.Same(key == KeyCode.DownArrow ? Entry(n - 1) : Entry(0), EventSystem.selected);
+    }
+
+    [Fact]
+    public void An_entry_that_cannot_be_opened_says_so_on_screen_and_the_window_shown_again_starts_clean()
+    {
+        Open(Entries(3));
+        Assert.Equal("", parts.status.text);
+        browserAnswers = false;
+        w.Press(KeyCode.DownArrow);
+        w.Press(KeyCode.Return);
+        w.Step(20);
+        Assert.Equal(MoreGamesWindow.CouldNotOpen + "https://games.example/1", parts.status.text);
+        Assert.True(parts.status.sceneObject.activeInHierarchy);
+
+        browserAnswers = true;
+        w.Press(KeyCode.DownArrow);
+        w.Press(KeyCode.Return);
+        w.Step(20);
+        Assert.Equal(MoreGamesWindow.Opened + "https://games.example/2", parts.status.text);
+
+        // A refused address says so too.
+        Browser.Opener = null;
+        SystemOpener.backend = null;
+        w.Press(KeyCode.UpArrow);
+        w.Press(KeyCode.Return);
+        w.Step(20);
+        Assert.StartsWith(MoreGamesWindow.CouldNotOpen, parts.status.text);
+
+        parts.window.SetActive(false);
+        w.Step(1);
+        parts.window.SetActive(true);
+        w.Step(1);
+        Assert.Equal("", parts.status.text);
+    }
+
+    [Fact]
+    public void Only_the_card_under_the_cursor_wears_the_selected_rim()
+    {
+        Open(Entries(4));
+        SceneObject Mark(int i) => Entry(i).transform.Find("SelectedMark")!.sceneObject;
+        for (int step = 0; step < 4; step++)
+        {
+            if (step > 0) w.Press(KeyCode.DownArrow);
+            w.Step(1);
+            for (int i = 0; i < 4; i++) Assert.Equal(i == step, Mark(i).activeInHierarchy);
+        }
+        w.Press(KeyCode.UpArrow);
+        w.Press(KeyCode.UpArrow);
+        w.Press(KeyCode.UpArrow);
+        w.Press(KeyCode.UpArrow);
+        Assert.Same(parts.back.sceneObject, EventSystem.selected);
+        for (int i = 0; i < 4; i++) Assert.False(Mark(i).activeInHierarchy);
     }
 }

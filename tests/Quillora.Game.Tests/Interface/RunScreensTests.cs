@@ -138,6 +138,31 @@ public class RunOutcomeFigureTests
     }
 
     [Theory]
+    // stored best, pickups this run: the best shown, and whether it is marked new
+    [InlineData(0f, 30, 30, true)]
+    [InlineData(100f, 30, 100, false)]
+    [InlineData(30f, 30, 30, false)]
+    [InlineData(20f, 30, 30, true)]
+    public void Game_over_shows_the_runs_score_and_the_best_and_marks_a_new_best(float storedBest, int pickups, int bestShown, bool marked)
+    {
+        using var scene = new InterfaceScene();
+        Prefs.SetFloat(SaveKeys.HighScore(InterfaceScene.Name), storedBest);
+        scene.Start();
+        for (int i = 0; i < pickups / 10; i++) scene.run.ChangeScore(10);
+        scene.Wait(0.5f);
+        scene.Die();
+        scene.Wait(0.5f);
+        var g = scene.screens.gameOver;
+        Assert.Equal(MathX.RoundToInt(scene.run.finalScore).ToString(System.Globalization.CultureInfo.InvariantCulture), g.score.text);
+        Assert.True(scene.run.finalScore > pickups);
+        Assert.Equal(pickups.ToString(System.Globalization.CultureInfo.InvariantCulture), g.pickups.text);
+        Assert.Equal(bestShown.ToString(System.Globalization.CultureInfo.InvariantCulture), g.best.text);
+        Assert.Equal(marked, g.newBest.activeInHierarchy);
+        Assert.True(g.score.sceneObject.activeInHierarchy && g.best.sceneObject.activeInHierarchy);
+        Assert.Equal((float)bestShown, Prefs.GetFloat(SaveKeys.HighScore(InterfaceScene.Name), -1f));
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(5000, false)]
     public void The_win_screen_shows_the_gold_earned_and_the_levels_best_score(int bestBefore, bool thisRunIsBest)

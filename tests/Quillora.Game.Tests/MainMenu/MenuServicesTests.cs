@@ -4,6 +4,7 @@ using Quillora.SceneData;
 namespace Quillora.Game.Tests.MainMenu;
 
 /// <summary>The main menu's MORE GAMES and SHARE, and its moving backdrop, as a player meets them.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class MenuServicesTests : IDisposable
 {
     readonly MainMenuScene s = new();
@@ -54,6 +55,42 @@ public sealed class MenuServicesTests : IDisposable
         Assert.Equal(0, s.tools.windowsOpen);
         Assert.False(s.menu.exitQuestion.window.activeInHierarchy);
         Assert.Same(s.menu.share.sceneObject, s.Selected);
+    }
+
+    [Fact]
+    public void With_the_cache_unwritable_share_still_opens_its_sheet_and_the_keys_meant_for_it_stay_there()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quillora-menu-share-" + Guid.NewGuid().ToString("N"));
+        var clipboard = new MemoryClipboard();
+        Clipboard.backend = clipboard;
+        AppPaths.UseDataDir(dir);
+        try
+        {
+            string cache = AppPaths.TemporaryCacheFolder;
+            if (Directory.Exists(cache)) Directory.Delete(cache, true);
+            File.WriteAllText(cache, "not a folder");
+
+            WalkTo(s.menu.moreGames.sceneObject);
+            s.Press(KeyCode.RightArrow);
+            s.Press(KeyCode.Return);
+            Assert.NotNull(ShareSheet.showing);
+            Assert.Null(ShareSheet.picture);
+            Assert.Equal(ShareSheet.PictureNotMade, ShareSheet.status);
+
+            // What the player pressed next: down, then Enter, then Enter again.
+            s.world.Settle();
+            s.Press(KeyCode.DownArrow);
+            s.Press(KeyCode.Return);
+            s.Press(KeyCode.Return);
+            Assert.False(s.menu.more.window.activeInHierarchy);
+            Assert.Equal(0, s.tools.windowsOpen);
+            Assert.Equal(ShareSheet.showing!.text, clipboard.text);
+        }
+        finally
+        {
+            AppPaths.UseDefaultDirs();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     [Fact]

@@ -13,12 +13,13 @@ public sealed class ShareSheetRunner : Behaviour
     public const int SortOrder = 25000;
     const int PreviewWidth = 640, PreviewHeight = 360;
 
-    static ShareSheetRunner? instance;
+    static ShareSheetRunner? instance { get => live.Value; set => live.Value = value; }
+    static readonly PerEngine<ShareSheetRunner?> live = new();
 
     public SceneObject root = null!;
     public Button copy = null!, save = null!, openFolder = null!, close = null!;
     Text subject = null!, message = null!, link = null!, status = null!;
-    SceneObject noPicture = null!;
+    Text noPicture = null!;
     Image pictureImage = null!;
     Texture? preview;
     int drawn = -1;
@@ -26,6 +27,7 @@ public sealed class ShareSheetRunner : Behaviour
     SceneObject? selectionBefore;
     bool restoreSelection;
     string shownStatus = "";
+    bool holding;
 
     /// <summary>The runner, made when first needed.</summary>
     public static ShareSheetRunner Ensure()
@@ -52,6 +54,7 @@ public sealed class ShareSheetRunner : Behaviour
 
     protected override void OnDestroyed()
     {
+        ReleaseInput();
         if (Alive.Is(root)) World.Destroy(root);
         if (instance == this) instance = null;
     }
@@ -66,7 +69,7 @@ public sealed class ShareSheetRunner : Behaviour
         var frame = Node("PictureFrame", panel, TopLeft, new Vector2(36f, -96f), new Vector2(PreviewWidth * 0.75f, PreviewHeight * 0.75f));
         AddImage(frame, null, new Color(0.01f, 0.02f, 0.05f, 1f));
         pictureImage = AddImage(Fill("Picture", frame, 3f), null, Color.White);
-        noPicture = Label("NoPicture", frame, "No picture: the message goes alone", 22f, Dim, Center, Vector2.Zero, new Vector2(480f, 40f)).sceneObject;
+        noPicture = Label("NoPicture", frame, NoPictureText, 22f, Dim, Center, Vector2.Zero, new Vector2(480f, 40f));
 
         const float ColumnX = 548f, ColumnWidth = 456f;
         Label("SubjectCaption", panel, "SUBJECT", 18f, Dim, TopLeft, new Vector2(ColumnX, -96f), new Vector2(ColumnWidth, 22f), TextAnchor.MiddleLeft);
@@ -93,8 +96,36 @@ public sealed class ShareSheetRunner : Behaviour
     bool Mine(SceneObject? o) =>
         o != null && (o == copy.sceneObject || o == save.sceneObject || o == openFolder.sceneObject || o == close.sceneObject);
 
+    const string NoPictureText = "No picture: the message goes alone", PictureFailedText = "The picture could not be made";
+
+    /// <summary>
+    /// While a share makes its picture the interface beneath clicks and moves nothing; the
+    /// sheet, once open, takes the cursor.
+    /// </summary>
+    public void HoldInput()
+    {
+        holding = true;
+        EventSystem.enabled = false;
+    }
+
+    void ReleaseInput()
+    {
+        if (!holding) return;
+        holding = false;
+        EventSystem.enabled = true;
+    }
+
+    /// <summary>Opens on the request being shown at once, rather than on the next frame.</summary>
+    public void ShowNow()
+    {
+        ReleaseInput();
+        var request = ShareSheet.showing;
+        if (request != null) Show(request);
+    }
+
     protected override void OnFrame()
     {
+        if (holding && !ShareSheet.preparing) ReleaseInput();
         var request = ShareSheet.showing;
         if (request == null)
         {
@@ -123,7 +154,7 @@ public sealed class ShareSheetRunner : Behaviour
         }
     }
 
-    void Show(NativeShare request)
+    void Show(ShareRequest request)
     {
         if (!open) selectionBefore = EventSystem.selected;
         open = true;
@@ -143,7 +174,8 @@ public sealed class ShareSheetRunner : Behaviour
         }
         else pictureImage.sprite = null;
         pictureImage.enabled = picture != null;
-        noPicture.SetActive(picture == null);
+        noPicture.sceneObject.SetActive(picture == null);
+        noPicture.text = request.pictureFailed || request.filePath != null ? PictureFailedText : NoPictureText;
         save.interactable = picture != null;
         shownStatus = ShareSheet.status;
         status.text = shownStatus;
@@ -171,6 +203,8 @@ public sealed class ShareSheetRunner : Behaviour
         while (true)
         {
             yield return WaitEndOfFrame.Instance;
+            // A share that gave up without a sheet hands the input back for the next frame.
+            if (holding && !ShareSheet.preparing) ReleaseInput();
             if (!restoreSelection || open) continue;
             restoreSelection = false;
             var before = selectionBefore;
