@@ -18,6 +18,8 @@ public static class KelMenuScene
 
     /// <summary>What the three sensitivity buttons pass: above normal, normal, below normal.</summary>
     public const float SoftStep = 1.5f, NormalStep = 1f, HardStep = 0.5f;
+    /// <summary>Under the sensitivity steps: what HIGH changes and what it cannot.</summary>
+    public const string SensitivityLine = "Keys: HIGH turns as NORMAL. HIGH speeds up a part-way stick";
 
     /// <summary>Where the showcase vehicle stands, seen from the camera at the origin.</summary>
     public static readonly Vector3 ShowcasePosition = new(2.1f, -0.9f, 6.5f);
@@ -53,7 +55,7 @@ public static class KelMenuScene
         public Button sound = null!, music = null!, cameraRoll = null!;
         public Button gamepadButtons = null!, display = null!, back = null!;
         public Image modeIcon = null!;
-        public Text modeLine = null!;
+        public Text modeLine = null!, sensitivityLine = null!;
     }
 
     /// <summary>The display and motion settings, a window of its own opened from SETTINGS.</summary>
@@ -359,6 +361,8 @@ public static class KelMenuScene
         s.soft = MakeButton("SoftButton", panel, "HIGH", Accent, Top, new Vector2(leftX - 155f, -416f), StepButton, () => tools.Sensibility(SoftStep), 22f);
         s.normal = MakeButton("NormalButton", panel, "NORMAL", Accent, Top, new Vector2(leftX, -416f), StepButton, () => tools.Sensibility(NormalStep), 22f);
         s.hard = MakeButton("HardButton", panel, "LOW", Accent, Top, new Vector2(leftX + 155f, -416f), StepButton, () => tools.Sensibility(HardStep), 22f);
+        // Keys and a full stick already ask for full steering at NORMAL, so HIGH can add nothing there.
+        s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, 18f, Dim, Top, new Vector2(leftX, -478f), new Vector2(480f, 26f));
         s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), null, 24f);
 
         Label("SoundCaption", panel, "SOUND", 22f, Dim, Top, new Vector2(rightX, -96f), new Vector2(440f, 28f), bold: true);
