@@ -42,6 +42,7 @@ public static class GalleryStates
 
         new("levels.first", "the level select at the first start", LevelSelect) { store = Returning },
         new("levels.progress", "the level select with levels passed and stars won", LevelSelect) { store = Progress },
+        new("levels.assist", "the level select with a level won with ASSIST", LevelSelect) { store = () => { Progress(); Prefs.SetInt(SaveKeys.LevelAssisted(6), 1); } },
         new("levels.locked", "a locked level clicked", LevelSelect,
             ClickOn<Level>("a locked level", l => !l.isUnlocked), Shown("LockedWindow")) { store = Returning },
 
@@ -70,6 +71,8 @@ public static class GalleryStates
             Do("the reward paid", () => Controller().RewardContinue()), Until("the countdown", () => Alive.Is(KelGameController.instance) && Controller().startCountDown),
             Wait(0.5f)) { store = Returning, still = true },
         new("run.won", "the win screen", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win)) { store = Returning, autopilot = true },
+        new("run.won.assist", "the win screen of a run with ASSIST", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win))
+        { store = Assisted, autopilot = true },
         new("run.won.last", "the win screen of the last level", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win))
         { store = Returning, autopilot = true, level = LaunchOptions.LastLevel },
 
@@ -122,6 +125,12 @@ public static class GalleryStates
         Prefs.SetInt(SaveKeys.Disclaimer, 1);
         Prefs.SetInt(SaveKeys.VehicleOwned(0), 1);
         Prefs.SetInt(SaveKeys.VehicleSelected(0), 1);
+    }
+
+    static void Assisted()
+    {
+        Returning();
+        Assist.Set(true);
     }
 
     /// <summary>The third vehicle bought and in use; the shop still opens on the first.</summary>

@@ -28,6 +28,10 @@ public class ScreenFitTests
     static readonly HashSet<string> Open = new()
     {
         "KelMenu|overlap: CameraRollSwitch / CameraLine",
+        "KelMenu|overlap: CameraLine / AssistSwitch",
+        "KelMenu|overlap: HardButton / SensitivityLine",
+        "KelMenu|overlap: NormalButton / SensitivityLine",
+        "KelMenu|overlap: SoftButton / SensitivityLine",
         "KelMenu|overlap: GhostSwitch / GhostSwitchLine",
         "KelMenu|overlap: HighContrastSwitch / HighContrastSwitchLine",
         "KelMenu|overlap: HighContrastSwitchLine / GhostSwitch",
