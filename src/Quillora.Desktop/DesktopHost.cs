@@ -51,7 +51,7 @@ public static class DesktopHost
     {
         if (!string.IsNullOrEmpty(options.screenshot) && ScreenshotProblem(options.screenshot) is string problem)
         {
-            Console.Error.WriteLine($"Quillora: cannot write the screenshot to {options.screenshot} ({problem})");
+            Console.Error.WriteLine($"Quillora: cannot write the screenshot to {Log.Escape(options.screenshot, 4096)} ({Log.Escape(problem, 4096)})");
             return ExitBadArgument;
         }
         if (!DisplayProbe.Available(out var why))
@@ -133,6 +133,7 @@ public static class DesktopHost
                 return ExitNoDisplay;
             }
             FitToMonitor();
+            MousePresses.Hook();
             int frames = 0;
             try
             {

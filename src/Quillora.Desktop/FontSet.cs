@@ -144,8 +144,15 @@ public sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
-    public FontSet()
+    /// <summary>Faces that only measure: their glyphs' advances without a texture, so no window is needed.</summary>
+    readonly bool metricsOnly;
+
+    public FontSet() : this(metricsOnly: false) { }
+
+    /// <param name="metricsOnly">Measure only: a headless layout check reads the same advances the window draws with.</param>
+    public FontSet(bool metricsOnly)
     {
+        this.metricsOnly = metricsOnly;
         (regularFile, boldFile) = FindFilesAhead().Result;
         builtIn = regularFile == null;
         if (builtIn) Log.Once("desktop.font", "no system font found; using the built-in font");
@@ -155,8 +162,8 @@ public sealed unsafe class FontSet : IDisposable
     Face Loaded(int i, bool wantBold)
     {
         // A bold face of its own needs nothing of the regular one.
-        if (wantBold && (boldFile != regularFile || BoldInside(boldFile))) return bold[i] ??= Load(boldFile, Sizes[i], codepoints, bold: true);
-        var r = regular[i] ??= Load(regularFile, Sizes[i], codepoints);
+        if (wantBold && (boldFile != regularFile || BoldInside(boldFile))) return bold[i] ??= LoadFace(boldFile, Sizes[i], bold: true);
+        var r = regular[i] ??= LoadFace(regularFile, Sizes[i], bold: false);
         if (wantBold) bold[i] = r;
         return r;
     }
@@ -184,6 +191,33 @@ public sealed unsafe class FontSet : IDisposable
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
             return null;
+        }
+    }
+
+    Face LoadFace(string? file, int size, bool bold) =>
+        !metricsOnly ? Load(file, size, codepoints, bold)
+        : (file != null ? Measured(file, size, bold) : null) ?? throw new InvalidOperationException("no font to measure with: " + file);
+
+    /// <summary>A face's advances as the library's loading gives them, from the glyph data alone.</summary>
+    static Face? Measured(string file, int size, bool bold)
+    {
+        if (SystemFonts.Read(file, bold) is not { } data) return null;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            var face = new Face { baseSize = size, lineHeight = size * 1.2f, own = true, index = new short[TableSize], advance = new float[codepoints.Length] };
+            Array.Fill(face.index, (short)-1);
+            for (int g = 0; g < codepoints.Length; g++)
+            {
+                var glyph = glyphs[g];
+                if (glyph.Value >= 0 && glyph.Value < TableSize) face.index[glyph.Value] = (short)g;
+                face.advance[g] = glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width;
+            }
+            face.fallback = face.index['?'] >= 0 ? face.index['?'] : 0;
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return face;
         }
     }
 
@@ -287,7 +321,7 @@ public sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < Sizes.Length; i++)
+        for (int i = 0; i < Sizes.Length && !metricsOnly; i++)
         {
             if (bold[i] is { own: true } b && b != regular[i]) Raylib.UnloadFont(b.font);
             if (regular[i] is { own: true } r) Raylib.UnloadFont(r.font);

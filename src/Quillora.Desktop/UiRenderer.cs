@@ -13,18 +13,6 @@ namespace Quillora.Desktop;
 /// </summary>
 public sealed class UiRenderer : IDisposable, ITextMetrics
 {
-    sealed class TextLayout
-    {
-        public string? text;
-        public float size, width;
-        public bool bold;
-        public FontSet.Face face = null!;
-        public int lines;
-        public int[] starts = new int[4], ends = new int[4];
-        public float[] widths = new float[4];
-        public float maxWidth;
-        public int lastFrame;
-    }
 
     readonly GpuCache cache;
     public readonly FontSet fonts;
@@ -399,59 +387,9 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
         if (ReferenceEquals(l.text, s) && l.size == size && l.width == width && l.bold == t.bold) return l;
         l.text = s; l.size = size; l.width = width; l.bold = t.bold;
         l.face = fonts.Pick(size, t.bold);
-        l.lines = 0;
-        l.maxWidth = 0f;
         layoutsBuilt++;
-        // Break at newlines, and wrap at spaces where a line would overflow the rectangle.
-        int start = 0;
-        while (start <= s.Length)
-        {
-            int nl = s.IndexOf('\n', start);
-            int end = nl < 0 ? s.Length : nl;
-            Wrap(l, s, start, end, size, width);
-            if (nl < 0) break;
-            start = nl + 1;
-        }
+        l.Fill(s, size, width);
         return l;
-    }
-
-    static void Wrap(TextLayout l, string s, int start, int end, float size, float width)
-    {
-        var f = l.face;
-        while (true)
-        {
-            float w = FontSet.Measure(f, s, start, end, size);
-            if (w <= width + 0.5f || width <= 0f) { AddLine(l, start, end, w); return; }
-            // The last space that still fits; a single word too long stays whole.
-            int cut = -1;
-            for (int i = end - 1; i > start; i--)
-            {
-                if (s[i] != ' ') continue;
-                if (FontSet.Measure(f, s, start, i, size) <= width + 0.5f) { cut = i; break; }
-            }
-            if (cut < 0)
-            {
-                for (int i = start + 1; i < end; i++) if (s[i] == ' ') { cut = i; break; }
-                if (cut < 0) { AddLine(l, start, end, w); return; }
-            }
-            AddLine(l, start, cut, FontSet.Measure(f, s, start, cut, size));
-            start = cut + 1;
-            while (start < end && s[start] == ' ') start++;
-            if (start >= end) return;
-        }
-    }
-
-    static void AddLine(TextLayout l, int start, int end, float w)
-    {
-        if (l.lines == l.starts.Length)
-        {
-            Array.Resize(ref l.starts, l.lines * 2);
-            Array.Resize(ref l.ends, l.lines * 2);
-            Array.Resize(ref l.widths, l.lines * 2);
-        }
-        l.starts[l.lines] = start; l.ends[l.lines] = end; l.widths[l.lines] = w;
-        l.lines++;
-        if (w > l.maxWidth) l.maxWidth = w;
     }
 
     /// <summary>The text's lines as they are drawn: the widest and the height of them all.</summary>
@@ -609,5 +547,74 @@ static class Quad2D
         Rlgl.TexCoord2f(a0, b1); Rlgl.Vertex2f(x0, y1);
         Rlgl.TexCoord2f(a1, b1); Rlgl.Vertex2f(x1, y1);
         Rlgl.TexCoord2f(a1, b0); Rlgl.Vertex2f(x1, y0);
+    }
+}
+
+/// <summary>A text broken into lines for one face, size and width: where each line starts and ends, and how wide it is.</summary>
+sealed class TextLayout
+{
+    public string? text;
+    public float size, width;
+    public bool bold;
+    public FontSet.Face face = null!;
+    public int lines;
+    public int[] starts = new int[4], ends = new int[4];
+    public float[] widths = new float[4];
+    public float maxWidth;
+    public int lastFrame;
+
+    /// <summary>Breaks the text at newlines, and wraps it at spaces where a line would overflow the width.</summary>
+    public void Fill(string s, float size, float width)
+    {
+        lines = 0;
+        maxWidth = 0f;
+        int start = 0;
+        while (start <= s.Length)
+        {
+            int nl = s.IndexOf('\n', start);
+            int end = nl < 0 ? s.Length : nl;
+            Wrap(this, s, start, end, size, width);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+    }
+
+    static void Wrap(TextLayout l, string s, int start, int end, float size, float width)
+    {
+        var f = l.face;
+        while (true)
+        {
+            float w = FontSet.Measure(f, s, start, end, size);
+            if (w <= width + 0.5f || width <= 0f) { AddLine(l, start, end, w); return; }
+            // The last space that still fits; a single word too long stays whole.
+            int cut = -1;
+            for (int i = end - 1; i > start; i--)
+            {
+                if (s[i] != ' ') continue;
+                if (FontSet.Measure(f, s, start, i, size) <= width + 0.5f) { cut = i; break; }
+            }
+            if (cut < 0)
+            {
+                for (int i = start + 1; i < end; i++) if (s[i] == ' ') { cut = i; break; }
+                if (cut < 0) { AddLine(l, start, end, w); return; }
+            }
+            AddLine(l, start, cut, FontSet.Measure(f, s, start, cut, size));
+            start = cut + 1;
+            while (start < end && s[start] == ' ') start++;
+            if (start >= end) return;
+        }
+    }
+
+    static void AddLine(TextLayout l, int start, int end, float w)
+    {
+        if (l.lines == l.starts.Length)
+        {
+            Array.Resize(ref l.starts, l.lines * 2);
+            Array.Resize(ref l.ends, l.lines * 2);
+            Array.Resize(ref l.widths, l.lines * 2);
+        }
+        l.starts[l.lines] = start; l.ends[l.lines] = end; l.widths[l.lines] = w;
+        l.lines++;
+        if (w > l.maxWidth) l.maxWidth = w;
     }
 }

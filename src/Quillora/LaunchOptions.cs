@@ -66,6 +66,18 @@ public sealed class LaunchOptions
     /// <summary>The number of levels; <c>--level</c> takes 1 to this.</summary>
     public const int LastLevel = Quillora.SceneData.LevelTuning.Levels;
 
+    /// <summary>How much of a bad argument an error quotes.</summary>
+    public const int QuoteBytes = 80;
+
+    /// <summary>How much of a file's name an error quotes: the longest path the system takes.</summary>
+    public const int PathBytes = 4096;
+
+    /// <summary>Input quoted in an error: escaped, so it cannot drive the terminal, and cut short.</summary>
+    public static string Quote(string? text) => Log.Escape(text, QuoteBytes);
+
+    /// <summary>A path the player named, quoted in an error: escaped, and whole unless it is no path.</summary>
+    public static string QuotePath(string? path) => Log.Escape(path, PathBytes);
+
     /// <summary>Parses the arguments; on a fault returns null and the one-line error.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
     {
@@ -101,6 +113,8 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     o.screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file path"; return null; }
+                    // The picture is always PNG; a name that asks for another format would hold the wrong data.
+                    if (!o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot writes PNG pictures: {QuotePath(o.screenshot)} does not end in .png"; return null; }
                     break;
                 case "--gallery":
                     o.gallery = Next();
@@ -144,7 +158,7 @@ public sealed class LaunchOptions
                     if (!(o.press ??= new PressScript()).AddFile(pressFile, out error)) return null;
                     break;
                 default:
-                    error = $"unknown option: {a}";
+                    error = $"unknown option: {Quote(a)}";
                     return null;
             }
         }

@@ -41,17 +41,20 @@ public sealed class PressScript
         return current.Count == 0 || AddItem(string.Join(' ', current), out error);
     }
 
+    /// <summary>A script of key presses is a few kilobytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Adds a --press-file: one item a line; blank lines and lines starting with # are skipped.</summary>
     public bool AddFile(string path, out string? error)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // Read as the store is read: a FIFO, a device or a huge file is refused, never waited on.
+        var outcome = BoundedFile.Read(path, MaxFileBytes, out byte[] bytes, out string problem);
+        if (outcome != BoundedFile.Outcome.Read)
         {
-            error = $"--press-file cannot read {path}: {e.Message}";
+            error = $"--press-file cannot read {LaunchOptions.QuotePath(path)}: {(outcome == BoundedFile.Outcome.Missing ? "no such file" : problem)}";
             return false;
         }
-        foreach (var raw in lines)
+        foreach (var raw in System.Text.Encoding.UTF8.GetString(bytes).Split('\n'))
         {
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
@@ -63,7 +66,7 @@ public sealed class PressScript
 
     bool AddItem(string item, out string? error)
     {
-        error = $"bad press item \"{item}\" (want FRAME:KEY, FRAME:KEY*N, FRAME:click@XxY, FRAME:unplug or FRAME:plug)";
+        error = $"bad press item \"{LaunchOptions.Quote(item)}\" (want FRAME:KEY, FRAME:KEY*N, FRAME:click@XxY, FRAME:unplug or FRAME:plug)";
         int colon = item.IndexOf(':');
         if (colon <= 0 || !int.TryParse(item.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1) return false;
         string what = item[(colon + 1)..].Trim();
@@ -90,7 +93,7 @@ public sealed class PressScript
         else
         {
             var key = KeyNames.Parse(what);
-            if (key == KeyCode.None) { error = $"bad press item \"{item}\": no key named \"{what}\""; return false; }
+            if (key == KeyCode.None) { error = $"bad press item \"{LaunchOptions.Quote(item)}\": no key named \"{LaunchOptions.Quote(what)}\""; return false; }
             items.Add(new Item(frame, key, hold, null));
         }
         error = null;
@@ -121,10 +124,13 @@ public sealed class PressDevice : IInputDevice
         if (pointer != null && f.pointer != innerPointerAtClick) pointer = null;
         foreach (var item in script.items)
         {
-            if (frame < item.frame || frame >= item.frame + item.frames) continue;
+            // Summed wide: a hold of int.MaxValue frames must not wrap round and never press.
+            if (frame < item.frame || frame >= (long)item.frame + item.frames) continue;
             if (item.pad is bool plugged) { padThere = plugged; continue; }
             if (Input.DeviceOf(item.key) == DeviceKind.Gamepad && padThere != false) padThere = true;
             f.held[(int)item.key] = true;
+            // Two items on one frame are two presses: the game takes them one after the other.
+            if (frame == item.frame) f.presses[(int)item.key]++;
             if (item.click is Vector2 at)
             {
                 innerPointerAtClick = f.pointer;
@@ -133,7 +139,7 @@ public sealed class PressDevice : IInputDevice
         }
         if (padThere == false)
         {
-            for (int i = (int)KeyCode.JoystickButton0; i <= (int)KeyCode.JoystickButton19; i++) f.held[i] = false;
+            for (int i = (int)KeyCode.JoystickButton0; i <= (int)KeyCode.JoystickButton19; i++) { f.held[i] = false; f.presses[i] = 0; }
             f.stick = f.rightStick = Vector2.Zero;
         }
         if (padThere is bool there) f.gamepadConnected = there;

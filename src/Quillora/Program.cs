@@ -39,30 +39,33 @@ internal static class Entry
         }
         if (o.scene != null && !Scenes.Exists(o.scene))
         {
-            Console.Error.WriteLine($"Quillora: unknown scene: {o.scene} (known: {string.Join(", ", Scenes.Names)})");
+            Console.Error.WriteLine($"Quillora: unknown scene: {LaunchOptions.Quote(o.scene)} (known: {string.Join(", ", Scenes.Names)})");
             return 2;
         }
-        using var audio = GameAudio.Open(o, out var audioError);
+        string? galleryDir = gallery != null && o.dataDir == null ? GalleryRun.TemporaryDataDir() : null;
+        if (galleryDir != null) AppPaths.UseDataDir(galleryDir);
+        else if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));
+        void DropGalleryDir()
+        {
+            if (galleryDir != null) try { Directory.Delete(galleryDir, true); } catch (IOException) { }
+        }
+        // Checked before the store is read: a recording must never land on it.
+        using var audio = GameAudio.Open(o, AppPaths.DataFolder, out var audioError);
         if (audioError != null)
         {
             Console.Error.WriteLine($"Quillora: {audioError}");
+            DropGalleryDir();
             return 2;
         }
         // Sounds and music are synthesised on workers while the window opens.
         Quillora.Content.ContentWarmup.Start();
-        string? galleryDir = gallery != null && o.dataDir == null ? GalleryRun.TemporaryDataDir() : null;
-        if (galleryDir != null) AppPaths.UseDataDir(galleryDir);
-        else if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));
         Log.SetFolder(AppPaths.DataFolder);
-        Prefs.Open(Path.Combine(AppPaths.DataFolder, "prefs.txt"));
+        Prefs.Open(Path.Combine(AppPaths.DataFolder, Prefs.FileName));
         if (o.seed.HasValue) Rng.Seed(o.seed.Value);
         // Looked at in a window, a state stays until the window closes; a picture or a report ends it.
         if (gallery != null) GalleryRun.Install(gallery, boot, quitWhenThere: o.headless || o.screenshot != null || o.report);
         try { return Run(o, boot); }
-        finally
-        {
-            if (galleryDir != null) try { Directory.Delete(galleryDir, true); } catch (IOException) { }
-        }
+        finally { DropGalleryDir(); }
     }
 
     static int Run(LaunchOptions o, BootOptions boot)

@@ -19,6 +19,7 @@ public static class Simulation
         if (o.sizeGiven) { scripted.state.screenWidth = o.width; scripted.state.screenHeight = o.height; }
         IInputDevice device = scripted;
         if (o.press != null) device = new PressDevice(device, o.press);
+        if (o.gallery != null) device = Gallery.GalleryInput.Over(device);
         if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; }
         var host = new Host(device, headless: true);
         GameAudio.current?.Attach(host);
@@ -65,6 +66,8 @@ public static class Simulation
                 new("gcCollections", gcDuring),
             };
             UiLayout.Compute();
+            // Measured with the fonts a window would draw the texts in.
+            LayoutCheck.textMetrics = Quillora.Desktop.FontMetrics.OrEstimate();
             pairs.Add(new("layoutProblems", LayoutCheck.Problems()));
             pairs.AddRange(ReportFields.Collect());
             Console.Out.WriteLine(Json.Line(pairs));

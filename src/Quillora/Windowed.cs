@@ -23,6 +23,11 @@ public static class Windowed
             mixer = GameAudio.current?.mixer,
         };
         if (o.press != null) d.wrapInput = inner => new PressDevice(inner, o.press);
+        if (o.gallery != null)
+        {
+            var pressed = d.wrapInput;
+            d.wrapInput = inner => Gallery.GalleryInput.Over(pressed?.Invoke(inner) ?? inner);
+        }
         if (o.autopilot)
         {
             var under = d.wrapInput;

@@ -367,28 +367,31 @@ public static partial class Textures
     /// </summary>
     public static Texture GameIcon()
     {
-        lock (cards)
+        lock (cards) return icon ??= GameIconAt(256);
+    }
+
+    /// <summary>The game's icon drawn afresh at a size of its own, for the release packages.</summary>
+    public static Texture GameIconAt(int size)
+    {
+        return new Texture("GameIcon", size, size) { repeat = false, smooth = true }.Fill((u, v) =>
         {
-            return icon ??= new Texture("GameIcon", 256, 256) { repeat = false, smooth = true }.Fill((u, v) =>
-            {
-                var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
-                float inside = Coverage(RoundedBox(p, Vector2.Zero, new Vector2(0.96f), 0.3f) * 128f);
-                if (inside <= 0f) return Color.Clear;
-                // The far end sits a little above the middle; rings crowd toward it.
-                var q = p - new Vector2(0f, 0.12f);
-                float r = q.Length();
-                float depth = 0.18f / MathF.Max(r, 0.02f);
-                float ring = Line(FromInteger(depth * 2f), 0.05f, 0.12f) * Saturate(r * 2.2f);
-                var wall = Color.Lerp(new Color(0.05f, 0.08f, 0.25f), new Color(0.16f, 0.04f, 0.3f), Saturate(r));
-                var c = Color.Lerp(wall, new Color(0.3f, 0.9f, 1f), ring * 0.85f);
-                c = Color.Lerp(c, new Color(1f, 0.95f, 0.85f), Line(r, 0.06f, 0.1f));
-                // The chevron: a bright wedge pointing up the screen, low in the tube.
-                var k = p - new Vector2(0f, -0.55f);
-                float chevron = Saturate(1f - MathF.Abs(k.X) * 4f - MathF.Max(0f, -k.Y) * 6f) * (k.Y < 0.22f - MathF.Abs(k.X) * 1.2f && k.Y > -0.1f ? 1f : 0f);
-                c = Color.Lerp(c, new Color(1f, 0.35f, 0.62f), Saturate(chevron * 3f));
-                return c.WithAlpha(inside);
-            });
-        }
+            var p = new Vector2(u * 2f - 1f, 1f - v * 2f);
+            float inside = Coverage(RoundedBox(p, Vector2.Zero, new Vector2(0.96f), 0.3f) * (size / 2f));
+            if (inside <= 0f) return Color.Clear;
+            // The far end sits a little above the middle; rings crowd toward it.
+            var q = p - new Vector2(0f, 0.12f);
+            float r = q.Length();
+            float depth = 0.18f / MathF.Max(r, 0.02f);
+            float ring = Line(FromInteger(depth * 2f), 0.05f, 0.12f) * Saturate(r * 2.2f);
+            var wall = Color.Lerp(new Color(0.05f, 0.08f, 0.25f), new Color(0.16f, 0.04f, 0.3f), Saturate(r));
+            var c = Color.Lerp(wall, new Color(0.3f, 0.9f, 1f), ring * 0.85f);
+            c = Color.Lerp(c, new Color(1f, 0.95f, 0.85f), Line(r, 0.06f, 0.1f));
+            // The chevron: a bright wedge pointing up the screen, low in the tube.
+            var k = p - new Vector2(0f, -0.55f);
+            float chevron = Saturate(1f - MathF.Abs(k.X) * 4f - MathF.Max(0f, -k.Y) * 6f) * (k.Y < 0.22f - MathF.Abs(k.X) * 1.2f && k.Y > -0.1f ? 1f : 0f);
+            c = Color.Lerp(c, new Color(1f, 0.35f, 0.62f), Saturate(chevron * 3f));
+            return c.WithAlpha(inside);
+        });
     }
 
     // ---------------------------------------------------------------- sprites

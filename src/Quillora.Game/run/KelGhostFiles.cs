@@ -11,15 +11,21 @@ public static class KelGhostFiles
 {
     public static string? Folder => Prefs.FilePath == null ? null : Path.GetDirectoryName(Prefs.FilePath);
 
+    const string NameStart = "ghost-", NameEnd = ".ghost";
+
+    /// <summary>True for a name of the form a ghost's file has.</summary>
+    public static bool IsGhostName(string name) =>
+        name.Length > NameStart.Length + NameEnd.Length && name.StartsWith(NameStart, StringComparison.Ordinal) && name.EndsWith(NameEnd, StringComparison.Ordinal);
+
     /// <summary>The file of a scene's level (levels counted from 1), or null when nothing is kept.</summary>
     public static string? PathFor(string scene, int level)
     {
         string? folder = Folder;
         if (folder == null) return null;
-        var name = new StringBuilder("ghost-", 40);
+        var name = new StringBuilder(NameStart, 40);
         // Scene names are the game's own; anything else could not leave the folder.
         foreach (char c in scene) name.Append(char.IsAsciiLetterOrDigit(c) ? c : '_');
-        name.Append('-').Append((level + 1).ToString("D2", CultureInfo.InvariantCulture)).Append(".ghost");
+        name.Append('-').Append((level + 1).ToString("D2", CultureInfo.InvariantCulture)).Append(NameEnd);
         return Path.Combine(folder, name.ToString());
     }
 

@@ -354,6 +354,8 @@ public static class KelMenuScene
         s.modeIcon = Picture("ModeIcon", panel, null, Ink, Top, new Vector2(leftX, -210f), new Vector2(96f, 96f));
         panel.Add(new ControlsIcon { controls = s.modeIcon });
         s.modeLine = Label("ModeLine", panel, "", 19f, Ink, Top, new Vector2(leftX, -314f), new Vector2(480f, 28f));
+        // On a small window the line may take two: a little lower, clear of the icon.
+        window.Add(new CompactLayout().Set(s.modeLine.sceneObject, new Vector2(leftX, -322f), new Vector2(500f, 28f)));
         PromptText.On(s.modeLine, "STEER: {mode steer}");
         panel.Add(modeMarks);
 

@@ -128,7 +128,8 @@ public static class LevelSelectScene
         var lockIcon = Node("Lock", button.sceneObject, Center, Vector2.Zero, CellSize);
         // Laid over the whole button, number and stars included.
         lockIcon.Add(new LayoutOverlay());
-        AddImage(lockIcon, Textures.RoundedPanel(), new Color(0.02f, 0.02f, 0.08f, 0.72f));
+        var shade = AddImage(lockIcon, Textures.RoundedPanel(), LockShade.Resting);
+        lockIcon.Add(new LockShade { shade = shade, button = button });
         Picture("Icon", lockIcon, Textures.Lock(), Ink, Center, new Vector2(0f, 0f), new Vector2(48f, 48f));
         level.Lock = lockIcon;
         return root;
@@ -153,6 +154,17 @@ public static class LevelSelectScene
         public Level level = null!;
 
         protected override void OnCreate() => GetComponent<Button>()!.onClick.AddListener(level.OnClick);
+    }
+
+    /// <summary>A locked level's shade thins while it is selected, so its lit face shows through: the cursor never looks darker than an open level beside it.</summary>
+    sealed class LockShade : Behaviour
+    {
+        public static readonly Color Resting = new(0.02f, 0.02f, 0.08f, 0.72f);
+        public static readonly Color Selected = new(0.02f, 0.02f, 0.08f, 0.3f);
+        public Image shade = null!;
+        public Button button = null!;
+
+        protected override void OnFrame() => shade.color = button.IsSelected ? Selected : Resting;
     }
 
     /// <summary>Keeps a label on the purse.</summary>

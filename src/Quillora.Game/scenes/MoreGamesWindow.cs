@@ -34,7 +34,11 @@ public static class MoreGamesWindow
         Shade(window, new Color(0.01f, 0.02f, 0.06f, 0.5f));
         var panel = Panel("Panel", window, Center, Vector2.Zero, new Vector2(720f, 620f), Accent);
         Label("Title", panel, "MORE GAMES", 46f, Ink, Top, new Vector2(60f, -26f), new Vector2(520f, 56f), bold: true);
-        Label("Hint", panel, "Free, open-source games for your desktop: each opens its home page", 18f, Dim, Top, new Vector2(0f, -84f), new Vector2(660f, 24f));
+        var hint = Label("Hint", panel, "Free, open-source games for your desktop: each opens its home page", 18f, Dim, Top, new Vector2(0f, -84f), new Vector2(660f, 24f));
+        // On a small window the hint's floor-sized line needs the panel wider.
+        window.Add(new CompactLayout()
+            .Set(panel, Vector2.Zero, new Vector2(900f, 620f))
+            .Set(hint.sceneObject, new Vector2(0f, -84f), new Vector2(860f, 24f)));
         parts.back = MakeButton("BackButton", panel, "BACK", Hot, TopLeft, new Vector2(28f, -28f), new Vector2(150f, 54f), onBack, 24f);
 
         var view = Node("List", panel, Top, new Vector2(-12f, -122f), new Vector2(EntrySize.X + 16f, ListHeight));

@@ -41,8 +41,8 @@ public static class ScreenStates
     }
 
     /// <summary>
-    /// Shows a window with its canvas's shade, hiding what takes turns with it; disposing puts
-    /// everything back as it was.
+    /// Shows a window with its canvas's shade, opened all the way, hiding what takes turns with it;
+    /// disposing puts everything back as it was.
     /// </summary>
     public static IDisposable Show(SceneObject window, IReadOnlyDictionary<string, string>? takesTurnsWith = null)
     {
@@ -61,6 +61,9 @@ public static class ScreenStates
             if (takesTurnsWith != null && takesTurnsWith.TryGetValue(window.name, out var other) && sibling.name == other) Set(sibling, false);
         }
         Set(window, true);
+        // As it stands once its opening is over: the pop starts it smaller.
+        foreach (var opening in window.GetComponentsInChildren<OpenCanvasElement>())
+            if (opening.canvasHolder != null) opening.canvasHolder.transform.localScale = System.Numerics.Vector3.One;
         return new Restore(changed);
     }
 

@@ -10,6 +10,8 @@ public class Versionchecker : Behaviour
     public const string AddressVariable = "QUILLORA_VERSION_URL";
     /// <summary>The most of the text that is read; what lies beyond is never downloaded.</summary>
     public const int MaxBytes = 64 * 1024;
+    /// <summary>The most of the text the log line holds once escaped (64 KiB of NULs would be six times that).</summary>
+    public const int MaxLoggedBytes = 64 * 1024;
 
     public string? testString;
     /// <summary>The address of the text file; none means no request.</summary>
@@ -46,13 +48,14 @@ public class Versionchecker : Behaviour
     {
         var request = WebRequest.Get(address!, MaxBytes, keepStart: true);
         yield return request;
+        // An answer below 400 is kept, whatever its status; a refused redirect is an error.
         if (request.error != null)
         {
             Log.Info("Version check failed: " + Log.Escape(request.error));
         }
         else
         {
-            Log.Info("Version check: " + Log.Escape(request.text));
+            Log.Info("Version check: " + Log.Escape(request.text, MaxLoggedBytes));
             testString = request.text;
         }
         World.Destroy(sceneObject);

@@ -11,6 +11,8 @@ public static class MoreGamesList
     public const int MaxBytes = 64 * 1024;
     public const int MaxEntries = 40;
     public const int MaxTitle = 48;
+    /// <summary>How much of a bad line the log quotes.</summary>
+    public const int QuoteBytes = 120;
 
     public readonly record struct Entry(string title, string url);
 
@@ -45,12 +47,14 @@ public static class MoreGamesList
 
     /// <summary>
     /// The entries of a list's text. A line without a title, or whose address is not an absolute
-    /// http or https one, is left out with a log line: no button may open anything else.
+    /// http or https one, is left out: no button may open anything else. One log line counts
+    /// them and quotes the first, however many there are.
     /// </summary>
     public static List<Entry> Parse(string text)
     {
         var list = new List<Entry>();
         var lines = text.Split('\n');
+        int bad = 0, firstBad = 0;
         for (int n = 0; n < lines.Length && list.Count < MaxEntries; n++)
         {
             string line = lines[n].Trim();
@@ -60,10 +64,17 @@ public static class MoreGamesList
             string url = bar < 0 ? "" : line[(bar + 1)..].Trim();
             if (title.Length == 0 || !IsWebAddress(url))
             {
-                Log.Warn($"More games: line {n + 1} left out: \"{Log.Escape(line)}\" is not \"title | http(s) address\"");
+                if (bad++ == 0) firstBad = n;
                 continue;
             }
             list.Add(new Entry(title.Length > MaxTitle ? title[..MaxTitle] : title, url));
+        }
+        if (bad > 0)
+        {
+            string quoted = Log.Escape(lines[firstBad].Trim(), QuoteBytes);
+            Log.Warn(bad == 1
+                ? $"More games: line {firstBad + 1} left out: \"{quoted}\" is not \"title | http(s) address\""
+                : $"More games: {bad} lines left out as not \"title | http(s) address\", the first line {firstBad + 1}: \"{quoted}\"");
         }
         return list;
     }

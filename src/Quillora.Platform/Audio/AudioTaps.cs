@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Quillora.Platform;
 
@@ -34,36 +35,54 @@ public sealed class AudioMeter : IAudioTap
 
 /// <summary>
 /// The mixer's output as a 16-bit stereo WAV file at the mixer's rate; the sizes in the header are
-/// written when it closes.
+/// written when it closes. A write that fails (a full disk) stops the recording with one log line
+/// and completes the header over what reached the file; the game plays on.
 /// </summary>
 public sealed class WavWriter : IAudioTap, IDisposable
 {
     const int HeaderBytes = 44;
-    readonly FileStream file;
-    readonly byte[] bytes = new byte[8192];
+    const int BlockAlign = Mixer.Channels * 2;
+    readonly SafeFileHandle handle;
+    readonly byte[] buffer = new byte[1 << 16];
+    readonly object gate = new();
+    int buffered;
+    long fileOffset = HeaderBytes;
     long dataBytes;
     int rate = Mixer.DefaultRate;
-    bool closed;
+    bool stopped, closed;
 
     public string Path { get; }
     public long DataBytes => dataBytes;
+    /// <summary>Why the recording stopped early, or null while it goes on.</summary>
+    public string? Failure { get; private set; }
     /// <summary>Time spent writing, closing included.</summary>
     public TimeSpan WriteTime => Stopwatch.GetElapsedTime(0, writeTicks);
     long writeTicks;
 
     /// <summary>Creates (or empties) the file; throws when it cannot be written.</summary>
-    public WavWriter(string path)
+    public WavWriter(string path) : this(path, File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { }
+
+    /// <summary>Records into a file already open for writing, emptied first; throws when it cannot be written.</summary>
+    public WavWriter(string path, SafeFileHandle handle)
     {
         Path = path;
-        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-        // Sizes unknown until the end: a reader of a file cut short reads to its end.
-        WriteHeader(uint.MaxValue);
+        this.handle = handle;
+        try
+        {
+            RandomAccess.SetLength(handle, 0);
+            // Sizes unknown until the end: a reader of a file cut short reads to its end.
+            WriteHeader(uint.MaxValue);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
     }
 
     void WriteHeader(uint dataSize)
     {
         Span<byte> h = stackalloc byte[HeaderBytes];
-        const int blockAlign = Mixer.Channels * 2;
         "RIFF"u8.CopyTo(h);
         BinaryPrimitives.WriteUInt32LittleEndian(h[4..], dataSize == uint.MaxValue ? uint.MaxValue : dataSize + 36);
         "WAVE"u8.CopyTo(h[8..]);
@@ -72,50 +91,85 @@ public sealed class WavWriter : IAudioTap, IDisposable
         BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1); // PCM
         BinaryPrimitives.WriteUInt16LittleEndian(h[22..], Mixer.Channels);
         BinaryPrimitives.WriteUInt32LittleEndian(h[24..], (uint)rate);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], (uint)(rate * blockAlign));
-        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], blockAlign);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], (uint)(rate * BlockAlign));
+        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], BlockAlign);
         BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 16);
         "data"u8.CopyTo(h[36..]);
         BinaryPrimitives.WriteUInt32LittleEndian(h[40..], dataSize);
-        file.Write(h);
+        RandomAccess.Write(handle, h, 0);
     }
 
     public void Write(ReadOnlySpan<short> frames, int rate)
     {
-        if (closed) return;
-        long t0 = Stopwatch.GetTimestamp();
-        if (dataBytes == 0 && rate != this.rate)
+        lock (gate)
         {
-            this.rate = rate;
-            file.Position = 0;
-            WriteHeader(uint.MaxValue);
-        }
-        if (BitConverter.IsLittleEndian)
-        {
-            file.Write(MemoryMarshal.AsBytes(frames));
-        }
-        else
-        {
-            for (int i = 0; i < frames.Length; i += bytes.Length / 2)
+            if (stopped) return;
+            long t0 = Stopwatch.GetTimestamp();
+            try
             {
-                int n = Math.Min(bytes.Length / 2, frames.Length - i);
-                for (int k = 0; k < n; k++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(k * 2), frames[i + k]);
-                file.Write(bytes, 0, n * 2);
+                if (dataBytes == 0 && rate != this.rate)
+                {
+                    this.rate = rate;
+                    WriteHeader(uint.MaxValue);
+                }
+                for (int i = 0; i < frames.Length;)
+                {
+                    if (buffered == buffer.Length) FlushBuffer();
+                    int n = Math.Min((buffer.Length - buffered) / 2, frames.Length - i);
+                    var into = buffer.AsSpan(buffered, n * 2);
+                    if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(frames.Slice(i, n)).CopyTo(into);
+                    else for (int k = 0; k < n; k++) BinaryPrimitives.WriteInt16LittleEndian(into[(k * 2)..], frames[i + k]);
+                    buffered += n * 2;
+                    i += n;
+                }
+                dataBytes += frames.Length * 2L;
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Failure = e.Message;
+                Log.Warn($"The sound recording to {Log.Escape(Path)} stopped: {e.Message}; the game plays on");
+                Complete();
+            }
+            writeTicks += Stopwatch.GetTimestamp() - t0;
         }
-        dataBytes += frames.Length * 2L;
-        writeTicks += Stopwatch.GetTimestamp() - t0;
     }
 
+    void FlushBuffer()
+    {
+        RandomAccess.Write(handle, buffer.AsSpan(0, buffered), fileOffset);
+        fileOffset += buffered;
+        buffered = 0;
+    }
+
+    /// <summary>
+    /// Writes what is left and the header's sizes, counting only whole sample frames that reached
+    /// the file: after a failed write the file may hold less than was handed over.
+    /// </summary>
+    void Complete()
+    {
+        stopped = true;
+        try { if (buffered > 0) FlushBuffer(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            long onDisk = Math.Max(0, RandomAccess.GetLength(handle) - HeaderBytes);
+            long size = Math.Min(Math.Min(dataBytes, onDisk), uint.MaxValue - 36);
+            WriteHeader((uint)(size - size % BlockAlign));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Completes the file and closes it; safe to call from any thread, and more than once.</summary>
     public void Dispose()
     {
-        if (closed) return;
-        closed = true;
-        long t0 = Stopwatch.GetTimestamp();
-        file.Flush();
-        file.Position = 0;
-        WriteHeader((uint)Math.Min(dataBytes, uint.MaxValue - 36));
-        file.Dispose();
-        writeTicks += Stopwatch.GetTimestamp() - t0;
+        lock (gate)
+        {
+            if (closed) return;
+            closed = true;
+            long t0 = Stopwatch.GetTimestamp();
+            if (!stopped) Complete();
+            handle.Dispose();
+            writeTicks += Stopwatch.GetTimestamp() - t0;
+        }
     }
 }

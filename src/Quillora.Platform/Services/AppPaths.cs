@@ -44,29 +44,47 @@ public static class AppPaths
         }
     }
 
+    /// <summary>A user-dirs file is a few lines; anything past this is not one.</summary>
+    public const int MaxUserDirsBytes = 64 * 1024;
+
+    /// <summary>The user's pictures folder, as <see cref="FindPicturesFolder"/> finds it.</summary>
+    public static string PicturesFolder => FindPicturesFolder(out _);
+
     /// <summary>
-    /// The user's pictures folder: XDG_PICTURES_DIR, else the one named in the user-dirs file of
-    /// the XDG config folder, else ~/Pictures. Not created here.
+    /// The user's pictures folder: on Windows and macOS the OS's own; elsewhere XDG_PICTURES_DIR,
+    /// else the one named in the user-dirs file of the XDG config folder, else ~/Pictures. The file is read only when the variable does not
+    /// decide, and only as the store is read (a FIFO or a device is refused, never waited on);
+    /// a file that is there but refused means ~/Pictures, and <paramref name="problem"/> says
+    /// why. Not created here.
     /// </summary>
-    public static string PicturesFolder
+    public static string FindPicturesFolder(out string? problem)
     {
-        get
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        problem = null;
+        string? own = OwnPicturesFolder(CurrentOS, home, Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify));
+        if (own != null) return own;
+        return FindPicturesFolder(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), XdgBase("XDG_CONFIG_HOME", ".config", null), home, out problem);
+    }
+
+    /// <summary><see cref="FindPicturesFolder(out string?)"/> from the variable's value, the config folder and home.</summary>
+    public static string FindPicturesFolder(string? environment, string configFolder, string home, out string? problem)
+    {
+        problem = null;
+        string? userDirs = null;
+        if (Usable(environment, home) == null)
         {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-            if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-            string? own = OwnPicturesFolder(CurrentOS, home, Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify));
-            if (own != null) return own;
-            string? userDirs = null;
-            try
+            string file = Path.Combine(configFolder, "user-dirs.dirs");
+            switch (BoundedFile.Read(file, MaxUserDirsBytes, out byte[] bytes, out string why))
             {
-                string config = XdgBase("XDG_CONFIG_HOME", ".config", null);
-                var file = new FileInfo(Path.Combine(config, "user-dirs.dirs"));
-                // A small text file of the user's own; anything else is not read.
-                if (file.Exists && file.Length < 64 * 1024) userDirs = File.ReadAllText(file.FullName);
+                case BoundedFile.Outcome.Read: userDirs = System.Text.Encoding.UTF8.GetString(bytes); break;
+                case BoundedFile.Outcome.Refused:
+                    problem = $"{Path.GetFileName(file)} could not be read ({why})";
+                    Log.Once("apppaths.userdirs:" + file, $"{Log.Escape(file)} could not be read ({why}); pictures go to the default folder");
+                    break;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            return PicturesFolderFrom(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), userDirs, home);
         }
+        return PicturesFolderFrom(environment, userDirs, home);
     }
 
     /// <summary>

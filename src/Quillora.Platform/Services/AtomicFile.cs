@@ -48,7 +48,9 @@ public static class AtomicFile
         for (int n = 1; File.Exists(target); n++) target = aside + "-" + n;
         try
         {
-            File.Move(path, target);
+            // A plain rename, never copy and delete: a file that cannot be moved (immutable, on a
+            // read-only mount) would otherwise leave one more copy beside it on every start.
+            File.Move(path, target, overwrite: true);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -68,7 +70,7 @@ public static class AtomicFile
         if (target != null)
             Log.Once(logKey + path, $"{what} {path} could not be read ({reason}); kept as {target}, {goingOn}");
         else
-            Log.Once(logKey + path, $"{what} {path} could not be read ({reason}) nor kept aside ({problem}); {goingOn}");
+            Log.Once(logKey + path, $"{what} {path} could not be read ({reason}) nor moved aside ({problem}); it is left as it is, {goingOn}");
     }
 
     /// <summary>True when a file could be created beside <paramref name="path"/> now.</summary>

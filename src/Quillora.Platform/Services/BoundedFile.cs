@@ -74,10 +74,52 @@ public static class BoundedFile
         return Outcome.Refused;
     }
 
+    /// <summary>Which file a path leads to, links followed: two paths to one file have the same.</summary>
+    public readonly record struct Identity(ulong device, ulong inode);
+
+    /// <summary>The identity of what sits at the path, or null when nothing does (or the system cannot tell).</summary>
+    public static Identity? IdentityOf(string path) => OperatingSystem.IsLinux() ? Linux.IdentityOf(path) : null;
+
+    /// <summary>
+    /// Opens a file for writing with the same care: a new file is made, an existing one is taken
+    /// only when it is a regular file, and opening never waits (a FIFO with no reader would block
+    /// for ever). Nothing is truncated or moved; the caller decides once it knows what it holds.
+    /// </summary>
+    public static bool OpenForWriting(string path, [NotNullWhen(true)] out SafeFileHandle? handle, out Identity? identity, out string problem)
+    {
+        handle = null;
+        identity = null;
+        problem = "";
+        try
+        {
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+            {
+                if (!Posix.TryOpenForWriting(path, out handle, out problem)) return false;
+                identity = IdentityOf(path);
+                return true;
+            }
+            if (OperatingSystem.IsWindows() && DeviceProblem(path) is { } device)
+            {
+                problem = device;
+                return false;
+            }
+            if (Directory.Exists(path)) { problem = "not a regular file"; return false; }
+            handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            handle?.Dispose();
+            handle = null;
+            problem = e.Message;
+            return false;
+        }
+    }
+
     static class Posix
     {
-        const int O_RDONLY = 0;
-        const int ENOENT = 2, ENOTDIR = 20;
+        const int O_RDONLY = 0, O_WRONLY = 1;
+        const int ENOENT = 2, ENXIO = 6, ENOTDIR = 20;
         const int S_IFMT = 0xF000, S_IFREG = 0x8000;
 
         public static bool TryOpen(string path, [NotNullWhen(true)] out SafeFileHandle? handle, out string problem, out bool missing)
@@ -95,6 +137,34 @@ public static class BoundedFile
                 problem = Marshal.GetPInvokeErrorMessage(errno);
                 return false;
             }
+            return KeepRegular(fd, out handle, out problem);
+        }
+
+        public static bool TryOpenForWriting(string path, [NotNullWhen(true)] out SafeFileHandle? handle, out string problem)
+        {
+            handle = null;
+            problem = "";
+            // What is there already is opened as it is, never created (the mode of a created file
+            // would be a variadic argument); a FIFO with no reader then fails at once with ENXIO.
+            int fd = OperatingSystem.IsMacOS() ? Mac.Open(path, O_WRONLY | Mac.O_NOCTTY | Mac.O_NONBLOCK | Mac.O_CLOEXEC)
+                : Linux.Open(path, O_WRONLY | Linux.O_NOCTTY | Linux.O_NONBLOCK | Linux.O_CLOEXEC);
+            if (fd >= 0) return KeepRegular(fd, out handle, out problem);
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno != ENOENT)
+            {
+                problem = errno == ENXIO ? "not a regular file" : Marshal.GetPInvokeErrorMessage(errno);
+                return false;
+            }
+            // Nothing there: a new file, which fails rather than open whatever appeared meanwhile.
+            handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            return true;
+        }
+
+        /// <summary>Keeps a just-opened descriptor only when it is a regular file; closes it otherwise.</summary>
+        static bool KeepRegular(int fd, [NotNullWhen(true)] out SafeFileHandle? handle, out string problem)
+        {
+            handle = null;
+            problem = "";
             int? mode = OperatingSystem.IsMacOS() ? Mac.Mode(fd) : Linux.Mode(fd);
             if (mode == null || (mode & S_IFMT) != S_IFREG)
             {
@@ -112,7 +182,7 @@ public static class BoundedFile
     {
         // The same on x86-64 and arm64.
         public const int O_NOCTTY = 0x100, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-        const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 0x1;
+        const int AT_FDCWD = -100, AT_EMPTY_PATH = 0x1000, STATX_TYPE = 0x1, STATX_INO = 0x100;
 
         [DllImport("libc", EntryPoint = "open", SetLastError = true)]
         public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
@@ -120,7 +190,8 @@ public static class BoundedFile
         [DllImport("libc", EntryPoint = "close")]
         public static extern int Close(int fd);
 
-        // struct statx has the same layout on every Linux architecture; stx_mode is the u16 at 28.
+        // struct statx has the same layout on every Linux architecture: stx_mode is the u16 at 28,
+        // stx_ino the u64 at 32, stx_dev_major and stx_dev_minor the u32s at 136 and 140.
         [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
         static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
@@ -128,6 +199,13 @@ public static class BoundedFile
         {
             var stat = new byte[256];
             return Statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, stat) == 0 ? BitConverter.ToUInt16(stat, 28) : null;
+        }
+
+        public static Identity? IdentityOf(string path)
+        {
+            var stat = new byte[256];
+            if (Statx(AT_FDCWD, path, 0, STATX_INO, stat) != 0) return null;
+            return new Identity(((ulong)BitConverter.ToUInt32(stat, 136) << 32) | BitConverter.ToUInt32(stat, 140), BitConverter.ToUInt64(stat, 32));
         }
     }
 

@@ -5,6 +5,11 @@ public static class Log
 {
     static LogState L => Engine.current.log;
 
+    /// <summary>The log file in its folder, and the one it replaced once it grew past <see cref="MaxFileBytes"/>.</summary>
+    public const string FileName = "quillora.log", OldFileName = "quillora.log.1";
+    /// <summary>Past this a new log file starts; the one before is kept, older ones go.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Lines written so far, newest last, kept for tests (bounded).</summary>
     public static List<string> Recent => L.recent;
     public static bool ToConsole { get => L.toConsole; set => L.toConsole = value; }
@@ -16,17 +21,45 @@ public static class Log
         {
             l.file?.Dispose();
             l.file = null;
-            if (folder == null) return;
-            try
-            {
-                Directory.CreateDirectory(folder);
-                l.file = new StreamWriter(Path.Combine(folder, "quillora.log"), append: true) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                l.file = null;
-            }
+            l.filePath = folder == null ? null : Path.Combine(folder, FileName);
+            if (l.filePath == null) return;
+            try { Directory.CreateDirectory(folder!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { l.filePath = null; return; }
+            OpenFile(l);
+            if (l.fileBytes >= MaxFileBytes) StartNewFile(l);
         }
+    }
+
+    /// <summary>Opens the log for appending; what sits there must be a regular file, and opening never waits.</summary>
+    static void OpenFile(LogState l)
+    {
+        l.file = null;
+        if (l.filePath == null || !BoundedFile.OpenForWriting(l.filePath, out var handle, out _, out _)) return;
+        try
+        {
+            var stream = new FileStream(handle, FileAccess.Write, 4096);
+            l.fileBytes = stream.Seek(0, SeekOrigin.End);
+            l.file = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (IOException)
+        {
+            handle.Dispose();
+        }
+    }
+
+    /// <summary>The full file becomes the old one, replacing the one before, and an empty one starts.</summary>
+    static void StartNewFile(LogState l)
+    {
+        l.file?.Dispose();
+        l.file = null;
+        try { File.Move(l.filePath!, Path.Combine(Path.GetDirectoryName(l.filePath!)!, OldFileName), overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not moved: rather no log file than one that grows without end.
+            l.filePath = null;
+            return;
+        }
+        OpenFile(l);
     }
 
     public static void Info(string message) => Write("info", message);
@@ -35,7 +68,7 @@ public static class Log
     public static void Warn(string message) => Write("warn", message);
     public static void Error(string message) => Write("error", message);
 
-    /// <summary>Writes the message only the first time this key is seen in the process.</summary>
+    /// <summary>Writes the message only the first time this key is seen by the engine (once a process, in the game).</summary>
     public static void Once(string key, string message)
     {
         var l = L;
@@ -45,13 +78,26 @@ public static class Log
 
     /// <summary>
     /// Text from outside made safe for one log line: line breaks, tabs and other control or
-    /// line-separating characters are written as escapes, so it can neither break the line nor
-    /// drive a terminal.
+    /// line-separating characters, and the marks that turn text's direction, are written as
+    /// escapes, so it can neither break the line, drive a terminal nor hide what it says.
     /// </summary>
-    public static string Escape(string? text)
+    public static string Escape(string? text) => Escape(text, int.MaxValue);
+
+    /// <summary>What stands where escaped text was cut short.</summary>
+    public const string CutMark = "[…]";
+
+    /// <summary>
+    /// <see cref="Escape(string?)"/>, kept to at most <paramref name="maxBytes"/> bytes of UTF-8:
+    /// text that would run longer is cut between escapes and ends in <see cref="CutMark"/>.
+    /// </summary>
+    public static string Escape(string? text, int maxBytes)
     {
         if (string.IsNullOrEmpty(text)) return "";
+        int markBytes = System.Text.Encoding.UTF8.GetByteCount(CutMark);
         System.Text.StringBuilder? sb = null;
+        long bytes = 0;
+        // Where the text may be cut and still leave room for the mark.
+        int lastFit = -1;
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -61,12 +107,28 @@ public static class Log
                 '\r' => "\\r",
                 '\t' => "\\t",
                 '\\' => "\\\\",
-                _ when c < ' ' || (c >= '\u007f' && c <= '\u009f') || c == '\u2028' || c == '\u2029' => $"\\u{(int)c:x4}",
+                _ when c < ' ' || (c >= '\u007f' && c <= '\u009f') || c == '\u2028' || c == '\u2029'
+                       || (c >= '\u202a' && c <= '\u202e') || (c >= '\u2066' && c <= '\u2069') => $"\\u{(int)c:x4}",
                 _ => null,
             };
-            if (esc == null) { sb?.Append(c); continue; }
-            sb ??= new System.Text.StringBuilder(text, 0, i, text.Length + 16);
-            sb.Append(esc);
+            bool pair = esc == null && char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            bytes += esc?.Length ?? (pair ? 4 : c < 0x80 ? 1 : c < 0x800 ? 2 : 3);
+            if (bytes > maxBytes)
+            {
+                sb ??= new System.Text.StringBuilder(text, 0, i, i + CutMark.Length);
+                if (lastFit < 0 && maxBytes < markBytes) return "";
+                sb.Length = Math.Max(0, lastFit);
+                return sb.Append(CutMark).ToString();
+            }
+            if (esc != null) sb ??= new System.Text.StringBuilder(text, 0, i, Math.Min(text.Length + 16, 1 << 16));
+            if (sb != null)
+            {
+                if (esc != null) sb.Append(esc);
+                else if (pair) sb.Append(c).Append(text[i + 1]);
+                else sb.Append(c);
+            }
+            if (pair) i++;
+            if (bytes <= maxBytes - markBytes) lastFit = sb?.Length ?? i + 1;
         }
         return sb?.ToString() ?? text;
     }
@@ -80,7 +142,11 @@ public static class Log
             l.recent.Add(line);
             if (l.recent.Count > 500) l.recent.RemoveRange(0, 100);
             if (l.toConsole && console) Console.Error.WriteLine(line);
-            try { l.file?.WriteLine($"{DateTime.UtcNow:O} {line}"); } catch (IOException) { }
+            if (l.file == null) return;
+            string stamped = $"{DateTime.UtcNow:O} {line}";
+            try { l.file.WriteLine(stamped); } catch (IOException) { }
+            l.fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+            if (l.fileBytes >= MaxFileBytes) StartNewFile(l);
         }
     }
 
@@ -96,6 +162,8 @@ internal sealed class LogState
 {
     internal readonly object gate = new();
     internal StreamWriter? file;
+    internal string? filePath;
+    internal long fileBytes;
     internal readonly HashSet<string> onceKeys = new();
     internal readonly List<string> recent = new();
     internal bool toConsole = true;

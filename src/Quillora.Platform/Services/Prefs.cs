@@ -18,6 +18,8 @@ namespace Quillora.Platform;
 public static class Prefs
 {
     const string Header = "quillora-prefs 1";
+    /// <summary>The store's file in the data folder.</summary>
+    public const string FileName = "prefs.txt";
     /// <summary>A real store is a few kilobytes; anything past this is not one.</summary>
     public const int MaxFileBytes = 1 << 20;
 

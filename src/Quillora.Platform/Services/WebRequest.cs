@@ -13,6 +13,9 @@ public sealed class WebRequest : IWait
     /// <summary>How long a request may take, connection and body included. Read when a request starts.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The most redirects a GET follows; each must lead to an http or https address.</summary>
+    public const int MaxRedirects = 3;
+
     /// <summary>The most body a GET takes unless it asks otherwise, counted after decompression.</summary>
     public const int DefaultMaxBytes = 1 << 20;
 
@@ -20,6 +23,8 @@ public sealed class WebRequest : IWait
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = DecompressionMethods.All,
+        // Redirects are followed here, where their number and their scheme are checked.
+        AllowAutoRedirect = false,
     })
     {
         // Each request carries its own deadline, so the shared client never needs changing.
@@ -83,7 +88,7 @@ public sealed class WebRequest : IWait
     /// <summary>The response body; "" until done.</summary>
     public string text => shownText;
 
-    /// <summary>Null on success; otherwise what went wrong (connection, timeout, address, or "HTTP 404 Not Found").</summary>
+    /// <summary>Null on an answer below 400; otherwise what went wrong (connection, timeout, address, a refused redirect, or "HTTP 404 Not Found").</summary>
     public string? error => shownError;
 
     /// <summary>The HTTP status code, 0 when no response came.</summary>
@@ -98,27 +103,47 @@ public sealed class WebRequest : IWait
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            long code = (long)response.StatusCode;
-            if (!keepStart && response.Content.Headers.ContentLength > maxBytes)
+            for (int redirects = 0; ; redirects++)
             {
-                Finish("", $"Response body larger than {maxBytes} bytes", code);
+                using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                long code = (long)response.StatusCode;
+                if (IsRedirect(code) && response.Headers.Location is Uri location)
+                {
+                    Uri next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    string? refused = redirects == MaxRedirects ? $"More than {MaxRedirects} redirects"
+                        : next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps ? $"Redirect to a {next.Scheme} address refused: only http and https are followed"
+                        : uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp ? "Redirect from https to http refused"
+                        : null;
+                    if (refused != null)
+                    {
+                        Finish("", refused, code);
+                        return;
+                    }
+                    uri = next;
+                    continue;
+                }
+                if (!keepStart && response.Content.Headers.ContentLength > maxBytes)
+                {
+                    Finish("", $"Response body larger than {maxBytes} bytes", code);
+                    return;
+                }
+                string body = await ReadBounded(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
+                if (pendingTruncated && !keepStart)
+                {
+                    pendingTruncated = false;
+                    Finish("", $"Response body larger than {maxBytes} bytes", code);
+                    return;
+                }
+                // Any answer below 400 is an answer, its body kept; only 400 and above are errors.
+                string? err = null;
+                if (code >= 400)
+                {
+                    string reason = response.ReasonPhrase ?? "";
+                    err = reason.Length > 0 ? $"HTTP {code} {reason}" : $"HTTP {code}";
+                }
+                Finish(body, err, code);
                 return;
             }
-            string body = await ReadBounded(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
-            if (pendingTruncated && !keepStart)
-            {
-                pendingTruncated = false;
-                Finish("", $"Response body larger than {maxBytes} bytes", code);
-                return;
-            }
-            string? err = null;
-            if (!response.IsSuccessStatusCode)
-            {
-                string reason = response.ReasonPhrase ?? "";
-                err = reason.Length > 0 ? $"HTTP {code} {reason}" : $"HTTP {code}";
-            }
-            Finish(body, err, code);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
@@ -133,6 +158,9 @@ public sealed class WebRequest : IWait
             Finish("", e.Message, 0);
         }
     }
+
+    /// <summary>The statuses that send the client on to their Location (300 offers choices; it is an answer).</summary>
+    static bool IsRedirect(long code) => code is 301 or 302 or 303 or 307 or 308;
 
     async Task<string> ReadBounded(HttpContent content, int maxBytes, CancellationToken token)
     {

@@ -28,8 +28,11 @@ public static class LayoutCheck
     /// <summary>Set by a backend that draws text; the estimate stands in headless.</summary>
     public static ITextMetrics textMetrics = new EstimatedTextMetrics();
 
-    /// <summary>Pixels two widgets may share, or the edge may take, before it counts.</summary>
-    public const float Tolerance = 1f;
+    /// <summary>
+    /// Pixels two widgets may share, or the edge may take, before it counts: one on a 1280x720
+    /// screen, growing with the screen (a glyph's advance reaches past its ink, more so when large).
+    /// </summary>
+    static float Tolerance => MathF.Max(1f, MathF.Min(Screen.width / 1280f, Screen.height / 720f));
 
     readonly struct Widget
     {
@@ -51,25 +54,27 @@ public static class LayoutCheck
         for (int i = 0; i < gs.Count; i++)
         {
             var g = gs[i];
-            if (!g.IsAlive || !g.isActiveAndEnabled) continue;
+            // The layout is judged as laid out: the selected widget's lift and rim are its look.
+            if (!g.IsAlive || !g.isActiveAndEnabled || UiLayout.IsSelectionRim(g)) continue;
             if (g is Image img)
             {
-                if (img.drawColor.a <= 0.02f || img.screenRect.width < Tolerance || img.screenRect.height < Tolerance) continue;
+                var r = img.laidOutRect;
+                if (img.drawColor.a <= 0.02f || r.width < Tolerance || r.height < Tolerance) continue;
                 // A shade over the whole screen parts what lies under it from what lies over it.
-                if (Covers(img.screenRect, screen)) { layer++; continue; }
-                Add(widgets, problems, g, img.screenRect, layer, screen);
+                if (Covers(r, screen)) { layer++; continue; }
+                Add(widgets, problems, g, r, layer, screen);
             }
             else if (g is Text t)
             {
                 if (string.IsNullOrEmpty(t.text) || (t.drawColor.a <= 0.02f && t.outline.a <= 0.02f)) continue;
-                var box = t.screenRect;
+                var box = t.laidOutRect;
                 float size = t.PixelSize(t.canvas?.ScaleFor(w, h) ?? 1f);
                 var block = textMetrics.Block(t, size, box.width);
                 // The glyph boxes: a line is drawn size pixels tall in the middle of its line height.
                 float leading = (EstimatedTextMetrics.LineHeight - 1f) * size;
                 block.Y = MathF.Max(0f, block.Y - leading);
                 var ink = Align(t.alignment, box, block);
-                if (Container(t.sceneObject) is { } holder && !Inside(ink, holder.screenRect))
+                if (Container(t.sceneObject) is { } holder && !Inside(ink, holder.laidOutRect))
                     problems.Add("spills out: " + Name(t.sceneObject));
                 Add(widgets, problems, g, ink, layer, screen);
             }

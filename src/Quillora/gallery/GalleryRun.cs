@@ -39,7 +39,7 @@ public static class GalleryRun
     public static void Install(GalleryState state, BootOptions boot, bool quitWhenThere)
     {
         state.store?.Invoke();
-        ShareSheet.picturesFolder = () => Path.Combine(AppPaths.DataFolder, "pictures");
+        ShareSheet.picturesFolder = () => (Path.Combine(AppPaths.DataFolder, "pictures"), null);
         Scenes.Register(SplashScene.Name, () =>
         {
             SplashScene.Build(boot);

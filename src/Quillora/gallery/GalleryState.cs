@@ -33,6 +33,18 @@ public static class Steps
         return new($"wait {seconds:0.##} s", () => (left -= Clock.unscaledDt) <= 0f);
     }
 
+    /// <summary>Holds a key (an engine key name: "joystick 1 button 5", "escape") for some frames.</summary>
+    public static GalleryStep Press(string keyName, int frames = 1) => Do($"press {keyName}", () =>
+    {
+        var key = KeyNames.Parse(keyName);
+        if (key == KeyCode.None) throw new InvalidOperationException($"no key named {keyName}");
+        (GalleryInput.current ?? throw new InvalidOperationException("no gallery input")).Hold(key, frames);
+    });
+
+    /// <summary>The gamepad plugged in (true) or pulled out (false).</summary>
+    public static GalleryStep Pad(bool there) => Do(there ? "plug the gamepad" : "pull the gamepad",
+        () => (GalleryInput.current ?? throw new InvalidOperationException("no gallery input")).Pad(there));
+
     /// <summary>Waits until an object of this name is shown.</summary>
     public static GalleryStep Shown(string name) => new($"{name} shown", () => Named(name) != null);
 

@@ -1,5 +1,6 @@
 namespace Quillora.Game.Tests.Interface;
 
+[Collection(ProcessWide.Name)]
 public sealed class MoreGamesListTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "quillora-more-" + Guid.NewGuid().ToString("N"));
@@ -34,6 +35,25 @@ public sealed class MoreGamesListTests : IDisposable
             Assert.Single(Log.Recent, l => l.Contains("left out"));
         }
         else Assert.Equal(new MoreGamesList.Entry(title, url), Assert.Single(entries));
+    }
+
+    [Fact]
+    public void A_file_of_bad_lines_is_one_warning_a_read_counting_them_and_quoting_the_first()
+    {
+        // 64 KB of bad lines, as a player's broken list might be.
+        var text = new System.Text.StringBuilder("Fine | https://fine.example/\n");
+        for (int i = 0; text.Length < MoreGamesList.MaxBytes - 40; i++) text.Append("broken line \u001b[31m ").Append(i).Append('\n');
+        int bad = text.ToString().Split('\n').Count(l => l.StartsWith("broken"));
+        File.WriteAllText(MoreGamesList.OverridePath, text.ToString());
+
+        for (int read = 1; read <= 2; read++)
+        {
+            Assert.Equal(new[] { new MoreGamesList.Entry("Fine", "https://fine.example/") }, MoreGamesList.Load());
+            var warnings = Log.Recent.Where(l => l.Contains("More games")).ToArray();
+            Assert.Equal(read, warnings.Length);
+            Assert.Contains($"{bad} lines left out", warnings[^1]);
+            Assert.Contains("line 2: \"broken line \\u001b[31m 0\"", warnings[^1]);
+        }
     }
 
     [Fact]

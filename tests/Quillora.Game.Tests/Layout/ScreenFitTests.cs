@@ -19,42 +19,17 @@ public class ScreenFitTests
         Level1Scene.Name, "Level2", "Level3", TestInputMappingScene.Name,
     };
 
-    /// <summary>
-    /// Clashes not mended yet, by scene: the settings, display and remap windows' small lines and
-    /// the run's PICKUPS caption, once the 12 px floor makes their text larger than the layout
-    /// planned (the smallest windows), or as the font-free estimate measures them. A problem not
-    /// listed fails the test, and so does a listed one that no longer happens.
-    /// </summary>
-    static readonly HashSet<string> Open = new()
-    {
-        "KelMenu|overlap: CameraRollSwitch / CameraLine",
-        "KelMenu|overlap: CameraLine / AssistSwitch",
-        "KelMenu|overlap: HardButton / SensitivityLine",
-        "KelMenu|overlap: NormalButton / SensitivityLine",
-        "KelMenu|overlap: SoftButton / SensitivityLine",
-        "KelMenu|overlap: GhostSwitch / GhostSwitchLine",
-        "KelMenu|overlap: HighContrastSwitch / HighContrastSwitchLine",
-        "KelMenu|overlap: HighContrastSwitchLine / GhostSwitch",
-        "KelMenu|overlap: Hint / BackButton",
-        "KelMenu|overlap: ModeIcon / ModeLine",
-        "KelMenu|overlap: Panel/Title / Hint",
-        "KelMenu|overlap: SensitivityCaption / HardButton",
-        "KelMenu|overlap: SensitivityCaption / NormalButton",
-        "KelMenu|overlap: SensitivityCaption / SoftButton",
-        "KelMenu|overlap: VsyncSwitch / VsyncSwitchLine",
-        "KelMenu|overlap: VsyncSwitchLine / WindowSizeChoice",
-        "Level1|overlap: PickupCaption / PickupScore",
-        "Level2|overlap: PickupCaption / PickupScore",
-        "Level3|overlap: PickupCaption / PickupScore",
-    };
-
     /// <summary>Parts of a window that take turns in one place: showing the first hides the second.</summary>
     static readonly Dictionary<string, string> TakesTurnsWith = new() { ["NormalButtons"] = "RewardCanvas" };
+
+    /// <summary>The fonts a window draws with, read once.</summary>
+    static readonly ITextMetrics Fonts = Quillora.Desktop.FontMetrics.OrEstimate();
 
     [Theory]
     [MemberData(nameof(SceneNames))]
     public void Every_screen_and_window_fits_every_window_shape(string scene)
     {
+        LayoutCheck.textMetrics = Fonts;
         using var w = new ProgressionWorld(() =>
         {
             Prefs.SetInt(SaveKeys.Disclaimer, 1);
@@ -74,17 +49,27 @@ public class ScreenFitTests
             foreach (var window in ScreenStates.Windows(null))
                 Visit(window, problems, $"{scene} at {width}x{height}");
         }
-        var seen = new HashSet<string>();
-        var unexpected = new List<string>();
-        foreach (var (where, problem) in problems)
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.where + ": " + p.problem)));
+    }
+
+    [Theory]
+    [InlineData("KelMenu", "SettingsWindow DisplayWindow RemapWindow PromptWindow ExitWindow MoreGamesWindow AlreadyInUse Disclaimer")]
+    [InlineData("ShopScene", "BuyWindow NotEnoughWindow")]
+    [InlineData("LevelSelect", "LockedWindow")]
+    [InlineData("Level1", "PauseCanvas WinCanvas GameOverCanvas PauseCanvas/ControlsWindow PauseCanvas/SoundWindow GameOverCanvas/NormalButtons")]
+    public void The_walk_finds_every_window_a_scene_can_show(string scene, string expected)
+    {
+        using var w = new ProgressionWorld(() => Prefs.SetInt(SaveKeys.Disclaimer, 1));
+        w.Open(scene);
+        w.Step(30);
+        var found = new List<string>();
+        foreach (var window in ScreenStates.Windows(null))
         {
-            string key = scene + "|" + problem;
-            if (Open.Contains(key)) seen.Add(key);
-            else unexpected.Add(where + ": " + problem);
+            found.Add(window.name);
+            using (ScreenStates.Show(window, TakesTurnsWith))
+                foreach (var inner in ScreenStates.Windows(window)) found.Add(window.name + "/" + inner.name);
         }
-        Assert.True(unexpected.Count == 0, string.Join("\n", unexpected));
-        var mended = Open.Where(k => k.StartsWith(scene + "|", StringComparison.Ordinal) && !seen.Contains(k)).ToList();
-        Assert.True(mended.Count == 0, "no longer happens, take it off the open list: " + string.Join("; ", mended));
+        foreach (var name in expected.Split(' ')) Assert.Contains(name, found);
     }
 
     static void Visit(SceneObject window, List<(string where, string problem)> problems, string where)

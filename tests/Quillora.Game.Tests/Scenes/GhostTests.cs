@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane;
 using Kelvane.Types;
 using Quillora.Game.Tests.State;
+using Quillora.Platform.Tests.Services;
 using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.RunScenes;
@@ -128,6 +129,28 @@ public sealed class GhostTests : IDisposable
         string aside = Assert.Single(Directory.GetFiles(KelGhostFiles.Folder!, "ghost-*.unreadable-*"));
         Assert.Equal(bad, File.ReadAllBytes(aside));
         Assert.Single(Log.Recent, l => l.Contains("could not be read", StringComparison.Ordinal));
+    }
+
+    [ImmutableFact]
+    public void A_damaged_ghost_that_cannot_be_moved_is_left_alone_without_a_copy_on_every_start()
+    {
+        store.Open();
+        File.WriteAllBytes(FileOf(0), "money 1000000\n"u8.ToArray());
+        Assert.Equal(0, HostileFiles.Run("chattr", "+i", FileOf(0))?.code);
+        try
+        {
+            for (int start = 0; start < 3; start++)
+            {
+                Log.ResetForTests();
+                Assert.False(KelGhostFiles.Load(Level1Scene.Name, 0, new KelGhostTrack()));
+                Assert.Empty(Directory.GetFiles(KelGhostFiles.Folder!, "ghost-*.unreadable-*"));
+                Assert.Contains("it is left as it is", Assert.Single(Log.Recent, l => l.Contains("could not be read", StringComparison.Ordinal)));
+            }
+        }
+        finally
+        {
+            HostileFiles.Run("chattr", "-i", FileOf(0));
+        }
     }
 
     static byte[] Flip(byte[] b, int at)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Quillora.Game.Tests.Interface;
+using Quillora.Platform.Tests.Services;
 
 namespace Quillora.Game.Tests.Services;
 
 /// <summary>The desktop share sheet over the win screen, driven as a player would.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class ShareSheetTests : IDisposable
 {
     readonly InterfaceScene scene = new();
@@ -16,7 +18,7 @@ public sealed class ShareSheetTests : IDisposable
         AppPaths.UseDataDir(dir);
         ScreenCapture.frameReader = (_, _, width, height) => new Texture("frame", width, height).Fill((u, v) => new Color(u, v, 0.5f));
         scene.Start();
-        ShareSheet.picturesFolder = () => Path.Combine(dir, "Pictures");
+        ShareSheet.picturesFolder = () => (Path.Combine(dir, "Pictures"), null);
         ShareSheet.now = () => new DateTime(2026, 12, 23, 16, 5, 12);
         SystemOpener.backend = opener;
         Clipboard.backend = clipboard;
@@ -69,6 +71,43 @@ public sealed class ShareSheetTests : IDisposable
         scene.world.Press(KeyCode.RightArrow);
         scene.world.Press(KeyCode.Return);
         Assert.Equal(new[] { Path.Combine(dir, "Pictures") }, opener.opened);
+    }
+
+    [Fact]
+    public void A_user_dirs_file_that_cannot_be_read_sends_the_picture_home_and_the_sheet_says_why()
+    {
+        string config = Path.Combine(dir, "config"), home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(config);
+        HostileFiles.MakeFifo(Path.Combine(config, "user-dirs.dirs"));
+        ShareSheet.picturesFolder = () => (AppPaths.FindPicturesFolder(null, config, home, out string? problem), problem);
+        WinAndShare();
+
+        HostileFiles.Within(() => ShareSheet.SavePicture());
+        Assert.StartsWith(Path.Combine(home, "Pictures", "Quillora-"), ShareSheet.savedPath);
+        Assert.Contains("\nuser-dirs.dirs could not be read (not a regular file); using the default folder.", ShareSheet.status);
+
+        // Before anything is saved, OPEN FOLDER looks the folder up, and says so too.
+        ShareSheet.Close();
+        WinAndShare();
+        HostileFiles.Within(() => ShareSheet.OpenFolder());
+        Assert.Equal(new[] { Path.Combine(home, "Pictures") }, opener.opened);
+        Assert.Contains("user-dirs.dirs could not be read", ShareSheet.status);
+    }
+
+    [FullDiskFact]
+    public void Saving_the_picture_on_a_full_disk_says_so_and_leaves_no_part_of_it_behind()
+    {
+        using var disk = new FullDisk(64);
+        string pictures = Path.Combine(disk.Path, "Pictures");
+        Directory.CreateDirectory(pictures);
+        disk.Fill(leaveBytes: 2048);
+        ShareSheet.picturesFolder = () => (pictures, null);
+        WinAndShare();
+        Assert.True(ShareSheet.pictureBytes!.Length > 8192);
+
+        Assert.Null(ShareSheet.SavePicture());
+        Assert.StartsWith("Could not save to " + pictures, ShareSheet.status);
+        Assert.Empty(Directory.GetFileSystemEntries(pictures));
     }
 
     [Theory]
@@ -124,7 +163,7 @@ public sealed class ShareSheetTests : IDisposable
         // The pictures folder would have to be made inside a file.
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "NotAFolder"), "x");
-        ShareSheet.picturesFolder = () => Path.Combine(dir, "NotAFolder", "Pictures");
+        ShareSheet.picturesFolder = () => (Path.Combine(dir, "NotAFolder", "Pictures"), null);
         File.WriteAllBytes(ScreenshotShare.SharePath, Png.Encode(new Texture("p", 4, 4), alpha: false));
         new ShareRequest().AddFile(ScreenshotShare.SharePath).SetText("again").Share();
         Assert.NotNull(ShareSheet.picture);

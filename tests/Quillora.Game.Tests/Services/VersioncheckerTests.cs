@@ -38,6 +38,8 @@ public sealed class VersioncheckerTests : IDisposable
     [InlineData("200 OK", "", "[info] Version check: ", "")]
     [InlineData("200 OK", "line one\r\nline two\u001b[31m\tred", "[info] Version check: line one\\r\\nline two\\u001b[31m\\tred", "line one\r\nline two\u001b[31m\tred")]
     [InlineData("404 Not Found", "no such file", "[info] Version check failed: HTTP 404 Not Found", "kept")]
+    [InlineData("300 Multiple Choices", "pick one", "[info] Version check: pick one", "pick one")]
+    [InlineData("200 OK", "1.4.\u202egnp.exe\u2066", "[info] Version check: 1.4.\\u202egnp.exe\\u2066", "1.4.\u202egnp.exe\u2066")]
     public void The_answer_is_logged_on_one_line_and_kept_only_on_success(string status, string body, string line, string kept)
     {
         using var server = new LoopbackServer(status, body);
@@ -53,6 +55,77 @@ public sealed class VersioncheckerTests : IDisposable
         var check = Run(server.Url());
         Assert.Equal(Versionchecker.MaxBytes, check.testString!.Length);
         Assert.Single(CheckLines());
+    }
+
+    [Fact]
+    public void The_logged_text_stays_within_64_KiB_once_escaped_and_marks_where_it_was_cut()
+    {
+        using var server = new LoopbackServer("200 OK", new string('\0', Versionchecker.MaxBytes));
+        var check = Run(server.Url());
+        Assert.Equal(Versionchecker.MaxBytes, check.testString!.Length);
+        string text = Assert.Single(CheckLines())["[info] Version check: ".Length..];
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(text), Versionchecker.MaxLoggedBytes - 16, Versionchecker.MaxLoggedBytes);
+        Assert.EndsWith("\\u0000" + Log.CutMark, text);
+    }
+
+    /// <summary>A loopback port that stands for another protocol's server: it must never be connected to.</summary>
+    sealed class Untouched : IDisposable
+    {
+        readonly System.Net.Sockets.TcpListener listener = new(System.Net.IPAddress.Loopback, 0);
+        public Untouched() => listener.Start();
+        public int Port => ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        public bool Reached { get { Thread.Sleep(200); return listener.Pending(); } }
+        public void Dispose() => listener.Stop();
+    }
+
+    public static TheoryData<string, int, string?> Redirects => new()
+    {
+        // (where the last hop points, how many hops lead there, the error or null when the text arrives)
+        { "ftp", 1, "Redirect to a ftp address refused" },
+        { "gopher", 1, "Redirect to a gopher address refused" },
+        { "ws", 1, "Redirect to a ws address refused" },
+        { "ldap", 1, "Redirect to a ldap address refused" },
+        { "dict", 1, "Redirect to a dict address refused" },
+        { "ftp", 3, "Redirect to a ftp address refused" },
+        { "http", 3, null },
+        { "http", 4, "More than 3 redirects" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void Redirects_are_followed_three_times_at_most_and_only_to_web_addresses(string scheme, int hops, string? error)
+    {
+        using var other = new Untouched();
+        using var text = new LoopbackServer("200 OK", "1.4.2");
+        var servers = new List<LoopbackServer>();
+        string next = scheme == "http" ? text.Url("/version.txt") : $"{scheme}://127.0.0.1:{other.Port}/version.txt";
+        for (int i = 0; i < hops; i++)
+        {
+            var hop = new LoopbackServer("302 Found", Array.Empty<byte>(), $"Location: {next}\r\n");
+            servers.Add(hop);
+            next = hop.Url("/v" + i);
+        }
+        try
+        {
+            var check = Run(next, "kept");
+            string line = Assert.Single(CheckLines());
+            if (error == null)
+            {
+                Assert.Equal("[info] Version check: 1.4.2", line);
+                Assert.Equal("1.4.2", check.testString);
+            }
+            else
+            {
+                Assert.StartsWith("[info] Version check failed: " + error, line);
+                Assert.Equal("kept", check.testString);
+            }
+            Assert.False(other.Reached, "the other protocol's port was connected to");
+            Assert.Equal(error == null, text.Answered.IsSet);
+        }
+        finally
+        {
+            foreach (var hop in servers) hop.Dispose();
+        }
     }
 
     [Fact]

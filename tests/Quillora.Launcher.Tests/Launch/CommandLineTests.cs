@@ -14,11 +14,20 @@ public class CommandLineTests : GameProcess
     [InlineData("--level x", "--level")]
     [InlineData("--level -3", "--level")]
     [InlineData("--audio-out", "--audio-out")]
+    [InlineData("--screenshot shot.jpg", "shot.jpg")]
+    [InlineData("--screenshot shot", "shot")]
+    [InlineData("--bogus\u001b]0;x\u0007", "--bogus\\u001b]0;x\\u0007")]
     public void A_bad_option_is_named_in_one_line(string args, string named)
     {
         Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));
         Assert.Contains(named, error);
         Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void A_screenshot_named_for_png_in_any_case_is_taken()
+    {
+        Assert.Equal("Shot.PNG", LaunchOptions.Parse(new[] { "--screenshot", "Shot.PNG" }, out _)!.screenshot);
     }
 
     [Fact]

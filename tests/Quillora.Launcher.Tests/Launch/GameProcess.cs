@@ -12,10 +12,13 @@ public abstract class GameProcess : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    internal static (int code, string stdout, string stderr) Game(params string[] args) => Game(null, args);
+    internal static (int code, string stdout, string stderr) Game(params string[] args) => Game(null, 120_000, args);
+
+    internal static (int code, string stdout, string stderr) Game(IReadOnlyDictionary<string, string>? env, params string[] args) => Game(env, 120_000, args);
 
     /// <param name="env">Variables set for the game alone (where its folders are, for example).</param>
-    internal static (int code, string stdout, string stderr) Game(IReadOnlyDictionary<string, string>? env, params string[] args)
+    /// <param name="timeoutMs">A run past this is killed and fails the test.</param>
+    internal static (int code, string stdout, string stderr) Game(IReadOnlyDictionary<string, string>? env, int timeoutMs, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillora.dll"));
@@ -24,7 +27,7 @@ public abstract class GameProcess : IDisposable
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
         return (p.ExitCode, output.Result, errors.Result);
     }
 }

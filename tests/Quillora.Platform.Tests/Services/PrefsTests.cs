@@ -160,6 +160,30 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(7, Prefs.GetInt("money"));
     }
 
+    [ImmutableFact]
+    public void A_damaged_store_that_cannot_be_moved_is_left_alone_without_a_copy_on_every_start()
+    {
+        File.WriteAllBytes(StorePath, Damage(GoodFile(), "garbage"));
+        Assert.Equal(0, HostileFiles.Run("chattr", "+i", StorePath)?.code);
+        try
+        {
+            for (int start = 0; start < 3; start++)
+            {
+                Log.ResetForTests();
+                Prefs.Open(StorePath);
+                Assert.False(Prefs.HasKey("money"));
+                Assert.Equal(new[] { "prefs.txt" }, dir.Names());
+                string said = Assert.Single(Log.Recent, l => l.Contains("could not be read", StringComparison.Ordinal));
+                Assert.Contains("nor moved aside", said);
+                Assert.Contains("it is left as it is", said);
+            }
+        }
+        finally
+        {
+            HostileFiles.Run("chattr", "-i", StorePath);
+        }
+    }
+
     public static TheoryData<string> NotAStoreCases => new()
     {
         "a FIFO", "a link to a FIFO", "a link to /dev/zero", "a link to /dev/urandom", "a sound store past the size limit", "a folder",
@@ -220,12 +244,7 @@ public sealed class PrefsTests : IDisposable
         Prefs.ResetForTests();
     }
 
-    static void MakeFifo(string path)
-    {
-        using var p = System.Diagnostics.Process.Start("mkfifo", path)!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-    }
+    static void MakeFifo(string path) => HostileFiles.MakeFifo(path);
 
     [Fact]
     public void An_unwritable_folder_keeps_values_in_memory_and_logs_once()

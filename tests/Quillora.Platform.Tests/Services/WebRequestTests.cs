@@ -20,6 +20,8 @@ public sealed class WebRequestTests
         { "200 OK", "1.4.2\nnew levels soon", null, 200 },
         { "200 OK", "", null, 200 },
         { "200 OK", "ünïcødé ✓", null, 200 },
+        { "300 Multiple Choices", "pick one", null, 300 },
+        { "304 Not Modified", "", null, 304 },
         { "404 Not Found", "no such file", "HTTP 404 Not Found", 404 },
         { "500 Internal Server Error", "oops", "HTTP 500 Internal Server Error", 500 },
     };

@@ -35,6 +35,8 @@ public sealed class AdOverlay
 
     public readonly SceneObject root;
     public readonly Button closeButton;
+    /// <summary>On a rewarded video until it pays: the button that keeps the reward, and the one the cursor starts on.</summary>
+    public readonly Button keepButton;
     readonly Image backdrop, panel, stripe, barBack, bar;
     readonly Image[] bubbles = new Image[BubbleCount];
     readonly UiRect[] bubbleRects = new UiRect[BubbleCount];
@@ -103,6 +105,20 @@ public sealed class AdOverlay
         closeLabel.bold = true;
         closeLabel.color = Color.White;
         closeLabel.raycastTarget = false;
+
+        var keepObj = Child(root, "KeepWatching", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-300f, -24f), new Vector2(260f, 64f));
+        keepObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        var keepImage = keepObj.Add(new Image { color = new Color(0.2f, 0.55f, 0.3f, 0.95f) });
+        keepButton = keepObj.Add(new Button { targetGraphic = keepImage });
+        var keepLabel = Widget<Text>(keepObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        keepLabel.text = KeepWatching;
+        keepLabel.fontSize = 28f;
+        keepLabel.bold = true;
+        keepLabel.color = Color.White;
+        keepLabel.raycastTarget = false;
+        keepButton.navigation = new Navigation { mode = NavigationMode.Explicit, selectOnRight = closeButton };
+        closeButton.navigation = new Navigation { mode = NavigationMode.Explicit, selectOnLeft = keepButton };
+        keepObj.SetActive(false);
 
         root.SetActive(false);
     }
@@ -177,6 +193,7 @@ public sealed class AdOverlay
                 }
             }
             closeButton.sceneObject.SetActive(true);
+            keepButton.sceneObject.SetActive(!net.rewardEarned);
         }
         else
         {
@@ -192,8 +209,14 @@ public sealed class AdOverlay
                 closeLabel.text = "Close";
             }
             closeButton.sceneObject.SetActive(canClose);
+            keepButton.sceneObject.SetActive(false);
         }
     }
+
+    /// <summary>The button the cursor belongs on: the one that keeps a reward still to come, else the close.</summary>
+    public Button defaultButton => keepButton.sceneObject.active ? keepButton : closeButton;
+
+    public const string KeepWatching = "Keep watching";
 
     public const string RewardEarned = "Reward earned! {accept} to close the ad and carry on.";
     public const string ThanksForWatching = "Thanks for watching. {accept} to close.";

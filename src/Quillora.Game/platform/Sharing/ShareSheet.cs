@@ -10,23 +10,43 @@ public static class ShareSheet
     /// <summary>A shared file larger than this is not read (a screenshot is a few megabytes at most).</summary>
     public const int MaxFileBytes = 64 * 1024 * 1024;
 
+    // What the sheet holds, one for each engine.
+    sealed class Sheet
+    {
+        public ShareRequest? showing;
+        public byte[]? pictureBytes;
+        public Texture? picture;
+        public string status = "";
+        public string? savedPath;
+        public int shown;
+        public Func<DateTime> now = () => DateTime.Now;
+        public Func<(string folder, string? problem)> picturesFolder = FindPicturesFolder;
+        public int closedFrame = -1;
+        public Routine? making;
+    }
+
+    static readonly PerEngine<Sheet> sheet = new(static () => new Sheet());
+    static Sheet S => sheet.Value;
+
     /// <summary>The request on show, or null.</summary>
-    public static ShareRequest? showing { get; private set; }
+    public static ShareRequest? showing { get => S.showing; private set => S.showing = value; }
     /// <summary>The picture as it was shared; saving writes these bytes, whatever the share file holds since.</summary>
-    public static byte[]? pictureBytes { get; private set; }
-    public static Texture? picture { get; private set; }
+    public static byte[]? pictureBytes { get => S.pictureBytes; private set => S.pictureBytes = value; }
+    public static Texture? picture { get => S.picture; private set => S.picture = value; }
     /// <summary>What the sheet says about the last action, for the player.</summary>
-    public static string status { get; private set; } = "";
-    public static string? savedPath { get; private set; }
+    public static string status { get => S.status; private set => S.status = value; }
+    public static string? savedPath { get => S.savedPath; private set => S.savedPath = value; }
     /// <summary>Counts presentations, so the overlay knows a new request replaced the one shown.</summary>
-    public static int shown { get; private set; }
+    public static int shown { get => S.shown; private set => S.shown = value; }
 
-    /// <summary>The clock and the pictures folder, replaceable by tests.</summary>
-    public static Func<DateTime> now = () => DateTime.Now;
-    public static Func<string> picturesFolder = () => AppPaths.PicturesFolder;
+    /// <summary>The clock and the pictures folder (with why it is the default one, if it had to be), replaceable by tests.</summary>
+    public static Func<DateTime> now { get => S.now; set => S.now = value; }
+    public static Func<(string folder, string? problem)> picturesFolder { get => S.picturesFolder; set => S.picturesFolder = value; }
 
-    static int closedFrame = -1;
-    static Routine? making;
+    static (string, string?) FindPicturesFolder() => (AppPaths.FindPicturesFolder(out string? problem), problem);
+
+    static int closedFrame { get => S.closedFrame; set => S.closedFrame = value; }
+    static Routine? making { get => S.making; set => S.making = value; }
 
     /// <summary>
     /// The sheet takes the keys while it is up, while a share is being made for it, and in the
@@ -97,12 +117,13 @@ public static class ShareSheet
             status = "There is no picture to save.";
             return null;
         }
-        string folder = picturesFolder();
+        (string folder, string? folderProblem) = picturesFolder();
+        string temp = "";
         try
         {
             Directory.CreateDirectory(folder);
             string stem = "Quillora-" + now().ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture);
-            string temp = Path.Combine(folder, "." + stem + "." + Guid.NewGuid().ToString("N") + ".tmp");
+            temp = Path.Combine(folder, "." + stem + "." + Guid.NewGuid().ToString("N") + ".tmp");
             File.WriteAllBytes(temp, pictureBytes);
             // Two saves in one second keep both pictures.
             for (int n = 1; ; n++)
@@ -111,17 +132,23 @@ public static class ShareSheet
                 if (File.Exists(path)) continue;
                 try { File.Move(temp, path, overwrite: false); }
                 catch (IOException) when (File.Exists(path)) { continue; }
+                temp = "";
                 savedPath = path;
-                status = "Saved to " + path;
+                status = WithProblem("Saved to " + path, folderProblem);
                 Log.Info("Share sheet: saved " + path);
                 return path;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            status = "Could not save to " + folder + ": " + e.Message;
+            status = WithProblem("Could not save to " + folder + ": " + e.Message, folderProblem);
             Log.Warn("Share sheet: " + status);
             return null;
+        }
+        finally
+        {
+            // A disk that filled half way leaves no hidden part-picture behind.
+            if (temp.Length > 0) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -129,13 +156,16 @@ public static class ShareSheet
     public static bool OpenFolder()
     {
         if (showing == null) return false;
-        string folder = savedPath != null ? Path.GetDirectoryName(savedPath)! : picturesFolder();
+        (string folder, string? folderProblem) = savedPath != null ? (Path.GetDirectoryName(savedPath)!, null) : picturesFolder();
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
         bool ok = SystemOpener.OpenFolder(Path.GetFullPath(folder));
-        status = ok ? "Opened " + folder : "Could not open " + folder;
+        status = WithProblem(ok ? "Opened " + folder : "Could not open " + folder, folderProblem);
         return ok;
     }
+
+    /// <summary>The outcome, and on a line below it why the folder is the default one.</summary>
+    static string WithProblem(string outcome, string? problem) => problem == null ? outcome : outcome + "\n" + problem + "; using the default folder.";
 
     /// <summary>CLOSE.</summary>
     public static void Close()
@@ -147,18 +177,6 @@ public static class ShareSheet
         closedFrame = Clock.frameCount;
     }
 
-    /// <summary>Nothing on show, default folders and clock (a test starting clean).</summary>
-    public static void Reset()
-    {
-        showing = null;
-        picture = null;
-        pictureBytes = null;
-        savedPath = null;
-        status = "";
-        shown = 0;
-        closedFrame = -1;
-        making = null;
-        now = () => DateTime.Now;
-        picturesFolder = () => AppPaths.PicturesFolder;
-    }
+    /// <summary>Nothing on show, default folders and clock.</summary>
+    public static void Reset() => sheet.Value = new Sheet();
 }

@@ -13,7 +13,8 @@ public sealed class ShareSheetRunner : Behaviour
     public const int SortOrder = 25000;
     const int PreviewWidth = 640, PreviewHeight = 360;
 
-    static ShareSheetRunner? instance;
+    static ShareSheetRunner? instance { get => live.Value; set => live.Value = value; }
+    static readonly PerEngine<ShareSheetRunner?> live = new();
 
     public SceneObject root = null!;
     public Button copy = null!, save = null!, openFolder = null!, close = null!;

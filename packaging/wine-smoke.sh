@@ -1,0 +1,76 @@
+#!/usr/bin/env bash
+# The Windows build, checked under Wine the way a Windows player gets it: a self-contained
+# win-x64 publish, started in a fresh Wine prefix under a virtual display and software GL.
+#   1. a headless autopilot run to its end, with no data folder given;
+#   2. 300 frames in a window from the title, with a key press (the frames are not paced by
+#      the virtual display, so whether the menu is reached in them is left open).
+# It checks that each report came, that a system font was loaded (not the built-in one), and
+# that the store was written under the Windows user's AppData and read back by the second run.
+# Installs Wine (and the virtual display) with apt-get when missing.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+start=$SECONDS
+
+# Every run shares one virtual display: Wine's server and desktop outlive a run, and a display
+# that went away under them broke the next window's start.
+if [ "${1:-}" != "--here" ]; then
+  packages=(wine64 wine fonts-wine xvfb xauth libgl1-mesa-dri libglx-mesa0)
+  missing=()
+  for p in "${packages[@]}"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+  done
+  if [ "${#missing[@]}" -gt 0 ]; then
+    echo "wine-smoke: installing ${missing[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq
+    apt-get install -y -qq "${missing[@]}" >/dev/null
+  fi
+  LIBGL_ALWAYS_SOFTWARE=1 exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$(pwd)/packaging/wine-smoke.sh" --here
+fi
+
+work="$(mktemp -d)"; [ -z "${KEEP:-}" ] || echo "wine-smoke: working in $work"
+trap 'wineserver -k >/dev/null 2>&1 || true; [ -n "${KEEP:-}" ] || rm -rf "$work"' EXIT
+export WINEPREFIX="$work/prefix" WINEDEBUG=-all LIBGL_ALWAYS_SOFTWARE=1
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+echo "wine-smoke: publishing win-x64"
+dotnet publish src/Quillora -c Release -r win-x64 --self-contained -o "$work/build" -v q -nologo >/dev/null
+exe="$work/build/Quillora.exe"
+
+fail() { echo "wine-smoke: FAILED: $*" >&2; exit 1; }
+
+echo "wine-smoke: a fresh Wine prefix"
+# Without the Mono and Gecko installers: the build brings its own runtime and shows no web page.
+WINEDLLOVERRIDES="mscoree=;mshtml=" wineboot --init >/dev/null 2>&1
+timeout 60 wineserver -w || true
+# Wine serves its own fonts from outside the prefix; a Windows machine has Tahoma in its
+# fonts folder, where the game looks.
+cp /usr/share/wine/fonts/tahoma.ttf /usr/share/wine/fonts/tahomabd.ttf "$WINEPREFIX/drive_c/windows/Fonts/"
+boot=$SECONDS
+
+echo "wine-smoke: a headless autopilot run"
+timeout 600 wine "$exe" --headless --level 1 --autopilot --seed 1 --report >"$work/headless.out" 2>"$work/headless.err" \
+  || fail "the headless run exited with $? ($(tail -3 "$work/headless.err"))"
+headless="$(tail -1 "$work/headless.out")"
+echo "$headless" | grep -Eq '"state":"(won|lost)"' || fail "no report of a finished run: $(tail -c 300 "$work/headless.out")"
+appdata="$(find "$WINEPREFIX/drive_c/users" -maxdepth 4 -type d -path '*/AppData/Roaming/Quillora' | head -1)"
+[ -n "$appdata" ] && [ -s "$appdata/prefs.txt" ] || fail "no store under the Windows user's AppData\\Roaming\\Quillora"
+gold="$(echo "$headless" | grep -o '"money":[0-9]*' | cut -d: -f2)"
+# The shop shows the gold the first run stored: the store is read back through the Windows route.
+timeout 300 wine "$exe" --headless --scene ShopScene --frames 5 --report >"$work/shop.out" 2>"$work/shop.err" \
+  || fail "the shop run exited with $? ($(tail -3 "$work/shop.err"))"
+tail -1 "$work/shop.out" | grep -q "\"money\":$gold[,}]" || fail "the shop's gold is not the $gold the first run stored: $(tail -1 "$work/shop.out" | grep -o '"money":[0-9]*')"
+
+echo "wine-smoke: 300 frames in a window"
+timeout 600 wine "$exe" --frames 300 --press "90:space" --report --screenshot 'C:\users\Public\smoke.png' \
+  >"$work/window.out" 2>"$work/window.err" || fail "the windowed run exited with $? ($(tail -3 "$work/window.err"))"
+window="$(tail -1 "$work/window.out")"
+echo "$window" | grep -q '"frames":300' || fail "no report of 300 frames: $(tail -c 300 "$work/window.out")"
+[ -s "$WINEPREFIX/drive_c/users/Public/smoke.png" ] || fail "no screenshot"
+
+log="$appdata/quillora.log"
+grep -q 'interface font: C:\\windows\\Fonts\\' "$log" || fail "no system font loaded: $(grep -i font "$log" | tail -2)"
+if grep -q 'using the built-in font' "$log"; then fail "the built-in font was used"; fi
+
+echo "wine-smoke: passed ($(grep -o 'interface font: [^,]*' "$log" | head -1); gold $gold stored and read back;" \
+  "prefix $((boot - start))s, total $((SECONDS - start))s)"
