@@ -15,8 +15,12 @@ public sealed class DeviceState
 
     /// <summary>Held keys, indexed by the library's key value.</summary>
     public readonly bool[] keys = new bool[KeyboardSize];
+    /// <summary>Times each key went down since the last poll, a tap already released included.</summary>
+    public readonly int[] keyPresses = new int[KeyboardSize];
     /// <summary>Left, right, middle.</summary>
     public readonly bool[] mouseButtons = new bool[3];
+    /// <summary>Presses of each mouse button since the last poll, a quick click already released included.</summary>
+    public readonly int[] mousePresses = new int[3];
     /// <summary>Pointer in pixels from the window's top-left corner.</summary>
     public Vector2 mouse;
     public bool mouseInside;
@@ -31,7 +35,9 @@ public sealed class DeviceState
     public void Clear()
     {
         Array.Clear(keys);
+        Array.Clear(keyPresses);
         Array.Clear(mouseButtons);
+        Array.Clear(mousePresses);
         Array.Clear(gamepadButtons);
         mouse = Vector2.Zero;
         mouseInside = false;
@@ -142,10 +148,13 @@ public static class InputMapping
         {
             int key = (int)kb[i].key;
             f.held[(int)kb[i].code] = key < s.keys.Length && s.keys[key];
+            f.presses[(int)kb[i].code] = key < s.keyPresses.Length ? s.keyPresses[key] : 0;
         }
-        f.held[(int)KeyCode.Mouse0] = s.mouseButtons[0];
-        f.held[(int)KeyCode.Mouse1] = s.mouseButtons[1];
-        f.held[(int)KeyCode.Mouse2] = s.mouseButtons[2];
+        for (int b = 0; b < 3; b++)
+        {
+            f.held[(int)KeyCode.Mouse0 + b] = s.mouseButtons[b];
+            f.presses[(int)KeyCode.Mouse0 + b] = s.mousePresses[b];
+        }
 
         f.gamepadConnected = s.gamepad;
         for (int n = 0; n < byNumber.Length; n++)
@@ -187,13 +196,14 @@ public sealed class RaylibInput : IInputDevice
         var s = state;
         var kb = InputMapping.Keyboard;
         for (int i = 0; i < kb.Length; i++) s.keys[(int)kb[i].key] = Raylib.IsKeyDown(kb[i].key);
-        // A tap pressed and released between two frames is down for this one, so no press is lost
-        // when frames are long.
+        // The library's queue holds every press since the last poll, taps already let go included.
+        Array.Clear(s.keyPresses);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (k > 0 && k < s.keys.Length) s.keys[k] = true;
+            if (k > 0 && k < s.keyPresses.Length) s.keyPresses[k]++;
         s.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         s.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         s.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        for (int b = 0; b < 3; b++) s.mousePresses[b] = MousePresses.Take(b);
         s.mouse = Raylib.GetMousePosition();
         s.width = Raylib.GetScreenWidth();
         s.height = Raylib.GetScreenHeight();

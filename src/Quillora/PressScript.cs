@@ -129,6 +129,8 @@ public sealed class PressDevice : IInputDevice
             if (item.pad is bool plugged) { padThere = plugged; continue; }
             if (Input.DeviceOf(item.key) == DeviceKind.Gamepad && padThere != false) padThere = true;
             f.held[(int)item.key] = true;
+            // Two items on one frame are two presses: the game takes them one after the other.
+            if (frame == item.frame) f.presses[(int)item.key]++;
             if (item.click is Vector2 at)
             {
                 innerPointerAtClick = f.pointer;
@@ -137,7 +139,7 @@ public sealed class PressDevice : IInputDevice
         }
         if (padThere == false)
         {
-            for (int i = (int)KeyCode.JoystickButton0; i <= (int)KeyCode.JoystickButton19; i++) f.held[i] = false;
+            for (int i = (int)KeyCode.JoystickButton0; i <= (int)KeyCode.JoystickButton19; i++) { f.held[i] = false; f.presses[i] = 0; }
             f.stick = f.rightStick = Vector2.Zero;
         }
         if (padThere is bool there) f.gamepadConnected = there;

@@ -47,13 +47,22 @@ public static partial class Textures
     });
 
     /// <summary>A rounded outline: the face of a step button that is not the current one.</summary>
-    public static Sprite RoundedOutline()
+    public static Sprite RoundedOutline() => Outline("RoundedOutline", 0.06f, 0.28f);
+
+    /// <summary>The bright rim over the selected widget, on every screen: an outline with nothing inside.</summary>
+    public static Sprite SelectionRim() => Outline("SelectionRim", 0.045f, 0f);
+
+    /// <summary>The same rim for a widget with square corners.</summary>
+    public static Sprite SelectionRimSquare() => Outline("SelectionRimSquare", 0.045f, 0f, corner: 0.04f);
+
+    /// <summary>A rounded outline as wide as the rounded panel, its line <paramref name="half"/> of the half side each way, the inside filled to <paramref name="inside"/>.</summary>
+    static Sprite Outline(string name, float half, float inside, float corner = 0.35f)
     {
-        var sprite = SpriteOf("RoundedOutline", false, p =>
+        var sprite = SpriteOf(name, false, p =>
         {
-            float d = RoundedBox(p, Vector2.Zero, new Vector2(0.97f), 0.35f);
-            float rim = MathF.Abs(d + 0.06f) - 0.06f;
-            return (1f, MathF.Max(Coverage(rim * SpriteSize / 2), 0.28f * Coverage(d * SpriteSize / 2)));
+            float d = RoundedBox(p, Vector2.Zero, new Vector2(0.97f), corner);
+            float rim = MathF.Abs(d + half) - half;
+            return (1f, MathF.Max(Coverage(rim * SpriteSize / 2), inside * Coverage(d * SpriteSize / 2)));
         });
         sprite.border = 0.2f;
         return sprite;

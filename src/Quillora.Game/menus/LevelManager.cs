@@ -27,6 +27,9 @@ public class LevelManager : Behaviour, IWindowOwner
     public int startCursor = 0;
     public float t = 0f;
 
+    SceneObject? followed;
+    bool chasing;
+
     /// <summary>Where an open level's back key goes.</summary>
     public const string BackScene = SceneNames.ShopScene;
 
@@ -125,12 +128,19 @@ public class LevelManager : Behaviour, IWindowOwner
 
         WindowStack.LevelSelect.FrameStep(this);
 
+        // The view follows a newly selected level until the whole button is in sight, however
+        // short the press that moved the cursor; after that it stays where the player scrolls it.
         bool moving = Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f || open;
         var selected = EventSystem.selected;
-        var button = moving ? selected?.GetComponent<Button>() : null;
+        if (selected != followed) { followed = selected; chasing = true; }
+        var button = selected?.GetComponent<Button>();
         if (button != null)
             for (int i = 0; i < n; i++)
-                if (button == ButtonOf(i)) ScrollToward(i);
+            {
+                if (button != ButtonOf(i)) continue;
+                if (chasing && !moving && UiLayout.SelectedWhollyVisible) chasing = false;
+                if (moving || chasing) ScrollToward(i);
+            }
 
         var records = Game_Manager.instance.levels;
         for (int i = 0; i < n; i++)

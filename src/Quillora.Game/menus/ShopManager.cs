@@ -41,6 +41,7 @@ public class ShopManager : Behaviour, IWindowOwner
     public bool canSwap = false;
     public int swapIndex = 0;
     public int maxSwapIndex = 20;
+    StandFlip stand;
 
     // What the labels show now, so they are rewritten only when it changes.
     int shownPrice = int.MinValue, shownReward = int.MinValue, shownGold = int.MinValue;
@@ -149,6 +150,14 @@ public class ShopManager : Behaviour, IWindowOwner
             swapIndex++;
             if (swapIndex >= maxSwapIndex) canSwap = true;
         }
+        // On the stand every tap flips, and a hold flips at the stick's rhythm; the cursor stays.
+        bool onStand = EventSystem.selected != null && EventSystem.selected == vehicleButton;
+        int step = stand.Step(onStand, maxSwapIndex);
+        if (onStand)
+        {
+            if (step != 0) Flip(step > 0 ? nextCar : prevCar);
+            return;
+        }
         float axis = Input.GetAxis("Horizontal");
         Button target;
         if (axis >= 0.5f) target = nextCar;
@@ -156,12 +165,17 @@ public class ShopManager : Behaviour, IWindowOwner
         else return;
         if (!canSwap) return;
         UiSelection.Select(target.sceneObject, true);
+        Flip(target);
+        swapIndex = 0;
+        canSwap = false;
+    }
+
+    void Flip(Button target)
+    {
         target.onClick.Invoke();
         var tick = gpManager.source!;
         tick.clip = gpManager.sound;
         tick.Play();
-        swapIndex = 0;
-        canSwap = false;
     }
 
     public void NextCar()

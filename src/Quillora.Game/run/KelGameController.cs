@@ -40,6 +40,8 @@ public class KelGameController : Behaviour, IWindowOwner
     public float highScore;
     /// <summary>This loss raised the stored best; the game-over screen marks it.</summary>
     public bool newBest;
+    /// <summary>ASSIST was on when the run began: it moves at <see cref="Assist.Pace"/> of its speed.</summary>
+    public bool assisted;
     public float scoreMultiplier = 1f;
     public float distance;
     public SceneObject? distanceText;
@@ -399,7 +401,7 @@ public class KelGameController : Behaviour, IWindowOwner
         Steer(carrier, dt);
 
         moveSpeed = MathX.Lerp(moveSpeed, targetSpeed, dt);
-        carrier.Translate(new Vector3(0f, 0f, dt * moveSpeed));
+        carrier.Translate(new Vector3(0f, 0f, dt * moveSpeed * (assisted ? Assist.Pace : 1f)));
         var tube = tubeObject!.transform;
         var tubeAt = tube.position;
         tube.position = new Vector3(tubeAt.X, tubeAt.Y, carrier.position.Z);
@@ -616,8 +618,8 @@ public class KelGameController : Behaviour, IWindowOwner
         gameCanvas?.SetActive(false);
         winCanvas?.SetActive(true);
 
-        // The share sheet takes the key that closes it.
-        if (LeavePressed() && canPause && !ShareSheet.holdsInput) MainMenu();
+        // The share sheet and a full-screen ad take the key that closes them.
+        if (LeavePressed() && canPause && !ShareSheet.holdsInput && !AdNetwork.current.holdsInput) MainMenu();
 
         if (!winOnces) return;
         source.Stop();
@@ -715,6 +717,13 @@ public class KelGameController : Behaviour, IWindowOwner
         // its watch-video button, so a gamepad player can take the offer.
         if (AdNetwork.current.holdsInput) return;
         bool offerShown = countDownBool && _countDown > 0f;
+        // Back during the offer declines it at once: the game-over buttons come up, and the
+        // same press does not also leave.
+        if (offerShown && LeavePressed())
+        {
+            DeclineOffer();
+            return;
+        }
         // A selected button answers the same press with its own action (MENU must not restart),
         // and a selected RESTART must not restart twice.
         if (!offerShown && Input.GetButtonDown(confirmButton) && !ScreenButtonSelected()) Restart();
@@ -725,6 +734,13 @@ public class KelGameController : Behaviour, IWindowOwner
     {
         var selected = EventSystem.selected;
         return selected != null && gameOverCanvas != null && selected.transform.IsChildOf(gameOverCanvas.transform);
+    }
+
+    void DeclineOffer()
+    {
+        _countDown = 0f;
+        OfferCountdown(0f);
+        EventSystem.SetSelected(restartButton);
     }
 
     void OfferCountdown(float dt)
@@ -840,7 +856,7 @@ public class KelGameController : Behaviour, IWindowOwner
         bool pressed = Input.GetButtonDown(pauseButton)
             || Input.GetKeyDown(Input_Manager.instance.CancelButton)
             || (!Game_Manager.instance.GamePad && Input.GetKeyDown(KeyCode.Escape));
-        if (!pressed) return;
+        if (!pressed || AdNetwork.current.holdsInput) return;
         if (isPaused && windowsOpen == 0) Unpause();
         else if (!win) Pause(true);
     }

@@ -14,5 +14,6 @@ public static class GameScenes
         LevelSelectScene.Register();
         StageSelectScene.Register();
         ScreenReport.Add();
+        UiKit.UseSelectionLook();
     }
 }

@@ -19,6 +19,8 @@ public static class ShopScene
 
     public static void Register() => Scenes.Register(Name, () => Build());
 
+    public const string FlipHint = "{flip}: other vehicle  ·  {move}: move  ·  {accept}: choose  ·  {cancel}: back";
+
     /// <summary>What the builder made, for tests and tools.</summary>
     public sealed class Screen
     {
@@ -95,6 +97,7 @@ public static class ShopScene
         shop.rewardButton = s.reward.sceneObject;
 
         Link(s);
+        HintLine(canvas, FlipHint);
 
         // The windows and the dimming behind them.
         var shade = Hidden(Fill("WindowShade", canvas));
@@ -139,11 +142,13 @@ public static class ShopScene
     static void Link(Screen s)
     {
         bool offer = s.reward.sceneObject.active;
-        Links(s.vehicle, null, s.buy, s.prev, s.next);
+        // Left and Right on the stand flip the vehicle (the shop does it), so they lead nowhere;
+        // Up and Down go stand, BUY or PLAY, BACK.
+        Links(s.vehicle, null, s.buy, null, null);
         Links(s.prev, null, s.back, null, s.vehicle);
         Links(s.next, null, offer ? s.reward : s.buy, s.vehicle, null);
-        Links(s.buy, s.vehicle, null, s.back, offer ? s.reward : null);
-        Links(s.back, s.prev, null, null, s.buy);
+        Links(s.buy, s.vehicle, s.back, s.back, offer ? s.reward : null);
+        Links(s.back, s.buy, null, null, s.buy);
         Links(s.reward, s.next, null, s.buy, null);
     }
 

@@ -17,11 +17,25 @@ public static class StageSelectScene
 
     public static void Register() => Scenes.Register(Name, () => Build(RunStages.All));
 
+    /// <summary>Frames between two steps while a direction is held on the stand: the stick's rhythm on the arrows.</summary>
+    public const int StandRhythm = 20;
+
+    public const string HintWithBack = "{flip}: other stage  ·  {move}: move  ·  {accept}: choose  ·  {cancel}: back";
+    /// <summary>In the gamepad mode this screen takes only the mapped cancel for back, not Escape.</summary>
+    public const string HintWithoutBack = "{flip}: other stage  ·  {move}: move  ·  {accept}: choose";
+
+    /// <summary>The stand keeps its colours: its rim and lift say it is selected.</summary>
+    static readonly ColorBlock StandColors = new()
+    {
+        normalColor = Color.White, highlightedColor = Color.White, pressedColor = new Color(0.85f, 0.85f, 0.85f),
+        selectedColor = Color.White, disabledColor = Color.White,
+    };
+
     /// <summary>What the builder made, for tests and tools.</summary>
     public sealed class Screen
     {
         public KelStageSelector selector = null!;
-        public Button prev = null!, next = null!, start = null!, back = null!;
+        public Button prev = null!, next = null!, start = null!, back = null!, stand = null!;
         public Text total = null!, starRule = null!;
         /// <summary>The star bar's marks: filled gold for a star earned, an empty outline for one not.</summary>
         public Image[] starMarks = null!;
@@ -48,6 +62,8 @@ public static class StageSelectScene
         s.total = Label("TotalStars", canvas, "0", 40f, Gold, TopRight, new Vector2(-28f, -36f), new Vector2(90f, 54f), TextAnchor.MiddleLeft, bold: true);
 
         var panel = Panel("StagePanel", canvas, Center, new Vector2(0f, 40f), new Vector2(760f, 440f), Accent);
+        // The panel is the stand: Left and Right on it step the stage, Enter plays it.
+        s.stand = panel.Add(new Button { targetGraphic = panel.GetComponent<Image>(), colors = StandColors });
         var name = Label("StageName", panel, "", 46f, Ink, Top, new Vector2(0f, -22f), new Vector2(700f, 60f), bold: true);
         var closedName = Label("ClosedStageName", panel, "", 24f, Dim, Top, new Vector2(0f, -78f), new Vector2(700f, 30f), bold: true);
         var preview = Picture("Preview", panel, null, Color.White, Center, new Vector2(0f, 20f), new Vector2(520f, 160f));
@@ -59,6 +75,8 @@ public static class StageSelectScene
         AddImage(track, null, Track);
         var fill = Node("StarBar", track, Left, Vector2.Zero, StarBarSize);
         AddImage(fill, null, Gold.WithAlpha(0.3f));
+        // The share of stars won, under the stars.
+        fill.Add(new LayoutOverlay());
         s.starMarks = new Image[RunStages.MaximumStars];
         for (int i = 0; i < RunStages.MaximumStars; i++)
             s.starMarks[i] = Picture("Star" + i, track, Textures.StarEmptyIcon(), Dim, Left, new Vector2((i + 0.5f) * StarBarSize.X / RunStages.MaximumStars - 17f, 0f), new Vector2(34f, 34f));
@@ -84,9 +102,11 @@ public static class StageSelectScene
         selector.buttonNextStage = s.next;
         selector.buttonStartGame = s.start;
 
-        canvas.Add(new StageShow { selector = selector, themes = themes, preview = preview, total = s.total, startLock = startLock, closedName = closedName, screen = s });
-        canvas.Add(new KelSelectButton { selectedButton = s.start.sceneObject });
-        var cursor = Cursor(s.start.sceneObject);
+        s.stand.onClick.AddListener(selector.StartGame);
+        var hint = HintLine(canvas, HintWithBack);
+        canvas.Add(new StageShow { selector = selector, themes = themes, preview = preview, total = s.total, startLock = startLock, closedName = closedName, screen = s, hint = hint });
+        canvas.Add(new KelSelectButton { selectedButton = s.stand.sceneObject });
+        var cursor = Cursor(s.stand.sceneObject);
         selector.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
 
         // The stage runs' music is made while the player looks, not when the run starts.
@@ -111,20 +131,35 @@ public static class StageSelectScene
         public SceneObject startLock = null!;
         public Text closedName = null!;
         public Screen screen = null!;
+        public PromptText hint = null!;
         int shownStage = -1, shownTotal = -1;
+        StandFlip flip;
         (int, int) shownRule = (-1, -1);
 
         protected override void OnFrame()
         {
             var s = screen;
+            int step = flip.Step(s.stand.IsSelected, StandRhythm);
+            if (step != 0)
+            {
+                selector.ChangeStage(step);
+                var tick = selector.gpManager.source!;
+                tick.clip = selector.gpManager.sound;
+                tick.Play();
+            }
             bool open = s.start.interactable;
             startLock.SetActive(!open);
-            // A closed start cannot take the cursor, so the way down goes past it.
+            // A closed start cannot take the cursor, so the way down goes past it. Left and Right
+            // on the stand step the stage, so they lead nowhere; Up and Down go stand, PLAY, BACK.
             Selectable down = open ? s.start : s.back;
+            Links(s.stand, null, down, null, null);
             Links(s.prev, null, down, null, s.next);
             Links(s.next, null, down, s.prev, null);
-            Links(s.start, s.next, s.back, s.prev, s.next);
-            Links(s.back, open ? s.start : s.prev, null, null, open ? s.start : s.next);
+            Links(s.start, s.stand, s.back, s.back, null);
+            Links(s.back, open ? s.start : s.stand, null, null, open ? s.start : null);
+
+            bool escapeBacks = Input.lastDevice == DeviceKind.Gamepad || !Alive.Is(Game_Manager.instance) || !Game_Manager.instance.GamePad;
+            hint.template = escapeBacks ? HintWithBack : HintWithoutBack;
 
             if (shownRule != (selector.scoreForStar, selector.maximumStars))
             {

@@ -40,6 +40,19 @@ public static partial class UiKit
         disabledColor = new Color(0.3f, 0.3f, 0.3f, 0.5f),
     };
 
+    /// <summary>The selected widget, on every screen: drawn this much larger, under a bright rim.</summary>
+    public const float SelectedLift = 1.06f;
+    public static readonly Color SelectedRim = new(1f, 0.97f, 0.72f);
+
+    public static void UseSelectionLook()
+    {
+        SelectionLook.rim = Textures.SelectionRim();
+        SelectionLook.roundRim = Textures.Ring(0.1f);
+        SelectionLook.squareRim = Textures.SelectionRimSquare();
+        SelectionLook.color = SelectedRim;
+        SelectionLook.lift = SelectedLift;
+    }
+
     // ---- anchors (also the pivots that go with them) ----
 
     public static readonly Vector2 TopLeft = new(0f, 1f);
@@ -117,6 +130,10 @@ public static partial class UiKit
             outline = bold ? Outline : Color.Clear, raycastTarget = false,
         });
     }
+
+    /// <summary>A line of hints along the bottom edge, in the words of the device in hand.</summary>
+    public static PromptText HintLine(SceneObject parent, string template) =>
+        PromptText.On(Label("Hint", parent, "", 18f, Dim, Bottom, new Vector2(0f, 8f), new Vector2(1100f, 24f)), template);
 
     // ---- bars ----
 

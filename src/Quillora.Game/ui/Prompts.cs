@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 
 /// <summary>What a hint can ask the player to do.</summary>
-public enum PromptAction { Accept, Cancel, Move, Steer, ModeSteer, AnyKey, PadAccept, PadCancel, PadRight, PadLeft }
+public enum PromptAction { Accept, Cancel, Move, Steer, ModeSteer, AnyKey, PadAccept, PadCancel, PadRight, PadLeft, Flip }
 
 /// <summary>
 /// The words for an action on the device the player used last: "ENTER", "CLICK" or the mapped pad
@@ -52,6 +52,13 @@ public static class Prompts
                     DeviceKind.Gamepad => "LEFT STICK / D-PAD",
                     DeviceKind.Mouse => "POINT",
                     _ => "ARROWS",
+                };
+            case PromptAction.Flip:
+                return device switch
+                {
+                    DeviceKind.Gamepad => "STICK LEFT / RIGHT",
+                    DeviceKind.Mouse => "CLICK THE ARROWS",
+                    _ => "LEFT / RIGHT",
                 };
             case PromptAction.Steer:
                 return Steer(device, mapped ? mapping : null);
@@ -109,7 +116,7 @@ public static class Prompts
     {
         ("{accept}", PromptAction.Accept), ("{cancel}", PromptAction.Cancel), ("{move}", PromptAction.Move), ("{steer}", PromptAction.Steer), ("{mode steer}", PromptAction.ModeSteer),
         ("{any}", PromptAction.AnyKey), ("{pad accept}", PromptAction.PadAccept), ("{pad cancel}", PromptAction.PadCancel),
-        ("{pad right}", PromptAction.PadRight), ("{pad left}", PromptAction.PadLeft),
+        ("{pad right}", PromptAction.PadRight), ("{pad left}", PromptAction.PadLeft), ("{flip}", PromptAction.Flip),
     };
 
     /// <summary>The template with every action in braces put in the device's words.</summary>
@@ -126,10 +133,15 @@ public static class Prompts
 
     // ---- when to write again ----
 
-    static int stamp;
-    static DeviceKind seenDevice;
-    static string? seenAccept, seenCancel, seenRight, seenLeft;
-    static bool seenTilt, seenTouch;
+    sealed class Seen
+    {
+        public int stamp;
+        public DeviceKind device;
+        public string? accept, cancel, right, left;
+        public bool tilt, touch;
+    }
+
+    static readonly PerEngine<Seen> seen = new(static () => new Seen());
 
     /// <summary>A number that changes whenever the words could: the device in hand, the mapping or the control mode.</summary>
     public static int Stamp()
@@ -141,14 +153,15 @@ public static class Prompts
         string? right = hasMapping ? mapping.altRightButton : null, left = hasMapping ? mapping.altLeftButton : null;
         bool tilt = Alive.Is(gm) && gm.tilt, touch = Alive.Is(gm) && gm.touchCanvas;
         var device = Input.lastDevice;
-        if (device != seenDevice || tilt != seenTilt || touch != seenTouch || !ReferenceEquals(accept, seenAccept) || !ReferenceEquals(cancel, seenCancel)
-            || !ReferenceEquals(right, seenRight) || !ReferenceEquals(left, seenLeft))
+        var s = seen.Value;
+        if (device != s.device || tilt != s.tilt || touch != s.touch || !ReferenceEquals(accept, s.accept) || !ReferenceEquals(cancel, s.cancel)
+            || !ReferenceEquals(right, s.right) || !ReferenceEquals(left, s.left))
         {
-            stamp++;
-            seenDevice = device; seenTilt = tilt; seenTouch = touch;
-            seenAccept = accept; seenCancel = cancel; seenRight = right; seenLeft = left;
+            s.stamp++;
+            s.device = device; s.tilt = tilt; s.touch = touch;
+            s.accept = accept; s.cancel = cancel; s.right = right; s.left = left;
         }
-        return stamp;
+        return s.stamp;
     }
 }
 

@@ -67,6 +67,9 @@ internal sealed class InputState
 {
     readonly InputFrame now = new();
     readonly bool[] before = new bool[(int)KeyCode.Count];
+    // What the device itself held last frame, and the presses not yet given to the game.
+    readonly bool[] deviceBefore = new bool[(int)KeyCode.Count];
+    readonly int[] queued = new int[(int)KeyCode.Count];
     float smoothH, smoothV;
     float rawH, rawV;
     bool submitNow, submitBefore, cancelNow, cancelBefore;
@@ -80,6 +83,7 @@ internal sealed class InputState
         submitBefore = submitNow; cancelBefore = cancelNow;
         now.Clear();
         device?.Poll(now);
+        CarryPresses();
         var screen = Engine.current.screen;
         screen.width = Math.Max(1, now.screenWidth);
         screen.height = Math.Max(1, now.screenHeight);
@@ -96,6 +100,27 @@ internal sealed class InputState
         padLost = padBefore && !now.gamepadConnected;
         padBefore = now.gamepadConnected;
         NoteDevice();
+    }
+
+    /// <summary>
+    /// Every press counts once. Presses that came in one frame, or a tap pressed and released
+    /// between two frames, are handed on one a frame, with a frame up between two of one key, so
+    /// each is seen going down.
+    /// </summary>
+    void CarryPresses()
+    {
+        var held = now.held;
+        for (int i = 1; i < held.Length; i++)
+        {
+            bool device = held[i];
+            int p = now.presses[i];
+            if (p == 0 && device && !deviceBefore[i]) p = 1;
+            deviceBefore[i] = device;
+            int q = queued[i] + p;
+            if (before[i]) held[i] = q == 0 && device;
+            else if (q > 0) { held[i] = true; q--; }
+            queued[i] = q;
+        }
     }
 
     /// <summary>Which device the player touched this frame, if any; a pad wins over keys, keys over the mouse.</summary>
@@ -127,7 +152,7 @@ internal sealed class InputState
         else if (mouse) lastKind = DeviceKind.Mouse;
     }
 
-    float Axis(bool[] held, KeyCode p1, KeyCode p2, KeyCode p3, KeyCode n1, KeyCode n2, KeyCode n3, float stick, out DeviceKind from)
+    static float Axis(bool[] held, KeyCode p1, KeyCode p2, KeyCode p3, KeyCode n1, KeyCode n2, KeyCode n3, float stick, out DeviceKind from)
     {
         from = DeviceKind.Keyboard;
         float keys = 0f;
@@ -140,7 +165,7 @@ internal sealed class InputState
         return Math.Clamp(stick, -1f, 1f);
     }
 
-    float Smooth(float current, float target, float dt)
+    static float Smooth(float current, float target, float dt)
     {
         // Reversing snaps to zero first, so a change of direction answers at once.
         if (target != 0f && current != 0f && MathF.Sign(target) != MathF.Sign(current)) current = 0f;

@@ -13,6 +13,11 @@ public struct Touch
 public sealed class InputFrame
 {
     public readonly bool[] held = new bool[(int)KeyCode.Count];
+    /// <summary>
+    /// Times each key went down since the last frame, a press still held included. A device that
+    /// only knows what is held leaves it at 0, and a key held now but not before counts as one.
+    /// </summary>
+    public readonly int[] presses = new int[(int)KeyCode.Count];
     /// <summary>Left stick (x right, y up), each -1..1.</summary>
     public Vector2 stick;
     public Vector2 rightStick;
@@ -29,6 +34,7 @@ public sealed class InputFrame
     public void Clear()
     {
         Array.Clear(held);
+        Array.Clear(presses);
         stick = rightStick = Vector2.Zero;
         touchCount = 0;
         acceleration = Vector3.Zero;
@@ -53,6 +59,8 @@ public sealed class ScriptedInput : IInputDevice
     public void Poll(InputFrame frame)
     {
         Array.Copy(state.held, frame.held, state.held.Length);
+        Array.Copy(state.presses, frame.presses, state.presses.Length);
+        Array.Clear(state.presses);
         frame.stick = state.stick;
         frame.rightStick = state.rightStick;
         frame.touchCount = state.touchCount;
@@ -69,6 +77,9 @@ public sealed class ScriptedInput : IInputDevice
 
     public void Hold(KeyCode k, bool down = true) => state.held[(int)k] = down;
     public void Release(KeyCode k) => state.held[(int)k] = false;
+
+    /// <summary>A press and its release both before the next frame, as a quick tap or click arrives.</summary>
+    public void Tap(KeyCode k, int times = 1) => state.presses[(int)k] += times;
     public void PlugIn() => state.gamepadConnected = true;
 
     /// <summary>The gamepad goes away as a real one does: its buttons and sticks let go with it.</summary>

@@ -9,6 +9,8 @@ public abstract class Graphic : Component
 
     /// <summary>Pixels, y from the top; set by the layout pass.</summary>
     public Rect screenRect { get; internal set; }
+    /// <summary>Where the layout put it, before the selected look lifts it.</summary>
+    public Rect laidOutRect { get; internal set; }
     /// <summary>Pixels the graphic is clipped to (the whole screen when nothing clips it).</summary>
     public Rect clipRect { get; internal set; }
     /// <summary>The state colour of a selectable that targets this graphic (white otherwise).</summary>

@@ -17,11 +17,12 @@ public interface ITextMetrics
 /// overlap, widgets the screen's edge cuts, and texts that spill out of the button or panel they sit on.
 /// </summary>
 /// <remarks>
-/// A widget is a visible image or a non-empty text. Two widgets may overlap when one holds the
-/// other (a caption on its button, a label inside its panel, a panel's own fill under its
-/// content: a rectangle stretched over its parent counts as the parent), when either is marked
-/// <see cref="LayoutOverlay"/> (which must still stay on screen), or when a full-screen shade lies between them (a window over the
-/// screen it covers). A widget that a scroll view clips is judged by what the view shows.
+/// A widget is a visible image or a non-empty text, a text by its lines' glyph boxes. Two widgets
+/// may overlap when one holds the other (a caption on its button, a label inside its panel, a
+/// panel's own fill under its content: a rectangle stretched over its parent counts as the
+/// parent), when either is marked <see cref="LayoutOverlay"/> (which must still stay on screen),
+/// or when a full-screen shade lies between them (a window over the screen it covers). A widget
+/// that a scroll view clips is judged by what the view shows.
 /// </remarks>
 public static class LayoutCheck
 {
@@ -54,25 +55,27 @@ public static class LayoutCheck
         for (int i = 0; i < gs.Count; i++)
         {
             var g = gs[i];
-            if (!g.IsAlive || !g.isActiveAndEnabled) continue;
+            // The layout is judged as laid out: the selected widget's lift and rim are its look.
+            if (!g.IsAlive || !g.isActiveAndEnabled || UiLayout.IsSelectionRim(g)) continue;
             if (g is Image img)
             {
-                if (img.drawColor.a <= 0.02f || img.screenRect.width < Tolerance || img.screenRect.height < Tolerance) continue;
+                var r = img.laidOutRect;
+                if (img.drawColor.a <= 0.02f || r.width < Tolerance || r.height < Tolerance) continue;
                 // A shade over the whole screen parts what lies under it from what lies over it.
-                if (Covers(img.screenRect, screen)) { layer++; continue; }
-                Add(widgets, problems, g, img.screenRect, layer, screen);
+                if (Covers(r, screen)) { layer++; continue; }
+                Add(widgets, problems, g, r, layer, screen);
             }
             else if (g is Text t)
             {
                 if (string.IsNullOrEmpty(t.text) || (t.drawColor.a <= 0.02f && t.outline.a <= 0.02f)) continue;
-                var box = t.screenRect;
+                var box = t.laidOutRect;
                 float size = t.PixelSize(t.canvas?.ScaleFor(w, h) ?? 1f);
                 var block = textMetrics.Block(t, size, box.width);
                 // The glyph boxes: a line is drawn size pixels tall in the middle of its line height.
                 float leading = (EstimatedTextMetrics.LineHeight - 1f) * size;
                 block.Y = MathF.Max(0f, block.Y - leading);
                 var ink = Align(t.alignment, box, block);
-                if (Container(t.sceneObject) is { } holder && !Inside(ink, holder.screenRect))
+                if (Container(t.sceneObject) is { } holder && !Inside(ink, holder.laidOutRect))
                     problems.Add("spills out: " + Name(t.sceneObject));
                 Add(widgets, problems, g, ink, layer, screen);
             }

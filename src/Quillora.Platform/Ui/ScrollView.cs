@@ -69,6 +69,10 @@ public sealed class ScrollView : Behaviour
         if (pass != UiLayout.Pass || child.pass != UiLayout.Pass) UiLayout.Compute();
         if (pass != UiLayout.Pass || child.pass != UiLayout.Pass) return;
         var r = child.refRect;
+        // Room for the selected look, which draws the widget a little larger than laid out.
+        float grow = MathF.Max(0f, SelectionLook.Lift(r, 1f) - 1f) * 0.5f;
+        float liftX = r.width * grow, liftY = r.height * grow;
+        r = new Rect(r.x - liftX, r.y - liftY, r.width + 2f * liftX, r.height + 2f * liftY);
         if (vertical)
         {
             float top = contentTop - r.yMax, bottom = contentTop - r.yMin;

@@ -54,11 +54,13 @@ public static class UiLayout
         }
         int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
         var screen = new Rect(0, 0, w, h);
+        var selected = EventSystem.selected;
+        selectedShown = false;
         for (int i = 0; i < roots.Count; i++)
         {
             var canvas = roots[i];
             float scale = canvas.ScaleFor(w, h);
-            var ctx = new Ctx { canvas = canvas, scale = scale, refHeight = h / scale, pass = pass };
+            var ctx = new Ctx { canvas = canvas, scale = scale, refHeight = h / scale, pass = pass, selected = selected };
             var whole = new Rect(0, 0, w / scale, h / scale);
             Visit(canvas.sceneObject, whole, screen, Vector2.One, Vector2.Zero, ref ctx, true);
         }
@@ -75,6 +77,7 @@ public static class UiLayout
         public Canvas canvas;
         public float scale, refHeight;
         public int pass;
+        public SceneObject? selected;
     }
 
     static bool HasCanvasAbove(Canvas c)
@@ -145,11 +148,12 @@ public static class UiLayout
         }
         else screenRect = ToScreen(Map(rect, k, off), ctx);
         float pixelScale = ctx.scale * MathF.Abs(k.Y);
+        int firstGraphic = graphics.Count;
         var cs = o.components;
         for (int i = 0; i < cs.Count; i++)
         {
             if (cs[i] is not Graphic g || g.destroyed || !g.enabled) continue;
-            g.screenRect = screenRect;
+            g.screenRect = g.laidOutRect = screenRect;
             g.clipRect = clip;
             g.canvas = ctx.canvas;
             g.tint = Color.White;
@@ -162,7 +166,68 @@ public static class UiLayout
         else if (stack != null) ArrangeStack(stack, o, rect);
         var kids = o.transform.ChildList;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i].sceneObject, rect, clip, k, off, ref ctx, false);
+        if (ui != null && o == ctx.selected) Mark(o, ui, firstGraphic, pixelScale, ctx);
     }
+
+    // ---- the selected widget's look ----
+
+    static bool selectedShown { get => L.selectedShown; set => L.selectedShown = value; }
+    static Rect selectedRect { get => L.selectedRect; set => L.selectedRect = value; }
+    static Rect selectedClip { get => L.selectedClip; set => L.selectedClip = value; }
+
+    /// <summary>
+    /// The selected widget as it is drawn, lifted, and the views that clip it, from the last pass;
+    /// null when nothing selected was laid out.
+    /// </summary>
+    public static (Rect drawn, Rect clip)? SelectedOnScreen => selectedShown ? (selectedRect, selectedClip) : null;
+
+    /// <summary>The selected widget lies wholly inside the screen and inside every view that clips it.</summary>
+    public static bool SelectedWhollyVisible
+    {
+        get
+        {
+            if (SelectedOnScreen is not var (drawn, clip)) return false;
+            const float Slack = 0.5f;
+            return drawn.width > 0f && drawn.height > 0f && drawn.x >= clip.x - Slack && drawn.y >= clip.y - Slack
+                && drawn.xMax <= clip.xMax + Slack && drawn.yMax <= clip.yMax + Slack;
+        }
+    }
+
+    /// <summary>Lifts the selected widget's subtree about its pivot and draws the rim over it, inside the same clip.</summary>
+    static void Mark(SceneObject o, UiRect ui, int firstGraphic, float pixelScale, in Ctx ctx)
+    {
+        var r = ui.screenRect;
+        float lift = SelectionLook.Lift(r, ctx.scale);
+        var pivot = new Vector2(r.x + r.width * ui.pivot.X, r.y + r.height * (1f - ui.pivot.Y));
+        selectedRect = Lift(r, pivot, lift);
+        selectedClip = ui.clipRect;
+        selectedShown = true;
+        if (lift != 1f)
+            for (int i = firstGraphic; i < graphics.Count; i++)
+            {
+                var g = graphics[i];
+                g.screenRect = Lift(g.screenRect, pivot, lift);
+                g.pixelScale *= lift;
+            }
+        var face = SelectionLook.Face(o);
+        if (face == null) return;
+        // Drawn by the layout, never part of the world.
+        var rim = L.rim ??= new SceneObject("SelectionRim").Add(new Image { raycastTarget = false });
+        rim.sprite = face;
+        rim.color = SelectionLook.color;
+        rim.screenRect = rim.laidOutRect = selectedRect;
+        rim.clipRect = ui.clipRect;
+        rim.canvas = ctx.canvas;
+        rim.tint = Color.White;
+        rim.pixelScale = pixelScale * lift;
+        graphics.Add(rim);
+    }
+
+    /// <summary>The rim the layout draws over the selected widget: the look, not a widget of the screen.</summary>
+    public static bool IsSelectionRim(Graphic g) => ReferenceEquals(g, L.rim);
+
+    static Rect Lift(Rect r, Vector2 about, float by) =>
+        by == 1f ? r : new Rect(about.X + (r.x - about.X) * by, about.Y + (r.y - about.Y) * by, r.width * by, r.height * by);
 
     static Rect Map(Rect r, Vector2 k, Vector2 off)
     {
@@ -379,4 +444,8 @@ internal sealed class LayoutState
     internal int pass;
     internal readonly List<Selectable> selectables = new();
     internal readonly List<ScrollView> scrollViews = new();
+    internal readonly SelectionLook.Look look = new();
+    internal Image? rim;
+    internal bool selectedShown;
+    internal Rect selectedRect, selectedClip;
 }

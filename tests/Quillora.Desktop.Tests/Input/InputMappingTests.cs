@@ -118,4 +118,31 @@ public sealed class InputMappingTests
         Assert.Equal(new[] { KeyCode.Alpha9, KeyCode.Escape, KeyCode.KeypadEnter }, held);
         Assert.Equal(-2f, f.scrollWheel);
     }
+
+    [Fact]
+    public void PressesSinceTheLastPollReachTheFrameEvenWhenAlreadyLetGo()
+    {
+        var s = new DeviceState();
+        s.keyPresses[(int)KeyboardKey.Down] = 3;
+        s.mousePresses[0] = 2;
+        s.keys[(int)KeyboardKey.Enter] = true;
+        s.keyPresses[(int)KeyboardKey.Enter] = 1;
+        var f = Translate(s);
+        Assert.Equal(3, f.presses[(int)KeyCode.DownArrow]);
+        Assert.False(f.held[(int)KeyCode.DownArrow]);
+        Assert.Equal(2, f.presses[(int)KeyCode.Mouse0]);
+        Assert.Equal(1, f.presses[(int)KeyCode.Return]);
+        Assert.True(f.held[(int)KeyCode.Return]);
+    }
+
+    [Fact]
+    public void TheShippedLibraryNamesTheWindowingFunctionsTheQuickClickCountNeeds()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Path.GetDirectoryName(typeof(InputMappingTests).Assembly.Location)!;
+        var lib = Directory.EnumerateFiles(dir, "libraylib.so", SearchOption.AllDirectories).First();
+        var found = ElfSymbols.Read(File.ReadAllBytes(lib), "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "InitWindow", "CloseWindow", "noSuchFunction");
+        Assert.Equal(new[] { "CloseWindow", "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback" }, found.Keys.Order(StringComparer.Ordinal));
+        Assert.Empty(ElfSymbols.Read(new byte[100], "InitWindow"));
+    }
 }

@@ -110,7 +110,8 @@ public class ADManagerTests
         var state = Game_Manager.instance;
         s.manager.Display_Reward_Video();
         s.Wait(2f);
-        s.world.Press(KeyCode.Return);
+        // Escape skips it: Enter is on the button that keeps watching.
+        s.world.Press(KeyCode.Escape);
         Assert.Null(s.net.showing);
         s.Wait(5f);
         Assert.Equal(0, state.money);

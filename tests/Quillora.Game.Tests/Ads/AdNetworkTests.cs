@@ -59,8 +59,7 @@ public class AdNetworkTests
         Assert.Equal(AdOverlay.SortOrder, canvas.sortOrder);
         Assert.Same(canvas, UiLayout.Canvases[^1]);
 
-        var close = EventSystem.selected!;
-        Assert.Equal("Close", close.name);
+        var close = World.LiveObjects.First(o => o.name == "Close" && o.activeInHierarchy);
         var at = close.GetComponent<UiRect>()!.screenRect.center;
         s.world.input.state.pointer = at;
         s.world.input.state.pointerInside = true;
@@ -87,9 +86,56 @@ public class AdNetworkTests
         EventSystem.SetSelected(play);
         s.manager.Display_Reward_Video();
         s.world.Step();
+        s.world.Settle();
+        // Over to the skip, and Enter on it.
+        s.world.Press(KeyCode.RightArrow);
         s.world.Press(KeyCode.Return);
         Assert.Equal(0, clicks);
         Assert.Null(s.net.showing);
         Assert.Same(play, EventSystem.selected);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.JoystickButton0)]
+    public void Accept_on_a_rewarded_video_keeps_watching_and_the_reward_comes_at_the_end(KeyCode accept)
+    {
+        using var s = new AdScene().Ready();
+        s.manager.Display_Reward_Video();
+        s.world.Step();
+        Assert.Equal("KeepWatching", EventSystem.selected?.name);
+        s.Wait(1f);
+        s.world.Press(accept);
+        Assert.NotNull(s.net.showing);
+        Assert.Equal(0, Game_Manager.instance.money);
+        s.Wait(s.net.rewardSeconds);
+        // Paid: the keep button goes and the cursor is on the close, which the same key now presses.
+        Assert.Equal("Close", EventSystem.selected?.name);
+        s.world.Press(accept);
+        Assert.Null(s.net.showing);
+        Assert.Equal(s.manager.rewardGold, Game_Manager.instance.money);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.JoystickButton1)]
+    public void Back_closes_an_interstitial_only_once_its_close_is_offered_and_the_screen_below_stays(KeyCode back)
+    {
+        using var s = new AdScene().Ready();
+        string scene = Scenes.activeName;
+        var ad = s.net.CreateInterstitial(AdIds.TestInterstitial);
+        ad.Load(s.net.BuildRequest());
+        s.Wait(AdScene.Load + 0.1f);
+        ad.Show();
+        s.world.Step();
+        Assert.NotNull(s.net.showing);
+        s.Wait(1f);
+        s.world.Press(back);
+        Assert.NotNull(s.net.showing);
+        s.Wait(s.net.interstitialCloseDelay);
+        s.world.Press(back);
+        Assert.Null(s.net.showing);
+        s.world.Step(60);
+        Assert.Equal(scene, Scenes.activeName);
     }
 }

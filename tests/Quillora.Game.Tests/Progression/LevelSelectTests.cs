@@ -84,6 +84,51 @@ public class LevelSelectTests
         Assert.Equal(m.ButtonOf(8).sceneObject, EventSystem.selected);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ten_down_presses_leave_the_selected_level_wholly_in_the_view_however_short_they_are(bool allInOneFrame)
+    {
+        var (w, s) = Select(50);
+        using var _ = w;
+        UiKit.UseSelectionLook();
+        // From level 1 at the top.
+        w.Step(12);
+        UiSelection.Select(s.manager.ButtonOf(1).sceneObject, false);
+        w.Step(40);
+        Assert.True(UiLayout.SelectedWhollyVisible);
+        if (allInOneFrame) w.world.input.Tap(KeyCode.DownArrow, 10);
+        else for (int i = 0; i < 10; i++) { w.world.input.Tap(KeyCode.DownArrow); w.Step(2); }
+        w.Step(20);
+        Assert.Equal(s.manager.ButtonOf(46).sceneObject, EventSystem.selected);
+        // Long after the last press: the view went on following with no key held.
+        w.Step(60);
+        Assert.True(UiLayout.SelectedWhollyVisible);
+        Assert.InRange(s.scrollbar.value, 0f, 0.1f);
+    }
+
+    [Fact]
+    public void Once_the_selected_level_is_in_sight_the_wheel_moves_the_view_freely()
+    {
+        var (w, s) = Select(50);
+        using var _ = w;
+        w.Step(12);
+        w.Step(60);
+        Assert.True(UiLayout.SelectedWhollyVisible);
+        float before = s.scrollbar.value;
+        w.world.input.state.pointer = new System.Numerics.Vector2(640, 400);
+        w.world.input.state.pointerInside = true;
+        w.Step();
+        EventSystem.SetSelected(s.manager.ButtonOf(49).sceneObject);
+        w.Step(60);
+        Assert.True(UiLayout.SelectedWhollyVisible);
+        for (int i = 0; i < 6; i++) { w.world.input.state.scrollWheel = 3f; w.Step(); }
+        w.Step(30);
+        // The selected level is out of sight and stays so: the view is where the wheel put it.
+        Assert.False(UiLayout.SelectedWhollyVisible);
+        Assert.True(s.scrollbar.value > 0.5f, $"bar at {s.scrollbar.value}, was {before}");
+    }
+
     [Fact]
     public void A_locked_level_opens_its_window_and_cancel_brings_the_cursor_back_to_it()
     {

@@ -149,6 +149,63 @@ public class ShopTests
     }
 
     [Fact]
+    public void On_the_stand_each_tap_flips_once_a_hold_flips_at_the_sticks_rhythm_and_the_cursor_stays()
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        w.world.Settle();
+        var stand = s.vehicle.sceneObject;
+        Assert.Same(stand, EventSystem.selected);
+        // Three quick taps, two of them inside one frame.
+        w.world.input.Tap(KeyCode.RightArrow);
+        w.Step(3);
+        w.world.input.Tap(KeyCode.RightArrow, 2);
+        w.Step(6);
+        Assert.Equal(3, s.shop.index);
+        Assert.Same(stand, EventSystem.selected);
+        // Held: one at once, then one every 20 frames.
+        w.world.input.Hold(KeyCode.LeftArrow);
+        w.Step();
+        Assert.Equal(2, s.shop.index);
+        w.Step(19);
+        Assert.Equal(2, s.shop.index);
+        w.Step();
+        Assert.Equal(1, s.shop.index);
+        w.Step(20);
+        Assert.Equal(0, s.shop.index);
+        w.world.input.Release(KeyCode.LeftArrow);
+        w.Step(30);
+        Assert.Equal(0, s.shop.index);
+        Assert.Same(stand, EventSystem.selected);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Up_and_down_go_between_the_stand_buy_or_play_and_back(bool owned)
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        if (!owned) s.shop.NextCar();
+        w.world.Settle();
+        var order = new[] { s.vehicle, s.buy, s.back };
+        for (int i = 1; i < order.Length; i++) { w.Press(KeyCode.DownArrow); Assert.Same(order[i].sceneObject, EventSystem.selected); }
+        for (int i = order.Length - 2; i >= 0; i--) { w.Press(KeyCode.UpArrow); Assert.Same(order[i].sceneObject, EventSystem.selected); }
+        Assert.Equal(owned ? 0 : 1, s.shop.index);
+    }
+
+    [Theory]
+    [InlineData(DeviceKind.Keyboard, "LEFT / RIGHT: other vehicle  ·  ARROWS: move  ·  ENTER: choose  ·  ESC: back")]
+    [InlineData(DeviceKind.Gamepad, "STICK LEFT / RIGHT: other vehicle  ·  LEFT STICK / D-PAD: move  ·  A BUTTON: choose  ·  B BUTTON: back")]
+    [InlineData(DeviceKind.Mouse, "CLICK THE ARROWS: other vehicle  ·  POINT: move  ·  CLICK: choose  ·  ESC: back")]
+    public void The_hint_line_speaks_of_the_device_in_hand(DeviceKind device, string hint)
+    {
+        var (w, _) = Shop();
+        using var __ = w;
+        Assert.Equal(hint, Prompts.Fill(ShopScene.FlipHint, device));
+    }
+
+    [Fact]
     public void The_stick_held_45_frames_from_its_first_flip_flips_three_vehicles_and_does_nothing_under_a_window()
     {
         var (w, s) = Shop();
@@ -218,17 +275,23 @@ public class ShopTests
 
 public class ShopRewardTests
 {
-    [Fact]
-    public void The_reward_button_plays_a_video_whose_gold_reaches_the_purse_and_the_counter()
+    /// <summary>A shop open long enough for its rewarded video to have loaded.</summary>
+    static (ProgressionWorld w, ShopScene.Screen s, SimulatedAdNetwork net) ShopWithVideo()
     {
         var w = new ProgressionWorld();
-        using var _ = w;
-        var net = (SimulatedAdNetwork)AdNetwork.current;
         ShopScene.Screen? s = null;
         Scenes.Register(ShopScene.Name, () => s = ShopScene.Build());
         w.Open(ShopScene.Name);
         w.Step(200);
-        s!.shop.NextCar();
+        return (w, s!, (SimulatedAdNetwork)AdNetwork.current);
+    }
+
+    [Fact]
+    public void The_reward_button_plays_a_video_whose_gold_reaches_the_purse_and_the_counter()
+    {
+        var (w, s, net) = ShopWithVideo();
+        using var _ = w;
+        s.shop.NextCar();
         w.world.Settle();
         // Submit on the offer: the same press must not close the video it opened.
         s.reward.Select();
@@ -241,5 +304,20 @@ public class ShopRewardTests
         Assert.True(net.Close());
         w.Step(120);
         Assert.Equal(w.State.money, s.shop.gold);
+    }
+
+    [Fact]
+    public void Escape_skips_a_video_watched_from_the_shop_and_the_shop_stays()
+    {
+        var (w, s, net) = ShopWithVideo();
+        using var _ = w;
+        s.shop.ShowRewardVideo();
+        w.Step(30);
+        Assert.NotNull(net.showing);
+        w.Press(KeyCode.Escape);
+        Assert.Null(net.showing);
+        w.Step(ProgressionWorld.FadeFrames);
+        Assert.Equal(ShopScene.Name, Scenes.activeName);
+        Assert.Equal(0, w.State.money);
     }
 }

@@ -183,4 +183,57 @@ public class StageSelectorTests
         w.Step(25);
         Assert.Equal(2, s.selector.currentStage);
     }
+
+    [Fact]
+    public void The_stand_takes_the_cursor_first_and_steps_a_stage_a_tap_and_at_the_sticks_rhythm_when_held()
+    {
+        var (w, s) = Selector(new[] { 0f, 0f, 0f }, new[] { 0, 0, 0 });
+        using var _ = w;
+        w.world.Settle();
+        Assert.Same(s.stand.sceneObject, EventSystem.selected);
+        w.world.input.Tap(KeyCode.RightArrow, 2);
+        w.Step(4);
+        Assert.Equal(2, s.selector.currentStage);
+        w.world.input.Hold(KeyCode.RightArrow);
+        w.Step();
+        Assert.Equal(0, s.selector.currentStage);
+        w.Step(StageSelectScene.StandRhythm);
+        Assert.Equal(1, s.selector.currentStage);
+        w.world.input.Release(KeyCode.RightArrow);
+        w.Step(30);
+        Assert.Equal(1, s.selector.currentStage);
+        Assert.Same(s.stand.sceneObject, EventSystem.selected);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "StagePanel", "StartButton", "BackButton" })]
+    // A closed stage's PLAY cannot take the cursor: down goes straight to BACK.
+    [InlineData(9, new[] { "StagePanel", "BackButton" })]
+    public void Up_and_down_go_between_the_stand_play_and_back(int needs, string[] order)
+    {
+        var (w, s) = Selector(new[] { 0f, 0f, 0f }, new[] { needs, 0, 0 });
+        using var _ = w;
+        w.world.Settle();
+        for (int i = 1; i < order.Length; i++) { w.Press(KeyCode.DownArrow); Assert.Equal(order[i], EventSystem.selected?.name); }
+        for (int i = order.Length - 2; i >= 0; i--) { w.Press(KeyCode.UpArrow); Assert.Equal(order[i], EventSystem.selected?.name); }
+        Assert.Equal(0, s.selector.currentStage);
+    }
+
+    [Theory]
+    [InlineData(true, DeviceKind.Keyboard, false)]
+    [InlineData(true, DeviceKind.Gamepad, true)]
+    [InlineData(false, DeviceKind.Keyboard, true)]
+    public void The_hint_names_a_back_key_only_where_one_works(bool gamePadMode, DeviceKind device, bool namesBack)
+    {
+        var (w, s) = Selector(new[] { 0f }, new[] { 0 });
+        using var _ = w;
+        w.State.GamePad = gamePadMode;
+        if (device == DeviceKind.Gamepad) { w.world.input.PlugIn(); w.world.input.Tap(KeyCode.JoystickButton3); }
+        else w.world.input.Tap(KeyCode.Z);
+        w.Step(3);
+        Assert.Equal(device, Input.lastDevice);
+        var hint = ScreenReport.VisibleTexts().Single(t => t.Contains("other stage"));
+        Assert.Equal(namesBack, hint.EndsWith(": back"));
+        Assert.StartsWith(device == DeviceKind.Gamepad ? "STICK LEFT / RIGHT" : "LEFT / RIGHT", hint);
+    }
 }

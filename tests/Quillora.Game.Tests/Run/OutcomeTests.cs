@@ -230,7 +230,6 @@ public class OutcomeTests
         Assert.False(run.normalButtons.active);
         Assert.Equal("3", run.countDown.text);
 
-        scene.Press(KeyCode.JoystickButton1);
         run.MainMenu();
         scene.Step();
         Assert.Equal(RunScene.Name, Scenes.activeName);
@@ -244,6 +243,27 @@ public class OutcomeTests
         Assert.True(run.normalButtons.active);
 
         scene.Press(KeyCode.Escape);
+        Assert.Equal(RunScene.Menu, Scenes.activeName);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.JoystickButton1)]
+    public void Back_during_the_offer_declines_it_at_once_and_brings_up_the_game_over_buttons(KeyCode back)
+    {
+        using var scene = Bare();
+        var run = scene.run;
+        Lose(scene);
+        Assert.True(run.rewardCanvas.active);
+        scene.Step(20);
+        scene.Press(back);
+        Assert.False(run.rewardCanvas.active);
+        Assert.True(run.normalButtons.active);
+        Assert.Same(run.restartButton, EventSystem.selected);
+        // The press that declined does not also leave; the next one does.
+        scene.Step(5);
+        Assert.Equal(RunScene.Name, Scenes.activeName);
+        scene.Press(back);
         Assert.Equal(RunScene.Menu, Scenes.activeName);
     }
 
@@ -302,8 +322,8 @@ public class OutcomeTests
         scene.StepUntil(() => AdNetwork.current.rewardedVideo.IsLoaded());
         AdNetwork.current.rewardedVideo.Show();
         Assert.True(AdNetwork.current.holdsInput);
-        // Enter closes the video; the game-over screen must not restart on the same press.
-        scene.Press(KeyCode.Return);
+        // Escape closes the video; the game-over screen must not leave on the same press.
+        scene.Press(KeyCode.Escape);
         Assert.False(AdNetwork.current.holdsInput);
         Assert.Same(old, scene.run);
         Assert.True(old.IsAlive);

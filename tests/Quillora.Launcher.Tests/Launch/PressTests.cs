@@ -156,6 +156,71 @@ public class PressTests : GameProcess
         Assert.Equal(new PressScript.Item(5, KeyCode.None, 1, null, false), Script("5:unplug").items[0]);
     }
 
+    [Fact]
+    public void Items_on_one_frame_are_presses_of_their_own_taken_one_after_the_other()
+    {
+        var device = new PressDevice(new ScriptedInput(), Script("2:down 2:down 2:down*3"));
+        var f = new InputFrame();
+        device.Poll(f);
+        Assert.Equal(0, f.presses[(int)KeyCode.DownArrow]);
+        f.Clear();
+        device.Poll(f);
+        Assert.Equal(3, f.presses[(int)KeyCode.DownArrow]);
+        f.Clear();
+        device.Poll(f);
+        Assert.Equal(0, f.presses[(int)KeyCode.DownArrow]);
+        Assert.True(f.held[(int)KeyCode.DownArrow]);
+
+        // Three Down taps in one frame on the pause screen move its cursor three times.
+        var (code, r, err, doc) = Report("--headless", "--level", "1", "--frames", "60", "--data-dir", dir, "--report", "--press", "10:escape 40:down 40:down 40:down");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("paused", r.GetProperty("state").GetString());
+            Assert.Equal("MainMenuButton", r.GetProperty("selected").GetString());
+        }
+    }
+
+    [Fact]
+    public void The_report_gives_the_labels_on_screen_top_to_bottom_and_whether_the_selected_widget_is_in_sight()
+    {
+        var downs = string.Join(' ', Enumerable.Range(0, 10).Select(i => (30 + 6 * i) + ":down"));
+        var (code, r, err, doc) = Report("--headless", "--scene", "LevelSelect", "--frames", "120", "--data-dir", dir, "--report", "--press", downs);
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("Level46Button", r.GetProperty("selected").GetString());
+            Assert.True(r.GetProperty("selectedVisible").GetBoolean());
+            var texts = r.GetProperty("texts").EnumerateArray().Select(t => t.GetString()).ToList();
+            // The title line first, then the rows in sight, the last row's numbers among them.
+            Assert.Equal(new[] { "0", "BACK", "SELECT LEVEL" }, texts.Take(3));
+            Assert.Equal(new[] { "46", "47", "48", "49", "50" }, texts.Where(t => t is "46" or "47" or "48" or "49" or "50"));
+            Assert.DoesNotContain("1", texts);
+        }
+
+        // A video watched from the shop covers it: only the ad's own words are on screen, and the
+        // cursor is on the button that keeps the reward.
+        (code, r, err, doc) = Report("--headless", "--scene", "ShopScene", "--frames", "300", "--data-dir", dir, "--report", "--press", "100:right 130:down 160:right 200:return");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal("KeepWatching", r.GetProperty("selected").GetString());
+            var texts = r.GetProperty("texts").EnumerateArray().Select(t => t.GetString()).ToList();
+            Assert.Equal(new[] { "Advertisement  -  TEST AD", "Skip (no reward)", "Keep watching" }, texts.Take(3));
+            Assert.DoesNotContain("VEHICLES", texts);
+            Assert.StartsWith("Watch to the end for your reward", texts[^1]);
+        }
+
+        // On the title nothing is selected.
+        (code, r, err, doc) = Report("--headless", "--frames", "30", "--data-dir", dir, "--report");
+        using (doc)
+        {
+            Assert.True(code == 0, err);
+            Assert.Equal(JsonValueKind.Null, r.GetProperty("selectedVisible").ValueKind);
+            Assert.Equal(JsonValueKind.Array, r.GetProperty("texts").ValueKind);
+        }
+    }
+
     /// <summary>The game's closing report line.</summary>
     static (int code, JsonElement report, string stderr, JsonDocument doc) Report(params string[] args)
     {

@@ -11,8 +11,8 @@ public class ProgressionWalkTests : GameProcess
     {
         "# the title, then PLAY on the main menu",
         "20:space", "100:return",
-        "# the shop: to the next vehicle, BUY, YES",
-        "230:right", "260:return", "290:down", "320:left", "350:return", "390:return",
+        "# the shop: Right flips to the next vehicle on the stand, down to BUY, YES",
+        "230:right", "290:down", "350:return", "390:return",
         "# PLAY on the vehicle just bought",
         "430:return",
         "# the level select opens on level 2, the furthest open level",

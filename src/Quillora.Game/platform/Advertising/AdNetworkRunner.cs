@@ -32,18 +32,21 @@ public sealed class AdNetworkRunner : Behaviour
         if (ad != drawn) Present(ad);
         if (ad == null) return;
         overlay.Animate(network, Clock.unscaledDt);
-        // The cursor stays on the close control (hidden until it is offered), so neither the
-        // engine's submit nor a gamepad manager clicks the game's widgets under the ad.
+        // The cursor stays on the ad's own buttons (the close is hidden until it is offered), so
+        // neither the engine's submit nor a gamepad manager clicks the game's widgets under the
+        // ad. It starts on the button that keeps a reward still to come: the offer has just told
+        // the player to press accept.
         var close = overlay.closeButton.sceneObject;
+        var keep = overlay.keepButton.sceneObject;
         var current = EventSystem.selected;
-        if (current != close)
+        if (current != close && current != keep)
         {
             // Whatever the game selects meanwhile is what it gets back afterwards.
             if (current != null) selectionBefore = current;
-            EventSystem.SetSelected(close);
+            EventSystem.SetSelected(overlay.defaultButton.sceneObject);
         }
         // The press that opened the ad (Enter on WATCH VIDEO) must not close it in the same frame.
-        if (network.closeAvailable && !network.shownThisFrame && ClosePressed()) CloseClicked();
+        if (network.closeAvailable && !network.shownThisFrame && (BackPressed() || (EventSystem.selected == close && AcceptPressed()))) CloseClicked();
     }
 
     void Present(SimAd? ad)
@@ -68,11 +71,19 @@ public sealed class AdNetworkRunner : Behaviour
         EventSystem.SetSelected(Alive.Is(before) ? before : null);
     }
 
-    static bool ClosePressed()
+    static bool AcceptPressed()
     {
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space)) return true;
         var mapping = Input_Manager.instance;
         return Alive.Is(mapping) && Input.GetKeyDown(mapping.AcceptButton);
+    }
+
+    /// <summary>Escape, or the mapped cancel: the player's way out, once the ad lets them go.</summary>
+    static bool BackPressed()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) return true;
+        var mapping = Input_Manager.instance;
+        return Alive.Is(mapping) && !mapping.isChanging && Input.GetKeyDown(mapping.CancelButton);
     }
 
     void CloseClicked()

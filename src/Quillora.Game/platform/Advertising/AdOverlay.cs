@@ -35,6 +35,8 @@ public sealed class AdOverlay
 
     public readonly SceneObject root;
     public readonly Button closeButton;
+    /// <summary>On a rewarded video until it pays: the button that keeps the reward, and the one the cursor starts on.</summary>
+    public readonly Button keepButton;
     readonly Image backdrop, panel, stripe, barBack, bar;
     readonly Image[] bubbles = new Image[BubbleCount];
     readonly UiRect[] bubbleRects = new UiRect[BubbleCount];
@@ -51,7 +53,7 @@ public sealed class AdOverlay
     {
         root = new SceneObject("Ad overlay");
         root.transform.SetParent(parent, false);
-        root.Add(new Canvas { sortOrder = SortOrder });
+        root.Add(new Canvas { sortOrder = SortOrder, screenMatchMode = ScreenMatchMode.Expand });
         root.Add(new UiRect()).Stretch();
 
         backdrop = Widget<Image>(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -64,11 +66,13 @@ public sealed class AdOverlay
         {
             var b = Child(panelObj, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
             bubbles[i] = b.Add(new Image { raycastTarget = false });
+            b.Add(new LayoutOverlay());
             bubbleRects[i] = b.GetComponent<UiRect>()!;
         }
 
         var stripeObj = Child(panelObj, "Shine", new Vector2(0f, 0f), new Vector2(StripeWidth, 1f), Vector2.Zero, Vector2.Zero);
         stripe = stripeObj.Add(new Image { raycastTarget = false });
+        stripeObj.Add(new LayoutOverlay());
         stripeRect = stripeObj.GetComponent<UiRect>()!;
 
         var titleObj = Child(panelObj, "Title", new Vector2(0f, 0.45f), new Vector2(1f, 0.8f), Vector2.Zero, Vector2.Zero);
@@ -96,6 +100,8 @@ public sealed class AdOverlay
 
         var closeObj = Child(root, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(260f, 64f));
         closeObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        // The close control sits on the advert's corner, as an ad's does.
+        closeObj.Add(new LayoutOverlay());
         var closeImage = closeObj.Add(new Image { color = new Color(0.15f, 0.15f, 0.15f, 0.95f) });
         closeButton = closeObj.Add(new Button { targetGraphic = closeImage, navigation = Navigation.None });
         closeLabel = Widget<Text>(closeObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -103,6 +109,20 @@ public sealed class AdOverlay
         closeLabel.bold = true;
         closeLabel.color = Color.White;
         closeLabel.raycastTarget = false;
+
+        var keepObj = Child(root, "KeepWatching", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-300f, -24f), new Vector2(260f, 64f));
+        keepObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        var keepImage = keepObj.Add(new Image { color = new Color(0.2f, 0.55f, 0.3f, 0.95f) });
+        keepButton = keepObj.Add(new Button { targetGraphic = keepImage });
+        var keepLabel = Widget<Text>(keepObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        keepLabel.text = KeepWatching;
+        keepLabel.fontSize = 28f;
+        keepLabel.bold = true;
+        keepLabel.color = Color.White;
+        keepLabel.raycastTarget = false;
+        keepButton.navigation = new Navigation { mode = NavigationMode.Explicit, selectOnRight = closeButton };
+        closeButton.navigation = new Navigation { mode = NavigationMode.Explicit, selectOnLeft = keepButton };
+        keepObj.SetActive(false);
 
         root.SetActive(false);
     }
@@ -177,6 +197,7 @@ public sealed class AdOverlay
                 }
             }
             closeButton.sceneObject.SetActive(true);
+            keepButton.sceneObject.SetActive(!net.rewardEarned);
         }
         else
         {
@@ -192,8 +213,14 @@ public sealed class AdOverlay
                 closeLabel.text = "Close";
             }
             closeButton.sceneObject.SetActive(canClose);
+            keepButton.sceneObject.SetActive(false);
         }
     }
+
+    /// <summary>The button the cursor belongs on: the one that keeps a reward still to come, else the close.</summary>
+    public Button defaultButton => keepButton.sceneObject.active ? keepButton : closeButton;
+
+    public const string KeepWatching = "Keep watching";
 
     public const string RewardEarned = "Reward earned! {accept} to close the ad and carry on.";
     public const string ThanksForWatching = "Thanks for watching. {accept} to close.";
