@@ -30,8 +30,8 @@ public static class LevelSelectScene
     {
         var s = new Screen();
         var canvas = CanvasRoot("LevelSelectCanvas", 0);
-        AddImage(Fill("Background", canvas), Textures.Gradient(new Color(0.03f, 0.06f, 0.16f), new Color(0.1f, 0.02f, 0.18f)), Color.White);
-        var title = Label("Title", canvas, "SELECT LEVEL", 54f, Ink, Top, new Vector2(0f, -26f), new Vector2(700f, 70f), bold: true);
+        AddImage(Fill("Background", canvas), Textures.Gradient(SkyTop, SkyBottom), Color.White);
+        var title = Label("Title", canvas, "SELECT LEVEL", TextSize.Headline, Ink, Top, new Vector2(0f, -26f), new Vector2(700f, 70f), bold: true);
         title.outline = Hot;
         Purse(canvas, new Vector2(-28f, -34f));
 
@@ -42,13 +42,13 @@ public static class LevelSelectScene
         });
 
         s.exit = MakeButton("BackButton", canvas, "BACK", Hot, TopLeft, new Vector2(24f, -28f), new Vector2(170f, 64f),
-            () => LevelChanger.FadeOrLoad(LevelManager.BackScene), 28f);
+            () => LevelChanger.FadeOrLoad(LevelManager.BackScene), TextSize.Heading);
 
         // The grid: five cells across inside a clipped view, its content as tall as the rows.
         float gridWidth = 5 * CellSize.X + 4 * CellGap + 2 * CellGap;
         var area = Node("LevelArea", canvas, Center, new Vector2(-10f, -50f), new Vector2(gridWidth, 540f));
         var viewport = Fill("Viewport", area);
-        AddImage(viewport, null, new Color(0f, 0f, 0f, 0.001f));
+        AddImage(viewport, null, Invisible);
         var content = Node("Content", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
         content.Add(new GridLayout
         {
@@ -74,8 +74,8 @@ public static class LevelSelectScene
         var (window, locked, _) = Window("LockedWindow", canvas, new Vector2(560f, 300f), rim: Hot);
         s.lockedWindow = window;
         Picture("Lock", locked, Textures.Lock(), Gold, Center, new Vector2(0f, 90f), new Vector2(64f, 64f));
-        Label("Title", locked, "LEVEL LOCKED", 40f, Ink, Center, new Vector2(0f, 28f), new Vector2(500f, 50f), bold: true);
-        Label("Hint", locked, "Win the level before it to open this one.", 24f, Dim, Center, new Vector2(0f, -20f), new Vector2(500f, 36f));
+        Label("Title", locked, "LEVEL LOCKED", TextSize.Figure, Ink, Center, new Vector2(0f, 28f), new Vector2(500f, 50f), bold: true);
+        Label("Hint", locked, "Win the level before it to open this one.", TextSize.Body, Dim, Center, new Vector2(0f, -20f), new Vector2(500f, 36f));
         s.lockedOk = MakeButton("OkButton", locked, "OK", Go, Center, new Vector2(0f, -92f), new Vector2(200f, 64f), () => manager.CloseActual());
         Links(s.lockedOk, null, null, null, null);
         window.Add(new SelectGamepadCursor { selectButton = s.lockedOk.sceneObject });
@@ -98,15 +98,15 @@ public static class LevelSelectScene
         var button = MakeButton("Button", root, "", Accent, Center, Vector2.Zero, CellSize, null);
         button.sceneObject.Add(new ClickCallsLevel { level = level });
 
-        level.name = Label("Number", button.sceneObject, "1", 44f, Ink, Center, new Vector2(-46f, 14f), new Vector2(80f, 56f), bold: true);
-        level.scoreCanvas = Label("Score", button.sceneObject, "0", 20f, Ink, Center, new Vector2(-46f, -30f), new Vector2(86f, 26f), bold: true);
+        level.name = Label("Number", button.sceneObject, "1", TextSize.Title, Ink, Center, new Vector2(-46f, 14f), new Vector2(80f, 56f), bold: true);
+        level.scoreCanvas = Label("Score", button.sceneObject, "0", TextSize.Hint, Ink, Center, new Vector2(-46f, -30f), new Vector2(86f, 26f), bold: true);
 
         var star = Textures.StarIcon();
         level.emptyStarsHolder = Node("EmptyStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));
         level.filledStarsHolder = Node("FilledStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));
         // Stacked top to bottom; the filled ones are ordered first, third, second to light in that order.
         Vector2[] at = { new(0f, 28f), new(0f, 0f), new(0f, -28f) };
-        for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, new Color(0f, 0f, 0.05f, 0.55f), Center, at[i], new Vector2(28f, 28f));
+        for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, Outline.WithAlpha(0.55f), Center, at[i], new Vector2(28f, 28f));
         foreach (int i in new[] { 0, 2, 1 }) Picture("Star" + i, level.filledStarsHolder, star, Gold, Center, at[i], new Vector2(28f, 28f));
         // A star won lies over its empty one.
         level.filledStarsHolder.Add(new LayoutOverlay());
@@ -149,8 +149,8 @@ public static class LevelSelectScene
     /// <summary>A locked level's shade thins while it is selected, so its lit face shows through: the cursor never looks darker than an open level beside it.</summary>
     sealed class LockShade : Behaviour
     {
-        public static readonly Color Resting = new(0.02f, 0.02f, 0.08f, 0.72f);
-        public static readonly Color Selected = new(0.02f, 0.02f, 0.08f, 0.3f);
+        public static readonly Color Resting = Plate.WithAlpha(0.72f);
+        public static readonly Color Selected = Plate.WithAlpha(0.3f);
         public Image shade = null!;
         public Button button = null!;
 

@@ -31,7 +31,7 @@ public static partial class UiKit
     /// A caption and a switch that spells out ON or OFF from <paramref name="isOn"/>; the caller
     /// binds its click. The icon shows only once something gives it a picture.
     /// </summary>
-    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f, float captionSize = 30f)
+    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f, float captionSize = TextSize.Heading)
     {
         var button = CaptionedButton(name, panel, caption, y, x, captionSize, "ON", out icon, out var state);
         button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state });
@@ -43,12 +43,12 @@ public static partial class UiKit
     /// <paramref name="valueKey"/> gives, and is asked again only when that changes. The caller
     /// binds its click.
     /// </summary>
-    public static Button LabelledChoice(string name, SceneObject panel, string caption, float y, Func<int> valueKey, Func<int, string> valueText, float x = 0f, float captionSize = 30f)
+    public static Button LabelledChoice(string name, SceneObject panel, string caption, float y, Func<int> valueKey, Func<int, string> valueText, float x = 0f, float captionSize = TextSize.Heading)
     {
         var button = CaptionedButton(name, panel, caption, y, x, captionSize, "", out var icon, out var state);
         icon.enabled = false;
         state.alignment = TextAnchor.MiddleCenter;
-        state.fontSize = 26f;
+        state.fontSize = TextSize.Heading;
         button.sceneObject.Add(new ChoiceState { key = valueKey, text = valueText, state = state });
         return button;
     }
@@ -63,7 +63,7 @@ public static partial class UiKit
         icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
         state = Fill("State", button.sceneObject, 18f).Add(new Text
         {
-            text = stateText, fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
+            text = stateText, fontSize = TextSize.Heading, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
         });
         return button;
     }

@@ -17,7 +17,7 @@ public static partial class UiKit
     {
         var purse = Node("Purse", parent, TopRight, position, PurseSize);
         Picture("Coin", purse, Textures.CoinIcon(), Gold, Left, Vector2.Zero, new Vector2(44f, 44f));
-        var figure = Label("Gold", purse, "0", 38f, Gold, Left, new Vector2(56f, 0f), new Vector2(PurseSize.X - 56f, PurseSize.Y), TextAnchor.MiddleLeft, bold: true);
+        var figure = Label("Gold", purse, "0", TextSize.Figure, Gold, Left, new Vector2(56f, 0f), new Vector2(PurseSize.X - 56f, PurseSize.Y), TextAnchor.MiddleLeft, bold: true);
         if (follows) purse.Add(new PurseFollow { label = figure });
         return figure;
     }

@@ -25,7 +25,7 @@ public static partial class UiKit
         var panel = Panel("Panel", root, Center, Vector2.Zero, size, rim ?? Accent);
         Text? caption = null;
         if (title != null)
-            caption = Label("Title", panel, title, 46f, Ink, Top, new Vector2(titleShift, -28f),
+            caption = Label("Title", panel, title, TextSize.Title, Ink, Top, new Vector2(titleShift, -28f),
                 new Vector2(size.X - 40f - 2f * MathF.Abs(titleShift), 56f), bold: true);
         if (pops)
         {
