@@ -120,6 +120,8 @@ public static class LevelSelectScene
         Vector2[] at = { new(0f, 28f), new(0f, 0f), new(0f, -28f) };
         for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, new Color(0f, 0f, 0.05f, 0.55f), Center, at[i], new Vector2(28f, 28f));
         foreach (int i in new[] { 0, 2, 1 }) Picture("Star" + i, level.filledStarsHolder, star, Gold, Center, at[i], new Vector2(28f, 28f));
+        // A star won lies over its empty one.
+        level.filledStarsHolder.Add(new LayoutOverlay());
 
         // Astride the top edge, clear of the number under it.
         var assist = Hidden(RunMenus.AssistTag(button.sceneObject, Center, new Vector2(-46f, 56f), 12f));

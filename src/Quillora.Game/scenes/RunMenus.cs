@@ -110,7 +110,10 @@ public static class RunMenus
     static Image Star(SceneObject row, int index, Vector2 position, float size)
     {
         Picture("StarSlot" + index, row, Textures.StarIcon(), new Color(0.2f, 0.22f, 0.32f, 0.9f), Center, position, new Vector2(size, size));
-        return Picture("Star" + index, row, Textures.StarIcon(), Gold, Center, position, new Vector2(size, size));
+        var star = Picture("Star" + index, row, Textures.StarIcon(), Gold, Center, position, new Vector2(size, size));
+        // A star won fills its slot.
+        star.sceneObject.Add(new LayoutOverlay());
+        return star;
     }
 
     // ---- game over ----
