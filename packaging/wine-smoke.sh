@@ -4,8 +4,9 @@
 #   1. a headless autopilot run to its end, with no data folder given;
 #   2. 300 frames in a window from the title, with a key press (the frames are not paced by
 #      the virtual display, so whether the menu is reached in them is left open).
-# It checks that each report came, that a system font was loaded (not the built-in one), and
-# that the store was written under the Windows user's AppData and read back by the second run.
+# It checks that each report came, that a system font was loaded (not the built-in one), that
+# the store was written under the Windows user's AppData and read back by a second run, and
+# that a file is read while a device name (NUL) is refused.
 # Installs Wine (and the virtual display) with apt-get when missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -60,6 +61,13 @@ gold="$(echo "$headless" | grep -o '"money":[0-9]*' | cut -d: -f2)"
 timeout 300 wine "$exe" --headless --scene ShopScene --frames 5 --report >"$work/shop.out" 2>"$work/shop.err" \
   || fail "the shop run exited with $? ($(tail -3 "$work/shop.err"))"
 tail -1 "$work/shop.out" | grep -q "\"money\":$gold[,}]" || fail "the shop's gold is not the $gold the first run stored: $(tail -1 "$work/shop.out" | grep -o '"money":[0-9]*')"
+
+# Files are read only when Windows says they are files on a disk; a device is refused by its name.
+echo "1:space" >"$WINEPREFIX/drive_c/users/Public/press.txt"
+timeout 300 wine "$exe" --headless --frames 5 --press-file 'C:\users\Public\press.txt' >/dev/null 2>"$work/press.err" \
+  || fail "a press file on disk was not read: $(head -1 "$work/press.err")"
+if timeout 300 wine "$exe" --headless --frames 5 --press-file 'NUL' >/dev/null 2>"$work/device.err"; then fail "the device NUL was read as a press file"; fi
+grep -q 'a device name' "$work/device.err" || fail "the device NUL was not refused by name: $(head -1 "$work/device.err")"
 
 echo "wine-smoke: 300 frames in a window"
 timeout 600 wine "$exe" --frames 300 --press "90:space" --report --screenshot 'C:\users\Public\smoke.png' \
