@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# The Windows build, checked under Wine the way a Windows player gets it: a self-contained
-# win-x64 publish, started in a fresh Wine prefix under a virtual display and software GL.
+# The Windows build, checked under Wine the way a Windows player gets it: the release zip that
+# packaging/publish.sh makes, extracted and started in a fresh Wine prefix under a virtual
+# display and software GL.
 #   1. a headless autopilot run to its end, with no data folder given;
 #   2. 300 frames in a window from the title, with a key press (the frames are not paced by
 #      the virtual display, so whether the menu is reached in them is left open).
@@ -15,7 +16,7 @@ start=$SECONDS
 # Every run shares one virtual display: Wine's server and desktop outlive a run, and a display
 # that went away under them broke the next window's start.
 if [ "${1:-}" != "--here" ]; then
-  packages=(wine64 wine fonts-wine xvfb xauth libgl1-mesa-dri libglx-mesa0)
+  packages=(wine64 wine fonts-wine xvfb xauth libgl1-mesa-dri libglx-mesa0 unzip)
   missing=()
   for p in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
@@ -34,11 +35,13 @@ trap 'wineserver -k >/dev/null 2>&1 || true; [ -n "${KEEP:-}" ] || rm -rf "$work
 export WINEPREFIX="$work/prefix" WINEDEBUG=-all LIBGL_ALWAYS_SOFTWARE=1
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-echo "wine-smoke: publishing win-x64"
-dotnet publish src/Quillora -c Release -r win-x64 --self-contained -o "$work/build" -v q -nologo >/dev/null
-exe="$work/build/Quillora.exe"
-
 fail() { echo "wine-smoke: FAILED: $*" >&2; exit 1; }
+
+echo "wine-smoke: the win-x64 release"
+archive="$(bash packaging/publish.sh win-x64 | tail -1)"
+unzip -q "$archive" -d "$work/build"
+exe="$(echo "$work"/build/Quillora-*-win-x64/Quillora.exe)"
+[ -f "$exe" ] || fail "no Quillora.exe in $archive"
 
 echo "wine-smoke: a fresh Wine prefix"
 # Without the Mono and Gecko installers: the build brings its own runtime and shows no web page.
