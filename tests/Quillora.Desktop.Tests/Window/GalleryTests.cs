@@ -16,12 +16,13 @@ public sealed class GalleryTests : IDisposable
     public static TheoryData<string> States => new(GalleryStates.All.Select(s => s.name));
 
     static readonly string[] WonStars = { "StarSlot0", "StarSlot1", "StarSlot2", "Star0", "Star1", "Star2" };
-    static readonly string[] AdArt = { "Bubble", "Shine", "Advert/Title", "Tagline", "Advert", "Close" };
+    static readonly string[] AdArt = { "Bubble", "Shine", "Advert/Title", "Tagline", "Advert", "Close", "KeepWatching" };
 
     /// <summary>
     /// The states whose layout check does not pass today, and the widgets it names there: pictures
-    /// drawn over others on purpose, which it counts as overlaps (and, in the ads, a close control
-    /// a few pixels over the advert's frame). Any other problem in them still fails.
+    /// drawn over others on purpose, which it counts as overlaps (and, in the ads, the close and
+    /// keep-watching controls a few pixels over the advert's frame; in the list of more games, the
+    /// selection rim's four sides meeting at its corners). Any other problem in them still fails.
     /// </summary>
     static readonly Dictionary<string, string[]> KnownOverlaps = new()
     {
@@ -34,6 +35,7 @@ public sealed class GalleryTests : IDisposable
         ["ad.interstitial.close"] = AdArt,
         ["ad.rewarded"] = AdArt,
         ["ad.rewarded.earned"] = AdArt,
+        ["menu.moregames"] = new[] { "Top", "Left", "Right", "Bottom" },
     };
 
     static bool Known(string state, string? problem)
