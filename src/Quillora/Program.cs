@@ -7,6 +7,7 @@ internal static class Entry
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var o = LaunchOptions.Parse(args, out var error);
         if (o == null)
         {
