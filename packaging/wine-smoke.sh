@@ -11,16 +11,21 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 start=$SECONDS
 
-packages=(wine64 wine fonts-wine xvfb xauth libgl1-mesa-dri libglx-mesa0)
-missing=()
-for p in "${packages[@]}"; do
-  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
-done
-if [ "${#missing[@]}" -gt 0 ]; then
-  echo "wine-smoke: installing ${missing[*]}"
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq "${missing[@]}" >/dev/null
+# Every run shares one virtual display: Wine's server and desktop outlive a run, and a display
+# that went away under them broke the next window's start.
+if [ "${1:-}" != "--here" ]; then
+  packages=(wine64 wine fonts-wine xvfb xauth libgl1-mesa-dri libglx-mesa0)
+  missing=()
+  for p in "${packages[@]}"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+  done
+  if [ "${#missing[@]}" -gt 0 ]; then
+    echo "wine-smoke: installing ${missing[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq
+    apt-get install -y -qq "${missing[@]}" >/dev/null
+  fi
+  LIBGL_ALWAYS_SOFTWARE=1 exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$(pwd)/packaging/wine-smoke.sh" --here
 fi
 
 work="$(mktemp -d)"; [ -z "${KEEP:-}" ] || echo "wine-smoke: working in $work"
@@ -33,11 +38,11 @@ dotnet publish src/Quillora -c Release -r win-x64 --self-contained -o "$work/bui
 exe="$work/build/Quillora.exe"
 
 fail() { echo "wine-smoke: FAILED: $*" >&2; exit 1; }
-run() { xvfb-run -a -s "-screen 0 1280x720x24" "$@"; }
 
 echo "wine-smoke: a fresh Wine prefix"
 # Without the Mono and Gecko installers: the build brings its own runtime and shows no web page.
-WINEDLLOVERRIDES="mscoree=;mshtml=" run wineboot --init >/dev/null 2>&1
+WINEDLLOVERRIDES="mscoree=;mshtml=" wineboot --init >/dev/null 2>&1
+timeout 60 wineserver -w || true
 # Wine serves its own fonts from outside the prefix; a Windows machine has Tahoma in its
 # fonts folder, where the game looks.
 cp /usr/share/wine/fonts/tahoma.ttf /usr/share/wine/fonts/tahomabd.ttf "$WINEPREFIX/drive_c/windows/Fonts/"
@@ -57,7 +62,7 @@ timeout 300 wine "$exe" --headless --scene ShopScene --frames 5 --report >"$work
 tail -1 "$work/shop.out" | grep -q "\"money\":$gold[,}]" || fail "the shop's gold is not the $gold the first run stored: $(tail -1 "$work/shop.out" | grep -o '"money":[0-9]*')"
 
 echo "wine-smoke: 300 frames in a window"
-timeout 600 xvfb-run -a -s "-screen 0 1280x720x24" wine "$exe" --frames 300 --press "90:space" --report --screenshot 'C:\users\Public\smoke.png' \
+timeout 600 wine "$exe" --frames 300 --press "90:space" --report --screenshot 'C:\users\Public\smoke.png' \
   >"$work/window.out" 2>"$work/window.err" || fail "the windowed run exited with $? ($(tail -3 "$work/window.err"))"
 window="$(tail -1 "$work/window.out")"
 echo "$window" | grep -q '"frames":300' || fail "no report of 300 frames: $(tail -c 300 "$work/window.out")"

@@ -63,18 +63,35 @@ public sealed unsafe class DesktopAudio : IDisposable
 
     static int deviceRate;
 
+    // The library's log line is formatted by the C library of each OS; its va_list is handed on as it came.
     [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
     static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [DllImport("/usr/lib/libSystem.B.dylib", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
+    static extern int MacFormat(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [DllImport("msvcrt.dll", EntryPoint = "_vsnprintf", CallingConvention = CallingConvention.Cdecl)]
+    static extern int WindowsFormat(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    static int Format(byte* buffer, nuint size, sbyte* format, sbyte* args) =>
+        OperatingSystem.IsWindows() ? WindowsFormat(buffer, size, format, args)
+        : OperatingSystem.IsMacOS() ? MacFormat(buffer, size, format, args)
+        : vsnprintf(buffer, size, format, args);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Trace(int level, sbyte* format, sbyte* args)
     {
         // "    > Sample rate:   48000 -> 48000": the rate the library mixes at, then the hardware's.
-        if (format == null || !OperatingSystem.IsLinux()) return;
+        if (format == null) return;
         if (MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)format).IndexOf("Sample rate:"u8) < 0) return;
         byte* text = stackalloc byte[256];
-        int n = vsnprintf(text, 256, format, args);
-        if (n <= 0) return;
+        int n;
+        // Nothing may escape to the library: without its C library the rate stays the mixer's own.
+        try { n = Format(text, 256, format, args); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }
+        // Windows' formatter says -1 for a line cut short.
+        if (n < 0) n = 255;
+        if (n == 0) return;
         var line = System.Text.Encoding.ASCII.GetString(text, Math.Min(n, 255));
         var digits = System.Text.RegularExpressions.Regex.Match(line, @"Sample rate:\s*(\d+)");
         if (digits.Success && int.TryParse(digits.Groups[1].Value, out var r)) deviceRate = r;

@@ -170,7 +170,7 @@ public static class DesktopHost
                 host.endOfFrame = EndOfFrame;
                 host.Boot(o.firstScene);
                 if (o.scene != null && o.scene != o.firstScene) Scenes.Load(o.scene);
-                if (o.benchFloor) floor = new FloorBench(scene, gpu);
+                if (o.benchFloor) floor = new FloorBench(scene, gpu, ui) { checkPictures = Environment.GetEnvironmentVariable("QUILLORA_FLOOR_PICTURES") };
                 o.beforeFirstFrame?.Invoke();
 
                 frames = Loop();
@@ -249,6 +249,27 @@ public static class DesktopHost
         /// A window asked for larger than the monitor's work area (panels left out) is shrunk to
         /// fit, its shape kept; either way it is centred there, its frame inside.
         /// </summary>
+        /// <summary>Frames in which the window manager's own frame is looked for, to centre on it.</summary>
+        const int ReframeUntil = 60;
+        bool framePlaced;
+        FrameEdges? ownFrame;
+        (int w, int h) assumedFrame;
+
+        /// <summary>
+        /// Once the window manager has framed the window, centres it again on the frame's real
+        /// edges: the room kept at the start is a guess, and title bars differ.
+        /// </summary>
+        void Reframe()
+        {
+            if (framePlaced || workArea.width <= 0 || assumedFrame == (0, 0) || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+            if (WorkArea.OwnFrame() is not { } edges) return;
+            framePlaced = true;
+            ownFrame = edges;
+            var (x, y) = WorkArea.Centre(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), workArea, edges);
+            var at = Raylib.GetWindowPosition();
+            if ((int)at.X != x || (int)at.Y != y) Raylib.SetWindowPosition(x, y);
+        }
+
         void FitToMonitor()
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -256,6 +277,7 @@ public static class DesktopHost
             if (RaylibDisplay.MonitorRoom() is not { } room) return;
             var (area, frame) = room;
             workArea = area;
+            assumedFrame = frame;
             var (fw, fh) = WorkArea.Fit(w, h, area, frame, (MinWidth, MinHeight));
             // The library centres a new window on the whole monitor, its title bar forgotten.
             RaylibDisplay.PlaceWindow(fw, fh, area, frame);
@@ -314,6 +336,7 @@ public static class DesktopHost
                 else Raylib.PollInputEvents();
                 if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
                 frame++;
+                if (frame <= ReframeUntil && frame % 5 == 0) Reframe();
                 if (lastFrame || closing) { host.Quit(); break; }
                 if (floor != null && FloorBench.Due(frame))
                 {
@@ -333,12 +356,16 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             drawing = true;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            long u0 = Stopwatch.GetTimestamp();
+            // The interface first lays itself out, and draws what it draws off screen while the screen holds nothing yet.
+            ui.Prepare(w, h);
+            long s0 = Stopwatch.GetTimestamp();
             scene.Draw(w, h);
             long t1 = Stopwatch.GetTimestamp();
-            ui.Draw(w, h);
+            ui.Paint();
             // What the calls cost on this thread; the GPU may still be working after.
-            sceneMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-            uiMs.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            sceneMs.Add(Stopwatch.GetElapsedTime(s0, t1).TotalMilliseconds);
+            uiMs.Add(Stopwatch.GetElapsedTime(u0, s0).TotalMilliseconds + Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             layoutMs.Add(ui.lastLayoutMs);
             if (Clock.frameCount > AllocFrom) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             drawTicks = Stopwatch.GetTimestamp() - t0;
@@ -431,6 +458,8 @@ public static class DesktopHost
                 new("windowX", windowAt.x),
                 new("windowY", windowAt.y),
             };
+            // The window manager's frame round the window, left, top, right and bottom, once it said.
+            if (ownFrame is { } f) pairs.Add(new("windowFrame", new[] { f.left, f.top, f.right, f.bottom }));
             if (layoutProblems != null) pairs.Add(new("layoutProblems", layoutProblems));
             pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
             pairs.Add(new("gcCollections", gcDuring));
@@ -443,6 +472,8 @@ public static class DesktopHost
             if (ui != null) pairs.Add(new("uiGraphicsDrawn", ui.lastGraphics));
             if (ui != null) pairs.Add(new("uiBatches", ui.lastBatches));
             if (ui != null) pairs.Add(new("uiAtlasPictures", ui.atlasPictures));
+            if (ui != null) pairs.Add(new("uiOutlineLines", ui.outlineLines));
+            if (ui != null) pairs.Add(new("uiOutlineResets", ui.outlineResets));
             pairs.Add(new("allocatedBytesPerFrame", allocFrames > 0 ? Math.Round((allocEnd - allocStart) / (double)allocFrames, 1) : 0.0));
             pairs.Add(new("drawAllocatedBytesPerFrame", allocFrames > 0 ? Math.Round(drawAllocated / (double)allocFrames, 1) : 0.0));
             if (floor != null && floor.frames.Count > 0)
@@ -450,8 +481,14 @@ public static class DesktopHost
                 floor.frames.AddTo(pairs, "floor");
                 double game = stats.Percentile(0.5), bare = floor.frames.Percentile(0.5);
                 pairs.Add(new("floorRatioP50", bare > 0 ? Math.Round(game / bare, 3) : 0.0));
+                floor.meshFrames.AddTo(pairs, "meshFloor");
+                double meshes = floor.meshFrames.Percentile(0.5);
+                pairs.Add(new("meshFloorRatioP50", meshes > 0 ? Math.Round(game / meshes, 3) : 0.0));
                 pairs.Add(new("floorFrames", floor.frames.Count));
                 pairs.Add(new("floorMeshes", floor.meshes));
+                pairs.Add(new("floorUiDraws", floor.uiDraws));
+                pairs.Add(new("floorUiDiffMax", floor.checkDiff));
+                pairs.Add(new("floorUiDiffPixels", floor.checkPixels));
                 pairs.Add(new("floorDrawMsP50", Math.Round(floor.drawMs.Percentile(0.5), 3)));
                 pairs.Add(new("floorPresentMsP50", Math.Round(floor.presentMs.Percentile(0.5), 3)));
             }

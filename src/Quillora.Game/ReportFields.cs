@@ -5,14 +5,23 @@ public static class ReportFields
 {
     static readonly List<Action<List<KeyValuePair<string, object>>>> fillers = new();
 
-    public static void Add(Action<List<KeyValuePair<string, object>>> filler) => fillers.Add(filler);
+    // Registered once a process, by whichever engine builds a scene first; each filler reads the current engine.
+    public static void Add(Action<List<KeyValuePair<string, object>>> filler)
+    {
+        lock (fillers) fillers.Add(filler);
+    }
 
-    public static void Clear() => fillers.Clear();
+    public static void Clear()
+    {
+        lock (fillers) fillers.Clear();
+    }
 
     public static List<KeyValuePair<string, object>> Collect()
     {
+        Action<List<KeyValuePair<string, object>>>[] all;
+        lock (fillers) all = fillers.ToArray();
         var list = new List<KeyValuePair<string, object>>();
-        foreach (var f in fillers) f(list);
+        foreach (var f in all) f(list);
         return list;
     }
 }

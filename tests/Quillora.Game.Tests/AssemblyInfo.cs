@@ -1,12 +1,16 @@
-// Serial. Each test has an engine of its own, but the game still keeps statics outside it that
-// two tests at once would share: the share sheet (ShareSheet, ShareSheetRunner.instance), the
-// hint cache in Prompts, the report fillers (ReportFields, ScreenReport, ProgressionReport and
-// the scenes' reportAdded flags), the high-contrast switch of the sections with the shared
-// materials and pulse lists it repaints, the ghost's recording, the autopilot's device, and the
-// folders and environment variables that some tests point elsewhere (AppPaths).
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs on an engine of its own, so test classes run side by side. The few that change
+// what the whole process shares (the data and cache folders, the track's high-contrast palette,
+// the share file in the user's cache folder) sit in a collection that runs alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace Quillora.Game.Tests;
+
+/// <summary>Runs alone: its tests change what every engine of the process reads.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide";
+}
 
 static class EnginePerTest
 {

@@ -29,7 +29,8 @@ public sealed class AutopilotDevice : IInputDevice
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    public static readonly AutopilotDevice Device = new();
+    public static AutopilotDevice Device => device.Value;
+    static readonly PerEngine<AutopilotDevice> device = new(static () => new AutopilotDevice());
 
     /// <summary>How far ahead it looks, in seconds at the current speed.</summary>
     public float lookAheadSeconds = 4f;
@@ -57,7 +58,8 @@ public sealed class Autopilot : Behaviour
     readonly float[] prefix = new float[Bins * 3];
     readonly float[] suffix = new float[Bins * 3];
 
-    static float endedFor;
+    // Seconds the run has been over, a box per engine so counting allocates nothing.
+    static readonly PerEngine<float[]> endedFor = new(static () => new float[1]);
 
     /// <summary>What the last plan saw and chose (for tests and tuning).</summary>
     public int plannedRows;
@@ -309,8 +311,9 @@ public sealed class Autopilot : Behaviour
     public static bool RunEnded()
     {
         var run = KelGameController.instance;
-        if (!Alive.Is(run) || !(run!.win || run.isGameOver)) { endedFor = 0f; return false; }
-        endedFor += Clock.unscaledDt;
-        return endedFor >= (run.win ? 0.5f : 2.5f);
+        var ended = endedFor.Value;
+        if (!Alive.Is(run) || !(run!.win || run.isGameOver)) { ended[0] = 0f; return false; }
+        ended[0] += Clock.unscaledDt;
+        return ended[0] >= (run.win ? 0.5f : 2.5f);
     }
 }

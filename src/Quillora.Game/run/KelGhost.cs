@@ -19,7 +19,8 @@ public sealed class KelGhost : Behaviour
     public float tintAmount = 0.6f;
 
     /// <summary>This run's recording. Survives the reload of a continued run, which goes on with it.</summary>
-    static readonly KelGhostTrack recording = new();
+    static KelGhostTrack recording => recordingNow.Value;
+    static readonly PerEngine<KelGhostTrack> recordingNow = new(static () => new KelGhostTrack());
     KelGhostTrack? best;
     SceneObject? copy, bubble;
     Transform? carrier, vehicle;

@@ -7,8 +7,10 @@ public static class ProgressionReport
 {
     static bool added;
     /// <summary>The shop of the current scene (the shop has no static instance of its own).</summary>
-    public static ShopManager? shop;
-    public static KelStageSelector? stages;
+    public static ShopManager? shop { get => shopNow.Value; set => shopNow.Value = value; }
+    public static KelStageSelector? stages { get => stagesNow.Value; set => stagesNow.Value = value; }
+    static readonly PerEngine<ShopManager?> shopNow = new();
+    static readonly PerEngine<KelStageSelector?> stagesNow = new();
 
     public static void Add()
     {

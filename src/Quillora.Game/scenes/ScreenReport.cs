@@ -4,7 +4,6 @@ namespace Quillora.SceneData;
 public static class ScreenReport
 {
     static bool added;
-    static readonly List<IWindowOwner> owners = new();
 
     public static void Add()
     {
@@ -66,7 +65,7 @@ public static class ScreenReport
     /// <summary>The open-window count of the current screen's owner, or null on a screen without one.</summary>
     public static object? WindowsOpen()
     {
-        owners.Clear();
+        var owners = new List<IWindowOwner>();
         World.Collect(owners);
         return owners.Count == 0 ? null : owners[0].windowsOpen;
     }

@@ -75,6 +75,8 @@ public static class StageSelectScene
         AddImage(track, null, Track);
         var fill = Node("StarBar", track, Left, Vector2.Zero, StarBarSize);
         AddImage(fill, null, Gold.WithAlpha(0.3f));
+        // The share of stars won, under the stars.
+        fill.Add(new LayoutOverlay());
         s.starMarks = new Image[RunStages.MaximumStars];
         for (int i = 0; i < RunStages.MaximumStars; i++)
             s.starMarks[i] = Picture("Star" + i, track, Textures.StarEmptyIcon(), Dim, Left, new Vector2((i + 0.5f) * StarBarSize.X / RunStages.MaximumStars - 17f, 0f), new Vector2(34f, 34f));

@@ -133,10 +133,15 @@ public static class Prompts
 
     // ---- when to write again ----
 
-    static int stamp;
-    static DeviceKind seenDevice;
-    static string? seenAccept, seenCancel, seenRight, seenLeft;
-    static bool seenTilt, seenTouch;
+    sealed class Seen
+    {
+        public int stamp;
+        public DeviceKind device;
+        public string? accept, cancel, right, left;
+        public bool tilt, touch;
+    }
+
+    static readonly PerEngine<Seen> seen = new(static () => new Seen());
 
     /// <summary>A number that changes whenever the words could: the device in hand, the mapping or the control mode.</summary>
     public static int Stamp()
@@ -148,14 +153,15 @@ public static class Prompts
         string? right = hasMapping ? mapping.altRightButton : null, left = hasMapping ? mapping.altLeftButton : null;
         bool tilt = Alive.Is(gm) && gm.tilt, touch = Alive.Is(gm) && gm.touchCanvas;
         var device = Input.lastDevice;
-        if (device != seenDevice || tilt != seenTilt || touch != seenTouch || !ReferenceEquals(accept, seenAccept) || !ReferenceEquals(cancel, seenCancel)
-            || !ReferenceEquals(right, seenRight) || !ReferenceEquals(left, seenLeft))
+        var s = seen.Value;
+        if (device != s.device || tilt != s.tilt || touch != s.touch || !ReferenceEquals(accept, s.accept) || !ReferenceEquals(cancel, s.cancel)
+            || !ReferenceEquals(right, s.right) || !ReferenceEquals(left, s.left))
         {
-            stamp++;
-            seenDevice = device; seenTilt = tilt; seenTouch = touch;
-            seenAccept = accept; seenCancel = cancel; seenRight = right; seenLeft = left;
+            s.stamp++;
+            s.device = device; s.tilt = tilt; s.touch = touch;
+            s.accept = accept; s.cancel = cancel; s.right = right; s.left = left;
         }
-        return stamp;
+        return s.stamp;
     }
 }
 

@@ -25,7 +25,8 @@ internal static class Cloning
 
     static FieldPlan PlanFor(Type type)
     {
-        if (plans.TryGetValue(type, out var plan)) return plan;
+        // Shared by every engine of the process and by the workers that build templates.
+        lock (plans) if (plans.TryGetValue(type, out var found)) return found;
         var refs = new List<FieldInfo>();
         var cols = new List<FieldInfo>();
         for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
@@ -37,8 +38,8 @@ internal static class Cloning
                 else if (IsCollection(f.FieldType)) cols.Add(f);
             }
         }
-        plan = new FieldPlan { refFields = refs.ToArray(), collectionFields = cols.ToArray() };
-        plans[type] = plan;
+        var plan = new FieldPlan { refFields = refs.ToArray(), collectionFields = cols.ToArray() };
+        lock (plans) plans[type] = plan;
         return plan;
     }
 

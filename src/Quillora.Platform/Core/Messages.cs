@@ -14,7 +14,8 @@ public static class Messages
 
     static MethodInfo[] Lookup(Type type, string name)
     {
-        if (cache.TryGetValue((type, name), out var found)) return found;
+        // Shared by every engine of the process.
+        lock (cache) if (cache.TryGetValue((type, name), out var found)) return found;
         var list = new List<MethodInfo>();
         var seen = new HashSet<string>();
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
@@ -31,7 +32,7 @@ public static class Messages
             }
         }
         var arr = list.ToArray();
-        cache[(type, name)] = arr;
+        lock (cache) cache[(type, name)] = arr;
         return arr;
     }
 

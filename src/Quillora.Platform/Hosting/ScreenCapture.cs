@@ -79,6 +79,15 @@ public static class ScreenCapture
         }
         pendingPaths.Clear();
     }
+
+    /// <summary>Forgets requests and results.</summary>
+    public static void Reset()
+    {
+        pendingPaths.Clear();
+        lastPath = null;
+        lastSucceeded = false;
+        completed = 0;
+    }
 }
 
 internal sealed class CaptureState

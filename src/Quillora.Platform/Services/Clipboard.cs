@@ -47,4 +47,7 @@ public static class Clipboard
             return null;
         }
     }
+
+    /// <summary>Back to an empty in-memory clipboard.</summary>
+    public static void Reset() => backend = new MemoryClipboard();
 }

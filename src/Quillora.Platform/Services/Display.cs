@@ -37,4 +37,7 @@ public static class Display
         get => Engine.current.services.display;
         set => Engine.current.services.display = value;
     }
+
+    /// <summary>Back to a fresh headless display.</summary>
+    public static void Reset() => backend = new HeadlessDisplay();
 }

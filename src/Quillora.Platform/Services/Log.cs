@@ -68,7 +68,7 @@ public static class Log
     public static void Warn(string message) => Write("warn", message);
     public static void Error(string message) => Write("error", message);
 
-    /// <summary>Writes the message only the first time this key is seen in the process.</summary>
+    /// <summary>Writes the message only the first time this key is seen by the engine (once a process, in the game).</summary>
     public static void Once(string key, string message)
     {
         var l = L;

@@ -11,12 +11,10 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(int seed = 1234)
     {
-        // A new engine: nothing of the test before (objects, scenes, store, log, ads, backends) is left.
+        // A new engine: nothing of the test before (objects, scenes, store, log, ads, share sheet, backends) is left.
         Host.ResetEngine();
         Log.ToConsole = false;
         Rng.Seed(seed);
-        // The share sheet is the game's own, outside the engine.
-        ShareSheet.Reset();
         host = new Host(input);
     }
 

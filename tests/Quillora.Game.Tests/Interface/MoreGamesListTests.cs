@@ -1,5 +1,6 @@
 namespace Quillora.Game.Tests.Interface;
 
+[Collection(ProcessWide.Name)]
 public sealed class MoreGamesListTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "quillora-more-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Quillora.SceneData;
 namespace Quillora.Game.Tests.MainMenu;
 
 /// <summary>The display and motion window off SETTINGS, the stand-in display it drives, and the store behind it.</summary>
+[Collection(ProcessWide.Name)]
 public class DisplaySettingsTests
 {
     static HeadlessDisplay Screen => (HeadlessDisplay)Display.backend;

@@ -4,6 +4,7 @@ using Quillora.SceneData;
 namespace Quillora.Game.Tests.MainMenu;
 
 /// <summary>The main menu's MORE GAMES and SHARE, and its moving backdrop, as a player meets them.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class MenuServicesTests : IDisposable
 {
     readonly MainMenuScene s = new();

@@ -3,6 +3,7 @@ using Quillora.SceneData;
 namespace Quillora.Game.Tests.RunScenes;
 
 /// <summary>Reduced motion leaves the speed lines out of a run; high contrast repaints its track. Neither touches a rule.</summary>
+[Collection(ProcessWide.Name)]
 public class ReducedMotionAndContrastTests
 {
     [Theory]

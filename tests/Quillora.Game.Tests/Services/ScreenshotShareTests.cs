@@ -6,6 +6,7 @@ namespace Quillora.Game.Tests.Services;
 /// The share actions against a fake frame: it paints the captured rectangle red while the title
 /// overlay is shown and blue otherwise, so the picture tells which frame it came from.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class ScreenshotShareTests : IDisposable
 {
     readonly TestWorld w = new();

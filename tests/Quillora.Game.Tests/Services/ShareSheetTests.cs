@@ -5,6 +5,7 @@ using Quillora.Platform.Tests.Services;
 namespace Quillora.Game.Tests.Services;
 
 /// <summary>The desktop share sheet over the win screen, driven as a player would.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class ShareSheetTests : IDisposable
 {
     readonly InterfaceScene scene = new();

@@ -30,9 +30,9 @@ sealed class Probe : Behaviour
 
 public class LifecycleTests : IDisposable
 {
-    readonly Host host = new();
+    readonly Host host;
 
-    public LifecycleTests() { Host.ResetEngine(); Probe.calls.Clear(); }
+    public LifecycleTests() { Host.ResetEngine(); host = new Host(); Probe.calls.Clear(); }
     public void Dispose() => Host.ResetEngine();
 
     static SceneObject Make(string label, out Probe p)

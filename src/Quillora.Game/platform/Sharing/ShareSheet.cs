@@ -10,25 +10,43 @@ public static class ShareSheet
     /// <summary>A shared file larger than this is not read (a screenshot is a few megabytes at most).</summary>
     public const int MaxFileBytes = 64 * 1024 * 1024;
 
+    // What the sheet holds, one for each engine.
+    sealed class Sheet
+    {
+        public ShareRequest? showing;
+        public byte[]? pictureBytes;
+        public Texture? picture;
+        public string status = "";
+        public string? savedPath;
+        public int shown;
+        public Func<DateTime> now = () => DateTime.Now;
+        public Func<(string folder, string? problem)> picturesFolder = FindPicturesFolder;
+        public int closedFrame = -1;
+        public Routine? making;
+    }
+
+    static readonly PerEngine<Sheet> sheet = new(static () => new Sheet());
+    static Sheet S => sheet.Value;
+
     /// <summary>The request on show, or null.</summary>
-    public static ShareRequest? showing { get; private set; }
+    public static ShareRequest? showing { get => S.showing; private set => S.showing = value; }
     /// <summary>The picture as it was shared; saving writes these bytes, whatever the share file holds since.</summary>
-    public static byte[]? pictureBytes { get; private set; }
-    public static Texture? picture { get; private set; }
+    public static byte[]? pictureBytes { get => S.pictureBytes; private set => S.pictureBytes = value; }
+    public static Texture? picture { get => S.picture; private set => S.picture = value; }
     /// <summary>What the sheet says about the last action, for the player.</summary>
-    public static string status { get; private set; } = "";
-    public static string? savedPath { get; private set; }
+    public static string status { get => S.status; private set => S.status = value; }
+    public static string? savedPath { get => S.savedPath; private set => S.savedPath = value; }
     /// <summary>Counts presentations, so the overlay knows a new request replaced the one shown.</summary>
-    public static int shown { get; private set; }
+    public static int shown { get => S.shown; private set => S.shown = value; }
 
     /// <summary>The clock and the pictures folder (with why it is the default one, if it had to be), replaceable by tests.</summary>
-    public static Func<DateTime> now = () => DateTime.Now;
-    public static Func<(string folder, string? problem)> picturesFolder = FindPicturesFolder;
+    public static Func<DateTime> now { get => S.now; set => S.now = value; }
+    public static Func<(string folder, string? problem)> picturesFolder { get => S.picturesFolder; set => S.picturesFolder = value; }
 
     static (string, string?) FindPicturesFolder() => (AppPaths.FindPicturesFolder(out string? problem), problem);
 
-    static int closedFrame = -1;
-    static Routine? making;
+    static int closedFrame { get => S.closedFrame; set => S.closedFrame = value; }
+    static Routine? making { get => S.making; set => S.making = value; }
 
     /// <summary>
     /// The sheet takes the keys while it is up, while a share is being made for it, and in the
@@ -159,18 +177,6 @@ public static class ShareSheet
         closedFrame = Clock.frameCount;
     }
 
-    /// <summary>Nothing on show, default folders and clock (a test starting clean).</summary>
-    public static void Reset()
-    {
-        showing = null;
-        picture = null;
-        pictureBytes = null;
-        savedPath = null;
-        status = "";
-        shown = 0;
-        closedFrame = -1;
-        making = null;
-        now = () => DateTime.Now;
-        picturesFolder = FindPicturesFolder;
-    }
+    /// <summary>Nothing on show, default folders and clock.</summary>
+    public static void Reset() => sheet.Value = new Sheet();
 }

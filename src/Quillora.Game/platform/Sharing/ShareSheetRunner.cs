@@ -13,7 +13,8 @@ public sealed class ShareSheetRunner : Behaviour
     public const int SortOrder = 25000;
     const int PreviewWidth = 640, PreviewHeight = 360;
 
-    static ShareSheetRunner? instance;
+    static ShareSheetRunner? instance { get => live.Value; set => live.Value = value; }
+    static readonly PerEngine<ShareSheetRunner?> live = new();
 
     public SceneObject root = null!;
     public Button copy = null!, save = null!, openFolder = null!, close = null!;
@@ -76,6 +77,10 @@ public sealed class ShareSheetRunner : Behaviour
         Label("MessageCaption", panel, "MESSAGE", 18f, Dim, TopLeft, new Vector2(ColumnX, -172f), new Vector2(ColumnWidth, 22f), TextAnchor.MiddleLeft);
         message = Label("Message", panel, "", 22f, Ink, TopLeft, new Vector2(ColumnX, -198f), new Vector2(ColumnWidth, 92f), TextAnchor.UpperLeft);
         link = Label("Link", panel, "", 17f, Accent, TopLeft, new Vector2(ColumnX, -296f), new Vector2(ColumnWidth, 24f), TextAnchor.MiddleLeft);
+        // On a small window the address, drawn at the floor size, needs the panel wider.
+        root.Add(new CompactLayout()
+            .Set(panel, Vector2.Zero, new Vector2(1240f, 620f))
+            .Set(link.sceneObject, new Vector2(ColumnX, -296f), new Vector2(ColumnWidth + 180f, 24f)));
 
         var size = new Vector2(222f, 68f);
         copy = MakeButton("CopyTextButton", panel, "COPY TEXT", Accent, Bottom, new Vector2(-363f, 96f), size, () => ShareSheet.CopyText(), 24f);
