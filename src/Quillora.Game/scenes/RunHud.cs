@@ -165,6 +165,8 @@ public static class RunHud
         public static TiltGauge Build(KelGameController controller, SceneObject hud)
         {
             var o = Hidden(Node("TiltGauge", hud, Top, new Vector2(0f, -26f), new Vector2(Width, 28f)));
+            // The centre mark and the pointer ride on the track by design.
+            o.Add(new LayoutOverlay());
             AddImage(Node("Track", o, Center, Vector2.Zero, new Vector2(Width, 8f)), Textures.RoundedPanel(), Track);
             // The share of the track between the centre and the pointer, drawn from the centre out.
             var toward = Node("Offset", o, Center, Vector2.Zero, new Vector2(0f, 8f));
