@@ -114,6 +114,8 @@ public static class MoreGamesWindow
         title.outline = Outline;
         Label("Open", o, "OPEN HOME PAGE", 16f, Accent, Left, new Vector2(24f, -30f), new Vector2(EntrySize.X - 48f, 22f), TextAnchor.MiddleLeft, bold: true);
         var mark = Hidden(Fill("SelectedMark", o));
+        // A rim laid over the card's edges.
+        mark.Add(new LayoutOverlay());
         const float Rim = 4f;
         AddImage(Node("Top", mark, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, Rim)), null, Ink);
         AddImage(Node("Bottom", mark, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, Rim)), null, Ink);

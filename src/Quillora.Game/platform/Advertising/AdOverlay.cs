@@ -100,7 +100,7 @@ public sealed class AdOverlay
 
         var closeObj = Child(root, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(260f, 64f));
         closeObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
-        // The close control sits on the advert's corner, as an ad's does.
+        // The close controls sit on the advert's corner, as an ad's do.
         closeObj.Add(new LayoutOverlay());
         var closeImage = closeObj.Add(new Image { color = new Color(0.15f, 0.15f, 0.15f, 0.95f) });
         closeButton = closeObj.Add(new Button { targetGraphic = closeImage, navigation = Navigation.None });
@@ -112,6 +112,7 @@ public sealed class AdOverlay
 
         var keepObj = Child(root, "KeepWatching", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-300f, -24f), new Vector2(260f, 64f));
         keepObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        keepObj.Add(new LayoutOverlay());
         var keepImage = keepObj.Add(new Image { color = new Color(0.2f, 0.55f, 0.3f, 0.95f) });
         keepButton = keepObj.Add(new Button { targetGraphic = keepImage });
         var keepLabel = Widget<Text>(keepObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
