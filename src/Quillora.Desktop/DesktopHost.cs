@@ -170,7 +170,7 @@ public static class DesktopHost
                 host.endOfFrame = EndOfFrame;
                 host.Boot(o.firstScene);
                 if (o.scene != null && o.scene != o.firstScene) Scenes.Load(o.scene);
-                if (o.benchFloor) floor = new FloorBench(scene, gpu);
+                if (o.benchFloor) floor = new FloorBench(scene, gpu, ui) { checkPictures = Environment.GetEnvironmentVariable("QUILLORA_FLOOR_PICTURES") };
                 o.beforeFirstFrame?.Invoke();
 
                 frames = Loop();
@@ -356,12 +356,16 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             drawing = true;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            long u0 = Stopwatch.GetTimestamp();
+            // The interface first lays itself out, and draws what it draws off screen while the screen holds nothing yet.
+            ui.Prepare(w, h);
+            long s0 = Stopwatch.GetTimestamp();
             scene.Draw(w, h);
             long t1 = Stopwatch.GetTimestamp();
-            ui.Draw(w, h);
+            ui.Paint();
             // What the calls cost on this thread; the GPU may still be working after.
-            sceneMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-            uiMs.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            sceneMs.Add(Stopwatch.GetElapsedTime(s0, t1).TotalMilliseconds);
+            uiMs.Add(Stopwatch.GetElapsedTime(u0, s0).TotalMilliseconds + Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             layoutMs.Add(ui.lastLayoutMs);
             if (Clock.frameCount > AllocFrom) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             drawTicks = Stopwatch.GetTimestamp() - t0;
@@ -468,6 +472,8 @@ public static class DesktopHost
             if (ui != null) pairs.Add(new("uiGraphicsDrawn", ui.lastGraphics));
             if (ui != null) pairs.Add(new("uiBatches", ui.lastBatches));
             if (ui != null) pairs.Add(new("uiAtlasPictures", ui.atlasPictures));
+            if (ui != null) pairs.Add(new("uiOutlineLines", ui.outlineLines));
+            if (ui != null) pairs.Add(new("uiOutlineResets", ui.outlineResets));
             pairs.Add(new("allocatedBytesPerFrame", allocFrames > 0 ? Math.Round((allocEnd - allocStart) / (double)allocFrames, 1) : 0.0));
             pairs.Add(new("drawAllocatedBytesPerFrame", allocFrames > 0 ? Math.Round(drawAllocated / (double)allocFrames, 1) : 0.0));
             if (floor != null && floor.frames.Count > 0)
@@ -475,8 +481,14 @@ public static class DesktopHost
                 floor.frames.AddTo(pairs, "floor");
                 double game = stats.Percentile(0.5), bare = floor.frames.Percentile(0.5);
                 pairs.Add(new("floorRatioP50", bare > 0 ? Math.Round(game / bare, 3) : 0.0));
+                floor.meshFrames.AddTo(pairs, "meshFloor");
+                double meshes = floor.meshFrames.Percentile(0.5);
+                pairs.Add(new("meshFloorRatioP50", meshes > 0 ? Math.Round(game / meshes, 3) : 0.0));
                 pairs.Add(new("floorFrames", floor.frames.Count));
                 pairs.Add(new("floorMeshes", floor.meshes));
+                pairs.Add(new("floorUiDraws", floor.uiDraws));
+                pairs.Add(new("floorUiDiffMax", floor.checkDiff));
+                pairs.Add(new("floorUiDiffPixels", floor.checkPixels));
                 pairs.Add(new("floorDrawMsP50", Math.Round(floor.drawMs.Percentile(0.5), 3)));
                 pairs.Add(new("floorPresentMsP50", Math.Round(floor.presentMs.Percentile(0.5), 3)));
             }

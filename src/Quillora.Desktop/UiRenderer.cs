@@ -17,6 +17,7 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
     readonly GpuCache cache;
     public readonly FontSet fonts;
     UiAtlas? atlas;
+    OutlineAtlas? outlines;
     readonly Dictionary<Text, TextLayout> layouts = new();
     readonly List<Text> stale = new();
     int frame;
@@ -41,6 +42,10 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
     public int lastBatches { get; private set; }
     /// <summary>Pictures in the atlas so far.</summary>
     public int atlasPictures => atlas?.Count ?? 0;
+    /// <summary>Outlined lines drawn into their texture so far.</summary>
+    public int outlineLines => outlines?.linesDrawn ?? 0;
+    /// <summary>Times the outline texture was emptied to make room.</summary>
+    public int outlineResets => outlines?.resets ?? 0;
 
     /// <summary>
     /// Pictures share the atlas and the frame is drawn in batches (false: layout order, each
@@ -67,6 +72,7 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
     void MakeBatching()
     {
         atlas = new UiAtlas();
+        outlines = new OutlineAtlas();
         bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
         flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex(es), Shaders.FlatFragment(es));
         flatReady = Raylib.IsShaderValid(flat);
@@ -75,13 +81,67 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
 
     public void Draw(int width, int height)
     {
+        Prepare(width, height);
+        Paint();
+    }
+
+    /// <summary>
+    /// Lays the interface out and draws the outlined lines it needs into their texture: done
+    /// before the world, while the screen has nothing drawn that switching away would cut short.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
         frame++;
         batched = batching && frame > 1;
         if (batched && atlas == null) MakeBatching();
         screenW = width; screenH = height;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         UiLayout.Compute();
+        if (outlines != null && batched) PrepareOutlines();
         lastLayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if ((frame & 255) == 0) Prune();
+    }
+
+    /// <summary>Puts every outlined line shown this frame in the outline texture, unless its text changes frame after frame.</summary>
+    void PrepareOutlines()
+    {
+        var gs = UiLayout.Graphics;
+        int resets = outlines!.resets;
+        // A texture emptied for room loses lines placed before it this frame: once more then.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < gs.Count; i++)
+            {
+                if (gs[i] is not Text t || t.outline.a <= 0.001f || !t.IsAlive || !t.enabled || string.IsNullOrEmpty(t.text)) continue;
+                if (t.clipRect.width <= 0f || t.clipRect.height <= 0f) continue;
+                var color = t.drawColor;
+                var l = Layout(t, SizeOf(t), t.screenRect.width);
+                RColor col = Rl(color), ocol = Rl(t.outline.WithAlpha(t.outline.a * color.a));
+                if (pass == 0)
+                {
+                    bool changed = !ReferenceEquals(l.seenText, l.text) || l.seenSize != l.size || !Same(l.seenColor, col) || !Same(l.seenOutline, ocol);
+                    // Drawn into the texture only to be shown once is no saving: text that changes frame after frame is drawn straight.
+                    l.straight = changed && l.changedFrame == frame - 1;
+                    if (changed) (l.seenText, l.seenSize, l.seenColor, l.seenOutline, l.changedFrame) = (l.text, l.size, col, ocol, frame);
+                }
+                l.outlinedFrame = 0;
+                if (l.straight) continue;
+                if (l.slots.Length < l.lines) l.slots = new OutlineAtlas.Slot[l.lines];
+                bool all = true;
+                float o = OutlineWidth(l.size);
+                for (int k = 0; k < l.lines && all; k++)
+                    all = outlines.TryGet(l.face, l.text!, l.starts[k], l.ends[k], l.size, l.widths[k], o, col, ocol, out l.slots[k]);
+                if (all) l.outlinedFrame = frame;
+            }
+            if (outlines.resets == resets) break;
+            resets = outlines.resets;
+        }
+        outlines.End();
+    }
+
+    /// <summary>The last layout drawn again, as the last frame drew it (the floor benchmark's check draws it alone).</summary>
+    public void Paint()
+    {
         var gs = UiLayout.Graphics;
         lastGraphics = gs.Count;
         lastBatches = 0;
@@ -93,7 +153,7 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
             uint bound = uint.MaxValue;
-            bool flatOn = false;
+            bool flatOn = false, premultiplied = false;
             for (int k = 0; k < n; k++)
             {
                 int i = BatchOrder.Index(order[k]);
@@ -106,6 +166,12 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
                     if (isFlat) Raylib.BeginShaderMode(flat); else Raylib.EndShaderMode();
                     flatOn = isFlat;
                 }
+                bool isOutline = outlines != null && maps[i].texture == outlines.TextureId;
+                if (isOutline != premultiplied)
+                {
+                    if (isOutline) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); else Raylib.EndBlendMode();
+                    premultiplied = isOutline;
+                }
                 // Clipped here rather than by the scissor: each scissor change flushes the
                 // library's one vertex buffer, and on software GL that waits for the frame so far.
                 Quad2D.clip = g.clipRect;
@@ -115,11 +181,11 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
             Quad2D.clip = Quad2D.Everything;
             Rlgl.DrawRenderBatchActive();
             if (flatOn) Raylib.EndShaderMode();
+            if (premultiplied) Raylib.EndBlendMode();
             Rlgl.EnableBackfaceCulling();
             Array.Clear(items, 0, n);
             Array.Clear(texts, 0, n);
         }
-        if ((frame & 255) == 0) Prune();
     }
 
     /// <summary>The graphics that will put something on screen, with the texture each binds and the pixels it can reach.</summary>
@@ -147,7 +213,7 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
             {
                 if (string.IsNullOrEmpty(t.text)) continue;
                 layout = Layout(t, SizeOf(t), t.screenRect.width);
-                map = UvMap.Whole(layout.face.font.Texture.Id);
+                map = UvMap.Whole(Outlined(layout) ? outlines!.TextureId : layout.face.font.Texture.Id);
                 reach = TextReach(t, layout);
             }
             else continue;
@@ -202,38 +268,58 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
 
     static RColor Rl(Quillora.Platform.Color c) => SceneRenderer.ToRl(c);
 
+    static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
     // ---------------------------------------------------------------- images
 
-    void DrawImage(PImage img, Quillora.Platform.Color color, in UvMap map)
+    /// <summary>
+    /// Where an image goes and which part of its picture, once its shape is kept and a straight
+    /// fill cut; false when nothing shows.
+    /// </summary>
+    static bool Place(PImage img, out PRect r, out float fill, out float u0, out float v0, out float u1, out float v1)
     {
-        var r = img.screenRect;
+        r = img.screenRect;
+        u0 = 0f; u1 = 1f; v0 = 0f; v1 = 1f;
         var tex = img.sprite?.texture;
-        bool round = img.sprite != null && img.sprite.round && tex == null;
         if (tex != null && img.preserveAspect)
         {
             float ta = tex.width / (float)tex.height, ra = r.width / r.height;
             if (ra > ta) { float w = r.height * ta; r = new PRect(r.x + (r.width - w) * 0.5f, r.y, w, r.height); }
             else { float h = r.width / ta; r = new PRect(r.x, r.y + (r.height - h) * 0.5f, r.width, h); }
         }
-        var col = Rl(color);
-        float fill = img.type == ImageType.Filled ? img.fillAmount : 1f;
-        if (fill <= 0f) return;
-
-        if (fill < 1f && img.fillMethod == FillMethod.Radial360)
-        {
-            DrawRadial(r, fill, img.fillClockwise, map, round, col);
-            return;
-        }
+        fill = img.type == ImageType.Filled ? img.fillAmount : 1f;
+        if (fill <= 0f) return false;
         // Horizontal fills grow from the left, vertical ones from the bottom.
-        float u0 = 0f, u1 = 1f, v0 = 0f, v1 = 1f;
-        if (fill < 1f)
+        if (fill < 1f && img.fillMethod != FillMethod.Radial360)
         {
             if (img.fillMethod == FillMethod.Horizontal) { r = new PRect(r.x, r.y, r.width * fill, r.height); u1 = fill; }
             else { float h = r.height * fill; r = new PRect(r.x, r.yMax - h, r.width, h); v0 = 1f - fill; }
         }
+        return true;
+    }
+
+    /// <summary>Draws an image, or with <paramref name="plain"/> writes down the library calls that draw the same.</summary>
+    void DrawImage(PImage img, Quillora.Platform.Color color, in UvMap map, PlainInterface? plain = null)
+    {
+        if (!Place(img, out var r, out float fill, out float u0, out float v0, out float u1, out float v1)) return;
+        var tex = img.sprite?.texture;
+        bool round = img.sprite != null && img.sprite.round && tex == null;
+        var col = Rl(color);
+        if (fill < 1f && img.fillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(r, fill, img.fillClockwise, map, round, col, null, plain, tex);
+            return;
+        }
         if (round)
         {
-            DrawRadial(img.screenRect, 1f, true, map, true, col, r);
+            DrawRadial(img.screenRect, 1f, true, map, true, col, r, plain, tex);
+            return;
+        }
+        if (plain != null)
+        {
+            if (tex == null) plain.Rect(r, col);
+            else if (fill >= 1f && img.sprite!.border > 0f) PlainSliced(plain, cache.Get(tex), img.sprite.border, tex.width * img.sprite.border * img.pixelScale, r, col);
+            else plain.Picture(cache.Get(tex), u0, v0, u1, v1, r, col);
             return;
         }
         if (tex == null) Quad2D.Draw(map, 0f, 0f, 1f, 1f, r, col);
@@ -296,13 +382,25 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
         Rlgl.End();
     }
 
-    /// <summary>Nine slices: corners kept at their size (never more than half the rectangle), edges and middle stretched.</summary>
-    static void DrawSliced(in UvMap map, float b, float cornerPixels, PRect r, RColor col)
+    /// <summary>
+    /// The edges of nine slices: corners kept at their size (never more than half the
+    /// rectangle), edges and middle stretched. False when the corners would be under half a pixel.
+    /// </summary>
+    static bool SliceEdges(float cornerPixels, PRect r, Span<float> xs, Span<float> ys)
     {
         float c = MathF.Min(cornerPixels, MathF.Min(r.width, r.height) * 0.5f);
-        if (c <= 0.5f) { Quad2D.Draw(map, 0f, 0f, 1f, 1f, r, col); return; }
-        float x0 = r.x, x1 = r.x + c, x2 = r.xMax - c, x3 = r.xMax;
-        float y0 = r.y, y1 = r.y + c, y2 = r.yMax - c, y3 = r.yMax;
+        if (c <= 0.5f) return false;
+        xs[0] = r.x; xs[1] = r.x + c; xs[2] = r.xMax - c; xs[3] = r.xMax;
+        ys[0] = r.y; ys[1] = r.y + c; ys[2] = r.yMax - c; ys[3] = r.yMax;
+        return true;
+    }
+
+    static void DrawSliced(in UvMap map, float b, float cornerPixels, PRect r, RColor col)
+    {
+        Span<float> xs = stackalloc float[4], ys = stackalloc float[4];
+        if (!SliceEdges(cornerPixels, r, xs, ys)) { Quad2D.Draw(map, 0f, 0f, 1f, 1f, r, col); return; }
+        float x0 = xs[0], x1 = xs[1], x2 = xs[2], x3 = xs[3];
+        float y0 = ys[0], y1 = ys[1], y2 = ys[2], y3 = ys[3];
         float a = 1f - b;
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.SetTexture(map.texture);
@@ -314,35 +412,59 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
         Rlgl.End();
     }
 
+    /// <summary>The same nine slices as nine plain pictures.</summary>
+    static void PlainSliced(PlainInterface plain, Texture2D tex, float b, float cornerPixels, PRect r, RColor col)
+    {
+        Span<float> xs = stackalloc float[4], ys = stackalloc float[4];
+        if (!SliceEdges(cornerPixels, r, xs, ys)) { plain.Picture(tex, 0f, 0f, 1f, 1f, r, col); return; }
+        Span<float> us = stackalloc float[] { 0f, b, 1f - b, 1f };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+                plain.Picture(tex, us[i], us[j], us[i + 1], us[j + 1], new PRect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]), col);
+    }
+
     static void Slice(in UvMap map, float u0, float u1, float v0, float v1, float x0, float x1, float y0, float y1) =>
         Quad2D.Corners(map, u0, v0, u1, v1, x0, y0, x1, y1);
 
+    /// <summary>Corners of the finest pie: its centre, then 64 steps round its edge and the first point again.</summary>
+    public const int MaxFanPoints = 66;
+
     /// <summary>
-    /// A pie of the rectangle from twelve o'clock, clockwise or not, as a fan of triangles; a
-    /// round image is the ellipse inside the rectangle. An optional cut, and the clip, keep only their part.
+    /// A pie of the rectangle from twelve o'clock, clockwise or not: its centre, then its edge
+    /// (a round image's is the ellipse inside the rectangle), each point clamped to the cut and
+    /// the clip, which keeps the part of the pie inside them. How many points, 0 when none show.
     /// </summary>
-    static void DrawRadial(PRect r, float fill, bool clockwise, in UvMap map, bool round, RColor col, PRect? cut = null)
+    static int FanPoints(PRect r, float fill, bool clockwise, bool round, PRect? cut, Span<Vector2> points)
     {
-        var centre = r.center;
         int steps = Math.Max(2, (int)MathF.Ceiling(fill * 64f));
         float total = fill * MathF.Tau;
         var c = Quad2D.Intersect(cut ?? r, Quad2D.clip);
-        if (c.width <= 0f || c.height <= 0f) return;
-        Rlgl.CheckRenderBatchLimit(steps * 4);
+        if (c.width <= 0f || c.height <= 0f) return 0;
+        points[0] = Clamp(r.center, c);
+        for (int i = 0; i <= steps; i++) points[i + 1] = Clamp(RadialPoint(r, total * i / steps, round, clockwise), c);
+        return steps + 2;
+    }
+
+    /// <summary>A pie (see <see cref="FanPoints"/>) as a fan of triangles; with <paramref name="plain"/>, written down for it.</summary>
+    void DrawRadial(PRect r, float fill, bool clockwise, in UvMap map, bool round, RColor col, PRect? cut = null,
+        PlainInterface? plain = null, Quillora.Platform.Texture? tex = null)
+    {
+        Span<Vector2> points = stackalloc Vector2[MaxFanPoints];
+        int count = FanPoints(r, fill, clockwise, round, cut, points);
+        if (count == 0) return;
+        if (plain != null)
+        {
+            plain.Fan(tex != null ? cache.Get(tex) : (Texture2D?)null, points[..count], r, col);
+            return;
+        }
+        Rlgl.CheckRenderBatchLimit((count - 2) * 4);
         // Triangles go in as quads with a repeated corner: a change of draw mode would make the
         // library start a new draw (and forget its texture), and each extra flush of its one
         // vertex buffer waits for the frame drawn so far.
         Rlgl.SetTexture(map.texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Vector2 prev = RadialPoint(r, 0f, round, clockwise);
-        for (int i = 1; i <= steps; i++)
-        {
-            var next = RadialPoint(r, total * i / steps, round, clockwise);
-            // Clamping the fan's corners to the cut keeps the part of the pie inside it.
-            Tri(r, map, Clamp(centre, c), Clamp(prev, c), Clamp(next, c));
-            prev = next;
-        }
+        for (int i = 1; i < count - 1; i++) Tri(r, map, points[0], points[i], points[i + 1]);
         Rlgl.End();
     }
 
@@ -434,6 +556,9 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
 
     static float OutlineWidth(float size) => MathF.Max(1f, size / 24f);
 
+    /// <summary>Whether the text's lines are shown from the outline texture this frame.</summary>
+    bool Outlined(TextLayout l) => batched && outlines != null && l.outlinedFrame == frame;
+
     /// <summary>Every pixel the text's glyphs and outline can touch, and one more all round.</summary>
     static PRect TextReach(Text t, TextLayout l)
     {
@@ -452,7 +577,8 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
         return new PRect(x0, y0, right + f.inkRight * scale + o - x0, bottom + f.inkBottom * scale + o - y0);
     }
 
-    void DrawText(Text t, Quillora.Platform.Color color, TextLayout l)
+    /// <summary>Draws text, or with <paramref name="plain"/> writes down the library calls that draw the same.</summary>
+    void DrawText(Text t, Quillora.Platform.Color color, TextLayout l, PlainInterface? plain = null)
     {
         var f = l.face;
         float size = l.size;
@@ -462,19 +588,55 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
         bool outline = t.outline.a > 0.001f;
         var ocol = Rl(t.outline.WithAlpha(t.outline.a * color.a));
         float o = OutlineWidth(size);
+        bool cached = plain == null && Outlined(l);
         for (int i = 0; i < l.lines; i++)
         {
             float x = LineX(t, l.widths[i]);
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
+            if (cached)
+            {
+                var s = l.slots[i];
+                OutlineAtlas.Coordinates(s, out float u0, out float v0, out float u1, out float v1);
+                Quad2D.Draw(UvMap.Whole(outlines!.TextureId), u0, v0, u1, v1, new PRect(pos.X + s.left, pos.Y + s.top, s.width, s.height), RColor.White);
+                continue;
+            }
             if (outline)
             {
-                FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos + new Vector2(-o, 0), size, ocol);
-                FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos + new Vector2(o, 0), size, ocol);
-                FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos + new Vector2(0, -o), size, ocol);
-                FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos + new Vector2(0, o), size, ocol);
+                Run(f, l, i, pos + new Vector2(-o, 0), ocol, plain);
+                Run(f, l, i, pos + new Vector2(o, 0), ocol, plain);
+                Run(f, l, i, pos + new Vector2(0, -o), ocol, plain);
+                Run(f, l, i, pos + new Vector2(0, o), ocol, plain);
             }
-            if (color.a > 0.001f) FontSet.Draw(f, l.text!, l.starts[i], l.ends[i], pos, size, col);
+            if (color.a > 0.001f) Run(f, l, i, pos, col, plain);
         }
+    }
+
+    static void Run(FontSet.Face f, TextLayout l, int line, Vector2 pos, RColor col, PlainInterface? plain)
+    {
+        if (plain == null) FontSet.Draw(f, l.text!, l.starts[line], l.ends[line], pos, l.size, col);
+        else plain.Text(f.font, l.text!.AsSpan(l.starts[line], l.ends[line] - l.starts[line]), pos, l.size, FontSet.Spacing(f, l.size), col);
+    }
+
+    /// <summary>
+    /// The interface the last frame drew, written down for <paramref name="into"/> as plain
+    /// library calls in layout order. Nothing is drawn.
+    /// </summary>
+    public void Describe(PlainInterface into)
+    {
+        into.Clear();
+        int n = Collect(UiLayout.Graphics);
+        for (int i = 0; i < n; i++)
+        {
+            var g = items[i];
+            into.clip = g.clipRect;
+            // Pies are clamped to the clip as the frame clamped them.
+            Quad2D.clip = g.clipRect;
+            if (g is PImage img) DrawImage(img, g.drawColor, maps[i], into);
+            else DrawText((Text)g, g.drawColor, texts[i]!, into);
+        }
+        Quad2D.clip = Quad2D.Everything;
+        Array.Clear(items, 0, n);
+        Array.Clear(texts, 0, n);
     }
 
     void Prune()
@@ -490,6 +652,7 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
     {
         layouts.Clear();
         atlas?.Dispose();
+        outlines?.Dispose();
         if (flatReady) Raylib.UnloadShader(flat);
     }
 }
@@ -562,6 +725,15 @@ sealed class TextLayout
     public float[] widths = new float[4];
     public float maxWidth;
     public int lastFrame;
+    // Outlined text: the frame all its lines were last found in the outline texture, and
+    // their places there; what it looked like, and when that last changed.
+    public int outlinedFrame;
+    public OutlineAtlas.Slot[] slots = new OutlineAtlas.Slot[4];
+    public string? seenText;
+    public float seenSize;
+    public RColor seenColor, seenOutline;
+    public int changedFrame = -10;
+    public bool straight;
 
     /// <summary>Breaks the text at newlines, and wraps it at spaces where a line would overflow the width.</summary>
     public void Fill(string s, float size, float width)

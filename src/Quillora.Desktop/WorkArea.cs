@@ -37,9 +37,13 @@ public static class WorkArea
         return (w, h);
     }
 
-    /// <summary>The desktop's work area from the window manager, when it publishes one.</summary>
+    /// <summary>
+    /// The desktop's work area from the window manager, when it publishes one: on Windows the
+    /// primary monitor less the taskbar; on macOS none (the system keeps windows below its menu bar).
+    /// </summary>
     public static PixelRect? FromWindowManager()
     {
+        if (OperatingSystem.IsWindows()) return WindowsWorkArea();
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         long[]? v = X11Cardinals("_NET_WORKAREA", 4, 0);
         return v == null || v[2] <= 0 || v[3] <= 0 ? null : new PixelRect((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
@@ -61,6 +65,19 @@ public static class WorkArea
     {
         int side = frame.w / 2;
         return Centre(width, height, area, new FrameEdges(side, Math.Max(0, frame.h - side), frame.w - side, side));
+    }
+
+    const uint SPI_GETWORKAREA = 0x30;
+
+    [DllImport("user32.dll", EntryPoint = "SystemParametersInfoW")]
+    static extern unsafe int SystemParametersInfo(uint action, uint parameter, int* rect, uint update);
+
+    static unsafe PixelRect? WindowsWorkArea()
+    {
+        // RECT: left, top, right, bottom.
+        int* r = stackalloc int[4];
+        if (SystemParametersInfo(SPI_GETWORKAREA, 0, r, 0) == 0 || r[2] <= r[0] || r[3] <= r[1]) return null;
+        return new PixelRect(r[0], r[1], r[2] - r[0], r[3] - r[1]);
     }
 
     /// <summary>The same, for a frame whose every edge is known.</summary>

@@ -18,6 +18,8 @@ public static class KelMenuScene
 
     /// <summary>What the three sensitivity buttons pass: above normal, normal, below normal.</summary>
     public const float SoftStep = 1.5f, NormalStep = 1f, HardStep = 0.5f;
+    /// <summary>Under the sensitivity steps: what HIGH changes and what it cannot.</summary>
+    public const string SensitivityLine = "Keys: HIGH = NORMAL. A part-way stick is faster";
 
     /// <summary>Where the showcase vehicle stands, seen from the camera at the origin.</summary>
     public static readonly Vector3 ShowcasePosition = new(2.1f, -0.9f, 6.5f);
@@ -50,10 +52,10 @@ public static class KelMenuScene
         public SceneObject window = null!;
         public Button gamePad = null!, touch = null!, tilt = null!;
         public Button soft = null!, normal = null!, hard = null!;
-        public Button sound = null!, music = null!, cameraRoll = null!;
+        public Button sound = null!, music = null!, cameraRoll = null!, assist = null!;
         public Button gamepadButtons = null!, display = null!, back = null!;
         public Image modeIcon = null!;
-        public Text modeLine = null!;
+        public Text modeLine = null!, sensitivityLine = null!;
     }
 
     /// <summary>The display and motion settings, a window of its own opened from SETTINGS.</summary>
@@ -361,16 +363,21 @@ public static class KelMenuScene
         s.soft = MakeButton("SoftButton", panel, "HIGH", Accent, Top, new Vector2(leftX - 155f, -416f), StepButton, () => tools.Sensibility(SoftStep), 22f);
         s.normal = MakeButton("NormalButton", panel, "NORMAL", Accent, Top, new Vector2(leftX, -416f), StepButton, () => tools.Sensibility(NormalStep), 22f);
         s.hard = MakeButton("HardButton", panel, "LOW", Accent, Top, new Vector2(leftX + 155f, -416f), StepButton, () => tools.Sensibility(HardStep), 22f);
+        // Keys and a full stick already ask for full steering at NORMAL, so HIGH can add nothing there.
+        s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, 17f, Dim, Top, new Vector2(leftX, -478f), new Vector2(480f, 26f));
         s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), null, 24f);
 
         Label("SoundCaption", panel, "SOUND", 22f, Dim, Top, new Vector2(rightX, -96f), new Vector2(440f, 28f), bold: true);
-        s.sound = RunMenus.Switch("SoundSwitch", panel, "EFFECTS", -130f, music: false, rightX);
-        s.music = RunMenus.Switch("MusicSwitch", panel, "MUSIC", -216f, music: true, rightX);
-        s.cameraRoll = RunMenus.LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -302f, CameraRolls, out _, rightX);
+        s.sound = RunMenus.Switch("SoundSwitch", panel, "EFFECTS", -122f, music: false, rightX);
+        s.music = RunMenus.Switch("MusicSwitch", panel, "MUSIC", -196f, music: true, rightX);
+        s.cameraRoll = RunMenus.LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -270f, CameraRolls, out _, rightX);
         s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
-        Label("CameraLine", panel, "On: the view turns with the vehicle", 19f, Dim, Top, new Vector2(rightX, -376f), new Vector2(440f, 28f));
-        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -430f), new Vector2(340f, 64f), null, 24f);
-        s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -516f), new Vector2(240f, 64f), () => tools.closeWindow(window), 26f);
+        Label("CameraLine", panel, "On: the view turns with the vehicle", 19f, Dim, Top, new Vector2(rightX, -340f), new Vector2(440f, 26f));
+        s.assist = RunMenus.LabelledSwitch("AssistSwitch", panel, "ASSIST", -372f, () => Assist.on, out _, rightX);
+        s.assist.onClick.AddListener(() => Assist.Set(!Assist.on));
+        Label("AssistLine", panel, "On: a slower run with wider gaps", 19f, Dim, Top, new Vector2(rightX, -442f), new Vector2(440f, 26f));
+        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -476f), new Vector2(340f, 60f), null, 24f);
+        s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -548f), new Vector2(240f, 60f), () => tools.closeWindow(window), 26f);
 
         // A grid: the mode row over the sensitivity row on the left, the switches on the right.
         Links(s.gamePad, null, s.soft, null, s.touch);
@@ -382,8 +389,9 @@ public static class KelMenuScene
         Links(s.gamepadButtons, s.normal, null, null, s.back);
         Links(s.sound, null, s.music, s.tilt, null);
         Links(s.music, s.sound, s.cameraRoll, s.tilt, null);
-        Links(s.cameraRoll, s.music, s.display, s.hard, null);
-        Links(s.display, s.cameraRoll, s.back, s.hard, null);
+        Links(s.cameraRoll, s.music, s.assist, s.hard, null);
+        Links(s.assist, s.cameraRoll, s.display, s.hard, null);
+        Links(s.display, s.assist, s.back, s.hard, null);
         Links(s.back, s.display, null, s.gamepadButtons, null);
         // Down from the sensitivity row reaches the gamepad buttons only while they are offered.
         foreach (var step in new[] { s.soft, s.normal, s.hard })

@@ -123,6 +123,10 @@ public static class LevelSelectScene
         // A star won lies over its empty one.
         level.filledStarsHolder.Add(new LayoutOverlay());
 
+        // Astride the top edge, clear of the number under it.
+        var assist = Hidden(RunMenus.AssistTag(button.sceneObject, Center, new Vector2(-46f, 56f), 12f));
+        root.Add(new AssistMark { level = level, mark = assist });
+
         var lockIcon = Node("Lock", button.sceneObject, Center, Vector2.Zero, CellSize);
         // Laid over the whole button, number and stars included.
         lockIcon.Add(new LayoutOverlay());
@@ -131,6 +135,19 @@ public static class LevelSelectScene
         Picture("Icon", lockIcon, Textures.Lock(), Ink, Center, new Vector2(0f, 0f), new Vector2(48f, 48f));
         level.Lock = lockIcon;
         return root;
+    }
+
+    /// <summary>A level won with ASSIST, and never without, wears the tag.</summary>
+    sealed class AssistMark : Behaviour
+    {
+        public Level level = null!;
+        public SceneObject mark = null!;
+
+        protected override void OnFrame()
+        {
+            bool on = Assist.WonWith(level.index);
+            if (mark.active != on) mark.SetActive(on);
+        }
     }
 
     /// <summary>A cloned button calls its own level's click (a listener set on the template would call the template's).</summary>

@@ -38,6 +38,7 @@ public static class RunHud
         BuildPowerUps(controller, hud);
         BuildSteerButtons(controller, hud);
         BuildCountdown(controller, hud);
+        TiltGauge.Build(controller, hud);
         SteerHint.Build(hud);
 
         var banner = BuildBanner(controller);
@@ -147,6 +148,51 @@ public static class RunHud
         Label("GetReady", count.sceneObject, "GET READY", 34f, Accent, Bottom, new Vector2(0f, -40f), new Vector2(360f, 44f), bold: true);
         count.sceneObject.SetActive(false);
         controller.countDownRewardText = count;
+    }
+
+    /// <summary>
+    /// Tilt keeps rolling wherever the pointer rests, so while it steers a gauge under the finish
+    /// bar marks the centre and how far off it the pointer (or the right stick) is.
+    /// </summary>
+    public sealed class TiltGauge : Behaviour
+    {
+        public const float Width = 420f;
+        public KelGameController run = null!;
+        public SceneObject gauge = null!;
+        public UiRect marker = null!, toward = null!;
+        float shown = float.NaN;
+
+        public static TiltGauge Build(KelGameController controller, SceneObject hud)
+        {
+            var o = Hidden(Node("TiltGauge", hud, Top, new Vector2(0f, -26f), new Vector2(Width, 28f)));
+            AddImage(Node("Track", o, Center, Vector2.Zero, new Vector2(Width, 8f)), Textures.RoundedPanel(), Track);
+            // The share of the track between the centre and the pointer, drawn from the centre out.
+            var toward = Node("Offset", o, Center, Vector2.Zero, new Vector2(0f, 8f));
+            AddImage(toward, null, Accent.WithAlpha(0.75f));
+            AddImage(Node("Centre", o, Center, Vector2.Zero, new Vector2(4f, 28f)), null, Ink);
+            var marker = Node("Pointer", o, Center, Vector2.Zero, new Vector2(20f, 20f));
+            AddImage(marker, Textures.Round(), Gold);
+            var holder = new SceneObject("TiltGaugeDriver");
+            holder.transform.SetParent(hud.transform, false);
+            return holder.Add(new TiltGauge { run = controller, gauge = o, marker = marker.GetComponent<UiRect>()!, toward = toward.GetComponent<UiRect>()! });
+        }
+
+        /// <summary>The pointer's offset from the centre, -1 (left edge) to 1 (right edge).</summary>
+        public float offset => Math.Clamp(Input.acceleration.X, -1f, 1f);
+
+        protected override void OnFrame()
+        {
+            bool tilting = run.tiltControls && !run.isPaused && !run.isGameOver && !run.win && !run.startCountDown;
+            if (gauge.active != tilting) gauge.SetActive(tilting);
+            if (!tilting) return;
+            float x = offset;
+            if (x == shown) return;
+            shown = x;
+            float half = Width * 0.5f;
+            marker.anchoredPosition = new Vector2(x * half, 0f);
+            toward.anchoredPosition = new Vector2(x * half * 0.5f, 0f);
+            toward.sizeDelta = new Vector2(MathF.Abs(x) * half, 8f);
+        }
     }
 
     // ---- banner ----

@@ -19,6 +19,8 @@ public static class RunMenus
         public Button? next;
         public Button restart = null!, share = null!, menu = null!;
         public Text goldEarned = null!, bestScore = null!;
+        /// <summary>"ASSIST" in the corner when the run was won with it.</summary>
+        public SceneObject assistTag = null!;
         /// <summary>The title stamped on a shared screenshot, shown for the capture only.</summary>
         public SceneObject stamp = null!;
     }
@@ -32,6 +34,7 @@ public static class RunMenus
         var panel = Panel("WinPanel", canvas, Center, Vector2.Zero, new Vector2(600f, 600f), Go);
 
         Label("Title", panel, "LEVEL COMPLETE", 28f, Go, Top, new Vector2(0f, -30f), new Vector2(520f, 36f), bold: true);
+        screen.assistTag = Hidden(AssistTag(panel, TopLeft, new Vector2(22f, -24f), 16f));
         controller.winLevelText = Label("WinLevelText", panel, "LEVEL 1", 58f, Ink, Top, new Vector2(0f, -70f), new Vector2(520f, 66f), bold: true);
 
         var row = Node("Stars", panel, Top, new Vector2(0f, -150f), new Vector2(420f, 130f));
@@ -47,7 +50,7 @@ public static class RunMenus
         var earned = Label("GoldEarned", panel, "+0", 40f, Gold, Top, new Vector2(-195f, -318f), new Vector2(170f, 56f), bold: true);
         Label("BestCaption", panel, "BEST", 20f, Dim, Top, new Vector2(195f, -290f), new Vector2(170f, 24f));
         var best = Label("BestScore", panel, "0", 40f, Ink, Top, new Vector2(195f, -318f), new Vector2(170f, 56f), bold: true);
-        panel.Add(new WinFigures { run = controller, earned = earned, best = best });
+        panel.Add(new WinFigures { run = controller, earned = earned, best = best, assistTag = screen.assistTag });
         screen.goldEarned = earned;
         screen.bestScore = best;
 
@@ -77,6 +80,16 @@ public static class RunMenus
         canvas.Add(new KelSelectButton { selectedButton = first });
         controller.winCanvas = Hidden(canvas);
         return screen;
+    }
+
+    /// <summary>A small "ASSIST" pill: a level won with ASSIST carries it on the win screen and the level select.</summary>
+    public static SceneObject AssistTag(SceneObject parent, Vector2 anchor, Vector2 position, float fontSize)
+    {
+        var size = new Vector2(fontSize * 6.4f, fontSize * 1.7f);
+        var tag = Node("AssistTag", parent, anchor, position, size);
+        AddImage(tag, Textures.RoundedPanel(), Accent);
+        Label("Caption", tag, "ASSIST", fontSize, PanelFill, Center, Vector2.Zero, size, bold: true);
+        return tag;
     }
 
     /// <summary>The game's name in the lower right of the captured area, beside the win panel.</summary>
@@ -398,11 +411,13 @@ public static class RunMenus
     {
         public KelGameController? run;
         public Text? earned, best;
+        public SceneObject? assistTag;
         readonly NumberText earnedText = new("+"), bestText = new();
 
         protected override void OnFrame()
         {
             if (run == null) return;
+            if (assistTag != null && assistTag.active != run.assisted) assistTag.SetActive(run.assisted);
             var gm = Game_Manager.instance;
             if (earned != null) earned.text = earnedText.Of(run.finalGold);
             if (best != null && gm.dificult >= 0 && gm.dificult < gm.levels.Count) best.text = bestText.Of(gm.levels[gm.dificult].score);

@@ -130,6 +130,7 @@ public sealed class BatchedPictureTests : IDisposable
             Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
             using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
             batches[name] = json.RootElement.GetProperty("uiBatches").GetInt32();
+            resets[name] = json.RootElement.GetProperty("uiOutlineResets").GetInt32();
             return Png.Read(path);
         }
         var batched = Shot("batched");
@@ -147,7 +148,9 @@ public sealed class BatchedPictureTests : IDisposable
         // Texture coordinates inside the atlas round differently by a hair; nothing more may change.
         Assert.True(worst <= 3, $"a pixel differs by {worst} ({differing} differ)");
         Assert.True(batches["batched"] < batches["plain"], $"{batches["batched"]} batches against {batches["plain"]}");
+        // Outlined lines came from their texture, which filled and started again on the way.
+        Assert.True(resets["batched"] > 0 && resets["plain"] == 0, $"outline texture emptied {resets["batched"]} times batched, {resets["plain"]} plain");
     }
 
-    readonly Dictionary<string, int> batches = new();
+    readonly Dictionary<string, int> batches = new(), resets = new();
 }
