@@ -169,9 +169,12 @@ public static class RunHud
             // The share of the track between the centre and the pointer, drawn from the centre out.
             var toward = Node("Offset", o, Center, Vector2.Zero, new Vector2(0f, 8f));
             AddImage(toward, null, Accent.WithAlpha(0.75f));
-            AddImage(Node("Centre", o, Center, Vector2.Zero, new Vector2(4f, 28f)), null, Ink);
+            var centre = Node("Centre", o, Center, Vector2.Zero, new Vector2(4f, 28f));
+            AddImage(centre, null, Ink);
             var marker = Node("Pointer", o, Center, Vector2.Zero, new Vector2(20f, 20f));
             AddImage(marker, Textures.Round(), Gold);
+            // The marks lie on the track; the track keeps the gauge clear of the rest.
+            foreach (var mark in new[] { toward, centre, marker }) mark.Add(new LayoutOverlay());
             var holder = new SceneObject("TiltGaugeDriver");
             holder.transform.SetParent(hud.transform, false);
             return holder.Add(new TiltGauge { run = controller, gauge = o, marker = marker.GetComponent<UiRect>()!, toward = toward.GetComponent<UiRect>()! });
