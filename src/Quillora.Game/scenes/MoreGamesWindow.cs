@@ -40,10 +40,12 @@ public static class MoreGamesWindow
             .Set(hint.sceneObject, new Vector2(0f, -84f), new Vector2(860f, 24f)));
         parts.back = MakeButton("BackButton", panel, "BACK", Hot, TopLeft, new Vector2(28f, -28f), new Vector2(150f, 54f), onBack, TextSize.Body);
 
-        var view = Node("List", panel, Top, new Vector2(-12f, -122f), new Vector2(EntrySize.X + 16f, ListHeight));
+        // Room either side for the selected card, which is drawn a little wider than laid out.
+        float side = MathF.Ceiling(EntrySize.X * (SelectedLift - 1f) * 0.5f) + 2f;
+        var view = Node("List", panel, Top, new Vector2(-12f, -122f), new Vector2(EntrySize.X + 2f * side, ListHeight));
         AddImage(view, null, Outline.WithAlpha(0.35f), catchesPointer: true);
         var content = Node("Content", view, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 10f));
-        content.Add(new VerticalLayout { spacing = 12f, padding = (8f, 8f, 8f, 8f), fitContent = true });
+        content.Add(new VerticalLayout { spacing = 12f, padding = (side, side, 8f, 8f), fitContent = true });
 
         var bar = parts.scrollbar = ScrollBar("Scrollbar", panel, TopRight, new Vector2(-30f, -122f), new Vector2(14f, ListHeight));
         // The cursor moves through the entries; the list keeps the bar with it.
@@ -85,18 +87,6 @@ public static class MoreGamesWindow
         protected override void OnEnabled() => status.text = "";
     }
 
-    /// <summary>A rim round the card under the cursor, so it stands out from its bright neighbours.</summary>
-    sealed class CardMark : Behaviour
-    {
-        public SceneObject mark = null!;
-
-        protected override void OnFrame()
-        {
-            bool on = EventSystem.selected == sceneObject;
-            if (mark.active != on) mark.SetActive(on);
-        }
-    }
-
     /// <summary>An entry's button: its picture as the face, the title and address over it, and the loader that opens the address.</summary>
     static SceneObject Template()
     {
@@ -109,15 +99,6 @@ public static class MoreGamesWindow
         var title = Label("Title", o, "", TextSize.Large, Ink, Left, new Vector2(24f, 10f), new Vector2(EntrySize.X - 48f, 46f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Outline;
         Label("Open", o, "OPEN HOME PAGE", TextSize.Hint, Accent, Left, new Vector2(24f, -30f), new Vector2(EntrySize.X - 48f, 22f), TextAnchor.MiddleLeft, bold: true);
-        var mark = Hidden(Fill("SelectedMark", o));
-        // The rim's four bars meet at the corners and lie over the card.
-        mark.Add(new LayoutOverlay());
-        const float Rim = 4f;
-        AddImage(Node("Top", mark, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, Rim)), null, Ink);
-        AddImage(Node("Bottom", mark, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, Rim)), null, Ink);
-        AddImage(Node("Left", mark, new(0f, 0f), new(0f, 1f), new(0f, 0.5f), Vector2.Zero, new(10f, 0f)), null, Accent);
-        AddImage(Node("Right", mark, new(1f, 0f), new(1f, 1f), new(1f, 0.5f), Vector2.Zero, new(Rim, 0f)), null, Ink);
-        o.Add(new CardMark { mark = mark });
         return o;
     }
 }

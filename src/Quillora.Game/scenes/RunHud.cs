@@ -165,14 +165,15 @@ public static class RunHud
         public static TiltGauge Build(KelGameController controller, SceneObject hud)
         {
             var o = Hidden(Node("TiltGauge", hud, Top, new Vector2(0f, -26f), new Vector2(Width, 28f)));
-            // The centre mark and the pointer ride on the track by design.
+            // One widget of overlapping parts, drawn over the tube like the display's plates.
             o.Add(new LayoutOverlay());
-            AddImage(Node("Track", o, Center, Vector2.Zero, new Vector2(Width, 8f)), Textures.RoundedPanel(), Track);
+            var track = Node("Track", o, Center, Vector2.Zero, new Vector2(Width, 8f));
+            AddImage(track, Textures.RoundedPanel(), Track);
             // The share of the track between the centre and the pointer, drawn from the centre out.
-            var toward = Node("Offset", o, Center, Vector2.Zero, new Vector2(0f, 8f));
+            var toward = Node("Offset", track, Center, Vector2.Zero, new Vector2(0f, 8f));
             AddImage(toward, null, Accent.WithAlpha(0.75f));
-            AddImage(Node("Centre", o, Center, Vector2.Zero, new Vector2(4f, 28f)), null, Ink);
-            var marker = Node("Pointer", o, Center, Vector2.Zero, new Vector2(20f, 20f));
+            AddImage(Node("Centre", track, Center, Vector2.Zero, new Vector2(4f, 28f)), null, Ink);
+            var marker = Node("Pointer", track, Center, Vector2.Zero, new Vector2(20f, 20f));
             AddImage(marker, Textures.Round(), Gold);
             var holder = new SceneObject("TiltGaugeDriver");
             holder.transform.SetParent(hud.transform, false);
