@@ -214,7 +214,8 @@ public static class KelMenuScene
         var purse = Node("Purse", safe, TopRight, new Vector2(-48f, -40f), new Vector2(260f, 56f));
         Picture("Coin", purse, Textures.CoinIcon(), Gold, Left, Vector2.Zero, new Vector2(44f, 44f));
         var gold = Label("Gold", purse, "0", 40f, Gold, Left, new Vector2(56f, 0f), new Vector2(200f, 56f), TextAnchor.MiddleLeft, bold: true);
-        var vehicle = Label("VehicleName", safe, "", 30f, Ink, Right, new Vector2(-150f, -250f), new Vector2(420f, 40f), bold: true);
+        // Under the vehicle on show, which keeps its place from the middle on a window of any shape.
+        var vehicle = Label("VehicleName", safe, "", 30f, Ink, Center, new Vector2(280f, -250f), new Vector2(420f, 40f), bold: true);
         canvas.Add(new PurseAndVehicle { gold = gold, vehicle = vehicle });
 
         var band = Node("HintBand", safe, Vector2.Zero, new Vector2(1f, 0f), Bottom, Vector2.Zero, new Vector2(0f, 44f));
