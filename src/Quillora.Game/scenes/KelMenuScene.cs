@@ -124,7 +124,7 @@ public static class KelMenuScene
         World.Spawn(menu.notice);
         // Last: while it shows, its own button takes the cursor.
         World.Spawn(menu.disclaimer);
-        World.Spawn(RunScreens.Cursor(menu.play.sceneObject));
+        World.Spawn(Cursor(menu.play.sceneObject));
         AddReport();
         return menu;
     }
@@ -191,19 +191,19 @@ public static class KelMenuScene
         var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
         var safe = SafePanel(canvas);
 
-        var title = Label("Title", safe, "QUILLORA", 104f, Ink, TopLeft, new Vector2(72f, -48f), new Vector2(640f, 124f), TextAnchor.MiddleLeft, bold: true);
+        var title = Label("Title", safe, "QUILLORA", TextSize.Logo, Ink, TopLeft, new Vector2(72f, -48f), new Vector2(640f, 124f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
-        Label("Tagline", safe, "RACE THE TUBE", 26f, Accent, TopLeft, new Vector2(80f, -170f), new Vector2(400f, 34f), TextAnchor.MiddleLeft, bold: true);
+        Label("Tagline", safe, "RACE THE TUBE", TextSize.Heading, Accent, TopLeft, new Vector2(80f, -170f), new Vector2(400f, 34f), TextAnchor.MiddleLeft, bold: true);
 
         var play = new MenuPlay();
-        menu.play = MakeButton("PlayButton", safe, "PLAY", Go, Left, new Vector2(80f, 96f), new Vector2(360f, 92f), play.Play, 42f);
-        menu.stages = MakeButton("StagesButton", safe, "STAGES", Accent, Left, new Vector2(80f, -8f), MainButton, () => play.Leave(StagesScene), 32f);
-        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -96f), MainButton, null, 32f);
+        menu.play = MakeButton("PlayButton", safe, "PLAY", Go, Left, new Vector2(80f, 96f), new Vector2(360f, 92f), play.Play, TextSize.Figure);
+        menu.stages = MakeButton("StagesButton", safe, "STAGES", Accent, Left, new Vector2(80f, -8f), MainButton, () => play.Leave(StagesScene), TextSize.Large);
+        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -96f), MainButton, null, TextSize.Large);
         var half = new Vector2(174f, 64f);
-        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", Accent, Left, new Vector2(80f, -180f), half, null, 22f);
+        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", Accent, Left, new Vector2(80f, -180f), half, null, TextSize.Body);
         var share = MenuShare.Add(canvas);
-        menu.share = MakeButton("ShareButton", safe, "SHARE", Gold, Left, new Vector2(266f, -180f), half, share.ShareGame, 22f);
-        menu.exit = MakeButton("ExitButton", safe, "EXIT", Hot, Left, new Vector2(80f, -264f), MainButton, null, 32f);
+        menu.share = MakeButton("ShareButton", safe, "SHARE", Gold, Left, new Vector2(266f, -180f), half, share.ShareGame, TextSize.Body);
+        menu.exit = MakeButton("ExitButton", safe, "EXIT", Hot, Left, new Vector2(80f, -264f), MainButton, null, TextSize.Large);
         // From PLAY, up goes nowhere: the cursor never jumps round to EXIT.
         Chain(menu.play, menu.stages, menu.settings, menu.moreGames, menu.exit);
         Links(menu.moreGames, menu.settings, menu.exit, menu.share, menu.share);
@@ -211,16 +211,14 @@ public static class KelMenuScene
         play.buttons = new[] { menu.play, menu.stages, menu.settings, menu.moreGames, menu.share, menu.exit };
 
         // The purse and the vehicle on show.
-        var purse = Node("Purse", safe, TopRight, new Vector2(-48f, -40f), new Vector2(260f, 56f));
-        Picture("Coin", purse, Textures.CoinIcon(), Gold, Left, Vector2.Zero, new Vector2(44f, 44f));
-        var gold = Label("Gold", purse, "0", 40f, Gold, Left, new Vector2(56f, 0f), new Vector2(200f, 56f), TextAnchor.MiddleLeft, bold: true);
+        Purse(safe, new Vector2(-48f, -40f));
         // Under the vehicle on show, which keeps its place from the middle on a window of any shape.
-        var vehicle = Label("VehicleName", safe, "", 30f, Ink, Center, new Vector2(280f, -250f), new Vector2(420f, 40f), bold: true);
-        canvas.Add(new PurseAndVehicle { gold = gold, vehicle = vehicle });
+        var vehicle = Label("VehicleName", safe, "", TextSize.Heading, Ink, Center, new Vector2(280f, -250f), new Vector2(420f, 40f), bold: true);
+        canvas.Add(new VehicleOnShow { vehicle = vehicle });
 
         var band = Node("HintBand", safe, Vector2.Zero, new Vector2(1f, 0f), Bottom, Vector2.Zero, new Vector2(0f, 44f));
-        AddImage(band, null, new Color(0.01f, 0.02f, 0.06f, 0.7f));
-        PromptText.On(Label("Hint", band, "", 19f, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f)),
+        AddImage(band, null, BandBackdrop);
+        PromptText.On(Label("Hint", band, "", TextSize.Hint, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f)),
             "{move}: move  ·  {accept}: choose  ·  {cancel}: back");
 
         canvas.Add(play);
@@ -267,21 +265,16 @@ public static class KelMenuScene
         }
     }
 
-    /// <summary>The purse and the name of the selected vehicle.</summary>
-    sealed class PurseAndVehicle : Behaviour
+    /// <summary>The name of the selected vehicle.</summary>
+    sealed class VehicleOnShow : Behaviour
     {
-        public Text? gold, vehicle;
-        int shownGold = -1, shownVehicle = int.MinValue;
+        public Text? vehicle;
+        int shownVehicle = int.MinValue;
 
         protected override void OnFrame()
         {
-            var gm = Game_Manager.instance;
-            if (gold != null && gm.money != shownGold)
-            {
-                shownGold = gm.money;
-                gold.text = shownGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
             if (vehicle == null) return;
+            var gm = Game_Manager.instance;
             int selected = -1;
             for (int i = 0; i < gm.listOfObject.Count; i++)
                 if (gm.listOfObject[i] != null && gm.listOfObject[i].setActive) selected = i;
@@ -294,31 +287,6 @@ public static class KelMenuScene
     public const string ShowcaseName = "Showcase";
 
     // ---- windows ----
-
-    /// <summary>A window root with a rounded panel that pops open each time it is shown.</summary>
-    static SceneObject Window(string name, SceneObject parent, string title, Vector2 size, Color rim, out SceneObject panel)
-    {
-        var window = Fill(name, parent);
-        panel = Panel("Panel", window, Center, Vector2.Zero, size, rim);
-        Label("Title", panel, title, 44f, Ink, Top, new Vector2(0f, -26f), new Vector2(size.X - 40f, 54f), bold: true);
-        panel.Add(PopOpen());
-        window.Add(new OpenCanvasElement { canvasHolder = panel });
-        return Hidden(window);
-    }
-
-    /// <summary>The opening animation: the panel grows from 85 % to full size, on unscaled time.</summary>
-    static Animator PopOpen()
-    {
-        const float length = 0.16f;
-        var animator = new Animator { unscaledTime = true };
-        animator.AddState(new AnimClip(OpenCanvasElement.OpenState, length, (o, t) =>
-        {
-            float u = MathX.Clamp01(t / length);
-            float k = 0.85f + 0.15f * u * u * (3f - 2f * u);
-            o.transform.localScale = new Vector3(k, k, 1f);
-        }));
-        return animator;
-    }
 
     static void Opens(MenuTools tools, Button opener, SceneObject window) =>
         opener.onClick.AddListener(() =>
@@ -340,45 +308,46 @@ public static class KelMenuScene
     {
         var tools = menu.tools;
         var s = menu.window = new Settings();
-        var window = s.window = Window("SettingsWindow", parent, "SETTINGS", new Vector2(1040f, 640f), Accent, out var panel);
+        var (window, panel, _) = Window("SettingsWindow", parent, new Vector2(1040f, 640f), "SETTINGS", pops: true);
+        s.window = window;
         Opens(tools, menu.settings, window);
 
         const float leftX = -250f, rightX = 250f;
-        Label("ControlsCaption", panel, "CONTROLS", 22f, Dim, Top, new Vector2(leftX, -96f), new Vector2(460f, 28f), bold: true);
-        s.gamePad = MakeButton("GamePadButton", panel, "GAMEPAD", Accent, Top, new Vector2(leftX - 155f, -136f), StepButton, tools.GamePad, 22f);
-        s.touch = MakeButton("TouchButton", panel, "TOUCH", Accent, Top, new Vector2(leftX, -136f), StepButton, tools.Touch, 22f);
-        s.tilt = MakeButton("TiltButton", panel, "TILT", Accent, Top, new Vector2(leftX + 155f, -136f), StepButton, tools.Tilt, 22f);
-        var modeMarks = new RunMenus.ModeMarks
+        Label("ControlsCaption", panel, "CONTROLS", TextSize.Body, Dim, Top, new Vector2(leftX, -96f), new Vector2(460f, 28f), bold: true);
+        s.gamePad = MakeButton("GamePadButton", panel, "GAMEPAD", Accent, Top, new Vector2(leftX - 155f, -136f), StepButton, tools.GamePad, TextSize.Body);
+        s.touch = MakeButton("TouchButton", panel, "TOUCH", Accent, Top, new Vector2(leftX, -136f), StepButton, tools.Touch, TextSize.Body);
+        s.tilt = MakeButton("TiltButton", panel, "TILT", Accent, Top, new Vector2(leftX + 155f, -136f), StepButton, tools.Tilt, TextSize.Body);
+        var modeMarks = new ModeMarks
         {
             gamePad = Mark(s.gamePad), touch = Mark(s.touch), tilt = Mark(s.tilt),
         };
         s.modeIcon = Picture("ModeIcon", panel, null, Ink, Top, new Vector2(leftX, -210f), new Vector2(96f, 96f));
         panel.Add(new ControlsIcon { controls = s.modeIcon });
-        s.modeLine = Label("ModeLine", panel, "", 19f, Ink, Top, new Vector2(leftX, -314f), new Vector2(480f, 28f));
+        s.modeLine = Label("ModeLine", panel, "", TextSize.Hint, Ink, Top, new Vector2(leftX, -314f), new Vector2(480f, 28f));
         // On a small window the line may take two: a little lower, clear of the icon.
         window.Add(new CompactLayout().Set(s.modeLine.sceneObject, new Vector2(leftX, -322f), new Vector2(500f, 28f)));
         PromptText.On(s.modeLine, "STEER: {mode steer}");
         panel.Add(modeMarks);
 
-        Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", 22f, Dim, Top, new Vector2(leftX, -376f), new Vector2(480f, 28f), bold: true);
-        s.soft = MakeButton("SoftButton", panel, "HIGH", Accent, Top, new Vector2(leftX - 155f, -416f), StepButton, () => tools.Sensibility(SoftStep), 22f);
-        s.normal = MakeButton("NormalButton", panel, "NORMAL", Accent, Top, new Vector2(leftX, -416f), StepButton, () => tools.Sensibility(NormalStep), 22f);
-        s.hard = MakeButton("HardButton", panel, "LOW", Accent, Top, new Vector2(leftX + 155f, -416f), StepButton, () => tools.Sensibility(HardStep), 22f);
+        Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", TextSize.Body, Dim, Top, new Vector2(leftX, -376f), new Vector2(480f, 28f), bold: true);
+        s.soft = MakeButton("SoftButton", panel, "HIGH", Accent, Top, new Vector2(leftX - 155f, -416f), StepButton, () => tools.Sensibility(SoftStep), TextSize.Body);
+        s.normal = MakeButton("NormalButton", panel, "NORMAL", Accent, Top, new Vector2(leftX, -416f), StepButton, () => tools.Sensibility(NormalStep), TextSize.Body);
+        s.hard = MakeButton("HardButton", panel, "LOW", Accent, Top, new Vector2(leftX + 155f, -416f), StepButton, () => tools.Sensibility(HardStep), TextSize.Body);
         // Keys and a full stick already ask for full steering at NORMAL, so HIGH can add nothing there.
-        s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, 17f, Dim, Top, new Vector2(leftX, -478f), new Vector2(480f, 26f));
-        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), null, 24f);
+        s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, TextSize.Hint, Dim, Top, new Vector2(leftX, -478f), new Vector2(480f, 26f));
+        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), null, TextSize.Body);
 
-        Label("SoundCaption", panel, "SOUND", 22f, Dim, Top, new Vector2(rightX, -96f), new Vector2(440f, 28f), bold: true);
-        s.sound = RunMenus.Switch("SoundSwitch", panel, "EFFECTS", -122f, music: false, rightX);
-        s.music = RunMenus.Switch("MusicSwitch", panel, "MUSIC", -196f, music: true, rightX);
-        s.cameraRoll = RunMenus.LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -270f, CameraRolls, out _, rightX);
+        Label("SoundCaption", panel, "SOUND", TextSize.Body, Dim, Top, new Vector2(rightX, -96f), new Vector2(440f, 28f), bold: true);
+        s.sound = Switch("SoundSwitch", panel, "EFFECTS", -122f, music: false, rightX);
+        s.music = Switch("MusicSwitch", panel, "MUSIC", -196f, music: true, rightX);
+        s.cameraRoll = LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -270f, CameraRolls, out _, rightX);
         s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
-        Label("CameraLine", panel, "On: the view turns with the vehicle", 19f, Dim, Top, new Vector2(rightX, -340f), new Vector2(440f, 26f));
-        s.assist = RunMenus.LabelledSwitch("AssistSwitch", panel, "ASSIST", -372f, () => Assist.on, out _, rightX);
+        Label("CameraLine", panel, "On: the view turns with the vehicle", TextSize.Hint, Dim, Top, new Vector2(rightX, -340f), new Vector2(440f, 26f));
+        s.assist = LabelledSwitch("AssistSwitch", panel, "ASSIST", -372f, () => Assist.on, out _, rightX);
         s.assist.onClick.AddListener(() => Assist.Set(!Assist.on));
-        Label("AssistLine", panel, "On: a slower run with wider gaps", 19f, Dim, Top, new Vector2(rightX, -442f), new Vector2(440f, 26f));
-        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -476f), new Vector2(340f, 60f), null, 24f);
-        s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -548f), new Vector2(240f, 60f), () => tools.closeWindow(window), 26f);
+        Label("AssistLine", panel, "On: a slower run with wider gaps", TextSize.Hint, Dim, Top, new Vector2(rightX, -442f), new Vector2(440f, 26f));
+        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -476f), new Vector2(340f, 60f), null, TextSize.Body);
+        s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -548f), new Vector2(240f, 60f), () => tools.closeWindow(window), TextSize.Heading);
 
         // A grid: the mode row over the sensitivity row on the left, the switches on the right.
         Links(s.gamePad, null, s.soft, null, s.touch);
@@ -432,7 +401,7 @@ public static class KelMenuScene
     };
 
     static readonly string[] DisplayCaptions = { "WINDOW", "VIEW" };
-    const float RowTop = -130f, RowPitch = 104f, RowCaptionSize = 26f;
+    const float RowTop = -130f, RowPitch = 104f, RowCaptionSize = TextSize.Heading;
 
     static int PackSize((int width, int height) s) => (s.width << 16) | (s.height & 0xFFFF);
     static (int, int) UnpackSize(int key) => (key >> 16, key & 0xFFFF);
@@ -441,7 +410,8 @@ public static class KelMenuScene
     {
         var tools = menu.tools;
         var d = menu.display = new DisplayWindow();
-        var window = d.window = Window("DisplayWindow", parent, "DISPLAY AND MOTION", new Vector2(1040f, 640f), Accent, out var panel);
+        var (window, panel, _) = Window("DisplayWindow", parent, new Vector2(1040f, 640f), "DISPLAY AND MOTION", pops: true);
+        d.window = window;
         Opens(tools, menu.window.display, window);
 
         var columns = DisplayColumns();
@@ -449,22 +419,22 @@ public static class KelMenuScene
         for (int c = 0; c < columns.Length; c++)
         {
             float x = (c - (columns.Length - 1) * 0.5f) * 500f;
-            Label(DisplayCaptions[c] + "Caption", panel, DisplayCaptions[c], 22f, Dim, Top, new Vector2(x, -96f), new Vector2(440f, 28f), bold: true);
+            Label(DisplayCaptions[c] + "Caption", panel, DisplayCaptions[c], TextSize.Body, Dim, Top, new Vector2(x, -96f), new Vector2(440f, 28f), bold: true);
             buttons[c] = new Button[columns[c].Length];
             for (int r = 0; r < columns[c].Length; r++)
             {
                 var row = columns[c][r];
                 float y = RowTop - r * RowPitch;
                 var button = row.valueKey != null
-                    ? RunMenus.LabelledChoice(row.name, panel, row.caption, y, row.valueKey, row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x, RowCaptionSize)
-                    : RunMenus.LabelledSwitch(row.name, panel, row.caption, y, row.isOn ?? (() => false), out _, x, RowCaptionSize);
+                    ? LabelledChoice(row.name, panel, row.caption, y, row.valueKey, row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x, RowCaptionSize)
+                    : LabelledSwitch(row.name, panel, row.caption, y, row.isOn ?? (() => false), out _, x, RowCaptionSize);
                 button.onClick.AddListener(row.click);
-                Label(row.name + "Line", panel, row.line, 18f, Dim, Top, new Vector2(x, y - 70f), new Vector2(440f, 24f));
+                Label(row.name + "Line", panel, row.line, TextSize.Hint, Dim, Top, new Vector2(x, y - 70f), new Vector2(440f, 24f));
                 buttons[c][r] = button;
                 d.rows[row.name] = button;
             }
         }
-        d.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -552f), new Vector2(240f, 64f), () => tools.closeWindow(window), 26f);
+        d.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -552f), new Vector2(240f, 64f), () => tools.closeWindow(window), TextSize.Heading);
 
         // Down each column to BACK; across to the same row of the next column, or its last.
         for (int c = 0; c < buttons.Length; c++)
@@ -494,9 +464,10 @@ public static class KelMenuScene
     {
         var tools = menu.tools;
         var r = menu.remap = new Remap();
-        var window = r.window = Window("RemapWindow", parent, "GAMEPAD BUTTONS", new Vector2(780f, 600f), Accent, out var panel);
+        var (window, panel, _) = Window("RemapWindow", parent, new Vector2(780f, 600f), "GAMEPAD BUTTONS", pops: true);
+        r.window = window;
         Opens(tools, menu.window.gamepadButtons, window);
-        PromptText.On(Label("Hint", panel, "", 20f, Dim, Top, new Vector2(0f, -86f), new Vector2(700f, 26f)),
+        PromptText.On(Label("Hint", panel, "", TextSize.Hint, Dim, Top, new Vector2(0f, -86f), new Vector2(700f, 26f)),
             "{accept}: choose a slot, then press its new pad button  ·  {cancel}: back");
 
         r.slots = new Button[4];
@@ -505,10 +476,10 @@ public static class KelMenuScene
         {
             int slot = i + 1;
             float y = -130f - i * 82f;
-            Label("Caption" + slot, panel, SlotCaptions[i], 28f, Ink, Top, new Vector2(-190f, y + 6f), new Vector2(300f, 40f), TextAnchor.MiddleLeft, bold: true);
-            PromptText.On(Label("PadName" + slot, panel, "", 18f, Gold, Top, new Vector2(-190f, y - 32f), new Vector2(300f, 24f), TextAnchor.MiddleLeft, bold: true), SlotPadNames[i]);
+            Label("Caption" + slot, panel, SlotCaptions[i], TextSize.Heading, Ink, Top, new Vector2(-190f, y + 6f), new Vector2(300f, 40f), TextAnchor.MiddleLeft, bold: true);
+            PromptText.On(Label("PadName" + slot, panel, "", TextSize.Hint, Gold, Top, new Vector2(-190f, y - 32f), new Vector2(300f, 24f), TextAnchor.MiddleLeft, bold: true), SlotPadNames[i]);
             var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", Accent, Top, new Vector2(150f, y), new Vector2(360f, 64f), null);
-            names[i] = Fill("Name", button.sceneObject, 12f).Add(new Text { fontSize = 22f, color = Ink, bold = true, outline = Outline, raycastTarget = false });
+            names[i] = Fill("Name", button.sceneObject, 12f).Add(new Text { fontSize = TextSize.Body, color = Ink, bold = true, outline = Outline, raycastTarget = false });
             button.onClick.AddListener(() =>
             {
                 tools.OpenWindow(menu.prompt);
@@ -519,11 +490,11 @@ public static class KelMenuScene
         }
         panel.Add(new ChangeInputsText { altRight = names[2], altLeft = names[3] });
         panel.Add(new PlainSlotNames { accept = names[0], cancel = names[1] });
-        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", 18f, Dim, Top, new Vector2(0f, -460f), new Vector2(700f, 24f));
+        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", TextSize.Hint, Dim, Top, new Vector2(0f, -460f), new Vector2(700f, 24f));
 
         r.test = MakeButton("TestButton", panel, "TEST ALL", Accent, Top, new Vector2(-140f, -506f), new Vector2(240f, 62f),
-            () => LevelChanger.FadeOrLoad(TestInputMappingScene.Name), 26f);
-        r.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(140f, -506f), new Vector2(240f, 62f), () => tools.closeWindow(window), 26f);
+            () => LevelChanger.FadeOrLoad(TestInputMappingScene.Name), TextSize.Heading);
+        r.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(140f, -506f), new Vector2(240f, 62f), () => tools.closeWindow(window), TextSize.Heading);
         Chain(r.slots[0], r.slots[1], r.slots[2], r.slots[3], r.back);
         Links(r.back, r.slots[3], null, r.test, null);
         Links(r.test, r.slots[3], null, null, r.back);
@@ -545,12 +516,13 @@ public static class KelMenuScene
 
     static void BuildPrompt(Menu menu, SceneObject parent)
     {
-        menu.prompt = Window("PromptWindow", parent, "NEW BUTTON", new Vector2(720f, 330f), Gold, out var panel);
-        var label = Label("Prompt", panel, "", 30f, Gold, Top, new Vector2(0f, -110f), new Vector2(680f, 40f), bold: true);
+        var (prompt, panel, _) = Window("PromptWindow", parent, new Vector2(720f, 330f), "NEW BUTTON", Gold, pops: true);
+        menu.prompt = prompt;
+        var label = Label("Prompt", panel, "", TextSize.Heading, Gold, Top, new Vector2(0f, -110f), new Vector2(680f, 40f), bold: true);
         menu.mappingText = label.sceneObject.Add(new MappingText());
-        Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", 20f, Dim, Top, new Vector2(0f, -176f), new Vector2(680f, 26f));
+        Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", TextSize.Hint, Dim, Top, new Vector2(0f, -176f), new Vector2(680f, 26f));
         // Without it a player on the mouse alone could not leave the prompt.
-        menu.giveUp = MakeButton("GiveUpButton", panel, "GIVE UP", Hot, Top, new Vector2(0f, -254f), new Vector2(220f, 60f), () => GiveUp(menu.tools), 24f);
+        menu.giveUp = MakeButton("GiveUpButton", panel, "GIVE UP", Hot, Top, new Vector2(0f, -254f), new Vector2(220f, 60f), () => GiveUp(menu.tools), TextSize.Body);
         Links(menu.giveUp, null, null, null, null);
         menu.prompt.Add(new PromptDropsPendingCapture());
         menu.prompt.Add(new NoCursorBeneath());
@@ -607,12 +579,12 @@ public static class KelMenuScene
     {
         var tools = menu.tools;
         var e = menu.exitQuestion = new Exit();
-        var window = e.window = Window("ExitWindow", parent, "LEAVE THE GAME?", new Vector2(640f, 320f), Hot, out var panel);
-        Label("Line", panel, "Your progress stays saved on this computer.", 22f, Dim, Top, new Vector2(0f, -100f), new Vector2(580f, 28f));
-        e.yes = MakeButton("YesButton", panel, "YES", Hot, Top, new Vector2(-130f, -206f), new Vector2(220f, 72f), tools.ExitGame, 30f);
-        e.no = MakeButton("NoButton", panel, "NO", Go, Top, new Vector2(130f, -206f), new Vector2(220f, 72f), tools.CloseActual, 30f);
-        Links(e.yes, null, null, null, e.no);
-        Links(e.no, null, null, e.yes, null);
+        var (window, panel, _) = Window("ExitWindow", parent, new Vector2(640f, 320f), "LEAVE THE GAME?", Hot, pops: true);
+        e.window = window;
+        Label("Line", panel, "Your progress stays saved on this computer.", TextSize.Body, Dim, Top, new Vector2(0f, -100f), new Vector2(580f, 28f));
+        e.yes = MakeButton("YesButton", panel, "YES", Hot, Top, new Vector2(-130f, -206f), new Vector2(220f, 72f), tools.ExitGame, TextSize.Heading);
+        e.no = MakeButton("NoButton", panel, "NO", Go, Top, new Vector2(130f, -206f), new Vector2(220f, 72f), tools.CloseActual, TextSize.Heading);
+        Grid(new Selectable[] { e.yes, e.no });
         window.Add(new SelectGamepadCursor { selectButton = e.no.sceneObject });
         Opens(tools, menu.exit, window);
     }
@@ -623,7 +595,7 @@ public static class KelMenuScene
         var root = menu.notice = CanvasRoot("AlreadyInUse", 30);
         var safe = SafePanel(root);
         var panel = Panel("Panel", safe, Top, new Vector2(0f, -36f), new Vector2(820f, 92f), Hot);
-        Label("Line", panel, "Already in use: accept and cancel keep that button", 26f, Ink, Center, Vector2.Zero, new Vector2(780f, 40f), bold: true);
+        Label("Line", panel, "Already in use: accept and cancel keep that button", TextSize.Heading, Ink, Center, Vector2.Zero, new Vector2(780f, 40f), bold: true);
         root.Add(new DeactivateWhenShown());
         // A passing notice over whatever the screen shows.
         root.Add(new LayoutOverlay());
@@ -634,10 +606,10 @@ public static class KelMenuScene
     {
         var tools = menu.tools;
         var root = menu.disclaimer = CanvasRoot("Disclaimer", 40);
-        Shade(root, new Color(0.01f, 0.02f, 0.06f, 0.92f));
+        Shade(root, DeepBackdrop);
         var safe = SafePanel(root);
         var panel = Panel("Panel", safe, Center, Vector2.Zero, new Vector2(860f, 420f), Accent);
-        Label("Title", panel, "BEFORE YOU PLAY", 46f, Ink, Top, new Vector2(0f, -30f), new Vector2(800f, 56f), bold: true);
+        Label("Title", panel, "BEFORE YOU PLAY", TextSize.Title, Ink, Top, new Vector2(0f, -30f), new Vector2(800f, 56f), bold: true);
         string[] lines =
         {
             "This copy of Quillora shows simulated advertisements.",
@@ -645,11 +617,10 @@ public static class KelMenuScene
             "Your gold, vehicles and progress are kept on this computer.",
         };
         for (int i = 0; i < lines.Length; i++)
-            Label("Line" + i, panel, lines[i], 24f, i == 2 ? Accent : Ink, Top, new Vector2(0f, -120f - i * 46f), new Vector2(800f, 32f));
-        menu.accept = MakeButton("AcceptButton", panel, "ACCEPT", Go, Top, new Vector2(-150f, -300f), new Vector2(260f, 76f), tools.AceptDisclaimer, 32f);
-        menu.quit = MakeButton("QuitButton", panel, "QUIT", Hot, Top, new Vector2(150f, -300f), new Vector2(260f, 76f), tools.CancelDisclaimer, 32f);
-        Links(menu.accept, null, null, null, menu.quit);
-        Links(menu.quit, null, null, menu.accept, null);
+            Label("Line" + i, panel, lines[i], TextSize.Body, i == 2 ? Accent : Ink, Top, new Vector2(0f, -120f - i * 46f), new Vector2(800f, 32f));
+        menu.accept = MakeButton("AcceptButton", panel, "ACCEPT", Go, Top, new Vector2(-150f, -300f), new Vector2(260f, 76f), tools.AceptDisclaimer, TextSize.Large);
+        menu.quit = MakeButton("QuitButton", panel, "QUIT", Hot, Top, new Vector2(150f, -300f), new Vector2(260f, 76f), tools.CancelDisclaimer, TextSize.Large);
+        Grid(new Selectable[] { menu.accept, menu.quit });
         root.Add(new KelSelectButton { selectedButton = menu.accept.sceneObject });
         // Shown from the first frame until accepted; the game state keeps it so.
         root.SetActive(!gm.disclaimer);

@@ -15,25 +15,19 @@ public sealed class GalleryTests : IDisposable
 
     public static TheoryData<string> States => new(GalleryStates.All.Select(s => s.name));
 
-    static readonly string[] WonStars = { "StarSlot0", "StarSlot1", "StarSlot2", "Star0", "Star1", "Star2" };
-    static readonly string[] AdArt = { "Bubble", "Shine", "Advert/Title", "Tagline", "Advert", "Close" };
-
     /// <summary>
-    /// The states whose layout check does not pass today, and the widgets it names there: pictures
-    /// drawn over others on purpose, which it counts as overlaps (and, in the ads, a close control
-    /// a few pixels over the advert's frame). Any other problem in them still fails.
+    /// The states whose layout check does not pass today, and the widgets it names there: in the
+    /// rewarded video, the keep-watching control a few pixels over the advert's frame; in the list
+    /// of more games, the four sides of an entry's selected mark meeting at its corners; in a run
+    /// steered by tilt, the centre mark and the pointer on their track. Any other problem in them
+    /// still fails.
     /// </summary>
     static readonly Dictionary<string, string[]> KnownOverlaps = new()
     {
-        ["levels.progress"] = new[] { "Star0", "Star1", "Star2" }, // the gold stars over the empty ones
-        ["stages.open"] = new[] { "StarBar", "Star0", "Star1", "Star2" }, // the star bar's fill under its stars
-        ["run.won"] = WonStars,
-        ["run.won.last"] = WonStars,
-        ["share.won"] = WonStars,
-        ["ad.interstitial"] = AdArt,
-        ["ad.interstitial.close"] = AdArt,
-        ["ad.rewarded"] = AdArt,
-        ["ad.rewarded.earned"] = AdArt,
+        ["ad.rewarded"] = new[] { "Advert", "KeepWatching" },
+        ["menu.moregames"] = new[] { "Top", "Left", "Right", "Bottom" },
+        ["menu.moregames.failed"] = new[] { "Top", "Left", "Right", "Bottom" },
+        ["run.tilt"] = new[] { "Track", "Centre", "Pointer" },
     };
 
     static bool Known(string state, string? problem)

@@ -112,6 +112,7 @@ public sealed class AdOverlay
 
         var keepObj = Child(root, "KeepWatching", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-300f, -24f), new Vector2(260f, 64f));
         keepObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        // Beside the close control, on the advert's corner.
         keepObj.Add(new LayoutOverlay());
         var keepImage = keepObj.Add(new Image { color = new Color(0.2f, 0.55f, 0.3f, 0.95f) });
         keepButton = keepObj.Add(new Button { targetGraphic = keepImage });
