@@ -73,6 +73,17 @@ public sealed class RaylibDisplay : IDisplay
     void Place(int width, int height)
     {
         if (MonitorRoom() is not { } room) { Raylib.SetWindowSize(width, height); return; }
+        // The window is framed by now: centred on its manager's own edges, when it says them. The
+        // size keeps the room the window opened with, so a window that fitted then fits the same.
+        if (WorkArea.OwnFrame() is { } edges)
+        {
+            var frame = (Math.Max(room.frame.w, edges.left + edges.right), Math.Max(room.frame.h, edges.top + edges.bottom));
+            var (fw, fh) = WorkArea.Fit(width, height, room.area, frame, minimum);
+            Raylib.SetWindowSize(fw, fh);
+            var (x, y) = WorkArea.Centre(fw, fh, room.area, edges);
+            Raylib.SetWindowPosition(x, y);
+            return;
+        }
         var (w, h) = WorkArea.Fit(width, height, room.area, room.frame, minimum);
         PlaceWindow(w, h, room.area, room.frame);
     }

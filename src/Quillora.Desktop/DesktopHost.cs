@@ -249,6 +249,27 @@ public static class DesktopHost
         /// A window asked for larger than the monitor's work area (panels left out) is shrunk to
         /// fit, its shape kept; either way it is centred there, its frame inside.
         /// </summary>
+        /// <summary>Frames in which the window manager's own frame is looked for, to centre on it.</summary>
+        const int ReframeUntil = 60;
+        bool framePlaced;
+        FrameEdges? ownFrame;
+        (int w, int h) assumedFrame;
+
+        /// <summary>
+        /// Once the window manager has framed the window, centres it again on the frame's real
+        /// edges: the room kept at the start is a guess, and title bars differ.
+        /// </summary>
+        void Reframe()
+        {
+            if (framePlaced || workArea.width <= 0 || assumedFrame == (0, 0) || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+            if (WorkArea.OwnFrame() is not { } edges) return;
+            framePlaced = true;
+            ownFrame = edges;
+            var (x, y) = WorkArea.Centre(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), workArea, edges);
+            var at = Raylib.GetWindowPosition();
+            if ((int)at.X != x || (int)at.Y != y) Raylib.SetWindowPosition(x, y);
+        }
+
         void FitToMonitor()
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -256,6 +277,7 @@ public static class DesktopHost
             if (RaylibDisplay.MonitorRoom() is not { } room) return;
             var (area, frame) = room;
             workArea = area;
+            assumedFrame = frame;
             var (fw, fh) = WorkArea.Fit(w, h, area, frame, (MinWidth, MinHeight));
             // The library centres a new window on the whole monitor, its title bar forgotten.
             RaylibDisplay.PlaceWindow(fw, fh, area, frame);
@@ -314,6 +336,7 @@ public static class DesktopHost
                 else Raylib.PollInputEvents();
                 if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
                 frame++;
+                if (frame <= ReframeUntil && frame % 5 == 0) Reframe();
                 if (lastFrame || closing) { host.Quit(); break; }
                 if (floor != null && FloorBench.Due(frame))
                 {
@@ -435,6 +458,8 @@ public static class DesktopHost
                 new("windowX", windowAt.x),
                 new("windowY", windowAt.y),
             };
+            // The window manager's frame round the window, left, top, right and bottom, once it said.
+            if (ownFrame is { } f) pairs.Add(new("windowFrame", new[] { f.left, f.top, f.right, f.bottom }));
             if (layoutProblems != null) pairs.Add(new("layoutProblems", layoutProblems));
             pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
             pairs.Add(new("gcCollections", gcDuring));

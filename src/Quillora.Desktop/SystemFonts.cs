@@ -123,17 +123,26 @@ public static class SystemFonts
     static int Score(ReadOnlySpan<byte> data, int start, int weight)
     {
         int tables = BinaryPrimitives.ReadUInt16BigEndian(data[(start + 4)..]);
+        int? fromHead = null;
         for (int t = 0; t < tables; t++)
         {
             var record = data.Slice(start + 12 + 16 * t, 16);
-            if (!record[..4].SequenceEqual("OS/2"u8)) continue;
-            var os2 = data[checked((int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]))..];
-            int faceWeight = BinaryPrimitives.ReadUInt16BigEndian(os2[4..]);
-            int width = BinaryPrimitives.ReadUInt16BigEndian(os2[6..]);
-            bool italic = (BinaryPrimitives.ReadUInt16BigEndian(os2[62..]) & 1) != 0;
-            return Math.Abs(faceWeight - weight) + (italic ? 10_000 : 0) + (width != 5 ? 5_000 : 0);
+            var table = data[checked((int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]))..];
+            if (record[..4].SequenceEqual("OS/2"u8))
+            {
+                int faceWeight = BinaryPrimitives.ReadUInt16BigEndian(table[4..]);
+                int width = BinaryPrimitives.ReadUInt16BigEndian(table[6..]);
+                bool italic = (BinaryPrimitives.ReadUInt16BigEndian(table[62..]) & 1) != 0;
+                return Math.Abs(faceWeight - weight) + (italic ? 10_000 : 0) + (width != 5 ? 5_000 : 0);
+            }
+            // Without that table, the header's style bits: bold, then italic.
+            if (record[..4].SequenceEqual("head"u8))
+            {
+                int style = BinaryPrimitives.ReadUInt16BigEndian(table[44..]);
+                fromHead = Math.Abs(((style & 1) != 0 ? 700 : 400) - weight) + ((style & 2) != 0 ? 10_000 : 0) + 20_000;
+            }
         }
-        // A face without the table that says its weight is taken only when nothing says better.
-        return 50_000;
+        // A face that says nothing of its weight is taken only when nothing says better.
+        return fromHead ?? 50_000;
     }
 }

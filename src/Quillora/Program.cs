@@ -7,6 +7,7 @@ internal static class Entry
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var o = LaunchOptions.Parse(args, out var error);
         if (o == null)
         {
@@ -62,8 +63,8 @@ internal static class Entry
         Log.SetFolder(AppPaths.DataFolder);
         Prefs.Open(Path.Combine(AppPaths.DataFolder, Prefs.FileName));
         if (o.seed.HasValue) Rng.Seed(o.seed.Value);
-        // Looked at in a window, a state stays until the window closes; a picture or a report ends it.
-        if (gallery != null) GalleryRun.Install(gallery, boot, quitWhenThere: o.headless || o.screenshot != null || o.report);
+        // Looked at in a window, a state stays until the window closes, or for --frames; else a picture or a report ends it.
+        if (gallery != null) GalleryRun.Install(gallery, boot, quitWhenThere: o.frames == null && (o.headless || o.screenshot != null || o.report));
         try { return Run(o, boot); }
         finally { DropGalleryDir(); }
     }

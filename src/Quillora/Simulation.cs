@@ -25,7 +25,8 @@ public static class Simulation
         GameAudio.current?.Attach(host);
         host.Boot(bootScene);
         // The autopilot plays to the end of the run; the cap only stops a scene that has none.
-        int frames = o.frames ?? (o.autopilot ? AutopilotFrameCap : 600);
+        // A gallery state ends the run itself once shown; the cap stops one that never comes.
+        int frames = o.frames ?? (o.gallery != null ? Gallery.GalleryRun.HeadlessFrameCap : o.autopilot ? AutopilotFrameCap : 600);
         const int warmup = 60;
         long allocStart = 0, allocEnd = 0;
         int counted = 0, run = 0;

@@ -40,6 +40,8 @@ public class KelGameController : Behaviour, IWindowOwner
     public float highScore;
     /// <summary>This loss raised the stored best; the game-over screen marks it.</summary>
     public bool newBest;
+    /// <summary>ASSIST was on when the run began: it moves at <see cref="Assist.Pace"/> of its speed.</summary>
+    public bool assisted;
     public float scoreMultiplier = 1f;
     public float distance;
     public SceneObject? distanceText;
@@ -399,7 +401,7 @@ public class KelGameController : Behaviour, IWindowOwner
         Steer(carrier, dt);
 
         moveSpeed = MathX.Lerp(moveSpeed, targetSpeed, dt);
-        carrier.Translate(new Vector3(0f, 0f, dt * moveSpeed));
+        carrier.Translate(new Vector3(0f, 0f, dt * moveSpeed * (assisted ? Assist.Pace : 1f)));
         var tube = tubeObject!.transform;
         var tubeAt = tube.position;
         tube.position = new Vector3(tubeAt.X, tubeAt.Y, carrier.position.Z);

@@ -107,7 +107,8 @@ public static class Level1Scene
             highSpeedAt = 24f,
             rotateSpeed = tune.rotateSpeed,
             tiltRange = 25f,
-            sections = theme.Sections(level),
+            sections = theme.Sections(level, Assist.on),
+            assisted = Assist.on,
             sectionGap = tune.SectionGap,
             gapToSpeedRatio = tune.GapToSpeedRatio,
             minimumGap = 10f,
@@ -124,6 +125,7 @@ public static class Level1Scene
             close = Sounds.Close,
         };
         controllerObj.Add(controller);
+        controllerObj.Add(new AssistBooking { run = controller });
         // The win screen brings the share behaviour, which the run writes its text into every frame.
         RunScreens.Build(controller);
 
@@ -154,6 +156,27 @@ public static class Level1Scene
 
         AddReport();
         KelGhost.AddReport();
+    }
+
+    /// <summary>Marks the level when a run with ASSIST wins it, and clears the mark when one without does.</summary>
+    sealed class AssistBooking : Behaviour
+    {
+        public KelGameController run = null!;
+        bool passedBefore, booked;
+
+        protected override void OnStart()
+        {
+            var gm = Game_Manager.instance;
+            passedBefore = gm.dificult >= 0 && gm.dificult < gm.levels.Count && gm.levels[gm.dificult].isPassed != 0;
+        }
+
+        protected override void OnFrame()
+        {
+            // The win is booked once the controller has booked its own.
+            if (booked || !run.win || run.winOnces) return;
+            booked = true;
+            Assist.BookWin(Game_Manager.instance.dificult, run.assisted, passedBefore);
+        }
     }
 
     /// <summary>The run's fields in the closing report of a simulation (added once per process).</summary>

@@ -174,7 +174,7 @@ public static class Sections
 
     static readonly object gate = new();
     static Blocks? blocks;
-    static readonly Dictionary<int, List<Spawn>> byLevel = new();
+    static readonly Dictionary<(int, bool), List<Spawn>> byLevel = new();
 
     /// <summary>The item templates every section draws from.</summary>
     public sealed class Blocks
@@ -380,17 +380,131 @@ public static class Sections
     // ---------------------------------------------------------------- sections
 
     /// <summary>The weighted section list of a level (fresh list; the templates are shared).</summary>
-    public static List<Spawn> For(int levelIndex)
+    /// <param name="assisted">The sections of an assisted run: each opens its gaps a quarter wider once placed.</param>
+    public static List<Spawn> For(int levelIndex, bool assisted = false)
     {
         var tune = new LevelTuning(levelIndex);
         lock (gate)
         {
-            if (!byLevel.TryGetValue(tune.index, out var list))
+            if (!byLevel.TryGetValue((tune.index, assisted), out var list))
             {
                 list = Build(tune);
-                byLevel[tune.index] = list;
+                if (assisted)
+                    foreach (var s in list) s.spawnObject!.Add(new AssistedGaps());
+                byLevel[(tune.index, assisted)] = list;
             }
             return new List<Spawn>(list);
+        }
+    }
+
+    /// <summary>
+    /// Widens every opening of a placed section's rings and gates by a quarter: the walls either
+    /// side of it give up an eighth of its width each. It waits for the section's first frame,
+    /// when the walls it hides are hidden and the section is rolled to its place; the narrow
+    /// cracks between neighbouring walls stay as they are.
+    /// </summary>
+    public sealed class AssistedGaps : Behaviour
+    {
+        /// <summary>Anything wider than this between two walls is an opening, not a crack.</summary>
+        const float CrackDegrees = 4f;
+        /// <summary>No wall is trimmed below this.</summary>
+        const float LeastArc = 4f;
+        static readonly Dictionary<int, (Mesh wall, Mesh edge)> meshes = new();
+
+        public bool done;
+
+        protected override void OnFrame()
+        {
+            if (done) return;
+            done = true;
+            WidenUnder(transform);
+            enabled = false;
+        }
+
+        static void WidenUnder(Transform t)
+        {
+            for (int i = 0; i < t.childCount; i++)
+            {
+                var child = t.GetChild(i);
+                if (child.sceneObject.name is "Ring" or "Gate") Widen(child);
+                else WidenUnder(child);
+            }
+        }
+
+        /// <summary>The openings of one ring, found from the walls still shown, each widened.</summary>
+        public static void Widen(Transform ring)
+        {
+            var walls = new List<(Transform wall, float centre, float half)>();
+            for (int i = 0; i < ring.childCount; i++)
+            {
+                var w = ring.GetChild(i);
+                var item = w.sceneObject.GetComponent<TrackItem>();
+                if (w.sceneObject.name != "Wall" || !w.sceneObject.active || item == null) continue;
+                var up = Vector3.Transform(Vector3.UnitY, w.localRotation);
+                walls.Add((w, Normal(MathF.Atan2(-up.X, up.Y) * MathX.Rad2Deg), item.halfAngle));
+            }
+            if (walls.Count == 0) return;
+            walls.Sort((a, b) => a.centre.CompareTo(b.centre));
+            var trimBelow = new float[walls.Count];
+            var trimAbove = new float[walls.Count];
+            for (int i = 0; i < walls.Count; i++)
+            {
+                int j = (i + 1) % walls.Count;
+                float from = walls[i].centre + walls[i].half, to = walls[j].centre - walls[j].half;
+                float open = walls.Count == 1 ? 360f - 2f * walls[i].half : Normal(to - from);
+                if (open <= CrackDegrees) continue;
+                float trim = open * (Assist.GapWidening - 1f) * 0.5f;
+                trimAbove[i] += trim;
+                trimBelow[j] += trim;
+            }
+            for (int i = 0; i < walls.Count; i++)
+            {
+                var (w, centre, half) = walls[i];
+                float arc = 2f * half;
+                float trimmed = MathF.Max(LeastArc, arc - trimBelow[i] - trimAbove[i]);
+                float shift = (trimBelow[i] - trimAbove[i]) * 0.5f * (arc - trimmed) / MathF.Max(1e-3f, trimBelow[i] + trimAbove[i]);
+                Reshape(w, centre + shift, trimmed);
+            }
+        }
+
+        static float Normal(float degrees) => ((degrees % 360f) + 360f) % 360f;
+
+        /// <summary>A wall cut to a narrower arc about a new centre: its pieces, its touch box and what the autopilot reads.</summary>
+        static void Reshape(Transform w, float centre, float arc)
+        {
+            w.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, centre * MathX.Deg2Rad);
+            var (wall, edge) = MeshesFor(arc);
+            var body = w.sceneObject.GetComponent<MeshRenderer>();
+            if (body != null) body.mesh = wall;
+            var rim = w.Find("Edge")?.sceneObject?.GetComponent<MeshRenderer>();
+            if (rim != null) rim.mesh = edge;
+            var trigger = w.sceneObject.GetComponent<Trigger>();
+            if (trigger != null)
+            {
+                float halfWidth = MathF.Max(0.05f, RideRadius * MathF.Sin(arc * 0.5f * MathX.Deg2Rad) - 0.3f);
+                trigger.size = new Vector3(2f * halfWidth, trigger.size.Y, trigger.size.Z);
+            }
+            var item = w.sceneObject.GetComponent<TrackItem>();
+            if (item != null)
+            {
+                item.halfAngle = arc * 0.5f;
+                var up = w.up;
+                item.angle = RunGeometry.AngleOf(up.X, up.Y);
+            }
+        }
+
+        /// <summary>Wall and rim meshes by arc, a quarter of a degree apart, made once each.</summary>
+        static (Mesh wall, Mesh edge) MeshesFor(float arc)
+        {
+            int key = MathX.RoundToInt(arc * 4f);
+            lock (meshes)
+            {
+                if (meshes.TryGetValue(key, out var m)) return m;
+                float a = key / 4f;
+                m = (Shapes.ArcBlock(WallInner, WallOuter, a, WallDepth, 6), Shapes.ArcBlock(WallInner - 0.04f, WallInner + 0.14f, a + 0.6f, WallDepth + 0.06f, 6));
+                meshes[key] = m;
+                return m;
+            }
         }
     }
 

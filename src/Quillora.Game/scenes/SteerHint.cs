@@ -20,12 +20,15 @@ public sealed class SteerHint : Behaviour
     public Image plate = null!;
     float time;
 
-    /// <summary>A label on a dark plate in the run's display; it shows itself when the store has never shown it.</summary>
+    /// <summary>
+    /// A label on a dark plate along the foot of the run's display, under the vehicle and clear of
+    /// the tube's middle, where the walls come from; it shows itself when the store has never shown it.
+    /// </summary>
     public static void Build(SceneObject hud)
     {
-        var o = Node("SteerHint", hud, Center, new Vector2(0f, -140f), new Vector2(860f, 96f));
+        var o = Node("SteerHint", hud, Bottom, new Vector2(0f, 6f), new Vector2(860f, 44f));
         var plate = AddImage(o, Textures.RoundedPanel(), PanelFill.WithAlpha(0.8f));
-        var label = Label("Text", o, "", 24f, Ink, Center, Vector2.Zero, new Vector2(840f, 84f), bold: true);
+        var label = Label("Text", o, "", TextSize.Body, Ink, Center, Vector2.Zero, new Vector2(840f, 40f), bold: true);
         PromptText.On(label, Template);
         o.Add(new SteerHint { label = label, plate = plate });
     }

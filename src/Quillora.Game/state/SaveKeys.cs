@@ -21,6 +21,8 @@ public static class SaveKeys
     public const string HighContrast = "HIGH_CONTRAST";
     /// <summary>The best run's ghost is drawn (1, the default) or not (0).</summary>
     public const string Ghosts = "GHOSTS";
+    /// <summary>A slower run with wider gaps (1), or the run as it is (0, the default).</summary>
+    public const string Assist = "ASSIST";
 
     /// <summary>Vehicle i is the selected one.</summary>
     public static string VehicleSelected(int i) => Index(i) + "_setActive";
@@ -31,6 +33,8 @@ public static class SaveKeys
     public static string LevelPassed(int i) => "Level_" + Index(i) + "_isPassed";
     public static string LevelScore(int i) => "Level_" + Index(i) + "_score";
     public static string LevelStars(int i) => "Level_" + Index(i) + "_stars";
+    /// <summary>Level i has been won with ASSIST on and never without it.</summary>
+    public static string LevelAssisted(int i) => "Level_" + Index(i) + "_assist";
 
     /// <summary>Best score of a run scene, by the scene's own name.</summary>
     public static string HighScore(string sceneName) => sceneName + "HighScore";

@@ -1,11 +1,14 @@
 namespace Quillora.Platform;
 
 /// <summary>
-/// The frame loop. A headless host (a test or simulation) steps it with a dt of its choice;
-/// the window steps it with the real frame time and draws in the middle.
+/// The frame loop of one engine, the one current when the host was made. A headless host (a test
+/// or simulation) steps it with a dt of its choice; the window steps it with the real frame time
+/// and draws in the middle.
 /// </summary>
 public sealed class Host
 {
+    /// <summary>The engine this host runs; the static entry points its behaviours call read the same one.</summary>
+    public readonly Engine engine;
     public IInputDevice? input;
     /// <summary>Frame step 6: draw (windowed host only).</summary>
     public Action? draw;
@@ -17,8 +20,9 @@ public sealed class Host
 
     public Host(IInputDevice? input = null, bool headless = true)
     {
+        engine = Engine.current;
         this.input = input;
-        Application.headless = headless;
+        engine.application.headless = headless;
     }
 
     /// <summary>
@@ -28,13 +32,25 @@ public sealed class Host
     public static void ResetEngine() => Engine.Start();
 
     /// <summary>Builds the first scene at once, before the first frame.</summary>
-    public void Boot(string scene) => Engine.current.scenes.LoadNow(scene);
+    public void Boot(string scene)
+    {
+        Own();
+        engine.scenes.LoadNow(scene);
+    }
+
+    // A host made before a reset would step an engine its behaviours no longer read.
+    void Own()
+    {
+        if (!ReferenceEquals(engine, Engine.current))
+            throw new InvalidOperationException("This host's engine is no longer the current one: make the host after the reset.");
+    }
 
     /// <summary>Runs one frame of dt real seconds.</summary>
     public void Step(float dt)
     {
         if (quitDone) return;
-        var e = Engine.current;
+        Own();
+        var e = engine;
         e.clock.Advance(dt);
         e.input.BeginFrame(input, e.clock.unscaledDt);
         e.world.RunStarts();
@@ -63,8 +79,9 @@ public sealed class Host
     /// <summary>The application lost (true) or regained (false) focus: behaviours first, then the store is flushed.</summary>
     public void SetPaused(bool paused)
     {
-        Application.isFocused = !paused;
-        Engine.current.world.Broadcast(0, paused);
+        Own();
+        engine.application.isFocused = !paused;
+        engine.world.Broadcast(0, paused);
         Flush();
     }
 
@@ -73,7 +90,8 @@ public sealed class Host
     {
         if (quitDone) return;
         quitDone = true;
-        Engine.current.world.Broadcast(1, true);
+        Own();
+        engine.world.Broadcast(1, true);
         Flush();
     }
 

@@ -152,7 +152,7 @@ internal sealed class InputState
         else if (mouse) lastKind = DeviceKind.Mouse;
     }
 
-    float Axis(bool[] held, KeyCode p1, KeyCode p2, KeyCode p3, KeyCode n1, KeyCode n2, KeyCode n3, float stick, out DeviceKind from)
+    static float Axis(bool[] held, KeyCode p1, KeyCode p2, KeyCode p3, KeyCode n1, KeyCode n2, KeyCode n3, float stick, out DeviceKind from)
     {
         from = DeviceKind.Keyboard;
         float keys = 0f;
@@ -165,7 +165,7 @@ internal sealed class InputState
         return Math.Clamp(stick, -1f, 1f);
     }
 
-    float Smooth(float current, float target, float dt)
+    static float Smooth(float current, float target, float dt)
     {
         // Reversing snaps to zero first, so a change of direction answers at once.
         if (target != 0f && current != 0f && MathF.Sign(target) != MathF.Sign(current)) current = 0f;

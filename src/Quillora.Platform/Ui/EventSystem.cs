@@ -159,7 +159,7 @@ internal sealed class EventState
         Moved(next.owner);
     }
 
-    bool Shown(SceneObject? o) => o != null && !o.destroyed && o.activeInHierarchy;
+    static bool Shown(SceneObject? o) => o != null && !o.destroyed && o.activeInHierarchy;
 
     void Moved(SceneObject o)
     {
@@ -245,7 +245,7 @@ internal sealed class EventState
         return best;
     }
 
-    int DrawIndex(ScrollView sv)
+    static int DrawIndex(ScrollView sv)
     {
         var vp = sv.viewport ?? sv.GetComponent<UiRect>();
         return vp == null ? -1 : vp.drawIndex;

@@ -17,11 +17,12 @@ public interface ITextMetrics
 /// overlap, widgets the screen's edge cuts, and texts that spill out of the button or panel they sit on.
 /// </summary>
 /// <remarks>
-/// A widget is a visible image or a non-empty text. Two widgets may overlap when one holds the
-/// other (a caption on its button, a label inside its panel, a panel's own fill under its
-/// content: a rectangle stretched over its parent counts as the parent), when either is marked
-/// <see cref="LayoutOverlay"/> (which must still stay on screen), or when a full-screen shade lies between them (a window over the
-/// screen it covers). A widget that a scroll view clips is judged by what the view shows.
+/// A widget is a visible image or a non-empty text, a text by its lines' glyph boxes. Two widgets
+/// may overlap when one holds the other (a caption on its button, a label inside its panel, a
+/// panel's own fill under its content: a rectangle stretched over its parent counts as the
+/// parent), when either is marked <see cref="LayoutOverlay"/> (which must still stay on screen),
+/// or when a full-screen shade lies between them (a window over the screen it covers). A widget
+/// that a scroll view clips is judged by what the view shows.
 /// </remarks>
 public static class LayoutCheck
 {

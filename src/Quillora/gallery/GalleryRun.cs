@@ -28,7 +28,6 @@ public static class GalleryRun
         o.level = state.level;
         o.autopilot |= state.autopilot;
         o.seed ??= 1;
-        if (o.headless) o.frames ??= HeadlessFrameCap;
         return null;
     }
 

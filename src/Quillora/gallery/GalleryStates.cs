@@ -31,10 +31,14 @@ public static class GalleryStates
             Until("the capture started", () => Input_Manager.instance.index > 0),
             Press("joystick 1 button 0"), Shown("AlreadyInUse")) { store = Returning },
         new("menu.moregames", "the list of more games", Menu, Click("MoreGamesButton"), Shown("MoreGamesWindow")) { store = Returning },
+        new("menu.moregames.failed", "an entry of more games that could not be opened", Menu, Click("MoreGamesButton"), Shown("MoreGamesWindow"), Wait(0.5f),
+            Do("no opener answers", () => SystemOpener.backend = null), ClickOn<Button>("the first game", b => b.sceneObject.name == "GameEntry"),
+            Until("the failure said", () => Live<Text>(t => t.sceneObject.name == "Status" && t.text.Length > 0) != null)) { store = Returning },
         new("menu.exit", "the question before leaving", Menu, Click("ExitButton"), Shown("ExitWindow")) { store = Returning },
         new("mapping.test", "the screen that tests every mapped button", TestInputMappingScene.Name) { store = Returning },
 
         new("shop.owned", "the shop on the vehicle in use", Shop) { store = Returning },
+        new("shop.other", "the shop on another vehicle than the one in use", Shop) { store = OtherVehicle },
         new("shop.price", "the shop on a vehicle for sale", Shop, Click("NextCar")) { store = Rich },
         new("shop.buy", "the question before a purchase", Shop, Click("NextCar"), Click("BuyButton"), Shown("BuyWindow")) { store = Rich },
         new("shop.bought", "a vehicle just bought", Shop, Click("NextCar"), Click("BuyButton"), Click("YesButton")) { store = Rich },
@@ -42,6 +46,7 @@ public static class GalleryStates
 
         new("levels.first", "the level select at the first start", LevelSelect) { store = Returning },
         new("levels.progress", "the level select with levels passed and stars won", LevelSelect) { store = Progress },
+        new("levels.assist", "the level select with a level won with ASSIST", LevelSelect) { store = () => { Progress(); Prefs.SetInt(SaveKeys.LevelAssisted(6), 1); } },
         new("levels.locked", "a locked level clicked", LevelSelect,
             ClickOn<Level>("a locked level", l => !l.isUnlocked), Shown("LockedWindow")) { store = Returning },
 
@@ -53,6 +58,8 @@ public static class GalleryStates
 
         new("run.first", "the first run, with the steering hint", Run, Wait(1f)) { store = FirstRun, autopilot = true },
         new("run.playing", "a run in play", Run, Wait(2f)) { store = Returning, autopilot = true },
+        new("run.tilt", "a run steered by tilt, with its centre mark", Run, Do("tilt steering", () => Game_Manager.instance.SelectTilt()), Wait(1f))
+        { store = Returning },
         new("run.levelup", "the level-up banner", Run, Wait(1f),
             Do("score to the next level", () => { var r = Controller(); r.ChangeScore(r.scoreToLevelUp); })) { store = Returning, autopilot = true, still = true },
         new("run.paused", "the pause screen", Run, Wait(1f), Do("pause", () => Controller().Pause(true)), Shown("ResumeButton")) { store = Returning, autopilot = true },
@@ -64,10 +71,14 @@ public static class GalleryStates
             Press("joystick 1 button 5", 8), Wait(0.2f), Pad(false), Until("the run paused", () => Controller().isPaused)) { store = Returning },
         new("run.offer", "the offer to continue after a crash", Run, Crashed(), Until("the offer shown", () => Controller().rewardCanvas.activeInHierarchy)) { store = Returning, still = true },
         new("run.gameover", "the game-over screen", Run, Crashed(), Until("the offer over", () => Controller().normalButtons.activeInHierarchy)) { store = Returning },
+        new("run.gameover.best", "the game-over screen of a new best", Run, Do("pickups", () => Controller().ChangeScore(40)), Crashed(),
+            Until("the offer over", () => Controller().normalButtons.activeInHierarchy)) { store = Returning },
         new("run.countdown", "the countdown of a continued run", Run, Crashed(),
             Do("the reward paid", () => Controller().RewardContinue()), Until("the countdown", () => Alive.Is(KelGameController.instance) && Controller().startCountDown),
             Wait(0.5f)) { store = Returning, still = true },
         new("run.won", "the win screen", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win)) { store = Returning, autopilot = true },
+        new("run.won.assist", "the win screen of a run with ASSIST", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win))
+        { store = Assisted, autopilot = true },
         new("run.won.last", "the win screen of the last level", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win))
         { store = Returning, autopilot = true, level = LaunchOptions.LastLevel },
 
@@ -81,6 +92,8 @@ public static class GalleryStates
         new("share.game", "the share sheet with the game's icon", Menu, Click("ShareButton"), Until("the share sheet", () => ShareSheet.showing != null)) { store = Returning },
         new("share.saved", "the share sheet after saving the picture", Menu, Click("ShareButton"), Until("the share sheet", () => ShareSheet.showing != null),
             Click("SavePictureButton"), Until("the picture saved", () => ShareSheet.savedPath != null)) { store = Returning },
+        new("share.failed", "the share sheet when its picture cannot be written", Menu, Do("the cache spoilt", SpoilCache), Click("ShareButton"),
+            Until("the share sheet", () => ShareSheet.showing != null)) { store = Returning },
         new("share.won", "the share sheet with the win screen's picture", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win), Wait(0.6f),
             Click("ShareButton"), Until("the share sheet", () => ShareSheet.showing != null)) { store = Returning, autopilot = true, needsWindow = true },
     };
@@ -118,6 +131,29 @@ public static class GalleryStates
         Prefs.SetInt(SaveKeys.Disclaimer, 1);
         Prefs.SetInt(SaveKeys.VehicleOwned(0), 1);
         Prefs.SetInt(SaveKeys.VehicleSelected(0), 1);
+    }
+
+    static void Assisted()
+    {
+        Returning();
+        Assist.Set(true);
+    }
+
+    /// <summary>The third vehicle bought and in use; the shop still opens on the first.</summary>
+    static void OtherVehicle()
+    {
+        Returning();
+        Prefs.SetInt(SaveKeys.VehicleSelected(0), 0);
+        Prefs.SetInt(SaveKeys.VehicleOwned(2), 1);
+        Prefs.SetInt(SaveKeys.VehicleSelected(2), 1);
+    }
+
+    /// <summary>The share file's folder is a plain file, so no picture can be written.</summary>
+    static void SpoilCache()
+    {
+        string cache = AppPaths.TemporaryCacheFolder;
+        if (Directory.Exists(cache)) Directory.Delete(cache, true);
+        File.WriteAllText(cache, "not a folder");
     }
 
     static void Rich()

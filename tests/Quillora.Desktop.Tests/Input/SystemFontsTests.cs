@@ -41,7 +41,7 @@ public sealed unsafe class SystemFontsTests
     }
 
     /// <summary>A collection of whole fonts one after the other, each table moved to where its font now starts.</summary>
-    static byte[] Collection(params byte[][] fonts)
+    static byte[] Collection(bool withoutWeights, params byte[][] fonts)
     {
         int header = 12 + 4 * fonts.Length;
         var head = new byte[header];
@@ -57,6 +57,8 @@ public sealed unsafe class SystemFontsTests
             int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
             for (int t = 0; t < tables; t++)
             {
+                // A face may lack the table that gives its weight; its header's style bits then say bold or not.
+                if (withoutWeights && font.AsSpan(12 + 16 * t, 4).SequenceEqual("OS/2"u8)) "XXXX"u8.CopyTo(font.AsSpan(12 + 16 * t));
                 var offset = font.AsSpan(12 + 16 * t + 8, 4);
                 BinaryPrimitives.WriteUInt32BigEndian(offset, BinaryPrimitives.ReadUInt32BigEndian(offset) + (uint)start);
             }
@@ -66,14 +68,16 @@ public sealed unsafe class SystemFontsTests
         return head.Concat(body).ToArray();
     }
 
-    [Fact]
-    public void A_collections_regular_and_bold_faces_load_as_the_fonts_they_were_made_from()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collections_regular_and_bold_faces_load_as_the_fonts_they_were_made_from(bool withoutWeights)
     {
         var regular = FontSet.FindFontFile("sans");
         var bold = FontSet.FindFontFile("sans:bold");
         if (regular == null || bold == null || regular == bold) return;
         // Bold first, so the order in the file does not decide.
-        var ttc = Collection(File.ReadAllBytes(bold), File.ReadAllBytes(regular));
+        var ttc = Collection(withoutWeights, File.ReadAllBytes(bold), File.ReadAllBytes(regular));
         Assert.True(SystemFonts.IsCollection(ttc));
         var cps = FontSet.codepoints;
         foreach (var (file, wantBold) in new[] { (regular, false), (bold, true) })

@@ -28,6 +28,9 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(name, report.GetProperty("gallery").GetString());
         Assert.True(report.GetProperty("galleryReached").GetBoolean(), r.stderr);
 
+        var problems = report.GetProperty("layoutProblems").EnumerateArray().Select(p => p.GetString()).ToList();
+        Assert.True(problems.Count == 0, $"{name}: {string.Join("; ", problems)}");
+
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.width, png.height));
         // A blank or cleared frame has a colour or two; the plainest screen (an ad) has hundreds.

@@ -157,6 +157,21 @@ public sealed class WorkAreaFitTests
     };
 
     [Theory]
+    // The frame a window manager drew, as it says: thin sides, a 20 px title bar, a 5 px bottom edge.
+    [InlineData(1194, 672, 0, 0, 1280, 720, 43, 31)]
+    [InlineData(960, 540, 0, 0, 1280, 720, 160, 97)]
+    [InlineData(800, 600, 100, 30, 1000, 700, 200, 87)]
+    public void AKnownFrameIsCentredOnItsOwnEdges(int w, int h, int ax, int ay, int aw, int ah, int x, int y)
+    {
+        var edges = new FrameEdges(1, 20, 1, 5);
+        var at = WorkArea.Centre(w, h, new PixelRect(ax, ay, aw, ah), edges);
+        Assert.Equal((x, y), at);
+        // As much room above the title bar as below the bottom edge, to the pixel.
+        int above = at.y - edges.top - ay, below = ay + ah - (at.y + h + edges.bottom);
+        Assert.InRange(above - below, -1, 1);
+    }
+
+    [Theory]
     [MemberData(nameof(Placements))]
     public void TheWindowIsCentredWithItsFrameInsideTheWorkArea(string window, string area, string frame, int x, int y)
     {

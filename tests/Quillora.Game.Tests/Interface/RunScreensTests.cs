@@ -1,3 +1,4 @@
+using Quillora.Game.Tests.Harness;
 using System.Reflection;
 using Kelvane;
 using Quillora.SceneData;
@@ -135,6 +136,32 @@ public class RunOutcomeFigureTests
         scene.Wait(0.5f);
         var shown = ShownFigures(scene.screens);
         Assert.Equal(expected, string.Join(" ", shown.Select(p => p.Key + "=" + p.Value)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 105f)]
+    [InlineData(-1f, -210f)]
+    [InlineData(3f, 210f)]
+    public void While_tilt_steers_a_gauge_marks_the_centre_and_the_pointers_offset(float tilt, float markerX)
+    {
+        using var scene = new InterfaceScene().Start();
+        var gauge = SceneObject.Find("TiltGaugeDriver")!.GetComponent<RunHud.TiltGauge>()!;
+        scene.Step();
+        Assert.False(gauge.gauge.activeInHierarchy);
+
+        scene.state.SelectTilt();
+        scene.input.state.acceleration = new System.Numerics.Vector3(tilt, 0f, 0f);
+        scene.Step(2);
+        Assert.True(gauge.gauge.activeInHierarchy);
+        Assert.NotNull(gauge.gauge.transform.Find("Track")!.Find("Centre"));
+        Assert.Equal(markerX, gauge.marker.anchoredPosition.X, 2);
+        Assert.Equal(MathF.Abs(markerX), gauge.toward.sizeDelta.X, 2);
+        // The mode's rule is untouched: the roll still comes from the tilt alone.
+        Assert.Equal(Math.Clamp(tilt * KelGameController.TiltGain * TestWorld.Dt * KelGameController.TiltBoost, -1f, 1f), scene.run.rotateDirection, 4);
+
+        scene.world.Press(KeyCode.P);
+        Assert.False(gauge.gauge.activeInHierarchy);
     }
 
     [Theory]

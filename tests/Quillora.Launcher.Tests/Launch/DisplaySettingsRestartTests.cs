@@ -5,8 +5,8 @@ namespace Quillora.Game.Tests.Launch;
 /// <summary>Display and motion settings chosen in one process, read back and applied by the next.</summary>
 public class DisplaySettingsRestartTests : GameProcess
 {
-    // The disclaimer, F11, then SETTINGS > DISPLAY AND MOTION: vsync off, the next size, high contrast, reduced motion.
-    const string Walk = "20:return 30:f11 50:down 55:down 60:return 75:right 78:right 81:down 84:down 87:down 90:return " +
+    // The disclaimer, F11, then SETTINGS > (past ASSIST) DISPLAY AND MOTION: vsync off, the next size, high contrast, reduced motion.
+    const string Walk = "20:return 30:f11 50:down 55:down 60:return 75:right 78:right 81:down 84:down 87:down 90:down 93:return " +
         "110:down 113:return 116:down 119:return 122:right 125:up 128:return 131:up 134:return";
 
     JsonElement Report(params string[] more)

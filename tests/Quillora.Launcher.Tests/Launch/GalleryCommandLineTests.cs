@@ -56,4 +56,17 @@ public class GalleryCommandLineTests : GameProcess
         if (value is int n) Assert.Equal(n, r.GetProperty(field).GetInt32());
         else Assert.True(r.GetProperty(field).GetBoolean());
     }
+
+    [Fact]
+    public void With_frames_a_state_is_held_and_a_countdown_stands_still()
+    {
+        // The offer counts three seconds down; fifteen seconds on it is still there.
+        var (code, stdout, err) = Game("--headless", "--gallery", "run.offer", "--frames", "900", "--data-dir", dir, "--report");
+        Assert.True(code == 0, err);
+        using var json = JsonDocument.Parse(stdout.TrimEnd().Split('\n')[^1]);
+        var r = json.RootElement;
+        Assert.Equal(900, r.GetProperty("frames").GetInt32());
+        Assert.True(r.GetProperty("galleryReached").GetBoolean());
+        Assert.Equal("WatchVideoButton", r.GetProperty("selected").GetString());
+    }
 }

@@ -44,6 +44,20 @@ public sealed class EngineTests : IDisposable
     }
 
     [Fact]
+    public void A_host_runs_the_engine_it_was_made_on_and_not_one_made_after()
+    {
+        var host = new Host();
+        Assert.Same(Engine.current, host.engine);
+        host.Run(3);
+        Assert.Equal(3, Clock.frameCount);
+
+        Host.ResetEngine();
+        // Its behaviours would read the new engine while it stepped the old one.
+        Assert.Throws<InvalidOperationException>(() => host.Step(1f / 60f));
+        Assert.Equal(0, Clock.frameCount);
+    }
+
+    [Fact]
     public async Task Flows_side_by_side_each_run_their_own_engine()
     {
         var go = new Barrier(2);

@@ -53,7 +53,7 @@ public sealed class AdOverlay
     {
         root = new SceneObject("Ad overlay");
         root.transform.SetParent(parent, false);
-        root.Add(new Canvas { sortOrder = SortOrder });
+        root.Add(new Canvas { sortOrder = SortOrder, screenMatchMode = ScreenMatchMode.Expand });
         root.Add(new UiRect()).Stretch();
 
         backdrop = Widget<Image>(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -66,11 +66,13 @@ public sealed class AdOverlay
         {
             var b = Child(panelObj, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
             bubbles[i] = b.Add(new Image { raycastTarget = false });
+            b.Add(new LayoutOverlay());
             bubbleRects[i] = b.GetComponent<UiRect>()!;
         }
 
         var stripeObj = Child(panelObj, "Shine", new Vector2(0f, 0f), new Vector2(StripeWidth, 1f), Vector2.Zero, Vector2.Zero);
         stripe = stripeObj.Add(new Image { raycastTarget = false });
+        stripeObj.Add(new LayoutOverlay());
         stripeRect = stripeObj.GetComponent<UiRect>()!;
 
         var titleObj = Child(panelObj, "Title", new Vector2(0f, 0.45f), new Vector2(1f, 0.8f), Vector2.Zero, Vector2.Zero);
@@ -98,6 +100,8 @@ public sealed class AdOverlay
 
         var closeObj = Child(root, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(260f, 64f));
         closeObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        // The close controls sit on the advert's corner, as an ad's do.
+        closeObj.Add(new LayoutOverlay());
         var closeImage = closeObj.Add(new Image { color = new Color(0.15f, 0.15f, 0.15f, 0.95f) });
         closeButton = closeObj.Add(new Button { targetGraphic = closeImage, navigation = Navigation.None });
         closeLabel = Widget<Text>(closeObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -108,6 +112,8 @@ public sealed class AdOverlay
 
         var keepObj = Child(root, "KeepWatching", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-300f, -24f), new Vector2(260f, 64f));
         keepObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        // Beside the close control, on the advert's corner.
+        keepObj.Add(new LayoutOverlay());
         var keepImage = keepObj.Add(new Image { color = new Color(0.2f, 0.55f, 0.3f, 0.95f) });
         keepButton = keepObj.Add(new Button { targetGraphic = keepImage });
         var keepLabel = Widget<Text>(keepObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
