@@ -49,7 +49,8 @@ sealed class OutlineAtlas : IDisposable
 
     RenderTexture2D target;
     UiAtlas.Packer packer = new(Width, Height);
-    readonly Dictionary<Key, Slot> slots = new();
+    // Room made ahead: a line settling mid-run allocates nothing.
+    readonly Dictionary<Key, Slot> slots = new(512);
     bool drawing;
 
     /// <summary>Lines drawn into the texture so far, and times it was emptied to make room.</summary>
@@ -63,6 +64,18 @@ sealed class OutlineAtlas : IDisposable
         // Shown texel for pixel at whole-pixel places: nearest sampling gives back exactly what was drawn.
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
         Clear();
+    }
+
+    /// <summary>
+    /// Goes once through placing and drawing a line, then empties the texture again: what the
+    /// first use makes for good (comparers, seeds) is made here, not in the frame a line first settles.
+    /// </summary>
+    public void Warm(FontSet.Face f)
+    {
+        TryGet(f, "0", 0, 1, f.baseSize, 8f, 1f, RColor.White, RColor.Black, out _);
+        End();
+        Clear();
+        linesDrawn = 0;
     }
 
     /// <summary>The line's place, drawing it first when it is not there; false when it does not fit even an empty texture.</summary>

@@ -77,6 +77,7 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
     {
         atlas = new UiAtlas();
         outlines = new OutlineAtlas();
+        outlines.Warm(fonts.Pick(FontSet.Sizes[0], true));
         bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
         flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex(es), Shaders.FlatFragment(es));
         flatReady = Raylib.IsShaderValid(flat);
