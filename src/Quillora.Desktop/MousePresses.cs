@@ -161,8 +161,9 @@ public static unsafe class MousePresses
     [SupportedOSPlatform("macos")]
     static string? MacLibraryFile(IntPtr address)
     {
-        // Reached through the process's own symbols: the system library is loaded in every process.
-        if (!NativeLibrary.TryGetExport(NativeLibrary.GetMainProgramHandle(), "dladdr", out var dladdr)) return null;
+        // The system library is loaded in every process; its own file is the second place to ask.
+        if (!NativeLibrary.TryGetExport(NativeLibrary.GetMainProgramHandle(), "dladdr", out var dladdr)
+            && !(NativeLibrary.TryLoad("/usr/lib/libSystem.B.dylib", out var system) && NativeLibrary.TryGetExport(system, "dladdr", out dladdr))) return null;
         // Dl_info: file name, file base, symbol name, symbol address.
         var info = stackalloc IntPtr[4];
         if (((delegate* unmanaged[Cdecl]<IntPtr, IntPtr*, int>)dladdr)(address, info) == 0 || info[0] == IntPtr.Zero) return null;
