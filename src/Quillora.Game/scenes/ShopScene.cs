@@ -43,8 +43,10 @@ public static class ShopScene
         var canvas = CanvasRoot("ShopCanvas", 0);
         var title = Label("Title", canvas, "VEHICLES", TextSize.Headline, Ink, TopLeft, new Vector2(36f, -30f), new Vector2(420f, 64f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
-        s.vehicleName = Label("VehicleName", canvas, "", TextSize.Figure, Accent, Top, new Vector2(0f, -104f), new Vector2(600f, 54f), bold: true);
-        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Top, new Vector2(0f, -160f), new Vector2(140f, 34f)));
+        // The name, the tag, the price and the lock keep to the stand, which stays in the middle
+        // of a window of any shape; the controls keep to the edges.
+        s.vehicleName = Label("VehicleName", canvas, "", TextSize.Figure, Accent, Center, new Vector2(0f, 229f), new Vector2(600f, 54f), bold: true);
+        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Center, new Vector2(0f, 183f), new Vector2(140f, 34f)));
         AddImage(tag, Textures.RoundedPanel(), Go);
         Label("Caption", tag, ShopInUse.Tag, TextSize.Hint, PanelFill, Center, Vector2.Zero, new Vector2(140f, 34f), bold: true);
 
@@ -77,11 +79,11 @@ public static class ShopScene
         shop.nextCar = s.next;
 
         // Price and lock, shown for a vehicle not owned.
-        var price = shop.priceHolder = Node("PriceHolder", canvas, Bottom, new Vector2(0f, 150f), new Vector2(260f, 56f));
+        var price = shop.priceHolder = Node("PriceHolder", canvas, Center, new Vector2(0f, -182f), new Vector2(260f, 56f));
         AddImage(price, Textures.RoundedPanel(), Plate);
         Picture("Coin", price, Textures.CoinIcon(), Gold, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
         shop.CarPrice = Label("CarPrice", price, "0", TextSize.Large, Gold, Right, new Vector2(-20f, 0f), new Vector2(180f, 50f), TextAnchor.MiddleRight, bold: true);
-        shop.lockObject = Picture("Lock", canvas, Textures.Lock(), Ink, Bottom, new Vector2(-170f, 150f), new Vector2(50f, 50f)).sceneObject;
+        shop.lockObject = Picture("Lock", canvas, Textures.Lock(), Ink, Center, new Vector2(-170f, -185f), new Vector2(50f, 50f)).sceneObject;
 
         s.buy = MakeButton("BuyButton", canvas, ShopManager.BuyLabel, Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), shop.BuyButton, TextSize.Figure);
         shop.buyButton = s.buy;
@@ -96,7 +98,6 @@ public static class ShopScene
         offer.text = ShopManager.RewardPrefix + "0" + ShopManager.RewardSuffix;
         shop.rewardButton = s.reward.sceneObject;
 
-        Link(s);
         HintLine(canvas, FlipHint);
 
         // The windows and the dimming behind them.
@@ -123,6 +124,7 @@ public static class ShopScene
         Grid(new Selectable[] { s.watch, s.notNow });
         poorRoot.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
 
+        canvas.Add(Link(s));
         canvas.Add(new StandShow { shop = shop, label = s.vehicleName, screen = s });
         canvas.Add(new ShopInUse { shop = shop, screen = s });
         canvas.Add(new KelSelectButton { selectedButton = standButton });
@@ -139,18 +141,16 @@ public static class ShopScene
     }
 
     /// <summary>The cursor's links; the reward button is only there for a vehicle not owned, so the way past it changes.</summary>
-    static void Link(Screen s)
-    {
-        bool offer = s.reward.sceneObject.active;
+    static LiveLinks Link(Screen s) =>
         // Left and Right on the stand flip the vehicle (the shop does it), so they lead nowhere;
         // Up and Down go stand, BUY or PLAY, BACK.
-        Links(s.vehicle, null, s.buy, null, null);
-        Links(s.prev, null, s.back, null, s.vehicle);
-        Links(s.next, null, offer ? s.reward : s.buy, s.vehicle, null);
-        Links(s.buy, s.vehicle, s.back, s.back, offer ? s.reward : null);
-        Links(s.back, s.buy, null, null, s.buy);
-        Links(s.reward, s.next, null, s.buy, null);
-    }
+        new LiveLinks()
+            .Add(s.vehicle, down: s.buy)
+            .Add(s.prev, down: s.back, right: s.vehicle)
+            .Add(s.next, down: Way.First(s.reward, s.buy), left: s.vehicle)
+            .Add(s.buy, up: s.vehicle, down: s.back, left: s.back, right: Way.First(s.reward))
+            .Add(s.back, up: s.buy, right: s.buy)
+            .Add(s.reward, up: s.next, left: s.buy);
 
     /// <summary>The stand in its room: camera, lights, pedestal, the vehicles' holder and the spot.</summary>
     static SceneObject Stand(out SceneObject carHolder, out SceneObject lightSpot)
@@ -260,7 +260,6 @@ public static class ShopScene
 
         protected override void OnFrame()
         {
-            Link(screen);
             angle = (angle + StandTurn * Clock.dt) % 360f;
             var pool = shop.pool;
             if (shop.index < 0 || shop.index >= pool.Count) return;
