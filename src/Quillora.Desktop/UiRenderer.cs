@@ -18,6 +18,8 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
     public readonly FontSet fonts;
     UiAtlas? atlas;
     OutlineAtlas? outlines;
+    /// <summary>Frames outlined text must stay as it is before it is drawn into its texture.</summary>
+    public const int SteadyFrames = 30;
     /// <summary>The last frame whose outlined lines all stayed in their texture.</summary>
     int outlinesFrame;
     readonly Dictionary<Text, TextLayout> layouts = new();
@@ -123,9 +125,11 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
                 if (pass == 0)
                 {
                     bool changed = !ReferenceEquals(l.seenText, l.text) || l.seenSize != l.size || !Same(l.seenColor, col) || !Same(l.seenOutline, ocol);
-                    // Drawn into the texture only to be shown once is no saving: text that changes frame after frame is drawn straight.
-                    l.straight = changed && l.changedFrame == frame - 1;
                     if (changed) (l.seenText, l.seenSize, l.seenColor, l.seenOutline, l.changedFrame) = (l.text, l.size, col, ocol, frame);
+                    // Drawing into the texture makes software GL start the frame over on another
+                    // target, which costs more than a few frames of five passes: only text that
+                    // has held still a while goes there; counters and fades are drawn straight.
+                    l.straight = frame - l.changedFrame < SteadyFrames;
                 }
                 l.outlinedFrame = 0;
                 if (l.straight) continue;

@@ -261,27 +261,28 @@ public static class BatchProbe
             UiKit.Picture("Stack" + i, root, i % 3 == 0 ? null : Textures.Round(), c, UiKit.BottomRight, new Vector2(-60f - i * 40f, 60f + i * 25f), new Vector2(120f, 120f));
             UiKit.Label("StackText" + i, root, "" + (char)('A' + i), 48f, UiKit.Ink, UiKit.BottomRight, new Vector2(-90f - i * 40f, 80f + i * 25f), new Vector2(60f, 60f), bold: i % 2 == 0);
         }
-        // Outlined text that changes: a count every frame, and wide lines every other frame,
-        // enough new lines to fill the outline texture and make it start again.
+        // Outlined text that changes: a count every frame (always drawn straight), and wide
+        // lines now and then, each time enough new lines to fill the outline texture and make it
+        // start again.
         var ticker = root.Add(new Ticker());
         ticker.count = UiKit.Label("Count", root, "0", 40f, UiKit.Gold, UiKit.TopLeft, new Vector2(880f, -40f), new Vector2(300f, 50f), bold: true);
         for (int i = 0; i < ticker.wide.Length; i++)
-            ticker.wide[i] = UiKit.Label("Wide" + i, root, "", 96f, new Color(0.9f, 0.95f, 1f, 0.85f), UiKit.TopLeft, new Vector2(20f, -420f - i * 90f), new Vector2(1240f, 110f), bold: true);
+            ticker.wide[i] = UiKit.Label("Wide" + i, root, "WIDE LINE " + i + " WWWWWW", 96f, new Color(0.9f, 0.95f, 1f, 0.85f), UiKit.TopLeft, new Vector2(20f, -400f - i * 50f), new Vector2(1240f, 110f), bold: true);
         World.Spawn(root);
     }
 
     public sealed class Ticker : Behaviour
     {
         public Text count = null!;
-        public readonly Text[] wide = new Text[3];
+        public readonly Text[] wide = new Text[6];
         int frames;
 
         protected override void OnFrame()
         {
             frames++;
             count.text = "FRAME " + frames;
-            if (frames % 2 == 0)
-                for (int i = 0; i < wide.Length; i++) wide[i].text = "WIDE LINE " + (frames * 3 + i) + " WWWW";
+            if (frames % 40 == 0)
+                for (int i = 0; i < wide.Length; i++) wide[i].text = "WIDE LINE " + (frames + i) + " WWWWWW";
         }
     }
 }

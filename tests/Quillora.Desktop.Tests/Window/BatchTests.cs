@@ -126,7 +126,7 @@ public sealed class BatchedPictureTests : IDisposable
         Png Shot(string name, params string[] extra)
         {
             string path = Path.Combine(dir, name + ".png");
-            var r = WindowProcess.Run(new[] { "--scene", BatchProbe.Name, "--frames", "12", "--screenshot", path, "--data-dir", dir, "--report" }.Concat(extra));
+            var r = WindowProcess.Run(new[] { "--scene", BatchProbe.Name, "--frames", "80", "--screenshot", path, "--data-dir", dir, "--report" }.Concat(extra));
             Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
             using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
             batches[name] = json.RootElement.GetProperty("uiBatches").GetInt32();
