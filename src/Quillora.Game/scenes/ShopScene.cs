@@ -98,7 +98,6 @@ public static class ShopScene
         offer.text = ShopManager.RewardPrefix + "0" + ShopManager.RewardSuffix;
         shop.rewardButton = s.reward.sceneObject;
 
-        Link(s);
         HintLine(canvas, FlipHint);
 
         // The windows and the dimming behind them.
@@ -125,6 +124,7 @@ public static class ShopScene
         Grid(new Selectable[] { s.watch, s.notNow });
         poorRoot.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
 
+        canvas.Add(Link(s));
         canvas.Add(new StandShow { shop = shop, label = s.vehicleName, screen = s });
         canvas.Add(new ShopInUse { shop = shop, screen = s });
         canvas.Add(new KelSelectButton { selectedButton = standButton });
@@ -141,18 +141,16 @@ public static class ShopScene
     }
 
     /// <summary>The cursor's links; the reward button is only there for a vehicle not owned, so the way past it changes.</summary>
-    static void Link(Screen s)
-    {
-        bool offer = s.reward.sceneObject.active;
+    static LiveLinks Link(Screen s) =>
         // Left and Right on the stand flip the vehicle (the shop does it), so they lead nowhere;
         // Up and Down go stand, BUY or PLAY, BACK.
-        Links(s.vehicle, null, s.buy, null, null);
-        Links(s.prev, null, s.back, null, s.vehicle);
-        Links(s.next, null, offer ? s.reward : s.buy, s.vehicle, null);
-        Links(s.buy, s.vehicle, s.back, s.back, offer ? s.reward : null);
-        Links(s.back, s.buy, null, null, s.buy);
-        Links(s.reward, s.next, null, s.buy, null);
-    }
+        new LiveLinks()
+            .Add(s.vehicle, down: s.buy)
+            .Add(s.prev, down: s.back, right: s.vehicle)
+            .Add(s.next, down: Way.First(s.reward, s.buy), left: s.vehicle)
+            .Add(s.buy, up: s.vehicle, down: s.back, left: s.back, right: Way.First(s.reward))
+            .Add(s.back, up: s.buy, right: s.buy)
+            .Add(s.reward, up: s.next, left: s.buy);
 
     /// <summary>The stand in its room: camera, lights, pedestal, the vehicles' holder and the spot.</summary>
     static SceneObject Stand(out SceneObject carHolder, out SceneObject lightSpot)
@@ -262,7 +260,6 @@ public static class ShopScene
 
         protected override void OnFrame()
         {
-            Link(screen);
             angle = (angle + StandTurn * Clock.dt) % 360f;
             var pool = shop.pool;
             if (shop.index < 0 || shop.index >= pool.Count) return;

@@ -105,6 +105,15 @@ public static class StageSelectScene
         s.stand.onClick.AddListener(selector.StartGame);
         var hint = HintLine(canvas, HintWithBack);
         canvas.Add(new StageShow { selector = selector, themes = themes, preview = preview, total = s.total, startLock = startLock, closedName = closedName, screen = s, hint = hint });
+        // A closed start cannot take the cursor, so the way down goes past it. Left and Right
+        // on the stand step the stage, so they lead nowhere; Up and Down go stand, PLAY, BACK.
+        var down = Way.First(s.start, s.back);
+        canvas.Add(new LiveLinks()
+            .Add(s.stand, down: down)
+            .Add(s.prev, down: down, right: s.next)
+            .Add(s.next, down: down, left: s.prev)
+            .Add(s.start, up: s.stand, down: s.back, left: s.back)
+            .Add(s.back, up: Way.First(s.start, s.stand), right: Way.First(s.start)));
         canvas.Add(new KelSelectButton { selectedButton = s.stand.sceneObject });
         var cursor = Cursor(s.stand.sceneObject);
         selector.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
@@ -149,14 +158,6 @@ public static class StageSelectScene
             }
             bool open = s.start.interactable;
             startLock.SetActive(!open);
-            // A closed start cannot take the cursor, so the way down goes past it. Left and Right
-            // on the stand step the stage, so they lead nowhere; Up and Down go stand, PLAY, BACK.
-            Selectable down = open ? s.start : s.back;
-            Links(s.stand, null, down, null, null);
-            Links(s.prev, null, down, null, s.next);
-            Links(s.next, null, down, s.prev, null);
-            Links(s.start, s.stand, s.back, s.back, null);
-            Links(s.back, open ? s.start : s.stand, null, null, open ? s.start : null);
 
             bool escapeBacks = Input.lastDevice == DeviceKind.Gamepad || !Alive.Is(Game_Manager.instance) || !Game_Manager.instance.GamePad;
             hint.template = escapeBacks ? HintWithBack : HintWithoutBack;

@@ -63,4 +63,67 @@ public static partial class UiKit
                 Links(rows[r][c], At(r - 1, c), At(r + 1, c),
                     c > 0 ? rows[r][c - 1] : null, c + 1 < rows[r].Length ? rows[r][c + 1] : null);
     }
+
+    /// <summary>One way out of a widget: a fixed neighbour, or the first of some candidates that can take the cursor.</summary>
+    public sealed class Way
+    {
+        internal readonly Selectable[] candidates;
+        internal readonly bool chooses;
+        Way(Selectable[] candidates, bool chooses) { this.candidates = candidates; this.chooses = chooses; }
+
+        /// <summary>The first candidate that can take the cursor; none when none can.</summary>
+        public static Way First(params Selectable[] candidates) => new(candidates, true);
+        public static implicit operator Way(Selectable s) => new(new[] { s }, false);
+
+        internal Selectable? Pick()
+        {
+            if (!chooses) return candidates[0];
+            foreach (var c in candidates)
+                if (CanTakeCursor(c)) return c;
+            return null;
+        }
+
+        /// <summary>Shown and not greyed out: a hidden offer or a closed start is passed by.</summary>
+        internal static bool CanTakeCursor(Selectable s) => s.sceneObject.active && s.interactable;
+    }
+
+    /// <summary>
+    /// Links that hang on what the screen shows, declared once: each way names its candidates in
+    /// order. The links are laid when declared and again whenever what can take the cursor changes.
+    /// </summary>
+    public sealed class LiveLinks : Behaviour
+    {
+        readonly List<(Selectable from, Way? up, Way? down, Way? left, Way? right)> ways = new();
+        readonly List<Selectable> watched = new();
+        readonly List<bool> seen = new();
+
+        public LiveLinks Add(Selectable from, Way? up = null, Way? down = null, Way? left = null, Way? right = null)
+        {
+            ways.Add((from, up, down, left, right));
+            foreach (var way in new[] { up, down, left, right })
+                if (way is { chooses: true })
+                    foreach (var c in way.candidates)
+                        if (!watched.Contains(c)) watched.Add(c);
+            Lay();
+            return this;
+        }
+
+        protected override void OnFrame()
+        {
+            for (int i = 0; i < watched.Count; i++)
+                if (Way.CanTakeCursor(watched[i]) != seen[i])
+                {
+                    Lay();
+                    return;
+                }
+        }
+
+        void Lay()
+        {
+            seen.Clear();
+            foreach (var c in watched) seen.Add(Way.CanTakeCursor(c));
+            foreach (var (from, up, down, left, right) in ways)
+                Links(from, up?.Pick(), down?.Pick(), left?.Pick(), right?.Pick());
+        }
+    }
 }
