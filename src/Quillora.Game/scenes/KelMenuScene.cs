@@ -166,7 +166,8 @@ public static partial class KelMenuScene
 
         // The purse and the vehicle on show.
         Purse(safe, new Vector2(-48f, -40f));
-        var vehicle = Label("VehicleName", safe, "", TextSize.Heading, Ink, Right, new Vector2(-150f, -250f), new Vector2(420f, 40f), bold: true);
+        // Under the vehicle on show, which keeps its place from the middle on a window of any shape.
+        var vehicle = Label("VehicleName", safe, "", TextSize.Heading, Ink, Center, new Vector2(280f, -250f), new Vector2(420f, 40f), bold: true);
         canvas.Add(new VehicleOnShow { vehicle = vehicle });
 
         var band = Node("HintBand", safe, Vector2.Zero, new Vector2(1f, 0f), Bottom, Vector2.Zero, new Vector2(0f, 44f));

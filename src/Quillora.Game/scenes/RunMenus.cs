@@ -72,8 +72,8 @@ public static class RunMenus
         }
         else Row(null, null, screen.restart, screen.share, screen.menu);
 
-        screen.stamp = ShareStamp();
         if (controller.share is null) controller.share = controller.sceneObject.Add(new ScreenshotShare());
+        screen.stamp = ShareStamp(controller.share);
         controller.share.imageToPrint ??= screen.stamp;
 
         var first = screen.next != null ? screen.next.sceneObject : screen.restart.sceneObject;
@@ -93,12 +93,14 @@ public static class RunMenus
     }
 
     /// <summary>The game's name in the lower right of the captured area, beside the win panel.</summary>
-    static SceneObject ShareStamp()
+    static SceneObject ShareStamp(ScreenshotShare share)
     {
         var canvas = CanvasRoot("ShareStamp", 15);
         // Stamped over the captured picture, whatever lies under it.
         canvas.Add(new LayoutOverlay());
-        var stamp = Node("Stamp", canvas, BottomRight, new Vector2(-134f, 84f), new Vector2(200f, 70f));
+        // Just inside the captured area's lower right corner, on a window of any shape.
+        var corner = new Vector2(1f - share.BorderRight, share.BorderBottom);
+        var stamp = Node("Stamp", canvas, corner, corner, BottomRight, new Vector2(-6f, 12f), new Vector2(200f, 70f));
         var title = Label("Name", stamp, "QUILLORA", TextSize.Large, Ink, Top, Vector2.Zero, new Vector2(200f, 42f), bold: true);
         title.outline = Hot;
         Label("Tagline", stamp, "RACE THE TUBE", TextSize.Hint, Accent, Bottom, Vector2.Zero, new Vector2(200f, 22f), bold: true);

@@ -43,8 +43,10 @@ public static class ShopScene
         var canvas = CanvasRoot("ShopCanvas", 0);
         var title = Label("Title", canvas, "VEHICLES", TextSize.Headline, Ink, TopLeft, new Vector2(36f, -30f), new Vector2(420f, 64f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
-        s.vehicleName = Label("VehicleName", canvas, "", TextSize.Figure, Accent, Top, new Vector2(0f, -104f), new Vector2(600f, 54f), bold: true);
-        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Top, new Vector2(0f, -160f), new Vector2(140f, 34f)));
+        // The name, the tag, the price and the lock keep to the stand, which stays in the middle
+        // of a window of any shape; the controls keep to the edges.
+        s.vehicleName = Label("VehicleName", canvas, "", TextSize.Figure, Accent, Center, new Vector2(0f, 229f), new Vector2(600f, 54f), bold: true);
+        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Center, new Vector2(0f, 183f), new Vector2(140f, 34f)));
         AddImage(tag, Textures.RoundedPanel(), Go);
         Label("Caption", tag, ShopInUse.Tag, TextSize.Hint, PanelFill, Center, Vector2.Zero, new Vector2(140f, 34f), bold: true);
 
@@ -77,11 +79,11 @@ public static class ShopScene
         shop.nextCar = s.next;
 
         // Price and lock, shown for a vehicle not owned.
-        var price = shop.priceHolder = Node("PriceHolder", canvas, Bottom, new Vector2(0f, 150f), new Vector2(260f, 56f));
+        var price = shop.priceHolder = Node("PriceHolder", canvas, Center, new Vector2(0f, -182f), new Vector2(260f, 56f));
         AddImage(price, Textures.RoundedPanel(), Plate);
         Picture("Coin", price, Textures.CoinIcon(), Gold, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
         shop.CarPrice = Label("CarPrice", price, "0", TextSize.Large, Gold, Right, new Vector2(-20f, 0f), new Vector2(180f, 50f), TextAnchor.MiddleRight, bold: true);
-        shop.lockObject = Picture("Lock", canvas, Textures.Lock(), Ink, Bottom, new Vector2(-170f, 150f), new Vector2(50f, 50f)).sceneObject;
+        shop.lockObject = Picture("Lock", canvas, Textures.Lock(), Ink, Center, new Vector2(-170f, -185f), new Vector2(50f, 50f)).sceneObject;
 
         s.buy = MakeButton("BuyButton", canvas, ShopManager.BuyLabel, Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), shop.BuyButton, TextSize.Figure);
         shop.buyButton = s.buy;

@@ -15,27 +15,6 @@ public sealed class GalleryTests : IDisposable
 
     public static TheoryData<string> States => new(GalleryStates.All.Select(s => s.name));
 
-    /// <summary>
-    /// The states whose layout check does not pass today, and the widgets it names there: in the
-    /// rewarded video, the keep-watching control a few pixels over the advert's frame; in the list
-    /// of more games, the four sides of an entry's selected mark meeting at its corners; in a run
-    /// steered by tilt, the centre mark and the pointer on their track. Any other problem in them
-    /// still fails.
-    /// </summary>
-    static readonly Dictionary<string, string[]> KnownOverlaps = new()
-    {
-        ["ad.rewarded"] = new[] { "Advert", "KeepWatching" },
-        ["menu.moregames"] = new[] { "Top", "Left", "Right", "Bottom" },
-        ["menu.moregames.failed"] = new[] { "Top", "Left", "Right", "Bottom" },
-        ["run.tilt"] = new[] { "Track", "Centre", "Pointer" },
-    };
-
-    static bool Known(string state, string? problem)
-    {
-        if (problem == null || !KnownOverlaps.TryGetValue(state, out var names) || !problem.StartsWith("overlap: ", StringComparison.Ordinal)) return false;
-        return problem["overlap: ".Length..].Split(" / ").All(names.Contains);
-    }
-
     [WindowTheory]
     [MemberData(nameof(States))]
     public void Every_state_is_reached_and_drawn_as_a_real_frame(string name)
@@ -49,7 +28,7 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(name, report.GetProperty("gallery").GetString());
         Assert.True(report.GetProperty("galleryReached").GetBoolean(), r.stderr);
 
-        var problems = report.GetProperty("layoutProblems").EnumerateArray().Select(p => p.GetString()).Where(p => !Known(name, p)).ToList();
+        var problems = report.GetProperty("layoutProblems").EnumerateArray().Select(p => p.GetString()).ToList();
         Assert.True(problems.Count == 0, $"{name}: {string.Join("; ", problems)}");
 
         var png = Png.Read(shot);
