@@ -43,10 +43,11 @@ public static class ShopScene
         var canvas = CanvasRoot("ShopCanvas", 0);
         var title = Label("Title", canvas, "VEHICLES", 50f, Ink, TopLeft, new Vector2(36f, -30f), new Vector2(420f, 64f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
-        s.vehicleName = Label("VehicleName", canvas, "", 40f, Accent, Top, new Vector2(0f, -104f), new Vector2(600f, 54f), bold: true);
-        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Top, new Vector2(0f, -160f), new Vector2(140f, 34f)));
+        s.vehicleName = Label("VehicleName", canvas, "", 40f, Accent, Top, new Vector2(0f, -80f), new Vector2(600f, 54f), bold: true);
+        // Above the stand's top edge, so the rim the selected stand wears never crosses it.
+        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Top, new Vector2(0f, -130f), new Vector2(140f, 30f)));
         AddImage(tag, Textures.RoundedPanel(), Go);
-        Label("Caption", tag, ShopInUse.Tag, 20f, PanelFill, Center, Vector2.Zero, new Vector2(140f, 34f), bold: true);
+        Label("Caption", tag, ShopInUse.Tag, 20f, PanelFill, Center, Vector2.Zero, new Vector2(140f, 30f), bold: true);
 
         var windowSound = canvas.Add(new AudioSource { volume = 0.8f });
         var shop = s.shop = canvas.Add(new ShopManager
