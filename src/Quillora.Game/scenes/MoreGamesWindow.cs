@@ -11,8 +11,10 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class MoreGamesWindow
 {
-    public static readonly Vector2 EntrySize = new(600f, 112f);
+    public static readonly Vector2 EntrySize = new(580f, 112f);
     const float ListHeight = 456f;
+    /// <summary>Room beside the cards for the one under the cursor, which is drawn larger.</summary>
+    const float Beside = 18f;
 
     public sealed class Parts
     {
@@ -41,10 +43,10 @@ public static class MoreGamesWindow
             .Set(hint.sceneObject, new Vector2(0f, -84f), new Vector2(860f, 24f)));
         parts.back = MakeButton("BackButton", panel, "BACK", Hot, TopLeft, new Vector2(28f, -28f), new Vector2(150f, 54f), onBack, 24f);
 
-        var view = Node("List", panel, Top, new Vector2(-12f, -122f), new Vector2(EntrySize.X + 16f, ListHeight));
+        var view = Node("List", panel, Top, new Vector2(-12f, -122f), new Vector2(EntrySize.X + 2f * Beside, ListHeight));
         AddImage(view, null, new Color(0f, 0f, 0.04f, 0.35f), catchesPointer: true);
         var content = Node("Content", view, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 10f));
-        content.Add(new VerticalLayout { spacing = 12f, padding = (8f, 8f, 8f, 8f), fitContent = true });
+        content.Add(new VerticalLayout { spacing = 12f, padding = (Beside, Beside, 8f, 8f), fitContent = true });
 
         var barObj = Node("Scrollbar", panel, TopRight, new Vector2(-30f, -122f), new Vector2(14f, ListHeight));
         var track = AddImage(barObj, null, Track, catchesPointer: true);

@@ -175,6 +175,8 @@ public sealed class MoreGamesTests : IDisposable
     public void Every_card_the_cursor_reaches_lies_wholly_in_the_view(KeyCode key, int framesEach)
     {
         int n = 9;
+        // The game's look: the card under the cursor is drawn larger, and that must fit too.
+        UiKit.UseSelectionLook();
         Open(Entries(n));
         var view = parts.window.transform.Find("Panel/List")!.sceneObject.GetComponent<UiRect>()!;
         if (key == KeyCode.UpArrow)
@@ -192,6 +194,7 @@ public sealed class MoreGamesTests : IDisposable
             var selected = EventSystem.selected!;
             UiLayout.Compute();
             Assert.True(Inside(selected.GetComponent<UiRect>()!, view), $"{selected.name} at {selected.GetComponent<UiRect>()!.screenRect} is cut by the view {view.screenRect}");
+            Assert.True(UiLayout.SelectedWhollyVisible, $"{selected.name} drawn at {UiLayout.SelectedOnScreen} is cut by its view");
         }
         Assert.Same(key == KeyCode.DownArrow ? Entry(n - 1) : Entry(0), EventSystem.selected);
     }
