@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
-# The Windows build, checked under Wine the way a Windows player gets it: a self-contained
-# win-x64 publish, started in a fresh Wine prefix under a virtual display and software GL.
+# The Windows build, checked under Wine the way a Windows player gets it: the release zip that
+# packaging/publish.sh makes, extracted and started in a fresh Wine prefix under a virtual
+# display and software GL.
 #   1. a headless autopilot run to its end, with no data folder given;
 #   2. 300 frames in a window from the title, with a key press (the frames are not paced by
 #      the virtual display, so whether the menu is reached in them is left open).
-# It checks that each report came, that a system font was loaded (not the built-in one), and
-# that the store was written under the Windows user's AppData and read back by the second run.
+# It checks that each report came, that a system font was loaded (not the built-in one), that
+# the store was written under the Windows user's AppData and read back by a second run, and
+# that a file is read while a device name (NUL) is refused.
 # Installs Wine (and the virtual display) with apt-get when missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -14,7 +16,7 @@ start=$SECONDS
 # Every run shares one virtual display: Wine's server and desktop outlive a run, and a display
 # that went away under them broke the next window's start.
 if [ "${1:-}" != "--here" ]; then
-  packages=(wine64 wine fonts-wine xvfb xauth libgl1-mesa-dri libglx-mesa0)
+  packages=(wine64 wine fonts-wine xvfb xauth libgl1-mesa-dri libglx-mesa0 unzip)
   missing=()
   for p in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
@@ -33,11 +35,13 @@ trap 'wineserver -k >/dev/null 2>&1 || true; [ -n "${KEEP:-}" ] || rm -rf "$work
 export WINEPREFIX="$work/prefix" WINEDEBUG=-all LIBGL_ALWAYS_SOFTWARE=1
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-echo "wine-smoke: publishing win-x64"
-dotnet publish src/Quillora -c Release -r win-x64 --self-contained -o "$work/build" -v q -nologo >/dev/null
-exe="$work/build/Quillora.exe"
-
 fail() { echo "wine-smoke: FAILED: $*" >&2; exit 1; }
+
+echo "wine-smoke: the win-x64 release"
+archive="$(bash packaging/publish.sh win-x64 | tail -1)"
+unzip -q "$archive" -d "$work/build"
+exe="$(echo "$work"/build/Quillora-*-win-x64/Quillora.exe)"
+[ -f "$exe" ] || fail "no Quillora.exe in $archive"
 
 echo "wine-smoke: a fresh Wine prefix"
 # Without the Mono and Gecko installers: the build brings its own runtime and shows no web page.
@@ -60,6 +64,13 @@ gold="$(echo "$headless" | grep -o '"money":[0-9]*' | cut -d: -f2)"
 timeout 300 wine "$exe" --headless --scene ShopScene --frames 5 --report >"$work/shop.out" 2>"$work/shop.err" \
   || fail "the shop run exited with $? ($(tail -3 "$work/shop.err"))"
 tail -1 "$work/shop.out" | grep -q "\"money\":$gold[,}]" || fail "the shop's gold is not the $gold the first run stored: $(tail -1 "$work/shop.out" | grep -o '"money":[0-9]*')"
+
+# Files are read only when Windows says they are files on a disk; a device is refused by its name.
+echo "1:space" >"$WINEPREFIX/drive_c/users/Public/press.txt"
+timeout 300 wine "$exe" --headless --frames 5 --press-file 'C:\users\Public\press.txt' >/dev/null 2>"$work/press.err" \
+  || fail "a press file on disk was not read: $(head -1 "$work/press.err")"
+if timeout 300 wine "$exe" --headless --frames 5 --press-file 'NUL' >/dev/null 2>"$work/device.err"; then fail "the device NUL was read as a press file"; fi
+grep -q 'a device name' "$work/device.err" || fail "the device NUL was not refused by name: $(head -1 "$work/device.err")"
 
 echo "wine-smoke: 300 frames in a window"
 timeout 600 wine "$exe" --frames 300 --press "90:space" --report --screenshot 'C:\users\Public\smoke.png' \

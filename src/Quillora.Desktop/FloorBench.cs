@@ -7,10 +7,10 @@ namespace Quillora.Desktop;
 
 /// <summary>
 /// The floor of a game frame: the picture the game's last frame drew, drawn again by a bare loop
-/// of the plainest library calls: its meshes with the library's own material (no lighting, fog or
-/// particles), then its interface as <see cref="PlainInterface"/> writes it down (each picture
-/// from its own texture, text by the library, in layout order). A second floor draws the meshes
-/// alone. Blocks of either floor run between blocks of game frames, so all are timed on the same
+/// of the plainest library calls: its meshes with the library's own material (no lighting or
+/// fog), its particles, then its interface as <see cref="PlainInterface"/> writes it down (each
+/// picture from its own texture, text by the library, in layout order). A second floor draws the
+/// meshes alone. Blocks of either floor run between blocks of game frames, so all are timed on the same
 /// machine at the same moment; a load that comes and goes weighs on them alike.
 /// </summary>
 sealed unsafe class FloorBench : IDisposable
@@ -28,7 +28,7 @@ sealed unsafe class FloorBench : IDisposable
     readonly Texture2D whiteTex;
     int blocks;
 
-    /// <summary>The floor with the interface: frames, their drawing and their showing.</summary>
+    /// <summary>The floor with particles and interface: frames, their drawing and their showing.</summary>
     public readonly FrameStats frames = new(), drawMs = new(), presentMs = new();
     /// <summary>The floor of meshes alone.</summary>
     public readonly FrameStats meshFrames = new();
@@ -108,6 +108,7 @@ sealed unsafe class FloorBench : IDisposable
                     material.Maps[0].Color = d.color;
                     Raylib.DrawMesh(d.mesh, material, d.model);
                 }
+                if (withUi) scene.DrawParticlesAgain();
                 Raylib.EndMode3D();
             }
             if (withUi) plain.Draw(width, height);

@@ -433,6 +433,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         triangles += item.entry.mesh.TriangleCount;
     }
 
+    /// <summary>
+    /// The live particles again, as the last frame drew them (its quads are already the library's
+    /// plainest calls), for a bare loop inside its own 3D mode. Not counted in the figures.
+    /// </summary>
+    public void DrawParticlesAgain()
+    {
+        var cam = PCamera.main;
+        if (cam == null || !cam.isActiveAndEnabled) return;
+        var ct = cam.transform;
+        int was = particles;
+        DrawParticles(ct.position, ct.forward, ct.up);
+        particles = was;
+    }
+
     void DrawParticles(Vector3 eye, Vector3 fwd, Vector3 up)
     {
         effects.Clear();

@@ -18,6 +18,8 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
     public readonly FontSet fonts;
     UiAtlas? atlas;
     OutlineAtlas? outlines;
+    /// <summary>The last frame whose outlined lines all stayed in their texture.</summary>
+    int outlinesFrame;
     readonly Dictionary<Text, TextLayout> layouts = new();
     readonly List<Text> stale = new();
     int frame;
@@ -113,8 +115,9 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
             for (int i = 0; i < gs.Count; i++)
             {
                 if (gs[i] is not Text t || t.outline.a <= 0.001f || !t.IsAlive || !t.enabled || string.IsNullOrEmpty(t.text)) continue;
-                if (t.clipRect.width <= 0f || t.clipRect.height <= 0f) continue;
                 var color = t.drawColor;
+                // Its outline takes the text's own alpha: nothing to draw.
+                if (color.a <= 0.001f || t.clipRect.width <= 0f || t.clipRect.height <= 0f) continue;
                 var l = Layout(t, SizeOf(t), t.screenRect.width);
                 RColor col = Rl(color), ocol = Rl(t.outline.WithAlpha(t.outline.a * color.a));
                 if (pass == 0)
@@ -133,9 +136,10 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
                     all = outlines.TryGet(l.face, l.text!, l.starts[k], l.ends[k], l.size, l.widths[k], o, col, ocol, out l.slots[k]);
                 if (all) l.outlinedFrame = frame;
             }
-            if (outlines.resets == resets) break;
+            if (outlines.resets == resets) { outlinesFrame = frame; break; }
             resets = outlines.resets;
         }
+        // Emptied twice: this frame's lines do not fit together, and are drawn straight.
         outlines.End();
     }
 
@@ -557,7 +561,7 @@ public sealed class UiRenderer : IDisposable, ITextMetrics
     static float OutlineWidth(float size) => MathF.Max(1f, size / 24f);
 
     /// <summary>Whether the text's lines are shown from the outline texture this frame.</summary>
-    bool Outlined(TextLayout l) => batched && outlines != null && l.outlinedFrame == frame;
+    bool Outlined(TextLayout l) => batched && outlines != null && outlinesFrame == frame && l.outlinedFrame == frame;
 
     /// <summary>Every pixel the text's glyphs and outline can touch, and one more all round.</summary>
     static PRect TextReach(Text t, TextLayout l)

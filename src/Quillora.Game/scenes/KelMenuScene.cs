@@ -10,22 +10,14 @@ namespace Quillora.SceneData;
 /// The main menu: the selected vehicle on show, PLAY, STAGES, SETTINGS and EXIT, the settings
 /// and gamepad button windows, the exit question and the first-start disclaimer.
 /// </summary>
-public static class KelMenuScene
+public static partial class KelMenuScene
 {
     public const string Name = SceneNames.KelMenu;
     public const string ShopScene = SceneNames.ShopScene;
     public const string StagesScene = SceneNames.StageSelect;
-
-    /// <summary>What the three sensitivity buttons pass: above normal, normal, below normal.</summary>
-    public const float SoftStep = 1.5f, NormalStep = 1f, HardStep = 0.5f;
-    /// <summary>Under the sensitivity steps: what HIGH changes and what it cannot.</summary>
-    public const string SensitivityLine = "Keys: HIGH = NORMAL. A part-way stick is faster";
-
     /// <summary>Where the showcase vehicle stands, seen from the camera at the origin.</summary>
     public static readonly Vector3 ShowcasePosition = new(2.1f, -0.9f, 6.5f);
-
     static readonly Vector2 MainButton = new(360f, 76f);
-    static readonly Vector2 StepButton = new(140f, 60f);
     static bool reportAdded;
 
     public static void Register() => Scenes.Register(Name, () => Build());
@@ -45,40 +37,6 @@ public static class KelMenuScene
         public SceneObject prompt = null!, notice = null!;
         public MappingText mappingText = null!;
         public Button giveUp = null!;
-    }
-
-    public sealed class Settings
-    {
-        public SceneObject window = null!;
-        public Button gamePad = null!, touch = null!, tilt = null!;
-        public Button soft = null!, normal = null!, hard = null!;
-        public Button sound = null!, music = null!, cameraRoll = null!, assist = null!;
-        public Button gamepadButtons = null!, display = null!, back = null!;
-        public Image modeIcon = null!;
-        public Text modeLine = null!, sensitivityLine = null!;
-    }
-
-    /// <summary>The display and motion settings, a window of its own opened from SETTINGS.</summary>
-    public sealed class DisplayWindow
-    {
-        public SceneObject window = null!;
-        public Button fullScreen = null!, vsync = null!, size = null!, reducedMotion = null!, highContrast = null!, ghost = null!, back = null!;
-        /// <summary>Every row's button by its name, column by column, top to bottom.</summary>
-        public readonly Dictionary<string, Button> rows = new();
-    }
-
-    public sealed class Remap
-    {
-        public SceneObject window = null!;
-        /// <summary>Accept, cancel, steer right, steer left: the slots 1 to 4.</summary>
-        public Button[] slots = null!;
-        public Button test = null!, back = null!;
-    }
-
-    public sealed class Exit
-    {
-        public SceneObject window = null!;
-        public Button yes = null!, no = null!;
     }
 
     public static Menu Build()
@@ -124,12 +82,10 @@ public static class KelMenuScene
         World.Spawn(menu.notice);
         // Last: while it shows, its own button takes the cursor.
         World.Spawn(menu.disclaimer);
-        World.Spawn(RunScreens.Cursor(menu.play.sceneObject));
+        World.Spawn(Cursor(menu.play.sceneObject));
         AddReport();
         return menu;
     }
-
-    // ---- the world behind the menu ----
 
     static void BuildWorld()
     {
@@ -184,26 +140,24 @@ public static class KelMenuScene
         return safe;
     }
 
-    // ---- the main screen ----
-
     static void BuildMain(Menu menu)
     {
         var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
         var safe = SafePanel(canvas);
 
-        var title = Label("Title", safe, "QUILLORA", 104f, Ink, TopLeft, new Vector2(72f, -48f), new Vector2(640f, 124f), TextAnchor.MiddleLeft, bold: true);
+        var title = Label("Title", safe, "QUILLORA", TextSize.Logo, Ink, TopLeft, new Vector2(72f, -48f), new Vector2(640f, 124f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
-        Label("Tagline", safe, "RACE THE TUBE", 26f, Accent, TopLeft, new Vector2(80f, -170f), new Vector2(400f, 34f), TextAnchor.MiddleLeft, bold: true);
+        Label("Tagline", safe, "RACE THE TUBE", TextSize.Heading, Accent, TopLeft, new Vector2(80f, -170f), new Vector2(400f, 34f), TextAnchor.MiddleLeft, bold: true);
 
         var play = new MenuPlay();
-        menu.play = MakeButton("PlayButton", safe, "PLAY", Go, Left, new Vector2(80f, 96f), new Vector2(360f, 92f), play.Play, 42f);
-        menu.stages = MakeButton("StagesButton", safe, "STAGES", Accent, Left, new Vector2(80f, -8f), MainButton, () => play.Leave(StagesScene), 32f);
-        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -96f), MainButton, null, 32f);
+        menu.play = MakeButton("PlayButton", safe, "PLAY", Go, Left, new Vector2(80f, 96f), new Vector2(360f, 92f), play.Play, TextSize.Figure);
+        menu.stages = MakeButton("StagesButton", safe, "STAGES", Accent, Left, new Vector2(80f, -8f), MainButton, () => play.Leave(StagesScene), TextSize.Large);
+        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -96f), MainButton, null, TextSize.Large);
         var half = new Vector2(174f, 64f);
-        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", Accent, Left, new Vector2(80f, -180f), half, null, 22f);
+        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", Accent, Left, new Vector2(80f, -180f), half, null, TextSize.Body);
         var share = MenuShare.Add(canvas);
-        menu.share = MakeButton("ShareButton", safe, "SHARE", Gold, Left, new Vector2(266f, -180f), half, share.ShareGame, 22f);
-        menu.exit = MakeButton("ExitButton", safe, "EXIT", Hot, Left, new Vector2(80f, -264f), MainButton, null, 32f);
+        menu.share = MakeButton("ShareButton", safe, "SHARE", Gold, Left, new Vector2(266f, -180f), half, share.ShareGame, TextSize.Body);
+        menu.exit = MakeButton("ExitButton", safe, "EXIT", Hot, Left, new Vector2(80f, -264f), MainButton, null, TextSize.Large);
         // From PLAY, up goes nowhere: the cursor never jumps round to EXIT.
         Chain(menu.play, menu.stages, menu.settings, menu.moreGames, menu.exit);
         Links(menu.moreGames, menu.settings, menu.exit, menu.share, menu.share);
@@ -211,15 +165,14 @@ public static class KelMenuScene
         play.buttons = new[] { menu.play, menu.stages, menu.settings, menu.moreGames, menu.share, menu.exit };
 
         // The purse and the vehicle on show.
-        var purse = Node("Purse", safe, TopRight, new Vector2(-48f, -40f), new Vector2(260f, 56f));
-        Picture("Coin", purse, Textures.CoinIcon(), Gold, Left, Vector2.Zero, new Vector2(44f, 44f));
-        var gold = Label("Gold", purse, "0", 40f, Gold, Left, new Vector2(56f, 0f), new Vector2(200f, 56f), TextAnchor.MiddleLeft, bold: true);
-        var vehicle = Label("VehicleName", safe, "", 30f, Ink, Right, new Vector2(-150f, -250f), new Vector2(420f, 40f), bold: true);
-        canvas.Add(new PurseAndVehicle { gold = gold, vehicle = vehicle });
+        Purse(safe, new Vector2(-48f, -40f));
+        // Under the vehicle on show, which keeps its place from the middle on a window of any shape.
+        var vehicle = Label("VehicleName", safe, "", TextSize.Heading, Ink, Center, new Vector2(280f, -250f), new Vector2(420f, 40f), bold: true);
+        canvas.Add(new VehicleOnShow { vehicle = vehicle });
 
         var band = Node("HintBand", safe, Vector2.Zero, new Vector2(1f, 0f), Bottom, Vector2.Zero, new Vector2(0f, 44f));
-        AddImage(band, null, new Color(0.01f, 0.02f, 0.06f, 0.7f));
-        PromptText.On(Label("Hint", band, "", 19f, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f)),
+        AddImage(band, null, BandBackdrop);
+        PromptText.On(Label("Hint", band, "", TextSize.Hint, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f)),
             "{move}: move  ·  {accept}: choose  ·  {cancel}: back");
 
         canvas.Add(play);
@@ -266,21 +219,16 @@ public static class KelMenuScene
         }
     }
 
-    /// <summary>The purse and the name of the selected vehicle.</summary>
-    sealed class PurseAndVehicle : Behaviour
+    /// <summary>The name of the selected vehicle.</summary>
+    sealed class VehicleOnShow : Behaviour
     {
-        public Text? gold, vehicle;
-        int shownGold = -1, shownVehicle = int.MinValue;
+        public Text? vehicle;
+        int shownVehicle = int.MinValue;
 
         protected override void OnFrame()
         {
-            var gm = Game_Manager.instance;
-            if (gold != null && gm.money != shownGold)
-            {
-                shownGold = gm.money;
-                gold.text = shownGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
             if (vehicle == null) return;
+            var gm = Game_Manager.instance;
             int selected = -1;
             for (int i = 0; i < gm.listOfObject.Count; i++)
                 if (gm.listOfObject[i] != null && gm.listOfObject[i].setActive) selected = i;
@@ -291,33 +239,6 @@ public static class KelMenuScene
     }
 
     public const string ShowcaseName = "Showcase";
-
-    // ---- windows ----
-
-    /// <summary>A window root with a rounded panel that pops open each time it is shown.</summary>
-    static SceneObject Window(string name, SceneObject parent, string title, Vector2 size, Color rim, out SceneObject panel)
-    {
-        var window = Fill(name, parent);
-        panel = Panel("Panel", window, Center, Vector2.Zero, size, rim);
-        Label("Title", panel, title, 44f, Ink, Top, new Vector2(0f, -26f), new Vector2(size.X - 40f, 54f), bold: true);
-        panel.Add(PopOpen());
-        window.Add(new OpenCanvasElement { canvasHolder = panel });
-        return Hidden(window);
-    }
-
-    /// <summary>The opening animation: the panel grows from 85 % to full size, on unscaled time.</summary>
-    static Animator PopOpen()
-    {
-        const float length = 0.16f;
-        var animator = new Animator { unscaledTime = true };
-        animator.AddState(new AnimClip(OpenCanvasElement.OpenState, length, (o, t) =>
-        {
-            float u = MathX.Clamp01(t / length);
-            float k = 0.85f + 0.15f * u * u * (3f - 2f * u);
-            o.transform.localScale = new Vector3(k, k, 1f);
-        }));
-        return animator;
-    }
 
     static void Opens(MenuTools tools, Button opener, SceneObject window) =>
         opener.onClick.AddListener(() =>
@@ -334,327 +255,6 @@ public static class KelMenuScene
         window = menu.more.window;
         Opens(tools, menu.moreGames, window);
     }
-
-    static void BuildSettings(Menu menu, SceneObject parent)
-    {
-        var tools = menu.tools;
-        var s = menu.window = new Settings();
-        var window = s.window = Window("SettingsWindow", parent, "SETTINGS", new Vector2(1040f, 640f), Accent, out var panel);
-        Opens(tools, menu.settings, window);
-
-        const float leftX = -250f, rightX = 250f;
-        Label("ControlsCaption", panel, "CONTROLS", 22f, Dim, Top, new Vector2(leftX, -96f), new Vector2(460f, 28f), bold: true);
-        s.gamePad = MakeButton("GamePadButton", panel, "GAMEPAD", Accent, Top, new Vector2(leftX - 155f, -136f), StepButton, tools.GamePad, 22f);
-        s.touch = MakeButton("TouchButton", panel, "TOUCH", Accent, Top, new Vector2(leftX, -136f), StepButton, tools.Touch, 22f);
-        s.tilt = MakeButton("TiltButton", panel, "TILT", Accent, Top, new Vector2(leftX + 155f, -136f), StepButton, tools.Tilt, 22f);
-        var modeMarks = new RunMenus.ModeMarks
-        {
-            gamePad = Mark(s.gamePad), touch = Mark(s.touch), tilt = Mark(s.tilt),
-        };
-        s.modeIcon = Picture("ModeIcon", panel, null, Ink, Top, new Vector2(leftX, -210f), new Vector2(96f, 96f));
-        panel.Add(new ControlsIcon { controls = s.modeIcon });
-        s.modeLine = Label("ModeLine", panel, "", 19f, Ink, Top, new Vector2(leftX, -314f), new Vector2(480f, 28f));
-        // On a small window the line may take two: a little lower, clear of the icon.
-        window.Add(new CompactLayout().Set(s.modeLine.sceneObject, new Vector2(leftX, -322f), new Vector2(500f, 28f)));
-        PromptText.On(s.modeLine, "STEER: {mode steer}");
-        panel.Add(modeMarks);
-
-        Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", 22f, Dim, Top, new Vector2(leftX, -376f), new Vector2(480f, 28f), bold: true);
-        s.soft = MakeButton("SoftButton", panel, "HIGH", Accent, Top, new Vector2(leftX - 155f, -416f), StepButton, () => tools.Sensibility(SoftStep), 22f);
-        s.normal = MakeButton("NormalButton", panel, "NORMAL", Accent, Top, new Vector2(leftX, -416f), StepButton, () => tools.Sensibility(NormalStep), 22f);
-        s.hard = MakeButton("HardButton", panel, "LOW", Accent, Top, new Vector2(leftX + 155f, -416f), StepButton, () => tools.Sensibility(HardStep), 22f);
-        // Keys and a full stick already ask for full steering at NORMAL, so HIGH can add nothing there.
-        s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, 17f, Dim, Top, new Vector2(leftX, -478f), new Vector2(480f, 26f));
-        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), null, 24f);
-
-        Label("SoundCaption", panel, "SOUND", 22f, Dim, Top, new Vector2(rightX, -96f), new Vector2(440f, 28f), bold: true);
-        s.sound = RunMenus.Switch("SoundSwitch", panel, "EFFECTS", -122f, music: false, rightX);
-        s.music = RunMenus.Switch("MusicSwitch", panel, "MUSIC", -196f, music: true, rightX);
-        s.cameraRoll = RunMenus.LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -270f, CameraRolls, out _, rightX);
-        s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
-        Label("CameraLine", panel, "On: the view turns with the vehicle", 19f, Dim, Top, new Vector2(rightX, -340f), new Vector2(440f, 26f));
-        s.assist = RunMenus.LabelledSwitch("AssistSwitch", panel, "ASSIST", -372f, () => Assist.on, out _, rightX);
-        s.assist.onClick.AddListener(() => Assist.Set(!Assist.on));
-        Label("AssistLine", panel, "On: a slower run with wider gaps", 19f, Dim, Top, new Vector2(rightX, -442f), new Vector2(440f, 26f));
-        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -476f), new Vector2(340f, 60f), null, 24f);
-        s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -548f), new Vector2(240f, 60f), () => tools.closeWindow(window), 26f);
-
-        // A grid: the mode row over the sensitivity row on the left, the switches on the right.
-        Links(s.gamePad, null, s.soft, null, s.touch);
-        Links(s.touch, null, s.normal, s.gamePad, s.tilt);
-        Links(s.tilt, null, s.hard, s.touch, s.sound);
-        Links(s.soft, s.gamePad, null, null, s.normal);
-        Links(s.normal, s.touch, null, s.soft, s.hard);
-        Links(s.hard, s.tilt, null, s.normal, s.display);
-        Links(s.gamepadButtons, s.normal, null, null, s.back);
-        Links(s.sound, null, s.music, s.tilt, null);
-        Links(s.music, s.sound, s.cameraRoll, s.tilt, null);
-        Links(s.cameraRoll, s.music, s.assist, s.hard, null);
-        Links(s.assist, s.cameraRoll, s.display, s.hard, null);
-        Links(s.display, s.assist, s.back, s.hard, null);
-        Links(s.back, s.display, null, s.gamepadButtons, null);
-        // Down from the sensitivity row reaches the gamepad buttons only while they are offered.
-        foreach (var step in new[] { s.soft, s.normal, s.hard })
-            step.sceneObject.Add(new DisableGamepadNavigation { GamepadSettings = s.gamepadButtons });
-
-        window.Add(new HelperInputs { gamepad = s.gamePad.sceneObject, touch = s.touch.sceneObject, tilt = s.tilt.sceneObject });
-    }
-
-    static bool CameraRolls() => Prefs.GetInt(SaveKeys.RotateCamera, 0) == 1;
-
-    /// <summary>
-    /// One row of the display window: a switch that shows <see cref="isOn"/>, or, with
-    /// <see cref="valueKey"/>, a button that shows a value; a click changes it. The line says what it does.
-    /// </summary>
-    public sealed record SettingRow(string name, string caption, string line, Action click, Func<bool>? isOn = null,
-        Func<int>? valueKey = null, Func<int, string>? valueText = null);
-
-    // To add a setting, add its row to a column; the layout and the links follow.
-    static SettingRow[][] DisplayColumns() => new[]
-    {
-        new[]
-        {
-            new SettingRow("FullScreenSwitch", "FULL SCREEN", "F11 turns it on and off, anywhere", DisplaySettings.ToggleFullScreen, () => Display.backend.fullScreen),
-            new SettingRow("VsyncSwitch", "VSYNC", "On: frames keep pace with the screen", () => DisplaySettings.SetVsync(!Display.backend.vsync), () => Display.backend.vsync),
-            new SettingRow("WindowSizeChoice", "WINDOW SIZE", "The window when not full screen", DisplaySettings.StepWindowSize,
-                valueKey: () => PackSize(Display.backend.windowSize), valueText: key => DisplaySettings.SizeText(UnpackSize(key))),
-        },
-        new[]
-        {
-            new SettingRow("ReducedMotionSwitch", "REDUCED MOTION", "No camera shake, no speed lines",
-                () => DisplaySettings.SetReducedMotion(!DisplaySettings.reducedMotion), () => DisplaySettings.reducedMotion),
-            new SettingRow("HighContrastSwitch", "HIGH CONTRAST", "Pale walls, bright coins and power-ups",
-                () => DisplaySettings.SetHighContrast(!DisplaySettings.highContrast), () => DisplaySettings.highContrast),
-            new SettingRow("GhostSwitch", "GHOST", "Your best run of the level rides along",
-                () => Prefs.SetInt(SaveKeys.Ghosts, KelGhost.SwitchedOn ? 0 : 1), () => KelGhost.SwitchedOn),
-        },
-    };
-
-    static readonly string[] DisplayCaptions = { "WINDOW", "VIEW" };
-    const float RowTop = -130f, RowPitch = 104f, RowCaptionSize = 26f;
-
-    static int PackSize((int width, int height) s) => (s.width << 16) | (s.height & 0xFFFF);
-    static (int, int) UnpackSize(int key) => (key >> 16, key & 0xFFFF);
-
-    static void BuildDisplay(Menu menu, SceneObject parent)
-    {
-        var tools = menu.tools;
-        var d = menu.display = new DisplayWindow();
-        var window = d.window = Window("DisplayWindow", parent, "DISPLAY AND MOTION", new Vector2(1040f, 640f), Accent, out var panel);
-        Opens(tools, menu.window.display, window);
-
-        var columns = DisplayColumns();
-        var buttons = new Button[columns.Length][];
-        for (int c = 0; c < columns.Length; c++)
-        {
-            float x = (c - (columns.Length - 1) * 0.5f) * 500f;
-            Label(DisplayCaptions[c] + "Caption", panel, DisplayCaptions[c], 22f, Dim, Top, new Vector2(x, -96f), new Vector2(440f, 28f), bold: true);
-            buttons[c] = new Button[columns[c].Length];
-            for (int r = 0; r < columns[c].Length; r++)
-            {
-                var row = columns[c][r];
-                float y = RowTop - r * RowPitch;
-                var button = row.valueKey != null
-                    ? RunMenus.LabelledChoice(row.name, panel, row.caption, y, row.valueKey, row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x, RowCaptionSize)
-                    : RunMenus.LabelledSwitch(row.name, panel, row.caption, y, row.isOn ?? (() => false), out _, x, RowCaptionSize);
-                button.onClick.AddListener(row.click);
-                Label(row.name + "Line", panel, row.line, 18f, Dim, Top, new Vector2(x, y - 70f), new Vector2(440f, 24f));
-                buttons[c][r] = button;
-                d.rows[row.name] = button;
-            }
-        }
-        d.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -552f), new Vector2(240f, 64f), () => tools.closeWindow(window), 26f);
-
-        // Down each column to BACK; across to the same row of the next column, or its last.
-        for (int c = 0; c < buttons.Length; c++)
-            for (int r = 0; r < buttons[c].Length; r++)
-            {
-                Button? Across(int other) => other < 0 || other >= buttons.Length || buttons[other].Length == 0 ? null : buttons[other][Math.Min(r, buttons[other].Length - 1)];
-                Links(buttons[c][r], r > 0 ? buttons[c][r - 1] : null, r + 1 < buttons[c].Length ? buttons[c][r + 1] : d.back, Across(c - 1), Across(c + 1));
-            }
-        Links(d.back, buttons[0][^1], null, null, null);
-
-        d.fullScreen = d.rows["FullScreenSwitch"];
-        d.vsync = d.rows["VsyncSwitch"];
-        d.size = d.rows["WindowSizeChoice"];
-        d.reducedMotion = d.rows["ReducedMotionSwitch"];
-        d.highContrast = d.rows["HighContrastSwitch"];
-        d.ghost = d.rows["GhostSwitch"];
-        window.Add(new SelectGamepadCursor { selectButton = buttons[0][0].sceneObject });
-    }
-
-    static SceneObject Mark(Button button) =>
-        Picture("Chosen", button.sceneObject, Textures.Round(), Go, Bottom, new Vector2(0f, 9f), new Vector2(10f, 10f)).sceneObject;
-
-    static readonly string[] SlotCaptions = { "ACCEPT", "CANCEL", "STEER RIGHT", "STEER LEFT" };
-    static readonly string[] SlotPadNames = { "{pad accept}", "{pad cancel}", "{pad right}", "{pad left}" };
-
-    static void BuildRemap(Menu menu, SceneObject parent)
-    {
-        var tools = menu.tools;
-        var r = menu.remap = new Remap();
-        var window = r.window = Window("RemapWindow", parent, "GAMEPAD BUTTONS", new Vector2(780f, 600f), Accent, out var panel);
-        Opens(tools, menu.window.gamepadButtons, window);
-        PromptText.On(Label("Hint", panel, "", 20f, Dim, Top, new Vector2(0f, -86f), new Vector2(700f, 26f)),
-            "{accept}: choose a slot, then press its new pad button  ·  {cancel}: back");
-
-        r.slots = new Button[4];
-        var names = new Text[4];
-        for (int i = 0; i < 4; i++)
-        {
-            int slot = i + 1;
-            float y = -130f - i * 82f;
-            Label("Caption" + slot, panel, SlotCaptions[i], 28f, Ink, Top, new Vector2(-190f, y + 6f), new Vector2(300f, 40f), TextAnchor.MiddleLeft, bold: true);
-            PromptText.On(Label("PadName" + slot, panel, "", 18f, Gold, Top, new Vector2(-190f, y - 32f), new Vector2(300f, 24f), TextAnchor.MiddleLeft, bold: true), SlotPadNames[i]);
-            var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", Accent, Top, new Vector2(150f, y), new Vector2(360f, 64f), null);
-            names[i] = Fill("Name", button.sceneObject, 12f).Add(new Text { fontSize = 22f, color = Ink, bold = true, outline = Outline, raycastTarget = false });
-            button.onClick.AddListener(() =>
-            {
-                tools.OpenWindow(menu.prompt);
-                tools.AddButton(button.sceneObject);
-                menu.mappingText.Index(slot);
-                tools.SelectInput(slot);
-            });
-        }
-        panel.Add(new ChangeInputsText { altRight = names[2], altLeft = names[3] });
-        panel.Add(new PlainSlotNames { accept = names[0], cancel = names[1] });
-        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", 18f, Dim, Top, new Vector2(0f, -460f), new Vector2(700f, 24f));
-
-        r.test = MakeButton("TestButton", panel, "TEST ALL", Accent, Top, new Vector2(-140f, -506f), new Vector2(240f, 62f),
-            () => LevelChanger.FadeOrLoad(TestInputMappingScene.Name), 26f);
-        r.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(140f, -506f), new Vector2(240f, 62f), () => tools.closeWindow(window), 26f);
-        Chain(r.slots[0], r.slots[1], r.slots[2], r.slots[3], r.back);
-        Links(r.back, r.slots[3], null, r.test, null);
-        Links(r.test, r.slots[3], null, null, r.back);
-        window.Add(new SelectGamepadCursor { selectButton = r.slots[0].sceneObject });
-    }
-
-    /// <summary>Shows the accept and cancel buttons as they are mapped now.</summary>
-    sealed class PlainSlotNames : Behaviour
-    {
-        public Text? accept, cancel;
-
-        protected override void OnFrame()
-        {
-            var mapping = Input_Manager.instance;
-            if (accept != null) accept.text = mapping.AcceptButton;
-            if (cancel != null) cancel.text = mapping.CancelButton;
-        }
-    }
-
-    static void BuildPrompt(Menu menu, SceneObject parent)
-    {
-        menu.prompt = Window("PromptWindow", parent, "NEW BUTTON", new Vector2(720f, 330f), Gold, out var panel);
-        var label = Label("Prompt", panel, "", 30f, Gold, Top, new Vector2(0f, -110f), new Vector2(680f, 40f), bold: true);
-        menu.mappingText = label.sceneObject.Add(new MappingText());
-        Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", 20f, Dim, Top, new Vector2(0f, -176f), new Vector2(680f, 26f));
-        // Without it a player on the mouse alone could not leave the prompt.
-        menu.giveUp = MakeButton("GiveUpButton", panel, "GIVE UP", Hot, Top, new Vector2(0f, -254f), new Vector2(220f, 60f), () => GiveUp(menu.tools), 24f);
-        Links(menu.giveUp, null, null, null, null);
-        menu.prompt.Add(new PromptDropsPendingCapture());
-        menu.prompt.Add(new NoCursorBeneath());
-    }
-
-    /// <summary>GIVE UP: what Escape does on the prompt, before the capture starts or while it waits.</summary>
-    static void GiveUp(MenuTools tools)
-    {
-        var mapping = Input_Manager.instance;
-        if (mapping.index > 0)
-        {
-            mapping.index = 0;
-            mapping.AbortCapture();
-        }
-        // A button already taken closes the prompt by itself.
-        else if (!mapping.isChanging) tools.CloseActual();
-    }
-
-    /// <summary>
-    /// The cursor stays off the prompt (its GIVE UP is for the mouse): while it shows, a lost cursor is not
-    /// brought back onto the menu under it, or an arrow and Enter would press PLAY behind the prompt.
-    /// </summary>
-    sealed class NoCursorBeneath : Behaviour
-    {
-        SceneObject? first;
-
-        protected override void OnEnabled()
-        {
-            first = EventSystem.firstSelected;
-            EventSystem.firstSelected = null;
-        }
-
-        protected override void OnDisabled()
-        {
-            if (EventSystem.firstSelected == null) EventSystem.firstSelected = first;
-        }
-    }
-
-    /// <summary>
-    /// The prompt closed (Escape) in the half second before its capture started: that capture is
-    /// dropped, or it would run unseen, take the next pad button and close the window beneath.
-    /// </summary>
-    sealed class PromptDropsPendingCapture : Behaviour
-    {
-        protected override void OnDisabled()
-        {
-            var mapping = Input_Manager.instance;
-            var tools = MenuTools.instance;
-            if (Alive.Is(tools) && Alive.Is(mapping) && mapping.index == 0 && !mapping.isChanging) tools.StopAllRoutines();
-        }
-    }
-
-    static void BuildExit(Menu menu, SceneObject parent)
-    {
-        var tools = menu.tools;
-        var e = menu.exitQuestion = new Exit();
-        var window = e.window = Window("ExitWindow", parent, "LEAVE THE GAME?", new Vector2(640f, 320f), Hot, out var panel);
-        Label("Line", panel, "Your progress stays saved on this computer.", 22f, Dim, Top, new Vector2(0f, -100f), new Vector2(580f, 28f));
-        e.yes = MakeButton("YesButton", panel, "YES", Hot, Top, new Vector2(-130f, -206f), new Vector2(220f, 72f), tools.ExitGame, 30f);
-        e.no = MakeButton("NoButton", panel, "NO", Go, Top, new Vector2(130f, -206f), new Vector2(220f, 72f), tools.CloseActual, 30f);
-        Links(e.yes, null, null, null, e.no);
-        Links(e.no, null, null, e.yes, null);
-        window.Add(new SelectGamepadCursor { selectButton = e.no.sceneObject });
-        Opens(tools, menu.exit, window);
-    }
-
-    /// <summary>"Already in use": shown over the prompt by a refused button, gone by itself.</summary>
-    static void BuildNotice(Menu menu)
-    {
-        var root = menu.notice = CanvasRoot("AlreadyInUse", 30);
-        var safe = SafePanel(root);
-        var panel = Panel("Panel", safe, Top, new Vector2(0f, -36f), new Vector2(820f, 92f), Hot);
-        Label("Line", panel, "Already in use: accept and cancel keep that button", 26f, Ink, Center, Vector2.Zero, new Vector2(780f, 40f), bold: true);
-        root.Add(new DeactivateWhenShown());
-        // A passing notice over whatever the screen shows.
-        root.Add(new LayoutOverlay());
-        Hidden(root);
-    }
-
-    static void BuildDisclaimer(Menu menu, Game_Manager gm)
-    {
-        var tools = menu.tools;
-        var root = menu.disclaimer = CanvasRoot("Disclaimer", 40);
-        Shade(root, new Color(0.01f, 0.02f, 0.06f, 0.92f));
-        var safe = SafePanel(root);
-        var panel = Panel("Panel", safe, Center, Vector2.Zero, new Vector2(860f, 420f), Accent);
-        Label("Title", panel, "BEFORE YOU PLAY", 46f, Ink, Top, new Vector2(0f, -30f), new Vector2(800f, 56f), bold: true);
-        string[] lines =
-        {
-            "This copy of Quillora shows simulated advertisements.",
-            "No ad network is contacted and nothing is bought or sent.",
-            "Your gold, vehicles and progress are kept on this computer.",
-        };
-        for (int i = 0; i < lines.Length; i++)
-            Label("Line" + i, panel, lines[i], 24f, i == 2 ? Accent : Ink, Top, new Vector2(0f, -120f - i * 46f), new Vector2(800f, 32f));
-        menu.accept = MakeButton("AcceptButton", panel, "ACCEPT", Go, Top, new Vector2(-150f, -300f), new Vector2(260f, 76f), tools.AceptDisclaimer, 32f);
-        menu.quit = MakeButton("QuitButton", panel, "QUIT", Hot, Top, new Vector2(150f, -300f), new Vector2(260f, 76f), tools.CancelDisclaimer, 32f);
-        Links(menu.accept, null, null, null, menu.quit);
-        Links(menu.quit, null, null, menu.accept, null);
-        root.Add(new KelSelectButton { selectedButton = menu.accept.sceneObject });
-        // Shown from the first frame until accepted; the game state keeps it so.
-        root.SetActive(!gm.disclaimer);
-    }
-
-    // ---- report ----
 
     /// <summary>The menu's settings in the closing report of a simulation (added once per process).</summary>
     static void AddReport()

@@ -30,10 +30,10 @@ public static class LevelSelectScene
     {
         var s = new Screen();
         var canvas = CanvasRoot("LevelSelectCanvas", 0);
-        AddImage(Fill("Background", canvas), Textures.Gradient(new Color(0.03f, 0.06f, 0.16f), new Color(0.1f, 0.02f, 0.18f)), Color.White);
-        var title = Label("Title", canvas, "SELECT LEVEL", 54f, Ink, Top, new Vector2(0f, -26f), new Vector2(700f, 70f), bold: true);
+        AddImage(Fill("Background", canvas), Textures.Gradient(SkyTop, SkyBottom), Color.White);
+        var title = Label("Title", canvas, "SELECT LEVEL", TextSize.Headline, Ink, Top, new Vector2(0f, -26f), new Vector2(700f, 70f), bold: true);
         title.outline = Hot;
-        PurseLabel(canvas);
+        Purse(canvas, new Vector2(-28f, -34f));
 
         var source = canvas.Add(new AudioSource { clip = Sounds.Cursor, volume = 0.8f });
         var manager = s.manager = canvas.Add(new LevelManager
@@ -42,13 +42,13 @@ public static class LevelSelectScene
         });
 
         s.exit = MakeButton("BackButton", canvas, "BACK", Hot, TopLeft, new Vector2(24f, -28f), new Vector2(170f, 64f),
-            () => LevelChanger.FadeOrLoad(LevelManager.BackScene), 28f);
+            () => LevelChanger.FadeOrLoad(LevelManager.BackScene), TextSize.Heading);
 
         // The grid: five cells across inside a clipped view, its content as tall as the rows.
         float gridWidth = 5 * CellSize.X + 4 * CellGap + 2 * CellGap;
         var area = Node("LevelArea", canvas, Center, new Vector2(-10f, -50f), new Vector2(gridWidth, 540f));
         var viewport = Fill("Viewport", area);
-        AddImage(viewport, null, new Color(0f, 0f, 0f, 0.001f));
+        AddImage(viewport, null, Invisible);
         var content = Node("Content", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
         content.Add(new GridLayout
         {
@@ -56,12 +56,8 @@ public static class LevelSelectScene
             padding = (CellGap, CellGap, CellGap, CellGap), childAlignment = TextAnchor.UpperCenter, fitContent = true,
         });
 
-        var barObj = Node("Scrollbar", canvas, Center, new Vector2(gridWidth * 0.5f + 8f, -50f), new Vector2(18f, 540f));
-        AddImage(barObj, Textures.RoundedPanel(), Track, catchesPointer: true);
-        var bar = s.scrollbar = barObj.Add(new Scrollbar { direction = ScrollDirection.BottomToTop, value = 1f, colors = ButtonColors });
-        var handle = Fill("Handle", barObj, 2f);
-        bar.targetGraphic = AddImage(handle, Textures.RoundedPanel(), Accent);
-        bar.handleRect = handle.GetComponent<UiRect>();
+        var bar = s.scrollbar = ScrollBar("Scrollbar", canvas, Center, new Vector2(gridWidth * 0.5f + 8f, -50f), new Vector2(18f, 540f));
+        bar.value = 1f;
         area.Add(new ScrollView { viewport = viewport.GetComponent<UiRect>(), content = content.GetComponent<UiRect>(), vertical = true, verticalScrollbar = bar });
 
         s.template = LevelButton();
@@ -75,29 +71,21 @@ public static class LevelSelectScene
         var shade = Hidden(Fill("WindowShade", canvas));
         AddImage(shade, null, Backdrop, catchesPointer: true);
         manager.background = shade;
-        var window = s.lockedWindow = Hidden(Panel("LockedWindow", canvas, Center, Vector2.Zero, new Vector2(560f, 300f), Hot));
-        Picture("Lock", window, Textures.Lock(), Gold, Center, new Vector2(0f, 90f), new Vector2(64f, 64f));
-        Label("Title", window, "LEVEL LOCKED", 40f, Ink, Center, new Vector2(0f, 28f), new Vector2(500f, 50f), bold: true);
-        Label("Hint", window, "Win the level before it to open this one.", 24f, Dim, Center, new Vector2(0f, -20f), new Vector2(500f, 36f));
-        s.lockedOk = MakeButton("OkButton", window, "OK", Go, Center, new Vector2(0f, -92f), new Vector2(200f, 64f), () => manager.CloseActual());
+        var (window, locked, _) = Window("LockedWindow", canvas, new Vector2(560f, 300f), rim: Hot);
+        s.lockedWindow = window;
+        Picture("Lock", locked, Textures.Lock(), Gold, Center, new Vector2(0f, 90f), new Vector2(64f, 64f));
+        Label("Title", locked, "LEVEL LOCKED", TextSize.Figure, Ink, Center, new Vector2(0f, 28f), new Vector2(500f, 50f), bold: true);
+        Label("Hint", locked, "Win the level before it to open this one.", TextSize.Body, Dim, Center, new Vector2(0f, -20f), new Vector2(500f, 36f));
+        s.lockedOk = MakeButton("OkButton", locked, "OK", Go, Center, new Vector2(0f, -92f), new Vector2(200f, 64f), () => manager.CloseActual());
         Links(s.lockedOk, null, null, null, null);
         window.Add(new SelectGamepadCursor { selectButton = s.lockedOk.sceneObject });
         manager.lockedWindow = window;
 
         World.Spawn(canvas);
-        World.Spawn(RunScreens.Cursor(s.exit.sceneObject));
+        World.Spawn(Cursor(s.exit.sceneObject));
         Fader.Spawn();
         ProgressionReport.Add();
         return s;
-    }
-
-    /// <summary>The player's gold in the top right corner.</summary>
-    public static Text PurseLabel(SceneObject canvas)
-    {
-        Picture("CoinIcon", canvas, Textures.CoinIcon(), Gold, TopRight, new Vector2(-186f, -34f), new Vector2(44f, 44f));
-        var text = Label("Purse", canvas, "0", 34f, Gold, TopRight, new Vector2(-28f, -34f), new Vector2(150f, 50f), TextAnchor.MiddleLeft, bold: true);
-        canvas.Add(new PurseFollow { label = text });
-        return text;
     }
 
     /// <summary>The template every level button is cloned from (lives outside the scene).</summary>
@@ -110,15 +98,15 @@ public static class LevelSelectScene
         var button = MakeButton("Button", root, "", Accent, Center, Vector2.Zero, CellSize, null);
         button.sceneObject.Add(new ClickCallsLevel { level = level });
 
-        level.name = Label("Number", button.sceneObject, "1", 44f, Ink, Center, new Vector2(-46f, 14f), new Vector2(80f, 56f), bold: true);
-        level.scoreCanvas = Label("Score", button.sceneObject, "0", 20f, Ink, Center, new Vector2(-46f, -30f), new Vector2(86f, 26f), bold: true);
+        level.name = Label("Number", button.sceneObject, "1", TextSize.Title, Ink, Center, new Vector2(-46f, 14f), new Vector2(80f, 56f), bold: true);
+        level.scoreCanvas = Label("Score", button.sceneObject, "0", TextSize.Hint, Ink, Center, new Vector2(-46f, -30f), new Vector2(86f, 26f), bold: true);
 
         var star = Textures.StarIcon();
         level.emptyStarsHolder = Node("EmptyStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));
         level.filledStarsHolder = Node("FilledStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));
         // Stacked top to bottom; the filled ones are ordered first, third, second to light in that order.
         Vector2[] at = { new(0f, 28f), new(0f, 0f), new(0f, -28f) };
-        for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, new Color(0f, 0f, 0.05f, 0.55f), Center, at[i], new Vector2(28f, 28f));
+        for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, Outline.WithAlpha(0.55f), Center, at[i], new Vector2(28f, 28f));
         foreach (int i in new[] { 0, 2, 1 }) Picture("Star" + i, level.filledStarsHolder, star, Gold, Center, at[i], new Vector2(28f, 28f));
         // A star won lies over its empty one.
         level.filledStarsHolder.Add(new LayoutOverlay());
@@ -161,26 +149,11 @@ public static class LevelSelectScene
     /// <summary>A locked level's shade thins while it is selected, so its lit face shows through: the cursor never looks darker than an open level beside it.</summary>
     sealed class LockShade : Behaviour
     {
-        public static readonly Color Resting = new(0.02f, 0.02f, 0.08f, 0.72f);
-        public static readonly Color Selected = new(0.02f, 0.02f, 0.08f, 0.3f);
+        public static readonly Color Resting = Plate.WithAlpha(0.72f);
+        public static readonly Color Selected = Plate.WithAlpha(0.3f);
         public Image shade = null!;
         public Button button = null!;
 
         protected override void OnFrame() => shade.color = button.IsSelected ? Selected : Resting;
-    }
-
-    /// <summary>Keeps a label on the purse.</summary>
-    sealed class PurseFollow : Behaviour
-    {
-        public Text label = null!;
-        int shown = int.MinValue;
-
-        protected override void OnFrame()
-        {
-            int money = Game_Manager.instance.money;
-            if (money == shown) return;
-            shown = money;
-            label.text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
     }
 }

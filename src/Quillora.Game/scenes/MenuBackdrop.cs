@@ -9,7 +9,7 @@ public static class MenuBackdrop
 {
     public static void Add(SceneObject canvas)
     {
-        AddImage(Fill("Background", canvas), Textures.Gradient(new Color(0.03f, 0.05f, 0.16f), new Color(0.12f, 0.02f, 0.2f)), Color.White);
+        AddImage(Fill("Background", canvas), Textures.Gradient(SkyTop, SkyBottom), Color.White);
         var rings = Node("Rings", canvas, Center, Vector2.Zero, new Vector2(10f, 10f));
         // Scenery behind the screen's widgets.
         rings.Add(new LayoutOverlay());

@@ -11,10 +11,8 @@ namespace Quillora.SceneData;
 /// </summary>
 public static class MoreGamesWindow
 {
-    public static readonly Vector2 EntrySize = new(580f, 112f);
+    public static readonly Vector2 EntrySize = new(600f, 112f);
     const float ListHeight = 456f;
-    /// <summary>Room beside the cards for the one under the cursor, which is drawn larger.</summary>
-    const float Beside = 18f;
 
     public sealed class Parts
     {
@@ -32,27 +30,26 @@ public static class MoreGamesWindow
     public static Parts Build(SceneObject parent, Action onBack, IReadOnlyList<MoreGamesList.Entry>? entries = null)
     {
         var parts = new Parts();
-        var window = parts.window = Fill("MoreGamesWindow", parent);
-        Shade(window, new Color(0.01f, 0.02f, 0.06f, 0.5f));
-        var panel = Panel("Panel", window, Center, Vector2.Zero, new Vector2(720f, 620f), Accent);
-        Label("Title", panel, "MORE GAMES", 46f, Ink, Top, new Vector2(60f, -26f), new Vector2(520f, 56f), bold: true);
-        var hint = Label("Hint", panel, "Free, open-source games for your desktop: each opens its home page", 18f, Dim, Top, new Vector2(0f, -84f), new Vector2(660f, 24f));
+        // The title moves over for BACK beside it.
+        var (window, panel, _) = Window("MoreGamesWindow", parent, new Vector2(720f, 620f), "MORE GAMES", shade: WindowBackdrop, titleShift: 60f);
+        parts.window = window;
+        var hint = Label("Hint", panel, "Free, open-source games for your desktop: each opens its home page", TextSize.Hint, Dim, Top, new Vector2(0f, -84f), new Vector2(660f, 24f));
         // On a small window the hint's floor-sized line needs the panel wider.
         window.Add(new CompactLayout()
             .Set(panel, Vector2.Zero, new Vector2(900f, 620f))
             .Set(hint.sceneObject, new Vector2(0f, -84f), new Vector2(860f, 24f)));
-        parts.back = MakeButton("BackButton", panel, "BACK", Hot, TopLeft, new Vector2(28f, -28f), new Vector2(150f, 54f), onBack, 24f);
+        parts.back = MakeButton("BackButton", panel, "BACK", Hot, TopLeft, new Vector2(28f, -28f), new Vector2(150f, 54f), onBack, TextSize.Body);
 
-        var view = Node("List", panel, Top, new Vector2(-12f, -122f), new Vector2(EntrySize.X + 2f * Beside, ListHeight));
-        AddImage(view, null, new Color(0f, 0f, 0.04f, 0.35f), catchesPointer: true);
+        // Room either side for the selected card, which is drawn a little wider than laid out.
+        float side = MathF.Ceiling(EntrySize.X * (SelectedLift - 1f) * 0.5f) + 2f;
+        var view = Node("List", panel, Top, new Vector2(-12f, -122f), new Vector2(EntrySize.X + 2f * side, ListHeight));
+        AddImage(view, null, Outline.WithAlpha(0.35f), catchesPointer: true);
         var content = Node("Content", view, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 10f));
-        content.Add(new VerticalLayout { spacing = 12f, padding = (Beside, Beside, 8f, 8f), fitContent = true });
+        content.Add(new VerticalLayout { spacing = 12f, padding = (side, side, 8f, 8f), fitContent = true });
 
-        var barObj = Node("Scrollbar", panel, TopRight, new Vector2(-30f, -122f), new Vector2(14f, ListHeight));
-        var track = AddImage(barObj, null, Track, catchesPointer: true);
-        var handle = Node("Handle", barObj, Vector2.Zero, Vector2.One, Center, Vector2.Zero, Vector2.Zero);
-        AddImage(handle, Textures.RoundedPanel(), Accent);
-        var bar = parts.scrollbar = barObj.Add(new Scrollbar { direction = ScrollDirection.BottomToTop, handleRect = handle.GetComponent<UiRect>(), targetGraphic = track, navigation = Navigation.None });
+        var bar = parts.scrollbar = ScrollBar("Scrollbar", panel, TopRight, new Vector2(-30f, -122f), new Vector2(14f, ListHeight));
+        // The cursor moves through the entries; the list keeps the bar with it.
+        bar.navigation = Navigation.None;
         var scroll = view.Add(new ScrollView { content = content.GetComponent<UiRect>(), vertical = true, verticalScrollbar = bar });
 
         parts.template = Template();
@@ -69,7 +66,7 @@ public static class MoreGamesWindow
             exitButton = parts.back,
             view = scroll,
         });
-        var status = parts.status = Label("Status", panel, "", 18f, Dim, Bottom, new Vector2(0f, 8f), new Vector2(660f, 30f));
+        var status = parts.status = Label("Status", panel, "", TextSize.Hint, Dim, Bottom, new Vector2(0f, 8f), new Vector2(660f, 30f));
         parts.list.opened = (url, ok) =>
         {
             status.text = (ok ? Opened : CouldNotOpen) + url;
@@ -81,7 +78,6 @@ public static class MoreGamesWindow
         Links(parts.back, null, null, null, null);
         // The list puts the cursor on its first entry as it opens; with none, BACK takes it.
         if (elements.Length == 0) window.Add(new SelectGamepadCursor { selectButton = parts.back.sceneObject });
-        Hidden(window);
         return parts;
     }
 
@@ -89,18 +85,6 @@ public static class MoreGamesWindow
     {
         public Text status = null!;
         protected override void OnEnabled() => status.text = "";
-    }
-
-    /// <summary>A rim round the card under the cursor, so it stands out from its bright neighbours.</summary>
-    sealed class CardMark : Behaviour
-    {
-        public SceneObject mark = null!;
-
-        protected override void OnFrame()
-        {
-            bool on = EventSystem.selected == sceneObject;
-            if (mark.active != on) mark.SetActive(on);
-        }
     }
 
     /// <summary>An entry's button: its picture as the face, the title and address over it, and the loader that opens the address.</summary>
@@ -112,18 +96,9 @@ public static class MoreGamesWindow
         var button = o.Add(new Button { targetGraphic = face, colors = ButtonColors });
         Links(button, null, null, null, null);
         o.Add(new KelLoadLevel { loadDelay = 0.2f });
-        var title = Label("Title", o, "", 34f, Ink, Left, new Vector2(24f, 10f), new Vector2(EntrySize.X - 48f, 46f), TextAnchor.MiddleLeft, bold: true);
+        var title = Label("Title", o, "", TextSize.Large, Ink, Left, new Vector2(24f, 10f), new Vector2(EntrySize.X - 48f, 46f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Outline;
-        Label("Open", o, "OPEN HOME PAGE", 16f, Accent, Left, new Vector2(24f, -30f), new Vector2(EntrySize.X - 48f, 22f), TextAnchor.MiddleLeft, bold: true);
-        var mark = Hidden(Fill("SelectedMark", o));
-        // The rim's four bars meet at the corners and lie over the card.
-        mark.Add(new LayoutOverlay());
-        const float Rim = 4f;
-        AddImage(Node("Top", mark, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, Rim)), null, Ink);
-        AddImage(Node("Bottom", mark, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, Rim)), null, Ink);
-        AddImage(Node("Left", mark, new(0f, 0f), new(0f, 1f), new(0f, 0.5f), Vector2.Zero, new(10f, 0f)), null, Accent);
-        AddImage(Node("Right", mark, new(1f, 0f), new(1f, 1f), new(1f, 0.5f), Vector2.Zero, new(Rim, 0f)), null, Ink);
-        o.Add(new CardMark { mark = mark });
+        Label("Open", o, "OPEN HOME PAGE", TextSize.Hint, Accent, Left, new Vector2(24f, -30f), new Vector2(EntrySize.X - 48f, 22f), TextAnchor.MiddleLeft, bold: true);
         return o;
     }
 }

@@ -22,17 +22,17 @@ public static class PlaceholderScene
         Fader.Spawn();
         var canvas = CanvasRoot("PlaceholderCanvas", 0);
         MenuBackdrop.Add(canvas);
-        Label("Title", canvas, "COMING SOON", 72f, Ink, Center, new Vector2(0f, 150f), new Vector2(1000f, 90f), bold: true).outline = Hot;
-        Label("Missing", canvas, whatIsMissing, 30f, Accent, Center, new Vector2(0f, 60f), new Vector2(1100f, 80f));
-        var countdown = Label("Countdown", canvas, "", 22f, Dim, Center, new Vector2(0f, -10f), new Vector2(900f, 30f));
+        Label("Title", canvas, "COMING SOON", TextSize.Headline, Ink, Center, new Vector2(0f, 150f), new Vector2(1000f, 90f), bold: true).outline = Hot;
+        Label("Missing", canvas, whatIsMissing, TextSize.Heading, Accent, Center, new Vector2(0f, 60f), new Vector2(1100f, 80f));
+        var countdown = Label("Countdown", canvas, "", TextSize.Body, Dim, Center, new Vector2(0f, -10f), new Vector2(900f, 30f));
 
         var back = new PlaceholderBack { countdown = countdown };
-        var button = MakeButton("BackButton", canvas, "BACK TO MENU", Accent, Center, new Vector2(0f, -110f), new Vector2(380f, 80f), back.GoBack, 32f);
+        var button = MakeButton("BackButton", canvas, "BACK TO MENU", Accent, Center, new Vector2(0f, -110f), new Vector2(380f, 80f), back.GoBack, TextSize.Large);
         Links(button, null, null, null, null);
         canvas.Add(back);
         canvas.Add(new KelSelectButton { selectedButton = button.sceneObject });
         World.Spawn(canvas);
-        World.Spawn(RunScreens.Cursor(button.sceneObject));
+        World.Spawn(Cursor(button.sceneObject));
     }
 
     /// <summary>Leaves once, on the first key, click or pad button, or when the wait runs out.</summary>

@@ -19,12 +19,12 @@ public static class RunHud
 
         // A soft dark band keeps the top numbers readable over the bright tube.
         var shade = TopBand("TopShade", hud, 0f, 170f);
-        AddImage(shade, Textures.Gradient(new Color(0.01f, 0.02f, 0.07f, 0.78f), new Color(0.01f, 0.02f, 0.07f, 0f)), Color.White);
+        AddImage(shade, Textures.Gradient(Backdrop.WithAlpha(0.78f), Backdrop.WithAlpha(0f)), Color.White);
         shade.Add(new LayoutOverlay());
 
         // The left column (level, power-ups, score) lies outside the vehicle's path; a dim plate keeps
         // it readable while walls and mines sweep past close by.
-        Picture("ColumnPlate", hud, Textures.RoundedPanel(), new Color(0.01f, 0.02f, 0.07f, 0.5f), TopLeft, new Vector2(10f, -24f), new Vector2(296f, 306f))
+        Picture("ColumnPlate", hud, Textures.RoundedPanel(), WindowBackdrop, TopLeft, new Vector2(10f, -24f), new Vector2(296f, 306f))
             .sceneObject.Add(new LayoutOverlay());
 
         controller.finishBar = TopBar("FinishBar", hud, -8f, 12f, 24f, Accent);
@@ -47,9 +47,9 @@ public static class RunHud
 
     static void BuildLevelBlock(KelGameController controller, SceneObject hud)
     {
-        controller.levelText = Label("LevelText", hud, "LEVEL 1", 30f, Accent, TopLeft, new Vector2(26f, -30f), new Vector2(260f, 40f), TextAnchor.MiddleLeft, bold: true);
-        Label("DistanceCaption", hud, "DIST", 17f, Dim, TopLeft, new Vector2(26f, -72f), new Vector2(56f, 28f), TextAnchor.MiddleLeft);
-        var distance = Label("DistanceText", hud, "0", 26f, Ink, TopLeft, new Vector2(84f, -70f), new Vector2(200f, 32f), TextAnchor.MiddleLeft, bold: true);
+        controller.levelText = Label("LevelText", hud, "LEVEL 1", TextSize.Heading, Accent, TopLeft, new Vector2(26f, -30f), new Vector2(260f, 40f), TextAnchor.MiddleLeft, bold: true);
+        Label("DistanceCaption", hud, "DIST", TextSize.Hint, Dim, TopLeft, new Vector2(26f, -72f), new Vector2(56f, 28f), TextAnchor.MiddleLeft);
+        var distance = Label("DistanceText", hud, "0", TextSize.Heading, Ink, TopLeft, new Vector2(84f, -70f), new Vector2(200f, 32f), TextAnchor.MiddleLeft, bold: true);
         controller.distanceText = distance.sceneObject;
     }
 
@@ -59,16 +59,16 @@ public static class RunHud
     /// </summary>
     static void BuildScore(KelGameController controller, SceneObject hud)
     {
-        Label("ScoreCaption", hud, "SCORE", 17f, Dim, TopLeft, new Vector2(26f, -196f), new Vector2(120f, 22f), TextAnchor.MiddleLeft);
+        Label("ScoreCaption", hud, "SCORE", TextSize.Hint, Dim, TopLeft, new Vector2(26f, -196f), new Vector2(120f, 22f), TextAnchor.MiddleLeft);
         // Narrow enough that on a 4:3 screen the vehicle's path still clears six digits.
-        controller._score = Label("Score", hud, "0", 46f, Ink, TopLeft, new Vector2(24f, -214f), new Vector2(170f, 58f), TextAnchor.MiddleLeft, bold: true);
+        controller._score = Label("Score", hud, "0", TextSize.Title, Ink, TopLeft, new Vector2(24f, -214f), new Vector2(170f, 58f), TextAnchor.MiddleLeft, bold: true);
 
         // The level-up bar sits right under the score it fills from.
         var bar = Bar("LevelUpBar", hud, TopLeft, new Vector2(26f, -278f), new Vector2(260f, 10f), Hot);
         controller.progressCanvas = bar.sceneObject;
 
-        Label("PickupCaption", hud, "PICKUPS", 16f, Dim, TopLeft, new Vector2(26f, -294f), new Vector2(84f, 26f), TextAnchor.MiddleLeft);
-        var pickups = Label("PickupScore", hud, "0", 22f, Hot, TopLeft, new Vector2(112f, -294f), new Vector2(76f, 26f), TextAnchor.MiddleLeft, bold: true);
+        Label("PickupCaption", hud, "PICKUPS", TextSize.Hint, Dim, TopLeft, new Vector2(26f, -294f), new Vector2(84f, 26f), TextAnchor.MiddleLeft);
+        var pickups = Label("PickupScore", hud, "0", TextSize.Body, Hot, TopLeft, new Vector2(112f, -294f), new Vector2(76f, 26f), TextAnchor.MiddleLeft, bold: true);
         controller.scoreText = pickups.sceneObject;
     }
 
@@ -91,7 +91,7 @@ public static class RunHud
         controller.goldFillAmount = fill;
         AddImage(Fill("Coin", ring, 18f), Textures.CoinIcon(), Gold);
 
-        controller.goldAmount = Label("GoldAmount", hud, "0", 42f, Gold, TopRight, new Vector2(-194f, -40f), new Vector2(150f, 52f), TextAnchor.MiddleRight, bold: true);
+        controller.goldAmount = Label("GoldAmount", hud, "0", TextSize.Figure, Gold, TopRight, new Vector2(-194f, -40f), new Vector2(150f, 52f), TextAnchor.MiddleRight, bold: true);
         return pause;
     }
 
@@ -142,10 +142,10 @@ public static class RunHud
 
     static void BuildCountdown(KelGameController controller, SceneObject hud)
     {
-        var count = Label("CountDownRewardText", hud, "3", 200f, Ink, Center, new Vector2(0f, 40f), new Vector2(360f, 240f), bold: true);
+        var count = Label("CountDownRewardText", hud, "3", TextSize.Countdown, Ink, Center, new Vector2(0f, 40f), new Vector2(360f, 240f), bold: true);
         count.outline = Hot;
         // The caption is a child, so it shows and hides with the number.
-        Label("GetReady", count.sceneObject, "GET READY", 34f, Accent, Bottom, new Vector2(0f, -40f), new Vector2(360f, 44f), bold: true);
+        Label("GetReady", count.sceneObject, "GET READY", TextSize.Large, Accent, Bottom, new Vector2(0f, -40f), new Vector2(360f, 44f), bold: true);
         count.sceneObject.SetActive(false);
         controller.countDownRewardText = count;
     }
@@ -165,14 +165,15 @@ public static class RunHud
         public static TiltGauge Build(KelGameController controller, SceneObject hud)
         {
             var o = Hidden(Node("TiltGauge", hud, Top, new Vector2(0f, -26f), new Vector2(Width, 28f)));
-            // The centre mark and the pointer ride on the track by design.
+            // One widget of overlapping parts, drawn over the tube like the display's plates.
             o.Add(new LayoutOverlay());
-            AddImage(Node("Track", o, Center, Vector2.Zero, new Vector2(Width, 8f)), Textures.RoundedPanel(), Track);
+            var track = Node("Track", o, Center, Vector2.Zero, new Vector2(Width, 8f));
+            AddImage(track, Textures.RoundedPanel(), Track);
             // The share of the track between the centre and the pointer, drawn from the centre out.
-            var toward = Node("Offset", o, Center, Vector2.Zero, new Vector2(0f, 8f));
+            var toward = Node("Offset", track, Center, Vector2.Zero, new Vector2(0f, 8f));
             AddImage(toward, null, Accent.WithAlpha(0.75f));
-            AddImage(Node("Centre", o, Center, Vector2.Zero, new Vector2(4f, 28f)), null, Ink);
-            var marker = Node("Pointer", o, Center, Vector2.Zero, new Vector2(20f, 20f));
+            AddImage(Node("Centre", track, Center, Vector2.Zero, new Vector2(4f, 28f)), null, Ink);
+            var marker = Node("Pointer", track, Center, Vector2.Zero, new Vector2(20f, 20f));
             AddImage(marker, Textures.Round(), Gold);
             var holder = new SceneObject("TiltGaugeDriver");
             holder.transform.SetParent(hud.transform, false);
@@ -200,7 +201,7 @@ public static class RunHud
     // ---- banner ----
 
     static readonly Vector2 BannerSize = new(560f, 112f);
-    const float BannerFont = 62f;
+    const float BannerFont = TextSize.Headline;
     const float BannerY = 110f;
 
     static SceneObject BuildBanner(KelGameController controller)

@@ -33,9 +33,9 @@ public static class RunMenus
         Shade(canvas, Backdrop);
         var panel = Panel("WinPanel", canvas, Center, Vector2.Zero, new Vector2(600f, 600f), Go);
 
-        Label("Title", panel, "LEVEL COMPLETE", 28f, Go, Top, new Vector2(0f, -30f), new Vector2(520f, 36f), bold: true);
+        Label("Title", panel, "LEVEL COMPLETE", TextSize.Heading, Go, Top, new Vector2(0f, -30f), new Vector2(520f, 36f), bold: true);
         screen.assistTag = Hidden(AssistTag(panel, TopLeft, new Vector2(22f, -24f), 16f));
-        controller.winLevelText = Label("WinLevelText", panel, "LEVEL 1", 58f, Ink, Top, new Vector2(0f, -70f), new Vector2(520f, 66f), bold: true);
+        controller.winLevelText = Label("WinLevelText", panel, "LEVEL 1", TextSize.Headline, Ink, Top, new Vector2(0f, -70f), new Vector2(520f, 66f), bold: true);
 
         var row = Node("Stars", panel, Top, new Vector2(0f, -150f), new Vector2(420f, 130f));
         controller.stars.Clear();
@@ -43,27 +43,27 @@ public static class RunMenus
         controller.stars.Add(Star(row, 1, new Vector2(0f, 8f), 124f));
         controller.stars.Add(Star(row, 2, new Vector2(135f, -12f), 96f));
 
-        Label("ScoreCaption", panel, "SCORE", 20f, Dim, Top, new Vector2(0f, -290f), new Vector2(220f, 24f));
-        controller.ScoreWin = Label("ScoreWin", panel, "0", 56f, Gold, Top, new Vector2(0f, -314f), new Vector2(240f, 64f), bold: true);
+        Label("ScoreCaption", panel, "SCORE", TextSize.Hint, Dim, Top, new Vector2(0f, -290f), new Vector2(220f, 24f));
+        controller.ScoreWin = Label("ScoreWin", panel, "0", TextSize.Headline, Gold, Top, new Vector2(0f, -314f), new Vector2(240f, 64f), bold: true);
         // The gold this win earned and the level's best score, either side of the score.
-        Label("GoldCaption", panel, "GOLD", 20f, Dim, Top, new Vector2(-195f, -290f), new Vector2(170f, 24f));
-        var earned = Label("GoldEarned", panel, "+0", 40f, Gold, Top, new Vector2(-195f, -318f), new Vector2(170f, 56f), bold: true);
-        Label("BestCaption", panel, "BEST", 20f, Dim, Top, new Vector2(195f, -290f), new Vector2(170f, 24f));
-        var best = Label("BestScore", panel, "0", 40f, Ink, Top, new Vector2(195f, -318f), new Vector2(170f, 56f), bold: true);
+        Label("GoldCaption", panel, "GOLD", TextSize.Hint, Dim, Top, new Vector2(-195f, -290f), new Vector2(170f, 24f));
+        var earned = Label("GoldEarned", panel, "+0", TextSize.Figure, Gold, Top, new Vector2(-195f, -318f), new Vector2(170f, 56f), bold: true);
+        Label("BestCaption", panel, "BEST", TextSize.Hint, Dim, Top, new Vector2(195f, -290f), new Vector2(170f, 24f));
+        var best = Label("BestScore", panel, "0", TextSize.Figure, Ink, Top, new Vector2(195f, -318f), new Vector2(170f, 56f), bold: true);
         panel.Add(new WinFigures { run = controller, earned = earned, best = best, assistTag = screen.assistTag });
         screen.goldEarned = earned;
         screen.bestScore = best;
 
         if (hasNextLevel)
         {
-            screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", Go, Top, new Vector2(0f, -398f), WideButton, controller.NextLevel, 32f);
+            screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", Go, Top, new Vector2(0f, -398f), WideButton, controller.NextLevel, TextSize.Large);
             controller.nextLevelButton = screen.next.sceneObject;
         }
         float rowY = hasNextLevel ? -490f : -420f;
         var small = new Vector2(170f, 66f);
-        screen.restart = MakeButton("RestartButton", panel, "RESTART", Accent, Top, new Vector2(-186f, rowY), small, controller.Restart, 26f);
-        screen.share = MakeButton("ShareButton", panel, "SHARE", Gold, Top, new Vector2(0f, rowY), small, () => controller.share?.Sreenshot(), 26f);
-        screen.menu = MakeButton("MenuButton", panel, "MENU", Accent, Top, new Vector2(186f, rowY), small, controller.MainMenu, 26f);
+        screen.restart = MakeButton("RestartButton", panel, "RESTART", Accent, Top, new Vector2(-186f, rowY), small, controller.Restart, TextSize.Heading);
+        screen.share = MakeButton("ShareButton", panel, "SHARE", Gold, Top, new Vector2(0f, rowY), small, () => controller.share?.Sreenshot(), TextSize.Heading);
+        screen.menu = MakeButton("MenuButton", panel, "MENU", Accent, Top, new Vector2(186f, rowY), small, controller.MainMenu, TextSize.Heading);
 
         if (screen.next != null)
         {
@@ -72,8 +72,8 @@ public static class RunMenus
         }
         else Row(null, null, screen.restart, screen.share, screen.menu);
 
-        screen.stamp = ShareStamp();
         if (controller.share is null) controller.share = controller.sceneObject.Add(new ScreenshotShare());
+        screen.stamp = ShareStamp(controller.share);
         controller.share.imageToPrint ??= screen.stamp;
 
         var first = screen.next != null ? screen.next.sceneObject : screen.restart.sceneObject;
@@ -93,15 +93,17 @@ public static class RunMenus
     }
 
     /// <summary>The game's name in the lower right of the captured area, beside the win panel.</summary>
-    static SceneObject ShareStamp()
+    static SceneObject ShareStamp(ScreenshotShare share)
     {
         var canvas = CanvasRoot("ShareStamp", 15);
         // Stamped over the captured picture, whatever lies under it.
         canvas.Add(new LayoutOverlay());
-        var stamp = Node("Stamp", canvas, BottomRight, new Vector2(-134f, 84f), new Vector2(200f, 70f));
-        var title = Label("Name", stamp, "QUILLORA", 34f, Ink, Top, Vector2.Zero, new Vector2(200f, 42f), bold: true);
+        // Just inside the captured area's lower right corner, on a window of any shape.
+        var corner = new Vector2(1f - share.BorderRight, share.BorderBottom);
+        var stamp = Node("Stamp", canvas, corner, corner, BottomRight, new Vector2(-6f, 12f), new Vector2(200f, 70f));
+        var title = Label("Name", stamp, "QUILLORA", TextSize.Large, Ink, Top, Vector2.Zero, new Vector2(200f, 42f), bold: true);
         title.outline = Hot;
-        Label("Tagline", stamp, "RACE THE TUBE", 15f, Accent, Bottom, Vector2.Zero, new Vector2(200f, 22f), bold: true);
+        Label("Tagline", stamp, "RACE THE TUBE", TextSize.Hint, Accent, Bottom, Vector2.Zero, new Vector2(200f, 22f), bold: true);
         World.Spawn(Hidden(canvas));
         return canvas;
     }
@@ -109,7 +111,7 @@ public static class RunMenus
     /// <summary>A dark slot that always shows, with the earned star over it (hidden by the run until earned).</summary>
     static Image Star(SceneObject row, int index, Vector2 position, float size)
     {
-        Picture("StarSlot" + index, row, Textures.StarIcon(), new Color(0.2f, 0.22f, 0.32f, 0.9f), Center, position, new Vector2(size, size));
+        Picture("StarSlot" + index, row, Textures.StarIcon(), StarSlot, Center, position, new Vector2(size, size));
         var star = Picture("Star" + index, row, Textures.StarIcon(), Gold, Center, position, new Vector2(size, size));
         // A star won fills its slot.
         star.sceneObject.Add(new LayoutOverlay());
@@ -130,25 +132,25 @@ public static class RunMenus
     static Text ScoreFigure(string name, SceneObject panel, string caption, float x)
     {
         var figure = Node(name, panel, Top, new Vector2(x, -292f), new Vector2(180f, 70f));
-        Label("Caption", figure, caption, 18f, Dim, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft);
-        return Label("Number", figure, "0", 34f, Ink, Top, new Vector2(0f, -24f), new Vector2(180f, 44f), TextAnchor.MiddleLeft, bold: true);
+        Label("Caption", figure, caption, TextSize.Hint, Dim, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft);
+        return Label("Number", figure, "0", TextSize.Large, Ink, Top, new Vector2(0f, -24f), new Vector2(180f, 44f), TextAnchor.MiddleLeft, bold: true);
     }
 
     /// <summary>A caption over a coin and a number; returns the figure's node and its number label.</summary>
     static SceneObject GoldFigure(string name, SceneObject panel, string caption, float x, string prefix, out Text number)
     {
         var figure = Node(name, panel, Top, new Vector2(x, -200f), new Vector2(180f, 84f));
-        Label("Caption", figure, caption, 18f, Dim, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft);
+        Label("Caption", figure, caption, TextSize.Hint, Dim, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft);
         var row = Node("Row", figure, Top, new Vector2(0f, -26f), new Vector2(180f, 56f));
         Picture("Coin", row, Textures.CoinIcon(), Gold, Left, new Vector2(0f, 0f), new Vector2(38f, 38f));
         // The run writes bare numbers; a sign goes in a label of its own.
         float numberX = 44f;
         if (prefix.Length > 0)
         {
-            Label("Sign", row, prefix, 38f, Gold, Left, new Vector2(44f, 0f), new Vector2(26f, 56f), bold: true);
+            Label("Sign", row, prefix, TextSize.Large, Gold, Left, new Vector2(44f, 0f), new Vector2(26f, 56f), bold: true);
             numberX = 70f;
         }
-        number = Label("Number", row, "0", 40f, prefix.Length > 0 ? Gold : Ink, Left, new Vector2(numberX, 0f), new Vector2(180f - numberX, 56f), TextAnchor.MiddleLeft, bold: true);
+        number = Label("Number", row, "0", TextSize.Figure, prefix.Length > 0 ? Gold : Ink, Left, new Vector2(numberX, 0f), new Vector2(180f - numberX, 56f), TextAnchor.MiddleLeft, bold: true);
         return figure;
     }
 
@@ -159,9 +161,9 @@ public static class RunMenus
         Shade(canvas, Backdrop);
         var panel = Panel("GameOverPanel", canvas, Center, Vector2.Zero, new Vector2(620f, 620f), Hot);
 
-        Label("Title", panel, "GAME OVER", 58f, Hot, Top, new Vector2(0f, -30f), new Vector2(560f, 66f), bold: true);
-        controller.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", 28f, Accent, Top, new Vector2(0f, -98f), new Vector2(400f, 36f), bold: true);
-        Label("ProgressCaption", panel, "PROGRESS", 18f, Dim, Top, new Vector2(0f, -142f), new Vector2(300f, 22f));
+        Label("Title", panel, "GAME OVER", TextSize.Headline, Hot, Top, new Vector2(0f, -30f), new Vector2(560f, 66f), bold: true);
+        controller.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", TextSize.Heading, Accent, Top, new Vector2(0f, -98f), new Vector2(400f, 36f), bold: true);
+        Label("ProgressCaption", panel, "PROGRESS", TextSize.Hint, Dim, Top, new Vector2(0f, -142f), new Vector2(300f, 22f));
         controller.gameOverProgressBar = Bar("GameOverProgressBar", panel, Top, new Vector2(0f, -168f), new Vector2(460f, 16f), Accent);
 
         // This run's gold, the count the run keeps of it, and the purse. With no gold the count
@@ -179,19 +181,19 @@ public static class RunMenus
         screen.score = ScoreFigure("RunScore", panel, "SCORE", -195f);
         screen.pickups = ScoreFigure("RunPickups", panel, "PICKUPS", 0f);
         screen.best = ScoreFigure("BestPickups", panel, "BEST", 195f);
-        var badge = Label("NewBest", screen.best.transform.parent!.sceneObject, "NEW BEST", 17f, Gold, Top, new Vector2(30f, 0f), new Vector2(120f, 22f), TextAnchor.MiddleLeft, bold: true);
+        var badge = Label("NewBest", screen.best.transform.parent!.sceneObject, "NEW BEST", TextSize.Hint, Gold, Top, new Vector2(30f, 0f), new Vector2(120f, 22f), TextAnchor.MiddleLeft, bold: true);
         badge.outline = Outline;
         screen.newBest = badge.sceneObject;
         panel.Add(new GameOverScores { run = controller, screen = screen });
 
         // The three-second offer and the regular buttons take turns in the same place.
         var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -362f), new Vector2(560f, 250f));
-        Label("Continue", offer, "CONTINUE?", 44f, Gold, Top, new Vector2(0f, -4f), new Vector2(520f, 52f), bold: true);
-        PromptText.On(Label("Hint", offer, "", 19f, Dim, Top, new Vector2(0f, -58f), new Vector2(520f, 26f)), "{accept} to watch a short video and race on");
+        Label("Continue", offer, "CONTINUE?", TextSize.Title, Gold, Top, new Vector2(0f, -4f), new Vector2(520f, 52f), bold: true);
+        PromptText.On(Label("Hint", offer, "", TextSize.Hint, Dim, Top, new Vector2(0f, -58f), new Vector2(520f, 26f)), "{accept} to watch a short video and race on");
         var ring = Node("CountRing", offer, Center, new Vector2(-170f, -36f), new Vector2(124f, 124f));
         AddImage(ring, Textures.Ring(0.16f), Hot);
-        controller.countDown = Fill("CountDown", ring).Add(new Text { text = "3", fontSize = 64f, color = Ink, bold = true, outline = Outline, raycastTarget = false });
-        screen.watchVideo = MakeButton("WatchVideoButton", offer, "WATCH VIDEO", Go, Center, new Vector2(80f, -36f), new Vector2(300f, 84f), controller.RequestReward, 28f);
+        controller.countDown = Fill("CountDown", ring).Add(new Text { text = "3", fontSize = TextSize.Headline, color = Ink, bold = true, outline = Outline, raycastTarget = false });
+        screen.watchVideo = MakeButton("WatchVideoButton", offer, "WATCH VIDEO", Go, Center, new Vector2(80f, -36f), new Vector2(300f, 84f), controller.RequestReward, TextSize.Heading);
         // Alone on its panel: the stick must not wander off to hidden buttons.
         Links(screen.watchVideo, null, null, null, null);
         offer.Add(new KelSelectButton { selectedButton = screen.watchVideo.sceneObject });
@@ -199,8 +201,8 @@ public static class RunMenus
         controller.rewardCanvas = offer;
 
         var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -430f), new Vector2(560f, 120f));
-        screen.restart = MakeButton("RestartButton", buttons, "RESTART", Go, Center, new Vector2(-140f, 0f), new Vector2(250f, 80f), controller.Restart, 30f);
-        screen.menu = MakeButton("MenuButton", buttons, "MENU", Accent, Center, new Vector2(140f, 0f), new Vector2(250f, 80f), controller.MainMenu, 30f);
+        screen.restart = MakeButton("RestartButton", buttons, "RESTART", Go, Center, new Vector2(-140f, 0f), new Vector2(250f, 80f), controller.Restart, TextSize.Heading);
+        screen.menu = MakeButton("MenuButton", buttons, "MENU", Accent, Center, new Vector2(140f, 0f), new Vector2(250f, 80f), controller.MainMenu, TextSize.Heading);
         Row(null, null, screen.restart, screen.menu);
         buttons.Add(new KelSelectButton { selectedButton = screen.restart.sceneObject });
         controller.normalButtons = Hidden(buttons);
@@ -226,7 +228,7 @@ public static class RunMenus
         var canvas = screen.canvas = CanvasRoot("PauseCanvas", 20);
         Shade(canvas, Backdrop);
         var panel = Panel("PausePanel", canvas, Center, Vector2.Zero, new Vector2(480f, 480f), Accent);
-        Label("Title", panel, "PAUSED", 52f, Ink, Top, new Vector2(0f, -34f), new Vector2(420f, 62f), bold: true);
+        Label("Title", panel, "PAUSED", TextSize.Headline, Ink, Top, new Vector2(0f, -34f), new Vector2(420f, 62f), bold: true);
 
         screen.resume = MakeButton("ResumeButton", panel, "RESUME", Go, Top, new Vector2(0f, -124f), MenuButton, controller.Unpause);
         screen.controls = MakeButton("ControlsButton", panel, "CONTROLS", Accent, Top, new Vector2(0f, -204f), MenuButton, null);
@@ -261,27 +263,16 @@ public static class RunMenus
         return screen;
     }
 
-    static SceneObject Window(string name, SceneObject canvas, string title, Vector2 size)
-    {
-        var window = Fill(name, canvas);
-        Shade(window, new Color(0.01f, 0.02f, 0.06f, 0.5f));
-        var panel = Panel("Panel", window, Center, Vector2.Zero, size, Accent);
-        Label("Title", panel, title, 46f, Ink, Top, new Vector2(0f, -30f), new Vector2(size.X - 40f, 56f), bold: true);
-        return Hidden(window);
-    }
-
-    static SceneObject PanelOf(SceneObject window) => window.transform.Find("Panel")!.sceneObject;
-
     static void BuildControlsWindow(KelGameController controller, PauseScreen screen, SceneObject canvas)
     {
-        var window = screen.controlsWindow = Window("ControlsWindow", canvas, "CONTROLS", new Vector2(560f, 500f));
-        var panel = PanelOf(window);
-        Label("Hint", panel, "Choose how to steer", 20f, Dim, Top, new Vector2(0f, -88f), new Vector2(500f, 26f));
+        var (window, panel, _) = Window("ControlsWindow", canvas, new Vector2(560f, 500f), "CONTROLS", shade: WindowBackdrop);
+        screen.controlsWindow = window;
+        Label("Hint", panel, "Choose how to steer", TextSize.Hint, Dim, Top, new Vector2(0f, -88f), new Vector2(500f, 26f));
 
         screen.gamePad = ModeButton("GamePadButton", panel, "GAMEPAD", -126f, controller.GamePad, out var padMark);
         screen.touch = ModeButton("TouchButton", panel, "TOUCH", -206f, controller.Touch, out var touchMark);
         screen.tilt = ModeButton("TiltButton", panel, "TILT", -286f, controller.Tilt, out var tiltMark);
-        screen.controlsBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -392f), new Vector2(240f, 60f), () => controller.closeWindow(window), 26f);
+        screen.controlsBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -392f), new Vector2(240f, 60f), () => controller.closeWindow(window), TextSize.Heading);
         Column(screen.gamePad, screen.touch, screen.tilt, screen.controlsBack);
 
         window.Add(new HelperInputs { gamepad = screen.gamePad.sceneObject, touch = screen.touch.sceneObject, tilt = screen.tilt.sceneObject });
@@ -298,75 +289,14 @@ public static class RunMenus
     static void BuildSoundWindow(KelGameController controller, PauseScreen screen, SceneObject canvas)
     {
         // As large as the controls window, so it covers the pause panel beneath.
-        var window = screen.soundWindow = Window("SoundWindow", canvas, "SOUND", new Vector2(560f, 500f));
-        var panel = PanelOf(window);
-        Label("Hint", panel, "Effects and music, on or off", 20f, Dim, Top, new Vector2(0f, -88f), new Vector2(500f, 26f));
+        var (window, panel, _) = Window("SoundWindow", canvas, new Vector2(560f, 500f), "SOUND", shade: WindowBackdrop);
+        screen.soundWindow = window;
+        Label("Hint", panel, "Effects and music, on or off", TextSize.Hint, Dim, Top, new Vector2(0f, -88f), new Vector2(500f, 26f));
         screen.soundSwitch = Switch("SoundSwitch", panel, "SOUND", -140f, music: false);
         screen.musicSwitch = Switch("MusicSwitch", panel, "MUSIC", -234f, music: true);
-        screen.soundBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -392f), new Vector2(240f, 60f), () => controller.closeWindow(window), 26f);
+        screen.soundBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -392f), new Vector2(240f, 60f), () => controller.closeWindow(window), TextSize.Heading);
         Column(screen.soundSwitch, screen.musicSwitch, screen.soundBack);
         window.Add(new SelectGamepadCursor { selectButton = screen.soundSwitch.sceneObject });
-    }
-
-    /// <summary>A labelled on/off switch bound to the sound or the music setting.</summary>
-    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music, float x = 0f)
-    {
-        var button = LabelledSwitch(name, panel, caption, y, music ? MusicOn : SoundOn, out var icon, x);
-        if (music)
-        {
-            var toggle = button.sceneObject.Add(new ButtonMusic(icon));
-            button.onClick.AddListener(toggle.SetSound);
-        }
-        else
-        {
-            var toggle = button.sceneObject.Add(new KelToggleSound(icon));
-            button.onClick.AddListener(toggle.SetSound);
-        }
-        return button;
-    }
-
-    static bool MusicOn() => !Game_Manager.instance.muteMusic;
-    static bool SoundOn() => !Game_Manager.instance.muteSound;
-
-    /// <summary>
-    /// A caption and a switch that spells out ON or OFF from <paramref name="isOn"/>; the caller
-    /// binds its click. The icon shows only once something gives it a picture.
-    /// </summary>
-    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f, float captionSize = 30f)
-    {
-        var button = CaptionedButton(name, panel, caption, y, x, captionSize, "ON", out icon, out var state);
-        button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state });
-        return button;
-    }
-
-    /// <summary>
-    /// A caption and a button that shows a value: <paramref name="valueText"/> spells out what
-    /// <paramref name="valueKey"/> gives, and is asked again only when that changes. The caller
-    /// binds its click.
-    /// </summary>
-    public static Button LabelledChoice(string name, SceneObject panel, string caption, float y, Func<int> valueKey, Func<int, string> valueText, float x = 0f, float captionSize = 30f)
-    {
-        var button = CaptionedButton(name, panel, caption, y, x, captionSize, "", out var icon, out var state);
-        icon.enabled = false;
-        state.alignment = TextAnchor.MiddleCenter;
-        state.fontSize = 26f;
-        button.sceneObject.Add(new ChoiceState { key = valueKey, text = valueText, state = state });
-        return button;
-    }
-
-    /// <summary>The row both kinds share: the caption on the left, the button on the right with its state text and an icon slot.</summary>
-    static Button CaptionedButton(string name, SceneObject panel, string caption, float y, float x, float captionSize, string stateText, out Image icon, out Text state)
-    {
-        var row = Node(name + "Row", panel, Top, new Vector2(x, y), new Vector2(440f, 68f));
-        // Up to the switch, less a gap: a long caption at a smaller size stays on one line.
-        Label("Caption", row, caption, captionSize, Ink, Left, Vector2.Zero, new Vector2(250f, 68f), TextAnchor.MiddleLeft, bold: true);
-        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), null);
-        icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
-        state = Fill("State", button.sceneObject, 18f).Add(new Text
-        {
-            text = stateText, fontSize = 28f, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,
-        });
-        return button;
     }
 
     // ---- small display helpers of these screens ----
@@ -436,61 +366,6 @@ public static class RunMenus
         protected override void OnFrame()
         {
             if (button != null && EventSystem.selected == null && !AdNetwork.current.holdsInput) EventSystem.SetSelected(button);
-        }
-    }
-
-    /// <summary>Marks the button of the control mode in use (the pause's CONTROLS window and the main menu's settings).</summary>
-    internal sealed class ModeMarks : Behaviour
-    {
-        public SceneObject? gamePad, touch, tilt;
-
-        protected override void OnFrame()
-        {
-            var gm = Game_Manager.instance;
-            gamePad?.SetActive(gm.GamepadCanvas);
-            touch?.SetActive(gm.touchCanvas);
-            tilt?.SetActive(gm.tiltCanvas);
-        }
-    }
-
-    /// <summary>Spells out a switch's setting and dims it when off; hides a picture the game state has none for.</summary>
-    sealed class ChoiceState : Behaviour
-    {
-        public Func<int> key = () => 0;
-        public Func<int, string> text = _ => "";
-        public Text? state;
-        int shown;
-        bool built;
-
-        protected override void OnFrame()
-        {
-            int now = key();
-            if (state == null || (built && now == shown)) return;
-            shown = now;
-            built = true;
-            state.text = text(now);
-        }
-    }
-
-    sealed class SwitchState : Behaviour
-    {
-        public Func<bool> isOn = () => true;
-        public Image? face, icon;
-        public Text? state;
-
-        protected override void OnFrame()
-        {
-            bool muted = !isOn();
-            if (state != null)
-            {
-                state.text = muted ? "OFF" : "ON";
-                state.color = muted ? Dim : Ink;
-            }
-            if (face != null) face.color = muted ? SwitchOff : Go;
-            bool pictured = icon != null && icon.sprite != null;
-            if (icon != null) icon.enabled = pictured;
-            // Without a picture the word takes the middle of the switch.
-            if (state != null) state.alignment = pictured ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter;
         }
     }
 }

@@ -45,7 +45,7 @@ public static class RunScreens
         s.gameOver = RunMenus.BuildGameOver(controller);
         s.paused = RunMenus.BuildPause(controller);
         ControllerNotice.Build(s.paused.canvas, controller);
-        s.cursor = Cursor(s.paused.resume.sceneObject);
+        s.cursor = UiKit.Cursor(s.paused.resume.sceneObject);
 
         World.Spawn(s.hud);
         World.Spawn(s.banner);
@@ -62,28 +62,5 @@ public static class RunScreens
         var gm = Game_Manager.instance;
         if (!Alive.Is(gm)) return true;
         return gm.dificult + 1 < gm.levels.Count;
-    }
-
-    /// <summary>The cursor manager with its tick; the stick brings a lost cursor back to <paramref name="first"/>.</summary>
-    public static SceneObject Cursor(SceneObject first)
-    {
-        var o = new SceneObject("GamepadCursor");
-        var tick = o.Add(new AudioSource { volume = 0.6f });
-        o.Add(new GamePadButton_Manager { source = tick, sound = Sounds.Cursor });
-        o.Add(new TickFollowsSoundSwitch { source = tick });
-        EventSystem.firstSelected = first;
-        return o;
-    }
-
-    /// <summary>The cursor tick is an interface sound: it goes quiet with the sound switch.</summary>
-    sealed class TickFollowsSoundSwitch : Behaviour
-    {
-        public AudioSource? source;
-
-        protected override void OnFrame()
-        {
-            var gm = Game_Manager.instance;
-            if (source != null && Alive.Is(gm)) source.mute = gm.muteSound;
-        }
     }
 }

@@ -41,13 +41,15 @@ public static class ShopScene
         var stand = Stand(out var carHolder, out var lightSpot);
 
         var canvas = CanvasRoot("ShopCanvas", 0);
-        var title = Label("Title", canvas, "VEHICLES", 50f, Ink, TopLeft, new Vector2(36f, -30f), new Vector2(420f, 64f), TextAnchor.MiddleLeft, bold: true);
+        var title = Label("Title", canvas, "VEHICLES", TextSize.Headline, Ink, TopLeft, new Vector2(36f, -30f), new Vector2(420f, 64f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
-        s.vehicleName = Label("VehicleName", canvas, "", 40f, Accent, Top, new Vector2(0f, -80f), new Vector2(600f, 54f), bold: true);
-        // Above the stand's top edge, so the rim the selected stand wears never crosses it.
-        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Top, new Vector2(0f, -130f), new Vector2(140f, 30f)));
+        // The name, the tag, the price and the lock keep to the stand, which stays in the middle
+        // of a window of any shape; the controls keep to the edges. The tag sits above the
+        // stand's top edge, so the rim the selected stand wears never crosses it.
+        s.vehicleName = Label("VehicleName", canvas, "", TextSize.Figure, Accent, Center, new Vector2(0f, 253f), new Vector2(600f, 54f), bold: true);
+        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Center, new Vector2(0f, 215f), new Vector2(140f, 30f)));
         AddImage(tag, Textures.RoundedPanel(), Go);
-        Label("Caption", tag, ShopInUse.Tag, 20f, PanelFill, Center, Vector2.Zero, new Vector2(140f, 30f), bold: true);
+        Label("Caption", tag, ShopInUse.Tag, TextSize.Hint, PanelFill, Center, Vector2.Zero, new Vector2(140f, 30f), bold: true);
 
         var windowSound = canvas.Add(new AudioSource { volume = 0.8f });
         var shop = s.shop = canvas.Add(new ShopManager
@@ -59,16 +61,15 @@ public static class ShopScene
             open = Sounds.Open,
             close = Sounds.Close,
             purchase = Sounds.Purchase,
-            unBuyableColor = new Color(1f, 0.36f, 0.36f),
+            unBuyableColor = TooDear,
         });
 
         // The purse, rolling.
-        Picture("CoinIcon", canvas, Textures.CoinIcon(), Gold, TopRight, new Vector2(-190f, -36f), new Vector2(48f, 48f));
-        shop.GoldAmount = Label("GoldAmount", canvas, "0", 38f, Gold, TopRight, new Vector2(-28f, -36f), new Vector2(150f, 54f), TextAnchor.MiddleLeft, bold: true);
+        shop.GoldAmount = Purse(canvas, new Vector2(-28f, -36f), follows: false);
 
         // The stand's button covers the vehicle; selected, it lights the spot.
         var standButton = Node("VehicleButton", canvas, Center, new Vector2(0f, 40f), new Vector2(560f, 300f));
-        var standFace = AddImage(standButton, null, new Color(1f, 1f, 1f, 0.001f), catchesPointer: true);
+        var standFace = AddImage(standButton, null, Invisible, catchesPointer: true);
         s.vehicle = standButton.Add(new Button { targetGraphic = standFace, colors = ButtonColors });
         s.vehicle.onClick.AddListener(shop.BuyButton);
         shop.vehicleButton = standButton;
@@ -79,26 +80,25 @@ public static class ShopScene
         shop.nextCar = s.next;
 
         // Price and lock, shown for a vehicle not owned.
-        var price = shop.priceHolder = Node("PriceHolder", canvas, Bottom, new Vector2(0f, 150f), new Vector2(260f, 56f));
-        AddImage(price, Textures.RoundedPanel(), new Color(0.02f, 0.03f, 0.1f, 0.8f));
+        var price = shop.priceHolder = Node("PriceHolder", canvas, Center, new Vector2(0f, -182f), new Vector2(260f, 56f));
+        AddImage(price, Textures.RoundedPanel(), Plate);
         Picture("Coin", price, Textures.CoinIcon(), Gold, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
-        shop.CarPrice = Label("CarPrice", price, "0", 36f, Gold, Right, new Vector2(-20f, 0f), new Vector2(180f, 50f), TextAnchor.MiddleRight, bold: true);
-        shop.lockObject = Picture("Lock", canvas, Textures.Lock(), Ink, Bottom, new Vector2(-170f, 150f), new Vector2(50f, 50f)).sceneObject;
+        shop.CarPrice = Label("CarPrice", price, "0", TextSize.Large, Gold, Right, new Vector2(-20f, 0f), new Vector2(180f, 50f), TextAnchor.MiddleRight, bold: true);
+        shop.lockObject = Picture("Lock", canvas, Textures.Lock(), Ink, Center, new Vector2(-170f, -185f), new Vector2(50f, 50f)).sceneObject;
 
-        s.buy = MakeButton("BuyButton", canvas, ShopManager.BuyLabel, Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), shop.BuyButton, 42f);
+        s.buy = MakeButton("BuyButton", canvas, ShopManager.BuyLabel, Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), shop.BuyButton, TextSize.Figure);
         shop.buyButton = s.buy;
         shop.buyText = s.buy.sceneObject.transform.Find("Caption")!.sceneObject.GetComponent<Text>()!;
         // Between BACK and PLAY: which vehicle PLAY does not mean.
         var beside = s.inUseBeside = Hidden(Node("InUseBeside", canvas, Bottom, new Vector2(-290f, 40f), new Vector2(240f, 88f)));
-        Label("Caption", beside, ShopInUse.Tag, 18f, Dim, Top, new Vector2(0f, -8f), new Vector2(240f, 24f), TextAnchor.MiddleRight);
-        s.inUseName = Label("Name", beside, "", 28f, Go, Top, new Vector2(0f, -34f), new Vector2(240f, 38f), TextAnchor.MiddleRight, bold: true);
-        s.back = MakeButton("BackButton", canvas, "BACK", Hot, BottomLeft, new Vector2(36f, 46f), new Vector2(190f, 72f), shop.BackToMenu, 30f);
+        Label("Caption", beside, ShopInUse.Tag, TextSize.Hint, Dim, Top, new Vector2(0f, -8f), new Vector2(240f, 24f), TextAnchor.MiddleRight);
+        s.inUseName = Label("Name", beside, "", TextSize.Heading, Go, Top, new Vector2(0f, -34f), new Vector2(240f, 38f), TextAnchor.MiddleRight, bold: true);
+        s.back = MakeButton("BackButton", canvas, "BACK", Hot, BottomLeft, new Vector2(36f, 46f), new Vector2(190f, 72f), shop.BackToMenu, TextSize.Heading);
         s.reward = MakeButton("RewardButton", canvas, "", Gold, BottomRight, new Vector2(-36f, 46f), new Vector2(340f, 72f), shop.ShowRewardVideo);
-        var offer = Fill("Offer", s.reward.sceneObject).Add(new Text { fontSize = 26f, color = Ink, bold = true, outline = Outline, raycastTarget = false });
+        var offer = Fill("Offer", s.reward.sceneObject).Add(new Text { fontSize = TextSize.Heading, color = Ink, bold = true, outline = Outline, raycastTarget = false });
         offer.text = ShopManager.RewardPrefix + "0" + ShopManager.RewardSuffix;
         shop.rewardButton = s.reward.sceneObject;
 
-        Link(s);
         HintLine(canvas, FlipHint);
 
         // The windows and the dimming behind them.
@@ -106,29 +106,30 @@ public static class ShopScene
         AddImage(shade, null, Backdrop, catchesPointer: true);
         shop.background = shade;
 
-        var buyWindow = shop.buyWindow = Hidden(Panel("BuyWindow", canvas, Center, Vector2.Zero, new Vector2(560f, 320f), Go));
-        Label("Question", buyWindow, "BUY THIS VEHICLE FOR", 30f, Ink, Center, new Vector2(0f, 96f), new Vector2(520f, 44f), bold: true);
-        shop.buyWindowGold = Label("Amount", buyWindow, "0" + ShopManager.GoldQuestion, 44f, Gold, Center, new Vector2(0f, 30f), new Vector2(520f, 60f), bold: true);
+        var (buyRoot, buyWindow, _) = Window("BuyWindow", canvas, new Vector2(560f, 320f), rim: Go);
+        shop.buyWindow = buyRoot;
+        Label("Question", buyWindow, "BUY THIS VEHICLE FOR", TextSize.Heading, Ink, Center, new Vector2(0f, 96f), new Vector2(520f, 44f), bold: true);
+        shop.buyWindowGold = Label("Amount", buyWindow, "0" + ShopManager.GoldQuestion, TextSize.Title, Gold, Center, new Vector2(0f, 30f), new Vector2(520f, 60f), bold: true);
         s.confirm = MakeButton("YesButton", buyWindow, "YES", Go, Center, new Vector2(-120f, -90f), new Vector2(200f, 72f), () => { shop.Buy(); shop.CloseActual(); });
         s.cancel = MakeButton("NoButton", buyWindow, "NO", Hot, Center, new Vector2(120f, -90f), new Vector2(200f, 72f), shop.CloseActual);
-        Links(s.confirm, null, null, null, s.cancel);
-        Links(s.cancel, null, null, s.confirm, null);
-        buyWindow.Add(new SelectGamepadCursor { selectButton = s.confirm.sceneObject });
+        Grid(new Selectable[] { s.confirm, s.cancel });
+        buyRoot.Add(new SelectGamepadCursor { selectButton = s.confirm.sceneObject });
 
-        var poor = shop.notEnoughtMoney = Hidden(Panel("NotEnoughWindow", canvas, Center, Vector2.Zero, new Vector2(600f, 340f), Hot));
-        Label("Title", poor, "NOT ENOUGH GOLD", 38f, Ink, Center, new Vector2(0f, 110f), new Vector2(560f, 50f), bold: true);
-        Label("Offer", poor, "Watch a video for", 26f, Dim, Center, new Vector2(0f, 56f), new Vector2(560f, 36f));
-        shop.notEnoughtText = Label("Amount", poor, "0" + ShopManager.GoldQuestion, 42f, Gold, Center, new Vector2(0f, 6f), new Vector2(560f, 56f), bold: true);
+        var (poorRoot, poor, _) = Window("NotEnoughWindow", canvas, new Vector2(600f, 340f), rim: Hot);
+        shop.notEnoughtMoney = poorRoot;
+        Label("Title", poor, "NOT ENOUGH GOLD", TextSize.Figure, Ink, Center, new Vector2(0f, 110f), new Vector2(560f, 50f), bold: true);
+        Label("Offer", poor, "Watch a video for", TextSize.Heading, Dim, Center, new Vector2(0f, 56f), new Vector2(560f, 36f));
+        shop.notEnoughtText = Label("Amount", poor, "0" + ShopManager.GoldQuestion, TextSize.Figure, Gold, Center, new Vector2(0f, 6f), new Vector2(560f, 56f), bold: true);
         s.watch = MakeButton("WatchButton", poor, "WATCH", Gold, Center, new Vector2(-130f, -100f), new Vector2(220f, 72f), () => { shop.CloseActual(); shop.ShowRewardVideo(); });
         s.notNow = MakeButton("CloseButton", poor, "CLOSE", Hot, Center, new Vector2(130f, -100f), new Vector2(220f, 72f), shop.CloseActual);
-        Links(s.watch, null, null, null, s.notNow);
-        Links(s.notNow, null, null, s.watch, null);
-        poor.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
+        Grid(new Selectable[] { s.watch, s.notNow });
+        poorRoot.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
 
+        canvas.Add(Link(s));
         canvas.Add(new StandShow { shop = shop, label = s.vehicleName, screen = s });
         canvas.Add(new ShopInUse { shop = shop, screen = s });
         canvas.Add(new KelSelectButton { selectedButton = standButton });
-        var cursor = RunScreens.Cursor(standButton);
+        var cursor = Cursor(standButton);
         shop.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
 
         World.Spawn(stand);
@@ -141,18 +142,16 @@ public static class ShopScene
     }
 
     /// <summary>The cursor's links; the reward button is only there for a vehicle not owned, so the way past it changes.</summary>
-    static void Link(Screen s)
-    {
-        bool offer = s.reward.sceneObject.active;
+    static LiveLinks Link(Screen s) =>
         // Left and Right on the stand flip the vehicle (the shop does it), so they lead nowhere;
         // Up and Down go stand, BUY or PLAY, BACK.
-        Links(s.vehicle, null, s.buy, null, null);
-        Links(s.prev, null, s.back, null, s.vehicle);
-        Links(s.next, null, offer ? s.reward : s.buy, s.vehicle, null);
-        Links(s.buy, s.vehicle, s.back, s.back, offer ? s.reward : null);
-        Links(s.back, s.buy, null, null, s.buy);
-        Links(s.reward, s.next, null, s.buy, null);
-    }
+        new LiveLinks()
+            .Add(s.vehicle, down: s.buy)
+            .Add(s.prev, down: s.back, right: s.vehicle)
+            .Add(s.next, down: Way.First(s.reward, s.buy), left: s.vehicle)
+            .Add(s.buy, up: s.vehicle, down: s.back, left: s.back, right: Way.First(s.reward))
+            .Add(s.back, up: s.buy, right: s.buy)
+            .Add(s.reward, up: s.next, left: s.buy);
 
     /// <summary>The stand in its room: camera, lights, pedestal, the vehicles' holder and the spot.</summary>
     static SceneObject Stand(out SceneObject carHolder, out SceneObject lightSpot)
@@ -262,7 +261,6 @@ public static class ShopScene
 
         protected override void OnFrame()
         {
-            Link(screen);
             angle = (angle + StandTurn * Clock.dt) % 360f;
             var pool = shop.pool;
             if (shop.index < 0 || shop.index >= pool.Count) return;

@@ -55,20 +55,20 @@ public static class StageSelectScene
     {
         var s = new Screen();
         var canvas = CanvasRoot("StageCanvas", 0);
-        AddImage(Fill("Background", canvas), Textures.Gradient(new Color(0.02f, 0.05f, 0.14f), new Color(0.09f, 0.02f, 0.16f)), Color.White);
-        var title = Label("Title", canvas, "STAGES", 58f, Ink, Top, new Vector2(0f, -26f), new Vector2(600f, 72f), bold: true);
+        AddImage(Fill("Background", canvas), Textures.Gradient(SkyTop, SkyBottom), Color.White);
+        var title = Label("Title", canvas, "STAGES", TextSize.Headline, Ink, Top, new Vector2(0f, -26f), new Vector2(600f, 72f), bold: true);
         title.outline = Hot;
         Picture("TotalStar", canvas, Textures.StarIcon(), Gold, TopRight, new Vector2(-130f, -36f), new Vector2(48f, 48f));
-        s.total = Label("TotalStars", canvas, "0", 40f, Gold, TopRight, new Vector2(-28f, -36f), new Vector2(90f, 54f), TextAnchor.MiddleLeft, bold: true);
+        s.total = Label("TotalStars", canvas, "0", TextSize.Figure, Gold, TopRight, new Vector2(-28f, -36f), new Vector2(90f, 54f), TextAnchor.MiddleLeft, bold: true);
 
         var panel = Panel("StagePanel", canvas, Center, new Vector2(0f, 40f), new Vector2(760f, 440f), Accent);
         // The panel is the stand: Left and Right on it step the stage, Enter plays it.
         s.stand = panel.Add(new Button { targetGraphic = panel.GetComponent<Image>(), colors = StandColors });
-        var name = Label("StageName", panel, "", 46f, Ink, Top, new Vector2(0f, -22f), new Vector2(700f, 60f), bold: true);
-        var closedName = Label("ClosedStageName", panel, "", 24f, Dim, Top, new Vector2(0f, -78f), new Vector2(700f, 30f), bold: true);
+        var name = Label("StageName", panel, "", TextSize.Title, Ink, Top, new Vector2(0f, -22f), new Vector2(700f, 60f), bold: true);
+        var closedName = Label("ClosedStageName", panel, "", TextSize.Body, Dim, Top, new Vector2(0f, -78f), new Vector2(700f, 30f), bold: true);
         var preview = Picture("Preview", panel, null, Color.White, Center, new Vector2(0f, 20f), new Vector2(520f, 160f));
-        Label("BestCaption", panel, "BEST SCORE", 22f, Dim, Bottom, new Vector2(-150f, 74f), new Vector2(260f, 30f));
-        var best = Label("HighScore", panel, "0", 36f, Ink, Bottom, new Vector2(-150f, 36f), new Vector2(260f, 44f), bold: true);
+        Label("BestCaption", panel, "BEST SCORE", TextSize.Body, Dim, Bottom, new Vector2(-150f, 74f), new Vector2(260f, 30f));
+        var best = Label("HighScore", panel, "0", TextSize.Large, Ink, Bottom, new Vector2(-150f, 36f), new Vector2(260f, 44f), bold: true);
 
         // The star bar: a track with three star marks, and the fill the selector sizes.
         var track = Node("StarTrack", panel, Bottom, new Vector2(150f, 56f), StarBarSize);
@@ -80,7 +80,7 @@ public static class StageSelectScene
         s.starMarks = new Image[RunStages.MaximumStars];
         for (int i = 0; i < RunStages.MaximumStars; i++)
             s.starMarks[i] = Picture("Star" + i, track, Textures.StarEmptyIcon(), Dim, Left, new Vector2((i + 0.5f) * StarBarSize.X / RunStages.MaximumStars - 17f, 0f), new Vector2(34f, 34f));
-        s.starRule = Label("StarRule", panel, "", 18f, Dim, Bottom, new Vector2(0f, 116f), new Vector2(720f, 26f));
+        s.starRule = Label("StarRule", panel, "", TextSize.Hint, Dim, Bottom, new Vector2(0f, 116f), new Vector2(720f, 26f));
 
         var selector = s.selector = canvas.Add(new KelStageSelector
         {
@@ -95,9 +95,9 @@ public static class StageSelectScene
         s.prev = IconButton(KelStageSelector.PrevStageName, canvas, Textures.ArrowLeft(), Accent, Center, new Vector2(-470f, 40f), 100f, null);
         s.next = IconButton(KelStageSelector.NextStageName, canvas, Textures.ArrowRight(), Accent, Center, new Vector2(470f, 40f), 100f, null);
         // The selector adds its own listeners when it starts.
-        s.start = MakeButton("StartButton", canvas, "PLAY", Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), null, 42f);
+        s.start = MakeButton("StartButton", canvas, "PLAY", Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), null, TextSize.Figure);
         var startLock = Picture("Lock", s.start.sceneObject, Textures.Lock(), Ink, Left, new Vector2(24f, 0f), new Vector2(44f, 44f)).sceneObject;
-        s.back = MakeButton("BackButton", canvas, "BACK", Hot, BottomLeft, new Vector2(36f, 48f), new Vector2(190f, 72f), () => LevelChanger.FadeOrLoad(MenuScene), 30f);
+        s.back = MakeButton("BackButton", canvas, "BACK", Hot, BottomLeft, new Vector2(36f, 48f), new Vector2(190f, 72f), () => LevelChanger.FadeOrLoad(MenuScene), TextSize.Heading);
         selector.buttonPrevStage = s.prev;
         selector.buttonNextStage = s.next;
         selector.buttonStartGame = s.start;
@@ -105,8 +105,17 @@ public static class StageSelectScene
         s.stand.onClick.AddListener(selector.StartGame);
         var hint = HintLine(canvas, HintWithBack);
         canvas.Add(new StageShow { selector = selector, themes = themes, preview = preview, total = s.total, startLock = startLock, closedName = closedName, screen = s, hint = hint });
+        // A closed start cannot take the cursor, so the way down goes past it. Left and Right
+        // on the stand step the stage, so they lead nowhere; Up and Down go stand, PLAY, BACK.
+        var down = Way.First(s.start, s.back);
+        canvas.Add(new LiveLinks()
+            .Add(s.stand, down: down)
+            .Add(s.prev, down: down, right: s.next)
+            .Add(s.next, down: down, left: s.prev)
+            .Add(s.start, up: s.stand, down: s.back, left: s.back)
+            .Add(s.back, up: Way.First(s.start, s.stand), right: Way.First(s.start)));
         canvas.Add(new KelSelectButton { selectedButton = s.stand.sceneObject });
-        var cursor = RunScreens.Cursor(s.stand.sceneObject);
+        var cursor = Cursor(s.stand.sceneObject);
         selector.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
 
         // The stage runs' music is made while the player looks, not when the run starts.
@@ -149,14 +158,6 @@ public static class StageSelectScene
             }
             bool open = s.start.interactable;
             startLock.SetActive(!open);
-            // A closed start cannot take the cursor, so the way down goes past it. Left and Right
-            // on the stand step the stage, so they lead nowhere; Up and Down go stand, PLAY, BACK.
-            Selectable down = open ? s.start : s.back;
-            Links(s.stand, null, down, null, null);
-            Links(s.prev, null, down, null, s.next);
-            Links(s.next, null, down, s.prev, null);
-            Links(s.start, s.stand, s.back, s.back, null);
-            Links(s.back, open ? s.start : s.stand, null, null, open ? s.start : null);
 
             bool escapeBacks = Input.lastDevice == DeviceKind.Gamepad || !Alive.Is(Game_Manager.instance) || !Game_Manager.instance.GamePad;
             hint.template = escapeBacks ? HintWithBack : HintWithoutBack;

@@ -20,15 +20,15 @@ public static class TestInputMappingScene
         MenuBackdrop.Add(canvas);
         var safe = Fill("SafeArea", canvas);
         safe.Add(new SafeArea());
-        Label("Title", safe, "GAMEPAD BUTTONS", 64f, Ink, Top, new Vector2(0f, -70f), new Vector2(1100f, 80f), bold: true).outline = Hot;
-        Label("Ask", safe, "Press the gamepad button for", 28f, Dim, Center, new Vector2(0f, 90f), new Vector2(1000f, 36f));
-        var slot = Label("Slot", safe, "", 54f, Gold, Center, new Vector2(0f, 30f), new Vector2(1000f, 70f), bold: true);
+        Label("Title", safe, "GAMEPAD BUTTONS", TextSize.Headline, Ink, Top, new Vector2(0f, -70f), new Vector2(1100f, 80f), bold: true).outline = Hot;
+        Label("Ask", safe, "Press the gamepad button for", TextSize.Heading, Dim, Center, new Vector2(0f, 90f), new Vector2(1000f, 36f));
+        var slot = Label("Slot", safe, "", TextSize.Headline, Gold, Center, new Vector2(0f, 30f), new Vector2(1000f, 70f), bold: true);
         slot.sceneObject.Add(new TestInputMapping());
-        var mapped = Label("Mapped", safe, "", 22f, Ink, Center, new Vector2(0f, -70f), new Vector2(1000f, 120f));
-        Label("Hint", safe, "Steering buttons cannot be accept or cancel  ·  Esc to stop", 20f, Dim, Bottom, new Vector2(0f, 40f), new Vector2(1100f, 28f));
+        var mapped = Label("Mapped", safe, "", TextSize.Body, Ink, Center, new Vector2(0f, -70f), new Vector2(1000f, 120f));
+        Label("Hint", safe, "Steering buttons cannot be accept or cancel  ·  Esc to stop", TextSize.Hint, Dim, Bottom, new Vector2(0f, 40f), new Vector2(1100f, 28f));
         var sequence = canvas.Add(new SlotSequence { mapped = mapped });
         // Escape's twin, for a player on the mouse alone.
-        MakeButton("StopButton", safe, "STOP", Hot, Bottom, new Vector2(0f, 84f), new Vector2(200f, 60f), sequence.Stop, 24f);
+        MakeButton("StopButton", safe, "STOP", Hot, Bottom, new Vector2(0f, 84f), new Vector2(200f, 60f), sequence.Stop, TextSize.Body);
 
         var sound = new SceneObject("Sound") { tag = "Sound" };
         sound.Add(new AudioSource());

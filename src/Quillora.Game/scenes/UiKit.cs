@@ -7,11 +7,28 @@ namespace Quillora.SceneData;
 /// The building blocks of the game's screens: one palette, anchored nodes, labels, bars and
 /// buttons, all in 1280x720 reference units with y up.
 /// </summary>
-public static class UiKit
+public static partial class UiKit
 {
     // ---- palette ----
 
+    /// <summary>The night blue every shade is made of, at the depth its use wants.</summary>
     public static readonly Color Backdrop = new(0.01f, 0.02f, 0.06f, 0.62f);
+    /// <summary>The lighter shade a window brings with it, over a screen that stays in view.</summary>
+    public static readonly Color WindowBackdrop = Backdrop.WithAlpha(0.5f);
+    /// <summary>Under a line of text along an edge, and behind the run's figures.</summary>
+    public static readonly Color BandBackdrop = Backdrop.WithAlpha(0.7f);
+    /// <summary>Over everything while a question must be answered first; the share sheet's too.</summary>
+    public static readonly Color DeepBackdrop = Backdrop.WithAlpha(0.92f);
+    /// <summary>A dark plate behind a figure or a lock on a bright face.</summary>
+    public static readonly Color Plate = Backdrop.WithAlpha(0.8f);
+    /// <summary>Catches the pointer and shows nothing.</summary>
+    public static readonly Color Invisible = new(1f, 1f, 1f, 0.001f);
+    /// <summary>The slot of a star not earned.</summary>
+    public static readonly Color StarSlot = new(0.2f, 0.22f, 0.32f, 0.9f);
+    /// <summary>A price the purse cannot pay.</summary>
+    public static readonly Color TooDear = new(1f, 0.36f, 0.36f);
+    /// <summary>The two ends of the gradient behind the screens without a world of their own.</summary>
+    public static readonly Color SkyTop = new(0.03f, 0.05f, 0.16f), SkyBottom = new(0.12f, 0.02f, 0.2f);
     public static readonly Color PanelFill = new(0.04f, 0.06f, 0.14f, 0.97f);
     public static readonly Color PanelEdge = new(0.22f, 0.86f, 1f, 0.9f);
     public static readonly Color Track = new(0.08f, 0.1f, 0.2f, 0.85f);
@@ -131,7 +148,7 @@ public static class UiKit
 
     /// <summary>A line of hints along the bottom edge, in the words of the device in hand.</summary>
     public static PromptText HintLine(SceneObject parent, string template) =>
-        PromptText.On(Label("Hint", parent, "", 18f, Dim, Bottom, new Vector2(0f, 8f), new Vector2(1100f, 24f)), template);
+        PromptText.On(Label("Hint", parent, "", TextSize.Hint, Dim, Bottom, new Vector2(0f, 8f), new Vector2(1100f, 24f)), template);
 
     // ---- bars ----
 
@@ -165,7 +182,7 @@ public static class UiKit
 
     /// <summary>A rounded button with a caption; the listener, if any, is its click.</summary>
     public static Button MakeButton(string name, SceneObject parent, string caption, Color color,
-        Vector2 anchor, Vector2 position, Vector2 size, Action? onClick, float fontSize = 30f)
+        Vector2 anchor, Vector2 position, Vector2 size, Action? onClick, float fontSize = TextSize.Heading)
     {
         var o = Node(name, parent, anchor, position, size);
         var face = AddImage(o, Textures.RoundedPanel(), color, catchesPointer: true);

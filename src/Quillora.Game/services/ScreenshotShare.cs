@@ -140,6 +140,8 @@ public class ScreenshotShare : Behaviour
         {
             previewBox = UiKit.CanvasRoot("CapturePreview", 20000);
             var box = UiKit.Node("Box", previewBox, Vector2.Zero, Vector2.One, UiKit.Center, Vector2.Zero, Vector2.Zero);
+            // Drawn round the capture, over whatever the screen shows.
+            box.Add(new LayoutOverlay());
             const float Edge = 3f;
             UiKit.AddImage(UiKit.Node("Top", box, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, Edge)), null, UiKit.Hot);
             UiKit.AddImage(UiKit.Node("Bottom", box, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, Edge)), null, UiKit.Hot);

@@ -2,7 +2,7 @@ namespace Quillora.Platform;
 
 /// <summary>
 /// How the selected widget is marked on every screen: lifted (drawn a little larger about its
-/// pivot) with a bright rim over it. Without a rim sprite nothing is drawn over it. Each engine
+/// middle) with a bright rim over it. Without a rim sprite nothing is drawn over it. Each engine
 /// holds its own, plain until the game sets it.
 /// </summary>
 public static class SelectionLook

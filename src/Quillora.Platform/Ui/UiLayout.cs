@@ -193,12 +193,13 @@ public static class UiLayout
         }
     }
 
-    /// <summary>Lifts the selected widget's subtree about its pivot and draws the rim over it, inside the same clip.</summary>
+    /// <summary>Lifts the selected widget's subtree about its middle and draws the rim over it, inside the same clip.</summary>
     static void Mark(SceneObject o, UiRect ui, int firstGraphic, float pixelScale, in Ctx ctx)
     {
         var r = ui.screenRect;
         float lift = SelectionLook.Lift(r, ctx.scale);
-        var pivot = new Vector2(r.x + r.width * ui.pivot.X, r.y + r.height * (1f - ui.pivot.Y));
+        // About its middle, whatever its pivot: the widget rises evenly on every side.
+        var pivot = r.center;
         selectedRect = Lift(r, pivot, lift);
         selectedClip = ui.clipRect;
         selectedShown = true;

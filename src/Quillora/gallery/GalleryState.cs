@@ -49,23 +49,23 @@ public static class Steps
     public static GalleryStep Shown(string name) => new($"{name} shown", () => Named(name) != null);
 
     /// <summary>Clicks the one shown button of this name, once it is there.</summary>
-    public static GalleryStep Click(string name) => new($"click {name}", () =>
-    {
-        var button = ButtonNamed(name);
-        if (button == null) return false;
-        button.Click();
-        return true;
-    });
+    public static GalleryStep Click(string name) => new($"click {name}", () => Clicked(ButtonNamed(name)));
 
     /// <summary>Clicks the button on (or under) the object of the first live component that matches.</summary>
     public static GalleryStep ClickOn<T>(string what, Func<T, bool> pick) where T : Component => new($"click {what}", () =>
     {
         var found = Live<T>(pick);
-        var button = found?.sceneObject.GetComponentInChildren<Button>();
+        return Clicked(found?.sceneObject.GetComponentInChildren<Button>());
+    });
+
+    /// <summary>As the pointer does: the button pressed is the selected one, then it clicks.</summary>
+    static bool Clicked(Button? button)
+    {
         if (button == null || !button.IsInteractable) return false;
+        EventSystem.SetSelected(button.sceneObject);
         button.Click();
         return true;
-    });
+    }
 
     /// <summary>The first live, shown component of a type that matches, or null.</summary>
     public static T? Live<T>(Func<T, bool>? pick = null) where T : Component

@@ -47,6 +47,7 @@ public static class WindowRunner
         WindowTestScene.Register();
         Scenes.Register(QuitProbe.Name, QuitProbe.Build);
         Scenes.Register(FocusProbe.Name, FocusProbe.Build);
+        Scenes.Register(QuickPressProbe.Name, QuickPressProbe.Build);
         Scenes.Register(SpoilProbe.Name, SpoilProbe.Build);
         Scenes.Register(ShareProbe.Name, ShareProbe.Build);
         Scenes.Register(BatchProbe.Name, BatchProbe.Build);
@@ -123,6 +124,33 @@ public sealed class FocusProbe : Behaviour
     }
 
     protected override void OnAppQuit() => Prefs.SetInt("probe.told", Prefs.GetInt("probe.told") + 1);
+}
+
+/// <summary>A button over the whole window: counts its clicks and the Down presses into the store.</summary>
+public sealed class QuickPressProbe : Behaviour
+{
+    public const string Name = "QuickPressProbe";
+    int frames;
+
+    public static void Build()
+    {
+        var root = new SceneObject("Canvas");
+        root.Add(new UiRect()).Stretch();
+        root.Add(new Canvas());
+        var face = new SceneObject("Face", root.transform);
+        face.Add(new UiRect()).Stretch();
+        var button = face.Add(new Button { targetGraphic = face.Add(new Image()) });
+        button.onClick.AddListener(() => Prefs.SetInt("probe.clicks", Prefs.GetInt("probe.clicks") + 1));
+        root.Add(new QuickPressProbe());
+        World.Spawn(root);
+    }
+
+    protected override void OnFrame()
+    {
+        // Past the moment a new screen ignores clicks.
+        if (++frames == 60) Prefs.SetInt("probe.running", 1);
+        if (Quillora.Platform.Input.GetKeyDown(KeyCode.DownArrow)) Prefs.SetInt("probe.downs", Prefs.GetInt("probe.downs") + 1);
+    }
 }
 
 /// <summary>

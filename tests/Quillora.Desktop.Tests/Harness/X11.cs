@@ -23,6 +23,11 @@ public sealed unsafe class X11 : IDisposable
     [DllImport(Lib)] static extern int XSync(IntPtr d, int discard);
     [DllImport(Lib)] static extern int XChangeProperty(IntPtr d, IntPtr w, IntPtr property, IntPtr type, int format, int mode, IntPtr* data, int count);
     [DllImport(Lib)] static extern int XDeleteProperty(IntPtr d, IntPtr w, IntPtr property);
+    [DllImport(Lib)] static extern int XWarpPointer(IntPtr d, IntPtr from, IntPtr to, int sx, int sy, uint sw, uint sh, int x, int y);
+    [DllImport(Lib)] static extern byte XKeysymToKeycode(IntPtr d, IntPtr keysym);
+    const string Test = "libXtst.so.6";
+    [DllImport(Test)] static extern int XTestFakeButtonEvent(IntPtr d, uint button, int press, IntPtr delay);
+    [DllImport(Test)] static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, int press, IntPtr delay);
 
     readonly IntPtr display;
 
@@ -79,6 +84,42 @@ public sealed unsafe class X11 : IDisposable
         const int RevertToParent = 2;
         XSetInputFocus(display, w == IntPtr.Zero ? XDefaultRootWindow(display) : w, RevertToParent, IntPtr.Zero);
         XSync(display, 0);
+    }
+
+    /// <summary>Puts the pointer at a point of the window.</summary>
+    public void PointAt(IntPtr w, int x, int y)
+    {
+        XWarpPointer(display, IntPtr.Zero, w, 0, 0, 0, 0, x, y);
+        XSync(display, 0);
+    }
+
+    /// <summary>
+    /// Quick left clicks as a touchpad's tap sends them: every press and release is queued and
+    /// sent at once, so all of them reach the window between two of its frames.
+    /// </summary>
+    public void QuickClicks(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            XTestFakeButtonEvent(display, 1, 1, IntPtr.Zero);
+            XTestFakeButtonEvent(display, 1, 0, IntPtr.Zero);
+        }
+        XFlush(display);
+    }
+
+    /// <summary>
+    /// Quick taps of a key (keysym 0xff54 is Down), sent at once, <paramref name="apartMs"/>
+    /// apart: the windowing layer drops a second press stamped with the same time as the first.
+    /// </summary>
+    public void QuickTaps(int keysym, int count, int apartMs = 12)
+    {
+        uint code = XKeysymToKeycode(display, keysym);
+        for (int i = 0; i < count; i++)
+        {
+            XTestFakeKeyEvent(display, code, 1, i == 0 ? IntPtr.Zero : apartMs);
+            XTestFakeKeyEvent(display, code, 0, 1);
+        }
+        XFlush(display);
     }
 
     /// <summary>What a window manager's close button sends: a WM_DELETE_WINDOW client message.</summary>

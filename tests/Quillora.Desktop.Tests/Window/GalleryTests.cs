@@ -15,33 +15,6 @@ public sealed class GalleryTests : IDisposable
 
     public static TheoryData<string> States => new(GalleryStates.All.Select(s => s.name));
 
-    static readonly string[] WonStars = { "StarSlot0", "StarSlot1", "StarSlot2", "Star0", "Star1", "Star2" };
-    static readonly string[] AdArt = { "Bubble", "Shine", "Advert/Title", "Tagline", "Advert", "Close" };
-
-    /// <summary>
-    /// The states whose layout check does not pass today, and the widgets it names there: pictures
-    /// drawn over others on purpose, which it counts as overlaps (and, in the ads, a close control
-    /// a few pixels over the advert's frame). Any other problem in them still fails.
-    /// </summary>
-    static readonly Dictionary<string, string[]> KnownOverlaps = new()
-    {
-        ["levels.progress"] = new[] { "Star0", "Star1", "Star2" }, // the gold stars over the empty ones
-        ["stages.open"] = new[] { "StarBar", "Star0", "Star1", "Star2" }, // the star bar's fill under its stars
-        ["run.won"] = WonStars,
-        ["run.won.last"] = WonStars,
-        ["share.won"] = WonStars,
-        ["ad.interstitial"] = AdArt,
-        ["ad.interstitial.close"] = AdArt,
-        ["ad.rewarded"] = AdArt,
-        ["ad.rewarded.earned"] = AdArt,
-    };
-
-    static bool Known(string state, string? problem)
-    {
-        if (problem == null || !KnownOverlaps.TryGetValue(state, out var names) || !problem.StartsWith("overlap: ", StringComparison.Ordinal)) return false;
-        return problem["overlap: ".Length..].Split(" / ").All(names.Contains);
-    }
-
     [WindowTheory]
     [MemberData(nameof(States))]
     public void Every_state_is_reached_and_drawn_as_a_real_frame(string name)
@@ -55,7 +28,7 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(name, report.GetProperty("gallery").GetString());
         Assert.True(report.GetProperty("galleryReached").GetBoolean(), r.stderr);
 
-        var problems = report.GetProperty("layoutProblems").EnumerateArray().Select(p => p.GetString()).Where(p => !Known(name, p)).ToList();
+        var problems = report.GetProperty("layoutProblems").EnumerateArray().Select(p => p.GetString()).ToList();
         Assert.True(problems.Count == 0, $"{name}: {string.Join("; ", problems)}");
 
         var png = Png.Read(shot);

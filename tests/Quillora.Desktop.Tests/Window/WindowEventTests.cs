@@ -59,4 +59,36 @@ public sealed class WindowEventTests : IDisposable
             if (!p.HasExited) p.Kill(true);
         }
     }
+
+    [WindowFact]
+    public void ClicksAndKeyTapsThatComeAndGoBetweenTwoFramesEachCountOnce()
+    {
+        string title = "Quillora probe " + Guid.NewGuid().ToString("N")[..8];
+        using var p = WindowProcess.Start(new[] { "--scene", QuickPressProbe.Name, "--data-dir", dir, "--title", title });
+        try
+        {
+            using var x = new X11();
+            Assert.Equal(1, WaitFor("probe.running", 1, p));
+            var win = x.Find(title);
+            Assert.NotEqual(IntPtr.Zero, win);
+            x.PointAt(win, 200, 150);
+            Thread.Sleep(300);
+            x.QuickClicks(3);
+            Assert.Equal(3, WaitFor("probe.clicks", 3, p, 20_000));
+            const int Down = 0xff54;
+            // Three Down taps 12 ms apart, as a quick hand makes them.
+            x.QuickTaps(Down, 3);
+            Assert.Equal(3, WaitFor("probe.downs", 3, p, 20_000));
+            // Nothing more comes after: each counted once.
+            Thread.Sleep(500);
+            Assert.Equal(3, WaitFor("probe.clicks", 4, p, 300));
+            Assert.Equal(3, WaitFor("probe.downs", 4, p, 300));
+            x.RequestClose(win);
+            Assert.True(p.WaitForExit(30_000), "the window did not close");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+        }
+    }
 }

@@ -35,7 +35,7 @@ public sealed class MoreGamesTests : IDisposable
             var mapping = new SceneObject("InputManager");
             mapping.Add(new Input_Manager().WithDefaultMapping());
             World.Spawn(mapping);
-            World.Spawn(RunScreens.Cursor(sentinel.sceneObject));
+            World.Spawn(UiKit.Cursor(sentinel.sceneObject));
         });
         parts.window.SetActive(true);
         w.Step(2);
@@ -175,7 +175,6 @@ public sealed class MoreGamesTests : IDisposable
     public void Every_card_the_cursor_reaches_lies_wholly_in_the_view(KeyCode key, int framesEach)
     {
         int n = 9;
-        // The game's look: the card under the cursor is drawn larger, and that must fit too.
         UiKit.UseSelectionLook();
         Open(Entries(n));
         var view = parts.window.transform.Find("Panel/List")!.sceneObject.GetComponent<UiRect>()!;
@@ -194,7 +193,8 @@ public sealed class MoreGamesTests : IDisposable
             var selected = EventSystem.selected!;
             UiLayout.Compute();
             Assert.True(Inside(selected.GetComponent<UiRect>()!, view), $"{selected.name} at {selected.GetComponent<UiRect>()!.screenRect} is cut by the view {view.screenRect}");
-            Assert.True(UiLayout.SelectedWhollyVisible, $"{selected.name} drawn at {UiLayout.SelectedOnScreen} is cut by its view");
+            // Drawn lifted as the selected look draws it, it is still whole.
+            Assert.True(UiLayout.SelectedWhollyVisible, $"{selected.name} lifted is cut by the view {view.screenRect}");
         }
         Assert.Same(key == KeyCode.DownArrow ? Entry(n - 1) : Entry(0), EventSystem.selected);
     }
@@ -230,24 +230,5 @@ public sealed class MoreGamesTests : IDisposable
         parts.window.SetActive(true);
         w.Step(1);
         Assert.Equal("", parts.status.text);
-    }
-
-    [Fact]
-    public void Only_the_card_under_the_cursor_wears_the_selected_rim()
-    {
-        Open(Entries(4));
-        SceneObject Mark(int i) => Entry(i).transform.Find("SelectedMark")!.sceneObject;
-        for (int step = 0; step < 4; step++)
-        {
-            if (step > 0) w.Press(KeyCode.DownArrow);
-            w.Step(1);
-            for (int i = 0; i < 4; i++) Assert.Equal(i == step, Mark(i).activeInHierarchy);
-        }
-        w.Press(KeyCode.UpArrow);
-        w.Press(KeyCode.UpArrow);
-        w.Press(KeyCode.UpArrow);
-        w.Press(KeyCode.UpArrow);
-        Assert.Same(parts.back.sceneObject, EventSystem.selected);
-        for (int i = 0; i < 4; i++) Assert.False(Mark(i).activeInHierarchy);
     }
 }

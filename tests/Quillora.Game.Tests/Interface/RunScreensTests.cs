@@ -154,7 +154,7 @@ public class RunOutcomeFigureTests
         scene.input.state.acceleration = new System.Numerics.Vector3(tilt, 0f, 0f);
         scene.Step(2);
         Assert.True(gauge.gauge.activeInHierarchy);
-        Assert.NotNull(gauge.gauge.transform.Find("Centre"));
+        Assert.NotNull(gauge.gauge.transform.Find("Track")!.Find("Centre"));
         Assert.Equal(markerX, gauge.marker.anchoredPosition.X, 2);
         Assert.Equal(MathF.Abs(markerX), gauge.toward.sizeDelta.X, 2);
         // The mode's rule is untouched: the roll still comes from the tilt alone.

@@ -30,6 +30,28 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_way_past_the_video_offer_follows_whether_it_is_offered()
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        w.Step();
+        // The first vehicle is owned: no offer, so down from NEXT is PLAY and right of PLAY is nothing.
+        Assert.False(s.reward.sceneObject.active);
+        Assert.Same(s.buy, s.next.FindSelectableOnDown());
+        Assert.Null(s.buy.FindSelectableOnRight());
+
+        s.shop.NextCar();
+        w.Step();
+        Assert.True(s.reward.sceneObject.active);
+        Assert.Same(s.reward, s.next.FindSelectableOnDown());
+        Assert.Same(s.reward, s.buy.FindSelectableOnRight());
+
+        s.shop.PrevCar();
+        w.Step();
+        Assert.Same(s.buy, s.next.FindSelectableOnDown());
+    }
+
+    [Fact]
     public void The_shop_opens_on_the_first_vehicle_and_says_which_one_is_in_use()
     {
         var (w, s) = Shop();

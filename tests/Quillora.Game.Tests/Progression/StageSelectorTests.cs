@@ -46,6 +46,31 @@ public class StageSelectorTests
         Assert.Equal(stars, selector.StarsOf(new Stage { highscore = best }));
     }
 
+    [Fact]
+    public void The_way_down_passes_a_closed_start_and_comes_back_when_it_opens()
+    {
+        // The second stage needs three stars; the first has none.
+        var (w, s) = Selector(new[] { 0f, 0f }, new[] { 0, 3 });
+        using var _ = w;
+        w.Step();
+        Assert.True(s.start.interactable);
+        Assert.Same(s.start, s.stand.FindSelectableOnDown());
+        Assert.Same(s.start, s.back.FindSelectableOnUp());
+        Assert.Same(s.start, s.back.FindSelectableOnRight());
+
+        s.selector.ChangeStage(1);
+        w.Step();
+        Assert.False(s.start.interactable);
+        Assert.Same(s.back, s.stand.FindSelectableOnDown());
+        Assert.Same(s.back, s.prev.FindSelectableOnDown());
+        Assert.Same(s.stand, s.back.FindSelectableOnUp());
+        Assert.Null(s.back.FindSelectableOnRight());
+
+        s.selector.ChangeStage(-1);
+        w.Step();
+        Assert.Same(s.start, s.next.FindSelectableOnDown());
+    }
+
     [Theory]
     [InlineData(250, 3, "Stars at 250, 500 and 750 points, scored in runs that end in a crash")]
     [InlineData(100, 2, "Stars at 100 and 200 points, scored in runs that end in a crash")]

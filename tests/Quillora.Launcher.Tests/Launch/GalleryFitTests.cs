@@ -15,7 +15,7 @@ public class GalleryFitTests : GameProcess
     {
         var states = GalleryStates.All.Where(s => !s.needsWindow).ToList();
         var problems = new ConcurrentBag<string>();
-        Parallel.ForEach(states, new ParallelOptions { MaxDegreeOfParallelism = 4 }, state =>
+        Parallel.ForEach(states, new ParallelOptions { MaxDegreeOfParallelism = 2 }, state =>
         {
             var (code, stdout, err) = Game("--headless", "--gallery", state.name, "--size", size, "--data-dir", Path.Combine(dir, state.name), "--report");
             if (code != 0) { problems.Add($"{state.name}: exit {code}: {err}"); return; }

@@ -206,7 +206,7 @@ public class PressTests : GameProcess
             Assert.True(code == 0, err);
             Assert.Equal("KeepWatching", r.GetProperty("selected").GetString());
             var texts = r.GetProperty("texts").EnumerateArray().Select(t => t.GetString()).ToList();
-            Assert.Equal(new[] { "Advertisement  -  TEST AD", "Skip (no reward)", "Keep watching" }, texts.Take(3));
+            Assert.Equal(new[] { "Advertisement  -  TEST AD", "Keep watching", "Skip (no reward)" }, texts.Take(3));
             Assert.DoesNotContain("VEHICLES", texts);
             Assert.StartsWith("Watch to the end for your reward", texts[^1]);
         }

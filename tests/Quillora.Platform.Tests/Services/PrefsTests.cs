@@ -193,6 +193,8 @@ public sealed class PrefsTests : IDisposable
     [MemberData(nameof(NotAStoreCases))]
     public void Something_other_than_a_sound_store_file_is_refused_at_once_and_the_game_plays(string what)
     {
+        // Windows has no FIFOs and no /dev; its devices are refused by name (BoundedFileTests).
+        if (OperatingSystem.IsWindows() && (what.Contains("FIFO", StringComparison.Ordinal) || what.Contains("/dev/", StringComparison.Ordinal))) return;
         switch (what)
         {
             case "a FIFO": MakeFifo(StorePath); break;

@@ -100,7 +100,7 @@ public sealed class AdOverlay
 
         var closeObj = Child(root, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(260f, 64f));
         closeObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
-        // The close control sits on the advert's corner, as an ad's does.
+        // The close controls sit on the advert's corner, as an ad's do.
         closeObj.Add(new LayoutOverlay());
         var closeImage = closeObj.Add(new Image { color = new Color(0.15f, 0.15f, 0.15f, 0.95f) });
         closeButton = closeObj.Add(new Button { targetGraphic = closeImage, navigation = Navigation.None });
