@@ -4,7 +4,10 @@
 # display and software GL.
 #   1. a headless autopilot run to its end, with no data folder given;
 #   2. 300 frames in a window from the title, with a key press (the frames are not paced by
-#      the virtual display, so whether the menu is reached in them is left open).
+#      the virtual display, so whether the menu is reached in them is left open);
+#   3. three quick clicks (each pressed and released at once, as a touchpad's tap sends them)
+#      on the shop's next-vehicle arrow: all three must turn the stand, counted through the
+#      window's own messages (the library's press state alone loses them).
 # It checks that each report came, that a system font was loaded (not the built-in one), that
 # the store was written under the Windows user's AppData and read back by a second run, and
 # that a file is read while a device name (NUL) is refused.
@@ -16,7 +19,7 @@ start=$SECONDS
 # Every run shares one virtual display: Wine's server and desktop outlive a run, and a display
 # that went away under them broke the next window's start.
 if [ "${1:-}" != "--here" ]; then
-  packages=(wine64 wine fonts-wine xvfb xauth libgl1-mesa-dri libglx-mesa0 unzip)
+  packages=(wine64 wine fonts-wine xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 unzip)
   missing=()
   for p in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
@@ -79,9 +82,31 @@ window="$(tail -1 "$work/window.out")"
 echo "$window" | grep -q '"frames":300' || fail "no report of 300 frames: $(tail -c 300 "$work/window.out")"
 [ -s "$WINEPREFIX/drive_c/users/Public/smoke.png" ] || fail "no screenshot"
 
+echo "wine-smoke: three quick clicks"
+clicksFrom=$SECONDS
+# No frame count: the frames are not paced, so the game waits for the clicks and is closed after.
+timeout 120 wine "$exe" --scene ShopScene --size 960x540 --report >"$work/clicks.out" 2>"$work/clicks.err" &
+game=$!
+win="$(timeout 60 xdotool search --sync --name '^Quillora$' | head -1)" || fail "the clicked run showed no window"
+for _ in $(seq 100); do grep -q 'interface font' "$work/clicks.err" && break; sleep 0.1; done
+# The shop's first frames, then the pointer on the next-vehicle arrow (its centre at this size).
+sleep 1.5
+xdotool mousemove --window "$win" 871 240
+sleep 0.3
+xdotool mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1
+sleep 1
+# Alt+F4 closes a window on Windows, and the game quits as from its close button.
+xdotool key --window "$win" alt+F4 2>/dev/null
+wait "$game" || fail "the clicked run exited with $? ($(tail -3 "$work/clicks.err"))"
+clicks="$(tail -1 "$work/clicks.out")"
+echo "$clicks" | grep -q '"clickRoute":"messages"' || fail "quick clicks are not counted: $(echo "$clicks" | grep -o '"clickRoute":"[a-z]*"')"
+echo "$clicks" | grep -q '"mouseClicks":\[3,0,0\]' || fail "not three left presses seen: $(echo "$clicks" | grep -o '"mouseClicks":[^]]*]')"
+echo "$clicks" | grep -q '"index":3[,}]' || fail "three quick clicks did not turn the stand three times: $(echo "$clicks" | grep -o '"index":[0-9]*')"
+clicksTook=$((SECONDS - clicksFrom))
+
 log="$appdata/quillora.log"
 grep -q 'interface font: C:\\windows\\Fonts\\' "$log" || fail "no system font loaded: $(grep -i font "$log" | tail -2)"
 if grep -q 'using the built-in font' "$log"; then fail "the built-in font was used"; fi
 
 echo "wine-smoke: passed ($(grep -o 'interface font: [^,]*' "$log" | head -1); gold $gold stored and read back;" \
-  "prefix $((boot - start))s, total $((SECONDS - start))s)"
+  "three quick clicks counted in ${clicksTook}s; prefix $((boot - start))s, total $((SECONDS - start))s)"

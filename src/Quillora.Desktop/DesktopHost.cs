@@ -185,6 +185,8 @@ public static class DesktopHost
                     var at = Raylib.GetWindowPosition();
                     windowAt = ((int)at.X, (int)at.Y);
                 }
+                clickRoute = MousePresses.route;
+                mouseClicks = MousePresses.Seen();
                 LayoutCheck.textMetrics = new EstimatedTextMetrics();
                 installed?.Dispose();
                 // The closing report still tells how the window was left.
@@ -196,6 +198,7 @@ public static class DesktopHost
                 scene?.Dispose();
                 gpu?.Dispose();
                 DropBatchRing();
+                MousePresses.Unhook();
                 Raylib.CloseWindow();
             }
             if (o.report) Console.Out.WriteLine(ReportLine(frames));
@@ -244,6 +247,8 @@ public static class DesktopHost
         List<string>? layoutProblems;
         // Where the client area was at the last frame, for the report.
         (int x, int y) windowAt;
+        string clickRoute = "none";
+        int[] mouseClicks = new int[3];
 
         /// <summary>
         /// A window asked for larger than the monitor's work area (panels left out) is shrunk to
@@ -457,6 +462,9 @@ public static class DesktopHost
                 new("workAreaY", workArea.y),
                 new("windowX", windowAt.x),
                 new("windowY", windowAt.y),
+                // How a click between two frames is seen, and the presses seen so: a check can tell a lost click from a missed one.
+                new("clickRoute", clickRoute),
+                new("mouseClicks", mouseClicks),
             };
             // The window manager's frame round the window, left, top, right and bottom, once it said.
             if (ownFrame is { } f) pairs.Add(new("windowFrame", new[] { f.left, f.top, f.right, f.bottom }));

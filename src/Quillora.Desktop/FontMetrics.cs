@@ -32,10 +32,14 @@ public sealed class FontMetrics : ITextMetrics
         }
     }
 
+    /// <summary>Engines in parallel tests share one measure: its faces load and its lines fill one at a time.</summary>
     public Vector2 Block(Text text, float pixelSize, float wrapWidth)
     {
-        layout.face = fonts.Pick(pixelSize, text.bold);
-        layout.Fill(text.text ?? "", pixelSize, wrapWidth);
-        return new Vector2(layout.maxWidth, layout.lines * pixelSize * EstimatedTextMetrics.LineHeight);
+        lock (layout)
+        {
+            layout.face = fonts.Pick(pixelSize, text.bold);
+            layout.Fill(text.text ?? "", pixelSize, wrapWidth);
+            return new Vector2(layout.maxWidth, layout.lines * pixelSize * EstimatedTextMetrics.LineHeight);
+        }
     }
 }

@@ -18,7 +18,7 @@ public sealed class ControllerNotice : Behaviour
     {
         var holder = Fill("ControllerNotice", pauseCanvas);
         var panel = Panel("Panel", holder, Top, new Vector2(0f, -12f), new Vector2(760f, 98f), Hot);
-        Label("Title", panel, Title, TextSize.Large, Hot, Top, new Vector2(0f, -10f), new Vector2(720f, 40f), bold: true);
+        Label("Title", panel, Title, TextSize.Heading, Hot, Top, new Vector2(0f, -10f), new Vector2(720f, 40f), bold: true);
         var hint = Label("Hint", panel, "", TextSize.Hint, Ink, Top, new Vector2(0f, -56f), new Vector2(720f, 28f));
         PromptText.On(hint, Hint);
         // On a small window the hint's floor-sized line needs the panel wider.

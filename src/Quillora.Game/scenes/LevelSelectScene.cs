@@ -33,7 +33,7 @@ public static class LevelSelectScene
         AddImage(Fill("Background", canvas), Textures.Gradient(SkyTop, SkyBottom), Color.White);
         var title = Label("Title", canvas, "SELECT LEVEL", TextSize.Headline, Ink, Top, new Vector2(0f, -26f), new Vector2(700f, 70f), bold: true);
         title.outline = Hot;
-        Purse(canvas, new Vector2(-28f, -34f));
+        Purse(canvas, new Vector2(-28f, -31f));
 
         var source = canvas.Add(new AudioSource { clip = Sounds.Cursor, volume = 0.8f });
         var manager = s.manager = canvas.Add(new LevelManager

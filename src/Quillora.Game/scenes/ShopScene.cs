@@ -44,11 +44,12 @@ public static class ShopScene
         var title = Label("Title", canvas, "VEHICLES", TextSize.Headline, Ink, TopLeft, new Vector2(36f, -30f), new Vector2(420f, 64f), TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
         // The name, the tag, the price and the lock keep to the stand, which stays in the middle
-        // of a window of any shape; the controls keep to the edges.
-        s.vehicleName = Label("VehicleName", canvas, "", TextSize.Figure, Accent, Center, new Vector2(0f, 229f), new Vector2(600f, 54f), bold: true);
-        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Center, new Vector2(0f, 183f), new Vector2(140f, 34f)));
+        // of a window of any shape; the controls keep to the edges. The tag sits above the
+        // stand's top edge, so the rim the selected stand wears never crosses it.
+        s.vehicleName = Label("VehicleName", canvas, "", TextSize.Figure, Accent, Center, new Vector2(0f, 253f), new Vector2(600f, 54f), bold: true);
+        var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Center, new Vector2(0f, 215f), new Vector2(140f, 30f)));
         AddImage(tag, Textures.RoundedPanel(), Go);
-        Label("Caption", tag, ShopInUse.Tag, TextSize.Hint, PanelFill, Center, Vector2.Zero, new Vector2(140f, 34f), bold: true);
+        Label("Caption", tag, ShopInUse.Tag, TextSize.Hint, PanelFill, Center, Vector2.Zero, new Vector2(140f, 30f), bold: true);
 
         var windowSound = canvas.Add(new AudioSource { volume = 0.8f });
         var shop = s.shop = canvas.Add(new ShopManager

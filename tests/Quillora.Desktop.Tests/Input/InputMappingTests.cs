@@ -135,14 +135,64 @@ public sealed class InputMappingTests
         Assert.True(f.held[(int)KeyCode.Return]);
     }
 
-    [Fact]
-    public void TheShippedLibraryNamesTheWindowingFunctionsTheQuickClickCountNeeds()
+    [Theory]
+    [InlineData(0x0201u, 0)] // left down
+    [InlineData(0x0203u, 0)] // left double click: its second press
+    [InlineData(0x0204u, 1)]
+    [InlineData(0x0206u, 1)]
+    [InlineData(0x0207u, 2)]
+    [InlineData(0x0209u, 2)]
+    [InlineData(0x0202u, -1)] // left up
+    [InlineData(0x0205u, -1)]
+    [InlineData(0x0208u, -1)]
+    [InlineData(0x0200u, -1)] // move
+    [InlineData(0x020Au, -1)] // wheel
+    [InlineData(0x020Bu, -1)] // side buttons: not the game's
+    [InlineData(0x00A1u, -1)] // a press on the title bar is the window's, not the game's
+    public void AWindowsButtonMessagePressesTheButtonItNames(uint message, int button)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(button, MousePresses.ButtonOfMessage(message));
+    }
+
+    [Fact]
+    public void CountedPressesReachTheFrameOnceThoughTheButtonIsAlreadyUp()
+    {
+        for (int b = 0; b < 3; b++) MousePresses.Take(b);
+        // Three quick left clicks and one right click, all between two frames; up messages between.
+        foreach (uint m in new uint[] { 0x0201, 0x0202, 0x0201, 0x0202, 0x0203, 0x0202, 0x0204, 0x0205 })
+            MousePresses.Count(MousePresses.ButtonOfMessage(m));
+        MousePresses.Count(3);
+        var s = new DeviceState();
+        for (int b = 0; b < 3; b++) s.mousePresses[b] = MousePresses.Take(b);
+        var f = Translate(s);
+        Assert.Equal(3, f.presses[(int)KeyCode.Mouse0]);
+        Assert.Equal(1, f.presses[(int)KeyCode.Mouse1]);
+        Assert.Equal(0, f.presses[(int)KeyCode.Mouse2]);
+        Assert.False(f.held[(int)KeyCode.Mouse0]);
+        // Taken once: the next frame has none left.
+        Assert.Equal(0, MousePresses.Take(0));
+        Assert.Equal(0, MousePresses.Take(7));
+    }
+
+    [Theory]
+    [InlineData("linux-x64", "libraylib.so")]
+    [InlineData("osx-x64", "libraylib.dylib")]
+    [InlineData("osx-arm64", "libraylib.dylib")]
+    public void TheShippedLibrariesNameTheHiddenWindowingFunctionsTheQuickClickCountNeeds(string rid, string file)
+    {
         var dir = Path.GetDirectoryName(typeof(InputMappingTests).Assembly.Location)!;
-        var lib = Directory.EnumerateFiles(dir, "libraylib.so", SearchOption.AllDirectories).First();
-        var found = ElfSymbols.Read(File.ReadAllBytes(lib), "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "InitWindow", "CloseWindow", "noSuchFunction");
+        var files = Directory.EnumerateFiles(dir, file, SearchOption.AllDirectories).ToList();
+        // A build for one system keeps its own library beside the tests.
+        var lib = files.FirstOrDefault(f => f.Contains(rid, StringComparison.Ordinal)) ?? files.FirstOrDefault();
+        Assert.NotNull(lib);
+        var names = new[] { "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "InitWindow", "CloseWindow", "noSuchFunction" };
+        var bytes = File.ReadAllBytes(lib);
+        var found = file.EndsWith(".so", StringComparison.Ordinal) ? ElfSymbols.Read(bytes, names) : MachOSymbols.Read(bytes, names);
         Assert.Equal(new[] { "CloseWindow", "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback" }, found.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(4, found.Values.Distinct().Count());
+        // Each reader refuses the other's file rather than reading it wrongly.
         Assert.Empty(ElfSymbols.Read(new byte[100], "InitWindow"));
+        Assert.Empty(MachOSymbols.Read(new byte[100], "InitWindow"));
+        Assert.Empty(file.EndsWith(".so", StringComparison.Ordinal) ? MachOSymbols.Read(bytes, names) : ElfSymbols.Read(bytes, names));
     }
 }

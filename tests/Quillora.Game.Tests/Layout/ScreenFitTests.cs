@@ -52,6 +52,33 @@ public class ScreenFitTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.where + ": " + p.problem)));
     }
 
+    [Fact]
+    public void The_rim_of_the_selected_stand_keeps_clear_of_the_name_and_the_in_use_badge()
+    {
+        using var w = new ProgressionWorld();
+        ShopScene.Screen? screen = null;
+        Scenes.Register(ShopScene.Name, () => screen = ShopScene.Build());
+        w.Open(ShopScene.Name);
+        w.Step(30);
+        var s = screen!;
+        Assert.True(s.inUseTag.activeInHierarchy);
+        foreach (var (width, height) in Sizes)
+        {
+            w.world.input.state.screenWidth = width;
+            w.world.input.state.screenHeight = height;
+            w.Step();
+            UiLayout.Compute();
+            Assert.Equal(s.vehicle.sceneObject, EventSystem.selected);
+            var (rim, _) = UiLayout.SelectedOnScreen!.Value;
+            foreach (var part in new[] { s.inUseTag, s.vehicleName.sceneObject })
+            {
+                var r = part.GetComponent<Graphic>()!.laidOutRect;
+                float across = MathF.Min(r.xMax, rim.xMax) - MathF.Max(r.x, rim.x), down = MathF.Min(r.yMax, rim.yMax) - MathF.Max(r.y, rim.y);
+                Assert.False(across > 0.5f && down > 0.5f, $"{part.name} under the rim at {width}x{height}: {r} / {rim}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData("KelMenu", "SettingsWindow DisplayWindow RemapWindow PromptWindow ExitWindow MoreGamesWindow AlreadyInUse Disclaimer")]
     [InlineData("ShopScene", "BuyWindow NotEnoughWindow")]

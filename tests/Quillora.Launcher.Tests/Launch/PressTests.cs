@@ -192,8 +192,8 @@ public class PressTests : GameProcess
             Assert.Equal("Level46Button", r.GetProperty("selected").GetString());
             Assert.True(r.GetProperty("selectedVisible").GetBoolean());
             var texts = r.GetProperty("texts").EnumerateArray().Select(t => t.GetString()).ToList();
-            // The title line first, left to right, then the rows in sight, the last row's numbers among them.
-            Assert.Equal(new[] { "BACK", "SELECT LEVEL", "0" }, texts.Take(3));
+            // The title line first, then the rows in sight, the last row's numbers among them.
+            Assert.Equal(new[] { "0", "BACK", "SELECT LEVEL" }, texts.Take(3));
             Assert.Equal(new[] { "46", "47", "48", "49", "50" }, texts.Where(t => t is "46" or "47" or "48" or "49" or "50"));
             Assert.DoesNotContain("1", texts);
         }
