@@ -126,6 +126,7 @@ public static class RunMenus
         public Button watchVideo = null!, restart = null!, menu = null!;
         public Text purse = null!, score = null!, pickups = null!, best = null!;
         public SceneObject newBest = null!;
+        public SceneObject bestCaption = null!;
     }
 
     /// <summary>A caption over a number, in the row under the gold.</summary>
@@ -180,10 +181,14 @@ public static class RunMenus
         // The run's score as the display showed it, the pickups a loss keeps, and the best kept.
         screen.score = ScoreFigure("RunScore", panel, "SCORE", -195f);
         screen.pickups = ScoreFigure("RunPickups", panel, "PICKUPS", 0f);
-        screen.best = ScoreFigure("BestPickups", panel, "BEST", 195f);
-        var badge = Label("NewBest", screen.best.transform.parent!.sceneObject, "NEW BEST", TextSize.Hint, Gold, Top, new Vector2(30f, 0f), new Vector2(120f, 22f), TextAnchor.MiddleLeft, bold: true);
+        // The best a loss keeps is of pickups, not of the score beside it: the caption says so,
+        // and a new best takes the caption's place.
+        screen.best = ScoreFigure("BestPickups", panel, "BEST PICKUPS", 195f);
+        var bestFigure = screen.best.transform.parent!.sceneObject;
+        var badge = Label("NewBest", bestFigure, "NEW BEST", TextSize.Hint, Gold, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft, bold: true);
         badge.outline = Outline;
-        screen.newBest = badge.sceneObject;
+        screen.newBest = Hidden(badge.sceneObject);
+        screen.bestCaption = bestFigure.transform.Find("Caption")!.sceneObject;
         panel.Add(new GameOverScores { run = controller, screen = screen });
 
         // The three-second offer and the regular buttons take turns in the same place.
@@ -332,7 +337,11 @@ public static class RunMenus
             screen.score.text = scoreText.Of(MathX.RoundToInt(run.finalScore));
             screen.pickups.text = pickupsText.Of(MathX.RoundToInt(run.score));
             screen.best.text = bestText.Of(MathX.RoundToInt(run.highScore));
-            if (screen.newBest.active != run.newBest) screen.newBest.SetActive(run.newBest);
+            if (screen.newBest.active != run.newBest)
+            {
+                screen.newBest.SetActive(run.newBest);
+                screen.bestCaption.SetActive(!run.newBest);
+            }
         }
     }
 
