@@ -50,7 +50,8 @@ public static partial class SplashScene
             Show(tagline, Ease((t - 0.6f) / 0.5f));
             Show(tip, Ease((t - 1f) / 0.5f));
             Show(prompt, Ease((t - 1.3f) / 0.5f));
-        }) { endEvent = nameof(LoadMainMenu.NextScene), next = "Out" });
+        })
+        { endEvent = nameof(LoadMainMenu.NextScene), next = "Out" });
         animator.AddState(new AnimClip("Out", OutSeconds, (_, t) => dark.color = dark.color.WithAlpha(Ease(t / OutSeconds))));
         animator.defaultState = "Title";
         var loader = title.sceneObject.Add(new LoadMainMenu(Next));

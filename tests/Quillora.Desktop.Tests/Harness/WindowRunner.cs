@@ -1,6 +1,6 @@
+using System.Globalization;
 using System.Numerics;
 using Quillora.Content;
-using System.Globalization;
 using Quillora.Desktop;
 using Quillora.SceneData;
 

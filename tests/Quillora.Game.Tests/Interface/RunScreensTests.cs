@@ -1,6 +1,6 @@
-using Quillora.Game.Tests.Harness;
 using System.Reflection;
 using Kelvane;
+using Quillora.Game.Tests.Harness;
 using Quillora.SceneData;
 using Xunit;
 
