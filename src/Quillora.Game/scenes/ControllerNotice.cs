@@ -17,9 +17,9 @@ public sealed class ControllerNotice : Behaviour
     public static ControllerNotice Build(SceneObject pauseCanvas, KelGameController run)
     {
         var holder = Fill("ControllerNotice", pauseCanvas);
-        var panel = Panel("Panel", holder, Top, new Vector2(0f, -12f), new Vector2(760f, 98f), Hot);
-        Label("Title", panel, Title, TextSize.Heading, Hot, Top, new Vector2(0f, -10f), new Vector2(720f, 40f), bold: true);
-        var hint = Label("Hint", panel, "", TextSize.Hint, Ink, Top, new Vector2(0f, -56f), new Vector2(720f, 28f));
+        var panel = Panel("Panel", holder, anchor: Top, position: new Vector2(0f, -12f), size: new Vector2(760f, 98f), rim: Hot);
+        Label("Title", panel, Title, fontSize: TextSize.Heading, color: Hot, anchor: Top, position: new Vector2(0f, -10f), size: new Vector2(720f, 40f), bold: true);
+        var hint = Label("Hint", panel, "", fontSize: TextSize.Hint, color: Ink, anchor: Top, position: new Vector2(0f, -56f), size: new Vector2(720f, 28f));
         PromptText.On(hint, Hint);
         // On a small window the hint's floor-sized line needs the panel wider.
         holder.Add(new CompactLayout()

@@ -13,8 +13,8 @@ public static partial class KelMenuScene
         var root = menu.disclaimer = CanvasRoot("Disclaimer", 40);
         Shade(root, DeepBackdrop);
         var safe = SafePanel(root);
-        var panel = Panel("Panel", safe, Center, Vector2.Zero, new Vector2(860f, 420f), Accent);
-        Label("Title", panel, "BEFORE YOU PLAY", TextSize.Title, Ink, Top, new Vector2(0f, -30f), new Vector2(800f, 56f), bold: true);
+        var panel = Panel("Panel", safe, anchor: Center, position: Vector2.Zero, size: new Vector2(860f, 420f), rim: Accent);
+        Label("Title", panel, "BEFORE YOU PLAY", fontSize: TextSize.Title, color: Ink, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(800f, 56f), bold: true);
         string[] lines =
         {
             "This copy of Quillora shows simulated advertisements.",
@@ -22,9 +22,9 @@ public static partial class KelMenuScene
             "Your gold, vehicles and progress are kept on this computer.",
         };
         for (int i = 0; i < lines.Length; i++)
-            Label("Line" + i, panel, lines[i], TextSize.Body, i == 2 ? Accent : Ink, Top, new Vector2(0f, -120f - i * 46f), new Vector2(800f, 32f));
-        menu.accept = MakeButton("AcceptButton", panel, "ACCEPT", Go, Top, new Vector2(-150f, -300f), new Vector2(260f, 76f), tools.AceptDisclaimer, TextSize.Large);
-        menu.quit = MakeButton("QuitButton", panel, "QUIT", Hot, Top, new Vector2(150f, -300f), new Vector2(260f, 76f), tools.CancelDisclaimer, TextSize.Large);
+            Label("Line" + i, panel, lines[i], fontSize: TextSize.Body, color: i == 2 ? Accent : Ink, anchor: Top, position: new Vector2(0f, -120f - i * 46f), size: new Vector2(800f, 32f));
+        menu.accept = MakeButton("AcceptButton", panel, "ACCEPT", color: Go, anchor: Top, position: new Vector2(-150f, -300f), size: new Vector2(260f, 76f), onClick: tools.AceptDisclaimer, fontSize: TextSize.Large);
+        menu.quit = MakeButton("QuitButton", panel, "QUIT", color: Hot, anchor: Top, position: new Vector2(150f, -300f), size: new Vector2(260f, 76f), onClick: tools.CancelDisclaimer, fontSize: TextSize.Large);
         Grid(new Selectable[] { menu.accept, menu.quit });
         root.Add(new KelSelectButton { selectedButton = menu.accept.sceneObject });
         // Shown from the first frame until accepted; the game state keeps it so.

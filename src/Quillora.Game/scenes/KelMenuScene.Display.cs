@@ -62,22 +62,22 @@ public static partial class KelMenuScene
         for (int c = 0; c < columns.Length; c++)
         {
             float x = (c - (columns.Length - 1) * 0.5f) * 500f;
-            Label(DisplayCaptions[c] + "Caption", panel, DisplayCaptions[c], TextSize.Body, Dim, Top, new Vector2(x, -96f), new Vector2(440f, 28f), bold: true);
+            Label(DisplayCaptions[c] + "Caption", panel, DisplayCaptions[c], fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(x, -96f), size: new Vector2(440f, 28f), bold: true);
             buttons[c] = new Button[columns[c].Length];
             for (int r = 0; r < columns[c].Length; r++)
             {
                 var row = columns[c][r];
                 float y = RowTop - r * RowPitch;
                 var button = row.valueKey != null
-                    ? LabelledChoice(row.name, panel, row.caption, y, row.valueKey, row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x, RowCaptionSize)
-                    : LabelledSwitch(row.name, panel, row.caption, y, row.isOn ?? (() => false), out _, x, RowCaptionSize);
+                    ? LabelledChoice(row.name, panel, row.caption, y: y, valueKey: row.valueKey, valueText: row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x: x, captionSize: RowCaptionSize)
+                    : LabelledSwitch(row.name, panel, row.caption, y: y, isOn: row.isOn ?? (() => false), icon: out _, x: x, captionSize: RowCaptionSize);
                 button.onClick.AddListener(row.click);
-                Label(row.name + "Line", panel, row.line, TextSize.Hint, Dim, Top, new Vector2(x, y - 70f), new Vector2(440f, 24f));
+                Label(row.name + "Line", panel, row.line, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(x, y - 70f), size: new Vector2(440f, 24f));
                 buttons[c][r] = button;
                 d.rows[row.name] = button;
             }
         }
-        d.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -552f), new Vector2(240f, 64f), () => tools.closeWindow(window), TextSize.Heading);
+        d.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -552f), size: new Vector2(240f, 64f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
 
         // Down each column to BACK; across to the same row of the next column, or its last.
         for (int c = 0; c < buttons.Length; c++)

@@ -19,9 +19,9 @@ public static partial class KelMenuScene
         var e = menu.exitQuestion = new Exit();
         var (window, panel, _) = Window("ExitWindow", parent, new Vector2(640f, 320f), "LEAVE THE GAME?", Hot, pops: true);
         e.window = window;
-        Label("Line", panel, "Your progress stays saved on this computer.", TextSize.Body, Dim, Top, new Vector2(0f, -100f), new Vector2(580f, 28f));
-        e.yes = MakeButton("YesButton", panel, "YES", Hot, Top, new Vector2(-130f, -206f), new Vector2(220f, 72f), tools.ExitGame, TextSize.Heading);
-        e.no = MakeButton("NoButton", panel, "NO", Go, Top, new Vector2(130f, -206f), new Vector2(220f, 72f), tools.CloseActual, TextSize.Heading);
+        Label("Line", panel, "Your progress stays saved on this computer.", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(0f, -100f), size: new Vector2(580f, 28f));
+        e.yes = MakeButton("YesButton", panel, "YES", color: Hot, anchor: Top, position: new Vector2(-130f, -206f), size: new Vector2(220f, 72f), onClick: tools.ExitGame, fontSize: TextSize.Heading);
+        e.no = MakeButton("NoButton", panel, "NO", color: Go, anchor: Top, position: new Vector2(130f, -206f), size: new Vector2(220f, 72f), onClick: tools.CloseActual, fontSize: TextSize.Heading);
         Grid(new Selectable[] { e.yes, e.no });
         window.Add(new SelectGamepadCursor { selectButton = e.no.sceneObject });
         Opens(tools, menu.exit, window);

@@ -25,7 +25,7 @@ public static partial class KelMenuScene
         var (window, panel, _) = Window("RemapWindow", parent, new Vector2(780f, 600f), "GAMEPAD BUTTONS", pops: true);
         r.window = window;
         Opens(tools, menu.window.gamepadButtons, window);
-        PromptText.On(Label("Hint", panel, "", TextSize.Hint, Dim, Top, new Vector2(0f, -86f), new Vector2(700f, 26f)),
+        PromptText.On(Label("Hint", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -86f), size: new Vector2(700f, 26f)),
             "{accept}: choose a slot, then press its new pad button  ·  {cancel}: back");
 
         r.slots = new Button[4];
@@ -34,9 +34,9 @@ public static partial class KelMenuScene
         {
             int slot = i + 1;
             float y = -130f - i * 82f;
-            Label("Caption" + slot, panel, SlotCaptions[i], TextSize.Heading, Ink, Top, new Vector2(-190f, y + 6f), new Vector2(300f, 40f), TextAnchor.MiddleLeft, bold: true);
-            PromptText.On(Label("PadName" + slot, panel, "", TextSize.Hint, Gold, Top, new Vector2(-190f, y - 32f), new Vector2(300f, 24f), TextAnchor.MiddleLeft, bold: true), SlotPadNames[i]);
-            var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", Accent, Top, new Vector2(150f, y), new Vector2(360f, 64f), null);
+            Label("Caption" + slot, panel, SlotCaptions[i], fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, y + 6f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+            PromptText.On(Label("PadName" + slot, panel, "", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(-190f, y - 32f), size: new Vector2(300f, 24f), alignment: TextAnchor.MiddleLeft, bold: true), SlotPadNames[i]);
+            var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", color: Accent, anchor: Top, position: new Vector2(150f, y), size: new Vector2(360f, 64f), onClick: null);
             names[i] = Fill("Name", button.sceneObject, 12f).Add(new Text { fontSize = TextSize.Body, color = Ink, bold = true, outline = Outline, raycastTarget = false });
             button.onClick.AddListener(() =>
             {
@@ -48,11 +48,11 @@ public static partial class KelMenuScene
         }
         panel.Add(new ChangeInputsText { altRight = names[2], altLeft = names[3] });
         panel.Add(new PlainSlotNames { accept = names[0], cancel = names[1] });
-        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", TextSize.Hint, Dim, Top, new Vector2(0f, -460f), new Vector2(700f, 24f));
+        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -460f), size: new Vector2(700f, 24f));
 
-        r.test = MakeButton("TestButton", panel, "TEST ALL", Accent, Top, new Vector2(-140f, -506f), new Vector2(240f, 62f),
-            () => LevelChanger.FadeOrLoad(TestInputMappingScene.Name), TextSize.Heading);
-        r.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(140f, -506f), new Vector2(240f, 62f), () => tools.closeWindow(window), TextSize.Heading);
+        r.test = MakeButton("TestButton", panel, "TEST ALL", color: Accent, anchor: Top, position: new Vector2(-140f, -506f), size: new Vector2(240f, 62f),
+            onClick: () => LevelChanger.FadeOrLoad(TestInputMappingScene.Name), fontSize: TextSize.Heading);
+        r.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(140f, -506f), size: new Vector2(240f, 62f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
         Chain(r.slots[0], r.slots[1], r.slots[2], r.slots[3], r.back);
         Links(r.back, r.slots[3], null, r.test, null);
         Links(r.test, r.slots[3], null, null, r.back);
@@ -76,11 +76,11 @@ public static partial class KelMenuScene
     {
         var (prompt, panel, _) = Window("PromptWindow", parent, new Vector2(720f, 330f), "NEW BUTTON", Gold, pops: true);
         menu.prompt = prompt;
-        var label = Label("Prompt", panel, "", TextSize.Heading, Gold, Top, new Vector2(0f, -110f), new Vector2(680f, 40f), bold: true);
+        var label = Label("Prompt", panel, "", fontSize: TextSize.Heading, color: Gold, anchor: Top, position: new Vector2(0f, -110f), size: new Vector2(680f, 40f), bold: true);
         menu.mappingText = label.sceneObject.Add(new MappingText());
-        Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", TextSize.Hint, Dim, Top, new Vector2(0f, -176f), new Vector2(680f, 26f));
+        Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -176f), size: new Vector2(680f, 26f));
         // Without it a player on the mouse alone could not leave the prompt.
-        menu.giveUp = MakeButton("GiveUpButton", panel, "GIVE UP", Hot, Top, new Vector2(0f, -254f), new Vector2(220f, 60f), () => GiveUp(menu.tools), TextSize.Body);
+        menu.giveUp = MakeButton("GiveUpButton", panel, "GIVE UP", color: Hot, anchor: Top, position: new Vector2(0f, -254f), size: new Vector2(220f, 60f), onClick: () => GiveUp(menu.tools), fontSize: TextSize.Body);
         Links(menu.giveUp, null, null, null, null);
         menu.prompt.Add(new PromptDropsPendingCapture());
         menu.prompt.Add(new NoCursorBeneath());
@@ -138,8 +138,8 @@ public static partial class KelMenuScene
     {
         var root = menu.notice = CanvasRoot("AlreadyInUse", 30);
         var safe = SafePanel(root);
-        var panel = Panel("Panel", safe, Top, new Vector2(0f, -36f), new Vector2(820f, 92f), Hot);
-        Label("Line", panel, "Already in use: accept and cancel keep that button", TextSize.Heading, Ink, Center, Vector2.Zero, new Vector2(780f, 40f), bold: true);
+        var panel = Panel("Panel", safe, anchor: Top, position: new Vector2(0f, -36f), size: new Vector2(820f, 92f), rim: Hot);
+        Label("Line", panel, "Already in use: accept and cancel keep that button", fontSize: TextSize.Heading, color: Ink, anchor: Center, position: Vector2.Zero, size: new Vector2(780f, 40f), bold: true);
         root.Add(new DeactivateWhenShown());
         // A passing notice over whatever the screen shows.
         root.Add(new LayoutOverlay());

@@ -34,41 +34,41 @@ public static partial class KelMenuScene
         Opens(tools, menu.settings, window);
 
         const float leftX = -250f, rightX = 250f;
-        Label("ControlsCaption", panel, "CONTROLS", TextSize.Body, Dim, Top, new Vector2(leftX, -96f), new Vector2(460f, 28f), bold: true);
-        s.gamePad = MakeButton("GamePadButton", panel, "GAMEPAD", Accent, Top, new Vector2(leftX - 155f, -136f), StepButton, tools.GamePad, TextSize.Body);
-        s.touch = MakeButton("TouchButton", panel, "TOUCH", Accent, Top, new Vector2(leftX, -136f), StepButton, tools.Touch, TextSize.Body);
-        s.tilt = MakeButton("TiltButton", panel, "TILT", Accent, Top, new Vector2(leftX + 155f, -136f), StepButton, tools.Tilt, TextSize.Body);
+        Label("ControlsCaption", panel, "CONTROLS", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(leftX, -96f), size: new Vector2(460f, 28f), bold: true);
+        s.gamePad = MakeButton("GamePadButton", panel, "GAMEPAD", color: Accent, anchor: Top, position: new Vector2(leftX - 155f, -136f), size: StepButton, onClick: tools.GamePad, fontSize: TextSize.Body);
+        s.touch = MakeButton("TouchButton", panel, "TOUCH", color: Accent, anchor: Top, position: new Vector2(leftX, -136f), size: StepButton, onClick: tools.Touch, fontSize: TextSize.Body);
+        s.tilt = MakeButton("TiltButton", panel, "TILT", color: Accent, anchor: Top, position: new Vector2(leftX + 155f, -136f), size: StepButton, onClick: tools.Tilt, fontSize: TextSize.Body);
         var modeMarks = new ModeMarks
         {
             gamePad = Mark(s.gamePad), touch = Mark(s.touch), tilt = Mark(s.tilt),
         };
-        s.modeIcon = Picture("ModeIcon", panel, null, Ink, Top, new Vector2(leftX, -210f), new Vector2(96f, 96f));
+        s.modeIcon = Picture("ModeIcon", panel, null, color: Ink, anchor: Top, position: new Vector2(leftX, -210f), size: new Vector2(96f, 96f));
         panel.Add(new ControlsIcon { controls = s.modeIcon });
-        s.modeLine = Label("ModeLine", panel, "", TextSize.Hint, Ink, Top, new Vector2(leftX, -314f), new Vector2(480f, 28f));
+        s.modeLine = Label("ModeLine", panel, "", fontSize: TextSize.Hint, color: Ink, anchor: Top, position: new Vector2(leftX, -314f), size: new Vector2(480f, 28f));
         // On a small window the line may take two: a little lower, clear of the icon.
         window.Add(new CompactLayout().Set(s.modeLine.sceneObject, new Vector2(leftX, -322f), new Vector2(500f, 28f)));
         PromptText.On(s.modeLine, "STEER: {mode steer}");
         panel.Add(modeMarks);
 
-        Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", TextSize.Body, Dim, Top, new Vector2(leftX, -376f), new Vector2(480f, 28f), bold: true);
-        s.soft = MakeButton("SoftButton", panel, "HIGH", Accent, Top, new Vector2(leftX - 155f, -416f), StepButton, () => tools.Sensibility(SoftStep), TextSize.Body);
-        s.normal = MakeButton("NormalButton", panel, "NORMAL", Accent, Top, new Vector2(leftX, -416f), StepButton, () => tools.Sensibility(NormalStep), TextSize.Body);
-        s.hard = MakeButton("HardButton", panel, "LOW", Accent, Top, new Vector2(leftX + 155f, -416f), StepButton, () => tools.Sensibility(HardStep), TextSize.Body);
+        Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(leftX, -376f), size: new Vector2(480f, 28f), bold: true);
+        s.soft = MakeButton("SoftButton", panel, "HIGH", color: Accent, anchor: Top, position: new Vector2(leftX - 155f, -416f), size: StepButton, onClick: () => tools.Sensibility(SoftStep), fontSize: TextSize.Body);
+        s.normal = MakeButton("NormalButton", panel, "NORMAL", color: Accent, anchor: Top, position: new Vector2(leftX, -416f), size: StepButton, onClick: () => tools.Sensibility(NormalStep), fontSize: TextSize.Body);
+        s.hard = MakeButton("HardButton", panel, "LOW", color: Accent, anchor: Top, position: new Vector2(leftX + 155f, -416f), size: StepButton, onClick: () => tools.Sensibility(HardStep), fontSize: TextSize.Body);
         // Keys and a full stick already ask for full steering at NORMAL, so HIGH can add nothing there.
-        s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, TextSize.Hint, Dim, Top, new Vector2(leftX, -478f), new Vector2(480f, 26f));
-        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", Accent, Top, new Vector2(leftX, -516f), new Vector2(340f, 64f), null, TextSize.Body);
+        s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(leftX, -478f), size: new Vector2(480f, 26f));
+        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", color: Accent, anchor: Top, position: new Vector2(leftX, -516f), size: new Vector2(340f, 64f), onClick: null, fontSize: TextSize.Body);
 
-        Label("SoundCaption", panel, "SOUND", TextSize.Body, Dim, Top, new Vector2(rightX, -96f), new Vector2(440f, 28f), bold: true);
-        s.sound = Switch("SoundSwitch", panel, "EFFECTS", -122f, music: false, rightX);
-        s.music = Switch("MusicSwitch", panel, "MUSIC", -196f, music: true, rightX);
-        s.cameraRoll = LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", -270f, CameraRolls, out _, rightX);
+        Label("SoundCaption", panel, "SOUND", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(rightX, -96f), size: new Vector2(440f, 28f), bold: true);
+        s.sound = Switch("SoundSwitch", panel, "EFFECTS", y: -122f, music: false, x: rightX);
+        s.music = Switch("MusicSwitch", panel, "MUSIC", y: -196f, music: true, x: rightX);
+        s.cameraRoll = LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", y: -270f, isOn: CameraRolls, icon: out _, x: rightX);
         s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
-        Label("CameraLine", panel, "On: the view turns with the vehicle", TextSize.Hint, Dim, Top, new Vector2(rightX, -340f), new Vector2(440f, 26f));
-        s.assist = LabelledSwitch("AssistSwitch", panel, "ASSIST", -372f, () => Assist.on, out _, rightX);
+        Label("CameraLine", panel, "On: the view turns with the vehicle", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(rightX, -340f), size: new Vector2(440f, 26f));
+        s.assist = LabelledSwitch("AssistSwitch", panel, "ASSIST", y: -372f, isOn: () => Assist.on, icon: out _, x: rightX);
         s.assist.onClick.AddListener(() => Assist.Set(!Assist.on));
-        Label("AssistLine", panel, "On: a slower run with wider gaps", TextSize.Hint, Dim, Top, new Vector2(rightX, -442f), new Vector2(440f, 26f));
-        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", Accent, Top, new Vector2(rightX, -476f), new Vector2(340f, 60f), null, TextSize.Body);
-        s.back = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(rightX, -548f), new Vector2(240f, 60f), () => tools.closeWindow(window), TextSize.Heading);
+        Label("AssistLine", panel, "On: a slower run with wider gaps", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(rightX, -442f), size: new Vector2(440f, 26f));
+        s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", color: Accent, anchor: Top, position: new Vector2(rightX, -476f), size: new Vector2(340f, 60f), onClick: null, fontSize: TextSize.Body);
+        s.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(rightX, -548f), size: new Vector2(240f, 60f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
 
         // A grid: the mode row over the sensitivity row on the left, the switches on the right.
         Links(s.gamePad, null, s.soft, null, s.touch);
@@ -94,5 +94,5 @@ public static partial class KelMenuScene
     static bool CameraRolls() => Prefs.GetInt(SaveKeys.RotateCamera, 0) == 1;
 
     static SceneObject Mark(Button button) =>
-        Picture("Chosen", button.sceneObject, Textures.Round(), Go, Bottom, new Vector2(0f, 9f), new Vector2(10f, 10f)).sceneObject;
+        Picture("Chosen", button.sceneObject, Textures.Round(), color: Go, anchor: Bottom, position: new Vector2(0f, 9f), size: new Vector2(10f, 10f)).sceneObject;
 }

@@ -145,19 +145,19 @@ public static partial class KelMenuScene
         var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
         var safe = SafePanel(canvas);
 
-        var title = Label("Title", safe, "QUILLORA", TextSize.Logo, Ink, TopLeft, new Vector2(72f, -48f), new Vector2(640f, 124f), TextAnchor.MiddleLeft, bold: true);
+        var title = Label("Title", safe, "QUILLORA", fontSize: TextSize.Logo, color: Ink, anchor: TopLeft, position: new Vector2(72f, -48f), size: new Vector2(640f, 124f), alignment: TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
-        Label("Tagline", safe, "RACE THE TUBE", TextSize.Heading, Accent, TopLeft, new Vector2(80f, -170f), new Vector2(400f, 34f), TextAnchor.MiddleLeft, bold: true);
+        Label("Tagline", safe, "RACE THE TUBE", fontSize: TextSize.Heading, color: Accent, anchor: TopLeft, position: new Vector2(80f, -170f), size: new Vector2(400f, 34f), alignment: TextAnchor.MiddleLeft, bold: true);
 
         var play = new MenuPlay();
-        menu.play = MakeButton("PlayButton", safe, "PLAY", Go, Left, new Vector2(80f, 96f), new Vector2(360f, 92f), play.Play, TextSize.Figure);
-        menu.stages = MakeButton("StagesButton", safe, "STAGES", Accent, Left, new Vector2(80f, -8f), MainButton, () => play.Leave(StagesScene), TextSize.Large);
-        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", Accent, Left, new Vector2(80f, -96f), MainButton, null, TextSize.Large);
+        menu.play = MakeButton("PlayButton", safe, "PLAY", color: Go, anchor: Left, position: new Vector2(80f, 96f), size: new Vector2(360f, 92f), onClick: play.Play, fontSize: TextSize.Figure);
+        menu.stages = MakeButton("StagesButton", safe, "STAGES", color: Accent, anchor: Left, position: new Vector2(80f, -8f), size: MainButton, onClick: () => play.Leave(StagesScene), fontSize: TextSize.Large);
+        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", color: Accent, anchor: Left, position: new Vector2(80f, -96f), size: MainButton, onClick: null, fontSize: TextSize.Large);
         var half = new Vector2(174f, 64f);
-        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", Accent, Left, new Vector2(80f, -180f), half, null, TextSize.Body);
+        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", color: Accent, anchor: Left, position: new Vector2(80f, -180f), size: half, onClick: null, fontSize: TextSize.Body);
         var share = MenuShare.Add(canvas);
-        menu.share = MakeButton("ShareButton", safe, "SHARE", Gold, Left, new Vector2(266f, -180f), half, share.ShareGame, TextSize.Body);
-        menu.exit = MakeButton("ExitButton", safe, "EXIT", Hot, Left, new Vector2(80f, -264f), MainButton, null, TextSize.Large);
+        menu.share = MakeButton("ShareButton", safe, "SHARE", color: Gold, anchor: Left, position: new Vector2(266f, -180f), size: half, onClick: share.ShareGame, fontSize: TextSize.Body);
+        menu.exit = MakeButton("ExitButton", safe, "EXIT", color: Hot, anchor: Left, position: new Vector2(80f, -264f), size: MainButton, onClick: null, fontSize: TextSize.Large);
         // From PLAY, up goes nowhere: the cursor never jumps round to EXIT.
         Chain(menu.play, menu.stages, menu.settings, menu.moreGames, menu.exit);
         Links(menu.moreGames, menu.settings, menu.exit, menu.share, menu.share);
@@ -167,12 +167,12 @@ public static partial class KelMenuScene
         // The purse and the vehicle on show.
         Purse(safe, new Vector2(-48f, -40f));
         // Under the vehicle on show, which keeps its place from the middle on a window of any shape.
-        var vehicle = Label("VehicleName", safe, "", TextSize.Heading, Ink, Center, new Vector2(280f, -250f), new Vector2(420f, 40f), bold: true);
+        var vehicle = Label("VehicleName", safe, "", fontSize: TextSize.Heading, color: Ink, anchor: Center, position: new Vector2(280f, -250f), size: new Vector2(420f, 40f), bold: true);
         canvas.Add(new VehicleOnShow { vehicle = vehicle });
 
-        var band = Node("HintBand", safe, Vector2.Zero, new Vector2(1f, 0f), Bottom, Vector2.Zero, new Vector2(0f, 44f));
+        var band = Node("HintBand", safe, anchorMin: Vector2.Zero, anchorMax: new Vector2(1f, 0f), pivot: Bottom, position: Vector2.Zero, sizeDelta: new Vector2(0f, 44f));
         AddImage(band, null, BandBackdrop);
-        PromptText.On(Label("Hint", band, "", TextSize.Hint, Ink, Center, Vector2.Zero, new Vector2(1060f, 26f)),
+        PromptText.On(Label("Hint", band, "", fontSize: TextSize.Hint, color: Ink, anchor: Center, position: Vector2.Zero, size: new Vector2(1060f, 26f)),
             "{move}: move  ·  {accept}: choose  ·  {cancel}: back");
 
         canvas.Add(play);

@@ -31,7 +31,7 @@ public static class LevelSelectScene
         var s = new Screen();
         var canvas = CanvasRoot("LevelSelectCanvas", 0);
         AddImage(Fill("Background", canvas), Textures.Gradient(SkyTop, SkyBottom), Color.White);
-        var title = Label("Title", canvas, "SELECT LEVEL", TextSize.Headline, Ink, Top, new Vector2(0f, -26f), new Vector2(700f, 70f), bold: true);
+        var title = Label("Title", canvas, "SELECT LEVEL", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -26f), size: new Vector2(700f, 70f), bold: true);
         title.outline = Hot;
         Purse(canvas, new Vector2(-28f, -31f));
 
@@ -41,15 +41,15 @@ public static class LevelSelectScene
             source = source, openSound = Sounds.Open, close = Sounds.Close,
         });
 
-        s.exit = MakeButton("BackButton", canvas, "BACK", Hot, TopLeft, new Vector2(24f, -28f), new Vector2(170f, 64f),
-            () => LevelChanger.FadeOrLoad(LevelManager.BackScene), TextSize.Heading);
+        s.exit = MakeButton("BackButton", canvas, "BACK", color: Hot, anchor: TopLeft, position: new Vector2(24f, -28f), size: new Vector2(170f, 64f),
+            onClick: () => LevelChanger.FadeOrLoad(LevelManager.BackScene), fontSize: TextSize.Heading);
 
         // The grid: five cells across inside a clipped view, its content as tall as the rows.
         float gridWidth = 5 * CellSize.X + 4 * CellGap + 2 * CellGap;
         var area = Node("LevelArea", canvas, Center, new Vector2(-10f, -50f), new Vector2(gridWidth, 540f));
         var viewport = Fill("Viewport", area);
         AddImage(viewport, null, Invisible);
-        var content = Node("Content", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        var content = Node("Content", viewport, anchorMin: new Vector2(0f, 1f), anchorMax: new Vector2(1f, 1f), pivot: new Vector2(0.5f, 1f), position: Vector2.Zero, sizeDelta: Vector2.Zero);
         content.Add(new GridLayout
         {
             cellSize = CellSize, spacing = new Vector2(CellGap, CellGap), constraintCount = manager.columns,
@@ -73,10 +73,10 @@ public static class LevelSelectScene
         manager.background = shade;
         var (window, locked, _) = Window("LockedWindow", canvas, new Vector2(560f, 300f), rim: Hot);
         s.lockedWindow = window;
-        Picture("Lock", locked, Textures.Lock(), Gold, Center, new Vector2(0f, 90f), new Vector2(64f, 64f));
-        Label("Title", locked, "LEVEL LOCKED", TextSize.Figure, Ink, Center, new Vector2(0f, 28f), new Vector2(500f, 50f), bold: true);
-        Label("Hint", locked, "Win the level before it to open this one.", TextSize.Body, Dim, Center, new Vector2(0f, -20f), new Vector2(500f, 36f));
-        s.lockedOk = MakeButton("OkButton", locked, "OK", Go, Center, new Vector2(0f, -92f), new Vector2(200f, 64f), () => manager.CloseActual());
+        Picture("Lock", locked, Textures.Lock(), color: Gold, anchor: Center, position: new Vector2(0f, 90f), size: new Vector2(64f, 64f));
+        Label("Title", locked, "LEVEL LOCKED", fontSize: TextSize.Figure, color: Ink, anchor: Center, position: new Vector2(0f, 28f), size: new Vector2(500f, 50f), bold: true);
+        Label("Hint", locked, "Win the level before it to open this one.", fontSize: TextSize.Body, color: Dim, anchor: Center, position: new Vector2(0f, -20f), size: new Vector2(500f, 36f));
+        s.lockedOk = MakeButton("OkButton", locked, "OK", color: Go, anchor: Center, position: new Vector2(0f, -92f), size: new Vector2(200f, 64f), onClick: () => manager.CloseActual());
         Links(s.lockedOk, null, null, null, null);
         window.Add(new SelectGamepadCursor { selectButton = s.lockedOk.sceneObject });
         manager.lockedWindow = window;
@@ -95,19 +95,19 @@ public static class LevelSelectScene
         root.Add(new UiRect { sizeDelta = CellSize });
         var level = root.Add(new Level { levelName = RunScene });
 
-        var button = MakeButton("Button", root, "", Accent, Center, Vector2.Zero, CellSize, null);
+        var button = MakeButton("Button", root, "", color: Accent, anchor: Center, position: Vector2.Zero, size: CellSize, onClick: null);
         button.sceneObject.Add(new ClickCallsLevel { level = level });
 
-        level.name = Label("Number", button.sceneObject, "1", TextSize.Title, Ink, Center, new Vector2(-46f, 14f), new Vector2(80f, 56f), bold: true);
-        level.scoreCanvas = Label("Score", button.sceneObject, "0", TextSize.Hint, Ink, Center, new Vector2(-46f, -30f), new Vector2(86f, 26f), bold: true);
+        level.name = Label("Number", button.sceneObject, "1", fontSize: TextSize.Title, color: Ink, anchor: Center, position: new Vector2(-46f, 14f), size: new Vector2(80f, 56f), bold: true);
+        level.scoreCanvas = Label("Score", button.sceneObject, "0", fontSize: TextSize.Hint, color: Ink, anchor: Center, position: new Vector2(-46f, -30f), size: new Vector2(86f, 26f), bold: true);
 
         var star = Textures.StarIcon();
         level.emptyStarsHolder = Node("EmptyStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));
         level.filledStarsHolder = Node("FilledStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));
         // Stacked top to bottom; the filled ones are ordered first, third, second to light in that order.
         Vector2[] at = { new(0f, 28f), new(0f, 0f), new(0f, -28f) };
-        for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, Outline.WithAlpha(0.55f), Center, at[i], new Vector2(28f, 28f));
-        foreach (int i in new[] { 0, 2, 1 }) Picture("Star" + i, level.filledStarsHolder, star, Gold, Center, at[i], new Vector2(28f, 28f));
+        for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, color: Outline.WithAlpha(0.55f), anchor: Center, position: at[i], size: new Vector2(28f, 28f));
+        foreach (int i in new[] { 0, 2, 1 }) Picture("Star" + i, level.filledStarsHolder, star, color: Gold, anchor: Center, position: at[i], size: new Vector2(28f, 28f));
         // A star won lies over its empty one.
         level.filledStarsHolder.Add(new LayoutOverlay());
 
@@ -120,7 +120,7 @@ public static class LevelSelectScene
         lockIcon.Add(new LayoutOverlay());
         var shade = AddImage(lockIcon, Textures.RoundedPanel(), LockShade.Resting);
         lockIcon.Add(new LockShade { shade = shade, button = button });
-        Picture("Icon", lockIcon, Textures.Lock(), Ink, Center, new Vector2(0f, 0f), new Vector2(48f, 48f));
+        Picture("Icon", lockIcon, Textures.Lock(), color: Ink, anchor: Center, position: new Vector2(0f, 0f), size: new Vector2(48f, 48f));
         level.Lock = lockIcon;
         return root;
     }

@@ -17,7 +17,7 @@ public static class MenuBackdrop
         {
             float size = 600f - i * 100f;
             var tint = Color.Lerp(Accent, Hot, i / 4f).WithAlpha(0.07f + i * 0.03f);
-            Picture("Ring" + i, rings, Textures.Ring(0.035f + i * 0.01f), tint, Center, Vector2.Zero, new Vector2(size, size));
+            Picture("Ring" + i, rings, Textures.Ring(0.035f + i * 0.01f), color: tint, anchor: Center, position: Vector2.Zero, size: new Vector2(size, size));
         }
     }
 }

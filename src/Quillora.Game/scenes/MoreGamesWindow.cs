@@ -33,18 +33,18 @@ public static class MoreGamesWindow
         // The title moves over for BACK beside it.
         var (window, panel, _) = Window("MoreGamesWindow", parent, new Vector2(720f, 620f), "MORE GAMES", shade: WindowBackdrop, titleShift: 60f);
         parts.window = window;
-        var hint = Label("Hint", panel, "Free, open-source games for your desktop: each opens its home page", TextSize.Hint, Dim, Top, new Vector2(0f, -84f), new Vector2(660f, 24f));
+        var hint = Label("Hint", panel, "Free, open-source games for your desktop: each opens its home page", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -84f), size: new Vector2(660f, 24f));
         // On a small window the hint's floor-sized line needs the panel wider.
         window.Add(new CompactLayout()
             .Set(panel, Vector2.Zero, new Vector2(900f, 620f))
             .Set(hint.sceneObject, new Vector2(0f, -84f), new Vector2(860f, 24f)));
-        parts.back = MakeButton("BackButton", panel, "BACK", Hot, TopLeft, new Vector2(28f, -28f), new Vector2(150f, 54f), onBack, TextSize.Body);
+        parts.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: TopLeft, position: new Vector2(28f, -28f), size: new Vector2(150f, 54f), onClick: onBack, fontSize: TextSize.Body);
 
         // Room either side for the selected card, which is drawn a little wider than laid out.
         float side = MathF.Ceiling(EntrySize.X * (SelectedLift - 1f) * 0.5f) + 2f;
         var view = Node("List", panel, Top, new Vector2(-12f, -122f), new Vector2(EntrySize.X + 2f * side, ListHeight));
         AddImage(view, null, Outline.WithAlpha(0.35f), catchesPointer: true);
-        var content = Node("Content", view, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 10f));
+        var content = Node("Content", view, anchorMin: new Vector2(0f, 1f), anchorMax: new Vector2(1f, 1f), pivot: new Vector2(0.5f, 1f), position: Vector2.Zero, sizeDelta: new Vector2(0f, 10f));
         content.Add(new VerticalLayout { spacing = 12f, padding = (side, side, 8f, 8f), fitContent = true });
 
         var bar = parts.scrollbar = ScrollBar("Scrollbar", panel, TopRight, new Vector2(-30f, -122f), new Vector2(14f, ListHeight));
@@ -66,7 +66,7 @@ public static class MoreGamesWindow
             exitButton = parts.back,
             view = scroll,
         });
-        var status = parts.status = Label("Status", panel, "", TextSize.Hint, Dim, Bottom, new Vector2(0f, 8f), new Vector2(660f, 30f));
+        var status = parts.status = Label("Status", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Bottom, position: new Vector2(0f, 8f), size: new Vector2(660f, 30f));
         parts.list.opened = (url, ok) =>
         {
             status.text = (ok ? Opened : CouldNotOpen) + url;
@@ -96,9 +96,9 @@ public static class MoreGamesWindow
         var button = o.Add(new Button { targetGraphic = face, colors = ButtonColors });
         Links(button, null, null, null, null);
         o.Add(new KelLoadLevel { loadDelay = 0.2f });
-        var title = Label("Title", o, "", TextSize.Large, Ink, Left, new Vector2(24f, 10f), new Vector2(EntrySize.X - 48f, 46f), TextAnchor.MiddleLeft, bold: true);
+        var title = Label("Title", o, "", fontSize: TextSize.Large, color: Ink, anchor: Left, position: new Vector2(24f, 10f), size: new Vector2(EntrySize.X - 48f, 46f), alignment: TextAnchor.MiddleLeft, bold: true);
         title.outline = Outline;
-        Label("Open", o, "OPEN HOME PAGE", TextSize.Hint, Accent, Left, new Vector2(24f, -30f), new Vector2(EntrySize.X - 48f, 22f), TextAnchor.MiddleLeft, bold: true);
+        Label("Open", o, "OPEN HOME PAGE", fontSize: TextSize.Hint, color: Accent, anchor: Left, position: new Vector2(24f, -30f), size: new Vector2(EntrySize.X - 48f, 22f), alignment: TextAnchor.MiddleLeft, bold: true);
         return o;
     }
 }

@@ -22,12 +22,12 @@ public static class PlaceholderScene
         Fader.Spawn();
         var canvas = CanvasRoot("PlaceholderCanvas", 0);
         MenuBackdrop.Add(canvas);
-        Label("Title", canvas, "COMING SOON", TextSize.Headline, Ink, Center, new Vector2(0f, 150f), new Vector2(1000f, 90f), bold: true).outline = Hot;
-        Label("Missing", canvas, whatIsMissing, TextSize.Heading, Accent, Center, new Vector2(0f, 60f), new Vector2(1100f, 80f));
-        var countdown = Label("Countdown", canvas, "", TextSize.Body, Dim, Center, new Vector2(0f, -10f), new Vector2(900f, 30f));
+        Label("Title", canvas, "COMING SOON", fontSize: TextSize.Headline, color: Ink, anchor: Center, position: new Vector2(0f, 150f), size: new Vector2(1000f, 90f), bold: true).outline = Hot;
+        Label("Missing", canvas, whatIsMissing, fontSize: TextSize.Heading, color: Accent, anchor: Center, position: new Vector2(0f, 60f), size: new Vector2(1100f, 80f));
+        var countdown = Label("Countdown", canvas, "", fontSize: TextSize.Body, color: Dim, anchor: Center, position: new Vector2(0f, -10f), size: new Vector2(900f, 30f));
 
         var back = new PlaceholderBack { countdown = countdown };
-        var button = MakeButton("BackButton", canvas, "BACK TO MENU", Accent, Center, new Vector2(0f, -110f), new Vector2(380f, 80f), back.GoBack, TextSize.Large);
+        var button = MakeButton("BackButton", canvas, "BACK TO MENU", color: Accent, anchor: Center, position: new Vector2(0f, -110f), size: new Vector2(380f, 80f), onClick: back.GoBack, fontSize: TextSize.Large);
         Links(button, null, null, null, null);
         canvas.Add(back);
         canvas.Add(new KelSelectButton { selectedButton = button.sceneObject });

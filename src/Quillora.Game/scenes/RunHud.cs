@@ -24,12 +24,12 @@ public static class RunHud
 
         // The left column (level, power-ups, score) lies outside the vehicle's path; a dim plate keeps
         // it readable while walls and mines sweep past close by.
-        Picture("ColumnPlate", hud, Textures.RoundedPanel(), WindowBackdrop, TopLeft, new Vector2(10f, -24f), new Vector2(296f, 306f))
+        Picture("ColumnPlate", hud, Textures.RoundedPanel(), color: WindowBackdrop, anchor: TopLeft, position: new Vector2(10f, -24f), size: new Vector2(296f, 306f))
             .sceneObject.Add(new LayoutOverlay());
 
-        controller.finishBar = TopBar("FinishBar", hud, -8f, 12f, 24f, Accent);
+        controller.finishBar = TopBar("FinishBar", hud, y: -8f, height: 12f, sideMargin: 24f, fill: Accent);
         // A star marks the finish at the bar's far end.
-        Picture("FinishMark", hud, Textures.StarIcon(), Gold, TopRight, new Vector2(-12f, -2f), new Vector2(24f, 24f))
+        Picture("FinishMark", hud, Textures.StarIcon(), color: Gold, anchor: TopRight, position: new Vector2(-12f, -2f), size: new Vector2(24f, 24f))
             .sceneObject.Add(new LayoutOverlay());
 
         BuildLevelBlock(controller, hud);
@@ -47,9 +47,9 @@ public static class RunHud
 
     static void BuildLevelBlock(KelGameController controller, SceneObject hud)
     {
-        controller.levelText = Label("LevelText", hud, "LEVEL 1", TextSize.Heading, Accent, TopLeft, new Vector2(26f, -30f), new Vector2(260f, 40f), TextAnchor.MiddleLeft, bold: true);
-        Label("DistanceCaption", hud, "DIST", TextSize.Hint, Dim, TopLeft, new Vector2(26f, -72f), new Vector2(56f, 28f), TextAnchor.MiddleLeft);
-        var distance = Label("DistanceText", hud, "0", TextSize.Heading, Ink, TopLeft, new Vector2(84f, -70f), new Vector2(200f, 32f), TextAnchor.MiddleLeft, bold: true);
+        controller.levelText = Label("LevelText", hud, "LEVEL 1", fontSize: TextSize.Heading, color: Accent, anchor: TopLeft, position: new Vector2(26f, -30f), size: new Vector2(260f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+        Label("DistanceCaption", hud, "DIST", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -72f), size: new Vector2(56f, 28f), alignment: TextAnchor.MiddleLeft);
+        var distance = Label("DistanceText", hud, "0", fontSize: TextSize.Heading, color: Ink, anchor: TopLeft, position: new Vector2(84f, -70f), size: new Vector2(200f, 32f), alignment: TextAnchor.MiddleLeft, bold: true);
         controller.distanceText = distance.sceneObject;
     }
 
@@ -59,22 +59,22 @@ public static class RunHud
     /// </summary>
     static void BuildScore(KelGameController controller, SceneObject hud)
     {
-        Label("ScoreCaption", hud, "SCORE", TextSize.Hint, Dim, TopLeft, new Vector2(26f, -196f), new Vector2(120f, 22f), TextAnchor.MiddleLeft);
+        Label("ScoreCaption", hud, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -196f), size: new Vector2(120f, 22f), alignment: TextAnchor.MiddleLeft);
         // Narrow enough that on a 4:3 screen the vehicle's path still clears six digits.
-        controller._score = Label("Score", hud, "0", TextSize.Title, Ink, TopLeft, new Vector2(24f, -214f), new Vector2(170f, 58f), TextAnchor.MiddleLeft, bold: true);
+        controller._score = Label("Score", hud, "0", fontSize: TextSize.Title, color: Ink, anchor: TopLeft, position: new Vector2(24f, -214f), size: new Vector2(170f, 58f), alignment: TextAnchor.MiddleLeft, bold: true);
 
         // The level-up bar sits right under the score it fills from.
-        var bar = Bar("LevelUpBar", hud, TopLeft, new Vector2(26f, -278f), new Vector2(260f, 10f), Hot);
+        var bar = Bar("LevelUpBar", hud, anchor: TopLeft, position: new Vector2(26f, -278f), size: new Vector2(260f, 10f), fill: Hot);
         controller.progressCanvas = bar.sceneObject;
 
-        Label("PickupCaption", hud, "PICKUPS", TextSize.Hint, Dim, TopLeft, new Vector2(26f, -294f), new Vector2(84f, 26f), TextAnchor.MiddleLeft);
-        var pickups = Label("PickupScore", hud, "0", TextSize.Body, Hot, TopLeft, new Vector2(112f, -294f), new Vector2(76f, 26f), TextAnchor.MiddleLeft, bold: true);
+        Label("PickupCaption", hud, "PICKUPS", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -294f), size: new Vector2(84f, 26f), alignment: TextAnchor.MiddleLeft);
+        var pickups = Label("PickupScore", hud, "0", fontSize: TextSize.Body, color: Hot, anchor: TopLeft, position: new Vector2(112f, -294f), size: new Vector2(76f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
         controller.scoreText = pickups.sceneObject;
     }
 
     static Button BuildGoldAndPause(KelGameController controller, SceneObject hud)
     {
-        var pause = IconButton("PauseButton", hud, Textures.PauseIcon(), PanelEdge, TopRight, new Vector2(-22f, -30f), 72f, () =>
+        var pause = IconButton("PauseButton", hud, Textures.PauseIcon(), color: PanelEdge, anchor: TopRight, position: new Vector2(-22f, -30f), diameter: 72f, onClick: () =>
         {
             controller.Pause(true);
             controller.ResetGamePadPosition();
@@ -91,7 +91,7 @@ public static class RunHud
         controller.goldFillAmount = fill;
         AddImage(Fill("Coin", ring, 18f), Textures.CoinIcon(), Gold);
 
-        controller.goldAmount = Label("GoldAmount", hud, "0", TextSize.Figure, Gold, TopRight, new Vector2(-194f, -40f), new Vector2(150f, 52f), TextAnchor.MiddleRight, bold: true);
+        controller.goldAmount = Label("GoldAmount", hud, "0", fontSize: TextSize.Figure, color: Gold, anchor: TopRight, position: new Vector2(-194f, -40f), size: new Vector2(150f, 52f), alignment: TextAnchor.MiddleRight, bold: true);
         return pause;
     }
 
@@ -108,7 +108,7 @@ public static class RunHud
         controller.ClockOffLight = clock.off;
 
         // A badge for a raised shield; the run keeps it hidden.
-        var badge = Picture("ShieldImage", hud, Textures.ShieldIcon(), ShieldTint.WithAlpha(0.55f), Bottom, new Vector2(0f, 36f), new Vector2(84f, 84f));
+        var badge = Picture("ShieldImage", hud, Textures.ShieldIcon(), color: ShieldTint.WithAlpha(0.55f), anchor: Bottom, position: new Vector2(0f, 36f), size: new Vector2(84f, 84f));
         controller.shieldImage = badge.sceneObject;
     }
 
@@ -116,11 +116,11 @@ public static class RunHud
     static (Image bar, Image on, Image off) Meter(string name, SceneObject hud, float y, Sprite icon, Color tint)
     {
         var row = Node(name, hud, TopLeft, new Vector2(26f, y), new Vector2(262f, 36f));
-        var on = Picture("OnLight", row, Textures.Round(), tint, Left, new Vector2(1f, 0f), new Vector2(20f, 20f));
-        var off = Picture("OffLight", row, Textures.Round(), LightOff, Left, new Vector2(0f, 0f), new Vector2(22f, 22f));
+        var on = Picture("OnLight", row, Textures.Round(), color: tint, anchor: Left, position: new Vector2(1f, 0f), size: new Vector2(20f, 20f));
+        var off = Picture("OffLight", row, Textures.Round(), color: LightOff, anchor: Left, position: new Vector2(0f, 0f), size: new Vector2(22f, 22f));
         off.sceneObject.Add(new LayoutOverlay());
-        Picture("Icon", row, icon, tint, Left, new Vector2(32f, 0f), new Vector2(32f, 32f));
-        var bar = Bar("Bar", row, Left, new Vector2(76f, 0f), new Vector2(184f, 14f), tint);
+        Picture("Icon", row, icon, color: tint, anchor: Left, position: new Vector2(32f, 0f), size: new Vector2(32f, 32f));
+        var bar = Bar("Bar", row, anchor: Left, position: new Vector2(76f, 0f), size: new Vector2(184f, 14f), fill: tint);
         return (bar, on, off);
     }
 
@@ -142,10 +142,10 @@ public static class RunHud
 
     static void BuildCountdown(KelGameController controller, SceneObject hud)
     {
-        var count = Label("CountDownRewardText", hud, "3", TextSize.Countdown, Ink, Center, new Vector2(0f, 40f), new Vector2(360f, 240f), bold: true);
+        var count = Label("CountDownRewardText", hud, "3", fontSize: TextSize.Countdown, color: Ink, anchor: Center, position: new Vector2(0f, 40f), size: new Vector2(360f, 240f), bold: true);
         count.outline = Hot;
         // The caption is a child, so it shows and hides with the number.
-        Label("GetReady", count.sceneObject, "GET READY", TextSize.Large, Accent, Bottom, new Vector2(0f, -40f), new Vector2(360f, 44f), bold: true);
+        Label("GetReady", count.sceneObject, "GET READY", fontSize: TextSize.Large, color: Accent, anchor: Bottom, position: new Vector2(0f, -40f), size: new Vector2(360f, 44f), bold: true);
         count.sceneObject.SetActive(false);
         controller.countDownRewardText = count;
     }

@@ -31,11 +31,11 @@ public static class RunMenus
         var screen = new WinScreen();
         var canvas = screen.canvas = CanvasRoot("WinCanvas", 10);
         Shade(canvas, Backdrop);
-        var panel = Panel("WinPanel", canvas, Center, Vector2.Zero, new Vector2(600f, 600f), Go);
+        var panel = Panel("WinPanel", canvas, anchor: Center, position: Vector2.Zero, size: new Vector2(600f, 600f), rim: Go);
 
-        Label("Title", panel, "LEVEL COMPLETE", TextSize.Heading, Go, Top, new Vector2(0f, -30f), new Vector2(520f, 36f), bold: true);
+        Label("Title", panel, "LEVEL COMPLETE", fontSize: TextSize.Heading, color: Go, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(520f, 36f), bold: true);
         screen.assistTag = Hidden(AssistTag(panel, TopLeft, new Vector2(22f, -24f), 16f));
-        controller.winLevelText = Label("WinLevelText", panel, "LEVEL 1", TextSize.Headline, Ink, Top, new Vector2(0f, -70f), new Vector2(520f, 66f), bold: true);
+        controller.winLevelText = Label("WinLevelText", panel, "LEVEL 1", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -70f), size: new Vector2(520f, 66f), bold: true);
 
         var row = Node("Stars", panel, Top, new Vector2(0f, -150f), new Vector2(420f, 130f));
         controller.stars.Clear();
@@ -43,27 +43,27 @@ public static class RunMenus
         controller.stars.Add(Star(row, 1, new Vector2(0f, 8f), 124f));
         controller.stars.Add(Star(row, 2, new Vector2(135f, -12f), 96f));
 
-        Label("ScoreCaption", panel, "SCORE", TextSize.Hint, Dim, Top, new Vector2(0f, -290f), new Vector2(220f, 24f));
-        controller.ScoreWin = Label("ScoreWin", panel, "0", TextSize.Headline, Gold, Top, new Vector2(0f, -314f), new Vector2(240f, 64f), bold: true);
+        Label("ScoreCaption", panel, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -290f), size: new Vector2(220f, 24f));
+        controller.ScoreWin = Label("ScoreWin", panel, "0", fontSize: TextSize.Headline, color: Gold, anchor: Top, position: new Vector2(0f, -314f), size: new Vector2(240f, 64f), bold: true);
         // The gold this win earned and the level's best score, either side of the score.
-        Label("GoldCaption", panel, "GOLD", TextSize.Hint, Dim, Top, new Vector2(-195f, -290f), new Vector2(170f, 24f));
-        var earned = Label("GoldEarned", panel, "+0", TextSize.Figure, Gold, Top, new Vector2(-195f, -318f), new Vector2(170f, 56f), bold: true);
-        Label("BestCaption", panel, "BEST", TextSize.Hint, Dim, Top, new Vector2(195f, -290f), new Vector2(170f, 24f));
-        var best = Label("BestScore", panel, "0", TextSize.Figure, Ink, Top, new Vector2(195f, -318f), new Vector2(170f, 56f), bold: true);
+        Label("GoldCaption", panel, "GOLD", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(-195f, -290f), size: new Vector2(170f, 24f));
+        var earned = Label("GoldEarned", panel, "+0", fontSize: TextSize.Figure, color: Gold, anchor: Top, position: new Vector2(-195f, -318f), size: new Vector2(170f, 56f), bold: true);
+        Label("BestCaption", panel, "BEST", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(195f, -290f), size: new Vector2(170f, 24f));
+        var best = Label("BestScore", panel, "0", fontSize: TextSize.Figure, color: Ink, anchor: Top, position: new Vector2(195f, -318f), size: new Vector2(170f, 56f), bold: true);
         panel.Add(new WinFigures { run = controller, earned = earned, best = best, assistTag = screen.assistTag });
         screen.goldEarned = earned;
         screen.bestScore = best;
 
         if (hasNextLevel)
         {
-            screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", Go, Top, new Vector2(0f, -398f), WideButton, controller.NextLevel, TextSize.Large);
+            screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", color: Go, anchor: Top, position: new Vector2(0f, -398f), size: WideButton, onClick: controller.NextLevel, fontSize: TextSize.Large);
             controller.nextLevelButton = screen.next.sceneObject;
         }
         float rowY = hasNextLevel ? -490f : -420f;
         var small = new Vector2(170f, 66f);
-        screen.restart = MakeButton("RestartButton", panel, "RESTART", Accent, Top, new Vector2(-186f, rowY), small, controller.Restart, TextSize.Heading);
-        screen.share = MakeButton("ShareButton", panel, "SHARE", Gold, Top, new Vector2(0f, rowY), small, () => controller.share?.Sreenshot(), TextSize.Heading);
-        screen.menu = MakeButton("MenuButton", panel, "MENU", Accent, Top, new Vector2(186f, rowY), small, controller.MainMenu, TextSize.Heading);
+        screen.restart = MakeButton("RestartButton", panel, "RESTART", color: Accent, anchor: Top, position: new Vector2(-186f, rowY), size: small, onClick: controller.Restart, fontSize: TextSize.Heading);
+        screen.share = MakeButton("ShareButton", panel, "SHARE", color: Gold, anchor: Top, position: new Vector2(0f, rowY), size: small, onClick: () => controller.share?.Sreenshot(), fontSize: TextSize.Heading);
+        screen.menu = MakeButton("MenuButton", panel, "MENU", color: Accent, anchor: Top, position: new Vector2(186f, rowY), size: small, onClick: controller.MainMenu, fontSize: TextSize.Heading);
 
         if (screen.next != null)
         {
@@ -88,7 +88,7 @@ public static class RunMenus
         var size = new Vector2(fontSize * 6.4f, fontSize * 1.7f);
         var tag = Node("AssistTag", parent, anchor, position, size);
         AddImage(tag, Textures.RoundedPanel(), Accent);
-        Label("Caption", tag, "ASSIST", fontSize, PanelFill, Center, Vector2.Zero, size, bold: true);
+        Label("Caption", tag, "ASSIST", fontSize: fontSize, color: PanelFill, anchor: Center, position: Vector2.Zero, size: size, bold: true);
         return tag;
     }
 
@@ -100,10 +100,10 @@ public static class RunMenus
         canvas.Add(new LayoutOverlay());
         // Just inside the captured area's lower right corner, on a window of any shape.
         var corner = new Vector2(1f - share.BorderRight, share.BorderBottom);
-        var stamp = Node("Stamp", canvas, corner, corner, BottomRight, new Vector2(-6f, 12f), new Vector2(200f, 70f));
-        var title = Label("Name", stamp, "QUILLORA", TextSize.Large, Ink, Top, Vector2.Zero, new Vector2(200f, 42f), bold: true);
+        var stamp = Node("Stamp", canvas, anchorMin: corner, anchorMax: corner, pivot: BottomRight, position: new Vector2(-6f, 12f), sizeDelta: new Vector2(200f, 70f));
+        var title = Label("Name", stamp, "QUILLORA", fontSize: TextSize.Large, color: Ink, anchor: Top, position: Vector2.Zero, size: new Vector2(200f, 42f), bold: true);
         title.outline = Hot;
-        Label("Tagline", stamp, "RACE THE TUBE", TextSize.Hint, Accent, Bottom, Vector2.Zero, new Vector2(200f, 22f), bold: true);
+        Label("Tagline", stamp, "RACE THE TUBE", fontSize: TextSize.Hint, color: Accent, anchor: Bottom, position: Vector2.Zero, size: new Vector2(200f, 22f), bold: true);
         World.Spawn(Hidden(canvas));
         return canvas;
     }
@@ -111,8 +111,8 @@ public static class RunMenus
     /// <summary>A dark slot that always shows, with the earned star over it (hidden by the run until earned).</summary>
     static Image Star(SceneObject row, int index, Vector2 position, float size)
     {
-        Picture("StarSlot" + index, row, Textures.StarIcon(), StarSlot, Center, position, new Vector2(size, size));
-        var star = Picture("Star" + index, row, Textures.StarIcon(), Gold, Center, position, new Vector2(size, size));
+        Picture("StarSlot" + index, row, Textures.StarIcon(), color: StarSlot, anchor: Center, position: position, size: new Vector2(size, size));
+        var star = Picture("Star" + index, row, Textures.StarIcon(), color: Gold, anchor: Center, position: position, size: new Vector2(size, size));
         // A star won fills its slot.
         star.sceneObject.Add(new LayoutOverlay());
         return star;
@@ -133,25 +133,25 @@ public static class RunMenus
     static Text ScoreFigure(string name, SceneObject panel, string caption, float x)
     {
         var figure = Node(name, panel, Top, new Vector2(x, -292f), new Vector2(180f, 70f));
-        Label("Caption", figure, caption, TextSize.Hint, Dim, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft);
-        return Label("Number", figure, "0", TextSize.Large, Ink, Top, new Vector2(0f, -24f), new Vector2(180f, 44f), TextAnchor.MiddleLeft, bold: true);
+        Label("Caption", figure, caption, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: Vector2.Zero, size: new Vector2(180f, 22f), alignment: TextAnchor.MiddleLeft);
+        return Label("Number", figure, "0", fontSize: TextSize.Large, color: Ink, anchor: Top, position: new Vector2(0f, -24f), size: new Vector2(180f, 44f), alignment: TextAnchor.MiddleLeft, bold: true);
     }
 
     /// <summary>A caption over a coin and a number; returns the figure's node and its number label.</summary>
     static SceneObject GoldFigure(string name, SceneObject panel, string caption, float x, string prefix, out Text number)
     {
         var figure = Node(name, panel, Top, new Vector2(x, -200f), new Vector2(180f, 84f));
-        Label("Caption", figure, caption, TextSize.Hint, Dim, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft);
+        Label("Caption", figure, caption, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: Vector2.Zero, size: new Vector2(180f, 22f), alignment: TextAnchor.MiddleLeft);
         var row = Node("Row", figure, Top, new Vector2(0f, -26f), new Vector2(180f, 56f));
-        Picture("Coin", row, Textures.CoinIcon(), Gold, Left, new Vector2(0f, 0f), new Vector2(38f, 38f));
+        Picture("Coin", row, Textures.CoinIcon(), color: Gold, anchor: Left, position: new Vector2(0f, 0f), size: new Vector2(38f, 38f));
         // The run writes bare numbers; a sign goes in a label of its own.
         float numberX = 44f;
         if (prefix.Length > 0)
         {
-            Label("Sign", row, prefix, TextSize.Large, Gold, Left, new Vector2(44f, 0f), new Vector2(26f, 56f), bold: true);
+            Label("Sign", row, prefix, fontSize: TextSize.Large, color: Gold, anchor: Left, position: new Vector2(44f, 0f), size: new Vector2(26f, 56f), bold: true);
             numberX = 70f;
         }
-        number = Label("Number", row, "0", TextSize.Figure, prefix.Length > 0 ? Gold : Ink, Left, new Vector2(numberX, 0f), new Vector2(180f - numberX, 56f), TextAnchor.MiddleLeft, bold: true);
+        number = Label("Number", row, "0", fontSize: TextSize.Figure, color: prefix.Length > 0 ? Gold : Ink, anchor: Left, position: new Vector2(numberX, 0f), size: new Vector2(180f - numberX, 56f), alignment: TextAnchor.MiddleLeft, bold: true);
         return figure;
     }
 
@@ -160,12 +160,12 @@ public static class RunMenus
         var screen = new GameOverScreen();
         var canvas = screen.canvas = CanvasRoot("GameOverCanvas", 10);
         Shade(canvas, Backdrop);
-        var panel = Panel("GameOverPanel", canvas, Center, Vector2.Zero, new Vector2(620f, 620f), Hot);
+        var panel = Panel("GameOverPanel", canvas, anchor: Center, position: Vector2.Zero, size: new Vector2(620f, 620f), rim: Hot);
 
-        Label("Title", panel, "GAME OVER", TextSize.Headline, Hot, Top, new Vector2(0f, -30f), new Vector2(560f, 66f), bold: true);
-        controller.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", TextSize.Heading, Accent, Top, new Vector2(0f, -98f), new Vector2(400f, 36f), bold: true);
-        Label("ProgressCaption", panel, "PROGRESS", TextSize.Hint, Dim, Top, new Vector2(0f, -142f), new Vector2(300f, 22f));
-        controller.gameOverProgressBar = Bar("GameOverProgressBar", panel, Top, new Vector2(0f, -168f), new Vector2(460f, 16f), Accent);
+        Label("Title", panel, "GAME OVER", fontSize: TextSize.Headline, color: Hot, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(560f, 66f), bold: true);
+        controller.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", fontSize: TextSize.Heading, color: Accent, anchor: Top, position: new Vector2(0f, -98f), size: new Vector2(400f, 36f), bold: true);
+        Label("ProgressCaption", panel, "PROGRESS", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -142f), size: new Vector2(300f, 22f));
+        controller.gameOverProgressBar = Bar("GameOverProgressBar", panel, anchor: Top, position: new Vector2(0f, -168f), size: new Vector2(460f, 16f), fill: Accent);
 
         // This run's gold, the count the run keeps of it, and the purse. With no gold the count
         // shows the purse itself, so only the purse figure stays.
@@ -185,7 +185,7 @@ public static class RunMenus
         // and a new best takes the caption's place.
         screen.best = ScoreFigure("BestPickups", panel, "BEST PICKUPS", 195f);
         var bestFigure = screen.best.transform.parent!.sceneObject;
-        var badge = Label("NewBest", bestFigure, "NEW BEST", TextSize.Hint, Gold, Top, Vector2.Zero, new Vector2(180f, 22f), TextAnchor.MiddleLeft, bold: true);
+        var badge = Label("NewBest", bestFigure, "NEW BEST", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: Vector2.Zero, size: new Vector2(180f, 22f), alignment: TextAnchor.MiddleLeft, bold: true);
         badge.outline = Outline;
         screen.newBest = Hidden(badge.sceneObject);
         screen.bestCaption = bestFigure.transform.Find("Caption")!.sceneObject;
@@ -193,12 +193,12 @@ public static class RunMenus
 
         // The three-second offer and the regular buttons take turns in the same place.
         var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -362f), new Vector2(560f, 250f));
-        Label("Continue", offer, "CONTINUE?", TextSize.Title, Gold, Top, new Vector2(0f, -4f), new Vector2(520f, 52f), bold: true);
-        PromptText.On(Label("Hint", offer, "", TextSize.Hint, Dim, Top, new Vector2(0f, -58f), new Vector2(520f, 26f)), "{accept} to watch a short video and race on");
+        Label("Continue", offer, "CONTINUE?", fontSize: TextSize.Title, color: Gold, anchor: Top, position: new Vector2(0f, -4f), size: new Vector2(520f, 52f), bold: true);
+        PromptText.On(Label("Hint", offer, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -58f), size: new Vector2(520f, 26f)), "{accept} to watch a short video and race on");
         var ring = Node("CountRing", offer, Center, new Vector2(-170f, -36f), new Vector2(124f, 124f));
         AddImage(ring, Textures.Ring(0.16f), Hot);
         controller.countDown = Fill("CountDown", ring).Add(new Text { text = "3", fontSize = TextSize.Headline, color = Ink, bold = true, outline = Outline, raycastTarget = false });
-        screen.watchVideo = MakeButton("WatchVideoButton", offer, "WATCH VIDEO", Go, Center, new Vector2(80f, -36f), new Vector2(300f, 84f), controller.RequestReward, TextSize.Heading);
+        screen.watchVideo = MakeButton("WatchVideoButton", offer, "WATCH VIDEO", color: Go, anchor: Center, position: new Vector2(80f, -36f), size: new Vector2(300f, 84f), onClick: controller.RequestReward, fontSize: TextSize.Heading);
         // Alone on its panel: the stick must not wander off to hidden buttons.
         Links(screen.watchVideo, null, null, null, null);
         offer.Add(new KelSelectButton { selectedButton = screen.watchVideo.sceneObject });
@@ -206,8 +206,8 @@ public static class RunMenus
         controller.rewardCanvas = offer;
 
         var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -430f), new Vector2(560f, 120f));
-        screen.restart = MakeButton("RestartButton", buttons, "RESTART", Go, Center, new Vector2(-140f, 0f), new Vector2(250f, 80f), controller.Restart, TextSize.Heading);
-        screen.menu = MakeButton("MenuButton", buttons, "MENU", Accent, Center, new Vector2(140f, 0f), new Vector2(250f, 80f), controller.MainMenu, TextSize.Heading);
+        screen.restart = MakeButton("RestartButton", buttons, "RESTART", color: Go, anchor: Center, position: new Vector2(-140f, 0f), size: new Vector2(250f, 80f), onClick: controller.Restart, fontSize: TextSize.Heading);
+        screen.menu = MakeButton("MenuButton", buttons, "MENU", color: Accent, anchor: Center, position: new Vector2(140f, 0f), size: new Vector2(250f, 80f), onClick: controller.MainMenu, fontSize: TextSize.Heading);
         Row(null, null, screen.restart, screen.menu);
         buttons.Add(new KelSelectButton { selectedButton = screen.restart.sceneObject });
         controller.normalButtons = Hidden(buttons);
@@ -232,13 +232,13 @@ public static class RunMenus
         var screen = new PauseScreen();
         var canvas = screen.canvas = CanvasRoot("PauseCanvas", 20);
         Shade(canvas, Backdrop);
-        var panel = Panel("PausePanel", canvas, Center, Vector2.Zero, new Vector2(480f, 480f), Accent);
-        Label("Title", panel, "PAUSED", TextSize.Headline, Ink, Top, new Vector2(0f, -34f), new Vector2(420f, 62f), bold: true);
+        var panel = Panel("PausePanel", canvas, anchor: Center, position: Vector2.Zero, size: new Vector2(480f, 480f), rim: Accent);
+        Label("Title", panel, "PAUSED", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -34f), size: new Vector2(420f, 62f), bold: true);
 
-        screen.resume = MakeButton("ResumeButton", panel, "RESUME", Go, Top, new Vector2(0f, -124f), MenuButton, controller.Unpause);
-        screen.controls = MakeButton("ControlsButton", panel, "CONTROLS", Accent, Top, new Vector2(0f, -204f), MenuButton, null);
-        screen.sound = MakeButton("SoundButton", panel, "SOUND", Accent, Top, new Vector2(0f, -284f), MenuButton, null);
-        screen.menu = MakeButton("MainMenuButton", panel, "MAIN MENU", Hot, Top, new Vector2(0f, -364f), MenuButton, controller.MainMenu);
+        screen.resume = MakeButton("ResumeButton", panel, "RESUME", color: Go, anchor: Top, position: new Vector2(0f, -124f), size: MenuButton, onClick: controller.Unpause);
+        screen.controls = MakeButton("ControlsButton", panel, "CONTROLS", color: Accent, anchor: Top, position: new Vector2(0f, -204f), size: MenuButton, onClick: null);
+        screen.sound = MakeButton("SoundButton", panel, "SOUND", color: Accent, anchor: Top, position: new Vector2(0f, -284f), size: MenuButton, onClick: null);
+        screen.menu = MakeButton("MainMenuButton", panel, "MAIN MENU", color: Hot, anchor: Top, position: new Vector2(0f, -364f), size: MenuButton, onClick: controller.MainMenu);
         Column(screen.resume, screen.controls, screen.sound, screen.menu);
 
         BuildControlsWindow(controller, screen, canvas);
@@ -272,12 +272,12 @@ public static class RunMenus
     {
         var (window, panel, _) = Window("ControlsWindow", canvas, new Vector2(560f, 500f), "CONTROLS", shade: WindowBackdrop);
         screen.controlsWindow = window;
-        Label("Hint", panel, "Choose how to steer", TextSize.Hint, Dim, Top, new Vector2(0f, -88f), new Vector2(500f, 26f));
+        Label("Hint", panel, "Choose how to steer", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -88f), size: new Vector2(500f, 26f));
 
         screen.gamePad = ModeButton("GamePadButton", panel, "GAMEPAD", -126f, controller.GamePad, out var padMark);
         screen.touch = ModeButton("TouchButton", panel, "TOUCH", -206f, controller.Touch, out var touchMark);
         screen.tilt = ModeButton("TiltButton", panel, "TILT", -286f, controller.Tilt, out var tiltMark);
-        screen.controlsBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -392f), new Vector2(240f, 60f), () => controller.closeWindow(window), TextSize.Heading);
+        screen.controlsBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
         Column(screen.gamePad, screen.touch, screen.tilt, screen.controlsBack);
 
         window.Add(new HelperInputs { gamepad = screen.gamePad.sceneObject, touch = screen.touch.sceneObject, tilt = screen.tilt.sceneObject });
@@ -286,8 +286,8 @@ public static class RunMenus
 
     static Button ModeButton(string name, SceneObject panel, string caption, float y, Action choose, out SceneObject mark)
     {
-        var button = MakeButton(name, panel, caption, Accent, Top, new Vector2(0f, y), new Vector2(400f, 66f), choose);
-        mark = Picture("Chosen", button.sceneObject, Textures.Round(), Go, Right, new Vector2(-22f, 0f), new Vector2(22f, 22f)).sceneObject;
+        var button = MakeButton(name, panel, caption, color: Accent, anchor: Top, position: new Vector2(0f, y), size: new Vector2(400f, 66f), onClick: choose);
+        mark = Picture("Chosen", button.sceneObject, Textures.Round(), color: Go, anchor: Right, position: new Vector2(-22f, 0f), size: new Vector2(22f, 22f)).sceneObject;
         return button;
     }
 
@@ -296,10 +296,10 @@ public static class RunMenus
         // As large as the controls window, so it covers the pause panel beneath.
         var (window, panel, _) = Window("SoundWindow", canvas, new Vector2(560f, 500f), "SOUND", shade: WindowBackdrop);
         screen.soundWindow = window;
-        Label("Hint", panel, "Effects and music, on or off", TextSize.Hint, Dim, Top, new Vector2(0f, -88f), new Vector2(500f, 26f));
+        Label("Hint", panel, "Effects and music, on or off", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -88f), size: new Vector2(500f, 26f));
         screen.soundSwitch = Switch("SoundSwitch", panel, "SOUND", -140f, music: false);
         screen.musicSwitch = Switch("MusicSwitch", panel, "MUSIC", -234f, music: true);
-        screen.soundBack = MakeButton("BackButton", panel, "BACK", Hot, Top, new Vector2(0f, -392f), new Vector2(240f, 60f), () => controller.closeWindow(window), TextSize.Heading);
+        screen.soundBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
         Column(screen.soundSwitch, screen.musicSwitch, screen.soundBack);
         window.Add(new SelectGamepadCursor { selectButton = screen.soundSwitch.sceneObject });
     }

@@ -41,15 +41,15 @@ public static class ShopScene
         var stand = Stand(out var carHolder, out var lightSpot);
 
         var canvas = CanvasRoot("ShopCanvas", 0);
-        var title = Label("Title", canvas, "VEHICLES", TextSize.Headline, Ink, TopLeft, new Vector2(36f, -30f), new Vector2(420f, 64f), TextAnchor.MiddleLeft, bold: true);
+        var title = Label("Title", canvas, "VEHICLES", fontSize: TextSize.Headline, color: Ink, anchor: TopLeft, position: new Vector2(36f, -30f), size: new Vector2(420f, 64f), alignment: TextAnchor.MiddleLeft, bold: true);
         title.outline = Hot;
         // The name, the tag, the price and the lock keep to the stand, which stays in the middle
         // of a window of any shape; the controls keep to the edges. The tag sits above the
         // stand's top edge, so the rim the selected stand wears never crosses it.
-        s.vehicleName = Label("VehicleName", canvas, "", TextSize.Figure, Accent, Center, new Vector2(0f, 253f), new Vector2(600f, 54f), bold: true);
+        s.vehicleName = Label("VehicleName", canvas, "", fontSize: TextSize.Figure, color: Accent, anchor: Center, position: new Vector2(0f, 253f), size: new Vector2(600f, 54f), bold: true);
         var tag = s.inUseTag = Hidden(Node("InUseTag", canvas, Center, new Vector2(0f, 215f), new Vector2(140f, 30f)));
         AddImage(tag, Textures.RoundedPanel(), Go);
-        Label("Caption", tag, ShopInUse.Tag, TextSize.Hint, PanelFill, Center, Vector2.Zero, new Vector2(140f, 30f), bold: true);
+        Label("Caption", tag, ShopInUse.Tag, fontSize: TextSize.Hint, color: PanelFill, anchor: Center, position: Vector2.Zero, size: new Vector2(140f, 30f), bold: true);
 
         var windowSound = canvas.Add(new AudioSource { volume = 0.8f });
         var shop = s.shop = canvas.Add(new ShopManager
@@ -74,27 +74,27 @@ public static class ShopScene
         s.vehicle.onClick.AddListener(shop.BuyButton);
         shop.vehicleButton = standButton;
 
-        s.prev = IconButton("PrevCar", canvas, Textures.ArrowLeft(), Accent, Left, new Vector2(70f, 40f), 96f, shop.PrevCar);
-        s.next = IconButton("NextCar", canvas, Textures.ArrowRight(), Accent, Right, new Vector2(-70f, 40f), 96f, shop.NextCar);
+        s.prev = IconButton("PrevCar", canvas, Textures.ArrowLeft(), color: Accent, anchor: Left, position: new Vector2(70f, 40f), diameter: 96f, onClick: shop.PrevCar);
+        s.next = IconButton("NextCar", canvas, Textures.ArrowRight(), color: Accent, anchor: Right, position: new Vector2(-70f, 40f), diameter: 96f, onClick: shop.NextCar);
         shop.prevCar = s.prev;
         shop.nextCar = s.next;
 
         // Price and lock, shown for a vehicle not owned.
         var price = shop.priceHolder = Node("PriceHolder", canvas, Center, new Vector2(0f, -182f), new Vector2(260f, 56f));
         AddImage(price, Textures.RoundedPanel(), Plate);
-        Picture("Coin", price, Textures.CoinIcon(), Gold, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
-        shop.CarPrice = Label("CarPrice", price, "0", TextSize.Large, Gold, Right, new Vector2(-20f, 0f), new Vector2(180f, 50f), TextAnchor.MiddleRight, bold: true);
-        shop.lockObject = Picture("Lock", canvas, Textures.Lock(), Ink, Center, new Vector2(-170f, -185f), new Vector2(50f, 50f)).sceneObject;
+        Picture("Coin", price, Textures.CoinIcon(), color: Gold, anchor: Left, position: new Vector2(16f, 0f), size: new Vector2(40f, 40f));
+        shop.CarPrice = Label("CarPrice", price, "0", fontSize: TextSize.Large, color: Gold, anchor: Right, position: new Vector2(-20f, 0f), size: new Vector2(180f, 50f), alignment: TextAnchor.MiddleRight, bold: true);
+        shop.lockObject = Picture("Lock", canvas, Textures.Lock(), color: Ink, anchor: Center, position: new Vector2(-170f, -185f), size: new Vector2(50f, 50f)).sceneObject;
 
-        s.buy = MakeButton("BuyButton", canvas, ShopManager.BuyLabel, Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), shop.BuyButton, TextSize.Figure);
+        s.buy = MakeButton("BuyButton", canvas, ShopManager.BuyLabel, color: Go, anchor: Bottom, position: new Vector2(0f, 40f), size: new Vector2(300f, 88f), onClick: shop.BuyButton, fontSize: TextSize.Figure);
         shop.buyButton = s.buy;
         shop.buyText = s.buy.sceneObject.transform.Find("Caption")!.sceneObject.GetComponent<Text>()!;
         // Between BACK and PLAY: which vehicle PLAY does not mean.
         var beside = s.inUseBeside = Hidden(Node("InUseBeside", canvas, Bottom, new Vector2(-290f, 40f), new Vector2(240f, 88f)));
-        Label("Caption", beside, ShopInUse.Tag, TextSize.Hint, Dim, Top, new Vector2(0f, -8f), new Vector2(240f, 24f), TextAnchor.MiddleRight);
-        s.inUseName = Label("Name", beside, "", TextSize.Heading, Go, Top, new Vector2(0f, -34f), new Vector2(240f, 38f), TextAnchor.MiddleRight, bold: true);
-        s.back = MakeButton("BackButton", canvas, "BACK", Hot, BottomLeft, new Vector2(36f, 46f), new Vector2(190f, 72f), shop.BackToMenu, TextSize.Heading);
-        s.reward = MakeButton("RewardButton", canvas, "", Gold, BottomRight, new Vector2(-36f, 46f), new Vector2(340f, 72f), shop.ShowRewardVideo);
+        Label("Caption", beside, ShopInUse.Tag, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -8f), size: new Vector2(240f, 24f), alignment: TextAnchor.MiddleRight);
+        s.inUseName = Label("Name", beside, "", fontSize: TextSize.Heading, color: Go, anchor: Top, position: new Vector2(0f, -34f), size: new Vector2(240f, 38f), alignment: TextAnchor.MiddleRight, bold: true);
+        s.back = MakeButton("BackButton", canvas, "BACK", color: Hot, anchor: BottomLeft, position: new Vector2(36f, 46f), size: new Vector2(190f, 72f), onClick: shop.BackToMenu, fontSize: TextSize.Heading);
+        s.reward = MakeButton("RewardButton", canvas, "", color: Gold, anchor: BottomRight, position: new Vector2(-36f, 46f), size: new Vector2(340f, 72f), onClick: shop.ShowRewardVideo);
         var offer = Fill("Offer", s.reward.sceneObject).Add(new Text { fontSize = TextSize.Heading, color = Ink, bold = true, outline = Outline, raycastTarget = false });
         offer.text = ShopManager.RewardPrefix + "0" + ShopManager.RewardSuffix;
         shop.rewardButton = s.reward.sceneObject;
@@ -108,20 +108,20 @@ public static class ShopScene
 
         var (buyRoot, buyWindow, _) = Window("BuyWindow", canvas, new Vector2(560f, 320f), rim: Go);
         shop.buyWindow = buyRoot;
-        Label("Question", buyWindow, "BUY THIS VEHICLE FOR", TextSize.Heading, Ink, Center, new Vector2(0f, 96f), new Vector2(520f, 44f), bold: true);
-        shop.buyWindowGold = Label("Amount", buyWindow, "0" + ShopManager.GoldQuestion, TextSize.Title, Gold, Center, new Vector2(0f, 30f), new Vector2(520f, 60f), bold: true);
-        s.confirm = MakeButton("YesButton", buyWindow, "YES", Go, Center, new Vector2(-120f, -90f), new Vector2(200f, 72f), () => { shop.Buy(); shop.CloseActual(); });
-        s.cancel = MakeButton("NoButton", buyWindow, "NO", Hot, Center, new Vector2(120f, -90f), new Vector2(200f, 72f), shop.CloseActual);
+        Label("Question", buyWindow, "BUY THIS VEHICLE FOR", fontSize: TextSize.Heading, color: Ink, anchor: Center, position: new Vector2(0f, 96f), size: new Vector2(520f, 44f), bold: true);
+        shop.buyWindowGold = Label("Amount", buyWindow, "0" + ShopManager.GoldQuestion, fontSize: TextSize.Title, color: Gold, anchor: Center, position: new Vector2(0f, 30f), size: new Vector2(520f, 60f), bold: true);
+        s.confirm = MakeButton("YesButton", buyWindow, "YES", color: Go, anchor: Center, position: new Vector2(-120f, -90f), size: new Vector2(200f, 72f), onClick: () => { shop.Buy(); shop.CloseActual(); });
+        s.cancel = MakeButton("NoButton", buyWindow, "NO", color: Hot, anchor: Center, position: new Vector2(120f, -90f), size: new Vector2(200f, 72f), onClick: shop.CloseActual);
         Grid(new Selectable[] { s.confirm, s.cancel });
         buyRoot.Add(new SelectGamepadCursor { selectButton = s.confirm.sceneObject });
 
         var (poorRoot, poor, _) = Window("NotEnoughWindow", canvas, new Vector2(600f, 340f), rim: Hot);
         shop.notEnoughtMoney = poorRoot;
-        Label("Title", poor, "NOT ENOUGH GOLD", TextSize.Figure, Ink, Center, new Vector2(0f, 110f), new Vector2(560f, 50f), bold: true);
-        Label("Offer", poor, "Watch a video for", TextSize.Heading, Dim, Center, new Vector2(0f, 56f), new Vector2(560f, 36f));
-        shop.notEnoughtText = Label("Amount", poor, "0" + ShopManager.GoldQuestion, TextSize.Figure, Gold, Center, new Vector2(0f, 6f), new Vector2(560f, 56f), bold: true);
-        s.watch = MakeButton("WatchButton", poor, "WATCH", Gold, Center, new Vector2(-130f, -100f), new Vector2(220f, 72f), () => { shop.CloseActual(); shop.ShowRewardVideo(); });
-        s.notNow = MakeButton("CloseButton", poor, "CLOSE", Hot, Center, new Vector2(130f, -100f), new Vector2(220f, 72f), shop.CloseActual);
+        Label("Title", poor, "NOT ENOUGH GOLD", fontSize: TextSize.Figure, color: Ink, anchor: Center, position: new Vector2(0f, 110f), size: new Vector2(560f, 50f), bold: true);
+        Label("Offer", poor, "Watch a video for", fontSize: TextSize.Heading, color: Dim, anchor: Center, position: new Vector2(0f, 56f), size: new Vector2(560f, 36f));
+        shop.notEnoughtText = Label("Amount", poor, "0" + ShopManager.GoldQuestion, fontSize: TextSize.Figure, color: Gold, anchor: Center, position: new Vector2(0f, 6f), size: new Vector2(560f, 56f), bold: true);
+        s.watch = MakeButton("WatchButton", poor, "WATCH", color: Gold, anchor: Center, position: new Vector2(-130f, -100f), size: new Vector2(220f, 72f), onClick: () => { shop.CloseActual(); shop.ShowRewardVideo(); });
+        s.notNow = MakeButton("CloseButton", poor, "CLOSE", color: Hot, anchor: Center, position: new Vector2(130f, -100f), size: new Vector2(220f, 72f), onClick: shop.CloseActual);
         Grid(new Selectable[] { s.watch, s.notNow });
         poorRoot.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
 

@@ -28,16 +28,16 @@ public static partial class SplashScene
         var canvas = CanvasRoot("SplashCanvas", 0);
         MenuBackdrop.Add(canvas);
 
-        var title = Label("Title", canvas, "QUILLORA", TextSize.Logo * 1.2f, Ink, Center, new Vector2(0f, 90f), new Vector2(1000f, 150f), bold: true);
+        var title = Label("Title", canvas, "QUILLORA", fontSize: TextSize.Logo * 1.2f, color: Ink, anchor: Center, position: new Vector2(0f, 90f), size: new Vector2(1000f, 150f), bold: true);
         title.outline = Hot;
-        var tagline = Label("Tagline", canvas, "RACE THE TUBE", TextSize.Heading, Accent, Center, new Vector2(0f, 2f), new Vector2(600f, 36f), bold: true);
+        var tagline = Label("Tagline", canvas, "RACE THE TUBE", fontSize: TextSize.Heading, color: Accent, anchor: Center, position: new Vector2(0f, 2f), size: new Vector2(600f, 36f), bold: true);
 
         // The version, small in a corner, so a player can say which build they have.
-        Label("Version", canvas, "v" + AppVersion.Text, TextSize.Hint, Dim, BottomRight, new Vector2(-70f, 24f), new Vector2(120f, 24f));
+        Label("Version", canvas, "v" + AppVersion.Text, fontSize: TextSize.Hint, color: Dim, anchor: BottomRight, position: new Vector2(-70f, 24f), size: new Vector2(120f, 24f));
 
-        var tip = Label("Tip", canvas, Tips[0], TextSize.Body, Dim, Bottom, new Vector2(0f, 110f), new Vector2(1160f, 30f));
+        var tip = Label("Tip", canvas, Tips[0], fontSize: TextSize.Body, color: Dim, anchor: Bottom, position: new Vector2(0f, 110f), size: new Vector2(1160f, 30f));
         tip.sceneObject.Add(new KelRandomText { textList = new List<string>(Tips) });
-        var prompt = Label("Prompt", canvas, "", TextSize.Hint, Accent, Bottom, new Vector2(0f, 50f), new Vector2(900f, 26f));
+        var prompt = Label("Prompt", canvas, "", fontSize: TextSize.Hint, color: Accent, anchor: Bottom, position: new Vector2(0f, 50f), size: new Vector2(900f, 26f));
         PromptText.On(prompt, "{any}");
 
         var dark = AddImage(Fill("Dark", canvas), null, Backdrop.WithAlpha(0f));

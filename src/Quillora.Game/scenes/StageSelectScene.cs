@@ -56,19 +56,19 @@ public static class StageSelectScene
         var s = new Screen();
         var canvas = CanvasRoot("StageCanvas", 0);
         AddImage(Fill("Background", canvas), Textures.Gradient(SkyTop, SkyBottom), Color.White);
-        var title = Label("Title", canvas, "STAGES", TextSize.Headline, Ink, Top, new Vector2(0f, -26f), new Vector2(600f, 72f), bold: true);
+        var title = Label("Title", canvas, "STAGES", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -26f), size: new Vector2(600f, 72f), bold: true);
         title.outline = Hot;
-        Picture("TotalStar", canvas, Textures.StarIcon(), Gold, TopRight, new Vector2(-130f, -36f), new Vector2(48f, 48f));
-        s.total = Label("TotalStars", canvas, "0", TextSize.Figure, Gold, TopRight, new Vector2(-28f, -36f), new Vector2(90f, 54f), TextAnchor.MiddleLeft, bold: true);
+        Picture("TotalStar", canvas, Textures.StarIcon(), color: Gold, anchor: TopRight, position: new Vector2(-130f, -36f), size: new Vector2(48f, 48f));
+        s.total = Label("TotalStars", canvas, "0", fontSize: TextSize.Figure, color: Gold, anchor: TopRight, position: new Vector2(-28f, -36f), size: new Vector2(90f, 54f), alignment: TextAnchor.MiddleLeft, bold: true);
 
-        var panel = Panel("StagePanel", canvas, Center, new Vector2(0f, 40f), new Vector2(760f, 440f), Accent);
+        var panel = Panel("StagePanel", canvas, anchor: Center, position: new Vector2(0f, 40f), size: new Vector2(760f, 440f), rim: Accent);
         // The panel is the stand: Left and Right on it step the stage, Enter plays it.
         s.stand = panel.Add(new Button { targetGraphic = panel.GetComponent<Image>(), colors = StandColors });
-        var name = Label("StageName", panel, "", TextSize.Title, Ink, Top, new Vector2(0f, -22f), new Vector2(700f, 60f), bold: true);
-        var closedName = Label("ClosedStageName", panel, "", TextSize.Body, Dim, Top, new Vector2(0f, -78f), new Vector2(700f, 30f), bold: true);
-        var preview = Picture("Preview", panel, null, Color.White, Center, new Vector2(0f, 20f), new Vector2(520f, 160f));
-        Label("BestCaption", panel, "BEST SCORE", TextSize.Body, Dim, Bottom, new Vector2(-150f, 74f), new Vector2(260f, 30f));
-        var best = Label("HighScore", panel, "0", TextSize.Large, Ink, Bottom, new Vector2(-150f, 36f), new Vector2(260f, 44f), bold: true);
+        var name = Label("StageName", panel, "", fontSize: TextSize.Title, color: Ink, anchor: Top, position: new Vector2(0f, -22f), size: new Vector2(700f, 60f), bold: true);
+        var closedName = Label("ClosedStageName", panel, "", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(0f, -78f), size: new Vector2(700f, 30f), bold: true);
+        var preview = Picture("Preview", panel, null, color: Color.White, anchor: Center, position: new Vector2(0f, 20f), size: new Vector2(520f, 160f));
+        Label("BestCaption", panel, "BEST SCORE", fontSize: TextSize.Body, color: Dim, anchor: Bottom, position: new Vector2(-150f, 74f), size: new Vector2(260f, 30f));
+        var best = Label("HighScore", panel, "0", fontSize: TextSize.Large, color: Ink, anchor: Bottom, position: new Vector2(-150f, 36f), size: new Vector2(260f, 44f), bold: true);
 
         // The star bar: a track with three star marks, and the fill the selector sizes.
         var track = Node("StarTrack", panel, Bottom, new Vector2(150f, 56f), StarBarSize);
@@ -79,8 +79,8 @@ public static class StageSelectScene
         fill.Add(new LayoutOverlay());
         s.starMarks = new Image[RunStages.MaximumStars];
         for (int i = 0; i < RunStages.MaximumStars; i++)
-            s.starMarks[i] = Picture("Star" + i, track, Textures.StarEmptyIcon(), Dim, Left, new Vector2((i + 0.5f) * StarBarSize.X / RunStages.MaximumStars - 17f, 0f), new Vector2(34f, 34f));
-        s.starRule = Label("StarRule", panel, "", TextSize.Hint, Dim, Bottom, new Vector2(0f, 116f), new Vector2(720f, 26f));
+            s.starMarks[i] = Picture("Star" + i, track, Textures.StarEmptyIcon(), color: Dim, anchor: Left, position: new Vector2((i + 0.5f) * StarBarSize.X / RunStages.MaximumStars - 17f, 0f), size: new Vector2(34f, 34f));
+        s.starRule = Label("StarRule", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Bottom, position: new Vector2(0f, 116f), size: new Vector2(720f, 26f));
 
         var selector = s.selector = canvas.Add(new KelStageSelector
         {
@@ -92,12 +92,12 @@ public static class StageSelectScene
         });
         foreach (var t in themes) selector.stages.Add(t.ToStage());
 
-        s.prev = IconButton(KelStageSelector.PrevStageName, canvas, Textures.ArrowLeft(), Accent, Center, new Vector2(-470f, 40f), 100f, null);
-        s.next = IconButton(KelStageSelector.NextStageName, canvas, Textures.ArrowRight(), Accent, Center, new Vector2(470f, 40f), 100f, null);
+        s.prev = IconButton(KelStageSelector.PrevStageName, canvas, Textures.ArrowLeft(), color: Accent, anchor: Center, position: new Vector2(-470f, 40f), diameter: 100f, onClick: null);
+        s.next = IconButton(KelStageSelector.NextStageName, canvas, Textures.ArrowRight(), color: Accent, anchor: Center, position: new Vector2(470f, 40f), diameter: 100f, onClick: null);
         // The selector adds its own listeners when it starts.
-        s.start = MakeButton("StartButton", canvas, "PLAY", Go, Bottom, new Vector2(0f, 40f), new Vector2(300f, 88f), null, TextSize.Figure);
-        var startLock = Picture("Lock", s.start.sceneObject, Textures.Lock(), Ink, Left, new Vector2(24f, 0f), new Vector2(44f, 44f)).sceneObject;
-        s.back = MakeButton("BackButton", canvas, "BACK", Hot, BottomLeft, new Vector2(36f, 48f), new Vector2(190f, 72f), () => LevelChanger.FadeOrLoad(MenuScene), TextSize.Heading);
+        s.start = MakeButton("StartButton", canvas, "PLAY", color: Go, anchor: Bottom, position: new Vector2(0f, 40f), size: new Vector2(300f, 88f), onClick: null, fontSize: TextSize.Figure);
+        var startLock = Picture("Lock", s.start.sceneObject, Textures.Lock(), color: Ink, anchor: Left, position: new Vector2(24f, 0f), size: new Vector2(44f, 44f)).sceneObject;
+        s.back = MakeButton("BackButton", canvas, "BACK", color: Hot, anchor: BottomLeft, position: new Vector2(36f, 48f), size: new Vector2(190f, 72f), onClick: () => LevelChanger.FadeOrLoad(MenuScene), fontSize: TextSize.Heading);
         selector.buttonPrevStage = s.prev;
         selector.buttonNextStage = s.next;
         selector.buttonStartGame = s.start;

@@ -28,7 +28,7 @@ public sealed class SteerHint : Behaviour
     {
         var o = Node("SteerHint", hud, Bottom, new Vector2(0f, 6f), new Vector2(860f, 44f));
         var plate = AddImage(o, Textures.RoundedPanel(), PanelFill.WithAlpha(0.8f));
-        var label = Label("Text", o, "", TextSize.Body, Ink, Center, Vector2.Zero, new Vector2(840f, 40f), bold: true);
+        var label = Label("Text", o, "", fontSize: TextSize.Body, color: Ink, anchor: Center, position: Vector2.Zero, size: new Vector2(840f, 40f), bold: true);
         PromptText.On(label, Template);
         o.Add(new SteerHint { label = label, plate = plate });
     }

@@ -20,15 +20,15 @@ public static class TestInputMappingScene
         MenuBackdrop.Add(canvas);
         var safe = Fill("SafeArea", canvas);
         safe.Add(new SafeArea());
-        Label("Title", safe, "GAMEPAD BUTTONS", TextSize.Headline, Ink, Top, new Vector2(0f, -70f), new Vector2(1100f, 80f), bold: true).outline = Hot;
-        Label("Ask", safe, "Press the gamepad button for", TextSize.Heading, Dim, Center, new Vector2(0f, 90f), new Vector2(1000f, 36f));
-        var slot = Label("Slot", safe, "", TextSize.Headline, Gold, Center, new Vector2(0f, 30f), new Vector2(1000f, 70f), bold: true);
+        Label("Title", safe, "GAMEPAD BUTTONS", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -70f), size: new Vector2(1100f, 80f), bold: true).outline = Hot;
+        Label("Ask", safe, "Press the gamepad button for", fontSize: TextSize.Heading, color: Dim, anchor: Center, position: new Vector2(0f, 90f), size: new Vector2(1000f, 36f));
+        var slot = Label("Slot", safe, "", fontSize: TextSize.Headline, color: Gold, anchor: Center, position: new Vector2(0f, 30f), size: new Vector2(1000f, 70f), bold: true);
         slot.sceneObject.Add(new TestInputMapping());
-        var mapped = Label("Mapped", safe, "", TextSize.Body, Ink, Center, new Vector2(0f, -70f), new Vector2(1000f, 120f));
-        Label("Hint", safe, "Steering buttons cannot be accept or cancel  ·  Esc to stop", TextSize.Hint, Dim, Bottom, new Vector2(0f, 40f), new Vector2(1100f, 28f));
+        var mapped = Label("Mapped", safe, "", fontSize: TextSize.Body, color: Ink, anchor: Center, position: new Vector2(0f, -70f), size: new Vector2(1000f, 120f));
+        Label("Hint", safe, "Steering buttons cannot be accept or cancel  ·  Esc to stop", fontSize: TextSize.Hint, color: Dim, anchor: Bottom, position: new Vector2(0f, 40f), size: new Vector2(1100f, 28f));
         var sequence = canvas.Add(new SlotSequence { mapped = mapped });
         // Escape's twin, for a player on the mouse alone.
-        MakeButton("StopButton", safe, "STOP", Hot, Bottom, new Vector2(0f, 84f), new Vector2(200f, 60f), sequence.Stop, TextSize.Body);
+        MakeButton("StopButton", safe, "STOP", color: Hot, anchor: Bottom, position: new Vector2(0f, 84f), size: new Vector2(200f, 60f), onClick: sequence.Stop, fontSize: TextSize.Body);
 
         var sound = new SceneObject("Sound") { tag = "Sound" };
         sound.Add(new AudioSource());

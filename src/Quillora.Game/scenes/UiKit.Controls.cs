@@ -10,7 +10,7 @@ public static partial class UiKit
     /// <summary>A labelled on/off switch bound to the sound or the music setting.</summary>
     public static Button Switch(string name, SceneObject panel, string caption, float y, bool music, float x = 0f)
     {
-        var button = LabelledSwitch(name, panel, caption, y, music ? MusicOn : SoundOn, out var icon, x);
+        var button = LabelledSwitch(name, panel, caption, y: y, isOn: music ? MusicOn : SoundOn, icon: out var icon, x: x);
         if (music)
         {
             var toggle = button.sceneObject.Add(new ButtonMusic(icon));
@@ -33,7 +33,7 @@ public static partial class UiKit
     /// </summary>
     public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f, float captionSize = TextSize.Heading)
     {
-        var button = CaptionedButton(name, panel, caption, y, x, captionSize, "ON", out icon, out var state);
+        var button = CaptionedButton(name, panel, caption, y: y, x: x, captionSize: captionSize, stateText: "ON", icon: out icon, state: out var state);
         button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state });
         return button;
     }
@@ -45,7 +45,7 @@ public static partial class UiKit
     /// </summary>
     public static Button LabelledChoice(string name, SceneObject panel, string caption, float y, Func<int> valueKey, Func<int, string> valueText, float x = 0f, float captionSize = TextSize.Heading)
     {
-        var button = CaptionedButton(name, panel, caption, y, x, captionSize, "", out var icon, out var state);
+        var button = CaptionedButton(name, panel, caption, y: y, x: x, captionSize: captionSize, stateText: "", icon: out var icon, state: out var state);
         icon.enabled = false;
         state.alignment = TextAnchor.MiddleCenter;
         state.fontSize = TextSize.Heading;
@@ -58,9 +58,9 @@ public static partial class UiKit
     {
         var row = Node(name + "Row", panel, Top, new Vector2(x, y), new Vector2(440f, 68f));
         // Up to the switch, less a gap: a long caption at a smaller size stays on one line.
-        Label("Caption", row, caption, captionSize, Ink, Left, Vector2.Zero, new Vector2(250f, 68f), TextAnchor.MiddleLeft, bold: true);
-        var button = MakeButton(name, row, "", Accent, Right, Vector2.Zero, new Vector2(170f, 64f), null);
-        icon = Picture("Icon", button.sceneObject, null, Ink, Left, new Vector2(16f, 0f), new Vector2(40f, 40f));
+        Label("Caption", row, caption, fontSize: captionSize, color: Ink, anchor: Left, position: Vector2.Zero, size: new Vector2(250f, 68f), alignment: TextAnchor.MiddleLeft, bold: true);
+        var button = MakeButton(name, row, "", color: Accent, anchor: Right, position: Vector2.Zero, size: new Vector2(170f, 64f), onClick: null);
+        icon = Picture("Icon", button.sceneObject, null, color: Ink, anchor: Left, position: new Vector2(16f, 0f), size: new Vector2(40f, 40f));
         state = Fill("State", button.sceneObject, 18f).Add(new Text
         {
             text = stateText, fontSize = TextSize.Heading, color = Ink, bold = true, outline = Outline, raycastTarget = false, alignment = TextAnchor.MiddleRight,

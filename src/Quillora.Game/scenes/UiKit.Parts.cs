@@ -16,8 +16,8 @@ public static partial class UiKit
     public static Text Purse(SceneObject parent, Vector2 position, bool follows = true)
     {
         var purse = Node("Purse", parent, TopRight, position, PurseSize);
-        Picture("Coin", purse, Textures.CoinIcon(), Gold, Left, Vector2.Zero, new Vector2(44f, 44f));
-        var figure = Label("Gold", purse, "0", TextSize.Figure, Gold, Left, new Vector2(56f, 0f), new Vector2(PurseSize.X - 56f, PurseSize.Y), TextAnchor.MiddleLeft, bold: true);
+        Picture("Coin", purse, Textures.CoinIcon(), color: Gold, anchor: Left, position: Vector2.Zero, size: new Vector2(44f, 44f));
+        var figure = Label("Gold", purse, "0", fontSize: TextSize.Figure, color: Gold, anchor: Left, position: new Vector2(56f, 0f), size: new Vector2(PurseSize.X - 56f, PurseSize.Y), alignment: TextAnchor.MiddleLeft, bold: true);
         if (follows) purse.Add(new PurseFollow { label = figure });
         return figure;
     }

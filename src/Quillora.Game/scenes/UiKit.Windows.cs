@@ -22,11 +22,11 @@ public static partial class UiKit
     {
         var root = Fill(name, parent);
         if (shade is Color s) Shade(root, s);
-        var panel = Panel("Panel", root, Center, Vector2.Zero, size, rim ?? Accent);
+        var panel = Panel("Panel", root, anchor: Center, position: Vector2.Zero, size: size, rim: rim ?? Accent);
         Text? caption = null;
         if (title != null)
-            caption = Label("Title", panel, title, TextSize.Title, Ink, Top, new Vector2(titleShift, -28f),
-                new Vector2(size.X - 40f - 2f * MathF.Abs(titleShift), 56f), bold: true);
+            caption = Label("Title", panel, title, fontSize: TextSize.Title, color: Ink, anchor: Top, position: new Vector2(titleShift, -28f),
+                size: new Vector2(size.X - 40f - 2f * MathF.Abs(titleShift), 56f), bold: true);
         if (pops)
         {
             panel.Add(PopOpen());

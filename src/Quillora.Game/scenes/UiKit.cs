@@ -93,7 +93,7 @@ public static partial class UiKit
 
     /// <summary>A rectangle pinned to one anchor point of its parent; the pivot sits on the same point.</summary>
     public static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Node(name, parent, anchor, anchor, anchor, position, size);
+        Node(name, parent, anchorMin: anchor, anchorMax: anchor, pivot: anchor, position: position, sizeDelta: size);
 
     public static SceneObject Node(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
     {
@@ -105,11 +105,11 @@ public static partial class UiKit
 
     /// <summary>Fills the parent, inset by the margin on every side.</summary>
     public static SceneObject Fill(string name, SceneObject parent, float inset = 0f) =>
-        Node(name, parent, Vector2.Zero, Vector2.One, Center, Vector2.Zero, new Vector2(-2f * inset, -2f * inset));
+        Node(name, parent, anchorMin: Vector2.Zero, anchorMax: Vector2.One, pivot: Center, position: Vector2.Zero, sizeDelta: new Vector2(-2f * inset, -2f * inset));
 
     /// <summary>A band across the full width of the parent at its top.</summary>
     public static SceneObject TopBand(string name, SceneObject parent, float y, float height, float sideMargin = 0f) =>
-        Node(name, parent, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(-2f * sideMargin, height));
+        Node(name, parent, anchorMin: new Vector2(0f, 1f), anchorMax: new Vector2(1f, 1f), pivot: new Vector2(0.5f, 1f), position: new Vector2(0f, y), sizeDelta: new Vector2(-2f * sideMargin, height));
 
     public static Image AddImage(SceneObject o, Sprite? sprite, Color color, bool catchesPointer = false) =>
         o.Add(new Image { sprite = sprite, color = color, raycastTarget = catchesPointer, preserveAspect = sprite != null && sprite.round });
@@ -148,7 +148,7 @@ public static partial class UiKit
 
     /// <summary>A line of hints along the bottom edge, in the words of the device in hand.</summary>
     public static PromptText HintLine(SceneObject parent, string template) =>
-        PromptText.On(Label("Hint", parent, "", TextSize.Hint, Dim, Bottom, new Vector2(0f, 8f), new Vector2(1100f, 24f)), template);
+        PromptText.On(Label("Hint", parent, "", fontSize: TextSize.Hint, color: Dim, anchor: Bottom, position: new Vector2(0f, 8f), size: new Vector2(1100f, 24f)), template);
 
     // ---- bars ----
 

@@ -139,14 +139,14 @@ public class ScreenshotShare : Behaviour
         if (previewBox == null)
         {
             previewBox = UiKit.CanvasRoot("CapturePreview", 20000);
-            var box = UiKit.Node("Box", previewBox, Vector2.Zero, Vector2.One, UiKit.Center, Vector2.Zero, Vector2.Zero);
+            var box = UiKit.Node("Box", previewBox, anchorMin: Vector2.Zero, anchorMax: Vector2.One, pivot: UiKit.Center, position: Vector2.Zero, sizeDelta: Vector2.Zero);
             // Drawn round the capture, over whatever the screen shows.
             box.Add(new LayoutOverlay());
             const float Edge = 3f;
-            UiKit.AddImage(UiKit.Node("Top", box, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, Edge)), null, UiKit.Hot);
-            UiKit.AddImage(UiKit.Node("Bottom", box, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, Edge)), null, UiKit.Hot);
-            UiKit.AddImage(UiKit.Node("Left", box, new(0f, 0f), new(0f, 1f), new(0f, 0.5f), Vector2.Zero, new(Edge, 0f)), null, UiKit.Hot);
-            UiKit.AddImage(UiKit.Node("Right", box, new(1f, 0f), new(1f, 1f), new(1f, 0.5f), Vector2.Zero, new(Edge, 0f)), null, UiKit.Hot);
+            UiKit.AddImage(UiKit.Node("Top", box, anchorMin: new(0f, 1f), anchorMax: new(1f, 1f), pivot: new(0.5f, 1f), position: Vector2.Zero, sizeDelta: new(0f, Edge)), null, UiKit.Hot);
+            UiKit.AddImage(UiKit.Node("Bottom", box, anchorMin: new(0f, 0f), anchorMax: new(1f, 0f), pivot: new(0.5f, 0f), position: Vector2.Zero, sizeDelta: new(0f, Edge)), null, UiKit.Hot);
+            UiKit.AddImage(UiKit.Node("Left", box, anchorMin: new(0f, 0f), anchorMax: new(0f, 1f), pivot: new(0f, 0.5f), position: Vector2.Zero, sizeDelta: new(Edge, 0f)), null, UiKit.Hot);
+            UiKit.AddImage(UiKit.Node("Right", box, anchorMin: new(1f, 0f), anchorMax: new(1f, 1f), pivot: new(1f, 0.5f), position: Vector2.Zero, sizeDelta: new(Edge, 0f)), null, UiKit.Hot);
             previewRect = box.GetComponent<UiRect>();
             World.Spawn(previewBox);
         }

@@ -240,34 +240,34 @@ public static class BatchProbe
         World.Spawn(cam);
         var root = UiKit.CanvasRoot("Probe", 1);
         UiKit.AddImage(UiKit.TopBand("Shade", root, 0f, 200f), Textures.Gradient(new Color(0f, 0f, 0.1f, 0.8f), new Color(0f, 0f, 0.1f, 0f)), Color.White);
-        UiKit.Panel("Panel", root, UiKit.TopLeft, new Vector2(20f, -20f), new Vector2(420f, 300f), UiKit.PanelEdge);
-        UiKit.Label("Title", root, "LEVEL 12", 40f, UiKit.Ink, UiKit.TopLeft, new Vector2(40f, -40f), new Vector2(380f, 50f), TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label("Caption", root, "a caption that wraps over two lines", 22f, UiKit.Dim, UiKit.TopLeft, new Vector2(40f, -95f), new Vector2(200f, 60f), TextAnchor.UpperLeft);
-        UiKit.Bar("Bar", root, UiKit.TopLeft, new Vector2(40f, -170f), new Vector2(360f, 16f), UiKit.Hot).fillAmount = 0.63f;
-        var ring = UiKit.Picture("Ring", root, Textures.Ring(0.3f), UiKit.Gold, UiKit.TopLeft, new Vector2(40f, -200f), new Vector2(90f, 90f));
+        UiKit.Panel("Panel", root, anchor: UiKit.TopLeft, position: new Vector2(20f, -20f), size: new Vector2(420f, 300f), rim: UiKit.PanelEdge);
+        UiKit.Label("Title", root, "LEVEL 12", fontSize: 40f, color: UiKit.Ink, anchor: UiKit.TopLeft, position: new Vector2(40f, -40f), size: new Vector2(380f, 50f), alignment: TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label("Caption", root, "a caption that wraps over two lines", fontSize: 22f, color: UiKit.Dim, anchor: UiKit.TopLeft, position: new Vector2(40f, -95f), size: new Vector2(200f, 60f), alignment: TextAnchor.UpperLeft);
+        UiKit.Bar("Bar", root, anchor: UiKit.TopLeft, position: new Vector2(40f, -170f), size: new Vector2(360f, 16f), fill: UiKit.Hot).fillAmount = 0.63f;
+        var ring = UiKit.Picture("Ring", root, Textures.Ring(0.3f), color: UiKit.Gold, anchor: UiKit.TopLeft, position: new Vector2(40f, -200f), size: new Vector2(90f, 90f));
         ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.7f;
-        UiKit.Picture("Coin", root, Textures.CoinIcon(), Color.White, UiKit.TopLeft, new Vector2(62f, -222f), new Vector2(46f, 46f));
-        UiKit.Picture("Light", root, new Sprite("Dot", null, round: true), UiKit.Go, UiKit.TopLeft, new Vector2(150f, -215f), new Vector2(30f, 30f));
+        UiKit.Picture("Coin", root, Textures.CoinIcon(), color: Color.White, anchor: UiKit.TopLeft, position: new Vector2(62f, -222f), size: new Vector2(46f, 46f));
+        UiKit.Picture("Light", root, new Sprite("Dot", null, round: true), color: UiKit.Go, anchor: UiKit.TopLeft, position: new Vector2(150f, -215f), size: new Vector2(30f, 30f));
         // A picture too large for the atlas, between two of the atlas's and under text.
         var wide = new Texture("Wide", 640, 64) { repeat = false }.Fill((u, v) => new Color(u, 0.3f, 1f - u, 0.75f));
-        UiKit.Picture("Under", root, Textures.RoundedPanel(), new Color(1f, 1f, 1f, 0.6f), UiKit.TopLeft, new Vector2(300f, -330f), new Vector2(300f, 140f));
-        UiKit.Picture("Wide", root, new Sprite("Wide", wide), Color.White, UiKit.TopLeft, new Vector2(200f, -360f), new Vector2(640f, 64f));
-        UiKit.Label("OnWide", root, "OVER THE WIDE ONE", 28f, UiKit.Ink, UiKit.TopLeft, new Vector2(220f, -365f), new Vector2(600f, 54f), bold: true);
-        UiKit.Picture("Over", root, Textures.StarIcon(), UiKit.Gold, UiKit.TopLeft, new Vector2(480f, -350f), new Vector2(80f, 80f));
+        UiKit.Picture("Under", root, Textures.RoundedPanel(), color: new Color(1f, 1f, 1f, 0.6f), anchor: UiKit.TopLeft, position: new Vector2(300f, -330f), size: new Vector2(300f, 140f));
+        UiKit.Picture("Wide", root, new Sprite("Wide", wide), color: Color.White, anchor: UiKit.TopLeft, position: new Vector2(200f, -360f), size: new Vector2(640f, 64f));
+        UiKit.Label("OnWide", root, "OVER THE WIDE ONE", fontSize: 28f, color: UiKit.Ink, anchor: UiKit.TopLeft, position: new Vector2(220f, -365f), size: new Vector2(600f, 54f), bold: true);
+        UiKit.Picture("Over", root, Textures.StarIcon(), color: UiKit.Gold, anchor: UiKit.TopLeft, position: new Vector2(480f, -350f), size: new Vector2(80f, 80f));
         // Crossed pairs: each later one must stay on top.
         for (int i = 0; i < 6; i++)
         {
             var c = i % 2 == 0 ? new Color(1f, 0.2f, 0.2f, 0.7f) : new Color(0.2f, 0.4f, 1f, 0.7f);
-            UiKit.Picture("Stack" + i, root, i % 3 == 0 ? null : Textures.Round(), c, UiKit.BottomRight, new Vector2(-60f - i * 40f, 60f + i * 25f), new Vector2(120f, 120f));
-            UiKit.Label("StackText" + i, root, "" + (char)('A' + i), 48f, UiKit.Ink, UiKit.BottomRight, new Vector2(-90f - i * 40f, 80f + i * 25f), new Vector2(60f, 60f), bold: i % 2 == 0);
+            UiKit.Picture("Stack" + i, root, i % 3 == 0 ? null : Textures.Round(), color: c, anchor: UiKit.BottomRight, position: new Vector2(-60f - i * 40f, 60f + i * 25f), size: new Vector2(120f, 120f));
+            UiKit.Label("StackText" + i, root, "" + (char)('A' + i), fontSize: 48f, color: UiKit.Ink, anchor: UiKit.BottomRight, position: new Vector2(-90f - i * 40f, 80f + i * 25f), size: new Vector2(60f, 60f), bold: i % 2 == 0);
         }
         // Outlined text that changes: a count every frame (always drawn straight), and wide
         // lines now and then, each time enough new lines to fill the outline texture and make it
         // start again.
         var ticker = root.Add(new Ticker());
-        ticker.count = UiKit.Label("Count", root, "0", 40f, UiKit.Gold, UiKit.TopLeft, new Vector2(880f, -40f), new Vector2(300f, 50f), bold: true);
+        ticker.count = UiKit.Label("Count", root, "0", fontSize: 40f, color: UiKit.Gold, anchor: UiKit.TopLeft, position: new Vector2(880f, -40f), size: new Vector2(300f, 50f), bold: true);
         for (int i = 0; i < ticker.wide.Length; i++)
-            ticker.wide[i] = UiKit.Label("Wide" + i, root, "WIDE LINE " + i + " WWWWWW", 96f, new Color(0.9f, 0.95f, 1f, 0.85f), UiKit.TopLeft, new Vector2(20f, -400f - i * 50f), new Vector2(1240f, 110f), bold: true);
+            ticker.wide[i] = UiKit.Label("Wide" + i, root, "WIDE LINE " + i + " WWWWWW", fontSize: 96f, color: new Color(0.9f, 0.95f, 1f, 0.85f), anchor: UiKit.TopLeft, position: new Vector2(20f, -400f - i * 50f), size: new Vector2(1240f, 110f), bold: true);
         World.Spawn(root);
     }
 

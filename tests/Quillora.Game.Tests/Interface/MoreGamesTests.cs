@@ -26,7 +26,7 @@ public sealed class MoreGamesTests : IDisposable
         w.Boot("Menu", () =>
         {
             var canvas = UiKit.CanvasRoot("Canvas", 0);
-            sentinel = UiKit.MakeButton("Sentinel", canvas, "X", UiKit.Accent, UiKit.Bottom, new(0f, 40f), new(100f, 40f), () => { });
+            sentinel = UiKit.MakeButton("Sentinel", canvas, "X", color: UiKit.Accent, anchor: UiKit.Bottom, position: new(0f, 40f), size: new(100f, 40f), onClick: () => { });
             parts = MoreGamesWindow.Build(canvas, () => parts.window.SetActive(false), entries);
             var nav = parts.template.GetComponent<Button>()!.navigation;
             nav.selectOnDown = sentinel;

@@ -13,7 +13,7 @@ public sealed class ScreenKitTests : IDisposable
     {
         var canvas = UiKit.CanvasRoot("Canvas", 0);
         return rowLengths.Select((n, r) => Enumerable.Range(0, n)
-            .Select(c => UiKit.MakeButton($"B{r}{c}", canvas, "", UiKit.Accent, UiKit.Center, new(c * 100f, -r * 100f), new(80f, 80f), null))
+            .Select(c => UiKit.MakeButton($"B{r}{c}", canvas, "", color: UiKit.Accent, anchor: UiKit.Center, position: new(c * 100f, -r * 100f), size: new(80f, 80f), onClick: null))
             .ToArray()).ToArray();
     }
 

@@ -63,33 +63,33 @@ public sealed class ShareSheetRunner : Behaviour
     {
         root = CanvasRoot("ShareSheetCanvas", SortOrder);
         Shade(root, DeepBackdrop);
-        var panel = Panel("SharePanel", root, Center, Vector2.Zero, new Vector2(1040f, 620f), Accent);
-        Label("Title", panel, "SHARE", TextSize.Title, Ink, Top, new Vector2(0f, -24f), new Vector2(960f, 54f), bold: true);
+        var panel = Panel("SharePanel", root, anchor: Center, position: Vector2.Zero, size: new Vector2(1040f, 620f), rim: Accent);
+        Label("Title", panel, "SHARE", fontSize: TextSize.Title, color: Ink, anchor: Top, position: new Vector2(0f, -24f), size: new Vector2(960f, 54f), bold: true);
 
         var frame = Node("PictureFrame", panel, TopLeft, new Vector2(36f, -96f), new Vector2(PreviewWidth * 0.75f, PreviewHeight * 0.75f));
         AddImage(frame, null, Backdrop.WithAlpha(1f));
         pictureImage = AddImage(Fill("Picture", frame, 3f), null, Color.White);
-        noPicture = Label("NoPicture", frame, NoPictureText, TextSize.Body, Dim, Center, Vector2.Zero, new Vector2(480f, 40f));
+        noPicture = Label("NoPicture", frame, NoPictureText, fontSize: TextSize.Body, color: Dim, anchor: Center, position: Vector2.Zero, size: new Vector2(480f, 40f));
 
         const float ColumnX = 548f, ColumnWidth = 456f;
-        Label("SubjectCaption", panel, "SUBJECT", TextSize.Hint, Dim, TopLeft, new Vector2(ColumnX, -96f), new Vector2(ColumnWidth, 22f), TextAnchor.MiddleLeft);
-        subject = Label("Subject", panel, "", TextSize.Heading, Ink, TopLeft, new Vector2(ColumnX, -120f), new Vector2(ColumnWidth, 36f), TextAnchor.MiddleLeft, bold: true);
-        Label("MessageCaption", panel, "MESSAGE", TextSize.Hint, Dim, TopLeft, new Vector2(ColumnX, -172f), new Vector2(ColumnWidth, 22f), TextAnchor.MiddleLeft);
-        message = Label("Message", panel, "", TextSize.Body, Ink, TopLeft, new Vector2(ColumnX, -198f), new Vector2(ColumnWidth, 92f), TextAnchor.UpperLeft);
-        link = Label("Link", panel, "", TextSize.Hint, Accent, TopLeft, new Vector2(ColumnX, -296f), new Vector2(ColumnWidth, 24f), TextAnchor.MiddleLeft);
+        Label("SubjectCaption", panel, "SUBJECT", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(ColumnX, -96f), size: new Vector2(ColumnWidth, 22f), alignment: TextAnchor.MiddleLeft);
+        subject = Label("Subject", panel, "", fontSize: TextSize.Heading, color: Ink, anchor: TopLeft, position: new Vector2(ColumnX, -120f), size: new Vector2(ColumnWidth, 36f), alignment: TextAnchor.MiddleLeft, bold: true);
+        Label("MessageCaption", panel, "MESSAGE", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(ColumnX, -172f), size: new Vector2(ColumnWidth, 22f), alignment: TextAnchor.MiddleLeft);
+        message = Label("Message", panel, "", fontSize: TextSize.Body, color: Ink, anchor: TopLeft, position: new Vector2(ColumnX, -198f), size: new Vector2(ColumnWidth, 92f), alignment: TextAnchor.UpperLeft);
+        link = Label("Link", panel, "", fontSize: TextSize.Hint, color: Accent, anchor: TopLeft, position: new Vector2(ColumnX, -296f), size: new Vector2(ColumnWidth, 24f), alignment: TextAnchor.MiddleLeft);
         // On a small window the address, drawn at the floor size, needs the panel wider.
         root.Add(new CompactLayout()
             .Set(panel, Vector2.Zero, new Vector2(1240f, 620f))
             .Set(link.sceneObject, new Vector2(ColumnX, -296f), new Vector2(ColumnWidth + 180f, 24f)));
 
         var size = new Vector2(222f, 68f);
-        copy = MakeButton("CopyTextButton", panel, "COPY TEXT", Accent, Bottom, new Vector2(-363f, 96f), size, () => ShareSheet.CopyText(), TextSize.Body);
-        save = MakeButton("SavePictureButton", panel, "SAVE PICTURE", Go, Bottom, new Vector2(-121f, 96f), size, () => ShareSheet.SavePicture(), TextSize.Body);
-        openFolder = MakeButton("OpenFolderButton", panel, "OPEN FOLDER", Accent, Bottom, new Vector2(121f, 96f), size, () => ShareSheet.OpenFolder(), TextSize.Body);
-        close = MakeButton("CloseButton", panel, "CLOSE", Hot, Bottom, new Vector2(363f, 96f), size, ShareSheet.Close, TextSize.Body);
+        copy = MakeButton("CopyTextButton", panel, "COPY TEXT", color: Accent, anchor: Bottom, position: new Vector2(-363f, 96f), size: size, onClick: () => ShareSheet.CopyText(), fontSize: TextSize.Body);
+        save = MakeButton("SavePictureButton", panel, "SAVE PICTURE", color: Go, anchor: Bottom, position: new Vector2(-121f, 96f), size: size, onClick: () => ShareSheet.SavePicture(), fontSize: TextSize.Body);
+        openFolder = MakeButton("OpenFolderButton", panel, "OPEN FOLDER", color: Accent, anchor: Bottom, position: new Vector2(121f, 96f), size: size, onClick: () => ShareSheet.OpenFolder(), fontSize: TextSize.Body);
+        close = MakeButton("CloseButton", panel, "CLOSE", color: Hot, anchor: Bottom, position: new Vector2(363f, 96f), size: size, onClick: ShareSheet.Close, fontSize: TextSize.Body);
         Row(null, null, copy, save, openFolder, close);
 
-        status = Label("Status", panel, "", TextSize.Hint, Dim, Bottom, new Vector2(0f, 26f), new Vector2(980f, 56f));
+        status = Label("Status", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Bottom, position: new Vector2(0f, 26f), size: new Vector2(980f, 56f));
         root.SetActive(false);
     }
 
