@@ -23,8 +23,10 @@ public static partial class KelMenuScene
         };
         for (int i = 0; i < lines.Length; i++)
             Label("Line" + i, panel, lines[i], fontSize: TextSize.Body, color: i == 2 ? Accent : Ink, anchor: Top, position: new Vector2(0f, -120f - i * 46f), size: new Vector2(800f, 32f));
-        menu.accept = MakeButton("AcceptButton", panel, "ACCEPT", color: Go, anchor: Top, position: new Vector2(-150f, -300f), size: new Vector2(260f, 76f), onClick: tools.AceptDisclaimer, fontSize: TextSize.Large);
-        menu.quit = MakeButton("QuitButton", panel, "QUIT", color: Hot, anchor: Top, position: new Vector2(150f, -300f), size: new Vector2(260f, 76f), onClick: tools.CancelDisclaimer, fontSize: TextSize.Large);
+        var answers = ButtonRow(panel, -300f, new Vector2(260f, 76f), TextSize.Large,
+            new RowButton("AcceptButton", "ACCEPT", Go, -150f, tools.AceptDisclaimer),
+            new RowButton("QuitButton", "QUIT", Hot, 150f, tools.CancelDisclaimer));
+        (menu.accept, menu.quit) = (answers[0], answers[1]);
         Grid(new Selectable[] { menu.accept, menu.quit });
         root.Add(new KelSelectButton { selectedButton = menu.accept.sceneObject });
         // Shown from the first frame until accepted; the game state keeps it so.

@@ -20,8 +20,10 @@ public static partial class KelMenuScene
         var (window, panel, _) = Window("ExitWindow", parent, new Vector2(640f, 320f), "LEAVE THE GAME?", Hot, pops: true);
         e.window = window;
         Label("Line", panel, "Your progress stays saved on this computer.", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(0f, -100f), size: new Vector2(580f, 28f));
-        e.yes = MakeButton("YesButton", panel, "YES", color: Hot, anchor: Top, position: new Vector2(-130f, -206f), size: new Vector2(220f, 72f), onClick: tools.ExitGame, fontSize: TextSize.Heading);
-        e.no = MakeButton("NoButton", panel, "NO", color: Go, anchor: Top, position: new Vector2(130f, -206f), size: new Vector2(220f, 72f), onClick: tools.CloseActual, fontSize: TextSize.Heading);
+        var answers = ButtonRow(panel, -206f, new Vector2(220f, 72f), TextSize.Heading,
+            new RowButton("YesButton", "YES", Hot, -130f, tools.ExitGame),
+            new RowButton("NoButton", "NO", Go, 130f, tools.CloseActual));
+        (e.yes, e.no) = (answers[0], answers[1]);
         Grid(new Selectable[] { e.yes, e.no });
         window.Add(new SelectGamepadCursor { selectButton = e.no.sceneObject });
         Opens(tools, menu.exit, window);

@@ -15,8 +15,16 @@ public static partial class KelMenuScene
         public Button test = null!, back = null!;
     }
 
-    static readonly string[] SlotCaptions = { "ACCEPT", "CANCEL", "STEER RIGHT", "STEER LEFT" };
-    static readonly string[] SlotPadNames = { "{pad accept}", "{pad cancel}", "{pad right}", "{pad left}" };
+    /// <summary>One slot's row: its caption and the pad button it names now.</summary>
+    sealed record SlotRow(string caption, string padName);
+
+    static readonly SlotRow[] SlotRows =
+    {
+        new("ACCEPT", "{pad accept}"),
+        new("CANCEL", "{pad cancel}"),
+        new("STEER RIGHT", "{pad right}"),
+        new("STEER LEFT", "{pad left}"),
+    };
 
     static void BuildRemap(Menu menu, SceneObject parent)
     {
@@ -28,14 +36,14 @@ public static partial class KelMenuScene
         PromptText.On(Label("Hint", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -86f), size: new Vector2(700f, 26f)),
             "{accept}: choose a slot, then press its new pad button  ·  {cancel}: back");
 
-        r.slots = new Button[4];
-        var names = new Text[4];
-        for (int i = 0; i < 4; i++)
+        r.slots = new Button[SlotRows.Length];
+        var names = new Text[SlotRows.Length];
+        for (int i = 0; i < SlotRows.Length; i++)
         {
             int slot = i + 1;
             float y = -130f - i * 82f;
-            Label("Caption" + slot, panel, SlotCaptions[i], fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, y + 6f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
-            PromptText.On(Label("PadName" + slot, panel, "", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(-190f, y - 32f), size: new Vector2(300f, 24f), alignment: TextAnchor.MiddleLeft, bold: true), SlotPadNames[i]);
+            Label("Caption" + slot, panel, SlotRows[i].caption, fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, y + 6f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+            PromptText.On(Label("PadName" + slot, panel, "", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(-190f, y - 32f), size: new Vector2(300f, 24f), alignment: TextAnchor.MiddleLeft, bold: true), SlotRows[i].padName);
             var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", color: Accent, anchor: Top, position: new Vector2(150f, y), size: new Vector2(360f, 64f), onClick: null);
             names[i] = Fill("Name", button.sceneObject, 12f).Add(new Text { fontSize = TextSize.Body, color = Ink, bold = true, outline = Outline, raycastTarget = false });
             button.onClick.AddListener(() =>

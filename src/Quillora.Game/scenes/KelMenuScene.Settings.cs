@@ -35,9 +35,11 @@ public static partial class KelMenuScene
 
         const float leftX = -250f, rightX = 250f;
         Label("ControlsCaption", panel, "CONTROLS", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(leftX, -96f), size: new Vector2(460f, 28f), bold: true);
-        s.gamePad = MakeButton("GamePadButton", panel, "GAMEPAD", color: Accent, anchor: Top, position: new Vector2(leftX - 155f, -136f), size: StepButton, onClick: tools.GamePad, fontSize: TextSize.Body);
-        s.touch = MakeButton("TouchButton", panel, "TOUCH", color: Accent, anchor: Top, position: new Vector2(leftX, -136f), size: StepButton, onClick: tools.Touch, fontSize: TextSize.Body);
-        s.tilt = MakeButton("TiltButton", panel, "TILT", color: Accent, anchor: Top, position: new Vector2(leftX + 155f, -136f), size: StepButton, onClick: tools.Tilt, fontSize: TextSize.Body);
+        var modes = ButtonRow(panel, -136f, StepButton, TextSize.Body,
+            new RowButton("GamePadButton", "GAMEPAD", Accent, leftX - 155f, tools.GamePad),
+            new RowButton("TouchButton", "TOUCH", Accent, leftX, tools.Touch),
+            new RowButton("TiltButton", "TILT", Accent, leftX + 155f, tools.Tilt));
+        (s.gamePad, s.touch, s.tilt) = (modes[0], modes[1], modes[2]);
         var modeMarks = new ModeMarks
         {
             gamePad = Mark(s.gamePad), touch = Mark(s.touch), tilt = Mark(s.tilt),
@@ -51,9 +53,11 @@ public static partial class KelMenuScene
         panel.Add(modeMarks);
 
         Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(leftX, -376f), size: new Vector2(480f, 28f), bold: true);
-        s.soft = MakeButton("SoftButton", panel, "HIGH", color: Accent, anchor: Top, position: new Vector2(leftX - 155f, -416f), size: StepButton, onClick: () => tools.Sensibility(SoftStep), fontSize: TextSize.Body);
-        s.normal = MakeButton("NormalButton", panel, "NORMAL", color: Accent, anchor: Top, position: new Vector2(leftX, -416f), size: StepButton, onClick: () => tools.Sensibility(NormalStep), fontSize: TextSize.Body);
-        s.hard = MakeButton("HardButton", panel, "LOW", color: Accent, anchor: Top, position: new Vector2(leftX + 155f, -416f), size: StepButton, onClick: () => tools.Sensibility(HardStep), fontSize: TextSize.Body);
+        var steps = ButtonRow(panel, -416f, StepButton, TextSize.Body,
+            new RowButton("SoftButton", "HIGH", Accent, leftX - 155f, () => tools.Sensibility(SoftStep)),
+            new RowButton("NormalButton", "NORMAL", Accent, leftX, () => tools.Sensibility(NormalStep)),
+            new RowButton("HardButton", "LOW", Accent, leftX + 155f, () => tools.Sensibility(HardStep)));
+        (s.soft, s.normal, s.hard) = (steps[0], steps[1], steps[2]);
         // Keys and a full stick already ask for full steering at NORMAL, so HIGH can add nothing there.
         s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(leftX, -478f), size: new Vector2(480f, 26f));
         s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", color: Accent, anchor: Top, position: new Vector2(leftX, -516f), size: new Vector2(340f, 64f), onClick: null, fontSize: TextSize.Body);
@@ -61,12 +65,21 @@ public static partial class KelMenuScene
         Label("SoundCaption", panel, "SOUND", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(rightX, -96f), size: new Vector2(440f, 28f), bold: true);
         s.sound = Switch("SoundSwitch", panel, "EFFECTS", y: -122f, music: false, x: rightX);
         s.music = Switch("MusicSwitch", panel, "MUSIC", y: -196f, music: true, x: rightX);
-        s.cameraRoll = LabelledSwitch("CameraRollSwitch", panel, "CAMERA ROLL", y: -270f, isOn: CameraRolls, icon: out _, x: rightX);
-        s.cameraRoll.onClick.AddListener(() => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1));
-        Label("CameraLine", panel, "On: the view turns with the vehicle", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(rightX, -340f), size: new Vector2(440f, 26f));
-        s.assist = LabelledSwitch("AssistSwitch", panel, "ASSIST", y: -372f, isOn: () => Assist.on, icon: out _, x: rightX);
-        s.assist.onClick.AddListener(() => Assist.Set(!Assist.on));
-        Label("AssistLine", panel, "On: a slower run with wider gaps", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(rightX, -442f), size: new Vector2(440f, 26f));
+        (SettingRow row, float y, string lineName)[] switches =
+        {
+            (new SettingRow("CameraRollSwitch", "CAMERA ROLL", "On: the view turns with the vehicle",
+                () => LevelChanger.istance?.RotateCamera(CameraRolls() ? 0 : 1), CameraRolls), -270f, "CameraLine"),
+            (new SettingRow("AssistSwitch", "ASSIST", "On: a slower run with wider gaps", () => Assist.Set(!Assist.on), () => Assist.on), -372f, "AssistLine"),
+        };
+        var switched = new Button[switches.Length];
+        for (int i = 0; i < switches.Length; i++)
+        {
+            var (row, y, lineName) = switches[i];
+            switched[i] = LabelledSwitch(row.name, panel, row.caption, y: y, isOn: row.isOn!, icon: out _, x: rightX);
+            switched[i].onClick.AddListener(row.click);
+            Label(lineName, panel, row.line, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(rightX, y - 70f), size: new Vector2(440f, 26f));
+        }
+        (s.cameraRoll, s.assist) = (switched[0], switched[1]);
         s.display = MakeButton("DisplayButton", panel, "DISPLAY AND MOTION", color: Accent, anchor: Top, position: new Vector2(rightX, -476f), size: new Vector2(340f, 60f), onClick: null, fontSize: TextSize.Body);
         s.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(rightX, -548f), size: new Vector2(240f, 60f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
 

@@ -140,6 +140,18 @@ public static partial class KelMenuScene
         return safe;
     }
 
+    /// <summary>One button of a row across a window: where it sits along the row and what a click does.</summary>
+    sealed record RowButton(string name, string caption, Color color, float x, Action? click);
+
+    /// <summary>Builds a row of buttons of one size at one height, left to right as listed.</summary>
+    static Button[] ButtonRow(SceneObject panel, float y, Vector2 size, float fontSize, params RowButton[] row)
+    {
+        var buttons = new Button[row.Length];
+        for (int i = 0; i < row.Length; i++)
+            buttons[i] = MakeButton(row[i].name, panel, row[i].caption, color: row[i].color, anchor: Top, position: new Vector2(row[i].x, y), size: size, onClick: row[i].click, fontSize: fontSize);
+        return buttons;
+    }
+
     static void BuildMain(Menu menu)
     {
         var canvas = menu.canvas = CanvasRoot("MenuCanvas", 0);
