@@ -32,7 +32,7 @@ public sealed class KelGhost : Behaviour
     static readonly PerEngine<KelGhost?> slot = new();
 
     /// <summary>The ghost rides along unless the player switched it off in the settings.</summary>
-    public static bool SwitchedOn => Prefs.GetInt(SaveKeys.Ghosts, 1) != 0;
+    public static bool SwitchedOn => GameSettings.Ghost.on;
 
     /// <summary>Samples recorded so far in this run (a continued run counts its first part too).</summary>
     public int samples => recording.count;

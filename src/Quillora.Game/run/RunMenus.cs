@@ -272,9 +272,10 @@ public static class RunMenus
         screen.controlsWindow = window;
         Label("Hint", panel, "Choose how to steer", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -88f), size: new Vector2(500f, 26f));
 
-        screen.gamePad = ModeButton("GamePadButton", panel, "GAMEPAD", -126f, controller.GamePad, out var padMark);
-        screen.touch = ModeButton("TouchButton", panel, "TOUCH", -206f, controller.Touch, out var touchMark);
-        screen.tilt = ModeButton("TiltButton", panel, "TILT", -286f, controller.Tilt, out var tiltMark);
+        var modes = GameSettings.ControlMode.steps;
+        screen.gamePad = ModeButton(modes[0], panel, -126f, out var padMark);
+        screen.touch = ModeButton(modes[1], panel, -206f, out var touchMark);
+        screen.tilt = ModeButton(modes[2], panel, -286f, out var tiltMark);
         screen.controlsBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
         Column(screen.gamePad, screen.touch, screen.tilt, screen.controlsBack);
 
@@ -282,23 +283,26 @@ public static class RunMenus
         window.Add(new ModeMarks { gamePad = padMark, touch = touchMark, tilt = tiltMark });
     }
 
-    static Button ModeButton(string name, SceneObject panel, string caption, float y, Action choose, out SceneObject mark)
+    static Button ModeButton(Step mode, SceneObject panel, float y, out SceneObject mark)
     {
-        var button = MakeButton(name, panel, caption, color: Accent, anchor: Top, position: new Vector2(0f, y), size: new Vector2(400f, 66f), onClick: choose);
+        var button = MakeButton(mode.name, panel, mode.caption, color: Accent, anchor: Top, position: new Vector2(0f, y), size: new Vector2(400f, 66f), onClick: mode.choose);
         mark = Picture("Chosen", button.sceneObject, Textures.Round(), color: Go, anchor: Right, position: new Vector2(-22f, 0f), size: new Vector2(22f, 22f)).sceneObject;
         return button;
     }
 
     static void BuildSoundWindow(KelGameController controller, PauseScreen screen, SceneObject canvas)
     {
-        // As large as the controls window, so it covers the pause panel beneath.
-        var (window, panel, _) = Window("SoundWindow", canvas, new Vector2(560f, 500f), "SOUND", shade: WindowBackdrop);
+        // As large as the controls window, so it covers the pause panel beneath; more rows than two make it taller.
+        const float pitch = 94f;
+        var rows = GameSettings.In(SettingPlace.PauseSound);
+        float grow = Math.Max(0, rows.Count - 2) * pitch;
+        var (window, panel, _) = Window("SoundWindow", canvas, new Vector2(560f, 500f + grow), "SOUND", shade: WindowBackdrop);
         screen.soundWindow = window;
         Label("Hint", panel, "Effects and music, on or off", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -88f), size: new Vector2(500f, 26f));
-        screen.soundSwitch = Switch("SoundSwitch", panel, "SOUND", -140f, music: false);
-        screen.musicSwitch = Switch("MusicSwitch", panel, "MUSIC", -234f, music: true);
-        screen.soundBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
-        Column(screen.soundSwitch, screen.musicSwitch, screen.soundBack);
+        var switches = SettingRows.Column(rows, panel, -140f, pitch, out _, withLines: false, inPause: true);
+        (screen.soundSwitch, screen.musicSwitch) = (switches[rows.IndexOf(GameSettings.Sound)], switches[rows.IndexOf(GameSettings.Music)]);
+        screen.soundBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f - grow), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
+        Column([.. switches, screen.soundBack]);
         window.Add(new SelectGamepadCursor { selectButton = screen.soundSwitch.sceneObject });
     }
 

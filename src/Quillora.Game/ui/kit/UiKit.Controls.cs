@@ -5,26 +5,6 @@ namespace Quillora.Game.Ui.Kit;
 /// <summary>The kit's settings controls (switches, choices, the mode marks) and the gamepad cursor.</summary>
 public static partial class UiKit
 {
-    /// <summary>A labelled on/off switch bound to the sound or the music setting.</summary>
-    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music, float x = 0f)
-    {
-        var button = LabelledSwitch(name, panel, caption, y: y, isOn: music ? MusicOn : SoundOn, icon: out var icon, x: x);
-        if (music)
-        {
-            var toggle = button.sceneObject.Add(new ButtonMusic(icon));
-            button.onClick.AddListener(toggle.SetSound);
-        }
-        else
-        {
-            var toggle = button.sceneObject.Add(new KelToggleSound(icon));
-            button.onClick.AddListener(toggle.SetSound);
-        }
-        return button;
-    }
-
-    static bool MusicOn() => !Game_Manager.instance.muteMusic;
-    static bool SoundOn() => !Game_Manager.instance.muteSound;
-
     /// <summary>
     /// A caption and a switch that spells out ON or OFF from <paramref name="isOn"/>; the caller
     /// binds its click. The icon shows only once something gives it a picture.
