@@ -39,10 +39,7 @@ public static partial class KelMenuScene
         Label("ControlsCaption", panel, mode.caption, fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(leftX, -96f), size: new Vector2(460f, 28f), bold: true);
         var modes = StepRow(panel, mode, -136f, leftX);
         (s.gamePad, s.touch, s.tilt) = (modes[0], modes[1], modes[2]);
-        var modeMarks = new ModeMarks
-        {
-            gamePad = Mark(s.gamePad), touch = Mark(s.touch), tilt = Mark(s.tilt),
-        };
+        var modeMarks = GameKit.Marks(mode.steps, Mark(s.gamePad), Mark(s.touch), Mark(s.tilt));
         s.modeIcon = Picture("ModeIcon", panel, null, color: Ink, anchor: Top, position: new Vector2(leftX, -210f), size: new Vector2(96f, 96f));
         panel.Add(new ControlsIcon { controls = s.modeIcon });
         s.modeLine = Label("ModeLine", panel, "", fontSize: TextSize.Hint, color: Ink, anchor: Top, position: new Vector2(leftX, -314f), size: new Vector2(480f, 28f));

@@ -280,7 +280,7 @@ public static class RunMenus
         Column(screen.gamePad, screen.touch, screen.tilt, screen.controlsBack);
 
         window.Add(new HelperInputs { gamepad = screen.gamePad.sceneObject, touch = screen.touch.sceneObject, tilt = screen.tilt.sceneObject });
-        window.Add(new ModeMarks { gamePad = padMark, touch = touchMark, tilt = tiltMark });
+        window.Add(GameKit.Marks(modes, padMark, touchMark, tiltMark));
     }
 
     static Button ModeButton(Step mode, SceneObject panel, float y, out SceneObject mark)

@@ -42,7 +42,7 @@ public static class RunScreens
         s.gameOver = RunMenus.BuildGameOver(controller);
         s.paused = RunMenus.BuildPause(controller);
         ControllerNotice.Build(s.paused.canvas, controller);
-        s.cursor = UiKit.Cursor(s.paused.resume.sceneObject);
+        s.cursor = GameKit.Cursor(s.paused.resume.sceneObject);
 
         World.Spawn(s.hud);
         World.Spawn(s.banner);

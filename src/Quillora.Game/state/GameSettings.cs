@@ -77,6 +77,8 @@ public static class GameSettings
     public const float SoftStep = 1.5f, NormalStep = 1f, HardStep = 0.5f;
 
     static readonly List<Setting> all = new();
+    /// <summary>The game state, which keeps the controls and the sound while the game runs.</summary>
+    static Game_Manager State => Game_Manager.instance;
     public static IReadOnlyList<Setting> All => all;
 
     /// <summary>The rows shown in a place, top to bottom.</summary>
@@ -118,9 +120,9 @@ public static class GameSettings
         name = "ControlMode", caption = "CONTROLS",
         steps = new Step[]
         {
-            new("GamePadButton", "GAMEPAD", () => Game_Manager.instance.SelectGamePad(), () => Game_Manager.instance.GamepadCanvas),
-            new("TouchButton", "TOUCH", () => Game_Manager.instance.SelectTouch(), () => Game_Manager.instance.touchCanvas),
-            new("TiltButton", "TILT", () => Game_Manager.instance.SelectTilt(), () => Game_Manager.instance.tiltCanvas),
+            new("GamePadButton", "GAMEPAD", () => State.SelectGamePad(), () => State.GamepadCanvas),
+            new("TouchButton", "TOUCH", () => State.SelectTouch(), () => State.touchCanvas),
+            new("TiltButton", "TILT", () => State.SelectTilt(), () => State.tiltCanvas),
         },
     });
 
@@ -130,11 +132,11 @@ public static class GameSettings
         name = "Sensitivity", caption = "STEERING SENSITIVITY (KEYS AND PAD)", line = "Keys: HIGH = NORMAL. A part-way stick is faster",
         steps = new Step[]
         {
-            new("SoftButton", "HIGH", () => Game_Manager.instance.sensibility = SoftStep, () => Game_Manager.instance.sensibility > 1f),
-            new("NormalButton", "NORMAL", () => Game_Manager.instance.sensibility = NormalStep,
+            new("SoftButton", "HIGH", () => State.sensibility = SoftStep, () => State.sensibility > 1f),
+            new("NormalButton", "NORMAL", () => State.sensibility = NormalStep,
                 // Not a number compares false both ways, so it counts as normal.
-                () => !(Game_Manager.instance.sensibility > 1f) && !(Game_Manager.instance.sensibility < 1f)),
-            new("HardButton", "LOW", () => Game_Manager.instance.sensibility = HardStep, () => Game_Manager.instance.sensibility < 1f),
+                () => !(State.sensibility > 1f) && !(State.sensibility < 1f)),
+            new("HardButton", "LOW", () => State.sensibility = HardStep, () => State.sensibility < 1f),
         },
     });
 
@@ -144,8 +146,8 @@ public static class GameSettings
     {
         name = "SoundSwitch", caption = "EFFECTS", pauseCaption = "SOUND", key = SaveKeys.Sound, byDefault = true,
         shown = SettingPlace.Settings | SettingPlace.PauseSound,
-        read = () => !Game_Manager.instance.muteSound,
-        write = on => Game_Manager.instance.muteSound = !on,
+        read = () => !State.muteSound,
+        write = on => State.muteSound = !on,
         fitted = (button, icon) => button.Add(new KelToggleSound(icon)).SetSound,
     });
 
@@ -153,8 +155,8 @@ public static class GameSettings
     {
         name = "MusicSwitch", caption = "MUSIC", key = SaveKeys.Music, byDefault = true,
         shown = SettingPlace.Settings | SettingPlace.PauseSound,
-        read = () => !Game_Manager.instance.muteMusic,
-        write = on => Game_Manager.instance.muteMusic = !on,
+        read = () => !State.muteMusic,
+        write = on => State.muteMusic = !on,
         fitted = (button, icon) => button.Add(new ButtonMusic(icon)).SetSound,
     });
 
