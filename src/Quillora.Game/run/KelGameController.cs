@@ -8,7 +8,7 @@ namespace Kelvane;
 /// Runs a level: carries the vehicle down the tube, builds the track ahead, steers, counts
 /// distance, gold and score, drives the in-run display and decides the outcome.
 /// </summary>
-public class KelGameController : Behaviour, IWindowOwner
+public class KelGameController : Behaviour, IOwnsWindows
 {
     public SceneObject? playerObject;
     public SceneObject botonIzquierdo = null!;
@@ -94,9 +94,6 @@ public class KelGameController : Behaviour, IWindowOwner
     public AudioClip? lose;
     public AudioSource shieldSorurce = null!;
     public AudioSource clockSource = null!;
-    public List<SceneObject> activeWindow = new();
-    public int windowsOpen;
-    public List<SceneObject> buttonToBack = new();
     public float timeToFinish = 120f;
     public float time;
     public bool gp = true;
@@ -181,18 +178,16 @@ public class KelGameController : Behaviour, IWindowOwner
 
     // ---- window stack ----
 
-    List<SceneObject> IWindowOwner.activeWindow => activeWindow;
-    List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;
-    ref int IWindowOwner.windowsOpen => ref windowsOpen;
-    SceneObject? IWindowOwner.background => null;
-    AudioSource? IWindowOwner.source => source;
-    AudioClip? IWindowOwner.openClip => open;
-    AudioClip? IWindowOwner.closeClip => close;
+    public ScreenWindows windows { get; }
+    public KelGameController() => windows = new(WindowStack.Run, () => source, () => open, () => close);
+    public List<SceneObject> activeWindow => windows.activeWindow;
+    public List<SceneObject> buttonToBack => windows.buttonToBack;
+    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
 
-    public void OpenWindow(SceneObject window) => WindowStack.Run.OpenWindow(this, window);
-    public void AddButton(SceneObject button) => WindowStack.Run.AddButton(this, button);
-    public void CloseActual() => WindowStack.Run.CloseActual(this);
-    public void closeWindow(SceneObject window) => WindowStack.Run.closeWindow(this, window);
+    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
+    public void AddButton(SceneObject button) => windows.AddButton(button);
+    public void CloseActual() => windows.CloseActual();
+    public void closeWindow(SceneObject window) => windows.closeWindow(window);
 
     // ---- creation and first start ----
 
@@ -383,7 +378,7 @@ public class KelGameController : Behaviour, IWindowOwner
         PauseToggle();
         if (isPaused)
         {
-            WindowStack.Run.FrameStep(this);
+            windows.FrameStep();
             if (isPaused) return;
         }
 
