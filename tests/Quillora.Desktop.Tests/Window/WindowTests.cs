@@ -4,6 +4,7 @@ using Quillora.SceneData;
 
 namespace Quillora.Desktop.Tests.Window;
 
+[Trait("Category", "Window")]
 public sealed class WindowTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quillora-window-").FullName;
@@ -257,6 +258,7 @@ public sealed class WindowTests : IDisposable
     }
 }
 
+[Trait("Category", "Window")]
 public sealed class ShareWindowTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quillora-share-window-").FullName;
