@@ -11,6 +11,8 @@ namespace Kelvane;
 public sealed class PowerUp
 {
     public required string name;
+    /// <summary>The controller operation a block's touch function names for it.</summary>
+    public required string operation;
     public required Func<Mesh> mesh;
     /// <summary>The pickup's surface and glow, and its lit colour in high contrast.</summary>
     public required Color color, emission, strongColor;
@@ -62,6 +64,7 @@ public static class PowerUps
     public static readonly PowerUp Shield = new()
     {
         name = "Shield",
+        operation = nameof(KelGameController.ActivateShield),
         mesh = Shapes.ShieldMesh,
         color = new Color(0.3f, 0.85f, 1f),
         emission = new Color(0.1f, 0.45f, 0.7f),
@@ -87,6 +90,7 @@ public static class PowerUps
     public static readonly PowerUp Clock = new()
     {
         name = "Clock",
+        operation = nameof(KelGameController.ActivateSlowmotion),
         mesh = Shapes.ClockMesh,
         color = new Color(0.55f, 1f, 0.35f),
         emission = new Color(0.25f, 0.6f, 0.1f),
@@ -109,6 +113,14 @@ public static class PowerUps
     };
 
     public static readonly IReadOnlyList<PowerUp> All = new[] { Shield, Clock };
+
+    /// <summary>The kind's place in <see cref="All"/>, or -1.</summary>
+    public static int IndexOf(PowerUp kind)
+    {
+        for (int i = 0; i < All.Count; i++)
+            if (ReferenceEquals(All[i], kind)) return i;
+        return -1;
+    }
 
     sealed class ShieldEffect : PowerUpEffect
     {

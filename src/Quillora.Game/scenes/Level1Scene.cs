@@ -91,12 +91,6 @@ public static class Level1Scene
 
         var controllerObj = new SceneObject("GameController") { tag = "GameController" };
         controllerObj.Add(new AudioSource { volume = 1f });
-        var shieldLoop = new SceneObject("ShieldSound");
-        shieldLoop.transform.SetParent(controllerObj.transform, false);
-        var shieldSource = shieldLoop.Add(new AudioSource { clip = Sounds.Shield, loop = true, volume = 0.5f });
-        var clockLoop = new SceneObject("ClockSound");
-        clockLoop.transform.SetParent(controllerObj.transform, false);
-        var clockSource = clockLoop.Add(new AudioSource { clip = Sounds.Clock, loop = true, volume = 0.5f });
 
         var controller = new KelGameController
         {
@@ -115,8 +109,6 @@ public static class Level1Scene
             sectionPosition = tune.firstSection,
             mainMenuLevelName = MainMenu,
             source = soundSource,
-            shieldSorurce = shieldSource,
-            clockSource = clockSource,
             soundLevelUp = Sounds.LevelUp,
             soundGameOver = Sounds.GameOver,
             winSound = Sounds.Win,
@@ -124,8 +116,15 @@ public static class Level1Scene
             open = Sounds.Open,
             close = Sounds.Close,
         };
+        // Each power-up's loop plays from a child of the controller's object.
+        foreach (var kind in controller.powerUpKinds)
+        {
+            var loop = new SceneObject(kind.name + "Sound");
+            loop.transform.SetParent(controllerObj.transform, false);
+            controller.powerUps.SetLoop(kind, loop.Add(new AudioSource { clip = kind.loop(), loop = true, volume = 0.5f }));
+        }
         controllerObj.Add(controller);
-        controllerObj.Add(new AssistBooking { run = controller });
+        controllerObj.Add(new AssistBooking { run = controller.state });
         // The win screen brings the share behaviour, which the run writes its text into every frame.
         RunScreens.Build(controller);
 
@@ -161,7 +160,7 @@ public static class Level1Scene
     /// <summary>Marks the level when a run with ASSIST wins it, and clears the mark when one without does.</summary>
     sealed class AssistBooking : Behaviour
     {
-        public KelGameController run = null!;
+        public RunState run = null!;
         bool passedBefore, booked;
 
         protected override void OnStart()

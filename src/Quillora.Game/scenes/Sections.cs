@@ -2,6 +2,7 @@ using System.Numerics;
 using Dorvale;
 using Kelvane;
 using Kelvane.Types;
+using Quillora;
 using Quillora.Content;
 using static Quillora.SceneData.RunGeometry;
 
@@ -15,8 +16,8 @@ namespace Quillora.SceneData;
 public static class Sections
 {
     public const float GoldValue = 10f;
-    public const float ShieldSeconds = 6f;
-    public const float ClockSeconds = 4f;
+    public static readonly float ShieldSeconds = Kelvane.PowerUps.Shield.seconds;
+    public static readonly float ClockSeconds = Kelvane.PowerUps.Clock.seconds;
     const float CoinStep = 2.4f;
 
     // ---------------------------------------------------------------- materials
@@ -54,16 +55,9 @@ public static class Sections
         color = new Color(1f, 0.95f, 0.85f),
         emission = new Color(0.26f, 0.18f, 0.02f),
     };
-    static readonly Material shieldMat = new("Shield pickup")
-    {
-        color = new Color(0.3f, 0.85f, 1f),
-        emission = new Color(0.1f, 0.45f, 0.7f),
-    };
-    static readonly Material clockMat = new("Clock pickup")
-    {
-        color = new Color(0.55f, 1f, 0.35f),
-        emission = new Color(0.25f, 0.6f, 0.1f),
-    };
+    static readonly Material[] powerUpMats = Kelvane.PowerUps.All.Select(PickupMaterial).ToArray();
+
+    static Material PickupMaterial(PowerUp kind) => new(kind.name + " pickup") { color = kind.color, emission = kind.emission };
     static readonly Material mineMat = new("Mine")
     {
         color = new Color(0.5f, 0.14f, 0.14f),
@@ -98,24 +92,19 @@ public static class Sections
     static readonly Color StrongRim = new(1f, 0.62f, 1f);
     const string RingWall = "energy wall";
     static readonly (string piece, Material material, Look standard, Look strong)[] Palette =
-    {
+    [
         ("wall", wallMat, Look.Of(wallMat), Look.Glowing(Color.White)),
         (RingWall, energyWallMat, Look.Of(energyWallMat), Look.Glowing(Color.White)),
         ("wall edge", wallEdgeMat, Look.Of(wallEdgeMat), new Look(StrongRim, Color.Black, null, true)),
         ("gold", goldMat, Look.Of(goldMat), Look.Glowing(new Color(1f, 0.92f, 0.05f))),
-        ("shield", shieldMat, Look.Of(shieldMat), Look.Glowing(new Color(0.3f, 1f, 1f))),
-        ("clock", clockMat, Look.Of(clockMat), Look.Glowing(new Color(0.62f, 1f, 0.2f))),
+        .. Kelvane.PowerUps.All.Select((kind, i) => (kind.name.ToLowerInvariant(), powerUpMats[i], Look.Of(powerUpMats[i]), Look.Glowing(kind.strongColor))),
         ("mine", mineMat, Look.Of(mineMat), Look.Glowing(Color.White)),
         ("mine spike", mineSpikeMat, Look.Of(mineSpikeMat), new Look(StrongRim, Color.Black, null, true)),
-    };
+    ];
 
     // The pulsing colours of gate rims and power-up halos, standard and strong.
     static readonly Color[] GateGlow = { new(1f, 0.9f, 0.7f), new(1f, 0.62f, 0.2f), new(1f, 0.35f, 0.7f) };
     static readonly Color[] StrongGateGlow = { new(1f, 0.62f, 1f), new(1f, 0.8f, 1f), Color.White };
-    static readonly Color[] ShieldHalo = { new(0.3f, 0.85f, 1f), new(0.85f, 0.97f, 1f), new(0.2f, 0.4f, 1f) };
-    static readonly Color[] StrongShieldHalo = { new(0.3f, 1f, 1f), new(0.85f, 1f, 1f), new(0.5f, 0.9f, 1f) };
-    static readonly Color[] ClockHalo = { new(0.55f, 1f, 0.35f), new(1f, 1f, 0.6f), new(0.2f, 0.8f, 0.5f) };
-    static readonly Color[] StrongClockHalo = { new(0.62f, 1f, 0.2f), new(0.85f, 1f, 0.6f), new(0.5f, 1f, 0.4f) };
 
     /// <summary>The colour lists templates pulse through, refilled when the palette changes.</summary>
     static readonly List<(List<Color> list, Color[] standard, Color[] strong)> pulses = new();
@@ -180,6 +169,8 @@ public static class Sections
     public sealed class Blocks
     {
         public readonly SceneObject gold, shield, clock, mine, goldBurst, powerBurst, crashSparks;
+        /// <summary>A pickup of each power-up, in the order of <see cref="Kelvane.PowerUps.All"/>.</summary>
+        public readonly IReadOnlyList<SceneObject> powerUps;
 
         internal Blocks()
         {
@@ -188,15 +179,24 @@ public static class Sections
             crashSparks = Burst("CrashSparks", new Color(1f, 0.6f, 0.3f), 24, 0.5f, 6f);
 
             gold = Pickup("Gold", Shapes.CoinMesh(), goldMat, 0.9f, TrackItemKind.Gold,
-                new TouchFunction { functionName = nameof(KelGameController.ChangeScore), targetTag = "GameController", functionParameter = GoldValue }, goldBurst);
-            shield = Pickup("Shield", Shapes.ShieldMesh(), shieldMat, 1.0f, TrackItemKind.Shield,
-                new TouchFunction { functionName = nameof(KelGameController.ActivateShield), targetTag = "GameController", functionParameter = ShieldSeconds }, powerBurst);
-            clock = Pickup("Clock", Shapes.ClockMesh(), clockMat, 1.0f, TrackItemKind.Clock,
-                new TouchFunction { functionName = nameof(KelGameController.ActivateSlowmotion), targetTag = "GameController", functionParameter = ClockSeconds }, powerBurst);
+                new TouchFunction { functionName = nameof(KelGameController.ChangeScore), targetTag = Tags.GameController, functionParameter = GoldValue }, goldBurst);
+            powerUps = Kelvane.PowerUps.All.Select((kind, i) => PowerUpPickup(kind, powerUpMats[i], powerBurst)).ToArray();
+            shield = powerUps[Kelvane.PowerUps.IndexOf(Kelvane.PowerUps.Shield)];
+            clock = powerUps[Kelvane.PowerUps.IndexOf(Kelvane.PowerUps.Clock)];
             mine = Mine();
         }
 
-        SceneObject Pickup(string name, Mesh mesh, Material mat, float scale, TrackItemKind kind, TouchFunction fn, SceneObject burst)
+        /// <summary>A pickup that grants a power-up for its seconds; it glows in the power-up's halo.</summary>
+        internal static SceneObject PowerUpPickup(PowerUp kind, Material mat, SceneObject burst)
+        {
+            var grant = new TouchFunction { functionName = kind.operation, targetTag = Tags.GameController, functionParameter = kind.seconds, powerUp = kind };
+            var root = Pickup(kind.name, kind.mesh(), mat, 1.0f, TrackItemKind.PowerUp, grant, burst);
+            root.GetComponent<TrackItem>()!.powerUp = kind;
+            Halo(root, Pulse(kind.halo, kind.strongHalo));
+            return root;
+        }
+
+        static SceneObject Pickup(string name, Mesh mesh, Material mat, float scale, TrackItemKind kind, TouchFunction fn, SceneObject burst)
         {
             var root = new SceneObject(name);
             root.Add(new KelBlock
@@ -214,8 +214,6 @@ public static class Sections
             visual.transform.localScale = new Vector3(scale);
             visual.Add(new MeshRenderer(mesh, mat));
             visual.Add(new Spin { degreesPerSecond = kind == TrackItemKind.Gold ? 200f : 120f });
-            if (kind == TrackItemKind.Shield) Halo(root, Pulse(ShieldHalo, StrongShieldHalo));
-            else if (kind == TrackItemKind.Clock) Halo(root, Pulse(ClockHalo, StrongClockHalo));
             return root;
         }
 
@@ -274,6 +272,14 @@ public static class Sections
     public static Blocks Items
     {
         get { lock (gate) return blocks ??= new Blocks(); }
+    }
+
+    /// <summary>The pickup template of a kind of power-up: the shared one of a kind of the game, a new one of any other.</summary>
+    public static SceneObject PickupOf(PowerUp kind)
+    {
+        int i = Kelvane.PowerUps.IndexOf(kind);
+        if (i >= 0) return Items.powerUps[i];
+        lock (gate) return Blocks.PowerUpPickup(kind, PickupMaterial(kind), Items.powerBurst);
     }
 
     static TouchFunction Deadly() => new() { functionName = nameof(KelPlayer.Die), targetTag = TouchFunction.TouchTarget };
