@@ -33,7 +33,6 @@ public static class Level1Scene
         var tune = new LevelTuning(level);
         var fog = theme.fog(level);
         TrackItem.Clear();
-        Sections.UseHighContrast(DisplaySettings.highContrast);
 
         // The carrier: moves along +z and rolls; the vehicle rides at its start point.
         var carrier = new SceneObject("PlayerController");
@@ -101,7 +100,7 @@ public static class Level1Scene
             highSpeedAt = 24f,
             rotateSpeed = tune.rotateSpeed,
             tiltRange = 25f,
-            sections = theme.Sections(level, Assist.on),
+            sections = theme.Sections(level, Assist.on, DisplaySettings.highContrast),
             assisted = Assist.on,
             sectionGap = tune.SectionGap,
             gapToSpeedRatio = tune.GapToSpeedRatio,

@@ -106,38 +106,23 @@ public static class Sections
     static readonly Color[] GateGlow = { new(1f, 0.9f, 0.7f), new(1f, 0.62f, 0.2f), new(1f, 0.35f, 0.7f) };
     static readonly Color[] StrongGateGlow = { new(1f, 0.62f, 1f), new(1f, 0.8f, 1f), Color.White };
 
-    /// <summary>The colour lists templates pulse through, refilled when the palette changes.</summary>
-    static readonly List<(List<Color> list, Color[] standard, Color[] strong)> pulses = new();
+    /// <summary>The high-contrast twin of each material of the palette; made once, never changed.</summary>
+    static readonly Dictionary<Material, Material> strongOf = Palette.ToDictionary(
+        row => row.material,
+        row =>
+        {
+            var m = row.material.Copy();
+            row.strong.On(m);
+            return m;
+        });
+
+    /// <summary>The palette the templates being built wear; set under the build's lock.</summary>
     static bool strong;
 
-    static List<Color> Pulse(Color[] standard, Color[] strongColours)
-    {
-        lock (pulses)
-        {
-            var list = new List<Color>(strong ? strongColours : standard);
-            pulses.Add((list, standard, strongColours));
-            return list;
-        }
-    }
+    /// <summary>A material in the palette being built: its high-contrast twin if it has one.</summary>
+    static Material Paint(Material m) => strong && strongOf.TryGetValue(m, out var twin) ? twin : m;
 
-    /// <summary>
-    /// Puts the standard or the high-contrast palette on the track's materials. Templates share
-    /// them and every clone copies them, so the pieces of a run built after this wear it.
-    /// </summary>
-    public static void UseHighContrast(bool on)
-    {
-        lock (pulses)
-        {
-            if (on == strong) return;
-            strong = on;
-            foreach (var (_, material, standard, strongLook) in Palette) (on ? strongLook : standard).On(material);
-            foreach (var (list, standard, strongColours) in pulses)
-            {
-                list.Clear();
-                list.AddRange(on ? strongColours : standard);
-            }
-        }
-    }
+    static List<Color> Pulse(Color[] standard, Color[] strongColours) => new(strong ? strongColours : standard);
 
     /// <summary>
     /// The colour each piece of the track shows face-on in full light (its surface times its
@@ -162,8 +147,9 @@ public static class Sections
     // ---------------------------------------------------------------- blocks
 
     static readonly object gate = new();
-    static Blocks? blocks;
-    static readonly Dictionary<(int, bool), List<Spawn>> byLevel = new();
+    /// <summary>The item templates in the standard and the high-contrast palette.</summary>
+    static readonly Blocks?[] blocks = new Blocks?[2];
+    static readonly Dictionary<(int, bool, bool), List<Spawn>> byLevel = new();
 
     /// <summary>The item templates every section draws from.</summary>
     public sealed class Blocks
@@ -212,7 +198,7 @@ public static class Sections
             var visual = new SceneObject("Visual");
             visual.transform.SetParent(root.transform, false);
             visual.transform.localScale = new Vector3(scale);
-            visual.Add(new MeshRenderer(mesh, mat));
+            visual.Add(new MeshRenderer(mesh, Paint(mat)));
             visual.Add(new Spin { degreesPerSecond = kind == TrackItemKind.Gold ? 200f : 120f });
             return root;
         }
@@ -222,7 +208,7 @@ public static class Sections
         {
             var halo = new SceneObject("Halo");
             halo.transform.SetParent(root.transform, false);
-            halo.Add(new MeshRenderer(Shapes.Torus(0.82f, 0.045f, 32, 6), haloMat));
+            halo.Add(new MeshRenderer(Shapes.Torus(0.82f, 0.045f, 32, 6), Paint(haloMat)));
             halo.Add(new KelAnimateColors { colorList = colours, changeTime = 0.3f, changeSpeed = 7f });
         }
 
@@ -240,7 +226,7 @@ public static class Sections
             root.Add(new AlignToAxis());
             var visual = new SceneObject("Visual");
             visual.transform.SetParent(root.transform, false);
-            visual.Add(new MeshRenderer(Shapes.Sphere(0.42f, 14, 8), mineMat));
+            visual.Add(new MeshRenderer(Shapes.Sphere(0.42f, 14, 8), Paint(mineMat)));
             visual.Add(new Spin { degreesPerSecond = 90f });
             var spike = Shapes.Cone(0.12f, 0.4f, 8);
             Vector3[] dirs = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
@@ -250,7 +236,7 @@ public static class Sections
                 s.transform.SetParent(visual.transform, false);
                 s.transform.localPosition = d * 0.5f;
                 s.transform.localRotation = FromUp(d);
-                s.Add(new MeshRenderer(spike, mineSpikeMat));
+                s.Add(new MeshRenderer(spike, Paint(mineSpikeMat)));
             }
             return root;
         }
@@ -269,9 +255,22 @@ public static class Sections
         }
     }
 
-    public static Blocks Items
+    /// <summary>The item templates in the standard palette.</summary>
+    public static Blocks Items => ItemsFor(false);
+
+    /// <summary>The item templates in one palette; each palette's are built once and only ever cloned.</summary>
+    public static Blocks ItemsFor(bool highContrast)
     {
-        get { lock (gate) return blocks ??= new Blocks(); }
+        lock (gate)
+        {
+            int i = highContrast ? 1 : 0;
+            if (blocks[i] == null)
+            {
+                strong = highContrast;
+                blocks[i] = new Blocks();
+            }
+            return blocks[i]!;
+        }
     }
 
     /// <summary>The pickup template of a kind of power-up: the shared one of a kind of the game, a new one of any other.</summary>
@@ -279,7 +278,12 @@ public static class Sections
     {
         int i = Kelvane.PowerUps.IndexOf(kind);
         if (i >= 0) return Items.powerUps[i];
-        lock (gate) return Blocks.PowerUpPickup(kind, PickupMaterial(kind), Items.powerBurst);
+        var burst = Items.powerBurst;
+        lock (gate)
+        {
+            strong = false;
+            return Blocks.PowerUpPickup(kind, PickupMaterial(kind), burst);
+        }
     }
 
     static TouchFunction Deadly() => new() { functionName = nameof(KelPlayer.Die), targetTag = TouchFunction.TouchTarget };
@@ -304,7 +308,7 @@ public static class Sections
         var w = new SceneObject("Wall");
         w.transform.SetParent(parent, false);
         w.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, centreDegrees * MathX.Deg2Rad);
-        w.Add(new MeshRenderer(Shapes.ArcBlock(WallInner, WallOuter, arc, WallDepth, 6), material));
+        w.Add(new MeshRenderer(Shapes.ArcBlock(WallInner, WallOuter, arc, WallDepth, 6), Paint(material)));
         // The touch box is a little narrower than the piece at the ride radius: a graze is forgiven.
         float halfWidth = RideRadius * MathF.Sin(arc * 0.5f * MathX.Deg2Rad) - 0.3f;
         w.Add(new Trigger
@@ -318,7 +322,7 @@ public static class Sections
         var edge = new SceneObject("Edge");
         edge.transform.SetParent(w.transform, false);
         // A rim just proud of the wall on every face, so the two never fight over a pixel.
-        edge.Add(new MeshRenderer(Shapes.ArcBlock(WallInner - 0.04f, WallInner + 0.14f, arc + 0.6f, WallDepth + 0.06f, 6), wallEdgeMat));
+        edge.Add(new MeshRenderer(Shapes.ArcBlock(WallInner - 0.04f, WallInner + 0.14f, arc + 0.6f, WallDepth + 0.06f, 6), Paint(wallEdgeMat)));
         return w;
     }
 
@@ -387,17 +391,20 @@ public static class Sections
 
     /// <summary>The weighted section list of a level (fresh list; the templates are shared).</summary>
     /// <param name="assisted">The sections of an assisted run: each opens its gaps a quarter wider once placed.</param>
-    public static List<Spawn> For(int levelIndex, bool assisted = false)
+    /// <param name="highContrast">The sections in the high-contrast palette: pale, glowing pieces apart by hue.</param>
+    public static List<Spawn> For(int levelIndex, bool assisted = false, bool highContrast = false)
     {
         var tune = new LevelTuning(levelIndex);
         lock (gate)
         {
-            if (!byLevel.TryGetValue((tune.index, assisted), out var list))
+            if (!byLevel.TryGetValue((tune.index, assisted, highContrast), out var list))
             {
-                list = Build(tune);
+                var items = ItemsFor(highContrast);
+                strong = highContrast;
+                list = Build(tune, items);
                 if (assisted)
                     foreach (var s in list) s.spawnObject!.Add(new AssistedGaps());
-                byLevel[(tune.index, assisted)] = list;
+                byLevel[(tune.index, assisted, highContrast)] = list;
             }
             return new List<Spawn>(list);
         }
@@ -516,9 +523,8 @@ public static class Sections
 
     static int W(float atStart, float atEnd, float t) => Math.Max(0, MathX.RoundToInt(atStart + (atEnd - atStart) * t));
 
-    static List<Spawn> Build(LevelTuning p)
+    static List<Spawn> Build(LevelTuning p, Blocks b)
     {
-        var b = Items;
         float t = p.t;
         var list = new List<Spawn>
         {
