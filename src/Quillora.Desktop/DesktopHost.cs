@@ -201,7 +201,7 @@ public static class DesktopHost
                 MousePresses.Unhook();
                 Raylib.CloseWindow();
             }
-            if (o.report) Console.Out.WriteLine(ReportLine(frames));
+            if (o.report) Json.Print(ReportLine(frames));
             return ExitOk;
         }
 
