@@ -7,6 +7,8 @@ internal static class Entry
 {
     public static int Main(string[] args)
     {
+        // The graphics check's child opens its test window and does nothing else.
+        if (args is [Quillora.Desktop.GraphicsProbe.ChildArgument]) return Quillora.Desktop.GraphicsProbe.Child();
         ParentConsole.Attach();
         var o = LaunchOptions.Parse(args, out var error);
         if (o == null)
@@ -43,6 +45,7 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: unknown scene: {LaunchOptions.Quote(o.scene)} (known: {string.Join(", ", Scenes.Names)})");
             return 2;
         }
+        if (!o.headless) Windowed.CheckGraphicsAhead();
         string? galleryDir = gallery != null && o.dataDir == null ? GalleryRun.TemporaryDataDir() : null;
         if (galleryDir != null) AppPaths.UseDataDir(galleryDir);
         else if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));
