@@ -48,7 +48,7 @@ public class HostilePathTests : GameProcess
         HostileFiles.MakeFifo(script);
         var (code, stdout, err) = Game(null, 30_000, "--headless", "--data-dir", dir, "--press-file", script);
         Assert.Equal(2, code);
-        Assert.Contains($"--press-file cannot read {script}: not a regular file", Assert.Single(err.Trim().Split('\n')));
+        Assert.Contains($"--press-file cannot read {script}: a FIFO, not a file", Assert.Single(err.Trim().Split('\n')));
         Assert.Equal("", stdout);
     }
 
