@@ -70,7 +70,8 @@ public static class AtomicFile
     {
         string name = Path.GetFileName(path);
         if (e is UnauthorizedAccessException) return $"the system does not allow {name} or its folder to be changed (its permissions, or a protected file)";
-        if (e is FileNotFoundException or DirectoryNotFoundException) return "its folder is missing";
+        if (e is FileNotFoundException or DirectoryNotFoundException)
+            return Directory.Exists(Path.GetDirectoryName(path)) ? "the system does not allow a file to be made there" : "its folder is missing";
         if (e is PathTooLongException) return "the path is too long";
         if (e.HResult == NotAFolder) return e.Message;
         int code = OperatingSystem.IsWindows() ? e.HResult & 0xFFFF : e.HResult;
