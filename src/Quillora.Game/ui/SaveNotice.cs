@@ -22,22 +22,22 @@ public sealed class SaveNotice : Behaviour
     public static SceneObject Create()
     {
         var root = CanvasRoot("SaveNotice", SortOrder);
-        var band = Node("Band", root, anchor: Top, position: new Vector2(0f, -10f), size: new Vector2(1220f, 78f));
+        // Over the hint line for its few seconds: clear of every button, the title, the gold and the run's bars.
+        var band = Node("Band", root, anchor: Bottom, position: new Vector2(0f, 3f), size: new Vector2(1160f, 38f));
         band.Add(new LayoutOverlay());
         AddImage(band, Quillora.Content.Textures.RoundedPanel(), Hot);
         AddImage(Fill("Inner", band, 3f), Quillora.Content.Textures.RoundedPanel(), PanelFill);
-        Label("Lead", band, Lead, fontSize: TextSize.Body, color: Hot, anchor: Top, position: new Vector2(0f, -6f), size: new Vector2(1180f, 32f), bold: true);
-        var reason = Label("Reason", band, "", fontSize: TextSize.Hint, color: Ink, anchor: Top, position: new Vector2(0f, -42f), size: new Vector2(1180f, 28f));
+        var reason = Label("Reason", band, "", fontSize: TextSize.Hint, color: Ink, anchor: Center, position: Vector2.Zero, size: new Vector2(1130f, 28f));
         band.SetActive(false);
         root.Add(new SaveNotice { band = band, reason = reason });
         return root;
     }
 
-    /// <summary>The reason as the band shows it: a sentence, its control characters escaped.</summary>
+    /// <summary>What the band says: the lead, then the reason as a sentence, its control characters escaped.</summary>
     public static string Sentence(string words)
     {
-        string text = Log.Escape(words, 160);
-        return text.Length > 0 ? char.ToUpperInvariant(text[0]) + text[1..] + (text.EndsWith('.') ? "" : ".") : "";
+        string text = Log.Escape(words, 120);
+        return $"{Lead} {text}{(text.EndsWith('.') ? "" : ".")}";
     }
 
     protected override void OnStart() => World.SurviveLoads(sceneObject);

@@ -55,7 +55,7 @@ public static class AtomicFile
     public static void CreateFolder(string folder)
     {
         if (BoundedFile.KindOf(folder) is var kind && kind is not (BoundedFile.Kind.Missing or BoundedFile.Kind.Folder or BoundedFile.Kind.Link or BoundedFile.Kind.Unknown))
-            throw new IOException($"{folder} is {(kind == BoundedFile.Kind.File ? "a file, not a folder" : kind == BoundedFile.Kind.Fifo ? "a FIFO, not a folder" : "not a folder")}", NotAFolder);
+            throw new IOException($"{Path.GetFileName(Path.TrimEndingDirectorySeparator(folder))} is {(kind == BoundedFile.Kind.File ? "a file, not a folder" : kind == BoundedFile.Kind.Fifo ? "a FIFO, not a folder" : "not a folder")}", NotAFolder);
         Directory.CreateDirectory(folder);
     }
 
@@ -69,7 +69,7 @@ public static class AtomicFile
     public static string PlainReason(Exception e, string path)
     {
         string name = Path.GetFileName(path);
-        if (e is UnauthorizedAccessException) return $"the system does not allow {name} or its folder to be changed (its permissions, or a protected file)";
+        if (e is UnauthorizedAccessException) return $"the system does not allow changes to {name} or its folder (permissions, or a protected file)";
         if (e is FileNotFoundException or DirectoryNotFoundException)
             return Directory.Exists(Path.GetDirectoryName(path)) ? "the system does not allow a file to be made there" : "its folder is missing";
         if (e is PathTooLongException) return "the path is too long";

@@ -59,6 +59,11 @@ public static class Prefs
     /// <summary>What is keeping progress from the disk (a save failed, or keys another game changed were kept as it left them), or null.</summary>
     public static SaveProblem? Problem => S.problem;
 
+    static int problems;
+
+    // Numbered across the process, so a watcher never takes a new problem for one it has shown.
+    static SaveProblem NewProblem(string words) => new(Interlocked.Increment(ref problems), words);
+
     /// <summary>What the player is told when another game's changes were kept over this one's.</summary>
     public const string KeptElsewhere = "another Quillora game saved its own progress meanwhile, and what it saved was kept";
 
@@ -158,7 +163,7 @@ public static class Prefs
             if (newlyKept.Count > 0)
             {
                 Log.Warn($"Preferences: another game wrote {Log.Escape(path)} meanwhile; its values of {Log.Escape(string.Join(", ", newlyKept.Take(8)))}{(newlyKept.Count > 8 ? ", ..." : "")} were kept over this game's");
-                s.problem = new SaveProblem((s.problem?.number ?? 0) + 1, KeptElsewhere);
+                s.problem = NewProblem(KeptElsewhere);
             }
             else if (s.problem?.words != KeptElsewhere) s.problem = null;
             return;
@@ -344,7 +349,7 @@ public static class Prefs
     {
         if (AtomicFile.TryWrite(path, strictUtf8.GetBytes(content), out string problem, own: KeptFiles.KindOf(FileName))) return true;
         Log.Once("prefs.write:" + path, $"Preferences could not be written to {Log.Escape(path)} ({problem}); keeping them in memory, trying again later");
-        if (S.problem?.words != problem) S.problem = new SaveProblem((S.problem?.number ?? 0) + 1, problem);
+        if (S.problem?.words != problem) S.problem = NewProblem(problem);
         return false;
     }
 

@@ -12,20 +12,6 @@ public class DataFolderTests : GameProcess
         Directory.CreateDirectory(dir);
     }
 
-    /// <summary>A game left running: its output is read as it comes so it never blocks on a full pipe.</summary>
-    static Process Start(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillora.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += static (_, _) => { };
-        p.ErrorDataReceived += static (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
     static void Until(Func<bool> done, Process game, string what)
     {
         var clock = Stopwatch.StartNew();

@@ -108,7 +108,7 @@ public sealed class StoreGuardTests : IDisposable
             Assert.Equal(1, Prefs.Failures);
             Assert.True(Prefs.Dirty);
             var problem = Prefs.Problem!;
-            Assert.Equal(what == "an immutable store" ? "the system does not allow prefs.txt or its folder to be changed (its permissions, or a protected file)" : "prefs.txt is a folder, not a file", problem.words);
+            Assert.Equal(what == "an immutable store" ? "the system does not allow changes to prefs.txt or its folder (permissions, or a protected file)" : "prefs.txt is a folder, not a file", problem.words);
             Assert.DoesNotContain(dir.Path, problem.words);
 
             // A change tries again, but not sooner than a second after the last try; the quit tries at once.
