@@ -68,7 +68,7 @@ internal static class Entry
             return 2;
         }
         // Sounds and music are synthesised on workers while the window opens.
-        Quillora.Content.ContentWarmup.Start();
+        Quillora.Game.Content.ContentWarmup.Start();
         Log.SetFolder(dataFolder);
         if (lockProblem != null) Log.Warn($"The data folder {Log.Escape(dataFolder)} could not be locked ({lockProblem}); a second game started on it would not be stopped");
         Prefs.Open(Path.Combine(dataFolder, Prefs.FileName));

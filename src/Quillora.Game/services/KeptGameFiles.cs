@@ -1,3 +1,5 @@
+namespace Quillora.Game.Services;
+
 /// <summary>The game's own files in the data folder, beside the store, the log and the lock, that nothing else it writes may replace.</summary>
 public static class KeptGameFiles
 {
@@ -8,7 +10,7 @@ public static class KeptGameFiles
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         // A level's ghost not made yet is kept by its name too.
-        KeptFiles.Register(Kelvane.KelGhostFiles.IsGhostName, "a level's ghost");
+        KeptFiles.Register(KelGhostFiles.IsGhostName, "a level's ghost");
         KeptFiles.Register(MoreGamesList.FileName, "your more-games list");
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
-using static Quillora.SceneData.UiKit;
+using static Quillora.Game.Ui.Kit.UiKit;
+
+namespace Quillora.Game.Ui;
 
 /// <summary>
 /// Tells the player, once for each new problem, that progress is not reaching the disk and why,
@@ -25,8 +27,8 @@ public sealed class SaveNotice : Behaviour
         // Over the hint line for its few seconds: clear of every button, the title, the gold and the run's bars.
         var band = Node("Band", root, anchor: Bottom, position: new Vector2(0f, 3f), size: new Vector2(1160f, 38f));
         band.Add(new LayoutOverlay());
-        AddImage(band, Quillora.Content.Textures.RoundedPanel(), Hot);
-        AddImage(Fill("Inner", band, 3f), Quillora.Content.Textures.RoundedPanel(), PanelFill);
+        AddImage(band, Quillora.Game.Content.Textures.RoundedPanel(), Hot);
+        AddImage(Fill("Inner", band, 3f), Quillora.Game.Content.Textures.RoundedPanel(), PanelFill);
         var reason = Label("Reason", band, "", fontSize: TextSize.Hint, color: Ink, anchor: Center, position: Vector2.Zero, size: new Vector2(1130f, 28f));
         band.SetActive(false);
         root.Add(new SaveNotice { band = band, reason = reason });

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kelvane;
-using static Quillora.SceneData.UiKit;
+using static Quillora.Game.Ui.Kit.UiKit;
 
 namespace Quillora.SceneData;
 
