@@ -97,25 +97,17 @@ public static class DesktopHost
 
     /// <summary>
     /// Why a picture could not be written at <paramref name="path"/>, or null when it can: tried
-    /// before the window opens, with the same temporary file the capture writes beside it.
+    /// before the window opens, with a temporary file beside it as the capture writes one.
     /// </summary>
     public static string? ScreenshotProblem(string path)
     {
-        string full = path;
-        try
-        {
-            full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return "it is a folder";
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (new FileStream(full + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            // The player named the picture, not the file written beside it.
-            return e.Message.Replace(full + ".tmp", full, StringComparison.Ordinal);
-        }
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        if (Directory.Exists(full)) return "it is a folder";
+        // Never one of the game's own files, by name or by a second name of it.
+        if (KeptFiles.Clash(full) is string kept) return kept;
+        return AtomicFile.CanWriteBeside(full, out string problem) ? null : problem;
     }
 
     sealed class Window
@@ -464,24 +456,18 @@ public static class DesktopHost
                 byte* data;
                 fixed (byte* ext = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
                 if (data == null || size <= 0) return false;
-                string tmp = "";
                 try
                 {
-                    string full = Path.GetFullPath(path);
-                    string? dir = Path.GetDirectoryName(full);
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    // Written beside and renamed, so a reader never sees half a picture.
-                    tmp = full + ".tmp";
-                    using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-                        fs.Write(new ReadOnlySpan<byte>(data, size));
-                    File.Move(tmp, full, true);
-                    return true;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-                {
+                    // Written beside and renamed, so a reader never sees half a picture; a new
+                    // file of its own, never through a link, and never over one of the game's files.
+                    if (AtomicFile.TryWrite(Path.GetFullPath(path), new ReadOnlySpan<byte>(data, size), out string problem)) return true;
                     // A picture that cannot be written is no reason to stop the game.
-                    try { if (tmp.Length > 0 && File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
-                    Log.Once("capture:" + path, $"screen capture to {path} failed ({e.Message}); the game goes on");
+                    Log.Once("capture:" + path, $"screen capture to {Log.Escape(path)} failed ({problem}); the game goes on");
+                    return false;
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                {
+                    Log.Once("capture:" + path, $"screen capture to {Log.Escape(path)} failed ({e.Message}); the game goes on");
                     return false;
                 }
                 finally { Raylib.MemFree(data); }

@@ -14,6 +14,9 @@ public static class Log
     public static List<string> Recent => L.recent;
     public static bool ToConsole { get => L.toConsole; set => L.toConsole = value; }
 
+    /// <summary>The folder the log file is kept in, or null.</summary>
+    public static string? Folder => L.filePath is string p ? Path.GetDirectoryName(p) : null;
+
     public static void SetFolder(string? folder)
     {
         var l = L;
@@ -30,11 +33,25 @@ public static class Log
         }
     }
 
-    /// <summary>Opens the log for appending; what sits there must be a regular file, and opening never waits.</summary>
+    /// <summary>
+    /// Opens the log for appending; what sits there must be a regular file of its own (no link,
+    /// no second name of another kept file), and opening never waits.
+    /// </summary>
     static void OpenFile(LogState l)
     {
         l.file = null;
-        if (l.filePath == null || !BoundedFile.OpenForWriting(l.filePath, out var handle, out _, out _)) return;
+        if (l.filePath == null) return;
+        if (!BoundedFile.OpenForWriting(l.filePath, out var handle, out var identity, out string problem))
+        {
+            Refused(l, problem);
+            return;
+        }
+        if (KeptFiles.Clash(l.filePath, identity, own: KeptFiles.KindOf(FileName)) is string clash)
+        {
+            handle.Dispose();
+            Refused(l, clash);
+            return;
+        }
         try
         {
             var stream = new FileStream(handle, FileAccess.Write, 4096);
@@ -44,6 +61,17 @@ public static class Log
         catch (IOException)
         {
             handle.Dispose();
+        }
+    }
+
+    /// <summary>Says once, on standard error, why there is no log file; the lines still go there.</summary>
+    static void Refused(LogState l, string why)
+    {
+        string line = $"[warn] The log is not written to {Escape(l.filePath)} ({why}); it goes to standard error only";
+        if (l.onceKeys.Add("log.refused:" + l.filePath))
+        {
+            l.recent.Add(line);
+            if (l.toConsole) Console.Error.WriteLine(line);
         }
     }
 
