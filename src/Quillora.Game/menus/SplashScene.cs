@@ -70,6 +70,7 @@ public static partial class SplashScene
         World.Spawn(sound);
         World.Spawn(display);
         World.Spawn(loader);
+        World.Spawn(SaveNotice.Create());
         World.Spawn(Versionchecker.Create(Versionchecker.AddressFrom(boot.versionUrl, Environment.GetEnvironmentVariable(Versionchecker.AddressVariable))));
 
         // Asked for a scene or a level: straight there, for testing and balancing.
