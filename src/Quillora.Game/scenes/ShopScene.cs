@@ -17,7 +17,11 @@ public static class ShopScene
     /// <summary>Degrees a second the stand turns.</summary>
     public const float StandTurn = 24f;
 
-    public static void Register() => Scenes.Register(Name, () => Build());
+    public static void Register()
+    {
+        Scenes.Register(Name, () => Build());
+        ProgressionReport.Add();
+    }
 
     public const string FlipHint = "{flip}: other vehicle  ·  {move}: move  ·  {accept}: choose  ·  {cancel}: back";
 
@@ -137,7 +141,6 @@ public static class ShopScene
         World.Spawn(cursor);
         ProgressionReport.shop = shop;
         Fader.Spawn();
-        ProgressionReport.Add();
         return s;
     }
 

@@ -122,6 +122,7 @@ public static class RunStages
     {
         foreach (var theme in All)
             if (theme != Neon) Scenes.Register(theme.sceneName, () => Level1Scene.Build(theme, boot));
+        Level1Scene.AddReport();
     }
 
     /// <summary>The stage a run scene belongs to, by its name.</summary>
