@@ -1,3 +1,4 @@
+using Quillora;
 namespace Dorvale;
 
 /// <summary>Removes its object once the main camera is past it by a distance along z, checked at an interval.</summary>
@@ -10,7 +11,7 @@ public class KelDestroyAfterDistance : Behaviour
 
     public void CheckDistance()
     {
-        var camera = SceneObject.FindWithTag("MainCamera");
+        var camera = SceneObject.FindWithTag(Tags.MainCamera);
         if (camera == null) return;
         if (camera.transform.position.Z > transform.position.Z + destroyAfterDistance) World.Destroy(sceneObject);
     }

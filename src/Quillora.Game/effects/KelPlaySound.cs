@@ -1,4 +1,5 @@
 using System.Collections;
+using Quillora;
 
 namespace Kelvane.Types;
 
@@ -8,7 +9,7 @@ public class KelPlaySound : Behaviour
     public AudioClip? sound;
     public bool playOnStart = true;
     public float playDelay = 0f;
-    public string soundSourceTag = "GameController";
+    public string soundSourceTag = Tags.GameController;
 
     protected override void OnStart()
     {

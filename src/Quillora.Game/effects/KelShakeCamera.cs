@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quillora;
 
 namespace Kelvane;
 
@@ -29,7 +30,7 @@ public class KelShakeCamera : Behaviour
 
     IEnumerator Begin()
     {
-        if (!Alive.Is(cameraObject)) cameraObject = SceneObject.FindWithTag("MainCamera");
+        if (!Alive.Is(cameraObject)) cameraObject = SceneObject.FindWithTag(Tags.MainCamera);
         if (Alive.Is(cameraObject)) cameraOrigin = cameraObject!.transform.localPosition;
         strengthDefault = strength;
         shakeTimeDefault = shakeTime;

@@ -93,7 +93,7 @@ public static partial class KelMenuScene
     static void BuildWorld()
     {
         var fog = Levels.FogColor(0);
-        var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        var cameraObj = new SceneObject("MainCamera") { tag = Tags.MainCamera };
         cameraObj.Add(new Camera { fieldOfView = 60f, farClip = 50f, backgroundColor = fog, fogColor = fog, fogStart = 4f, fogEnd = 40f });
 
         // The tube the game races through, seen from inside, drifting past.
@@ -123,7 +123,7 @@ public static partial class KelMenuScene
         showcase.Add(new MenuManager());
 
         // "Sound": the menu's sound player; the game state mutes it with the sound switch.
-        var sound = new SceneObject("Sound") { tag = "Sound" };
+        var sound = new SceneObject("Sound") { tag = Tags.Sound };
         sound.Add(new AudioSource());
 
         World.Spawn(cameraObj);

@@ -42,7 +42,7 @@ public static class Level1Scene
         start.transform.SetParent(carrier.transform, false);
         start.transform.localPosition = new Vector3(0f, -RideRadius, 0f);
 
-        var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        var cameraObj = new SceneObject("MainCamera") { tag = Tags.MainCamera };
         cameraObj.transform.SetParent(carrier.transform, false);
         cameraObj.transform.localPosition = new Vector3(0f, 0f, -CameraBack);
         cameraObj.Add(new Camera
@@ -86,11 +86,11 @@ public static class Level1Scene
         sun.Add(new Light { kind = LightKind.Directional, color = theme.keyLight, intensity = 0.7f });
 
         // "Sound": the run's own sound player; the game state mutes it with the sound switch.
-        var sound = new SceneObject("Sound") { tag = "Sound" };
+        var sound = new SceneObject("Sound") { tag = Tags.Sound };
         // Its engine drone starts at the first start of a fresh run; the cues play over it.
         var soundSource = sound.Add(new AudioSource { clip = Sounds.Engine, loop = true, volume = 1f });
 
-        var controllerObj = new SceneObject("GameController") { tag = "GameController" };
+        var controllerObj = new SceneObject("GameController") { tag = Tags.GameController };
         controllerObj.Add(new AudioSource { volume = 1f });
 
         var controller = new KelGameController

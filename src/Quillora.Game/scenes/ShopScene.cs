@@ -160,7 +160,7 @@ public static class ShopScene
     static SceneObject Stand(out SceneObject carHolder, out SceneObject lightSpot)
     {
         var room = new SceneObject("Showroom");
-        var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        var cameraObj = new SceneObject("MainCamera") { tag = Tags.MainCamera };
         cameraObj.transform.SetParent(room.transform, false);
         cameraObj.transform.localPosition = new Vector3(0f, 5.5f, -15f);
         cameraObj.transform.localRotation = MathX.Euler(14f, 0f, 0f);

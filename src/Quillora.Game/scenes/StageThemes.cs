@@ -145,7 +145,7 @@ public sealed class StageTrack : Behaviour
     /// <summary>Puts the switch on the music object once; it follows every scene after that.</summary>
     public static void Ensure()
     {
-        var music = SceneObject.FindWithTag("Music");
+        var music = SceneObject.FindWithTag(Tags.Music);
         if (music == null || music.GetComponent<StageTrack>() != null) return;
         var source = music.GetComponent<AudioSource>();
         if (source == null) return;

@@ -1,3 +1,4 @@
+using Quillora;
 /// <summary>
 /// The one persistent game state: gold, vehicles, level progress, the current level, the control
 /// mode and the switches. Everything reaches it through <see cref="instance"/>.
@@ -89,11 +90,11 @@ public partial class Game_Manager : Behaviour
         soundIndex = muteSound ? 1 : 0;
         disclaimerIndex = disclaimer ? 1 : 0;
 
-        soundObject = SceneObject.FindWithTag("Sound");
+        soundObject = SceneObject.FindWithTag(Tags.Sound);
         var soundSource = soundObject?.GetComponent<AudioSource>();
         if (soundSource != null) soundSource.mute = muteSound;
 
-        musicObject = SceneObject.FindWithTag("Music");
+        musicObject = SceneObject.FindWithTag(Tags.Music);
         var musicSource = musicObject?.GetComponent<AudioSource>();
         if (musicSource != null)
         {
