@@ -4,32 +4,35 @@ using Quillora.SceneData;
 namespace Kelvane;
 
 /// <summary>
-/// One kind of power-up, everything about it in one row: the pickup's mesh and look, the seconds a
-/// pickup grants, what it does to the vehicle, its meter and warning light on the display, its
-/// tint, the loop that plays while it runs and how much the autopilot wants it.
+/// One kind of power-up, everything about it in one row, fixed once made: the pickup's mesh and
+/// look, the seconds a pickup grants, what it does to the vehicle, its meter and warning light on
+/// the display, its tint, the loop that plays while it runs and how much the autopilot wants it.
 /// </summary>
 public sealed class PowerUp
 {
-    public required string name;
+    public required string name { get; init; }
     /// <summary>The controller operation a block's touch function names for it.</summary>
-    public required string operation;
-    public required Func<Mesh> mesh;
+    public required string operation { get; init; }
+    public required Func<Mesh> mesh { get; init; }
     /// <summary>The pickup's surface and glow, and its lit colour in high contrast.</summary>
-    public required Color color, emission, strongColor;
+    public required Color color { get; init; }
+    public required Color emission { get; init; }
+    public required Color strongColor { get; init; }
     /// <summary>The colours its halo pulses through, standard and high contrast.</summary>
-    public required Color[] halo, strongHalo;
+    public required Color[] halo { get; init; }
+    public required Color[] strongHalo { get; init; }
     /// <summary>Seconds a pickup of this kind grants.</summary>
-    public required float seconds;
-    public required PowerUpEffect effect;
+    public required float seconds { get; init; }
+    public required PowerUpEffect effect { get; init; }
     /// <summary>Seconds left that fill its meter's bar.</summary>
-    public required float meterFull;
+    public required float meterFull { get; init; }
     /// <summary>Its warning light, top row first: the first time the seconds left exceed decides; below the last, the light stays.</summary>
-    public required (float above, bool shown)[] lightRows;
-    public required Func<Sprite> icon;
-    public required Color tint;
-    public required Func<AudioClip> loop;
+    public required (float above, bool shown)[] lightRows { get; init; }
+    public required Func<Sprite> icon { get; init; }
+    public required Color tint { get; init; }
+    public required Func<AudioClip> loop { get; init; }
     /// <summary>The autopilot's wish for it, against 1 for a coin.</summary>
-    public required float botGain;
+    public required float botGain { get; init; }
 
     /// <summary>The warning light for s seconds left: true shown, false hidden, null left as it was.</summary>
     public bool? Light(float s)

@@ -10,7 +10,8 @@ namespace Quillora.SceneData;
 
 /// <summary>
 /// The track pieces: block templates (gold, shield, clock, mine, wall) and the section templates
-/// of each level with their weights. Templates are built once per process and only ever cloned.
+/// of each level with their weights. Templates are built once per process and palette (standard and
+/// high contrast) and only ever cloned.
 /// A section's origin sits on the axis; its pieces reach about half a row spacing either side.
 /// </summary>
 public static class Sections
