@@ -53,11 +53,11 @@ public abstract class PowerUpEffect
     /// <summary>A new grant replaces what is left.</summary>
     public virtual void Grant(KelPlayer vehicle, PowerUp kind, float seconds) => vehicle.SetSeconds(kind, seconds);
 
-    /// <summary>Counts the power-up down; runs every vehicle frame, running or not.</summary>
-    public abstract void Frame(KelPlayer vehicle, PowerUp kind, float dt);
+    /// <summary>Counts the power-up's time left down; runs every vehicle frame, running or not.</summary>
+    public abstract void Frame(KelPlayer vehicle, ref float secondsLeft, float dt);
 
     /// <summary>The power-up counts as up; its warning light rests while it does.</summary>
-    public virtual bool Up(KelPlayer vehicle, PowerUp kind) => vehicle.SecondsOf(kind) > 0f;
+    public virtual bool Up(KelPlayer vehicle, float secondsLeft) => secondsLeft > 0f;
 }
 
 /// <summary>The power-ups of the game, in the order the vehicle steps them and the display stacks them.</summary>
@@ -127,17 +127,16 @@ public static class PowerUps
 
     sealed class ShieldEffect : PowerUpEffect
     {
-        public override void Frame(KelPlayer vehicle, PowerUp kind, float dt)
+        public override void Frame(KelPlayer vehicle, ref float secondsLeft, float dt)
         {
             var fx = vehicle.shieldEffect;
-            float left = vehicle.SecondsOf(kind);
-            if (left > 0f)
+            if (secondsLeft > 0f)
             {
                 if (fx != null) fx.emitting = true;
                 vehicle.shieldActivate = true;
-                vehicle.SetSeconds(kind, left - dt);
+                secondsLeft -= dt;
                 if (fx != null && fx.rate != 2f) fx.rate = 2f;
-                if (left - dt <= 3f) vehicle.closeToDeactivateShield = true;
+                if (secondsLeft <= 3f) vehicle.closeToDeactivateShield = true;
             }
             else if (fx != null && fx.rate != 0f)
             {
@@ -149,7 +148,7 @@ public static class PowerUps
         }
 
         // The light rests on the flag, which drops a frame after the time runs out.
-        public override bool Up(KelPlayer vehicle, PowerUp kind) => vehicle.shieldActivate;
+        public override bool Up(KelPlayer vehicle, float secondsLeft) => vehicle.shieldActivate;
     }
 
     sealed class SlowMotionEffect : PowerUpEffect
@@ -160,10 +159,9 @@ public static class PowerUps
             Quillora.Platform.Clock.timeScale = KelPlayer.SlowTimeScale;
         }
 
-        public override void Frame(KelPlayer vehicle, PowerUp kind, float dt)
+        public override void Frame(KelPlayer vehicle, ref float secondsLeft, float dt)
         {
-            float left = vehicle.SecondsOf(kind);
-            if (left > 0f) vehicle.SetSeconds(kind, left - dt);
+            if (secondsLeft > 0f) secondsLeft -= dt;
             // Also undoes a pause or a slow motion left over from an earlier vehicle.
             else if (Quillora.Platform.Clock.timeScale != 1f) Quillora.Platform.Clock.timeScale = 1f;
         }

@@ -80,8 +80,8 @@ public sealed class RunDisplay
         gameOverProgressBar.fillAmount = progress;
         goldFillAmount.fillAmount = (float)run.gold % 5f / 5f;
         _score.text = scoreLabel.Of(MathX.RoundToInt(run.finalScore));
-        var kinds = run.powerUps;
-        for (int i = 0; i < kinds.Count; i++)
+        var kinds = run.kinds;
+        for (int i = 0; i < kinds.Length; i++)
         {
             var bar = Meter(kinds[i]).bar;
             if (bar != null) bar.fillAmount = run.powerUpSeconds[i] / kinds[i].meterFull;
