@@ -1,4 +1,4 @@
-namespace Quillora;
+namespace Quillora.Game;
 
 /// <summary>Extra fields the scenes add to the closing report.</summary>
 public static class ReportFields

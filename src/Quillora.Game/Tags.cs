@@ -1,4 +1,4 @@
-namespace Quillora;
+namespace Quillora.Game;
 
 /// <summary>The tags scene objects are found by.</summary>
 public static class Tags

@@ -1,4 +1,3 @@
-using Quillora;
 namespace Kelvane;
 
 /// <summary>A button that sends a named message with a number to an object found by tag.</summary>

@@ -1,4 +1,3 @@
-using Quillora;
 namespace Dorvale;
 
 /// <summary>Removes its object once the main camera is past it by a distance along z, checked at an interval.</summary>

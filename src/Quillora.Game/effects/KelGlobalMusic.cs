@@ -1,4 +1,3 @@
-using Quillora;
 namespace Kelvane;
 
 /// <summary>

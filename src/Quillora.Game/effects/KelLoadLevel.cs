@@ -1,5 +1,4 @@
 using System.Collections;
-using Quillora;
 
 namespace Kelvane;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Kelvane.Types;
-using Quillora;
 
 namespace Kelvane;
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Kelvane.Types;
-using Quillora;
 
 namespace Kelvane;
 

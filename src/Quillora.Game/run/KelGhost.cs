@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// The ghost of the level's best run: records this run's roll against distance, keeps it when
@@ -32,7 +32,7 @@ public sealed class KelGhost : Behaviour
     static readonly PerEngine<KelGhost?> slot = new();
 
     /// <summary>The ghost rides along unless the player switched it off in the settings.</summary>
-    public static bool SwitchedOn => Prefs.GetInt(SaveKeys.Ghosts, 1) != 0;
+    public static bool SwitchedOn => GameSettings.Ghost.on;
 
     /// <summary>Samples recorded so far in this run (a continued run counts its first part too).</summary>
     public int samples => recording.count;
@@ -171,7 +171,7 @@ public sealed class KelGhost : Behaviour
     /// <summary>The ghost's fields in the closing report of a simulation.</summary>
     public static void AddReport()
     {
-        Quillora.ReportFields.Add("ghost", list =>
+        ReportFields.Add("ghost", list =>
         {
             var ghost = instance;
             if (!Alive.Is(ghost)) return;

@@ -1,7 +1,5 @@
-using Quillora.Content;
-using Quillora.SceneData;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// One kind of power-up, everything about it in one row, fixed once made: the pickup's mesh and

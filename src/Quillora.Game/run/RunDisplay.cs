@@ -1,4 +1,4 @@
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>A power-up's row on the display: its time bar and its warning light, the dark off light over the lit one.</summary>
 public sealed class PowerUpMeter

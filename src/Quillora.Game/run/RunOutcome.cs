@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// How a run ends: the win booked once with its stars, the loss with its game-over screen and the

@@ -1,4 +1,4 @@
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>The power-ups' side of the run: grants reach the vehicle, and each kind's warning light and loop follow its time left.</summary>
 public sealed class RunPowerUps

@@ -1,4 +1,4 @@
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>The run scene's moving objects that the run's parts share: the carrier, the vehicle on it and the tube.</summary>
 public sealed class RunRig
@@ -19,7 +19,7 @@ public sealed class RunCues
 {
     public AudioClip? soundLevelUp;
     public AudioClip? soundGameOver;
-    public string soundSourceTag = Quillora.Tags.GameController;
+    public string soundSourceTag = Tags.GameController;
     /// <summary>The controller's own player for win, lose and window sounds; the sound switch mutes it.</summary>
     public AudioSource source = null!;
     /// <summary>The object tagged <see cref="soundSourceTag"/>, found at first start.</summary>

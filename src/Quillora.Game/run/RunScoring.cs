@@ -1,4 +1,4 @@
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>Gold and score from pickups, the shown score catching up, and the level-ups every so many points.</summary>
 public sealed class RunScoring

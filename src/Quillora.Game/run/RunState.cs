@@ -1,4 +1,4 @@
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// What a run is, as plain data: how far and fast it goes, what it has scored and picked up, the

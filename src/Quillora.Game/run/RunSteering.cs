@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// The carrier's motion: steering input turned into a roll around the tube's axis, the forward
@@ -79,7 +79,7 @@ public sealed class RunSteering
 
         if (!rotateCamera)
         {
-            if (!Alive.Is(mainCamera)) mainCamera = SceneObject.FindWithTag(Quillora.Tags.MainCamera);
+            if (!Alive.Is(mainCamera)) mainCamera = SceneObject.FindWithTag(Tags.MainCamera);
             // One degree, not zero: the camera has always sat with this slight roll.
             if (mainCamera != null) mainCamera.transform.eulerAngles = new Vector3(0f, 0f, 1f);
         }

@@ -1,4 +1,3 @@
-using Quillora;
 namespace Kelvane.Types;
 
 /// <summary>One thing a block does when touched: a named message and whom it goes to.</summary>

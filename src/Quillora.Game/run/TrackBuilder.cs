@@ -1,7 +1,6 @@
 using System.Numerics;
-using Kelvane.Types;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>Builds the track ahead of the carrier from the weighted section templates, one section a frame.</summary>
 public sealed class TrackBuilder

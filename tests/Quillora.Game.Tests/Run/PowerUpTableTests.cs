@@ -1,9 +1,6 @@
 using System.Numerics;
-using Kelvane;
-using Quillora.Content;
 using Quillora.Game.Tests.Harness;
 using Quillora.Game.Tests.Player;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Run;
 

@@ -1,5 +1,3 @@
-using Kelvane.Types;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.RunScenes;
 
