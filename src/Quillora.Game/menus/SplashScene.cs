@@ -49,12 +49,12 @@ public static partial class SplashScene
         var ads = new SceneObject("ADManager");
         ads.Add(new ADManager());
 
-        var music = new SceneObject("Music") { tag = "Music" };
+        var music = new SceneObject("Music") { tag = Tags.Music };
         var track = music.Add(new AudioSource { loop = true, volume = 0.55f });
         music.Add(new PlayWhenMade { source = track, making = MusicTrack.Ahead() });
         music.Add(new KelGlobalMusic());
 
-        var sound = new SceneObject("Sound") { tag = "Sound" };
+        var sound = new SceneObject("Sound") { tag = Tags.Sound };
         sound.Add(new AudioSource());
 
         var display = new SceneObject("Display");

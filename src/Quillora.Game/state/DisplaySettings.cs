@@ -99,14 +99,10 @@ public static class DisplaySettings
         if (display.fullScreen != full) display.SetFullScreen(full);
     }
 
-    static bool reportAdded;
-
-    /// <summary>The display as the game left it, in the closing report (added once per process).</summary>
+    /// <summary>The display as the game left it, in the closing report.</summary>
     public static void AddReport()
     {
-        if (reportAdded) return;
-        reportAdded = true;
-        ReportFields.Add(list =>
+        ReportFields.Add("display", list =>
         {
             var display = Display.backend;
             list.Add(new("displayFullScreen", display.fullScreen));
