@@ -54,9 +54,11 @@ public static class KeptFiles
     /// Why the game must not write <paramref name="path"/>, or null when it may: the path names a
     /// kept file of another kind than <paramref name="own"/> (by its name in a kept folder, or by
     /// the file it is). <paramref name="opened"/> is the identity of the file as opened for the write,
-    /// when it was; else what sits at the path is looked at, a link not followed.
+    /// when it was; else what sits at the path is looked at, a link not followed. A file written
+    /// beside and renamed over the path (<paramref name="renamed"/>) replaces the name, never the
+    /// file it names, so for it only the name counts.
     /// </summary>
-    public static string? Clash(string path, BoundedFile.Identity? opened = null, string? own = null)
+    public static string? Clash(string path, BoundedFile.Identity? opened = null, string? own = null, bool renamed = false)
     {
         string full;
         try { full = Path.GetFullPath(path); }
@@ -65,6 +67,7 @@ public static class KeptFiles
         var folders = Folders().ToList();
         if (folder != null && KindOf(Path.GetFileName(full)) is string named && named != own && folders.Any(f => SameFolder(folder, f)))
             return "it is " + named;
+        if (renamed) return null;
         var id = opened ?? BoundedFile.IdentityOf(full, followLinks: false);
         if (id is not BoundedFile.Identity target) return null;
         foreach (string f in folders)
