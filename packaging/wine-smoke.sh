@@ -82,6 +82,10 @@ done
 grep -q "\"money\":$gold[,}]" <(timeout 300 wine "$exe" --headless --scene ShopScene --frames 5 --report 2>/dev/null | tail -1) \
   || fail "the store lost its $gold gold to a recording"
 rm -f "$work/link.wav" "$work/second.wav"
+# A file of its own is no kept file: the check tells files apart, it does not refuse them all.
+timeout 300 wine "$exe" --headless --frames 5 --audio-out 'C:\users\Public\own.wav' >/dev/null 2>"$work/own.err" \
+  || fail "a recording to a file of its own was refused: $(head -1 "$work/own.err")"
+[ -s "$WINEPREFIX/drive_c/users/Public/own.wav" ] || fail "no recording in a file of its own"
 
 # One game a data folder: a second start while one runs says so and exits with 5; once the first
 # is gone (killed, no clean-up) the folder is free again.

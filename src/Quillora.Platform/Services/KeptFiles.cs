@@ -78,7 +78,7 @@ public static class KeptFiles
             foreach (string kept in names)
             {
                 if (KindOf(Path.GetFileName(kept)) is not string what || SamePath(kept, full)) continue;
-                if (BoundedFile.IdentityOf(kept) == target) return "it leads to " + what;
+                if (BoundedFile.IdentityOf(kept) is BoundedFile.Identity keptId && keptId.IsSameFile(target)) return "it leads to " + what;
             }
         }
         return null;
@@ -92,6 +92,6 @@ public static class KeptFiles
     {
         if (string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)),
                 OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase)) return true;
-        return BoundedFile.IdentityOf(a) is BoundedFile.Identity x && BoundedFile.IdentityOf(b) is BoundedFile.Identity y && x == y;
+        return BoundedFile.IdentityOf(a) is BoundedFile.Identity x && BoundedFile.IdentityOf(b) is BoundedFile.Identity y && x.IsSameFile(y);
     }
 }
