@@ -7,6 +7,8 @@ internal static class Entry
 {
     public static int Main(string[] args)
     {
+        // The graphics check's child opens its test window and does nothing else.
+        if (args is [Quillora.Desktop.GraphicsProbe.ChildArgument]) return Quillora.Desktop.GraphicsProbe.Child();
         ParentConsole.Attach();
         var o = LaunchOptions.Parse(args, out var error);
         if (o == null)
@@ -43,6 +45,7 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: unknown scene: {LaunchOptions.Quote(o.scene)} (known: {string.Join(", ", Scenes.Names)})");
             return 2;
         }
+        if (!o.headless) Windowed.CheckGraphicsAhead();
         string? galleryDir = gallery != null && o.dataDir == null ? GalleryRun.TemporaryDataDir() : null;
         if (galleryDir != null) AppPaths.UseDataDir(galleryDir);
         else if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));
@@ -68,7 +71,7 @@ internal static class Entry
             return 2;
         }
         // Sounds and music are synthesised on workers while the window opens.
-        Quillora.Game.Content.ContentWarmup.Start();
+        Quillora.Game.Content.ContentWarmup.Start(static () => Vehicles.Models);
         Log.SetFolder(dataFolder);
         if (lockProblem != null) Log.Warn($"The data folder {Log.Escape(dataFolder)} could not be locked ({lockProblem}); a second game started on it would not be stopped");
         Prefs.Open(Path.Combine(dataFolder, Prefs.FileName));

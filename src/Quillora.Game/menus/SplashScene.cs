@@ -18,7 +18,7 @@ public static partial class SplashScene
     public static void Build(BootOptions boot)
     {
         // Sounds and music are made on workers from now on, rather than in the middle of play.
-        ContentWarmup.Start();
+        ContentWarmup.Start(static () => Vehicles.Models);
 
         var state = new SceneObject("GameState");
         var gm = new Game_Manager

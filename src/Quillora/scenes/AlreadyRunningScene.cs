@@ -47,7 +47,7 @@ public static class AlreadyRunningScene
         canvas.Add(leave);
         canvas.Add(new KelSelectButton { selectedButton = button.sceneObject });
         World.Spawn(canvas);
-        World.Spawn(Cursor(button.sceneObject));
+        World.Spawn(GameKit.Cursor(button.sceneObject));
     }
 
     /// <summary>Ends the game once, on the first key, click or pad button.</summary>
