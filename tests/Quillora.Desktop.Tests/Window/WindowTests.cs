@@ -284,6 +284,30 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(20, Prefs.GetInt("probe.frames"));
         Prefs.ResetForTests();
     }
+
+    [WindowFact]
+    public void A_second_game_in_a_window_on_a_held_folder_says_so_on_screen_and_exits_with_5()
+    {
+        var first = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { WindowProcess.GamePath, "--headless", "--scene", "KelMenu", "--frames", "2000000000", "--data-dir", dir }) first.ArgumentList.Add(a);
+        using var holder = System.Diagnostics.Process.Start(first)!;
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(dir, Prefs.FileName))) { Assert.True(clock.Elapsed.TotalSeconds < 60 && !holder.HasExited, "the first game never started"); Thread.Sleep(20); }
+            var r = WindowProcess.Run(new[] { "--frames", "30", "--data-dir", dir, "--report" }, program: WindowProcess.GamePath);
+            Assert.Equal(AlreadyRunningScene.ExitCode, r.exitCode);
+            Assert.Contains("Quillora: Quillora is already running", r.stderr);
+            using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+            Assert.Contains("QUILLORA IS ALREADY RUNNING", json.RootElement.GetProperty("texts").EnumerateArray().Select(t => t.GetString()));
+            Assert.Equal("CloseButton", json.RootElement.GetProperty("selected").GetString());
+        }
+        finally
+        {
+            holder.Kill();
+            holder.WaitForExit();
+        }
+    }
 }
 
 [Trait("Category", "Window")]
