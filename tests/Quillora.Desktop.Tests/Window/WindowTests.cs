@@ -186,6 +186,29 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("", r.stdout);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithVsyncOnNoMoreFramesAreDrawnThanTheMonitorShowsAndWithoutItNoneAreHeld(bool vsync)
+    {
+        var args = new List<string> { "--frames", "120", "--data-dir", dir, "--report" };
+        if (!vsync) args.Add("--no-vsync");
+        var r = WindowProcess.Run(args);
+        Assert.True(r.exitCode == 0, r.stderr);
+        using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+        var report = json.RootElement;
+        string pacing = report.GetProperty("pacing").GetString()!;
+        double fps = report.GetProperty("fpsMean").GetDouble();
+        Assert.True(report.GetProperty("cpuSecondsPerSecond").GetDouble() > 0);
+        if (vsync)
+        {
+            // A virtual display ignores vsync: the timer holds the pace; a display that waits holds it itself.
+            Assert.Contains(pacing, new[] { "timer", "vsync" });
+            Assert.InRange(fps, 1, report.GetProperty("refreshHz").GetInt32() * 1.05);
+        }
+        else Assert.Equal("none", pacing);
+    }
+
     [Fact]
     public void AStartLeavesItsStepsInTheLogSoACrashInTheLibrarySaysHowFarItGot()
     {
