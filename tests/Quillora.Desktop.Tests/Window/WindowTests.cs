@@ -158,14 +158,14 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void WithoutADisplayItSaysSoInOneLineWithTheCommandToRunUnderXvfbAndExitsWithThree()
     {
-        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir, "--title", "it's a test" },
+        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir, "--title", "it's a test", "--title", "red\u001b[31m" },
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(DesktopHost.ExitNoDisplay, r.exitCode);
         var lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("no display", lines[0]);
         // What was run, as it was run, ready to paste into a shell.
-        Assert.EndsWith($"xvfb-run -a dotnet {WindowProcess.RunnerPath} --frames 5 --data-dir {dir} --title 'it'\\''s a test'", lines[0]);
+        Assert.EndsWith($"xvfb-run -a dotnet {WindowProcess.RunnerPath} --frames 5 --data-dir {dir} --title 'it'\\''s a test' --title 'red\\u001b[31m'", lines[0]);
         Assert.Equal("", r.stdout);
     }
 
