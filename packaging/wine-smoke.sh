@@ -128,7 +128,7 @@ grep -q $'\xc2\xb7' "$work/window.out" || fail "no UTF-8 middle dot in the repor
 
 echo "wine-smoke: three quick clicks"
 clicksFrom=$SECONDS
-# No frame count: the frames are not paced, so the game waits for the clicks and is closed after.
+# No frame count: the game waits for the clicks and is closed after.
 timeout 120 wine "$exe" --scene ShopScene --size 960x540 --report >"$work/clicks.out" 2>"$work/clicks.err" &
 game=$!
 win="$(timeout 60 xdotool search --sync --name '^Quillora$' | head -1)" || fail "the clicked run showed no window"

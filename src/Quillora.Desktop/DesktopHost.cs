@@ -85,11 +85,8 @@ public static class DesktopHost
         Log.Quiet("graphics: " + finding.found);
         if (finding.problem == null) return true;
         string message = GraphicsProbe.Message(finding.problem);
-        bool toConsole = Log.ToConsole;
-        // Said once on standard error, whether the log goes there or not.
-        Log.ToConsole = false;
-        Log.Error(message);
-        Log.ToConsole = toConsole;
+        // Said once on standard error, as the line itself, whether the log goes there or not.
+        Log.Error(message, console: false);
         Console.Error.WriteLine(Log.Neutralise(message));
         GraphicsProbe.ShowDialog(message);
         return false;

@@ -159,14 +159,14 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void WithoutADisplayItSaysSoInOneLineWithTheCommandToRunUnderXvfbAndExitsWithThree()
     {
-        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir, "--title", "it's a test" },
+        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir, "--title", "it's a test", "--title", "red\u001b[31m" },
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(DesktopHost.ExitNoDisplay, r.exitCode);
         var lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("no display", lines[0]);
         // What was run, as it was run, ready to paste into a shell.
-        Assert.EndsWith($"xvfb-run -a dotnet {WindowProcess.RunnerPath} --frames 5 --data-dir {dir} --title 'it'\\''s a test'", lines[0]);
+        Assert.EndsWith($"xvfb-run -a dotnet {WindowProcess.RunnerPath} --frames 5 --data-dir {dir} --title 'it'\\''s a test' --title 'red\\u001b[31m'", lines[0]);
         Assert.Equal("", r.stdout);
     }
 
@@ -185,6 +185,29 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("start: checking the graphics", log);
         Assert.DoesNotContain("start: opening the window", log);
         Assert.Equal("", r.stdout);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithVsyncOnNoMoreFramesAreDrawnThanTheMonitorShowsAndWithoutItNoneAreHeld(bool vsync)
+    {
+        var args = new List<string> { "--frames", "120", "--data-dir", dir, "--report" };
+        if (!vsync) args.Add("--no-vsync");
+        var r = WindowProcess.Run(args);
+        Assert.True(r.exitCode == 0, r.stderr);
+        using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+        var report = json.RootElement;
+        string pacing = report.GetProperty("pacing").GetString()!;
+        double fps = report.GetProperty("fpsMean").GetDouble();
+        Assert.True(report.GetProperty("cpuSecondsPerSecond").GetDouble() > 0);
+        if (vsync)
+        {
+            // A virtual display ignores vsync: the timer holds the pace; a display that waits holds it itself.
+            Assert.Contains(pacing, new[] { "timer", "vsync" });
+            Assert.InRange(fps, 1, report.GetProperty("refreshHz").GetInt32() * 1.05);
+        }
+        else Assert.Equal("none", pacing);
     }
 
     [Fact]
