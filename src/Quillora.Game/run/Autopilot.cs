@@ -16,8 +16,11 @@ public sealed class AutopilotDevice : IInputDevice
     public void Poll(InputFrame frame)
     {
         inner?.Poll(frame);
-        if (steer > 0) frame.held[(int)KeyCode.RightArrow] = true;
-        else if (steer < 0) frame.held[(int)KeyCode.LeftArrow] = true;
+        if (steer == 0) return;
+        // The keys the player bound, as a player would press them; the stick when none is.
+        var key = ActionMap.current.KeysOf(steer > 0 ? GameAction.SteerRight : GameAction.SteerLeft).FirstOrDefault();
+        if (key != KeyCode.None) frame.held[(int)key] = true;
+        else frame.stick.X = steer;
     }
 }
 

@@ -47,8 +47,8 @@ public class KelGameController : Behaviour, IWindowOwner
     public SceneObject? distanceText;
     public bool isGameOver;
     public string mainMenuLevelName = "DV_StartMenu";
-    public string confirmButton = "Submit";
-    public string pauseButton = "Cancel";
+    public string confirmButton = Actions.SubmitButton;
+    public string pauseButton = Actions.PauseButton;
     public bool isPaused;
     public float touchSensitivity = 1f;
     public bool rotateCamera;
@@ -430,7 +430,7 @@ public class KelGameController : Behaviour, IWindowOwner
         int touches = Input.touchCount;
 
         if (touches > 0) { tc = true; gp = false; }
-        else if (rightHeld || leftHeld || Input.GetAxisRaw("Horizontal") != 0f) { tc = false; gp = true; }
+        else if (rightHeld || leftHeld || Input.GetAxisRaw(Actions.SteerAxis) != 0f) { tc = false; gp = true; }
         NoteSteering(touches, rightHeld ? right : leftHeld ? left : null);
 
         if (tiltControls)
@@ -482,9 +482,9 @@ public class KelGameController : Behaviour, IWindowOwner
                         if (rotateDirection > 0f) rotateDirection += dt * -10f * touchSensitivity * sensibility;
                         else rotateDirection += dt * -3f;
                     }
-                    if (Input.GetAxis("Horizontal") != 0f) rotateDirection = Input.GetAxisRaw("Horizontal") * sensibility;
+                    if (Input.GetAxis(Actions.SteerAxis) != 0f) rotateDirection = Input.GetAxisRaw(Actions.SteerAxis) * sensibility;
                 }
-                else rotateDirection = Input.GetAxisRaw("Horizontal") * sensibility;
+                else rotateDirection = Input.GetAxisRaw(Actions.SteerAxis) * sensibility;
             }
         }
 
@@ -503,7 +503,7 @@ public class KelGameController : Behaviour, IWindowOwner
         }
         else if (touches > 0) steeredBy = DeviceKind.Mouse;
         else if (heldKey != null) steeredBy = Input.DeviceOf(heldKey);
-        else if (Input.GetAxisRaw("Horizontal") != 0f) steeredBy = Input.horizontalDevice;
+        else if (Input.GetAxisRaw(Actions.SteerAxis) != 0f) steeredBy = Input.AxisDevice(Actions.SteerAxis);
     }
 
     // ---- warning lights ----
@@ -608,7 +608,7 @@ public class KelGameController : Behaviour, IWindowOwner
     // ---- outcome ----
 
     bool LeavePressed() =>
-        Input.GetButtonDown(pauseButton) || Input.GetKeyDown(Input_Manager.instance.CancelButton) || Input.GetKeyDown(KeyCode.Escape);
+        Input.GetButtonDown(pauseButton) || Actions.Down(GameAction.PadCancel) || Input.GetKeyDown(Actions.Back);
 
     void WonStep()
     {
@@ -854,8 +854,8 @@ public class KelGameController : Behaviour, IWindowOwner
     void PauseToggle()
     {
         bool pressed = Input.GetButtonDown(pauseButton)
-            || Input.GetKeyDown(Input_Manager.instance.CancelButton)
-            || (!Game_Manager.instance.GamePad && Input.GetKeyDown(KeyCode.Escape));
+            || Actions.Down(GameAction.PadCancel)
+            || (!Game_Manager.instance.GamePad && Input.GetKeyDown(Actions.Back));
         if (!pressed || AdNetwork.current.holdsInput) return;
         if (isPaused && windowsOpen == 0) Unpause();
         else if (!win) Pause(true);
