@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>
 /// The keys bound to each action now: two slots an action, read from the store under keys of
 /// its own ("input.key.pause.1"), apart from the game state's, and handed to the engine as its

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>Everything a player can ask of the game with a key or a button.</summary>
 public enum GameAction
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>
 /// The KEYBOARD window's wait for a key: a slot chosen, the next keyboard key becomes its key.
 /// Escape, either mouse button or the pad's cancel gives up, and so does the countdown running out.

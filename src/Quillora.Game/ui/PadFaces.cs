@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>
 /// How a pad's buttons are marked. The window library maps every pad alike (button 0 is the
 /// bottom face), but the letters on the faces differ: A B X Y with A at the bottom, B A Y X with B
