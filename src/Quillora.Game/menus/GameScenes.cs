@@ -14,6 +14,7 @@ public static class GameScenes
         LevelSelectScene.Register();
         StageSelectScene.Register();
         ScreenReport.Add();
+        ActionMap.AddReport();
         UiKit.UseSelectionLook();
     }
 }

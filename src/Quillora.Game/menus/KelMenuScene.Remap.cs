@@ -12,6 +12,9 @@ public static partial class KelMenuScene
         /// <summary>Accept, cancel, steer right, steer left: the slots 1 to 4.</summary>
         public Button[] slots = null!;
         public Button test = null!, back = null!;
+        /// <summary>PAD FACES: follows the pad's name, or a family chosen by hand.</summary>
+        public Button faces = null!;
+        public Text facesLine = null!;
     }
 
     /// <summary>One slot's row: its caption and the pad button it names now.</summary>
@@ -29,7 +32,7 @@ public static partial class KelMenuScene
     {
         var tools = menu.tools;
         var r = menu.remap = new Remap();
-        var (window, panel, _) = Window("RemapWindow", parent, new Vector2(780f, 600f), "GAMEPAD BUTTONS", pops: true);
+        var (window, panel, _) = Window("RemapWindow", parent, new Vector2(780f, 660f), "GAMEPAD BUTTONS", pops: true);
         r.window = window;
         Opens(tools, menu.window.gamepadButtons, window);
         PromptText.On(Label("Hint", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -86f), size: new Vector2(700f, 26f)),
@@ -40,7 +43,7 @@ public static partial class KelMenuScene
         for (int i = 0; i < SlotRows.Length; i++)
         {
             int slot = i + 1;
-            float y = -130f - i * 82f;
+            float y = -130f - i * 76f;
             Label("Caption" + slot, panel, SlotRows[i].caption, fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, y + 6f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
             PromptText.On(Label("PadName" + slot, panel, "", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(-190f, y - 32f), size: new Vector2(300f, 24f), alignment: TextAnchor.MiddleLeft, bold: true), SlotRows[i].padName);
             var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", color: Accent, anchor: Top, position: new Vector2(150f, y), size: new Vector2(360f, 64f), onClick: null);
@@ -55,15 +58,71 @@ public static partial class KelMenuScene
         }
         panel.Add(new ChangeInputsText { altRight = names[2], altLeft = names[3] });
         panel.Add(new PlainSlotNames { accept = names[0], cancel = names[1] });
-        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -460f), size: new Vector2(700f, 24f));
+        Label("FacesCaption", panel, "PAD FACES", fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, -438f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+        r.faces = MakeButton("PadFacesButton", panel, "", color: Accent, anchor: Top, position: new Vector2(150f, -438f), size: new Vector2(360f, 64f), onClick: NextFamily);
+        var facesName = Fill("Name", r.faces.sceneObject, 12f).Add(new Text { fontSize = TextSize.Body, color = Ink, bold = true, outline = Outline, raycastTarget = false });
+        r.facesLine = Label("FacesLine", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -504f), size: new Vector2(720f, 24f));
+        panel.Add(new FacesText { choice = facesName, line = r.facesLine });
+        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -534f), size: new Vector2(700f, 24f));
 
-        r.test = MakeButton("TestButton", panel, "TEST ALL", color: Accent, anchor: Top, position: new Vector2(-140f, -506f), size: new Vector2(240f, 62f),
+        r.test = MakeButton("TestButton", panel, "TEST ALL", color: Accent, anchor: Top, position: new Vector2(-140f, -586f), size: new Vector2(240f, 62f),
             onClick: () => LevelChanger.FadeOrLoad(TestInputMappingScene.Name), fontSize: TextSize.Heading);
-        r.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(140f, -506f), size: new Vector2(240f, 62f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
-        Chain(r.slots[0], r.slots[1], r.slots[2], r.slots[3], r.back);
-        Links(r.back, r.slots[3], null, r.test, null);
-        Links(r.test, r.slots[3], null, null, r.back);
+        r.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(140f, -586f), size: new Vector2(240f, 62f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
+        Chain(r.slots[0], r.slots[1], r.slots[2], r.slots[3], r.faces, r.back);
+        Links(r.back, r.faces, null, r.test, null);
+        Links(r.test, r.faces, null, null, r.back);
         window.Add(new SelectGamepadCursor { selectButton = r.slots[0].sceneObject });
+    }
+
+    /// <summary>PAD FACES, clicked: the pad's own name, then each family in turn, then the name again.</summary>
+    static void NextFamily()
+    {
+        var map = ActionMap.current;
+        int next = map.chosenFamily is { } f ? (int)f + 1 : 0;
+        map.ChooseFamily(next < Enum.GetValues<PadFamily>().Length ? (PadFamily)next : null);
+    }
+
+    /// <summary>The faces the prompts use, and what the pad in hand says about itself.</summary>
+    sealed class FacesText : Behaviour
+    {
+        public Text? choice, line;
+        int shownVersion = -1;
+        PadFamily? shownDetected;
+        string? shownName;
+
+        protected override void OnFrame()
+        {
+            var map = ActionMap.current;
+            var detected = PadFaces.detected;
+            var name = Input.gamepadName;
+            if (map.version == shownVersion && detected == shownDetected && ReferenceEquals(name, shownName)) return;
+            (shownVersion, shownDetected, shownName) = (map.version, detected, name);
+            if (choice != null) choice.text = map.chosenFamily is { } f ? PadFaces.Caption(f) : "AUTO: " + PadFaces.Caption(PadFaces.current);
+            if (line != null)
+                line.text = name.Length == 0 ? "No pad named: AUTO shows the usual A B X Y"
+                    : "Your pad says \u201C" + Shorten(name) + "\u201D: " + PadFaces.Title(detected ?? PadFamily.Generic);
+        }
+
+        static string Shorten(string name) => name.Length <= 36 ? name : name[..35] + "\u2026";
+    }
+
+    /// <summary>The prompt's slot as mapped now: the pad's own mark beside the stored name.</summary>
+    sealed class SlotNow : Behaviour
+    {
+        public MappingText? slot;
+        public Text? line;
+        string? shownName;
+        int shownStamp = -1, shownIndex = -1;
+
+        protected override void OnFrame()
+        {
+            if (slot == null || line == null) return;
+            var name = ActionMap.PadField(slot.index);
+            int stamp = Prompts.Stamp();
+            if (ReferenceEquals(name, shownName) && stamp == shownStamp && slot.index == shownIndex) return;
+            (shownName, shownStamp, shownIndex) = (name, stamp, slot.index);
+            line.text = Actions.PadSlot(slot.index) == null ? "" : "Now: " + Prompts.PadButton(name) + (name.Length > 0 ? "  (" + name + ")" : "");
+        }
     }
 
     /// <summary>Shows the accept and cancel buttons as they are mapped now.</summary>
@@ -85,6 +144,8 @@ public static partial class KelMenuScene
         menu.prompt = prompt;
         var label = Label("Prompt", panel, "", fontSize: TextSize.Heading, color: Gold, anchor: Top, position: new Vector2(0f, -110f), size: new Vector2(680f, 40f), bold: true);
         menu.mappingText = label.sceneObject.Add(new MappingText());
+        var now = Label("Now", panel, "", fontSize: TextSize.Hint, color: Ink, anchor: Top, position: new Vector2(0f, -208f), size: new Vector2(680f, 26f));
+        panel.Add(new SlotNow { slot = menu.mappingText, line = now });
         Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -176f), size: new Vector2(680f, 26f));
         // Without it a player on the mouse alone could not leave the prompt.
         menu.giveUp = MakeButton("GiveUpButton", panel, "GIVE UP", color: Hot, anchor: Top, position: new Vector2(0f, -254f), size: new Vector2(220f, 60f), onClick: () => GiveUp(menu.tools), fontSize: TextSize.Body);

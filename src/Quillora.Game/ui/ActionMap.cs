@@ -277,13 +277,31 @@ public sealed class ActionMap
         _ => KeyNames.NameOf(k).ToUpperInvariant(),
     };
 
-    /// <summary>For the report: each action's keys by name ("return, space"), the pad slots by their stored names.</summary>
-    public Dictionary<string, string> Report()
+    /// <summary>For the report: each action's keys by their names ("left", "a"), a pad slot's by its stored name.</summary>
+    public List<KeyValuePair<string, object>> Report()
     {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        var map = new List<KeyValuePair<string, object>>();
         foreach (var row in Actions.Table)
-            map[row.id] = row.rebindable ? string.Join(", ", KeysOf(row.action).Select(KeyNames.NameOf)) : PadField(row.padSlot);
+        {
+            var keys = row.rebindable ? KeysOf(row.action).Select(KeyNames.NameOf).ToList() : new List<string> { PadField(row.padSlot) };
+            map.Add(new(row.id, keys));
+        }
         return map;
+    }
+
+    static bool reportAdded;
+
+    /// <summary>The bindings and the pad faces in the closing report (added once per process).</summary>
+    public static void AddReport()
+    {
+        if (reportAdded) return;
+        reportAdded = true;
+        ReportFields.Add(list =>
+        {
+            list.Add(new("bindings", current.Report()));
+            list.Add(new("padFamily", PadFaces.current.ToString()));
+            list.Add(new("padFamilyChosen", current.chosenFamily?.ToString()!));
+        });
     }
 }
 

@@ -73,13 +73,13 @@ public static class PadFaces
         _ => "GENERIC",
     };
 
-    /// <summary>The family's name in the settings: "PLAYSTATION-STYLE (✕ ○ △ □)".</summary>
+    /// <summary>The family's name in the settings.</summary>
     public static string Title(PadFamily f) => f switch
     {
-        PadFamily.Xbox => "XBOX-STYLE (A B X Y)",
-        PadFamily.Nintendo => "NINTENDO-STYLE (B A Y X)",
-        PadFamily.PlayStation => "PLAYSTATION-STYLE (" + Caption(f) + ")",
-        _ => "GENERIC (BY POSITION)",
+        PadFamily.Xbox => "XBOX-STYLE",
+        PadFamily.Nintendo => "NINTENDO-STYLE",
+        PadFamily.PlayStation => "PLAYSTATION-STYLE",
+        _ => "GENERIC, BY POSITION",
     };
 
     static readonly string[] xbox =
