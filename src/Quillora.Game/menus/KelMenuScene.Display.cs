@@ -27,7 +27,7 @@ public static partial class KelMenuScene
     {
         new[]
         {
-            new SettingRow("FullScreenSwitch", "FULL SCREEN", "F11 turns it on and off, anywhere", DisplaySettings.ToggleFullScreen, () => Display.backend.fullScreen),
+            new SettingRow("FullScreenSwitch", "FULL SCREEN", "{fullscreen} turns it on and off, anywhere", DisplaySettings.ToggleFullScreen, () => Display.backend.fullScreen),
             new SettingRow("VsyncSwitch", "VSYNC", "On: frames keep pace with the screen", () => DisplaySettings.SetVsync(!Display.backend.vsync), () => Display.backend.vsync),
             new SettingRow("WindowSizeChoice", "WINDOW SIZE", "The window when not full screen", DisplaySettings.StepWindowSize,
                 valueKey: () => PackSize(Display.backend.windowSize), valueText: key => DisplaySettings.SizeText(UnpackSize(key))),
@@ -71,7 +71,9 @@ public static partial class KelMenuScene
                     ? LabelledChoice(row.name, panel, row.caption, y: y, valueKey: row.valueKey, valueText: row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x: x, captionSize: RowCaptionSize)
                     : LabelledSwitch(row.name, panel, row.caption, y: y, isOn: row.isOn ?? (() => false), icon: out _, x: x, captionSize: RowCaptionSize);
                 button.onClick.AddListener(row.click);
-                Label(row.name + "Line", panel, row.line, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(x, y - 70f), size: new Vector2(440f, 24f));
+                var line = Label(row.name + "Line", panel, row.line, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(x, y - 70f), size: new Vector2(440f, 24f));
+                // A line that names a key names it as bound now.
+                if (row.line.Contains('{')) PromptText.On(line, row.line);
                 buttons[c][r] = button;
                 d.rows[row.name] = button;
             }

@@ -24,7 +24,7 @@ public static partial class KelMenuScene
     {
         var tools = menu.tools;
         var k = menu.keys = new KeysWindow();
-        var (window, panel, _) = Window("KeysWindow", parent, new Vector2(1120f, 660f), "KEYBOARD", pops: true);
+        var (window, panel, _) = Window("KeysWindow", parent, new Vector2(1120f, 610f), "KEYBOARD", pops: true);
         k.window = window;
         Opens(tools, menu.window.keyboard, window);
         Label("Rule", panel, "ESC always backs out of a menu, whatever is bound", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(0f, -84f), size: new Vector2(1060f, 26f), bold: true);
@@ -39,7 +39,9 @@ public static partial class KelMenuScene
             var row = rows[i];
             int column = i / perColumn, r = i % perColumn;
             float x = column == 0 ? -275f : 275f, y = KeyRowTop - r * KeyRowPitch;
-            Label("Caption" + row.id, panel, row.caption, fontSize: TextSize.Body, color: Ink, anchor: Top, position: new Vector2(x - 165f, y), size: new Vector2(200f, KeySlot.Y), alignment: TextAnchor.MiddleLeft, bold: true);
+            // Escape backs out and pauses whatever these slots hold.
+            bool withEscape = row.action is GameAction.Cancel or GameAction.Pause;
+            Label("Caption" + row.id, panel, withEscape ? row.caption + " + ESC" : row.caption, fontSize: TextSize.Body, color: Ink, anchor: Top, position: new Vector2(x - 165f, y), size: new Vector2(200f, KeySlot.Y), alignment: TextAnchor.MiddleLeft, bold: true);
             var buttons = new Button[ActionMap.Slots];
             var names = k.names[row.action] = new Text[ActionMap.Slots];
             for (int s = 0; s < ActionMap.Slots; s++)

@@ -607,7 +607,7 @@ public class KelGameController : Behaviour, IWindowOwner
     // ---- outcome ----
 
     bool LeavePressed() =>
-        Input.GetButtonDown(pauseButton) || Actions.Down(GameAction.PadCancel) || Input.GetKeyDown(Actions.Back);
+        Input.GetButtonDown(pauseButton) || Actions.Down(GameAction.PadCancel) || Input.GetKeyDown(Actions.Back) || Actions.Down(GameAction.Cancel);
 
     void WonStep()
     {

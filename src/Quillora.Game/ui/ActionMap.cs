@@ -233,7 +233,7 @@ public sealed class ActionMap
         // Work the swap out on a copy first: a refusal leaves everything as it was.
         var before = (KeyCode[])keys.Clone();
         Set(action, slot, key);
-        string line = row.caption + ": " + KeyName(key);
+        var said = new List<string>();
         bool given = false;
         foreach (var (h, s) in holders)
         {
@@ -245,8 +245,9 @@ public sealed class ActionMap
                 Array.Copy(before, keys, keys.Length);
                 return Rebound.Refused(KeyName(key) + " is " + h.caption + "'s only key: give it another first");
             }
-            line = KeyName(key) + " moved from " + h.caption + (takesOld ? ", which now has " + KeyName(old) : ", which lost it");
+            said.Add(h.caption + (takesOld ? ", which now has " + KeyName(old) : ", which lost it"));
         }
+        string line = said.Count == 0 ? row.caption + ": " + KeyName(key) : KeyName(key) + " moved from " + string.Join("; from ", said);
         Store(action);
         foreach (var (h, _) in holders) Store(h.action);
         Apply();

@@ -100,7 +100,7 @@ public static class Prompts
         var map = ActionMap.current;
         if (map.Key(GameAction.MenuUp, 0) == KeyCode.UpArrow && map.Key(GameAction.MenuDown, 0) == KeyCode.DownArrow
             && map.Key(GameAction.MenuLeft, 0) == KeyCode.LeftArrow && map.Key(GameAction.MenuRight, 0) == KeyCode.RightArrow) return "ARROWS";
-        return KeyOf(GameAction.MenuUp) + " " + KeyOf(GameAction.MenuLeft) + " " + KeyOf(GameAction.MenuDown) + " " + KeyOf(GameAction.MenuRight);
+        return KeyOf(GameAction.MenuUp) + " / " + KeyOf(GameAction.MenuLeft) + " / " + KeyOf(GameAction.MenuDown) + " / " + KeyOf(GameAction.MenuRight);
     }
 
     /// <summary>

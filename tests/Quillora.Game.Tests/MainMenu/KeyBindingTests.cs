@@ -275,6 +275,6 @@ public class KeyBindingTests
         map.Rebind(GameAction.SteerLeft, 1, KeyCode.J);
         map.Rebind(GameAction.MenuUp, 0, KeyCode.I);
         map.Rebind(GameAction.Pause, 0, KeyCode.Backspace);
-        Assert.Equal("K: go  ·  LEFT / RIGHT OR J / D  ·  I LEFT DOWN RIGHT  ·  BACKSPACE  ·  ESC", Prompts.Fill(hint, DeviceKind.Keyboard));
+        Assert.Equal("K: go  ·  LEFT / RIGHT OR J / D  ·  I / LEFT / DOWN / RIGHT  ·  BACKSPACE  ·  ESC", Prompts.Fill(hint, DeviceKind.Keyboard));
     }
 }
