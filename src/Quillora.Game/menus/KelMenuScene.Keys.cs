@@ -24,15 +24,16 @@ public static partial class KelMenuScene
     {
         var tools = menu.tools;
         var k = menu.keys = new KeysWindow();
-        var (window, panel, _) = Window("KeysWindow", parent, new Vector2(1120f, 610f), "KEYBOARD", pops: true);
+        var rows = Actions.KeyRows.ToArray();
+        int perColumn = (rows.Length + 1) / 2;
+        // The window grows with the table: a new action needs no place of its own here.
+        var (window, panel, _) = Window("KeysWindow", parent, new Vector2(1120f, -KeyRowTop + perColumn * KeyRowPitch + 128f), "KEYBOARD", pops: true);
         k.window = window;
         Opens(tools, menu.window.keyboard, window);
         Label("Rule", panel, "ESC always backs out of a menu, whatever is bound", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(0f, -84f), size: new Vector2(1060f, 26f), bold: true);
         k.capture = panel.Add(new KeyCapture());
 
-        // Two columns: the run's and the shared keys on the left, the menus' on the right.
-        var rows = Actions.KeyRows.ToArray();
-        int perColumn = (rows.Length + 1) / 2;
+        // Two columns, in the table's order.
         var grid = new Button[rows.Length][];
         for (int i = 0; i < rows.Length; i++)
         {

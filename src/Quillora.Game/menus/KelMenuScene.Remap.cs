@@ -17,15 +17,19 @@ public static partial class KelMenuScene
         public Text facesLine = null!;
     }
 
-    /// <summary>One slot's row: its caption and the pad button it names now.</summary>
-    sealed record SlotRow(string caption, string padName);
+    /// <summary>One slot's row: its action (the caption is the action's) and the pad button it names now.</summary>
+    sealed record SlotRow(GameAction action, string padName)
+    {
+        public string caption => Actions.Row(action).caption;
+        public int slot => Actions.Row(action).padSlot;
+    }
 
     static readonly SlotRow[] SlotRows =
     {
-        new("ACCEPT", "{pad accept}"),
-        new("CANCEL", "{pad cancel}"),
-        new("STEER RIGHT", "{pad right}"),
-        new("STEER LEFT", "{pad left}"),
+        new(GameAction.PadAccept, "{pad accept}"),
+        new(GameAction.PadCancel, "{pad cancel}"),
+        new(GameAction.PadRight, "{pad right}"),
+        new(GameAction.PadLeft, "{pad left}"),
     };
 
     static void BuildRemap(Menu menu, SceneObject parent)
@@ -42,7 +46,7 @@ public static partial class KelMenuScene
         var names = new Text[SlotRows.Length];
         for (int i = 0; i < SlotRows.Length; i++)
         {
-            int slot = i + 1;
+            int slot = SlotRows[i].slot;
             float y = -130f - i * 76f;
             Label("Caption" + slot, panel, SlotRows[i].caption, fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, y + 6f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
             PromptText.On(Label("PadName" + slot, panel, "", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(-190f, y - 32f), size: new Vector2(300f, 24f), alignment: TextAnchor.MiddleLeft, bold: true), SlotRows[i].padName);

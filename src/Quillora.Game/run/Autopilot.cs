@@ -16,7 +16,9 @@ public sealed class AutopilotDevice : IInputDevice
         inner?.Poll(frame);
         if (steer == 0) return;
         // The keys the player bound, as a player would press them; the stick when none is.
-        var key = ActionMap.current.KeysOf(steer > 0 ? GameAction.SteerRight : GameAction.SteerLeft).FirstOrDefault();
+        var map = ActionMap.current;
+        var action = steer > 0 ? GameAction.SteerRight : GameAction.SteerLeft;
+        var key = map.Key(action, 0) != KeyCode.None ? map.Key(action, 0) : map.Key(action, 1);
         if (key != KeyCode.None) frame.held[(int)key] = true;
         else frame.stick.X = steer;
     }

@@ -61,7 +61,13 @@ public static class Actions
     public static IEnumerable<ActionRow> KeyRows => Table.Where(r => r.rebindable);
 
     /// <summary>The pad slot's row: 1 accept, 2 cancel, 3 steer right, 4 steer left.</summary>
-    public static ActionRow? PadSlot(int slot) => slot is >= 1 and <= 4 ? Table.First(r => r.padSlot == slot) : null;
+    public static ActionRow? PadSlot(int slot)
+    {
+        // Asked every frame by the capture: a loop, no closure.
+        if (slot < 1) return null;
+        foreach (var row in Table) if (row.padSlot == slot) return row;
+        return null;
+    }
 
     // ---- the named axes and buttons the engine is given ----
 
