@@ -36,18 +36,18 @@ public static partial class KelMenuScene
     {
         var tools = menu.tools;
         var r = menu.remap = new Remap();
-        var (window, panel, _) = Window("RemapWindow", parent, new Vector2(780f, 660f), "GAMEPAD BUTTONS", pops: true);
+        var (window, panel, _) = Window("RemapWindow", parent, new Vector2(780f, 620f), "GAMEPAD BUTTONS", pops: true);
         r.window = window;
         Opens(tools, menu.window.gamepadButtons, window);
-        PromptText.On(Label("Hint", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -86f), size: new Vector2(700f, 26f)),
-            "{accept}: choose a slot, then press its new pad button  ·  {cancel}: back");
+        PromptText.On(Label("Hint", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -86f), size: new Vector2(750f, 26f)),
+            "{accept}: choose a slot, then its new button  ·  {cancel}: back");
 
         r.slots = new Button[SlotRows.Length];
         var names = new Text[SlotRows.Length];
         for (int i = 0; i < SlotRows.Length; i++)
         {
             int slot = SlotRows[i].slot;
-            float y = -130f - i * 76f;
+            float y = -128f - i * 72f;
             Label("Caption" + slot, panel, SlotRows[i].caption, fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, y + 6f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
             PromptText.On(Label("PadName" + slot, panel, "", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(-190f, y - 32f), size: new Vector2(300f, 24f), alignment: TextAnchor.MiddleLeft, bold: true), SlotRows[i].padName);
             var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", color: Accent, anchor: Top, position: new Vector2(150f, y), size: new Vector2(360f, 64f), onClick: null);
@@ -62,16 +62,16 @@ public static partial class KelMenuScene
         }
         panel.Add(new ChangeInputsText { altRight = names[2], altLeft = names[3] });
         panel.Add(new PlainSlotNames { accept = names[0], cancel = names[1] });
-        Label("FacesCaption", panel, "PAD FACES", fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, -438f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
-        r.faces = MakeButton("PadFacesButton", panel, "", color: Accent, anchor: Top, position: new Vector2(150f, -438f), size: new Vector2(360f, 64f), onClick: NextFamily);
+        Label("FacesCaption", panel, "PAD FACES", fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, -410f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+        r.faces = MakeButton("PadFacesButton", panel, "", color: Accent, anchor: Top, position: new Vector2(150f, -410f), size: new Vector2(360f, 64f), onClick: NextFamily);
         var facesName = Fill("Name", r.faces.sceneObject, 12f).Add(new Text { fontSize = TextSize.Body, color = Ink, bold = true, outline = Outline, raycastTarget = false });
-        r.facesLine = Label("FacesLine", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -504f), size: new Vector2(720f, 24f));
+        r.facesLine = Label("FacesLine", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -482f), size: new Vector2(740f, 24f));
         panel.Add(new FacesText { choice = facesName, line = r.facesLine });
-        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -534f), size: new Vector2(700f, 24f));
+        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -510f), size: new Vector2(700f, 24f));
 
-        r.test = MakeButton("TestButton", panel, "TEST ALL", color: Accent, anchor: Top, position: new Vector2(-140f, -586f), size: new Vector2(240f, 62f),
+        r.test = MakeButton("TestButton", panel, "TEST ALL", color: Accent, anchor: Top, position: new Vector2(-140f, -542f), size: new Vector2(240f, 62f),
             onClick: () => LevelChanger.FadeOrLoad(TestInputMappingScene.Name), fontSize: TextSize.Heading);
-        r.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(140f, -586f), size: new Vector2(240f, 62f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
+        r.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(140f, -542f), size: new Vector2(240f, 62f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
         Chain(r.slots[0], r.slots[1], r.slots[2], r.slots[3], r.faces, r.back);
         Links(r.back, r.faces, null, r.test, null);
         Links(r.test, r.faces, null, null, r.back);
@@ -104,10 +104,10 @@ public static partial class KelMenuScene
             if (choice != null) choice.text = map.chosenFamily is { } f ? PadFaces.Caption(f) : "AUTO: " + PadFaces.Caption(PadFaces.current);
             if (line != null)
                 line.text = name.Length == 0 ? "No pad named: AUTO shows the usual A B X Y"
-                    : "Your pad says \u201C" + Shorten(name) + "\u201D: " + PadFaces.Title(detected ?? PadFamily.Generic);
+                    : "Your pad: \u201C" + Shorten(name) + "\u201D, " + PadFaces.Title(detected ?? PadFamily.Generic);
         }
 
-        static string Shorten(string name) => name.Length <= 36 ? name : name[..35] + "\u2026";
+        static string Shorten(string name) => name.Length <= 30 ? name : name[..29] + "\u2026";
     }
 
     /// <summary>The prompt's slot as mapped now: the pad's own mark beside the stored name.</summary>

@@ -58,8 +58,8 @@ public static partial class KelMenuScene
         (s.soft, s.normal, s.hard) = (steps[0], steps[1], steps[2]);
         // Keys and a full stick already ask for full steering at NORMAL, so HIGH can add nothing there.
         s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(leftX, -478f), size: new Vector2(480f, 26f));
-        s.keyboard = MakeButton("KeyboardButton", panel, "KEYBOARD", color: Accent, anchor: Top, position: new Vector2(leftX - 125f, -516f), size: new Vector2(220f, 64f), onClick: null, fontSize: TextSize.Body);
-        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", color: Accent, anchor: Top, position: new Vector2(leftX + 115f, -516f), size: new Vector2(250f, 64f), onClick: null, fontSize: TextSize.Body);
+        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", color: Accent, anchor: Top, position: new Vector2(leftX - 115f, -516f), size: new Vector2(250f, 64f), onClick: null, fontSize: TextSize.Body);
+        s.keyboard = MakeButton("KeyboardButton", panel, "KEYBOARD", color: Accent, anchor: Top, position: new Vector2(leftX + 125f, -516f), size: new Vector2(220f, 64f), onClick: null, fontSize: TextSize.Body);
 
         Label("SoundCaption", panel, "SOUND", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(rightX, -96f), size: new Vector2(440f, 28f), bold: true);
         s.sound = Switch("SoundSwitch", panel, "EFFECTS", y: -122f, music: false, x: rightX);
@@ -86,21 +86,20 @@ public static partial class KelMenuScene
         Links(s.gamePad, null, s.soft, null, s.touch);
         Links(s.touch, null, s.normal, s.gamePad, s.tilt);
         Links(s.tilt, null, s.hard, s.touch, s.sound);
-        Links(s.soft, s.gamePad, s.keyboard, null, s.normal);
+        Links(s.soft, s.gamePad, null, null, s.normal);
         Links(s.normal, s.touch, s.keyboard, s.soft, s.hard);
-        Links(s.hard, s.tilt, null, s.normal, s.display);
-        Links(s.keyboard, s.soft, null, null, s.gamepadButtons);
-        Links(s.gamepadButtons, s.normal, null, s.keyboard, s.back);
+        Links(s.hard, s.tilt, s.keyboard, s.normal, s.display);
+        // A link to the hidden GAMEPAD BUTTONS leads nowhere, as the cursor finds none there.
+        Links(s.gamepadButtons, s.soft, null, null, s.keyboard);
+        Links(s.keyboard, s.normal, null, s.gamepadButtons, s.back);
         Links(s.sound, null, s.music, s.tilt, null);
         Links(s.music, s.sound, s.cameraRoll, s.tilt, null);
         Links(s.cameraRoll, s.music, s.assist, s.hard, null);
         Links(s.assist, s.cameraRoll, s.display, s.hard, null);
         Links(s.display, s.assist, s.back, s.hard, null);
-        Links(s.back, s.display, null, s.gamepadButtons, null);
-        // Without the gamepad buttons, KEYBOARD is the way across to BACK.
-        s.keyboard.sceneObject.Add(new KeyboardAcross { keyboard = s.keyboard, gamepadButtons = s.gamepadButtons, back = s.back });
-        // Down from the sensitivity row reaches the gamepad buttons only while they are offered; KEYBOARD always is.
-        s.hard.sceneObject.Add(new DisableGamepadNavigation { GamepadSettings = s.gamepadButtons });
+        Links(s.back, s.display, null, s.keyboard, null);
+        // Down from HIGH reaches the gamepad buttons only while they are offered; from the others, KEYBOARD always.
+        s.soft.sceneObject.Add(new DisableGamepadNavigation { GamepadSettings = s.gamepadButtons });
 
         window.Add(new HelperInputs { gamepad = s.gamePad.sceneObject, touch = s.touch.sceneObject, tilt = s.tilt.sceneObject });
     }
@@ -109,22 +108,4 @@ public static partial class KelMenuScene
 
     static SceneObject Mark(Button button) =>
         Picture("Chosen", button.sceneObject, Textures.Round(), color: Go, anchor: Bottom, position: new Vector2(0f, 9f), size: new Vector2(10f, 10f)).sceneObject;
-
-    /// <summary>KEYBOARD leads across to the gamepad buttons while they show, else to BACK, and BACK back again.</summary>
-    sealed class KeyboardAcross : Behaviour
-    {
-        public Button keyboard = null!, gamepadButtons = null!, back = null!;
-
-        protected override void OnFrame()
-        {
-            var to = gamepadButtons.sceneObject.activeInHierarchy ? gamepadButtons : back;
-            var n = keyboard.navigation;
-            if (n.selectOnRight == to) return;
-            n.selectOnRight = to;
-            keyboard.navigation = n;
-            var b = back.navigation;
-            b.selectOnLeft = to == back ? keyboard : gamepadButtons;
-            back.navigation = b;
-        }
-    }
 }
