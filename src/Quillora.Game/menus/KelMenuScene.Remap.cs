@@ -62,11 +62,13 @@ public static partial class KelMenuScene
         }
         panel.Add(new ChangeInputsText { altRight = names[2], altLeft = names[3] });
         panel.Add(new PlainSlotNames { accept = names[0], cancel = names[1] });
-        Label("FacesCaption", panel, "PAD FACES", fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, -410f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
-        r.faces = MakeButton("PadFacesButton", panel, "", color: Accent, anchor: Top, position: new Vector2(150f, -410f), size: new Vector2(360f, 64f), onClick: NextFamily);
+        // The window's settings as declared, in the slots' columns (one today: the pad's faces).
+        var faces = (Choice)GameSettings.In(SettingPlace.GamepadButtons)[0];
+        Label("FacesCaption", panel, faces.caption, fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, -410f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+        r.faces = MakeButton(faces.name, panel, "", color: Accent, anchor: Top, position: new Vector2(150f, -410f), size: new Vector2(360f, 64f), onClick: faces.next);
         var facesName = Fill("Name", r.faces.sceneObject, 12f).Add(new Text { fontSize = TextSize.Body, color = Ink, bold = true, outline = Outline, raycastTarget = false });
         r.facesLine = Label("FacesLine", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -482f), size: new Vector2(740f, 24f));
-        panel.Add(new FacesText { choice = facesName, line = r.facesLine });
+        panel.Add(new FacesText { setting = faces, choice = facesName, line = r.facesLine });
         Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -510f), size: new Vector2(700f, 24f));
 
         r.test = MakeButton("TestButton", panel, "TEST ALL", color: Accent, anchor: Top, position: new Vector2(-140f, -542f), size: new Vector2(240f, 62f),
@@ -78,30 +80,23 @@ public static partial class KelMenuScene
         window.Add(new SelectGamepadCursor { selectButton = r.slots[0].sceneObject });
     }
 
-    /// <summary>PAD FACES, clicked: the pad's own name, then each family in turn, then the name again.</summary>
-    static void NextFamily()
-    {
-        var map = ActionMap.current;
-        int next = map.chosenFamily is { } f ? (int)f + 1 : 0;
-        map.ChooseFamily(next < Enum.GetValues<PadFamily>().Length ? (PadFamily)next : null);
-    }
-
     /// <summary>The faces the prompts use, and what the pad in hand says about itself.</summary>
     sealed class FacesText : Behaviour
     {
+        public Choice setting = null!;
         public Text? choice, line;
-        int shownVersion = -1;
+        int shownKey = -1;
         PadFamily? shownDetected;
         string? shownName;
 
         protected override void OnFrame()
         {
-            var map = ActionMap.current;
+            int key = setting.valueKey();
             var detected = PadFaces.detected;
             var name = Input.gamepadName;
-            if (map.version == shownVersion && detected == shownDetected && ReferenceEquals(name, shownName)) return;
-            (shownVersion, shownDetected, shownName) = (map.version, detected, name);
-            if (choice != null) choice.text = map.chosenFamily is { } f ? PadFaces.Caption(f) : "AUTO: " + PadFaces.Caption(PadFaces.current);
+            if (key == shownKey && detected == shownDetected && ReferenceEquals(name, shownName)) return;
+            (shownKey, shownDetected, shownName) = (key, detected, name);
+            if (choice != null) choice.text = setting.valueText(key);
             if (line != null)
                 line.text = name.Length == 0 ? "No pad named: AUTO shows the usual A B X Y"
                     : "Your pad: \u201C" + Shorten(name) + "\u201D, " + PadFaces.Title(detected ?? PadFamily.Generic);

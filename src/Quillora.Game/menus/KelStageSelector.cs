@@ -110,7 +110,7 @@ public class KelStageSelector : Behaviour
 
         var selected = EventSystem.selected;
         if (selected == null) return;
-        float axis = Input.GetAxis("Horizontal");
+        float axis = Input.GetAxis(EventSystem.HorizontalAxis);
         if (selected.name == NextStageName)
         {
             Count();

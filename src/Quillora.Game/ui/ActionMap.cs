@@ -200,6 +200,13 @@ public sealed class ActionMap
         version++;
     }
 
+    /// <summary>PAD FACES clicked: the pad's own name, then each family in turn, then the name again.</summary>
+    public void NextFamily()
+    {
+        int next = chosenFamily is { } f ? (int)f + 1 : 0;
+        ChooseFamily(next < Enum.GetValues<PadFamily>().Length ? (PadFamily)next : null);
+    }
+
     // ---- rebinding ----
 
     /// <summary>

@@ -109,6 +109,19 @@ public class KeyBindingTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void The_keys_and_the_pad_faces_are_settings_whose_store_keys_no_game_key_shares()
+    {
+        Assert.StartsWith("input.", GameSettings.Keyboard.key);
+        Assert.StartsWith("input.", GameSettings.Faces.key);
+        var gameKeys = typeof(SaveKeys).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!).ToList();
+        Assert.NotEmpty(gameKeys);
+        Assert.DoesNotContain(gameKeys, k => k.StartsWith("input.", StringComparison.Ordinal));
+        foreach (var row in Actions.Table)
+            for (int s = 0; s < ActionMap.Slots; s++) Assert.StartsWith(ActionMap.KeyPrefix, ActionMap.StoreKey(row, s));
+    }
+
     /// <summary>Stored values a hand, another build or a broken disk may leave, and what each action falls back to.</summary>
     public static TheoryData<string, Action, GameAction, KeyCode[]> Hostile => new()
     {
