@@ -375,8 +375,8 @@ public class KelGameController : Behaviour, IOwnsWindows
     void PauseToggle()
     {
         bool pressed = Input.GetButtonDown(pauseButton)
-            || Input.GetKeyDown(Input_Manager.instance.CancelButton)
-            || (!Game_Manager.instance.GamePad && Input.GetKeyDown(KeyCode.Escape));
+            || Actions.Down(GameAction.PadCancel)
+            || (!Game_Manager.instance.GamePad && Input.GetKeyDown(Actions.Back));
         if (!pressed || AdNetwork.current.holdsInput) return;
         if (state.isPaused && windowsOpen == 0) Unpause();
         else if (!state.win) Pause(true);

@@ -118,7 +118,7 @@ public static class DisplaySettings
         s.width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + s.height.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
-/// <summary>Applies the stored display settings at start, and turns full screen on and off with F11.</summary>
+/// <summary>Applies the stored display settings at start, and turns full screen on and off with its key.</summary>
 public sealed class DisplayKeeper : Behaviour
 {
     public bool sizeFromCommandLine, vsyncFromCommandLine;
@@ -132,6 +132,6 @@ public sealed class DisplayKeeper : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(KeyCode.F11)) DisplaySettings.ToggleFullScreen();
+        if (Actions.Down(GameAction.FullScreen) && !KeyCapture.waiting) DisplaySettings.ToggleFullScreen();
     }
 }
