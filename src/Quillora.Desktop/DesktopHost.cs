@@ -19,6 +19,10 @@ public sealed class DesktopOptions
     public string? screenshot;
     public bool vsync = true;
     public int width = 1280, height = 720;
+    /// <summary>The render scale setting at the first frame: <see cref="RenderScale.Auto"/> or a percentage.</summary>
+    public int renderScale = RenderScale.Auto;
+    /// <summary>Draw the 3D view at full scale whatever the setting says.</summary>
+    public bool fullScale;
     /// <summary>Print one JSON line with the frame timings as the last line of standard output.</summary>
     public bool report;
     /// <summary>More fields for the report line.</summary>
@@ -100,6 +104,14 @@ public static class DesktopHost
         bool drawing;
         readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new(), stepMs = new(), presentMs = new();
         FloorBench? floor;
+        readonly ScaledView view = new();
+        // AUTO's own state, made anew each time the setting turns to AUTO.
+        AutoRenderScale? auto;
+        int scaleSetting = -1;
+        // The scale this frame draws at, and what the run drew at.
+        int drawScale = RenderScale.Full, scaleMin = int.MaxValue, scaleMax, scaleChanges;
+        double refreshHz;
+        double lastPresentMs;
         // Allocation is counted after the first frames (uploads, JIT, first layouts).
         const int AllocFrom = 30;
         long allocStart, allocEnd, drawAllocated;
@@ -133,6 +145,7 @@ public static class DesktopHost
                 return ExitNoDisplay;
             }
             FitToMonitor();
+            refreshHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             MousePresses.Hook();
             int frames = 0;
             try
@@ -153,7 +166,7 @@ public static class DesktopHost
                 fonts = new FontSet();
                 ui = new UiRenderer(gpu, fonts, o.batchInterface);
                 LayoutCheck.textMetrics = ui;
-                display = new RaylibDisplay(o.vsync, (MinWidth, MinHeight));
+                display = new RaylibDisplay(o.vsync, (MinWidth, MinHeight), o.renderScale);
                 var backends = Engine.current.services.Copy();
                 backends.audio = mixer;
                 backends.capturer = Capture;
@@ -170,7 +183,7 @@ public static class DesktopHost
                 host.endOfFrame = EndOfFrame;
                 host.Boot(o.firstScene);
                 if (o.scene != null && o.scene != o.firstScene) Scenes.Load(o.scene);
-                if (o.benchFloor) floor = new FloorBench(scene, gpu, ui) { checkPictures = Environment.GetEnvironmentVariable("QUILLORA_FLOOR_PICTURES") };
+                if (o.benchFloor) floor = new FloorBench(scene, gpu, ui, view) { checkPictures = Environment.GetEnvironmentVariable("QUILLORA_FLOOR_PICTURES") };
                 o.beforeFirstFrame?.Invoke();
 
                 frames = Loop();
@@ -193,6 +206,7 @@ public static class DesktopHost
                 if (display != null) Display.backend = display.Snapshot();
                 audio?.Dispose();
                 floor?.Dispose();
+                view.Dispose();
                 ui?.Dispose();
                 fonts?.Dispose();
                 scene?.Dispose();
@@ -316,6 +330,9 @@ public static class DesktopHost
                 last = now;
                 floorTicks = 0;
                 if (frame > 0) stats.Add(dt * 1000.0);
+                // The last frame's time, then the scale this one draws at.
+                if (frame > 0 && !paused) auto?.Frame(dt * 1000.0, Math.Max(0.0, dt * 1000.0 - (display!.vsync ? lastPresentMs : 0.0)));
+                ChooseScale(frame);
 
                 // Collections are counted over the same frames: start-up's large buffers may cost one full collection.
                 if (frame == AllocFrom) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gcBefore = ProcessClock.Collections(); }
@@ -339,19 +356,37 @@ public static class DesktopHost
                     if (firstFrameMs == 0) firstFrameMs = ProcessClock.SinceStartMs();
                 }
                 else Raylib.PollInputEvents();
-                if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
+                lastPresentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+                if (frame > 0) presentMs.Add(lastPresentMs);
                 frame++;
                 if (frame <= ReframeUntil && frame % 5 == 0) Reframe();
                 if (lastFrame || closing) { host.Quit(); break; }
                 if (floor != null && FloorBench.Due(frame))
                 {
                     long f0 = Stopwatch.GetTimestamp();
-                    floor.RunBlock(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    floor.RunBlock(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), drawScale);
                     floorTicks = Stopwatch.GetTimestamp() - f0;
                 }
             }
             gcDuring = ProcessClock.CollectionsSince(gcBefore);
             return frame;
+        }
+
+        /// <summary>The scale the coming frame draws its 3D view at: the setting's, or AUTO's.</summary>
+        void ChooseScale(int frame)
+        {
+            int setting = o.fullScale ? RenderScale.Full : display!.renderScale;
+            if (setting != scaleSetting)
+            {
+                scaleSetting = setting;
+                // AUTO starts from full scale whenever it is chosen, and judges against the display's refresh.
+                auto = setting == RenderScale.Auto ? new AutoRenderScale(refreshHz) : null;
+            }
+            int scale = auto?.scale ?? setting;
+            if (frame > 0 && scale != drawScale) scaleChanges++;
+            drawScale = scale;
+            scaleMin = Math.Min(scaleMin, scale);
+            scaleMax = Math.Max(scaleMax, scale);
         }
 
         void Draw()
@@ -365,7 +400,15 @@ public static class DesktopHost
             // The interface first lays itself out, and draws what it draws off screen while the screen holds nothing yet.
             ui.Prepare(w, h);
             long s0 = Stopwatch.GetTimestamp();
-            scene.Draw(w, h);
+            // At full scale, or with no world to draw, straight to the window as it always was.
+            var cam = Quillora.Platform.Camera.main;
+            if (drawScale < RenderScale.Full && cam != null && cam.isActiveAndEnabled)
+            {
+                var (vw, vh) = view.Begin(w, h, drawScale);
+                scene.Draw(vw, vh);
+                view.End(w, h);
+            }
+            else scene.Draw(w, h);
             long t1 = Stopwatch.GetTimestamp();
             ui.Paint();
             // What the calls cost on this thread; the GPU may still be working after.
@@ -470,6 +513,13 @@ public static class DesktopHost
             if (ownFrame is { } f) pairs.Add(new("windowFrame", new[] { f.left, f.top, f.right, f.bottom }));
             if (layoutProblems != null) pairs.Add(new("layoutProblems", layoutProblems));
             pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
+            pairs.Add(new("renderScaleSetting", RenderScale.Name(scaleSetting < 0 ? o.renderScale : scaleSetting)));
+            pairs.Add(new("renderScale", drawScale));
+            pairs.Add(new("renderScaleMin", scaleMin == int.MaxValue ? drawScale : scaleMin));
+            pairs.Add(new("renderScaleMax", scaleMax == 0 ? drawScale : scaleMax));
+            pairs.Add(new("renderScaleChanges", scaleChanges));
+            // What AUTO judged against: the monitor's refresh, or 60 when it says none.
+            pairs.Add(new("renderScaleRefreshHz", new AutoRenderScale(refreshHz).refreshHz));
             pairs.Add(new("gcCollections", gcDuring));
             stats.AddTo(pairs, "");
             pairs.Add(new("sceneDrawMsP50", Math.Round(sceneMs.Percentile(0.5), 3)));

@@ -21,6 +21,7 @@ sealed unsafe class FloorBench : IDisposable
     readonly SceneRenderer scene;
     readonly GpuCache gpu;
     readonly UiRenderer ui;
+    readonly ScaledView view;
     readonly PlainInterface plain = new();
     readonly List<SceneRenderer.Drawn> visible = new(256);
     readonly List<Texture2D> textures = new(256);
@@ -46,8 +47,9 @@ sealed unsafe class FloorBench : IDisposable
     /// <summary>When set, the check's two pictures are written to this path with "-game.png" and "-floor.png".</summary>
     public string? checkPictures;
 
-    public FloorBench(SceneRenderer scene, GpuCache gpu, UiRenderer ui)
+    public FloorBench(SceneRenderer scene, GpuCache gpu, UiRenderer ui, ScaledView view)
     {
+        this.view = view;
         this.scene = scene;
         this.gpu = gpu;
         this.ui = ui;
@@ -60,10 +62,11 @@ sealed unsafe class FloorBench : IDisposable
 
     /// <summary>
     /// One block of each floor: the world as the main camera sees it now and the interface as
-    /// laid out now, which is what the frame just shown drew, <see cref="Block"/> times each.
-    /// Stops early if the window is asked to close.
+    /// laid out now, which is what the frame just shown drew, <see cref="Block"/> times each, its
+    /// world at the render scale that frame drew at, through the same scaled target. Stops early
+    /// if the window is asked to close.
     /// </summary>
-    public void RunBlock(int width, int height)
+    public void RunBlock(int width, int height, int scale)
     {
         var cam = Quillora.Platform.Camera.main;
         scene.Visible(width, height, visible);
@@ -86,17 +89,20 @@ sealed unsafe class FloorBench : IDisposable
         if (checkDiff < 0) Check(width, height, bg);
         // Each floor goes first in every other block.
         bool uiFirst = (blocks++ & 1) == 0;
-        Frames(uiFirst, world, c3, bg, width, height);
-        Frames(!uiFirst, world, c3, bg, width, height);
+        bool scaled = world && scale < Quillora.Platform.RenderScale.Full;
+        Frames(uiFirst, world, c3, bg, width, height, scaled ? scale : 0);
+        Frames(!uiFirst, world, c3, bg, width, height, scaled ? scale : 0);
         visible.Clear();
     }
 
-    void Frames(bool withUi, bool world, Camera3D c3, RColor bg, int width, int height)
+    /// <summary>One floor's block; a <paramref name="scale"/> of 0 draws the world straight to the window.</summary>
+    void Frames(bool withUi, bool world, Camera3D c3, RColor bg, int width, int height, int scale)
     {
         for (int i = 0; i < Block && !Raylib.WindowShouldClose(); i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            if (scale > 0) view.Begin(width, height, scale);
             Raylib.ClearBackground(bg);
             if (world)
             {
@@ -111,6 +117,7 @@ sealed unsafe class FloorBench : IDisposable
                 if (withUi) scene.DrawParticlesAgain();
                 Raylib.EndMode3D();
             }
+            if (scale > 0) view.End(width, height);
             if (withUi) plain.Draw(width, height);
             long p0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();

@@ -11,7 +11,7 @@ public static partial class KelMenuScene
     public sealed class DisplayWindow
     {
         public SceneObject window = null!;
-        public Button fullScreen = null!, vsync = null!, size = null!, reducedMotion = null!, highContrast = null!, ghost = null!, back = null!;
+        public Button fullScreen = null!, vsync = null!, size = null!, renderScale = null!, reducedMotion = null!, highContrast = null!, ghost = null!, back = null!;
         /// <summary>Every row's button by its name, column by column, top to bottom.</summary>
         public readonly Dictionary<string, Button> rows = new();
     }
@@ -35,6 +35,8 @@ public static partial class KelMenuScene
         },
         new[]
         {
+            new SettingRow("RenderScaleChoice", "RENDER SCALE", "AUTO trades 3D detail for a steady pace",
+                DisplaySettings.StepRenderScale, valueKey: () => Display.backend.renderScale, valueText: RenderScale.Text),
             new SettingRow("ReducedMotionSwitch", "REDUCED MOTION", "No camera shake, no speed lines",
                 () => DisplaySettings.SetReducedMotion(!DisplaySettings.reducedMotion), () => DisplaySettings.reducedMotion),
             new SettingRow("HighContrastSwitch", "HIGH CONTRAST", "Pale walls, bright coins and power-ups",
@@ -91,6 +93,7 @@ public static partial class KelMenuScene
         d.fullScreen = d.rows["FullScreenSwitch"];
         d.vsync = d.rows["VsyncSwitch"];
         d.size = d.rows["WindowSizeChoice"];
+        d.renderScale = d.rows["RenderScaleChoice"];
         d.reducedMotion = d.rows["ReducedMotionSwitch"];
         d.highContrast = d.rows["HighContrastSwitch"];
         d.ghost = d.rows["GhostSwitch"];
