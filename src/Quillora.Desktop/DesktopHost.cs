@@ -513,7 +513,7 @@ public static class DesktopHost
             if (ownFrame is { } f) pairs.Add(new("windowFrame", new[] { f.left, f.top, f.right, f.bottom }));
             if (layoutProblems != null) pairs.Add(new("layoutProblems", layoutProblems));
             pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
-            pairs.Add(new("renderScaleSetting", RenderScale.Name(scaleSetting < 0 ? o.renderScale : scaleSetting)));
+            pairs.Add(new("renderScaleSetting", RenderScale.Name(display?.renderScale ?? o.renderScale)));
             pairs.Add(new("renderScale", drawScale));
             pairs.Add(new("renderScaleMin", scaleMin == int.MaxValue ? drawScale : scaleMin));
             pairs.Add(new("renderScaleMax", scaleMax == 0 ? drawScale : scaleMax));
