@@ -50,6 +50,8 @@ public sealed class RaylibDisplay : IDisplay
 
     public void SetRenderScale(int setting) => renderScale = RenderScale.IsChoice(setting) ? setting : RenderScale.Auto;
 
+    public int autoScale { get; set; } = RenderScale.Full;
+
     public (int width, int height) windowSize => fullScreen ? windowed : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void SetWindowSize(int width, int height)
@@ -74,7 +76,7 @@ public sealed class RaylibDisplay : IDisplay
 
     /// <summary>A stand-in that keeps how the window is now, for after it closes.</summary>
     public HeadlessDisplay Snapshot() =>
-        new() { fullScreen = fullScreen, vsync = vsync, windowSize = windowSize, largestWindow = largestWindow, renderScale = renderScale };
+        new() { fullScreen = fullScreen, vsync = vsync, windowSize = windowSize, largestWindow = largestWindow, renderScale = renderScale, autoScale = autoScale };
 
     void Place(int width, int height)
     {

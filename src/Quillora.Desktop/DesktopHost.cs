@@ -375,13 +375,15 @@ public static class DesktopHost
         /// <summary>The scale the coming frame draws its 3D view at: the setting's, or AUTO's.</summary>
         void ChooseScale(int frame)
         {
-            int setting = o.fullScale ? RenderScale.Full : display!.renderScale;
+            var screen = display!;
+            int setting = o.fullScale ? RenderScale.Full : screen.renderScale;
             if (setting != scaleSetting)
             {
                 scaleSetting = setting;
-                // AUTO starts from full scale whenever it is chosen, and judges against the display's refresh.
-                auto = setting == RenderScale.Auto ? new AutoRenderScale(refreshHz) : null;
+                // AUTO starts where it last stood, and judges against the display's refresh.
+                auto = setting == RenderScale.Auto ? new AutoRenderScale(refreshHz, screen.autoScale) : null;
             }
+            if (auto != null) screen.autoScale = auto.scale;
             int scale = auto?.scale ?? setting;
             if (frame > 0 && scale != drawScale) scaleChanges++;
             drawScale = scale;

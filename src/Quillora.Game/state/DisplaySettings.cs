@@ -53,6 +53,13 @@ public static class DisplaySettings
     /// <summary>A click on the row: the next choice after the one in force.</summary>
     public static void StepRenderScale() => SetRenderScale(RenderScale.Next(Display.backend.renderScale));
 
+    /// <summary>Where AUTO stands, kept for the next start (nothing written while it stands where it started).</summary>
+    public static void KeepAutoScale()
+    {
+        int now = Display.backend.autoScale;
+        if (RenderScale.IsAutoStep(now) && Prefs.GetInt(SaveKeys.AutoRenderScale, RenderScale.Full) != now) Prefs.SetInt(SaveKeys.AutoRenderScale, now);
+    }
+
     public static void SetFullScreen(bool on)
     {
         Keep(SaveKeys.FullScreen, on);
@@ -116,6 +123,8 @@ public static class DisplaySettings
         }
         if (!vsyncFromCommandLine && display.vsync != storedVsync) display.SetVsync(storedVsync);
         if (!renderScaleFromCommandLine && display.renderScale != storedRenderScale) display.SetRenderScale(storedRenderScale);
+        int autoFrom = Prefs.GetInt(SaveKeys.AutoRenderScale, RenderScale.Full);
+        display.autoScale = RenderScale.IsAutoStep(autoFrom) ? autoFrom : RenderScale.Full;
         bool full = On(SaveKeys.FullScreen, false);
         if (display.fullScreen != full) display.SetFullScreen(full);
     }
@@ -160,4 +169,12 @@ public sealed class DisplayKeeper : Behaviour
     {
         if (Input.GetKeyDown(KeyCode.F11)) DisplaySettings.ToggleFullScreen();
     }
+
+    // The store is written after these.
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) DisplaySettings.KeepAutoScale();
+    }
+
+    protected override void OnAppQuit() => DisplaySettings.KeepAutoScale();
 }

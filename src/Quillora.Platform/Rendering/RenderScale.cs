@@ -35,6 +35,9 @@ public static class RenderScale
         return null;
     }
 
+    /// <summary>A scale AUTO may stand at: a step of <see cref="Step"/> from <see cref="Floor"/> to <see cref="Full"/>.</summary>
+    public static bool IsAutoStep(int scale) => scale >= Floor && scale <= Full && scale % Step == 0;
+
     public static string Name(int setting) =>
         setting == Auto ? "auto" : setting.ToString(CultureInfo.InvariantCulture);
 
@@ -72,6 +75,10 @@ public sealed class AutoRenderScale
     readonly double[] sorted;
     readonly int roomFrames, settleFrames, barFrames, barMaxFrames;
     int count, settle, roomCount, crowded, lateStretches;
+    // The high cost of the last judged stretch, and that of the last one at the scale before.
+    double judged;
+    int sinceJudged = int.MaxValue, sinceBefore = int.MaxValue;
+    (int scale, double high) before;
     double stretchMs;
     // A scale that came late, and the frames it stays barred.
     int bar = RenderScale.Full + RenderScale.Step, barLeft, barLength;
@@ -84,8 +91,10 @@ public sealed class AutoRenderScale
     /// <summary>The scale to draw at now, in percent.</summary>
     public int scale { get; private set; } = RenderScale.Full;
 
-    public AutoRenderScale(double refreshHz)
+    /// <summary>AUTO judging against <paramref name="refreshHz"/>, from <paramref name="start"/> (full scale when it is no step).</summary>
+    public AutoRenderScale(double refreshHz, int start = RenderScale.Full)
     {
+        scale = RenderScale.IsAutoStep(start) ? start : RenderScale.Full;
         if (!(refreshHz >= 20 && refreshHz <= 500)) refreshHz = 60;
         this.refreshHz = refreshHz;
         budgetMs = 1000.0 / refreshHz;
@@ -110,6 +119,8 @@ public sealed class AutoRenderScale
     {
         if (barLeft > 0) barLeft--;
         if (sinceUp < int.MaxValue) sinceUp++;
+        if (sinceJudged < int.MaxValue) sinceJudged++;
+        if (sinceBefore < int.MaxValue) sinceBefore++;
         // Frames drawn just after a change still show the old scale's cost, or a first upload.
         if (settle > 0) { settle--; return false; }
         // Waiting for the display can hide the work, but not a refresh missed outright: a frame
@@ -128,9 +139,11 @@ public sealed class AutoRenderScale
             for (int i = 0; i < n; i++) if (stretch[i] > budgetMs * LateAt) late++;
             count = 0;
             stretchMs = 0;
+            judged = High(n);
+            sinceJudged = 0;
             // Two late stretches in a row, or one late nearly throughout: a hitch of a few frames fills neither.
             lateStretches = late >= Math.Max(2, (int)Math.Ceiling(n * LateShare)) ? lateStretches + 1 : 0;
-            if ((lateStretches >= 2 || late * 2 > n) && scale > RenderScale.Floor) return StepDown(late, n);
+            if ((lateStretches >= 2 || late * 2 > n) && scale > RenderScale.Floor) return StepDown();
         }
         if (roomCount >= roomFrames)
         {
@@ -142,7 +155,7 @@ public sealed class AutoRenderScale
         return false;
     }
 
-    bool StepDown(int late, int n)
+    bool StepDown()
     {
         int to;
         if (sinceUp <= settleFrames + roomFrames)
@@ -154,12 +167,7 @@ public sealed class AutoRenderScale
         }
         else
         {
-            // The late frames' own level: the cost the stretch must come under.
-            Array.Copy(stretch, sorted, n);
-            Array.Sort(sorted, 0, n);
-            double high = sorted[n - Math.Min(late, Math.Max(1, n / 10))];
-            double fit = scale * Math.Sqrt(budgetMs * AimAt / high);
-            to = (int)Math.Floor(fit / RenderScale.Step) * RenderScale.Step;
+            to = (int)Math.Floor(Fit(judged) / RenderScale.Step) * RenderScale.Step;
             barLength = barFrames;
         }
         to = Math.Clamp(Math.Min(to, scale - RenderScale.Step), RenderScale.Floor, RenderScale.Full);
@@ -169,8 +177,39 @@ public sealed class AutoRenderScale
         return Change(to);
     }
 
+    /// <summary>The stretch's high frames (the tenth slowest): the cost it must come under.</summary>
+    double High(int n)
+    {
+        Array.Copy(stretch, sorted, n);
+        Array.Sort(sorted, 0, n);
+        return sorted[n - Math.Max(1, n / 10)];
+    }
+
+    /// <summary>
+    /// The scale at which a frame that costs <paramref name="high"/> now would cost what a step
+    /// down aims at. A frame's cost is a part that goes with the view's pixels, the square of the
+    /// scale, and a part that does not (the interface, the game's own step); the last stretch
+    /// judged at another scale tells the two apart, else all of it is taken to go with the pixels.
+    /// </summary>
+    double Fit(double high)
+    {
+        double aim = budgetMs * AimAt, s2 = scale * (double)scale;
+        double fixedMs = 0, perPixel = high / s2;
+        if (before.scale > scale && sinceBefore <= settleFrames + roomFrames * 2)
+        {
+            double b2 = before.scale * (double)before.scale;
+            double slope = (before.high - high) / (b2 - s2);
+            if (slope > 0) (perPixel, fixedMs) = (slope, Math.Max(0, high - slope * s2));
+        }
+        if (fixedMs >= aim) return RenderScale.Floor;
+        return Math.Sqrt((aim - fixedMs) / perPixel);
+    }
+
     bool Change(int to)
     {
+        // The last judged cost at the scale left, for the next fit.
+        if (sinceJudged <= settleFrames + roomFrames) { before = (scale, judged); sinceBefore = 0; }
+        else before = (0, 0);
         if (to > scale) sinceUp = 0;
         scale = to;
         count = roomCount = crowded = lateStretches = 0;

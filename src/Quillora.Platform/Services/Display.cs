@@ -15,6 +15,8 @@ public interface IDisplay
     /// <summary>The 3D view's render scale setting: <see cref="RenderScale.Auto"/> or a percentage of the window.</summary>
     int renderScale { get; }
     void SetRenderScale(int setting);
+    /// <summary>Where AUTO starts, and then where it stands: the game keeps it, so the next start begins where this one settled.</summary>
+    int autoScale { get; set; }
 }
 
 /// <summary>A display that only remembers what it was told (headless runs and tests).</summary>
@@ -25,6 +27,7 @@ public sealed class HeadlessDisplay : IDisplay
     public (int width, int height) windowSize { get; set; } = (1280, 720);
     public (int width, int height) largestWindow { get; set; } = (1920, 1080);
     public int renderScale { get; set; } = RenderScale.Auto;
+    public int autoScale { get; set; } = RenderScale.Full;
     /// <summary>How many times each was asked to change something (the same value included).</summary>
     public int fullScreenCalls, vsyncCalls, sizeCalls, renderScaleCalls;
 

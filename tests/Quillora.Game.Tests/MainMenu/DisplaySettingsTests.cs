@@ -221,6 +221,34 @@ public class DisplaySettingsTests
     }
 
     [Theory]
+    // kept from the last start, where AUTO starts
+    [InlineData(-1, 100)]
+    [InlineData(65, 65)]
+    [InlineData(50, 50)]
+    [InlineData(63, 100)]
+    [InlineData(45, 100)]
+    [InlineData(105, 100)]
+    public void AUTO_starts_where_it_stood_when_the_game_last_closed_and_keeps_where_it_stands_for_the_next(int kept, int starts)
+    {
+        using var world = new TestWorld();
+        if (kept >= 0) Prefs.SetInt(SaveKeys.AutoRenderScale, kept);
+        world.Boot("Boot", () =>
+        {
+            var o = new SceneObject("Display");
+            o.Add(new DisplayKeeper());
+            World.Spawn(o);
+        });
+        Assert.Equal(starts, Screen.autoScale);
+        // The window moved it; leaving the game keeps it.
+        Screen.autoScale = 70;
+        world.host.SetPaused(true);
+        Assert.Equal(70, Prefs.GetInt(SaveKeys.AutoRenderScale, -1));
+        Screen.autoScale = 75;
+        world.host.Quit();
+        Assert.Equal(75, Prefs.GetInt(SaveKeys.AutoRenderScale, -1));
+    }
+
+    [Theory]
     [InlineData(63)]
     [InlineData(-100)]
     [InlineData(100000)]

@@ -45,6 +45,7 @@ public sealed class AutoRenderScaleTests
         { "just late at full scale", 80, 95 },
         { "at the edge between two steps", 60, 75 },
         { "too heavy even at the floor", 50, 50 },
+        { "a large part that does not shrink with the view", 50, 60 },
     };
 
     static Func<int, double, double> Steady(string name) => name switch
@@ -55,6 +56,8 @@ public sealed class AutoRenderScaleTests
         // 70 % is late (about 15.6 ms), 65 % fits (about 14.3 ms).
         "at the edge between two steps" => (s, _) => Cost(s, 5, 21.6),
         "too heavy even at the floor" => (s, _) => Cost(s, 30, 60),
+        // A big interface at 4K: a third of the frame is not the view's.
+        "a large part that does not shrink with the view" => (s, _) => Cost(s, 9, 18),
         _ => throw new ArgumentException(name),
     };
 
@@ -69,6 +72,15 @@ public sealed class AutoRenderScaleTests
         // Settled well inside the run: the last ten seconds hold one scale.
         int tail = scales.Count * 2 / 5;
         Assert.Single(scales.Skip(scales.Count - tail).Distinct());
+    }
+
+    [Theory]
+    [InlineData("twice the refresh at full scale")]
+    [InlineData("a large part that does not shrink with the view")]
+    public void AHeavyLoadIsMetInAtMostTwoStepsDown(string load)
+    {
+        var scales = Run(Steady(load));
+        Assert.InRange(Changes(scales), 1, 2);
     }
 
     [Fact]
@@ -149,6 +161,20 @@ public sealed class AutoRenderScaleTests
         var scales = Run((s, _) => Cost(s, 1, 11), hz: hz);
         if (hz > 60) Assert.True(scales[^1] < 100);
         else Assert.All(scales, s => Assert.Equal(100, s));
+    }
+
+    [Theory]
+    [InlineData(70, 70)]
+    [InlineData(50, 50)]
+    [InlineData(72, 100)]
+    [InlineData(40, 100)]
+    [InlineData(0, 100)]
+    public void ItStartsWhereItIsToldWhenThatIsAStepAndClimbsFromThereWithRoom(int start, int first)
+    {
+        var auto = new AutoRenderScale(60, start);
+        Assert.Equal(first, auto.scale);
+        for (int i = 0; i < 60 * 25; i++) auto.Frame(5, 5);
+        Assert.Equal(100, auto.scale);
     }
 
     [Theory]
