@@ -544,6 +544,9 @@ public static class DesktopHost
                 floor.meshFrames.AddTo(pairs, "meshFloor");
                 double meshes = floor.meshFrames.Percentile(0.5);
                 pairs.Add(new("meshFloorRatioP50", meshes > 0 ? Math.Round(game / meshes, 3) : 0.0));
+                // What scaling the view up over the window adds to a frame: a frame of that pass alone over an empty one.
+                if (floor.passFrames.Count > 0)
+                    pairs.Add(new("scaledPassMsP50", Math.Round(floor.passFrames.Percentile(0.5) - floor.emptyFrames.Percentile(0.5), 3)));
                 pairs.Add(new("floorFrames", floor.frames.Count));
                 pairs.Add(new("floorMeshes", floor.meshes));
                 pairs.Add(new("floorUiDraws", floor.uiDraws));

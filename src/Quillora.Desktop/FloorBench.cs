@@ -33,6 +33,8 @@ sealed unsafe class FloorBench : IDisposable
     public readonly FrameStats frames = new(), drawMs = new(), presentMs = new();
     /// <summary>The floor of meshes alone.</summary>
     public readonly FrameStats meshFrames = new();
+    /// <summary>With the view scaled: frames of nothing but the scaled view shown, and of nothing at all, to price that pass.</summary>
+    public readonly FrameStats passFrames = new(), emptyFrames = new();
     /// <summary>Meshes and interface calls the last block drew.</summary>
     public int meshes { get; private set; }
     public int uiDraws { get; private set; }
@@ -92,6 +94,11 @@ sealed unsafe class FloorBench : IDisposable
         bool scaled = world && scale < Quillora.Platform.RenderScale.Full;
         Frames(uiFirst, world, c3, bg, width, height, scaled ? scale : 0);
         Frames(!uiFirst, world, c3, bg, width, height, scaled ? scale : 0);
+        if (scaled)
+        {
+            PassFrames(true, width, height, bg);
+            PassFrames(false, width, height, bg);
+        }
         visible.Clear();
     }
 
@@ -130,6 +137,19 @@ sealed unsafe class FloorBench : IDisposable
             frames.Add(Stopwatch.GetElapsedTime(t0, end).TotalMilliseconds);
             drawMs.Add(Stopwatch.GetElapsedTime(t0, p0).TotalMilliseconds);
             presentMs.Add(Stopwatch.GetElapsedTime(p0, end).TotalMilliseconds);
+        }
+    }
+
+    void PassFrames(bool pass, int width, int height, RColor bg)
+    {
+        for (int i = 0; i < Block && !Raylib.WindowShouldClose(); i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            if (pass) view.Show(width, height);
+            else Raylib.ClearBackground(bg);
+            Raylib.EndDrawing();
+            (pass ? passFrames : emptyFrames).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
     }
 

@@ -38,6 +38,13 @@ sealed class ScaledView : IDisposable
     public void End(int windowWidth, int windowHeight)
     {
         Raylib.EndTextureMode();
+        Show(windowWidth, windowHeight);
+    }
+
+    /// <summary>The view last drawn, scaled up over the window: the pass a scaled frame adds.</summary>
+    public void Show(int windowWidth, int windowHeight)
+    {
+        if (!loaded) return;
         // Copied as it stands: its alpha is what blending left behind, not a coverage.
         Rlgl.DisableColorBlend();
         // A target's rows run bottom to top.
