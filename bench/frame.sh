@@ -4,7 +4,7 @@
 # Prints one labelled line per run: the ratio to the floor that draws the same picture at the same
 # render scale through the same scaled target (floorRatioP50), the ratio to the meshes alone
 # (meshFloorRatioP50), the frame's p50 and p99, the floor's, the scales the run drew at and how
-# often it changed, and the load. Compare builds by running this for each back to back, since load
+# often it changed, what the pass that scales the view up costs (scaledPassMsP50), and the load. Compare builds by running this for each back to back, since load
 # moves the times (the ratios far less).
 # Usage: bash bench/frame.sh [LEVEL] [SIZE ...]
 #   sizes default to 1280x720 1920x1080 2560x1440 3840x2160; in the environment, SCALES (default
@@ -21,7 +21,7 @@ dotnet build -c Release src/Quillora -v q -nologo >/dev/null
 game="dotnet src/Quillora/bin/Release/net10.0/Quillora.dll"
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-fields='"(floorRatioP50|meshFloorRatioP50|frameMsP50|frameMsP99|floorFrameMsP50|floorFrameMsP99|meshFloorFrameMsP50|presentMsP50|floorUiDiffMax|gcCollections|allocatedBytesPerFrame|renderScale|renderScaleMin|renderScaleMax|renderScaleChanges)":(\[[^]]*\]|[^,}]*)'
+fields='"(floorRatioP50|meshFloorRatioP50|frameMsP50|frameMsP99|floorFrameMsP50|floorFrameMsP99|meshFloorFrameMsP50|presentMsP50|floorUiDiffMax|gcCollections|allocatedBytesPerFrame|renderScale|renderScaleMin|renderScaleMax|renderScaleChanges|scaledPassMsP50)":(\[[^]]*\]|[^,}]*)'
 run() {
     # The virtual screen takes the largest window whole: a window larger than its screen is shrunk to fit.
     LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 3840x2160x24" $game "$@" --no-vsync --bench-floor --report \
