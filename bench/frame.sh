@@ -22,10 +22,12 @@ game="dotnet src/Quillora/bin/Release/net10.0/Quillora.dll"
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 fields='"(floorRatioP50|meshFloorRatioP50|frameMsP50|frameMsP99|floorFrameMsP50|floorFrameMsP99|meshFloorFrameMsP50|presentMsP50|floorUiDiffMax|gcCollections|allocatedBytesPerFrame|renderScale|renderScaleMin|renderScaleMax|renderScaleChanges|scaledPassMsP50)":(\[[^]]*\]|[^,}]*)'
+# Each size keeps a store of its own: AUTO starts where it stood at the end of the last run at
+# that size, as it would for a player who played before at that size.
 run() {
     # The virtual screen takes the largest window whole: a window larger than its screen is shrunk to fit.
     LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 3840x2160x24" $game "$@" --no-vsync --bench-floor --report \
-        --data-dir "$out/data" 2>/dev/null | tail -1 | grep -oE "$fields" | tr '\n' ' '
+        --data-dir "$out/$size" 2>/dev/null | tail -1 | grep -oE "$fields" | tr '\n' ' '
 }
 for size in "${sizes[@]}"; do
     for scale in "${scales[@]}"; do
