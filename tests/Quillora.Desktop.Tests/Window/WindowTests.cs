@@ -75,6 +75,58 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AtAReducedScaleTheViewIsDrawnSmallerAndScaledUpAndTheInterfaceStaysAtTheWindowsOwnPixels()
+    {
+        const int w = 1280, h = 720;
+        (Png png, JsonElement report) Shot(string scale)
+        {
+            string shot = Path.Combine(dir, $"scale-{scale}.png");
+            var r = WindowProcess.Run(new[] { "--scene", WindowTestScene.Name, "--frames", "45", "--screenshot", shot, "--size", $"{w}x{h}", "--data-dir", dir, "--report", "--render-scale", scale },
+                program: WindowProcess.GamePath);
+            Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+            using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+            return (Png.Read(shot), json.RootElement.Clone());
+        }
+        var (full, fullReport) = Shot("100");
+        var (half, halfReport) = Shot("50");
+        Assert.Equal(("100", 100, 100, 100, 0), Scale(fullReport));
+        Assert.Equal(("50", 50, 50, 50, 0), Scale(halfReport));
+
+        // The world is where it was, its colours kept.
+        float face = WindowTestScene.CubeSize * 0.5f;
+        var red = Project(WindowTestScene.RedCube - new Vector3(0, 0, face), w, h);
+        Near(half[(int)red.X, (int)red.Y], new Color(1, 0, 0), 10, "red cube");
+        // The interface is not resampled: the corner marker is the same pixels out to its edge,
+        // and the next pixel out is already the view's.
+        int mx = w - (int)WindowTestScene.MarkerInset, my = (int)WindowTestScene.MarkerInset, half_ = (int)(WindowTestScene.MarkerSize * 0.5f);
+        for (int y = my - half_; y < my + half_; y++)
+            for (int x = mx - half_; x < mx + half_; x++)
+                Assert.True(full[x, y] == half[x, y], $"marker pixel ({x}, {y}): {full[x, y]} at full scale, {half[x, y]} at half");
+        foreach (var (x, y) in new[] { (mx - half_ - 1, my), (mx + half_, my), (mx, my - half_ - 1), (mx, my + half_) })
+            Assert.True(half[x, y].g > 0 || half[x, y].r < 128, $"the marker bleeds to ({x}, {y}): {half[x, y]}");
+        // The view is: drawn at half the pixels and scaled up with filtering, the red cube's hard
+        // edge against the tube becomes a soft one.
+        int fullSoft = SoftEdge(full, red), halfSoft = SoftEdge(half, red);
+        Assert.True(halfSoft > fullSoft * 2 + 20, $"pixels part red round the red cube: {halfSoft} at half scale, {fullSoft} at full");
+    }
+
+    /// <summary>Pixels part way to the red cube's red, in a box round its face.</summary>
+    static int SoftEdge(Png png, Vector2 centre)
+    {
+        int n = 0;
+        for (int y = (int)centre.Y - 60; y < (int)centre.Y + 60; y++)
+            for (int x = (int)centre.X - 70; x < (int)centre.X + 70; x++)
+            {
+                var p = png[x, y];
+                if (p.r is > 60 and < 200 && p.r > p.g + 40) n++;
+            }
+        return n;
+    }
+
+    static (string?, int, int, int, int) Scale(JsonElement r) => (r.GetProperty("renderScaleSetting").GetString(), r.GetProperty("renderScale").GetInt32(),
+        r.GetProperty("renderScaleMin").GetInt32(), r.GetProperty("renderScaleMax").GetInt32(), r.GetProperty("renderScaleChanges").GetInt32());
+
+    [WindowFact]
     public void TheFloorRunsBetweenTheGamesFramesWithoutTakingTheirPlaceOrTheirPicture()
     {
         string shot = Path.Combine(dir, "floor.png");
