@@ -202,21 +202,38 @@ public static class RunHud
 
     static readonly Vector2 BannerSize = new(560f, 112f);
     const float BannerFont = TextSize.Headline;
-    const float BannerY = 110f;
+
+    /// <summary>
+    /// From the top edge, in the top third: the first walls come out of the vanishing point in
+    /// the middle of the screen, and the banner must not hide them.
+    /// </summary>
+    public const float BannerY = -72f;
+
+    /// <summary>The run's opening banner says its word and gets out of the way sooner than a later one.</summary>
+    public const float FirstBannerLength = 0.9f;
 
     static SceneObject BuildBanner(KelGameController controller)
     {
         var canvas = CanvasRoot("LevelUpCanvas", 5);
-        var banner = Node("Banner", canvas, Center, new Vector2(0f, BannerY), BannerSize);
+        var banner = Node("Banner", canvas, Top, new Vector2(0f, BannerY), BannerSize);
         var face = AddImage(banner, Textures.RoundedPanel(), Hot);
         var text = Fill("Caption", banner).Add(new Text { text = "SPEED UP!", fontSize = BannerFont, color = Ink, bold = true, outline = Outline, raycastTarget = false });
         var rect = banner.GetComponent<UiRect>()!;
         // A light nudge of the camera as the banner comes in.
         var nudge = canvas.Add(new KelShakeCamera { strength = new Vector3(0.14f, 0.1f, 0f), shakeTime = 0.3f, decay = 0.86f, playOnAwake = false });
+        int plays = 0;
+        float last = -1f;
         var clip = new AnimClip(LevelUpClip, LevelUpLength, (_, t) =>
         {
-            if (t == 0f) nudge.StartShake();
-            PoseBanner(rect, face, text, t);
+            // A frame of no time samples 0 again; only a new play starts from 0.
+            if (t == 0f && last != 0f)
+            {
+                plays++;
+                nudge.StartShake();
+            }
+            last = t;
+            // The first play is the run's start: the same moves, run through quicker.
+            PoseBanner(rect, face, text, plays == 1 ? MathF.Min(LevelUpLength, t * LevelUpLength / FirstBannerLength) : t);
         });
         var animation = canvas.Add(new Animation { unscaledTime = true });
         animation.AddClip(clip);
