@@ -236,10 +236,24 @@ public sealed class WindowTests : IDisposable
         var png = Png.Read(shot);
         Assert.Equal(want, (png.width, png.height));
         Assert.True(png.height <= 600 - WorkArea.Decoration.h && png.width <= areaW - WorkArea.Decoration.w);
-        // Centred below the panel, with room above for the title bar.
-        var at = WorkArea.Centre(want.width, want.height, new PixelRect(json.RootElement.GetProperty("workAreaX").GetInt32(), 40, areaW, 600), WorkArea.Decoration);
-        Assert.Equal(at, (json.RootElement.GetProperty("windowX").GetInt32(), json.RootElement.GetProperty("windowY").GetInt32()));
-        Assert.True(at.y - (WorkArea.Decoration.h - WorkArea.Decoration.w / 2) >= 40);
+        int areaX = json.RootElement.GetProperty("workAreaX").GetInt32();
+        var placed = (json.RootElement.GetProperty("windowX").GetInt32(), json.RootElement.GetProperty("windowY").GetInt32());
+        // Reported only where a window manager frames the window.
+        var frame = json.RootElement.TryGetProperty("windowFrame", out var sides) ? sides.EnumerateArray().Select(e => e.GetInt32()).ToArray() : new int[4];
+        if (frame.All(side => side == 0))
+        {
+            // Nobody frames the window: it goes where the game puts it, centred below the panel, with room above for a title bar.
+            var at = WorkArea.Centre(want.width, want.height, new PixelRect(areaX, 40, areaW, 600), WorkArea.Decoration);
+            Assert.Equal(at, placed);
+            Assert.True(at.y - (WorkArea.Decoration.h - WorkArea.Decoration.w / 2) >= 40);
+        }
+        else
+        {
+            // A window manager has the last word on the place: its frame, title bar and all, stays below the panel and in the area.
+            int left = placed.Item1 - frame[0] - areaX, top = placed.Item2 - frame[1] - 40;
+            int right = areaX + areaW - (placed.Item1 + want.width + frame[2]), bottom = 40 + 600 - (placed.Item2 + want.height + frame[3]);
+            Assert.True(left >= 0 && top >= 0 && right >= 0 && bottom >= 0, $"the frame leaves the work area: {left} {top} {right} {bottom}");
+        }
     }
 
     [WindowFact]
