@@ -109,6 +109,11 @@ public class KelGameController : Behaviour, IWindowOwner
     public int index;
     public bool showAD;
     public bool startCountDown;
+    /// <summary>Seconds left of the 3-2-1 before a paused run moves again; 0 when none is counting.</summary>
+    public float resumeIn;
+    /// <summary>The game paused the run itself (focus lost, the steering pad pulled out): resuming counts down.</summary>
+    public bool autoPaused;
+    public const float ResumeSeconds = 3f;
     public float countDownReward = 3f;
     public Text countDownRewardText = null!;
     public static KelGameController? instance { get => slot.Value; set => slot.Value = value; }
@@ -350,6 +355,12 @@ public class KelGameController : Behaviour, IWindowOwner
             LookAhead();
             return;
         }
+        if (resumeIn > 0f)
+        {
+            ResumeCountdown();
+            LookAhead();
+            return;
+        }
         countDownRewardText.sceneObject.SetActive(false);
 
         if (score > scoreCount)
@@ -380,7 +391,7 @@ public class KelGameController : Behaviour, IWindowOwner
         finalBounty = gold;
         if (distanceText != null) distanceText.GetComponent<Text>()!.text = distanceLabel.Of(MathX.CeilToInt(distance));
 
-        if (controllerLost && !isPaused) Pause(true);
+        if (controllerLost && !isPaused) AutoPause();
         PauseToggle();
         if (isPaused)
         {
@@ -864,11 +875,37 @@ public class KelGameController : Behaviour, IWindowOwner
     /// <summary>A desktop window that loses focus pauses a run in play, so the player does not crash unseen.</summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused && !startCountDown && !win && !isGameOver && !isPaused) Pause(true);
+        if (paused && !startCountDown && !win && !isGameOver && !isPaused) AutoPause();
+    }
+
+    void AutoPause()
+    {
+        Pause(true);
+        autoPaused = true;
+    }
+
+    /// <summary>Nothing moves while it counts; a pause, asked for or not, stops it and the next resume counts again.</summary>
+    void ResumeCountdown()
+    {
+        if (controllerLost) AutoPause();
+        else PauseToggle();
+        if (isPaused) return;
+        resumeIn -= Clock.unscaledDt;
+        bool counting = resumeIn > 0f;
+        countDownRewardText.sceneObject.SetActive(counting);
+        if (counting)
+        {
+            countDownRewardText.text = continueLabel.Of(MathX.CeilToInt(resumeIn));
+            return;
+        }
+        resumeIn = 0f;
+        Clock.timeScale = player!.slowmotionDuration > 0f ? 0.5f : 1f;
+        if (soundLevelUp != null) soundSource?.GetComponent<AudioSource>()?.PlayOneShot(soundLevelUp);
     }
 
     public void Pause(bool showMenu)
     {
+        resumeIn = 0f;
         isPaused = true;
         Clock.timeScale = 0f;
         if (showMenu)
@@ -880,11 +917,15 @@ public class KelGameController : Behaviour, IWindowOwner
 
     public void Unpause()
     {
+        bool count = autoPaused || ResumeCountdownSetting.on;
+        autoPaused = false;
         isPaused = false;
         controllerLost = false;
-        Clock.timeScale = player!.slowmotionDuration > 0f ? 0.5f : 1f;
         pauseCanvas?.SetActive(false);
         gameCanvas?.SetActive(true);
+        // The time scale comes back when the count is over.
+        if (count) resumeIn = ResumeSeconds;
+        else Clock.timeScale = player!.slowmotionDuration > 0f ? 0.5f : 1f;
     }
 
     public void GamePad() => Game_Manager.instance.SelectGamePad();

@@ -11,7 +11,7 @@ public static partial class KelMenuScene
     public sealed class DisplayWindow
     {
         public SceneObject window = null!;
-        public Button fullScreen = null!, vsync = null!, size = null!, reducedMotion = null!, highContrast = null!, ghost = null!, back = null!;
+        public Button fullScreen = null!, vsync = null!, size = null!, reducedMotion = null!, highContrast = null!, ghost = null!, resumeCountdown = null!, back = null!;
         /// <summary>Every row's button by its name, column by column, top to bottom.</summary>
         public readonly Dictionary<string, Button> rows = new();
     }
@@ -41,10 +41,12 @@ public static partial class KelMenuScene
                 () => DisplaySettings.SetHighContrast(!DisplaySettings.highContrast), () => DisplaySettings.highContrast),
             new SettingRow("GhostSwitch", "GHOST", "Your best run of the level rides along",
                 () => Prefs.SetInt(SaveKeys.Ghosts, KelGhost.SwitchedOn ? 0 : 1), () => KelGhost.SwitchedOn),
+            new SettingRow("ResumeCountdownSwitch", "RESUME COUNTDOWN", "On: 3-2-1 before a paused run goes on",
+                () => ResumeCountdownSetting.Set(!ResumeCountdownSetting.on), () => ResumeCountdownSetting.on),
         },
     };
 
-    static readonly string[] DisplayCaptions = { "WINDOW", "VIEW" };
+    static readonly string[] DisplayCaptions = { "WINDOW", "VIEW AND PLAY" };
     const float RowTop = -130f, RowPitch = 104f, RowCaptionSize = TextSize.Heading;
     static int PackSize((int width, int height) s) => (s.width << 16) | (s.height & 0xFFFF);
     static (int, int) UnpackSize(int key) => (key >> 16, key & 0xFFFF);
@@ -94,6 +96,7 @@ public static partial class KelMenuScene
         d.reducedMotion = d.rows["ReducedMotionSwitch"];
         d.highContrast = d.rows["HighContrastSwitch"];
         d.ghost = d.rows["GhostSwitch"];
+        d.resumeCountdown = d.rows["ResumeCountdownSwitch"];
         window.Add(new SelectGamepadCursor { selectButton = buttons[0][0].sceneObject });
     }
 }

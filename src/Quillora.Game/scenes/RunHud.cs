@@ -261,7 +261,7 @@ public static class RunHud
             {
                 if (run != null && banner != null)
                 {
-                    bool inPlay = !run.isPaused && !run.startCountDown && !run.isGameOver && !run.win;
+                    bool inPlay = !run.isPaused && !run.startCountDown && !(run.resumeIn > 0f) && !run.isGameOver && !run.win;
                     if (banner.active != inPlay) banner.SetActive(inPlay);
                 }
                 yield return null;

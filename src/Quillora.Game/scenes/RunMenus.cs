@@ -227,6 +227,8 @@ public static class RunMenus
         public Button soundSwitch = null!, musicSwitch = null!, soundBack = null!;
     }
 
+    public const string PauseHint = "{move}: move  ·  {accept}: choose  ·  {cancel}: resume";
+
     public static PauseScreen BuildPause(KelGameController controller)
     {
         var screen = new PauseScreen();
@@ -240,6 +242,8 @@ public static class RunMenus
         screen.sound = MakeButton("SoundButton", panel, "SOUND", color: Accent, anchor: Top, position: new Vector2(0f, -284f), size: MenuButton, onClick: null);
         screen.menu = MakeButton("MainMenuButton", panel, "MAIN MENU", color: Hot, anchor: Top, position: new Vector2(0f, -364f), size: MenuButton, onClick: controller.MainMenu);
         Column(screen.resume, screen.controls, screen.sound, screen.menu);
+        // Under the panel, where a pad's longer words have room.
+        PromptText.On(Label("PauseHint", canvas, "", fontSize: TextSize.Hint, color: Ink, anchor: Center, position: new Vector2(0f, -268f), size: new Vector2(1000f, 28f)), PauseHint);
 
         BuildControlsWindow(controller, screen, canvas);
         BuildSoundWindow(controller, screen, canvas);

@@ -37,16 +37,18 @@ public class DisplaySettingsTests
         { "HighContrastSwitch", SaveKeys.HighContrast, 1 },
         { "WindowSizeChoice", SaveKeys.WindowWidth, 1600 },
         { "GhostSwitch", SaveKeys.Ghosts, 0 },
+        { "ResumeCountdownSwitch", SaveKeys.ResumeCountdown, 1 },
     };
 
     [Fact]
-    public void The_ghost_switch_starts_on_sits_above_back_and_turns_the_ghost_off_under_its_own_key()
+    public void The_ghost_switch_starts_on_sits_above_the_resume_countdown_and_turns_the_ghost_off_under_its_own_key()
     {
         using var s = OpenDisplayWindow();
         var d = s.menu.display;
         Assert.Equal("ON", State(d.ghost));
         Assert.Same(d.ghost, d.highContrast.navigation.selectOnDown);
-        Assert.Same(d.back, d.ghost.navigation.selectOnDown);
+        Assert.Same(d.resumeCountdown, d.ghost.navigation.selectOnDown);
+        Assert.Same(d.back, d.resumeCountdown.navigation.selectOnDown);
 
         d.ghost.Click();
         s.world.Step();
@@ -114,7 +116,7 @@ public class DisplaySettingsTests
             (KeyCode.RightArrow, d.reducedMotion), (KeyCode.RightArrow, d.reducedMotion),
             (KeyCode.DownArrow, d.highContrast), (KeyCode.LeftArrow, d.vsync),
             (KeyCode.DownArrow, d.size), (KeyCode.RightArrow, d.ghost),
-            (KeyCode.DownArrow, d.back), (KeyCode.DownArrow, d.back), (KeyCode.UpArrow, d.size),
+            (KeyCode.DownArrow, d.resumeCountdown), (KeyCode.DownArrow, d.back), (KeyCode.DownArrow, d.back), (KeyCode.UpArrow, d.size),
         };
         foreach (var (key, then) in walk)
         {
