@@ -25,6 +25,12 @@ public static class RunMenus
         public SceneObject stamp = null!;
     }
 
+    /// <summary>The win screen's one line on what its stars count: the share of the level's gold picked up.</summary>
+    public static readonly string StarRule =
+        $"Stars: 1 for the finish, 2 for {Percent(KelGameController.TwoStarShare)} of the gold, 3 for {Percent(KelGameController.ThreeStarShare)}";
+
+    static string Percent(float share) => MathX.RoundToInt(share * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
     /// <param name="hasNextLevel">False when the level being played is the last one: the screen then offers no next level.</param>
     public static WinScreen BuildWin(KelGameController controller, bool hasNextLevel)
     {
@@ -43,23 +49,26 @@ public static class RunMenus
         controller.stars.Add(Star(row, 1, new Vector2(0f, 8f), 124f));
         controller.stars.Add(Star(row, 2, new Vector2(135f, -12f), 96f));
 
-        Label("ScoreCaption", panel, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -290f), size: new Vector2(220f, 24f));
-        controller.ScoreWin = Label("ScoreWin", panel, "0", fontSize: TextSize.Headline, color: Gold, anchor: Top, position: new Vector2(0f, -314f), size: new Vector2(240f, 64f), bold: true);
+        Label("StarRule", panel, StarRule, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -282f), size: new Vector2(560f, 24f));
+
+        const float figuresY = -314f;
+        Label("ScoreCaption", panel, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, figuresY), size: new Vector2(220f, 24f));
+        controller.ScoreWin = Label("ScoreWin", panel, "0", fontSize: TextSize.Headline, color: Gold, anchor: Top, position: new Vector2(0f, figuresY - 24f), size: new Vector2(240f, 64f), bold: true);
         // The gold this win earned and the level's best score, either side of the score.
-        Label("GoldCaption", panel, "GOLD", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(-195f, -290f), size: new Vector2(170f, 24f));
-        var earned = Label("GoldEarned", panel, "+0", fontSize: TextSize.Figure, color: Gold, anchor: Top, position: new Vector2(-195f, -318f), size: new Vector2(170f, 56f), bold: true);
-        Label("BestCaption", panel, "BEST", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(195f, -290f), size: new Vector2(170f, 24f));
-        var best = Label("BestScore", panel, "0", fontSize: TextSize.Figure, color: Ink, anchor: Top, position: new Vector2(195f, -318f), size: new Vector2(170f, 56f), bold: true);
+        Label("GoldCaption", panel, "GOLD", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(-195f, figuresY), size: new Vector2(170f, 24f));
+        var earned = Label("GoldEarned", panel, "+0", fontSize: TextSize.Figure, color: Gold, anchor: Top, position: new Vector2(-195f, figuresY - 28f), size: new Vector2(170f, 56f), bold: true);
+        Label("BestCaption", panel, "BEST SCORE", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(195f, figuresY), size: new Vector2(170f, 24f));
+        var best = Label("BestScore", panel, "0", fontSize: TextSize.Figure, color: Ink, anchor: Top, position: new Vector2(195f, figuresY - 28f), size: new Vector2(170f, 56f), bold: true);
         panel.Add(new WinFigures { run = controller, earned = earned, best = best, assistTag = screen.assistTag });
         screen.goldEarned = earned;
         screen.bestScore = best;
 
         if (hasNextLevel)
         {
-            screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", color: Go, anchor: Top, position: new Vector2(0f, -398f), size: WideButton, onClick: controller.NextLevel, fontSize: TextSize.Large);
+            screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", color: Go, anchor: Top, position: new Vector2(0f, -418f), size: WideButton, onClick: controller.NextLevel, fontSize: TextSize.Large);
             controller.nextLevelButton = screen.next.sceneObject;
         }
-        float rowY = hasNextLevel ? -490f : -420f;
+        float rowY = hasNextLevel ? -506f : -440f;
         var small = new Vector2(170f, 66f);
         screen.restart = MakeButton("RestartButton", panel, "RESTART", color: Accent, anchor: Top, position: new Vector2(-186f, rowY), size: small, onClick: controller.Restart, fontSize: TextSize.Heading);
         screen.share = MakeButton("ShareButton", panel, "SHARE", color: Gold, anchor: Top, position: new Vector2(0f, rowY), size: small, onClick: () => controller.share?.Sreenshot(), fontSize: TextSize.Heading);
