@@ -114,6 +114,8 @@ public class KelGameController : Behaviour, IWindowOwner
     /// <summary>The game paused the run itself (focus lost, the steering pad pulled out): resuming counts down.</summary>
     public bool autoPaused;
     public const float ResumeSeconds = 3f;
+    /// <summary>The run was loaded under a full-screen ad (a restart's interstitial): it counts 3-2-1 once the ad is gone.</summary>
+    public bool afterAd;
     public float countDownReward = 3f;
     public Text countDownRewardText = null!;
     public static KelGameController? instance { get => slot.Value; set => slot.Value = value; }
@@ -250,6 +252,7 @@ public class KelGameController : Behaviour, IWindowOwner
         steeredBy = Input.lastDevice;
 
         showAD = true;
+        afterAd = AdNetwork.current.holdsInput && !startCountDown;
         var gm = Game_Manager.instance;
         usingGamepad = gm.GamePad;
         usingTouchControls = gm.touch;
@@ -354,6 +357,17 @@ public class KelGameController : Behaviour, IWindowOwner
             ContinueCountdown(dt);
             LookAhead();
             return;
+        }
+        if (afterAd)
+        {
+            // Nothing moves under the ad; the player gets the usual count when it closes.
+            if (AdNetwork.current.holdsInput)
+            {
+                LookAhead();
+                return;
+            }
+            afterAd = false;
+            resumeIn = ResumeSeconds;
         }
         if (resumeIn > 0f)
         {
