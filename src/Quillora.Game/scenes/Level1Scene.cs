@@ -202,6 +202,8 @@ public static class Level1Scene
                 list.Add(new("finalScore", run.finalScore));
                 list.Add(new("currentLevel", run.currentLevel));
                 list.Add(new("steeredBy", run.steeredBy.ToString()));
+                var arrows = run.gameCanvas?.GetComponent<RunHud.TouchArrows>();
+                if (arrows != null) list.Add(new("touchArrowsShown", arrows.shown));
                 list.Add(new("controllerLost", run.controllerLost));
                 list.Add(new("win", run.win));
                 list.Add(new("isGameOver", run.isGameOver));

@@ -176,14 +176,14 @@ public static class RunMenus
         Label("ProgressCaption", panel, "PROGRESS", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -142f), size: new Vector2(300f, 22f));
         controller.gameOverProgressBar = Bar("GameOverProgressBar", panel, anchor: Top, position: new Vector2(0f, -168f), size: new Vector2(460f, 16f), fill: Accent);
 
-        // This run's gold, the count the run keeps of it, and the purse. With no gold the count
-        // shows the purse itself, so only the purse figure stays.
-        var run = GoldFigure("RunGold", panel, "THIS RUN", -195f, "+", out var actual);
+        // This run's gold and the purse, 0 shown as 0. The run's own count of its gold is the same
+        // number as THIS RUN (or the purse, with no gold), so it is kept but not shown twice.
+        var run = GoldFigure("RunGold", panel, "THIS RUN", -110f, "+", out var actual);
         controller.actualGold = actual;
-        var collected = GoldFigure("CollectedGold", panel, "COLLECTED", 0f, "", out var total);
+        var collected = Hidden(GoldFigure("CollectedGold", panel, "COLLECTED", 0f, "", out var total));
         controller.totalGold = total;
-        GoldFigure("PurseGold", panel, "PURSE", 195f, "", out var purse);
-        panel.Add(new GameOverFigures { run = controller, collected = collected, purse = purse });
+        GoldFigure("PurseGold", panel, "PURSE", 110f, "", out var purse);
+        panel.Add(new GameOverFigures { purse = purse });
         screen.collected = collected;
         screen.purse = purse;
 
@@ -322,17 +322,11 @@ public static class RunMenus
     /// <summary>The game-over purse, and the collected count kept out of sight while it only repeats the purse.</summary>
     sealed class GameOverFigures : Behaviour
     {
-        public KelGameController? run;
-        public SceneObject? collected;
         public Text? purse;
         readonly NumberText purseText = new();
 
         protected override void OnFrame()
         {
-            if (run == null) return;
-            // The run's count shows the purse while the run has no gold of its own.
-            bool showsPurse = run.finalBounty < 1;
-            if (collected != null && collected.active == showsPurse) collected.SetActive(!showsPurse);
             if (purse != null) purse.text = purseText.Of(Game_Manager.instance.money);
         }
     }
