@@ -11,7 +11,7 @@ public static partial class KelMenuScene
     /// <summary>What the three sensitivity buttons pass: above normal, normal, below normal.</summary>
     public const float SoftStep = 1.5f, NormalStep = 1f, HardStep = 0.5f;
     /// <summary>Under the sensitivity steps: what HIGH changes and what it cannot.</summary>
-    public const string SensitivityLine = "Keys: HIGH = NORMAL. A part-way stick is faster";
+    public const string SensitivityLine = "HIGH quickens a light stick; keys are full speed";
     static readonly Vector2 StepButton = new(140f, 60f);
 
     public sealed class Settings
@@ -40,17 +40,13 @@ public static partial class KelMenuScene
             new RowButton("TouchButton", "TOUCH", Accent, leftX, tools.Touch),
             new RowButton("TiltButton", "TILT", Accent, leftX + 155f, tools.Tilt));
         (s.gamePad, s.touch, s.tilt) = (modes[0], modes[1], modes[2]);
-        var modeMarks = new ModeMarks
-        {
-            gamePad = Mark(s.gamePad), touch = Mark(s.touch), tilt = Mark(s.tilt),
-        };
         s.modeIcon = Picture("ModeIcon", panel, null, color: Ink, anchor: Top, position: new Vector2(leftX, -210f), size: new Vector2(96f, 96f));
         panel.Add(new ControlsIcon { controls = s.modeIcon });
         s.modeLine = Label("ModeLine", panel, "", fontSize: TextSize.Hint, color: Ink, anchor: Top, position: new Vector2(leftX, -314f), size: new Vector2(480f, 28f));
         // On a small window the line may take two: a little lower, clear of the icon.
         window.Add(new CompactLayout().Set(s.modeLine.sceneObject, new Vector2(leftX, -322f), new Vector2(500f, 28f)));
         PromptText.On(s.modeLine, "STEER: {mode steer}");
-        panel.Add(modeMarks);
+        panel.Add(new ChosenLook { buttons = modes, chosen = ModeInUse });
 
         Label("SensitivityCaption", panel, "STEERING SENSITIVITY (KEYS AND PAD)", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(leftX, -376f), size: new Vector2(480f, 28f), bold: true);
         var steps = ButtonRow(panel, -416f, StepButton, TextSize.Body,
@@ -58,6 +54,7 @@ public static partial class KelMenuScene
             new RowButton("NormalButton", "NORMAL", Accent, leftX, () => tools.Sensibility(NormalStep)),
             new RowButton("HardButton", "LOW", Accent, leftX + 155f, () => tools.Sensibility(HardStep)));
         (s.soft, s.normal, s.hard) = (steps[0], steps[1], steps[2]);
+        panel.Add(new ChosenLook { buttons = steps, chosen = SensitivityInUse });
         // Keys and a full stick already ask for full steering at NORMAL, so HIGH can add nothing there.
         s.sensitivityLine = Label("SensitivityLine", panel, SensitivityLine, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(leftX, -478f), size: new Vector2(480f, 26f));
         s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", color: Accent, anchor: Top, position: new Vector2(leftX, -516f), size: new Vector2(340f, 64f), onClick: null, fontSize: TextSize.Body);
@@ -106,6 +103,20 @@ public static partial class KelMenuScene
 
     static bool CameraRolls() => Prefs.GetInt(SaveKeys.RotateCamera, 0) == 1;
 
-    static SceneObject Mark(Button button) =>
-        Picture("Chosen", button.sceneObject, Textures.Round(), color: Go, anchor: Bottom, position: new Vector2(0f, 9f), size: new Vector2(10f, 10f)).sceneObject;
+    /// <summary>The control mode in use, as the mode rows list them: gamepad, touch, tilt.</summary>
+    public static int ModeInUse()
+    {
+        var gm = Game_Manager.instance;
+        if (!Alive.Is(gm)) return -1;
+        return gm.GamepadCanvas ? 0 : gm.touchCanvas ? 1 : gm.tiltCanvas ? 2 : -1;
+    }
+
+    /// <summary>The sensitivity step in use: HIGH (above normal), NORMAL (or not a number), LOW.</summary>
+    public static int SensitivityInUse()
+    {
+        var gm = Game_Manager.instance;
+        if (!Alive.Is(gm)) return -1;
+        float s = gm.sensibility;
+        return s > 1f ? 0 : s < 1f ? 2 : 1;
+    }
 }

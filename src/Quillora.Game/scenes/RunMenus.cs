@@ -237,6 +237,19 @@ public static class RunMenus
     }
 
     public const string PauseHint = "{move}: move  ·  {accept}: choose  ·  {cancel}: resume";
+    public const string PauseWindowHint = "{move}: move  ·  {accept}: choose  ·  {cancel}: back";
+
+    /// <summary>With a window open over the pause, cancel closes it rather than resuming.</summary>
+    sealed class PauseHintLine : Behaviour
+    {
+        public KelGameController? run;
+        public PromptText? hint;
+
+        protected override void OnFrame()
+        {
+            if (run != null && hint != null) hint.template = run.windowsOpen > 0 ? PauseWindowHint : PauseHint;
+        }
+    }
 
     public static PauseScreen BuildPause(KelGameController controller)
     {
@@ -252,7 +265,8 @@ public static class RunMenus
         screen.menu = MakeButton("MainMenuButton", panel, "MAIN MENU", color: Hot, anchor: Top, position: new Vector2(0f, -364f), size: MenuButton, onClick: controller.MainMenu);
         Column(screen.resume, screen.controls, screen.sound, screen.menu);
         // Under the panel, where a pad's longer words have room.
-        PromptText.On(Label("PauseHint", canvas, "", fontSize: TextSize.Hint, color: Ink, anchor: Center, position: new Vector2(0f, -268f), size: new Vector2(1000f, 28f)), PauseHint);
+        var hint = PromptText.On(Label("PauseHint", canvas, "", fontSize: TextSize.Hint, color: Ink, anchor: Center, position: new Vector2(0f, -268f), size: new Vector2(1000f, 28f)), PauseHint);
+        canvas.Add(new PauseHintLine { run = controller, hint = hint });
 
         BuildControlsWindow(controller, screen, canvas);
         BuildSoundWindow(controller, screen, canvas);
@@ -287,22 +301,18 @@ public static class RunMenus
         screen.controlsWindow = window;
         Label("Hint", panel, "Choose how to steer", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -88f), size: new Vector2(500f, 26f));
 
-        screen.gamePad = ModeButton("GamePadButton", panel, "GAMEPAD", -126f, controller.GamePad, out var padMark);
-        screen.touch = ModeButton("TouchButton", panel, "TOUCH", -206f, controller.Touch, out var touchMark);
-        screen.tilt = ModeButton("TiltButton", panel, "TILT", -286f, controller.Tilt, out var tiltMark);
+        screen.gamePad = ModeButton("GamePadButton", panel, "GAMEPAD", -126f, controller.GamePad);
+        screen.touch = ModeButton("TouchButton", panel, "TOUCH", -206f, controller.Touch);
+        screen.tilt = ModeButton("TiltButton", panel, "TILT", -286f, controller.Tilt);
         screen.controlsBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
         Column(screen.gamePad, screen.touch, screen.tilt, screen.controlsBack);
 
         window.Add(new HelperInputs { gamepad = screen.gamePad.sceneObject, touch = screen.touch.sceneObject, tilt = screen.tilt.sceneObject });
-        window.Add(new ModeMarks { gamePad = padMark, touch = touchMark, tilt = tiltMark });
+        window.Add(new ChosenLook { buttons = new[] { screen.gamePad, screen.touch, screen.tilt }, chosen = KelMenuScene.ModeInUse });
     }
 
-    static Button ModeButton(string name, SceneObject panel, string caption, float y, Action choose, out SceneObject mark)
-    {
-        var button = MakeButton(name, panel, caption, color: Accent, anchor: Top, position: new Vector2(0f, y), size: new Vector2(400f, 66f), onClick: choose);
-        mark = Picture("Chosen", button.sceneObject, Textures.Round(), color: Go, anchor: Right, position: new Vector2(-22f, 0f), size: new Vector2(22f, 22f)).sceneObject;
-        return button;
-    }
+    static Button ModeButton(string name, SceneObject panel, string caption, float y, Action choose) =>
+        MakeButton(name, panel, caption, color: Accent, anchor: Top, position: new Vector2(0f, y), size: new Vector2(400f, 66f), onClick: choose);
 
     static void BuildSoundWindow(KelGameController controller, PauseScreen screen, SceneObject canvas)
     {

@@ -68,19 +68,36 @@ public static partial class UiKit
         return button;
     }
 
-    /// <summary>Marks the button of the control mode in use (the pause's CONTROLS window and the main menu's settings).</summary>
-    public sealed class ModeMarks : Behaviour
+    /// <summary>
+    /// The one look, on every screen, for the choice in use among a row of them (control mode,
+    /// sensitivity): a green fill, the others a rim only. The cursor's look (brighter, lifted,
+    /// a pale rim) lies over either, so "chosen" and "where the cursor is" never read alike.
+    /// </summary>
+    public sealed class ChosenLook : Behaviour
     {
-        public SceneObject? gamePad, touch, tilt;
+        public static readonly Color Chosen = Go;
+        public Button[] buttons = Array.Empty<Button>();
+        /// <summary>The index of the button in use, or -1 for none.</summary>
+        public Func<int> chosen = () => -1;
+        public Color other = Accent;
+        int shown = -2;
+
+        public int current => shown;
 
         protected override void OnFrame()
         {
-            var gm = Game_Manager.instance;
-            gamePad?.SetActive(gm.GamepadCanvas);
-            touch?.SetActive(gm.touchCanvas);
-            tilt?.SetActive(gm.tiltCanvas);
+            int now = chosen();
+            if (now == shown) return;
+            shown = now;
+            for (int i = 0; i < buttons.Length; i++)
+                if (buttons[i].targetGraphic is Image face)
+                {
+                    face.sprite = i == now ? Textures.RoundedPanel() : Textures.RoundedOutline();
+                    face.color = i == now ? Chosen : other;
+                }
         }
     }
+
 
     /// <summary>Spells out a choice's value, asking for the text only when the value changes.</summary>
     sealed class ChoiceState : Behaviour

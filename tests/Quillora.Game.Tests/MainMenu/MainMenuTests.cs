@@ -1,3 +1,4 @@
+using Quillora.Content;
 using Quillora.Game.Tests.Harness;
 using Quillora.SceneData;
 
@@ -46,6 +47,32 @@ public class MainMenuTests
         s.world.Step();
         Assert.Equal(sign, Math.Sign(s.gm.sensibility - 1f));
         Assert.Same(t.SelectedColor, Face(button));
+    }
+
+    [Fact]
+    public void The_mode_and_the_sensitivity_in_use_wear_one_chosen_look_whatever_the_cursor_rests_on()
+    {
+        using var s = new MainMenuScene();
+        var w = OpenSettings(s);
+        s.tools.Tilt();
+        s.gm.sensibility = 0.5f;
+        s.world.Step(2);
+        var rows = new[] { (w.tilt, new[] { w.gamePad, w.touch, w.tilt }), (w.hard, new[] { w.soft, w.normal, w.hard }) };
+        foreach (var cursorOn in new[] { w.gamePad, w.tilt, w.normal, w.back })
+        {
+            cursorOn.Select();
+            s.world.Step(2);
+            foreach (var (inUse, row) in rows)
+                foreach (var b in row)
+                {
+                    var face = (Image)b.targetGraphic!;
+                    bool chosen = b == inUse;
+                    Assert.Same(chosen ? Textures.RoundedPanel() : Textures.RoundedOutline(), face.sprite);
+                    Assert.Equal(chosen ? UiKit.ChosenLook.Chosen : UiKit.Accent, face.color);
+                }
+        }
+        // The chosen look is not the cursor's: that one is the pale rim, over any button.
+        Assert.NotEqual(UiKit.SelectedRim, UiKit.ChosenLook.Chosen);
     }
 
     static KelMenuScene.Settings OpenSettings(MainMenuScene s)
