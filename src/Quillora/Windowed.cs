@@ -5,9 +5,17 @@ namespace Quillora;
 /// <summary>The game in a desktop window.</summary>
 public static class Windowed
 {
+    static GraphicsProbe? graphics;
+
+    /// <summary>
+    /// Starts the graphics check in a child process, as early as the start allows, so that it
+    /// runs while the store is read and the code compiles; without a display there is nothing to check.
+    /// </summary>
+    public static void CheckGraphicsAhead() => graphics ??= DisplayProbe.Available(out _) ? GraphicsProbe.Start() : null;
+
     public static int Run(LaunchOptions o, string bootScene)
     {
-        Quillora.Content.ContentWarmup.CompileAhead(typeof(DesktopHost).Assembly);
+        Quillora.Game.Content.ContentWarmup.CompileAhead(typeof(DesktopHost).Assembly);
         var d = new DesktopOptions
         {
             firstScene = bootScene,
@@ -21,6 +29,7 @@ public static class Windowed
             benchFloor = o.benchFloor,
             extraReport = ReportFields.Collect,
             mixer = GameAudio.current?.mixer,
+            graphics = graphics,
         };
         if (o.press != null) d.wrapInput = inner => new PressDevice(inner, o.press);
         if (o.gallery != null)
@@ -31,7 +40,7 @@ public static class Windowed
         if (o.autopilot)
         {
             var under = d.wrapInput;
-            d.wrapInput = inner => { Kelvane.Autopilot.Device.inner = under?.Invoke(inner) ?? inner; return Kelvane.Autopilot.Device; };
+            d.wrapInput = inner => { Autopilot.Device.inner = under?.Invoke(inner) ?? inner; return Autopilot.Device; };
         }
         return DesktopHost.Run(d);
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// The ghosts on disk: one file per stage scene and level, in the folder of the preference store
@@ -57,7 +57,7 @@ public static class KelGhostFiles
     {
         string? path = PathFor(track.scene, track.level);
         if (path == null) return false;
-        if (AtomicFile.TryWrite(path, track.ToBytes(), out string problem)) return true;
+        if (AtomicFile.TryWrite(path, track.ToBytes(), out string problem, own: KeptFiles.KindOf(Path.GetFileName(path)))) return true;
         Log.Once("ghost.write:" + path, $"Ghost {path} could not be written ({problem}); the best run is not kept");
         return false;
     }

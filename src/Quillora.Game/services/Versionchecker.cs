@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Quillora.Game.Services;
+
 /// <summary>
 /// Fetches a short plain-text file once when it starts, writes it to the log and keeps it in
 /// <see cref="testString"/>. Nothing else reads the text: the check only records its outcome.
@@ -12,6 +14,8 @@ public class Versionchecker : Behaviour
     public const int MaxBytes = 64 * 1024;
     /// <summary>The most of the text the log line holds once escaped (64 KiB of NULs would be six times that).</summary>
     public const int MaxLoggedBytes = 64 * 1024;
+    /// <summary>The most of an error's description the log line holds.</summary>
+    public const int MaxErrorBytes = 1024;
 
     public string? testString;
     /// <summary>The address of the text file; none means no request.</summary>
@@ -51,7 +55,7 @@ public class Versionchecker : Behaviour
         // An answer below 400 is kept, whatever its status; a refused redirect is an error.
         if (request.error != null)
         {
-            Log.Info("Version check failed: " + Log.Escape(request.error));
+            Log.Info("Version check failed: " + Log.Escape(request.error, MaxErrorBytes));
         }
         else
         {

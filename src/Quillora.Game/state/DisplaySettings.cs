@@ -1,3 +1,5 @@
+namespace Quillora.Game.State;
+
 /// <summary>
 /// The desktop's display and comfort settings: full screen, vsync, the windowed size, reduced
 /// motion and high contrast. Each is kept in the store and applied to the display at once.
@@ -14,10 +16,10 @@ public static class DisplaySettings
     static bool On(string key, bool byDefault) => Prefs.GetInt(key, byDefault ? 1 : 0) == 1;
     static void Keep(string key, bool on) => Prefs.SetInt(key, on ? 1 : 0);
 
-    public static bool reducedMotion => On(SaveKeys.ReducedMotion, false);
-    public static bool highContrast => On(SaveKeys.HighContrast, false);
-    public static void SetReducedMotion(bool on) => Keep(SaveKeys.ReducedMotion, on);
-    public static void SetHighContrast(bool on) => Keep(SaveKeys.HighContrast, on);
+    public static bool reducedMotion => GameSettings.ReducedMotion.on;
+    public static bool highContrast => GameSettings.HighContrast.on;
+    public static void SetReducedMotion(bool on) => GameSettings.ReducedMotion.Set(on);
+    public static void SetHighContrast(bool on) => GameSettings.HighContrast.Set(on);
 
     /// <summary>The windowed size kept in the store, or the default one; a nonsense pair counts as none.</summary>
     public static (int width, int height) storedSize
@@ -104,7 +106,7 @@ public static class DisplaySettings
     {
         if (reportAdded) return;
         reportAdded = true;
-        Quillora.ReportFields.Add(list =>
+        ReportFields.Add(list =>
         {
             var display = Display.backend;
             list.Add(new("displayFullScreen", display.fullScreen));

@@ -1,4 +1,3 @@
-using Quillora.Content;
 
 namespace Quillora.Game.Tests.Content;
 
@@ -33,10 +32,10 @@ public class MadeAheadTests
     [Fact]
     public async Task The_warm_up_runs_to_the_end_without_a_fault_and_leaves_the_sounds_and_music_made()
     {
-        ContentWarmup.Start();
+        ContentWarmup.Start(static () => Vehicles.Models);
         ContentWarmup.WaitAll();
         Assert.True(MusicTrack.Ahead().IsCompletedSuccessfully);
         Assert.Same(MusicTrack.Build(), await MusicTrack.Ahead());
-        Assert.Equal(Quillora.SceneData.Vehicles.Count, Quillora.SceneData.Vehicles.Models.Count);
+        Assert.Equal(Vehicles.Count, Vehicles.Models.Count);
     }
 }

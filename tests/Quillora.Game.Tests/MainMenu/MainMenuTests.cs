@@ -1,6 +1,4 @@
-using Quillora.Content;
 using Quillora.Game.Tests.Harness;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.MainMenu;
 

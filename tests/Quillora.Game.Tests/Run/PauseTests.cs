@@ -111,7 +111,7 @@ public class PauseTests
     public void Resuming_counts_3_2_1_after_a_pause_the_game_made_and_after_a_chosen_one_with_RESUME_COUNTDOWN_on(string pause, bool setting, bool counts)
     {
         using var scene = InMode("touch");
-        ResumeCountdownSetting.Set(setting);
+        GameSettings.ResumeCountdown.Set(setting);
         var run = scene.run;
         scene.Step(30);
         if (pause == "focus lost")

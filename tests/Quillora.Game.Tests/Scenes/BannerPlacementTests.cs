@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvane;
 using Quillora.Game.Tests.Harness;
-using Quillora.SceneData;
 using Xunit;
 
 namespace Quillora.Game.Tests.RunScenes;

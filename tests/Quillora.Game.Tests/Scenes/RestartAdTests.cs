@@ -1,5 +1,4 @@
 using Kelvane;
-using Quillora.SceneData;
 using Xunit;
 
 namespace Quillora.Game.Tests.RunScenes;
