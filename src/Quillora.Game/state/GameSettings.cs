@@ -44,6 +44,8 @@ public sealed class OnOff : Setting
     /// button, given its picture, and gives the click.
     /// </summary>
     public Func<SceneObject, Image, Action>? fitted;
+    /// <summary>Says why the switch cannot act now (shown in its place, and a click leaves it as set); null when it can.</summary>
+    public Func<string?>? unavailable;
 
     public bool on => read();
     public void Set(bool value) => write(value);
@@ -149,6 +151,7 @@ public static class GameSettings
         read = () => !State.muteSound,
         write = on => State.muteSound = !on,
         fitted = (button, icon) => button.Add(new KelToggleSound(icon)).SetSound,
+        unavailable = NoSoundDevice,
     });
 
     public static readonly OnOff Music = Declare(new OnOff
@@ -158,7 +161,12 @@ public static class GameSettings
         read = () => !State.muteMusic,
         write = on => State.muteMusic = !on,
         fitted = (button, icon) => button.Add(new ButtonMusic(icon)).SetSound,
+        unavailable = NoSoundDevice,
     });
+
+    public const string NoSoundDeviceText = "no sound device";
+
+    static string? NoSoundDevice() => AudioBus.deviceMissing ? NoSoundDeviceText : null;
 
     // ---- the run ----
 

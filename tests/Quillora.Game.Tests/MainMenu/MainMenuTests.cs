@@ -73,6 +73,26 @@ public class MainMenuTests
         Assert.NotEqual(UiKit.SelectedRim, UiKit.ChosenLook.Chosen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_sound_device_the_sound_switches_say_so_and_stay_as_set(bool missing)
+    {
+        using var s = new MainMenuScene();
+        AudioBus.deviceMissing = missing;
+        var w = OpenSettings(s);
+        s.world.Step();
+        foreach (var (button, muted) in new[] { (w.sound, (Func<bool>)(() => s.gm.muteSound)), (w.music, () => s.gm.muteMusic) })
+        {
+            bool before = muted();
+            Assert.Equal(missing ? GameSettings.NoSoundDeviceText : before ? "OFF" : "ON", State(button).text);
+            button.Click();
+            s.world.Step();
+            Assert.Equal(missing ? before : !before, muted());
+            Assert.Equal(missing ? GameSettings.NoSoundDeviceText : !before ? "OFF" : "ON", State(button).text);
+        }
+    }
+
     static KelMenuScene.Settings OpenSettings(MainMenuScene s)
     {
         s.menu.settings.Click();
