@@ -332,3 +332,60 @@ public sealed class ShareWindowTests : IDisposable
         Assert.True(screen.DistinctColours() > 20, "the share sheet is not drawn");
     }
 }
+
+/// <summary>A computer whose font search finds nothing: the font a release carries beside the program draws the text.</summary>
+public sealed class FallbackFontWindowTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("quillora-font-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The game's program and libraries in a folder of their own, as a release lays them out, with the font beside them or not.</summary>
+    string GameCopy(bool withFont)
+    {
+        string from = Path.GetDirectoryName(WindowProcess.GamePath)!, to = Path.Combine(dir, withFont ? "with" : "without");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(from, file);
+            bool part = relative.StartsWith("Quillora.", StringComparison.Ordinal) && !relative.StartsWith("Quillora.Desktop.Tests", StringComparison.Ordinal)
+                || relative.StartsWith("Raylib-cs", StringComparison.Ordinal) || relative.StartsWith("runtimes", StringComparison.Ordinal) || relative.StartsWith("data", StringComparison.Ordinal);
+            if (!part) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(to, relative))!);
+            File.Copy(file, Path.Combine(to, relative));
+        }
+        if (withFont)
+        {
+            // The system's sans (CI installs DejaVu) stands in for the one the archives carry.
+            string? font = FontSet.FindFontFile("sans");
+            Assert.NotNull(font);
+            Directory.CreateDirectory(Path.Combine(to, SystemFonts.BundledFolder));
+            File.Copy(font!, Path.Combine(to, SystemFonts.BundledFolder, SystemFonts.BundledFile));
+        }
+        return Path.Combine(to, "Quillora.dll");
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_an_empty_font_search_path_the_text_is_drawn_in_the_font_beside_the_program(bool withFont)
+    {
+        string program = GameCopy(withFont);
+        string conf = Path.Combine(dir, "fonts.conf");
+        File.WriteAllText(conf, "<?xml version=\"1.0\"?>\n<!DOCTYPE fontconfig SYSTEM \"fonts.dtd\">\n<fontconfig></fontconfig>\n");
+        string shot = Path.Combine(dir, "menu.png");
+        var r = WindowProcess.Run(new[] { "--gallery", "menu.main", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--report" },
+            env: new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = conf, ["FONTCONFIG_PATH"] = dir }, program: program);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        string bundled = Path.Combine(Path.GetDirectoryName(program)!, SystemFonts.BundledFolder, SystemFonts.BundledFile);
+        if (withFont)
+        {
+            Assert.Contains("interface font: " + bundled, r.stderr);
+            Assert.DoesNotContain("built-in font", r.stderr);
+        }
+        else Assert.Contains("using the built-in font", r.stderr);
+        Assert.True(Png.Read(shot).DistinctColours() > 100);
+    }
+}
