@@ -10,14 +10,14 @@ public static partial class KelMenuScene
     public sealed class DisplayWindow
     {
         public SceneObject window = null!;
-        public Button fullScreen = null!, vsync = null!, size = null!, reducedMotion = null!, highContrast = null!, ghost = null!, resumeCountdown = null!, back = null!;
+        public Button fullScreen = null!, vsync = null!, size = null!, renderScale = null!, reducedMotion = null!, highContrast = null!, ghost = null!, resumeCountdown = null!, back = null!;
         /// <summary>Every row's button by its name, column by column, top to bottom.</summary>
         public readonly Dictionary<string, Button> rows = new();
     }
 
     // A setting declared for either place is a row of its column; the layout, the links and the window's height follow.
     static readonly SettingPlace[] DisplayPlaces = { SettingPlace.DisplayWindow, SettingPlace.DisplayView };
-    static readonly string[] DisplayCaptions = { "WINDOW", "VIEW AND PLAY" };
+    static readonly string[] DisplayCaptions = { "WINDOW AND PLAY", "VIEW" };
     const float RowTop = -130f, RowPitch = 104f, RowCaptionSize = TextSize.Heading;
     /// <summary>The rows a column holds above BACK in a window of its first size.</summary>
     const int DisplayRowsFitted = 4;
@@ -57,6 +57,7 @@ public static partial class KelMenuScene
         d.fullScreen = d.rows["FullScreenSwitch"];
         d.vsync = d.rows["VsyncSwitch"];
         d.size = d.rows["WindowSizeChoice"];
+        d.renderScale = d.rows["RenderScaleChoice"];
         d.reducedMotion = d.rows["ReducedMotionSwitch"];
         d.highContrast = d.rows["HighContrastSwitch"];
         d.ghost = d.rows["GhostSwitch"];

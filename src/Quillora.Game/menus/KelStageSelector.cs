@@ -133,9 +133,8 @@ public class KelStageSelector : Behaviour
 
     protected override void OnFrame()
     {
-        var mapping = Input_Manager.instance;
-        // Escape backs out in every control mode, as on every other screen; with the locked window up it closes that first.
-        bool cancel = (Input.GetKeyDown(mapping.CancelButton) || Input.GetKeyDown(KeyCode.Escape));
+        // Back in every control mode, as on every other screen; with the locked window up it closes that first.
+        bool cancel = Actions.BackDown();
         if (lockedWindow != null && lockedWindow.active)
         {
             if (cancel) CloseLocked();
@@ -145,7 +144,7 @@ public class KelStageSelector : Behaviour
 
         var selected = EventSystem.selected;
         if (selected == null) return;
-        float axis = Input.GetAxis("Horizontal");
+        float axis = Input.GetAxis(EventSystem.HorizontalAxis);
         if (selected.name == NextStageName)
         {
             Count();

@@ -17,7 +17,11 @@ public static class LevelSelectScene
     public static readonly Color EmptyStar = Ink.WithAlpha(0.42f);
     public const float CellGap = 16f;
 
-    public static void Register() => Scenes.Register(Name, () => Build());
+    public static void Register()
+    {
+        Scenes.Register(Name, () => Build());
+        ProgressionReport.Add();
+    }
 
     /// <summary>What the builder made, for tests and tools.</summary>
     public sealed class Screen
@@ -86,7 +90,6 @@ public static class LevelSelectScene
         World.Spawn(canvas);
         World.Spawn(GameKit.Cursor(s.exit.sceneObject));
         Fader.Spawn();
-        ProgressionReport.Add();
         return s;
     }
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 
-namespace Quillora.Tests;
+namespace Quillora.TestSupport;
 
 /// <summary>
 /// Gives the test process a virtual display of its own when Xvfb is installed, so the windows the
@@ -9,18 +8,20 @@ namespace Quillora.Tests;
 /// not change what they measure. Every game and runner the tests start inherits it.
 /// QUILLORA_TEST_DISPLAY=inherit keeps the display the tests were started on (how CI tries them
 /// under a window manager of its choice); QUILLORA_TEST_WM names a window manager to run on the
-/// display of our own, QUILLORA_TEST_SCREEN its size (1280x720 by default).
+/// display of our own, QUILLORA_TEST_SCREEN its size (1280x720 by default). Each project whose
+/// tests open windows calls <see cref="Start"/> from a module initializer of its own.
 /// </summary>
-static class OwnDisplay
+public static class OwnDisplay
 {
     /// <summary>Set for the children: the display is ours already, and a runner started by a test must not start another.</summary>
     const string Marker = "QUILLORA_TEST_OWN_DISPLAY";
 
     static Process? server, manager;
+    static int done;
 
-    [ModuleInitializer]
-    internal static void Start()
+    public static void Start()
     {
+        if (Interlocked.Exchange(ref done, 1) == 1) return;
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Marker) != null) return;
         if (Environment.GetEnvironmentVariable("QUILLORA_TEST_DISPLAY") == "inherit") return;
         if (OnPath("Xvfb") is not string xvfb) return;
