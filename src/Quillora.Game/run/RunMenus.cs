@@ -84,6 +84,7 @@ public static class RunMenus
 
         var first = screen.next != null ? screen.next.sceneObject : screen.restart.sceneObject;
         canvas.Add(new KelSelectButton { selectedButton = first });
+        canvas.Add(new VehicleOffUnder { run = controller });
         controller.display.winCanvas = Hidden(canvas);
         return screen;
     }
@@ -327,6 +328,14 @@ public static class RunMenus
     }
 
     // ---- small display helpers of these screens ----
+
+    /// <summary>The vehicle leaves the view as the win panel comes up: no nose pokes out round its edges.</summary>
+    sealed class VehicleOffUnder : Behaviour
+    {
+        public KelGameController? run;
+
+        protected override void OnEnabled() => run?.playerObject?.SetActive(false);
+    }
 
     /// <summary>The game-over purse.</summary>
     sealed class GameOverFigures : Behaviour

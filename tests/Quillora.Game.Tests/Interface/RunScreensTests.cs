@@ -120,6 +120,17 @@ public class RunScreensWiringTests
     }
 
     [Fact]
+    public void The_win_screen_takes_the_vehicle_out_of_the_view_so_none_of_it_shows_round_the_panel()
+    {
+        using var scene = new InterfaceScene().Start();
+        Assert.True(scene.run.playerObject!.activeInHierarchy);
+        scene.Win();
+        scene.Step(2);
+        Assert.True(scene.run.winCanvas!.active);
+        Assert.False(scene.run.playerObject!.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_level_up_banner_plays_at_the_start_and_runs_out_even_while_paused()
     {
         using var scene = new InterfaceScene().Start();

@@ -14,8 +14,7 @@ public class BannerPlacementTests
     /// </summary>
     static float TubeRadiusOnScreen(float aheadOfVehicle, int width, int height)
     {
-        var camera = Camera.main!;
-        float focal = 1f / MathF.Tan(camera.FieldOfViewFor(width / (float)height) * MathX.Deg2Rad / 2f) * height / 2f;
+        float focal = OnScreen.Focal(Camera.main!, width, height);
         return focal * RunGeometry.TubeRadius / (Level1Scene.CameraBack + aheadOfVehicle);
     }
 
