@@ -261,6 +261,9 @@ public static class RunMenus
         screen.menu = MakeButton("MainMenuButton", panel, "MAIN MENU", color: Hot, anchor: Top, position: new Vector2(0f, -364f), size: MenuButton, onClick: controller.MainMenu);
         Column(screen.resume, screen.controls, screen.sound, screen.menu);
         // Under the panel, where a pad's longer words have room.
+        // On a plate of its own: the vehicle may ride right under it.
+        var plate = Picture("PauseHintPlate", canvas, Textures.RoundedPanel(), color: BandBackdrop, anchor: Center, position: new Vector2(0f, -268f), size: new Vector2(760f, 36f)).sceneObject;
+        plate.Add(new LayoutOverlay());
         var hint = PromptText.On(Label("PauseHint", canvas, "", fontSize: TextSize.Hint, color: Ink, anchor: Center, position: new Vector2(0f, -268f), size: new Vector2(1000f, 28f)), PauseHint);
         canvas.Add(new PauseHintLine { run = controller, hint = hint });
 
