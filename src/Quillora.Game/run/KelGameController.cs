@@ -147,6 +147,14 @@ public class KelGameController : Behaviour, IWindowOwner
     public DeviceKind steeredBy;
     /// <summary>The gamepad steering the run went away; the pause screen says so until the run resumes.</summary>
     public bool controllerLost;
+    /// <summary>The run's tube is built from this seed and stage; without it the shared source draws.</summary>
+    public bool tubeSeeded;
+    public uint tubeSeed;
+    public int tubeStage;
+    /// <summary>Sections a continued run's first part placed: its tube goes on from there.</summary>
+    public int tubeSectionsBefore;
+    /// <summary>False for the daily tube and a challenge: they touch no level record, star or stage best.</summary>
+    public bool keepsProgress = true;
 
     // Looked up once; the frame step reads them every frame.
     KelPlayer? player;
@@ -518,9 +526,11 @@ public class KelGameController : Behaviour, IWindowOwner
 
     public SceneObject CreateSection(Spawn[] currentSpawnList)
     {
-        var spawn = currentSpawnList[Rng.Range(0, currentSpawnList.Length)];
+        int number = tubeSectionsBefore + amountOfSections;
+        var spawn = currentSpawnList[tubeSeeded ? TubePlan.Pick(tubeSeed, tubeStage, number, currentSpawnList.Length) : Rng.Range(0, currentSpawnList.Length)];
         var template = spawn.spawnObject!;
         var section = World.Instantiate(template, new Vector3(0f, 0f, sectionPosition), template.transform.rotation);
+        if (tubeSeeded) TubePlan.Dress(section, tubeSeed, tubeStage, number);
         amountOfSections += 1;
         sectionPosition += currentGap;
         return section;
@@ -630,7 +640,8 @@ public class KelGameController : Behaviour, IWindowOwner
 
         // The gold is already in the purse: every pickup put it there.
         var gm = Game_Manager.instance;
-        var record = gm.levels[gm.dificult];
+        // A run apart from the levels books a record of its own, never in the level's.
+        var record = keepsProgress ? gm.levels[gm.dificult] : new Game_Manager.LevelsInGame();
         record.isPassed = 1;
 
         float possible = totalPisiblesCoins;
@@ -666,7 +677,7 @@ public class KelGameController : Behaviour, IWindowOwner
         if (gameOverCanvas != null)
         {
             gameOverCanvas.SetActive(true);
-            if (score > highScore)
+            if (score > highScore && keepsProgress)
             {
                 highScore = score;
                 newBest = true;
@@ -836,6 +847,7 @@ public class KelGameController : Behaviour, IWindowOwner
         gm.saveSpeed = targetSpeed;
         gm.saveCoins = finalGold;
         gm.savedPosiblesCoins = totalPisiblesCoins;
+        if (tubeSeeded) RunTicket.KeepForContinue(tubeSeed, tubeSectionsBefore + amountOfSections);
     }
 
     public void ContinueFromPositionLoad()

@@ -21,6 +21,9 @@ public static class Level1Scene
 
     static bool reportAdded;
 
+    /// <summary>The daily tube's finish: never reached.</summary>
+    public const float EndlessDistance = 1e9f;
+
     public static void Register(BootOptions boot) => Scenes.Register(Name, () => Build(RunStages.Neon, boot));
 
     public static void Build() => Build(RunStages.Neon);
@@ -29,6 +32,9 @@ public static class Level1Scene
     public static void Build(StageTheme theme, BootOptions? boot = null)
     {
         var gm = Game_Manager.instance;
+        // The daily tube or a challenge plays its own level, seed and stage rules.
+        var ticket = RunTicket.Current;
+        if (ticket != null) gm.dificult = ticket.level;
         int level = Math.Clamp(gm.dificult, 0, LevelTuning.Levels - 1);
         var tune = new LevelTuning(level);
         var fog = theme.fog(level);
@@ -124,10 +130,27 @@ public static class Level1Scene
             open = Sounds.Open,
             close = Sounds.Close,
         };
+        var (seed, sectionsBefore) = RunTicket.SeedForRun(gm.continueFromPos);
+        controller.tubeSeeded = true;
+        controller.tubeSeed = seed;
+        controller.tubeStage = Math.Max(0, Array.IndexOf(RunStages.All, theme));
+        controller.tubeSectionsBefore = sectionsBefore;
+        if (ticket != null)
+        {
+            controller.keepsProgress = false;
+            // Scored until the crash: no video brings it back, and the daily tube has no finish.
+            controller._countDown = 0f;
+            if (ticket.endless) controller.distToEnd = EndlessDistance;
+        }
         controllerObj.Add(controller);
-        controllerObj.Add(new AssistBooking { run = controller });
+        if (ticket == null) controllerObj.Add(new AssistBooking { run = controller });
         // The win screen brings the share behaviour, which the run writes its text into every frame.
-        RunScreens.Build(controller);
+        var screens = RunScreens.Create(controller, ticket == null, ticket?.kind == RunKind.Challenge ? ticket.scoreToBeat : null);
+        var book = controllerObj.Add(new RunBook { run = controller, ticket = ticket });
+        book.codeLabels.Add(screens.win.code);
+        book.codeLabels.Add(screens.gameOver.code);
+        book.verdictLabels.Add(screens.win.verdict);
+        book.verdictLabels.Add(screens.gameOver.verdict);
 
         if (boot?.autopilot == true)
         {

@@ -72,6 +72,28 @@ public static class RunHud
         controller.scoreText = pickups.sceneObject;
     }
 
+    /// <summary>A challenge's score to beat: large across the top for the first seconds, then small under the pickups.</summary>
+    public static void ScoreToBeat(SceneObject hud, int score)
+    {
+        string text = "TO BEAT " + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Label("ScoreToBeat", hud, text, fontSize: TextSize.Body, color: Gold, anchor: TopLeft, position: new Vector2(26f, -326f), size: new Vector2(262f, 28f), alignment: TextAnchor.MiddleLeft, bold: true);
+        var banner = Label("ScoreToBeatBanner", hud, "SCORE TO BEAT  " + score.ToString(System.Globalization.CultureInfo.InvariantCulture), fontSize: TextSize.Large, color: Gold, anchor: Top, position: new Vector2(0f, -70f), size: new Vector2(560f, 48f), bold: true);
+        banner.outline = Outline;
+        banner.sceneObject.Add(new RemoveAfterSeconds { seconds = 3f });
+    }
+
+    /// <summary>Hides its object once that many seconds of scaled time have gone by.</summary>
+    sealed class RemoveAfterSeconds : Behaviour
+    {
+        public float seconds;
+
+        protected override void OnFrame()
+        {
+            seconds -= Clock.dt;
+            if (seconds <= 0f) sceneObject.SetActive(false);
+        }
+    }
+
     static Button BuildGoldAndPause(KelGameController controller, SceneObject hud)
     {
         var pause = IconButton("PauseButton", hud, Textures.PauseIcon(), color: PanelEdge, anchor: TopRight, position: new Vector2(-22f, -30f), diameter: 72f, onClick: () =>
