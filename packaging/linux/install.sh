@@ -52,7 +52,8 @@ exec "$game/Quillora" "\$@"
 SCRIPT
 chmod 755 "$command"
 # The entry starts the game by its full path, so it works without PREFIX/bin on PATH.
-sed "s|^Exec=.*|Exec=\"$game/Quillora\"|" "$here/desktop/$id.desktop" > "$entry"
+# A quillora://challenge/ link arrives as one argument (%u), never through a shell.
+sed "s|^Exec=.*|Exec=\"$game/Quillora\" %u|" "$here/desktop/$id.desktop" > "$entry"
 cp "$here/desktop/$id.metainfo.xml" "$meta"
 for s in "${sizes[@]}"; do
   install -D -m 644 "$here/desktop/icons/${s}x${s}/$id.png" "$prefix/share/icons/hicolor/${s}x${s}/apps/$id.png"

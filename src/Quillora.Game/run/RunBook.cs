@@ -64,4 +64,42 @@ public sealed class RunBook : Behaviour
 
     /// <summary>Puts the finished run's code on the clipboard; false when there is none yet or the copy failed.</summary>
     public bool CopyCode() => code != null && Clipboard.SetText(code.Value.ToString());
+
+    /// <summary>
+    /// The records' counts and today's daily seed on every scene; in a run its tube's digest, and
+    /// once it is over its challenge code (added once per process).
+    /// </summary>
+    public static void AddReport()
+    {
+        if (reportAdded) return;
+        reportAdded = true;
+        Quillora.ReportFields.Add(list =>
+        {
+            list.Add(new("dailySeed", (long)DailyTube.SeedFor(DailyTube.Today)));
+            var r = RecordsFile.Current;
+            list.Add(new("records", new List<KeyValuePair<string, object>>
+            {
+                new("runs", r.runs), new("wins", r.wins), new("crashes", r.crashes),
+                new("levels", r.levels.Count), new("runLines", r.runLines),
+                new("dailyAttempts", r.DailyOn(DailyTube.Today).attempts), new("streak", r.DailyOn(DailyTube.Today).streak),
+            }));
+            var book = instance;
+            if (!Alive.Is(book)) return;
+            book!.digest ??= digestOf?.Invoke(book.run);
+            if (book.digest != null) list.Add(new("tubeDigest", book.digest));
+            list.Add(new("tubeSeed", (long)book.run.tubeSeed));
+            list.Add(new("runKind", (book.ticket?.kind ?? RunKind.Level).ToString()));
+            if (book.ticket?.kind == RunKind.Challenge)
+            {
+                list.Add(new("scoreToBeat", book.ticket.scoreToBeat));
+                list.Add(new("challengeBeaten", book.finished != null ? book.beaten : null!));
+            }
+            list.Add(new("challengeCode", book.code?.ToString()!));
+        });
+    }
+
+    /// <summary>How the run scene works out its tube's digest (the stages live with the scenes).</summary>
+    public static Func<KelGameController, string>? digestOf;
+    string? digest;
+    static bool reportAdded;
 }

@@ -14,6 +14,7 @@ public static class GameScenes
         LevelSelectScene.Register();
         StageSelectScene.Register();
         ScreenReport.Add();
+        Kelvane.RunBook.AddReport();
         UiKit.UseSelectionLook();
     }
 }

@@ -179,6 +179,8 @@ public static class Level1Scene
 
         AddReport();
         KelGhost.AddReport();
+        RunBook.digestOf ??= run => RunStages.TubeDigest(run.tubeStage, Game_Manager.instance.dificult, run.tubeSeed);
+        RunBook.AddReport();
     }
 
     /// <summary>Marks the level when a run with ASSIST wins it, and clears the mark when one without does.</summary>

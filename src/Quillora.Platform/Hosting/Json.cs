@@ -25,6 +25,8 @@ public static class Json
                 case double d: sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
                 case IFormattable n: sb.Append(n.ToString(null, CultureInfo.InvariantCulture)); break;
                 case int[] list: sb.Append('[').AppendJoin(',', list).Append(']'); break;
+                // A small object of its own (counts under one name).
+                case IEnumerable<KeyValuePair<string, object>> inner: sb.Append(Line(inner)); break;
                 case IEnumerable<string> strings:
                     sb.Append('[');
                     bool first = true;
