@@ -11,7 +11,7 @@ public static class IconFiles
     static readonly int[] WindowsSizes = { 16, 24, 32, 48, 64, 128, 256 };
 
     /// <summary>The icon drawn at a size, as PNG bytes (drawn afresh at each size, never scaled).</summary>
-    public static byte[] Png(int size) => Quillora.Platform.Png.Encode(Quillora.Content.Textures.GameIconAt(size), alpha: true);
+    public static byte[] Png(int size) => Quillora.Platform.Png.Encode(Quillora.Game.Content.Textures.GameIconAt(size), alpha: true);
 
     /// <summary>
     /// An .ico holding PNG images: a six-byte header, a sixteen-byte entry a size, then the

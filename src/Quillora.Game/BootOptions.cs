@@ -1,4 +1,4 @@
-namespace Quillora;
+namespace Quillora.Game;
 
 /// <summary>
 /// What the program that starts the game tells its scenes: a scene or level to go straight to,

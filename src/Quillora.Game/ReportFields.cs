@@ -1,4 +1,4 @@
-namespace Quillora;
+namespace Quillora.Game;
 
 /// <summary>Extra fields a scene adds to the closing report line.</summary>
 public static class ReportFields

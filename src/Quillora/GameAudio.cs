@@ -94,7 +94,7 @@ public sealed class GameAudio : IDisposable
         Prefs.FileName => "the saved progress",
         Log.FileName or Log.OldFileName => "the game's log",
         // A level's ghost not made yet would land there too.
-        _ when Kelvane.KelGhostFiles.IsGhostName(name) => "a level's ghost",
+        _ when KelGhostFiles.IsGhostName(name) => "a level's ghost",
         _ => null,
     };
 

@@ -70,7 +70,7 @@ public sealed class LaunchOptions
         "  -h, --help         print this and exit";
 
     /// <summary>The number of levels; <c>--level</c> takes 1 to this.</summary>
-    public const int LastLevel = Quillora.SceneData.LevelTuning.Levels;
+    public const int LastLevel = LevelTuning.Levels;
 
     /// <summary>How much of a bad argument an error quotes.</summary>
     public const int QuoteBytes = 80;

@@ -64,7 +64,7 @@ internal static class Entry
             return 2;
         }
         // Sounds and music are synthesised on workers while the window opens.
-        Quillora.Content.ContentWarmup.Start();
+        Quillora.Game.Content.ContentWarmup.Start();
         Log.SetFolder(AppPaths.DataFolder);
         Prefs.Open(Path.Combine(AppPaths.DataFolder, Prefs.FileName));
         if (o.seed.HasValue) Rng.Seed(o.seed.Value);

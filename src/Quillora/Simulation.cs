@@ -20,7 +20,7 @@ public static class Simulation
         IInputDevice device = scripted;
         if (o.press != null) device = new PressDevice(device, o.press);
         if (o.gallery != null) device = Gallery.GalleryInput.Over(device);
-        if (o.autopilot) { Kelvane.Autopilot.Device.inner = device; device = Kelvane.Autopilot.Device; }
+        if (o.autopilot) { Autopilot.Device.inner = device; device = Autopilot.Device; }
         var host = new Host(device, headless: true);
         GameAudio.current?.Attach(host);
         host.Boot(bootScene);
@@ -45,7 +45,7 @@ public static class Simulation
                 firstFrameMs = ProcessClock.SinceStartMs();
                 // A simulation keeps to its own clock, not the workers': what they make ahead is
                 // there from the second frame on, so every run of the same seed hears and sees the same.
-                Quillora.Content.ContentWarmup.WaitAll();
+                Quillora.Game.Content.ContentWarmup.WaitAll();
             }
             run++;
             if (i >= warmup) { counted++; allocEnd = GC.GetAllocatedBytesForCurrentThread(); }

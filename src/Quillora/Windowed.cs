@@ -7,7 +7,7 @@ public static class Windowed
 {
     public static int Run(LaunchOptions o, string bootScene)
     {
-        Quillora.Content.ContentWarmup.CompileAhead(typeof(DesktopHost).Assembly);
+        Quillora.Game.Content.ContentWarmup.CompileAhead(typeof(DesktopHost).Assembly);
         var d = new DesktopOptions
         {
             firstScene = bootScene,
@@ -31,7 +31,7 @@ public static class Windowed
         if (o.autopilot)
         {
             var under = d.wrapInput;
-            d.wrapInput = inner => { Kelvane.Autopilot.Device.inner = under?.Invoke(inner) ?? inner; return Kelvane.Autopilot.Device; };
+            d.wrapInput = inner => { Autopilot.Device.inner = under?.Invoke(inner) ?? inner; return Autopilot.Device; };
         }
         return DesktopHost.Run(d);
     }

@@ -272,7 +272,7 @@ public sealed class ReleaseTests : IDisposable
         var picture = Png.Decode(IconFiles.Png(size))!;
         Assert.Equal((size, size), (picture.width, picture.height));
         // The game's own 256 picture, sampled where both are solid, matches.
-        var game = Quillora.Content.Textures.GameIcon();
+        var game = Quillora.Game.Content.Textures.GameIcon();
         foreach (var (u, v) in new[] { (0.5f, 0.45f), (0.5f, 0.8f), (0.3f, 0.3f) })
         {
             int a = ((int)(v * size) * size + (int)(u * size)) * 4, b = ((int)(v * 256) * 256 + (int)(u * 256)) * 4;

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>
 /// Makes sounds, music and textures on worker threads ahead of need, and compiles the game's code
@@ -24,7 +24,7 @@ public static class ContentWarmup
         if (Interlocked.Exchange(ref started, 1) == 1) return;
         CompileAhead(typeof(ContentWarmup).Assembly);
         CompileAhead(typeof(Texture).Assembly);
-        Track(Task.Run(() => Quillora.SceneData.Vehicles.Models));
+        Track(Task.Run(() => Vehicles.Models));
         foreach (var name in Sounds.Names) Track(Task.Run(() => Sounds.Get(name)));
         Track(MusicTrack.Ahead());
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>Growable vertex and index lists that turn into a <see cref="Mesh"/>. Content-time only.</summary>
 internal sealed class MeshBuilder

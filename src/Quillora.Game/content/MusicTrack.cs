@@ -1,6 +1,6 @@
-using static Quillora.Content.Synth;
+using static Quillora.Game.Content.Synth;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>
 /// The background music: an upbeat synth loop in A minor at 128 beats a minute, 16 bars (30 s).

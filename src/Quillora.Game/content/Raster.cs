@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>Small maths for drawing textures: shaping curves, hashes, tiling noise, 2D distances.</summary>
 internal static class Raster

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>
 /// Procedural meshes. Right-handed, y up, z forward; every mesh is centred on its origin unless said

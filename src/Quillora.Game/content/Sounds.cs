@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
-using static Quillora.Content.Synth;
+using static Quillora.Game.Content.Synth;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>
 /// The game's sound effects, synthesised on first use and cached by name. One-shots start and end at

@@ -1,6 +1,6 @@
-using static Quillora.Content.Synth;
+using static Quillora.Game.Content.Synth;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>
 /// The loops of the two later stages, each in a world of its own: "Frost" a cool, airy loop in

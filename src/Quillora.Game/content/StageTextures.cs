@@ -1,6 +1,6 @@
-using static Quillora.Content.Raster;
+using static Quillora.Game.Content.Raster;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>
 /// The tube surfaces of the later stages. Each stage keeps to its own palette (a dark base, so

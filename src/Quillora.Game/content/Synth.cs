@@ -1,4 +1,4 @@
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>
 /// A small mono synthesiser writing float samples at 44100 Hz. Voices add into a buffer without any

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Quillora.Content.Raster;
+using static Quillora.Game.Content.Raster;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 // The main menu's pictures: the three control modes and the two faces of a step button.
 public static partial class Textures

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Quillora.Content.Raster;
+using static Quillora.Game.Content.Raster;
 
-namespace Quillora.Content;
+namespace Quillora.Game.Content;
 
 /// <summary>
 /// Procedural textures: one tube surface per level and the interface sprites. Each is drawn once per

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Effects;
+
 /// <summary>The music switch: shows the setting's picture every frame and flips it when pressed.</summary>
 public class ButtonMusic : Behaviour
 {

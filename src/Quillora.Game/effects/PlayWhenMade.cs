@@ -1,4 +1,4 @@
-namespace Quillora.Content;
+namespace Quillora.Game.Effects;
 
 /// <summary>
 /// Gives an audio source a clip that a worker is still making, and starts it the frame the clip is

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Menus;
+
 /// <summary>The back key of a scene: fades to the main menu. A gamepad player's back is the mapped cancel button, anyone else's is Escape.</summary>
 public sealed class GoToMainMenu : Behaviour
 {

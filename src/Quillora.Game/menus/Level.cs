@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Quillora.Game.Menus;
+
 /// <summary>One button of the level select: its number, best score, stars and lock.</summary>
 public class Level : Behaviour
 {

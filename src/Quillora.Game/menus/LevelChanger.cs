@@ -1,3 +1,5 @@
+namespace Quillora.Game.Menus;
+
 /// <summary>
 /// The fade between scenes: every scene that fades brings one. Asked to fade, it starts the
 /// overlay's fade-out; the end of that animation loads the scene named last.

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Menus;
+
 /// <summary>
 /// The level select: a grid of level buttons cloned from one template, linked for the gamepad,
 /// with the cursor starting on the furthest open level and the scroll bar following its row.

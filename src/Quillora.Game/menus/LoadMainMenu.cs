@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Quillora.Game.Menus;
+
 /// <summary>The splash: told to go on (by its title animation or a press), it waits a moment and loads the next scene.</summary>
 public sealed class LoadMainMenu : Behaviour
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Quillora.Game.Menus;
+
 /// <summary>The start menu's showcase: the selected vehicle stands here and takes off on play.</summary>
 public sealed class MenuManager : Behaviour
 {

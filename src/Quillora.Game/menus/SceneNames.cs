@@ -1,3 +1,5 @@
+namespace Quillora.Game.Menus;
+
 /// <summary>
 /// The names the scenes are registered and loaded by, in one place: a name loaded that no scene
 /// carries only shows as a line in the log.

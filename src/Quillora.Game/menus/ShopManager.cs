@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 
+namespace Quillora.Game.Menus;
+
 /// <summary>
 /// The vehicle shop: one vehicle at a time on the stand, flipped with next and previous or the
 /// stick. An owned vehicle is played; one not owned is bought with gold after a confirmation.

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Menus;
+
 /// <summary>
 /// Left and Right on a stand (the shop's vehicle, the stage selector's stage): one step for
 /// every tap, at once, and while the direction is held one more every rhythm's frames. The

@@ -1,6 +1,4 @@
-using Quillora.SceneData;
-
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// The autopilot's hands: an input device that holds the steer keys the autopilot chose, on top

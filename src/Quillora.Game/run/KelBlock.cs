@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvane.Types;
 
 namespace Kelvane;
 

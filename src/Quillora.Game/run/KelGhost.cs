@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// The ghost of the level's best run: records this run's roll against distance, keeps it when
@@ -197,7 +197,7 @@ public sealed class KelGhost : Behaviour
     {
         if (reportAdded) return;
         reportAdded = true;
-        Quillora.ReportFields.Add(list =>
+        ReportFields.Add(list =>
         {
             var ghost = instance;
             if (!Alive.Is(ghost)) return;

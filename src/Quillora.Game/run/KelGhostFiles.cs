@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// The ghosts on disk: one file per stage scene and level, in the folder of the preference store

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// A run's roll against distance: one sample every <see cref="Spacing"/> units from the start

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>The text of a whole number between a fixed prefix and suffix, rebuilt only when the number changes.</summary>
 internal sealed class NumberText

@@ -1,4 +1,4 @@
-using Kelvane;
+namespace Quillora.Game.Services;
 
 /// <summary>Which identifiers the advertising manager hands the network.</summary>
 public enum TIPO_ANUNCIO

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Quillora.SceneData;
+
+namespace Quillora.Game.Services;
 
 /// <summary>
 /// Shares a screenshot or the game's icon with a text and the store link. The run rewrites

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Services;
+
 /// <summary>The game's page in the store, added after every shared message. The one place it is set.</summary>
 public static class StoreLink
 {

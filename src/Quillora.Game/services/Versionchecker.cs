@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Quillora.Game.Services;
+
 /// <summary>
 /// Fetches a short plain-text file once when it starts, writes it to the log and keeps it in
 /// <see cref="testString"/>. Nothing else reads the text: the check only records its outcome.

@@ -1,3 +1,5 @@
+namespace Quillora.Game.State;
+
 /// <summary>
 /// ASSIST, for players still finding the keys: the run moves at three quarters of its pace and
 /// the gaps in the walls open a quarter wider. A level won with it is marked until it is won

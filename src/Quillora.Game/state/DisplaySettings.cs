@@ -1,3 +1,5 @@
+namespace Quillora.Game.State;
+
 /// <summary>
 /// The desktop's display and comfort settings: full screen, vsync, the windowed size, reduced
 /// motion and high contrast. Each is kept in the store and applied to the display at once.
@@ -104,7 +106,7 @@ public static class DisplaySettings
     {
         if (reportAdded) return;
         reportAdded = true;
-        Quillora.ReportFields.Add(list =>
+        ReportFields.Add(list =>
         {
             var display = Display.backend;
             list.Add(new("displayFullScreen", display.fullScreen));

@@ -1,3 +1,5 @@
+namespace Quillora.Game.State;
+
 /// <summary>
 /// The one persistent game state: gold, vehicles, level progress, the current level, the control
 /// mode and the switches. Everything reaches it through <see cref="instance"/>.

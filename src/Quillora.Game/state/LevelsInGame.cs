@@ -1,5 +1,7 @@
 // The level record lives inside the game state; the alias lets the rest of the game name it plainly.
-global using LevelsInGame = Game_Manager.LevelsInGame;
+global using LevelsInGame = Quillora.Game.State.Game_Manager.LevelsInGame;
+
+namespace Quillora.Game.State;
 
 public partial class Game_Manager
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Quillora.Game.State;
+
 /// <summary>Every preference-store key the game uses, spelt once.</summary>
 public static class SaveKeys
 {

@@ -1,3 +1,5 @@
+namespace Quillora.Game.State;
+
 /// <summary>One vehicle of the shop; its model is a template cloned by the menu, the shop and the run.</summary>
 [Serializable]
 public class VehiclesToBuy

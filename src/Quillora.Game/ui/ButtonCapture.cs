@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 // The capture of the next gamepad button for one mapping slot, started from the main menu.
 public partial class Input_Manager
 {

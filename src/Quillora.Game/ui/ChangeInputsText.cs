@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>Shows the two steering buttons as they are mapped now.</summary>
 public class ChangeInputsText : Behaviour
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>Shows the icon of the chosen control mode.</summary>
 public class ControlsIcon : Behaviour
 {

@@ -1,4 +1,4 @@
-using Kelvane;
+namespace Quillora.Game.Ui;
 
 /// <summary>
 /// The more-games panel: one button per entry, cloned from a template and chained for the

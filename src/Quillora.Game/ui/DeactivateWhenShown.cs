@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>A notice that hides itself two seconds after it is shown.</summary>
 public class DeactivateWhenShown : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>The button's down link leads to the gamepad settings only in gamepad mode.</summary>
 public class DisableGamepadNavigation : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>
 /// A screen's gamepad cursor: finds a lost selection again when the stick moves, ticks when the
 /// cursor moves, and clicks the selected button on the mapped accept button.

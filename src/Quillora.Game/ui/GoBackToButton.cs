@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>Reselects a widget a moment later, once whatever closed has finished closing.</summary>
 public class GoBackToButton : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>On the control-mode window: the cursor lands on the button of the current mode.</summary>
 public class HelperInputs : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>
 /// The gamepad buttons chosen for accept, cancel and the two steering buttons, as engine key
 /// names. Lives for the whole process; not saved.

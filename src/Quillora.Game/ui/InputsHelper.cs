@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>Puts the inputs panel back to its first page and the cursor on the menu's home widget.</summary>
 public class InputsHelper : Behaviour
 {

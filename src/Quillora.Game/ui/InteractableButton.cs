@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>Remembers where its button started; the feedback hooks are there for scene events.</summary>
 public class InteractableButton : Behaviour
 {

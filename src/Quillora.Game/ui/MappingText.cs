@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>The button prompt: asks for the button of the slot being remapped.</summary>
 public class MappingText : Behaviour
 {

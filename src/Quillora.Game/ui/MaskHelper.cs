@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>Grows and shrinks with a button (a highlight drawn behind it).</summary>
 public class MaskHelper : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>Puts the cursor on a panel's first widget whenever the panel is shown.</summary>
 public class MenuGamePad_Manager : Behaviour
 {

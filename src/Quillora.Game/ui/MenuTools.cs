@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>
 /// The main menu's controller: control mode, steering sensitivity, the gamepad button
 /// configuration, the first-start disclaimer, the exit question and its window stack.

@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>
 /// The entries of the MORE GAMES list: read from the file shipped beside the game, or from a
 /// file of the same form in the data folder, which takes its place. One entry a line,

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>Plays a panel's opening animation each time it is shown.</summary>
 public class OpenCanvasElement : Behaviour
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>What a hint can ask the player to do.</summary>
 public enum PromptAction { Accept, Cancel, Move, Steer, ModeSteer, AnyKey, PadAccept, PadCancel, PadRight, PadLeft, Flip }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>Fits its panel to the part of the screen that is safe for content.</summary>
 public class SafeArea : Behaviour
 {

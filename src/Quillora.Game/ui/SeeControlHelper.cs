@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>On the sensitivity window: the cursor lands on the button of the current step.</summary>
 public class SeeControlHelper : Behaviour
 {

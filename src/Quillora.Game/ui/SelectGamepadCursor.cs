@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>On a window: once the window stack has opened it, moves the cursor to a fixed widget.</summary>
 public class SelectGamepadCursor : Behaviour
 {

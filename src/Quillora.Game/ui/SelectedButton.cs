@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Quillora.Game.Ui;
+
 /// <summary>The selected widget swells a little; any other snaps back to its resting size.</summary>
 public class SelectedButton : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>A stand-alone panel that captures the mapping slots one after the other.</summary>
 public class TestInputMapping : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 /// <summary>The gamepad cursor: selecting a widget, and optionally telling its button.</summary>
 public static class UiSelection
 {

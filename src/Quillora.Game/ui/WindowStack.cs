@@ -1,3 +1,5 @@
+namespace Quillora.Game.Ui;
+
 // The window stack shared by every gamepad-driven screen (main menu, level select, shop, run pause).
 //
 // How an owner uses it:

@@ -1,4 +1,3 @@
-using Kelvane;
 using Quillora.SceneData;
 using static Quillora.Gallery.Steps;
 

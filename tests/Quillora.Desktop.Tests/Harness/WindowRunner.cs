@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Quillora.Content;
 using Quillora.Desktop;
-using Quillora.SceneData;
 
+using Quillora.SceneData;
 namespace Quillora.Desktop.Tests;
 
 /// <summary>

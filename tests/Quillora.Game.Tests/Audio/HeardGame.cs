@@ -1,6 +1,4 @@
-using Kelvane;
 using Quillora.Game.Tests.Harness;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Audio;
 
@@ -32,7 +30,7 @@ sealed class HeardGame : IDisposable
         GameScenes.RegisterAll(new BootOptions { level = level, autopilot = autopilot, scene = scene });
         // The music plays once a worker has made it. Waiting here, as a simulation does, keeps
         // what is heard from hanging on how busy the machine is.
-        Quillora.Content.MusicTrack.Ahead().Wait();
+        Quillora.Game.Content.MusicTrack.Ahead().Wait();
         world.host.Boot(SplashScene.Name);
     }
 

@@ -1,5 +1,3 @@
-using Quillora.Content;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Audio;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quillora.Content;
-using Quillora.SceneData;
 using Xunit;
 
 namespace Quillora.Game.Tests.Content;

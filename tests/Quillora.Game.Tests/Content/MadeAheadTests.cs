@@ -1,4 +1,3 @@
-using Quillora.Content;
 
 namespace Quillora.Game.Tests.Content;
 
@@ -37,6 +36,6 @@ public class MadeAheadTests
         ContentWarmup.WaitAll();
         Assert.True(MusicTrack.Ahead().IsCompletedSuccessfully);
         Assert.Same(MusicTrack.Build(), await MusicTrack.Ahead());
-        Assert.Equal(Quillora.SceneData.Vehicles.Count, Quillora.SceneData.Vehicles.Models.Count);
+        Assert.Equal(Vehicles.Count, Vehicles.Models.Count);
     }
 }

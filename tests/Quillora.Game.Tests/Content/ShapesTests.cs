@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillora.Content;
 
 namespace Quillora.Game.Tests.Content;
 

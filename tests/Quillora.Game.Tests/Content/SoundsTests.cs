@@ -1,4 +1,3 @@
-using Quillora.Content;
 
 namespace Quillora.Game.Tests.Content;
 

@@ -1,5 +1,4 @@
-using Quillora.Content;
-using static Quillora.Content.Synth;
+using static Quillora.Game.Content.Synth;
 
 namespace Quillora.Game.Tests.Content;
 

@@ -1,5 +1,3 @@
-using Quillora.Content;
-using Quillora.SceneData;
 using Xunit;
 
 namespace Quillora.Game.Tests.Content;

@@ -1,6 +1,3 @@
-using Kelvane;
-using Kelvane.Types;
-using Quillora.Content;
 using Quillora.Game.Tests.Harness;
 
 namespace Quillora.Game.Tests.Effects;

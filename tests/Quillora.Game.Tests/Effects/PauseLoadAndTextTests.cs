@@ -1,8 +1,5 @@
-using Kelvane;
-using Kelvane.Types;
 using Quillora.Game.Tests.Harness;
 using Quillora.Game.Tests.RunScenes;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Effects;
 

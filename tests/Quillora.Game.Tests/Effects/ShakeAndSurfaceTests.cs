@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvane;
 using Quillora.Game.Tests.Harness;
 
 namespace Quillora.Game.Tests.Effects;

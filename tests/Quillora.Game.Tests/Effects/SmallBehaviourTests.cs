@@ -1,6 +1,4 @@
 using System.Numerics;
-using Dorvale;
-using Kelvane;
 using Quillora.Game.Tests.Harness;
 
 namespace Quillora.Game.Tests.Effects;

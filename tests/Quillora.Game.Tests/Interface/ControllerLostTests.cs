@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Interface;
 

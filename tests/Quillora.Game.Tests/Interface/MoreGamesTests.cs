@@ -1,6 +1,4 @@
-using Kelvane;
 using Quillora.Game.Tests.Harness;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Interface;
 
@@ -60,7 +58,7 @@ public sealed class MoreGamesTests : IDisposable
         Assert.Same(parts.back.sceneObject, EventSystem.selected);
         // Each clone carries its own title and picture.
         Assert.Equal("Game 1", pool[1].sceneObject.transform.Find("Title")!.sceneObject.GetComponent<Text>()!.text);
-        Assert.Same(Quillora.Content.Textures.TitleCard("Game 1"), pool[1].GetComponent<Image>()!.sprite);
+        Assert.Same(Quillora.Game.Content.Textures.TitleCard("Game 1"), pool[1].GetComponent<Image>()!.sprite);
     }
 
     [Fact]

@@ -1,7 +1,5 @@
-using Kelvane;
 using Quillora.Game.Tests.Harness;
 using Quillora.Game.Tests.MainMenu;
-using Quillora.SceneData;
 using Xunit;
 
 namespace Quillora.Game.Tests.Interface;

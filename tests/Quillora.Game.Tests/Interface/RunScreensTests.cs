@@ -1,7 +1,5 @@
 using System.Reflection;
-using Kelvane;
 using Quillora.Game.Tests.Harness;
-using Quillora.SceneData;
 using Xunit;
 
 namespace Quillora.Game.Tests.Interface;

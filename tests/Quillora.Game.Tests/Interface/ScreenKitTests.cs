@@ -1,5 +1,4 @@
 using Quillora.Game.Tests.Harness;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Interface;
 

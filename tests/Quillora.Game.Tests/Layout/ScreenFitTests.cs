@@ -1,5 +1,4 @@
 using Quillora.Game.Tests.Progression;
-using Quillora.SceneData;
 using Xunit;
 
 namespace Quillora.Game.Tests.Layout;

@@ -1,6 +1,4 @@
-using Kelvane;
 using Quillora.Game.Tests.Harness;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.MainMenu;
 

@@ -1,5 +1,3 @@
-using Kelvane;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.MainMenu;
 
@@ -47,7 +45,7 @@ public sealed class MenuServicesTests : IDisposable
         var sheet = ShareSheet.showing!;
         Assert.Equal(ScreenshotShare.GameSubject, sheet.subject);
         Assert.Equal(MenuShare.ShareText(s.gm.dificult + 1) + " " + StoreLink.Address, sheet.text);
-        Assert.Equal(Quillora.Content.Textures.GameIcon().pixels, ShareSheet.picture!.pixels);
+        Assert.Equal(Quillora.Game.Content.Textures.GameIcon().pixels, ShareSheet.picture!.pixels);
 
         s.world.Settle();
         s.Press(KeyCode.Escape);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillora.Game.Tests.Harness;
 using Quillora.Game.Tests.State;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Menus;
 

@@ -1,6 +1,3 @@
-using Kelvane;
-using Kelvane.Types;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Progression;
 
@@ -97,7 +94,7 @@ public class StageSelectorTests
         Assert.Equal(3, s.starMarks.Length);
         for (int i = 0; i < s.starMarks.Length; i++)
         {
-            Assert.Same(i < earned ? Quillora.Content.Textures.StarIcon() : Quillora.Content.Textures.StarEmptyIcon(), s.starMarks[i].sprite);
+            Assert.Same(i < earned ? Quillora.Game.Content.Textures.StarIcon() : Quillora.Game.Content.Textures.StarEmptyIcon(), s.starMarks[i].sprite);
             Assert.Equal(i < earned ? UiKit.Gold : UiKit.Dim, s.starMarks[i].color);
         }
     }

@@ -1,4 +1,3 @@
-using Kelvane;
 
 namespace Quillora.Game.Tests.Run;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvane;
 
 namespace Quillora.Game.Tests.Run;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Kelvane;
-using Kelvane.Types;
 using Quillora.Game.Tests.Harness;
 
 namespace Quillora.Game.Tests.Run;

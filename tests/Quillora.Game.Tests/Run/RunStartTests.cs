@@ -1,6 +1,4 @@
 using System.Numerics;
-using Kelvane;
-using Kelvane.Types;
 
 namespace Quillora.Game.Tests.Run;
 

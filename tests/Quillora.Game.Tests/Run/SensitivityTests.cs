@@ -18,9 +18,9 @@ public class SensitivityTests
     static readonly float[] Holds = { 0.2f, 0.35f, 1f };
     static readonly (string name, float value)[] Steps =
     {
-        ("HIGH", Quillora.SceneData.KelMenuScene.SoftStep),
-        ("NORMAL", Quillora.SceneData.KelMenuScene.NormalStep),
-        ("LOW", Quillora.SceneData.KelMenuScene.HardStep),
+        ("HIGH", KelMenuScene.SoftStep),
+        ("NORMAL", KelMenuScene.NormalStep),
+        ("LOW", KelMenuScene.HardStep),
     };
 
     /// <summary>Degrees rolled from rest after holding the input for the given seconds.</summary>

@@ -1,9 +1,7 @@
-using Kelvane;
 using Quillora.Game.Tests.Harness;
 using Quillora.Game.Tests.Interface;
 using Quillora.Game.Tests.MainMenu;
 using Quillora.Game.Tests.Progression;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.RunScenes;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Kelvane;
 using Quillora.Game.Tests.Harness;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.RunScenes;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Kelvane;
-using Kelvane.Types;
 using Quillora.Game.Tests.State;
 using Quillora.Platform.Tests.Services;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.RunScenes;
 

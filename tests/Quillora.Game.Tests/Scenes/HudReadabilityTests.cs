@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvane;
 using Xunit;
 
 namespace Quillora.Game.Tests.RunScenes;

@@ -1,4 +1,3 @@
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.RunScenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvane;
 
 namespace Quillora.Game.Tests.RunScenes;
 
@@ -44,10 +43,10 @@ public sealed class RunFeelTests : IDisposable
     [Fact]
     public void Gate_rims_and_power_up_halos_change_colour_and_energy_walls_stream()
     {
-        var rim = Quillora.SceneData.Sections.For(1).Select(s => s.spawnObject!).First(o => o.name == "Section Gate")
+        var rim = Sections.For(1).Select(s => s.spawnObject!).First(o => o.name == "Section Gate")
             .GetComponentsInChildren<KelAnimateColors>(true);
         Assert.NotEmpty(rim);
-        Assert.NotNull(Quillora.SceneData.Sections.Items.shield.transform.Find("Halo")!.sceneObject.GetComponent<KelAnimateColors>());
+        Assert.NotNull(Sections.Items.shield.transform.Find("Halo")!.sceneObject.GetComponent<KelAnimateColors>());
 
         // Out on the track, the placed copies animate on their own materials.
         f.world.Step(600);

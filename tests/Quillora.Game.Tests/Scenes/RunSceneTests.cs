@@ -1,5 +1,3 @@
-using Kelvane;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.RunScenes;
 

@@ -1,6 +1,3 @@
-using Kelvane;
-using Kelvane.Types;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.RunScenes;
 
@@ -79,7 +76,7 @@ public class TrackTests
             Assert.Equal(10f, f.functionParameter);
         });
         Assert.True(gold.destroyOnTouch);
-        Assert.Same(Quillora.Content.Sounds.Pickup, gold.soundPickup);
+        Assert.Same(Quillora.Game.Content.Sounds.Pickup, gold.soundPickup);
         Assert.NotNull(gold.pickupEffect!.GetComponent<KelRemoveAfterTime>());
         Assert.NotNull(gold.pickupEffect.GetComponent<ParticleEffect>());
 

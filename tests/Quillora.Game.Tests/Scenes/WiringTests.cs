@@ -1,8 +1,5 @@
 using System.Reflection;
-using Kelvane;
-using Kelvane.Types;
 using Quillora.Game.Tests.Progression;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.RunScenes;
 

@@ -1,4 +1,3 @@
-using Kelvane;
 using Quillora.Game.Tests.Harness;
 
 namespace Quillora.Game.Tests.State;

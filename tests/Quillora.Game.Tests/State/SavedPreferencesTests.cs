@@ -1,4 +1,3 @@
-using Kelvane;
 using Quillora.Game.Tests.Harness;
 
 namespace Quillora.Game.Tests.State;
@@ -309,8 +308,8 @@ public class StoreFromALargerGameTests
         Prefs.SetInt(SaveKeys.VehicleSelected(7), 1);
         Prefs.SetInt(SaveKeys.VehicleOwned(7), 1);
         Prefs.SetInt(SaveKeys.LevelStars(4), 3);
-        Scenes.Register(Quillora.SceneData.Level1Scene.Name, Quillora.SceneData.Level1Scene.Build);
-        w.Boot(Quillora.SceneData.SplashScene.Name, () => Quillora.SceneData.SplashScene.Build(new BootOptions { scene = Quillora.SceneData.Level1Scene.Name }));
+        Scenes.Register(Level1Scene.Name, Level1Scene.Build);
+        w.Boot(SplashScene.Name, () => SplashScene.Build(new BootOptions { scene = Level1Scene.Name }));
         var gm = Game_Manager.instance;
         Assert.Single(gm.listOfObject, v => v.setActive);
         Assert.True(gm.listOfObject[0].setActive && gm.listOfObject[0].alreadyBuyed);
@@ -318,7 +317,7 @@ public class StoreFromALargerGameTests
 
         w.Step(3);
         var run = KelGameController.instance!;
-        Assert.Equal(Quillora.SceneData.Level1Scene.Name, Scenes.activeName);
+        Assert.Equal(Level1Scene.Name, Scenes.activeName);
         Assert.NotNull(run.playerObject);
     }
 }

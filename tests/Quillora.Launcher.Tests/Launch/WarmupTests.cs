@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-using Quillora.Content;
 
 namespace Quillora.Game.Tests.Launch;
 

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Platform.Advertising;
+
 // The advertising network as the game sees it. Only these types reach the game code; the desktop
 // build serves them from SimulatedAdNetwork, and a real network could stand behind them instead.
 // Every event is raised on the main thread, between or inside frames, never from another thread.

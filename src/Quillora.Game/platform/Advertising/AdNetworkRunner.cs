@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Quillora.Game.Platform.Advertising;
+
 /// <summary>
 /// The simulated network's main-thread pump: counts loads in real time, runs the shown ad and its
 /// overlay, and takes the close input. Lives on its own object that survives scene loads.

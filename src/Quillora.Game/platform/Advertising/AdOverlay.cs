@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Quillora.Game.Platform.Advertising;
+
 /// <summary>
 /// The simulated network's full-screen ad: a little animated advert for one of the game's own
 /// made-up sponsors, drawn over everything, with its close control and, for a rewarded video,

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Platform.Advertising;
+
 // A stand-in ad network for the desktop: ads "load" after a short wait counted in real time, are
 // drawn over the game by AdOverlay, and raise their events from the runner's frame on the main thread.
 

@@ -1,3 +1,5 @@
+namespace Quillora.Game.Platform.Sharing;
+
 /// <summary>
 /// What is to be shared: a file, a subject and a text. Sharing it opens the game's own share
 /// sheet over the screen (<see cref="ShareSheet"/>).

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Quillora.Game.Platform.Sharing;
+
 /// <summary>
 /// The game's own share sheet: it holds the shared picture, subject and
 /// message, and offers to copy the message, save the picture to the pictures folder and open

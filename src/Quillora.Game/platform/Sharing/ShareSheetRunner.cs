@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Quillora.SceneData;
-using static Quillora.SceneData.UiKit;
+using static Quillora.Game.Ui.Kit.UiKit;
+
+namespace Quillora.Game.Platform.Sharing;
 
 /// <summary>
 /// Draws the share sheet over everything and takes its input: the cursor stays on its buttons

@@ -1,0 +1,20 @@
+namespace Quillora.Game.Menus;
+
+/// <summary>Every scene of the game, registered by name.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll(BootOptions boot)
+    {
+        SplashScene.Register(boot);
+        Level1Scene.Register(boot);
+        KelMenuScene.Register();
+        TestInputMappingScene.Register();
+        RunStages.Register(boot);
+        ShopScene.Register();
+        LevelSelectScene.Register();
+        StageSelectScene.Register();
+        ScreenReport.Add();
+        Kelvane.RunBook.AddReport();
+        UiKit.UseSelectionLook();
+    }
+}
