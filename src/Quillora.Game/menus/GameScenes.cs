@@ -14,7 +14,7 @@ public static class GameScenes
         LevelSelectScene.Register();
         StageSelectScene.Register();
         ScreenReport.Add();
-        Kelvane.RunBook.AddReport();
+        RunBook.AddReport();
         UiKit.UseSelectionLook();
     }
 }

@@ -1,4 +1,4 @@
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// The one place a finished run is handed on: when the controller has booked a win or a crash,
@@ -73,7 +73,7 @@ public sealed class RunBook : Behaviour
     {
         if (reportAdded) return;
         reportAdded = true;
-        Quillora.ReportFields.Add(list =>
+        ReportFields.Add(list =>
         {
             list.Add(new("dailySeed", (long)DailyTube.SeedFor(DailyTube.Today)));
             var r = RecordsFile.Current;

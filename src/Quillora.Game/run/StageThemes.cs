@@ -134,13 +134,13 @@ public static class RunStages
     /// The digest of the first sections a stage's level builds from a seed, the one a run
     /// reports and the tests compare with the values committed for every machine.
     /// </summary>
-    public static string TubeDigest(int stage, int level, uint seed, int count = Kelvane.TubePlan.DigestSections)
+    public static string TubeDigest(int stage, int level, uint seed, int count = TubePlan.DigestSections)
     {
         var sections = All[Math.Clamp(stage, 0, All.Length - 1)].Sections(Math.Clamp(level, 0, LevelTuning.Levels - 1));
         var weighted = new List<Spawn>();
         foreach (var s in sections)
             for (int i = 0; i < s.spawnChance; i++) weighted.Add(s);
-        return Kelvane.TubePlan.Digest(weighted, seed, stage, count);
+        return TubePlan.Digest(weighted, seed, stage, count);
     }
 }
 

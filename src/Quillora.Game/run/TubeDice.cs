@@ -1,4 +1,4 @@
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// The tube's own chance: whole numbers from a seed, the same on every machine. Each piece of a

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Kelvane.Types;
 
-namespace Kelvane;
+namespace Quillora.Game.Run;
 
 /// <summary>
 /// What a seeded tube holds, section by section: which section is drawn, which walls each ring

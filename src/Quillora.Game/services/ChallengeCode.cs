@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Quillora.Game.Services;
+
 /// <summary>
 /// A challenge a player sends a friend: the stage, the level, the tube's seed and the score to
 /// beat, in twelve letters and digits such as <c>QX7K-2M9P-4TAB</c>. The code arrives from

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Quillora.Game.Services;
+
 /// <summary>
 /// The tube of the day: everyone playing on one UTC date gets the same seed and stage. The seed
 /// is a hash of the date's text, so it stays what it is on every machine and in every version.

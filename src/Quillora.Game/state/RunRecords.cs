@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Quillora.Game.State;
+
 /// <summary>How a finished run went, as the records keep it.</summary>
 public enum RunKind { Level, Daily, Challenge }
 

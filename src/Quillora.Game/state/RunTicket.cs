@@ -1,3 +1,5 @@
+namespace Quillora.Game.State;
+
 /// <summary>
 /// What the next run scene plays: a level as chosen, the tube of the day or a friend's
 /// challenge. A level run draws a new seed at every start; the daily tube and a challenge keep

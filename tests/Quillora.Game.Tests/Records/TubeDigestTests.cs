@@ -1,6 +1,5 @@
 using Kelvane;
 using Quillora.Game.Tests.RunScenes;
-using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Records;
 
