@@ -7,7 +7,8 @@ public static class GameScenes
     {
         SplashScene.Register(boot);
         Level1Scene.Register(boot);
-        KelMenuScene.Register();
+        KelMenuScene.Register(boot);
+        RecordsScene.Register();
         TestInputMappingScene.Register();
         RunStages.Register(boot);
         ShopScene.Register();

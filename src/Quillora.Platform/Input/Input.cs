@@ -49,6 +49,12 @@ public static class Input
     /// <summary>The device the player used last: a key or button going down, a stick pushed, the mouse moved or clicked.</summary>
     public static DeviceKind lastDevice => I.lastDevice;
 
+    /// <summary>
+    /// A text field takes letters and digits: W, A, S and D stop moving the cursor and P stops
+    /// being a back key, from the next frame on, until it is cleared. Escape and the pad still go back.
+    /// </summary>
+    public static bool lettersType { get => I.lettersType; set => I.lettersType = value; }
+
     /// <summary>The device behind the raw "Horizontal" axis the last time it was not zero.</summary>
     public static DeviceKind horizontalDevice => I.horizontalDevice;
 
@@ -76,6 +82,7 @@ internal sealed class InputState
     bool padBefore, padLost, pointerKnown, pointerWasMoving;
     Vector2 pointerBefore;
     DeviceKind lastKind = DeviceKind.Keyboard, horizontalKind = DeviceKind.Keyboard;
+    internal bool lettersType;
 
     internal void BeginFrame(IInputDevice? device, float realDt)
     {
@@ -88,14 +95,16 @@ internal sealed class InputState
         screen.width = Math.Max(1, now.screenWidth);
         screen.height = Math.Max(1, now.screenHeight);
 
-        rawH = Axis(now.held, KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickButton11, KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickButton13, now.stick.X, out var hFrom);
+        // While a field takes letters they are the field's: KeyCode.None is never held.
+        KeyCode Letter(KeyCode k) => lettersType ? KeyCode.None : k;
+        rawH = Axis(now.held, KeyCode.RightArrow, Letter(KeyCode.D), KeyCode.JoystickButton11, KeyCode.LeftArrow, Letter(KeyCode.A), KeyCode.JoystickButton13, now.stick.X, out var hFrom);
         if (rawH != 0f) horizontalKind = hFrom;
-        rawV = Axis(now.held, KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickButton10, KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickButton12, now.stick.Y, out _);
+        rawV = Axis(now.held, KeyCode.UpArrow, Letter(KeyCode.W), KeyCode.JoystickButton10, KeyCode.DownArrow, Letter(KeyCode.S), KeyCode.JoystickButton12, now.stick.Y, out _);
         smoothH = Smooth(smoothH, rawH, realDt);
         smoothV = Smooth(smoothV, rawV, realDt);
         submitNow = now.held[(int)KeyCode.Return] || now.held[(int)KeyCode.KeypadEnter] || now.held[(int)KeyCode.JoystickButton0];
         // A desktop player's back key is Escape, whatever the game's control mode.
-        cancelNow = now.held[(int)KeyCode.Escape] || now.held[(int)KeyCode.P] || now.held[(int)KeyCode.JoystickButton7];
+        cancelNow = now.held[(int)KeyCode.Escape] || now.held[(int)Letter(KeyCode.P)] || now.held[(int)KeyCode.JoystickButton7];
 
         padLost = padBefore && !now.gamepadConnected;
         padBefore = now.gamepadConnected;
