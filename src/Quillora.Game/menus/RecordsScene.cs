@@ -13,6 +13,8 @@ public static class RecordsScene
     public const string Name = "Records";
     public const string MenuScene = SceneNames.KelMenu;
     public static readonly Vector2 CardSize = new(740f, 236f);
+    /// <summary>A card's height with this many runs: the heading and the column captions, then a row each.</summary>
+    public static float CardHeight(int runs) => 120f + Math.Max(1, runs) * RowHeight;
     const float ListHeight = 560f, RowHeight = 30f;
 
     public const string Empty = "No runs yet. Finish a run and it shows here.";
@@ -41,10 +43,12 @@ public static class RecordsScene
 
         BuildTotals(canvas, records);
 
-        var view = Node("List", canvas, TopRight, new Vector2(-64f, -120f), new Vector2(CardSize.X + 24f, ListHeight));
+        // Room either side for the selected card, which is drawn a little larger than laid out.
+        float side = MathF.Ceiling(CardSize.X * (SelectedLift - 1f) * 0.5f) + 2f;
+        var view = Node("List", canvas, TopRight, new Vector2(-58f, -120f), new Vector2(CardSize.X + 2f * side, ListHeight));
         AddImage(view, null, Outline.WithAlpha(0.35f), catchesPointer: true);
         var content = Node("Content", view, anchorMin: new Vector2(0f, 1f), anchorMax: new Vector2(1f, 1f), pivot: new Vector2(0.5f, 1f), position: Vector2.Zero, sizeDelta: new Vector2(0f, 10f));
-        content.Add(new VerticalLayout { spacing = 14f, padding = (12f, 12f, 12f, 12f), fitContent = true });
+        content.Add(new VerticalLayout { spacing = 14f, padding = (side, side, 12f, 12f), fitContent = true });
         var bar = s.scrollbar = ScrollBar("Scrollbar", canvas, TopRight, new Vector2(-34f, -120f), new Vector2(14f, ListHeight));
         bar.navigation = Navigation.None;
         s.view = view.Add(new ScrollView { content = content.GetComponent<UiRect>(), vertical = true, verticalScrollbar = bar });
@@ -107,24 +111,24 @@ public static class RecordsScene
     {
         var o = new SceneObject($"Card {stage + 1}-{level + 1}");
         o.transform.SetParent(content.transform, false);
-        o.Add(new UiRect { sizeDelta = CardSize });
+        o.Add(new UiRect { sizeDelta = new Vector2(CardSize.X, CardHeight(r.top.Count)) });
         var face = AddImage(o, Textures.RoundedPanel(), PanelFill, catchesPointer: true);
         var button = o.Add(new Button { targetGraphic = face, colors = ButtonColors });
         string stageName = stage < RunStages.All.Length ? RunStages.All[stage].stageName : "STAGE " + (stage + 1);
-        Label("Name", o, $"{stageName}  ·  LEVEL {level + 1}", fontSize: TextSize.Heading, color: Ink, anchor: TopLeft, position: new Vector2(20f, -12f), size: new Vector2(400f, 34f), alignment: TextAnchor.MiddleLeft, bold: true);
+        Label("Name", o, $"{stageName}  ·  LEVEL {level + 1}", fontSize: TextSize.Heading, color: Ink, anchor: TopLeft, position: new Vector2(20f, -12f), size: new Vector2(700f, 34f), alignment: TextAnchor.MiddleLeft, bold: true);
         string win = r.fewestSeconds > 0 ? $"WON IN {r.fewestSeconds} S" : "NOT WON YET";
-        Label("Bests", o, $"BEST {N(r.bestScore)}  ·  {N(r.bestDistance)} M  ·  {win}", fontSize: TextSize.Hint, color: Gold, anchor: TopRight, position: new Vector2(-20f, -16f), size: new Vector2(300f, 28f), alignment: TextAnchor.MiddleRight, bold: true);
+        Label("Bests", o, $"BEST {N(r.bestScore)}  ·  {N(r.bestDistance)} M  ·  {win}", fontSize: TextSize.Hint, color: Gold, anchor: TopLeft, position: new Vector2(20f, -48f), size: new Vector2(700f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
         // Columns, so the runs read down as a table.
         var columns = new (string caption, float x, float width)[] { ("", 20f, 40f), ("SCORE", 64f, 110f), ("DISTANCE", 178f, 120f), ("PICKUPS", 302f, 100f), ("VEHICLE", 406f, 130f), ("DATE", 540f, 120f), ("", 664f, 60f) };
         for (int c = 0; c < columns.Length; c++)
             if (columns[c].caption.Length > 0)
-                Label("Head" + c, o, columns[c].caption, fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(columns[c].x, -52f), size: new Vector2(columns[c].width, 24f), alignment: TextAnchor.MiddleLeft);
+                Label("Head" + c, o, columns[c].caption, fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(columns[c].x, -80f), size: new Vector2(columns[c].width, 24f), alignment: TextAnchor.MiddleLeft);
         for (int i = 0; i < r.top.Count; i++)
         {
             var run = r.top[i];
             string vehicle = run.vehicle < Vehicles.Names.Length ? Vehicles.Names[run.vehicle].ToUpperInvariant() : "?";
             var cells = new[] { $"{i + 1}.", N(run.score), N(run.distance) + " m", N(run.pickups), vehicle, DailyTube.DateText(run.day), run.assisted ? "ASSIST" : "" };
-            float y = -78f - i * RowHeight;
+            float y = -106f - i * RowHeight;
             for (int c = 0; c < cells.Length; c++)
                 if (cells[c].Length > 0)
                     Label($"Run{i}Col{c}", o, cells[c], fontSize: TextSize.Hint, color: c == cells.Length - 1 ? Accent : i == 0 ? Ink : Dim, anchor: TopLeft,

@@ -179,6 +179,8 @@ public static class Level1Scene
         KelGhost.AddReport();
         RunBook.digestOf ??= run => RunStages.TubeDigest(run.tubeStage, Game_Manager.instance.dificult, run.tubeSeed);
         RunBook.AddReport();
+        // The share sheet shows the code of the run being shared, once it is over.
+        ShareSheetRunner.challengeCode ??= () => Alive.Is(RunBook.instance) ? RunBook.instance!.code?.ToString() : null;
     }
 
     /// <summary>Marks the level when a run with ASSIST wins it, and clears the mark when one without does.</summary>
