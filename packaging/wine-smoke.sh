@@ -3,11 +3,12 @@
 # packaging/publish.sh makes, extracted and started in a fresh Wine prefix under a virtual
 # display and software GL.
 #   1. a headless autopilot run to its end, with no data folder given;
-#   2. 300 frames in a window from the title, with a key press (the frames are not paced by
-#      the virtual display, so whether the menu is reached in them is left open);
+#   2. 300 frames in a window from the title, with a key press: the virtual display ignores
+#      vsync, so the game's own timer must hold them to the refresh; the report is UTF-8;
 #   3. three quick clicks (each pressed and released at once, as a touchpad's tap sends them)
 #      on the shop's next-vehicle arrow: all three must turn the stand, counted through the
 #      window's own messages (the library's press state alone loses them).
+#   4. a window asked for in a Wine server without a display: one line on the graphics, exit 4.
 # It checks that each report came, that a system font was loaded (not the built-in one), that
 # the store was written under the Windows user's AppData and read back by a second run, and
 # that a file is read while a device name (NUL) is refused, and that every tube of the digest
@@ -94,6 +95,13 @@ timeout 600 wine "$exe" --frames 300 --press "90:space" --report --screenshot 'C
 window="$(tail -1 "$work/window.out")"
 echo "$window" | grep -q '"frames":300' || fail "no report of 300 frames: $(tail -c 300 "$work/window.out")"
 [ -s "$WINEPREFIX/drive_c/users/Public/smoke.png" ] || fail "no screenshot"
+# The virtual display does not wait for vsync: the game's timer holds the frames to the refresh.
+echo "$window" | grep -q '"pacing":"timer"' || fail "the frames were not held to the refresh: $(echo "$window" | grep -oE '"(pacing|fpsMean)":[^,]*' | tr '\n' ' ')"
+fps="$(echo "$window" | grep -oE '"fpsMean":[0-9.]+' | cut -d: -f2)"
+awk -v f="$fps" 'BEGIN { exit !(f <= 63) }' || fail "$fps frames a second with vsync on, more than the refresh"
+# The report is UTF-8 whatever the console's code page: the menu's hint holds a "·".
+iconv -f UTF-8 -t UTF-8 "$work/window.out" >/dev/null 2>&1 || fail "the report is not UTF-8"
+grep -q $'\xc2\xb7' "$work/window.out" || fail "no UTF-8 middle dot in the report's texts"
 
 echo "wine-smoke: three quick clicks"
 clicksFrom=$SECONDS
@@ -120,6 +128,17 @@ clicksTook=$((SECONDS - clicksFrom))
 log="$appdata/quillora.log"
 grep -q 'interface font: C:\\windows\\Fonts\\' "$log" || fail "no system font loaded: $(grep -i font "$log" | tail -2)"
 if grep -q 'using the built-in font' "$log"; then fail "the built-in font was used"; fi
+
+# A Wine server started without a display: the game says it cannot have its graphics, in one line, and exits with its own code.
+echo "wine-smoke: a window asked for without a display"
+wineserver -k >/dev/null 2>&1 || true
+timeout 60 wineserver -w || true
+code=0
+env -u DISPLAY QUILLORA_NO_DIALOG=1 timeout 300 wine "$exe" --frames 5 >/dev/null 2>"$work/nodisplay.err" || code=$?
+nodisplay="$(grep -a 'Quillora' "$work/nodisplay.err" || true)"
+[ "$code" = 4 ] || fail "without a display the game exited with $code, not 4: $(tail -3 "$work/nodisplay.err")"
+[ "$(echo "$nodisplay" | wc -l)" = 1 ] && echo "$nodisplay" | grep -q 'needs OpenGL 3.3' || fail "no one line on the graphics: $nodisplay"
+wineserver -k >/dev/null 2>&1 || true
 
 echo "wine-smoke: passed ($(grep -o 'interface font: [^,]*' "$log" | head -1); gold $gold stored and read back; $tubes tubes as committed;" \
   "three quick clicks counted in ${clicksTook}s; prefix $((boot - start))s, total $((SECONDS - start))s)"

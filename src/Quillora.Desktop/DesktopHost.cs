@@ -36,6 +36,8 @@ public sealed class DesktopOptions
     public Func<IInputDevice, IInputDevice>? wrapInput;
     /// <summary>The mixer the game plays through (one is made when none is given); the sound device pulls from it.</summary>
     public Mixer? mixer;
+    /// <summary>The graphics check, started early so it runs while the rest of the start is done; one is started when none is given.</summary>
+    public GraphicsProbe? graphics;
 }
 
 /// <summary>The game in a desktop window: one frame loop over the engine's host.</summary>
@@ -44,6 +46,8 @@ public static class DesktopHost
     public const int ExitOk = 0;
     public const int ExitBadArgument = 2;
     public const int ExitNoDisplay = 3;
+    /// <summary>No OpenGL 3.3 to be had: the driver is too old, or it crashed a test window.</summary>
+    public const int ExitNoGraphics = 4;
     const int MinWidth = 320, MinHeight = 200;
 
     /// <summary>Runs until the window closes, the game quits or the frames run out; returns the exit code.</summary>
@@ -59,31 +63,51 @@ public static class DesktopHost
             Console.Error.WriteLine(DisplayProbe.Message(why));
             return ExitNoDisplay;
         }
+        if (!GraphicsUsable(options.graphics ?? GraphicsProbe.Start())) return ExitNoGraphics;
         var window = new Window(options);
         return window.Run();
     }
 
     /// <summary>
+    /// Waits for the graphics check; when OpenGL 3.3 cannot be had, says so in one line on
+    /// standard error, in the log and in a message box, and returns false. A test window that
+    /// crashed is tried once more first: a driver can fail a start it passes the next time.
+    /// </summary>
+    static bool GraphicsUsable(GraphicsProbe probe)
+    {
+        Log.Quiet("start: checking the graphics");
+        var finding = probe.Wait();
+        if (finding.problem != null && !finding.tooOld)
+        {
+            Log.Quiet("start: the graphics check failed once (" + finding.problem + "); trying again");
+            finding = GraphicsProbe.Start().Wait();
+        }
+        Log.Quiet("graphics: " + finding.found);
+        if (finding.problem == null) return true;
+        string message = GraphicsProbe.Message(finding.problem);
+        bool toConsole = Log.ToConsole;
+        // Said once on standard error, whether the log goes there or not.
+        Log.ToConsole = false;
+        Log.Error(message);
+        Log.ToConsole = toConsole;
+        Console.Error.WriteLine(Log.Neutralise(message));
+        GraphicsProbe.ShowDialog(message);
+        return false;
+    }
+
+    /// <summary>
     /// Why a picture could not be written at <paramref name="path"/>, or null when it can: tried
-    /// before the window opens, with the same temporary file the capture writes beside it.
+    /// before the window opens, with a temporary file beside it as the capture writes one.
     /// </summary>
     public static string? ScreenshotProblem(string path)
     {
-        string full = path;
-        try
-        {
-            full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return "it is a folder";
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (new FileStream(full + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            // The player named the picture, not the file written beside it.
-            return e.Message.Replace(full + ".tmp", full, StringComparison.Ordinal);
-        }
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        if (Directory.Exists(full)) return "it is a folder";
+        // Never one of the game's own files, by name or by a second name of it.
+        if (KeptFiles.Clash(full) is string kept) return kept;
+        return AtomicFile.CanWriteBeside(full, out string problem) ? null : problem;
     }
 
     sealed class Window
@@ -126,7 +150,11 @@ public static class DesktopHost
             bool software = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1";
             if (o.msaa ?? !software) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
+            // Each step of the start goes to the log before it is taken: a crash inside the
+            // library leaves the last one there to say how far the start got.
+            Log.Quiet("start: opening the window");
             Raylib.InitWindow(Math.Max(160, o.width), Math.Max(120, o.height), o.title);
+            Log.Quiet("start: the window is open");
             if (!Raylib.IsWindowReady())
             {
                 Console.Error.WriteLine(DisplayProbe.Message("the window could not be opened"));
@@ -134,6 +162,7 @@ public static class DesktopHost
             }
             FitToMonitor();
             MousePresses.Hook();
+            using var fineTimer = FramePacer.FineTimer();
             int frames = 0;
             try
             {
@@ -201,7 +230,7 @@ public static class DesktopHost
                 MousePresses.Unhook();
                 Raylib.CloseWindow();
             }
-            if (o.report) Console.Out.WriteLine(ReportLine(frames));
+            if (o.report) Json.Print(ReportLine(frames));
             return ExitOk;
         }
 
@@ -336,13 +365,18 @@ public static class DesktopHost
                 {
                     Raylib.EndDrawing();
                     drawing = false;
-                    if (firstFrameMs == 0) firstFrameMs = ProcessClock.SinceStartMs();
+                    if (firstFrameMs == 0)
+                    {
+                        firstFrameMs = ProcessClock.SinceStartMs();
+                        Log.Quiet("start: the first frame is shown");
+                    }
                 }
                 else Raylib.PollInputEvents();
                 if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
                 frame++;
                 if (frame <= ReframeUntil && frame % 5 == 0) Reframe();
                 if (lastFrame || closing) { host.Quit(); break; }
+                Pace(frame, paused);
                 if (floor != null && FloorBench.Due(frame))
                 {
                     long f0 = Stopwatch.GetTimestamp();
@@ -351,7 +385,37 @@ public static class DesktopHost
                 }
             }
             gcDuring = ProcessClock.CollectionsSince(gcBefore);
+            cpuEnd = (Environment.CpuUsage.TotalTime, Stopwatch.GetTimestamp());
             return frame;
+        }
+
+        // ---------------------------------------------------------------- the pace
+
+        readonly FramePacer pacer = new();
+        int refreshHz;
+        bool timerSaid;
+        // Process CPU time and wall clock where the counted frames start and where the run ended.
+        (TimeSpan cpu, long at) cpuStart, cpuEnd;
+
+        /// <summary>Holds the frame to the pace the display, the settings and the window's state call for.</summary>
+        void Pace(int frame, bool paused)
+        {
+            if (frame == 1 || frame == AllocFrom) cpuStart = (Environment.CpuUsage.TotalTime, Stopwatch.GetTimestamp());
+            // The monitor the window is on may change; asking every frame costs a round trip to the display.
+            if (frame == 1 || frame % 60 == 0) refreshHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            bool vsync = display?.vsync ?? o.vsync;
+            pacer.Pace(vsync, refreshHz, idle: paused || Raylib.IsWindowHidden());
+            if (pacer.timerEngaged && !timerSaid)
+            {
+                timerSaid = true;
+                Log.Quiet($"vsync is on but the display does not wait for it: a timer holds the frames to {FramePacer.Refresh(refreshHz)} a second");
+            }
+        }
+
+        double CpuSecondsPerSecond()
+        {
+            double wall = (cpuEnd.at - cpuStart.at) / (double)Stopwatch.Frequency;
+            return wall > 0 ? Math.Round((cpuEnd.cpu - cpuStart.cpu).TotalSeconds / wall, 3) : 0.0;
         }
 
         void Draw()
@@ -392,24 +456,18 @@ public static class DesktopHost
                 byte* data;
                 fixed (byte* ext = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
                 if (data == null || size <= 0) return false;
-                string tmp = "";
                 try
                 {
-                    string full = Path.GetFullPath(path);
-                    string? dir = Path.GetDirectoryName(full);
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    // Written beside and renamed, so a reader never sees half a picture.
-                    tmp = full + ".tmp";
-                    using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-                        fs.Write(new ReadOnlySpan<byte>(data, size));
-                    File.Move(tmp, full, true);
-                    return true;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-                {
+                    // Written beside and renamed, so a reader never sees half a picture; a new
+                    // file of its own, never through a link, and never over one of the game's files.
+                    if (AtomicFile.TryWrite(Path.GetFullPath(path), new ReadOnlySpan<byte>(data, size), out string problem)) return true;
                     // A picture that cannot be written is no reason to stop the game.
-                    try { if (tmp.Length > 0 && File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
-                    Log.Once("capture:" + path, $"screen capture to {path} failed ({e.Message}); the game goes on");
+                    Log.Once("capture:" + path, $"screen capture to {Log.Escape(path)} failed ({problem}); the game goes on");
+                    return false;
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                {
+                    Log.Once("capture:" + path, $"screen capture to {Log.Escape(path)} failed ({e.Message}); the game goes on");
                     return false;
                 }
                 finally { Raylib.MemFree(data); }
@@ -470,6 +528,10 @@ public static class DesktopHost
             if (ownFrame is { } f) pairs.Add(new("windowFrame", new[] { f.left, f.top, f.right, f.bottom }));
             if (layoutProblems != null) pairs.Add(new("layoutProblems", layoutProblems));
             pairs.Add(new("firstFrameMs", Math.Round(firstFrameMs)));
+            // The whole process's CPU time over the counted frames, per second of the clock: what the window costs the machine.
+            pairs.Add(new("cpuSecondsPerSecond", CpuSecondsPerSecond()));
+            pairs.Add(new("pacing", pacer.mode));
+            pairs.Add(new("refreshHz", FramePacer.Refresh(refreshHz)));
             pairs.Add(new("gcCollections", gcDuring));
             stats.AddTo(pairs, "");
             pairs.Add(new("sceneDrawMsP50", Math.Round(sceneMs.Percentile(0.5), 3)));

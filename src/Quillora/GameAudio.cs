@@ -27,12 +27,12 @@ public sealed class GameAudio : IDisposable
     /// The output the options ask for: a window always mixes; headless, only a file or a report
     /// listens. On a file that cannot or must not be written, null and the one-line reason.
     /// </summary>
-    public static GameAudio? Open(LaunchOptions o, string dataFolder, out string? error)
+    public static GameAudio? Open(LaunchOptions o, out string? error)
     {
         error = null;
         if (o.headless && o.audioOut == null && !o.report) return null;
         WavWriter? file = null;
-        if (o.audioOut != null && (file = OpenFile(o.audioOut, dataFolder, out error)) == null) return null;
+        if (o.audioOut != null && (file = OpenFile(o.audioOut, out error)) == null) return null;
         var audio = new GameAudio(file);
         if (o.report) ReportFields.Add(audio.AddReport);
         if (file != null)
@@ -50,7 +50,7 @@ public sealed class GameAudio : IDisposable
     /// The recording's file, checked before anything is written: a new or regular file only (never
     /// a FIFO or a device), and none of the files the game keeps in its data folder.
     /// </summary>
-    static WavWriter? OpenFile(string given, string dataFolder, out string? error)
+    static WavWriter? OpenFile(string given, out string? error)
     {
         error = null;
         string quoted = LaunchOptions.QuotePath(given);
@@ -61,11 +61,10 @@ public sealed class GameAudio : IDisposable
             error = $"--audio-out cannot write {quoted}: {e.Message}";
             return null;
         }
-        // Windows and macOS take a name in any case for the same file.
-        string name = OperatingSystem.IsLinux() ? Path.GetFileName(full) : Path.GetFileName(full).ToLowerInvariant();
-        if (InFolder(full, dataFolder) && KeptAs(name) is string what)
+        // By name first: a level's ghost not made yet, or the store through a link to the folder.
+        if (KeptFiles.Clash(full) is string named)
         {
-            error = $"--audio-out will not write {quoted}: it is {what}";
+            error = $"--audio-out will not write {quoted}: {named}";
             return null;
         }
         if (!BoundedFile.OpenForWriting(full, out var handle, out var identity, out string problem))
@@ -73,11 +72,11 @@ public sealed class GameAudio : IDisposable
             error = $"--audio-out cannot write {quoted}: {problem}";
             return null;
         }
-        // A link or a second name for one of them: found by the file it leads to, before it is emptied.
-        if (identity is BoundedFile.Identity id && KeptFiles(dataFolder).TryGetValue(id, out string? leadsTo))
+        // A second name of one of them: found by the file it is, before it is emptied.
+        if (KeptFiles.Clash(full, identity) is string leadsTo)
         {
             handle.Dispose();
-            error = $"--audio-out will not write {quoted}: it leads to {leadsTo}";
+            error = $"--audio-out will not write {quoted}: {leadsTo}";
             return null;
         }
         try { return new WavWriter(full, handle); }
@@ -86,39 +85,6 @@ public sealed class GameAudio : IDisposable
             error = $"--audio-out cannot write {quoted}: {e.Message}";
             return null;
         }
-    }
-
-    /// <summary>What a file of the data folder by this name is to the game, or null when it is none of its own.</summary>
-    static string? KeptAs(string name) => name switch
-    {
-        Prefs.FileName => "the saved progress",
-        Log.FileName or Log.OldFileName => "the game's log",
-        // A level's ghost not made yet would land there too.
-        _ when KelGhostFiles.IsGhostName(name) => "a level's ghost",
-        _ => null,
-    };
-
-    /// <summary>The files a recording must never replace, by the file they are: the data folder's own.</summary>
-    static Dictionary<BoundedFile.Identity, string> KeptFiles(string dataFolder)
-    {
-        var identities = new Dictionary<BoundedFile.Identity, string>();
-        try
-        {
-            foreach (string path in Directory.EnumerateFiles(dataFolder))
-                if (KeptAs(Path.GetFileName(path)) is string what && BoundedFile.IdentityOf(path) is BoundedFile.Identity id) identities[id] = what;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return identities;
-    }
-
-    /// <summary>True when the path's folder is the data folder, by name or, through links, by the folder it is.</summary>
-    static bool InFolder(string full, string dataFolder)
-    {
-        string? folder = Path.GetDirectoryName(full);
-        if (folder == null) return false;
-        if (string.Equals(Path.TrimEndingDirectorySeparator(folder), Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)),
-                OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase)) return true;
-        return BoundedFile.IdentityOf(folder) is BoundedFile.Identity a && BoundedFile.IdentityOf(dataFolder) is BoundedFile.Identity b && a == b;
     }
 
     /// <summary>The sources of a headless host play through this mixer, mixed as its frames pass.</summary>

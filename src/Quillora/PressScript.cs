@@ -26,7 +26,7 @@ public sealed class PressScript
     /// <summary>Adds the items of one --press text; a key name may hold spaces ("joystick 1 button 3").</summary>
     public bool AddLine(string text, out string? error)
     {
-        error = null;
+        if (!Take(System.Text.Encoding.UTF8.GetByteCount(text), out error)) return false;
         var tokens = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var current = new List<string>();
         foreach (var t in tokens)
@@ -44,6 +44,24 @@ public sealed class PressScript
     /// <summary>A script of key presses is a few kilobytes; anything past this is not one.</summary>
     public const int MaxFileBytes = 1 << 20;
 
+    /// <summary>All the --press and --press-file options together: one file's worth, however many there are.</summary>
+    public const int MaxTotalBytes = MaxFileBytes;
+
+    int bytesTaken;
+
+    /// <summary>Counts text toward the total; false, with the error, once it would pass it.</summary>
+    bool Take(long bytes, out string? error)
+    {
+        error = null;
+        if (bytesTaken + bytes <= MaxTotalBytes)
+        {
+            bytesTaken += (int)bytes;
+            return true;
+        }
+        error = $"--press and --press-file take at most {MaxTotalBytes} bytes of items in all";
+        return false;
+    }
+
     /// <summary>Adds a --press-file: one item a line; blank lines and lines starting with # are skipped.</summary>
     public bool AddFile(string path, out string? error)
     {
@@ -54,7 +72,15 @@ public sealed class PressScript
             error = $"--press-file cannot read {LaunchOptions.QuotePath(path)}: {(outcome == BoundedFile.Outcome.Missing ? "no such file" : problem)}";
             return false;
         }
-        foreach (var raw in System.Text.Encoding.UTF8.GetString(bytes).Split('\n'))
+        if (bytes is [0xFF, 0xFE, ..] or [0xFE, 0xFF, ..])
+        {
+            error = $"--press-file cannot read {LaunchOptions.QuotePath(path)}: UTF-16 is not supported; save it as UTF-8";
+            return false;
+        }
+        // Editors that save UTF-8 with a byte-order mark put it before the first item.
+        int start = bytes is [0xEF, 0xBB, 0xBF, ..] ? 3 : 0;
+        if (!Take(bytes.Length - start, out error)) return false;
+        foreach (var raw in System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start).Split('\n'))
         {
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;

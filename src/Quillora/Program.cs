@@ -7,6 +7,8 @@ internal static class Entry
 {
     public static int Main(string[] args)
     {
+        // The graphics check's child opens its test window and does nothing else.
+        if (args is [Quillora.Desktop.GraphicsProbe.ChildArgument]) return Quillora.Desktop.GraphicsProbe.Child();
         ParentConsole.Attach();
         var o = LaunchOptions.Parse(args, out var error);
         if (o == null)
@@ -48,15 +50,25 @@ internal static class Entry
             Console.Error.WriteLine($"Quillora: unknown scene: {LaunchOptions.Quote(o.scene)} (known: {string.Join(", ", Scenes.Names)})");
             return 2;
         }
+        if (!o.headless) Windowed.CheckGraphicsAhead();
         string? galleryDir = gallery != null && o.dataDir == null ? GalleryRun.TemporaryDataDir() : null;
         if (galleryDir != null) AppPaths.UseDataDir(galleryDir);
         else if (o.dataDir != null) AppPaths.UseDataDir(Path.GetFullPath(o.dataDir));
+        string dataFolder = AppPaths.DataFolder;
+        // One game a folder, headless or not: a second one would save over the first one's progress.
+        var folderLock = DataFolderLock.Take(dataFolder, out bool held, out string? lockProblem);
         void DropGalleryDir()
         {
+            folderLock?.Dispose();
             if (galleryDir != null) try { Directory.Delete(galleryDir, true); } catch (IOException) { }
         }
+        if (held)
+        {
+            DropGalleryDir();
+            return AlreadyRunning(o, dataFolder);
+        }
         // Checked before the store is read: a recording must never land on it.
-        using var audio = GameAudio.Open(o, AppPaths.DataFolder, out var audioError);
+        using var audio = GameAudio.Open(o, out var audioError);
         if (audioError != null)
         {
             Console.Error.WriteLine($"Quillora: {audioError}");
@@ -64,14 +76,27 @@ internal static class Entry
             return 2;
         }
         // Sounds and music are synthesised on workers while the window opens.
-        Quillora.Game.Content.ContentWarmup.Start();
-        Log.SetFolder(AppPaths.DataFolder);
-        Prefs.Open(Path.Combine(AppPaths.DataFolder, Prefs.FileName));
+        Quillora.Game.Content.ContentWarmup.Start(static () => Vehicles.Models);
+        Log.SetFolder(dataFolder);
+        if (lockProblem != null) Log.Warn($"The data folder {Log.Escape(dataFolder)} could not be locked ({lockProblem}); a second game started on it would not be stopped");
+        Prefs.Open(Path.Combine(dataFolder, Prefs.FileName));
         if (o.seed.HasValue) Rng.Seed(o.seed.Value);
         // Looked at in a window, a state stays until the window closes, or for --frames; else a picture or a report ends it.
         if (gallery != null) GalleryRun.Install(gallery, boot, quitWhenThere: o.frames == null && (o.headless || o.screenshot != null || o.report));
         try { return Run(o, boot); }
         finally { DropGalleryDir(); }
+    }
+
+    /// <summary>Says so on standard error and, with a window, on screen; touches none of the folder's files.</summary>
+    static int AlreadyRunning(LaunchOptions o, string dataFolder)
+    {
+        Console.Error.WriteLine("Quillora: " + AlreadyRunningScene.Line(dataFolder));
+        if (!o.headless)
+        {
+            AlreadyRunningScene.folder = dataFolder;
+            Windowed.Run(o, AlreadyRunningScene.Name);
+        }
+        return AlreadyRunningScene.ExitCode;
     }
 
     static int Run(LaunchOptions o, BootOptions boot)

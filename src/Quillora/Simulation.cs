@@ -71,7 +71,7 @@ public static class Simulation
             LayoutCheck.textMetrics = Quillora.Desktop.FontMetrics.OrEstimate();
             pairs.Add(new("layoutProblems", LayoutCheck.Problems()));
             pairs.AddRange(ReportFields.Collect());
-            Console.Out.WriteLine(Json.Line(pairs));
+            Json.Print(Json.Line(pairs));
         }
         return 0;
     }

@@ -5,6 +5,14 @@ namespace Quillora;
 /// <summary>The game in a desktop window.</summary>
 public static class Windowed
 {
+    static GraphicsProbe? graphics;
+
+    /// <summary>
+    /// Starts the graphics check in a child process, as early as the start allows, so that it
+    /// runs while the store is read and the code compiles; without a display there is nothing to check.
+    /// </summary>
+    public static void CheckGraphicsAhead() => graphics ??= DisplayProbe.Available(out _) ? GraphicsProbe.Start() : null;
+
     public static int Run(LaunchOptions o, string bootScene)
     {
         Quillora.Game.Content.ContentWarmup.CompileAhead(typeof(DesktopHost).Assembly);
@@ -21,6 +29,7 @@ public static class Windowed
             benchFloor = o.benchFloor,
             extraReport = ReportFields.Collect,
             mixer = GameAudio.current?.mixer,
+            graphics = graphics,
         };
         if (o.press != null) d.wrapInput = inner => new PressDevice(inner, o.press);
         if (o.gallery != null)

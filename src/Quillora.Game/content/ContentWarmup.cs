@@ -16,15 +16,16 @@ public static class ContentWarmup
     static readonly List<Task> pending = new();
 
     /// <summary>
-    /// Starts on every sound, the music and the vehicle templates (they live outside any scene, so
-    /// building them touches nothing shared). Once per process, so any first scene may call it.
+    /// Starts on every sound, the music and whatever else the caller names (the vehicle templates:
+    /// they live outside any scene, so building them touches nothing shared). Once per process, so
+    /// any first scene may call it.
     /// </summary>
-    public static void Start()
+    public static void Start(params Func<object>[] alsoAhead)
     {
         if (Interlocked.Exchange(ref started, 1) == 1) return;
         CompileAhead(typeof(ContentWarmup).Assembly);
         CompileAhead(typeof(Texture).Assembly);
-        Track(Task.Run(() => Vehicles.Models));
+        foreach (var make in alsoAhead) Track(Task.Run(make));
         foreach (var name in Sounds.Names) Track(Task.Run(() => Sounds.Get(name)));
         Track(MusicTrack.Ahead());
     }

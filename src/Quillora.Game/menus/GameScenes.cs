@@ -5,6 +5,7 @@ public static class GameScenes
 {
     public static void RegisterAll(BootOptions boot)
     {
+        KeptGameFiles.Register();
         SplashScene.Register(boot);
         Level1Scene.Register(boot);
         KelMenuScene.Register(boot);

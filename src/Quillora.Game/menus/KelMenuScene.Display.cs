@@ -15,68 +15,35 @@ public static partial class KelMenuScene
         public readonly Dictionary<string, Button> rows = new();
     }
 
-    /// <summary>
-    /// One row of the display window: a switch that shows <see cref="isOn"/>, or, with
-    /// <see cref="valueKey"/>, a button that shows a value; a click changes it. The line says what it does.
-    /// </summary>
-    public sealed record SettingRow(string name, string caption, string line, Action click, Func<bool>? isOn = null,
-        Func<int>? valueKey = null, Func<int, string>? valueText = null);
-
-    // To add a setting, add its row to a column; the layout and the links follow.
-    static SettingRow[][] DisplayColumns() => new[]
-    {
-        new[]
-        {
-            new SettingRow("FullScreenSwitch", "FULL SCREEN", "F11 turns it on and off, anywhere", DisplaySettings.ToggleFullScreen, () => Display.backend.fullScreen),
-            new SettingRow("VsyncSwitch", "VSYNC", "On: frames keep pace with the screen", () => DisplaySettings.SetVsync(!Display.backend.vsync), () => Display.backend.vsync),
-            new SettingRow("WindowSizeChoice", "WINDOW SIZE", "The window when not full screen", DisplaySettings.StepWindowSize,
-                valueKey: () => PackSize(Display.backend.windowSize), valueText: key => DisplaySettings.SizeText(UnpackSize(key))),
-        },
-        new[]
-        {
-            new SettingRow("ReducedMotionSwitch", "REDUCED MOTION", "No camera shake, no speed lines",
-                () => DisplaySettings.SetReducedMotion(!DisplaySettings.reducedMotion), () => DisplaySettings.reducedMotion),
-            new SettingRow("HighContrastSwitch", "HIGH CONTRAST", "Pale walls, bright coins and power-ups",
-                () => DisplaySettings.SetHighContrast(!DisplaySettings.highContrast), () => DisplaySettings.highContrast),
-            new SettingRow("GhostSwitch", "GHOST", "Your best run of the level rides along",
-                () => Prefs.SetInt(SaveKeys.Ghosts, KelGhost.SwitchedOn ? 0 : 1), () => KelGhost.SwitchedOn),
-        },
-    };
-
+    // A setting declared for either place is a row of its column; the layout, the links and the window's height follow.
+    static readonly SettingPlace[] DisplayPlaces = { SettingPlace.DisplayWindow, SettingPlace.DisplayView };
     static readonly string[] DisplayCaptions = { "WINDOW", "VIEW" };
     const float RowTop = -130f, RowPitch = 104f, RowCaptionSize = TextSize.Heading;
-    static int PackSize((int width, int height) s) => (s.width << 16) | (s.height & 0xFFFF);
-    static (int, int) UnpackSize(int key) => (key >> 16, key & 0xFFFF);
+    /// <summary>The rows a column holds above BACK in a window of its first size.</summary>
+    const int DisplayRowsFitted = 4;
 
     static void BuildDisplay(Menu menu, SceneObject parent)
     {
         var tools = menu.tools;
         var d = menu.display = new DisplayWindow();
-        var (window, panel, _) = Window("DisplayWindow", parent, new Vector2(1040f, 640f), "DISPLAY AND MOTION", pops: true);
+        var columns = Array.ConvertAll(DisplayPlaces, GameSettings.In);
+        int longest = 0;
+        foreach (var column in columns) longest = Math.Max(longest, column.Count);
+        // BACK stays where it is while the rows end above it; a longer column takes it and the window down.
+        float grow = Math.Max(0f, (longest - DisplayRowsFitted) * RowPitch);
+        var (window, panel, _) = Window("DisplayWindow", parent, new Vector2(1040f, 640f + grow), "DISPLAY AND MOTION", pops: true);
         d.window = window;
         Opens(tools, menu.window.display, window);
 
-        var columns = DisplayColumns();
         var buttons = new Button[columns.Length][];
         for (int c = 0; c < columns.Length; c++)
         {
             float x = (c - (columns.Length - 1) * 0.5f) * 500f;
             Label(DisplayCaptions[c] + "Caption", panel, DisplayCaptions[c], fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(x, -96f), size: new Vector2(440f, 28f), bold: true);
-            buttons[c] = new Button[columns[c].Length];
-            for (int r = 0; r < columns[c].Length; r++)
-            {
-                var row = columns[c][r];
-                float y = RowTop - r * RowPitch;
-                var button = row.valueKey != null
-                    ? LabelledChoice(row.name, panel, row.caption, y: y, valueKey: row.valueKey, valueText: row.valueText ?? (k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)), x: x, captionSize: RowCaptionSize)
-                    : LabelledSwitch(row.name, panel, row.caption, y: y, isOn: row.isOn ?? (() => false), icon: out _, x: x, captionSize: RowCaptionSize);
-                button.onClick.AddListener(row.click);
-                Label(row.name + "Line", panel, row.line, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(x, y - 70f), size: new Vector2(440f, 24f));
-                buttons[c][r] = button;
-                d.rows[row.name] = button;
-            }
+            buttons[c] = SettingRows.Column(columns[c], panel, RowTop, RowPitch - SettingRows.LineHeight, out _, x: x, captionSize: RowCaptionSize, lineHeight: 24f).ToArray();
+            for (int r = 0; r < columns[c].Count; r++) d.rows[columns[c][r].name] = buttons[c][r];
         }
-        d.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -552f), size: new Vector2(240f, 64f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
+        d.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -552f - grow), size: new Vector2(240f, 64f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
 
         // Down each column to BACK; across to the same row of the next column, or its last.
         for (int c = 0; c < buttons.Length; c++)

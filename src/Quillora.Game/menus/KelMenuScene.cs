@@ -88,7 +88,7 @@ public static partial class KelMenuScene
         World.Spawn(menu.notice);
         // Last: while it shows, its own button takes the cursor.
         World.Spawn(menu.disclaimer);
-        World.Spawn(Cursor(menu.play.sceneObject));
+        World.Spawn(GameKit.Cursor(menu.play.sceneObject));
         AddReport();
         return menu;
     }
@@ -189,7 +189,7 @@ public static partial class KelMenuScene
         play.buttons = new[] { menu.play, menu.stages, menu.daily, menu.challenge, menu.records, menu.settings, menu.moreGames, menu.share, menu.exit };
 
         // The purse and the vehicle on show.
-        Purse(safe, new Vector2(-48f, -40f));
+        GameKit.Purse(safe, new Vector2(-48f, -40f));
         // Under the vehicle on show, which keeps its place from the middle on a window of any shape.
         var vehicle = Label("VehicleName", safe, "", fontSize: TextSize.Heading, color: Ink, anchor: Center, position: new Vector2(280f, -250f), size: new Vector2(420f, 40f), bold: true);
         canvas.Add(new VehicleOnShow { vehicle = vehicle });

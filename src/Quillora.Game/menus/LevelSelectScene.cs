@@ -32,7 +32,7 @@ public static class LevelSelectScene
         AddImage(Fill("Background", canvas), Textures.Gradient(SkyTop, SkyBottom), Color.White);
         var title = Label("Title", canvas, "SELECT LEVEL", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -26f), size: new Vector2(700f, 70f), bold: true);
         title.outline = Hot;
-        Purse(canvas, new Vector2(-28f, -31f));
+        GameKit.Purse(canvas, new Vector2(-28f, -31f));
 
         var source = canvas.Add(new AudioSource { clip = Sounds.Cursor, volume = 0.8f });
         var manager = s.manager = canvas.Add(new LevelManager
@@ -81,7 +81,7 @@ public static class LevelSelectScene
         manager.lockedWindow = window;
 
         World.Spawn(canvas);
-        World.Spawn(Cursor(s.exit.sceneObject));
+        World.Spawn(GameKit.Cursor(s.exit.sceneObject));
         Fader.Spawn();
         ProgressionReport.Add();
         return s;

@@ -31,7 +31,7 @@ public static class PlaceholderScene
         canvas.Add(back);
         canvas.Add(new KelSelectButton { selectedButton = button.sceneObject });
         World.Spawn(canvas);
-        World.Spawn(Cursor(button.sceneObject));
+        World.Spawn(GameKit.Cursor(button.sceneObject));
     }
 
     /// <summary>Leaves once, on the first key, click or pad button, or when the wait runs out.</summary>

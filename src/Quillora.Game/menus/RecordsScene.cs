@@ -64,12 +64,12 @@ public static class RecordsScene
         for (int i = 0; i < column.Count; i++)
             Links(column[i], i > 0 ? column[i - 1] : null, i + 1 < column.Count ? column[i + 1] : null, null, null);
 
-        HintLine(canvas, "{move}: scroll  ·  {cancel}: back");
+        GameKit.HintLine(canvas, "{move}: scroll  ·  {cancel}: back");
         canvas.Add(new KeepInView { view = s.view, bar = bar });
         canvas.Add(new BackToMenu());
         var first = s.cards.Count > 0 ? s.cards[0].sceneObject : s.back.sceneObject;
         canvas.Add(new KelSelectButton { selectedButton = first });
-        var cursor = Cursor(first);
+        var cursor = GameKit.Cursor(first);
         World.Spawn(canvas);
         World.Spawn(cursor);
         Fader.Spawn();

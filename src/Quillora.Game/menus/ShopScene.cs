@@ -63,7 +63,7 @@ public static class ShopScene
         });
 
         // The purse, rolling.
-        shop.GoldAmount = Purse(canvas, new Vector2(-28f, -36f), follows: false);
+        shop.GoldAmount = Purse(canvas, new Vector2(-28f, -36f), Textures.CoinIcon());
 
         // The stand's button covers the vehicle; selected, it lights the spot.
         var standButton = Node("VehicleButton", canvas, Center, new Vector2(0f, 40f), new Vector2(560f, 300f));
@@ -97,7 +97,7 @@ public static class ShopScene
         offer.text = ShopManager.RewardPrefix + "0" + ShopManager.RewardSuffix;
         shop.rewardButton = s.reward.sceneObject;
 
-        HintLine(canvas, FlipHint);
+        GameKit.HintLine(canvas, FlipHint);
 
         // The windows and the dimming behind them.
         var shade = Hidden(Fill("WindowShade", canvas));
@@ -127,7 +127,7 @@ public static class ShopScene
         canvas.Add(new StandShow { shop = shop, label = s.vehicleName, screen = s });
         canvas.Add(new ShopInUse { shop = shop, screen = s });
         canvas.Add(new KelSelectButton { selectedButton = standButton });
-        var cursor = Cursor(standButton);
+        var cursor = GameKit.Cursor(standButton);
         shop.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
 
         World.Spawn(stand);

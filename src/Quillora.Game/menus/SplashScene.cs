@@ -18,7 +18,7 @@ public static partial class SplashScene
     public static void Build(BootOptions boot)
     {
         // Sounds and music are made on workers from now on, rather than in the middle of play.
-        ContentWarmup.Start();
+        ContentWarmup.Start(static () => Vehicles.Models);
 
         var state = new SceneObject("GameState");
         var gm = new Game_Manager
@@ -70,6 +70,7 @@ public static partial class SplashScene
         World.Spawn(sound);
         World.Spawn(display);
         World.Spawn(loader);
+        World.Spawn(SaveNotice.Create());
         World.Spawn(Versionchecker.Create(Versionchecker.AddressFrom(boot.versionUrl, Environment.GetEnvironmentVariable(Versionchecker.AddressVariable))));
 
         // Asked for a scene or a level: straight there, for testing and balancing.

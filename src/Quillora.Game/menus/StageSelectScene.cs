@@ -101,7 +101,7 @@ public static class StageSelectScene
         selector.buttonStartGame = s.start;
 
         s.stand.onClick.AddListener(selector.StartGame);
-        var hint = HintLine(canvas, HintWithBack);
+        var hint = GameKit.HintLine(canvas, HintWithBack);
         canvas.Add(new StageShow { selector = selector, themes = themes, preview = preview, total = s.total, startLock = startLock, closedName = closedName, screen = s, hint = hint });
         // A closed start cannot take the cursor, so the way down goes past it. Left and Right
         // on the stand step the stage, so they lead nowhere; Up and Down go stand, PLAY, BACK.
@@ -113,7 +113,7 @@ public static class StageSelectScene
             .Add(s.start, up: s.stand, down: s.back, left: s.back)
             .Add(s.back, up: Way.First(s.start, s.stand), right: Way.First(s.start)));
         canvas.Add(new KelSelectButton { selectedButton = s.stand.sceneObject });
-        var cursor = Cursor(s.stand.sceneObject);
+        var cursor = GameKit.Cursor(s.stand.sceneObject);
         selector.gpManager = cursor.GetComponent<GamePadButton_Manager>()!;
 
         // The stage runs' music is made while the player looks, not when the run starts.

@@ -240,8 +240,7 @@ public sealed class Autopilot : Behaviour
             case TrackItemKind.Wall: half = item.halfAngle + 7f; deadly = true; break;
             case TrackItemKind.Mine: half = item.halfAngle + 11f; deadly = true; break;
             case TrackItemKind.Gold: half = 9f; gain = 1f; break;
-            case TrackItemKind.Shield: half = 9f; gain = 3f; break;
-            default: half = 9f; gain = 1.5f; break;
+            default: half = 9f; gain = item.powerUp?.botGain ?? 1f; break;
         }
         int first = (int)MathF.Floor((item.angle - half) / BinDegrees);
         int last = (int)MathF.Ceiling((item.angle + half) / BinDegrees);

@@ -9,11 +9,11 @@ public sealed class ControllerNotice : Behaviour
     public const string Title = "CONTROLLER DISCONNECTED";
     public const string Hint = "Plug it back in, or play on with the keyboard or mouse  ·  {accept}: RESUME";
 
-    public KelGameController run = null!;
+    public RunState run = null!;
     public SceneObject panel = null!;
 
     /// <summary>Adds the notice to the pause screen's canvas, above its panel.</summary>
-    public static ControllerNotice Build(SceneObject pauseCanvas, KelGameController run)
+    public static ControllerNotice Build(SceneObject pauseCanvas, RunState run)
     {
         var holder = Fill("ControllerNotice", pauseCanvas);
         var panel = Panel("Panel", holder, anchor: Top, position: new Vector2(0f, -12f), size: new Vector2(760f, 98f), rim: Hot);
@@ -31,7 +31,7 @@ public sealed class ControllerNotice : Behaviour
 
     protected override void OnFrame()
     {
-        bool show = Alive.Is(run) && run.controllerLost;
+        bool show = run != null && run.controllerLost;
         if (panel.active != show) panel.SetActive(show);
     }
 }

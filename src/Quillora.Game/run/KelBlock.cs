@@ -39,7 +39,9 @@ public class KelBlock : Behaviour
             {
                 var f = functions[i];
                 if (f == null || string.IsNullOrEmpty(f.functionName)) continue;
-                if (f.targetTag == TouchFunction.TouchTarget)
+                if (f.powerUp != null && f.targetTag != TouchFunction.TouchTarget)
+                    SceneObject.FindWithTag(f.targetTag)?.GetComponent<KelGameController>()?.ActivatePowerUp(f.powerUp, f.functionParameter);
+                else if (f.targetTag == TouchFunction.TouchTarget)
                     Messages.Send(toucher, f.functionName, self);
                 else if (!string.IsNullOrEmpty(f.targetTag))
                     Messages.Send(SceneObject.FindWithTag(f.targetTag), f.functionName, f.functionParameter);

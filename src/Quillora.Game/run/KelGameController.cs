@@ -1,191 +1,194 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 
 namespace Kelvane;
 
 /// <summary>
-/// Runs a level: carries the vehicle down the tube, builds the track ahead, steers, counts
-/// distance, gold and score, drives the in-run display and decides the outcome.
+/// Runs a level. It holds the run's frame in order and hands each step to the part it belongs
+/// to: <see cref="RunSteering"/> (the carrier's motion), <see cref="TrackBuilder"/> (sections
+/// ahead), <see cref="RunScoring"/> (gold, score, level-ups), <see cref="RunPowerUps"/>,
+/// <see cref="RunOutcome"/> (win, loss, continue, leaving) and <see cref="RunDisplay"/>; the pause
+/// and its windows stay here. What the run is lives in <see cref="state"/>; the fields below are
+/// the controller's names for it and for the parts' settings.
 /// </summary>
 public class KelGameController : Behaviour, IWindowOwner
 {
-    public SceneObject? playerObject;
-    public SceneObject botonIzquierdo = null!;
-    public SceneObject botonDerecho = null!;
-    public SceneObject? playerController;
-    public float moveSpeed;
-    public float targetSpeed = 5f;
-    public float rotateSpeed = 50f;
-    public float tiltRange = 30f;
-    public ParticleEffect? highSpeedEffect;
-    public float highSpeedAt = 40f;
-    public SceneObject? tubeObject;
-    public Vector2 offsetRatio;
-    public int currentLevel;
-    public List<Spawn> sections = new();
-    public Spawn[] sectionsList = Array.Empty<Spawn>();
-    public float sectionGap = 10f;
-    public float currentGap;
-    public float gapToSpeedRatio = 0.5f;
-    public float minimumGap = 10f;
-    public int scoreToLevelUp = 500;
-    public int levelUpCount;
-    public float speedIncrease = 3f;
-    public float sectionPosition = 20f;
-    public float score;
-    public float scoreCount;
-    public SceneObject? scoreText;
-    public float highScore;
+    public readonly RunState state = new();
+    public readonly RunRig rig = new();
+    public readonly RunDisplay display = new();
+    public readonly RunCues cues = new();
+    public readonly RunSteering steering;
+    public readonly TrackBuilder track;
+    public readonly RunScoring scoring;
+    public readonly RunPowerUps powerUps;
+    public readonly RunOutcome outcome;
+
+    public KelGameController()
+    {
+        steering = new RunSteering(state, rig, display);
+        track = new TrackBuilder(state, rig);
+        scoring = new RunScoring(state, rig, display, cues, track);
+        powerUps = new RunPowerUps(state, rig, display);
+        outcome = new RunOutcome(this, state, rig, display, cues, steering);
+    }
+
+    public SceneObject? playerObject { get => rig.playerObject; set => rig.playerObject = value; }
+    public SceneObject botonIzquierdo { get => display.botonIzquierdo; set => display.botonIzquierdo = value; }
+    public SceneObject botonDerecho { get => display.botonDerecho; set => display.botonDerecho = value; }
+    public SceneObject? playerController { get => rig.playerController; set => rig.playerController = value; }
+    public float moveSpeed { get => state.moveSpeed; set => state.moveSpeed = value; }
+    public float targetSpeed { get => state.targetSpeed; set => state.targetSpeed = value; }
+    public float rotateSpeed { get => steering.rotateSpeed; set => steering.rotateSpeed = value; }
+    public float tiltRange { get => steering.tiltRange; set => steering.tiltRange = value; }
+    public ParticleEffect? highSpeedEffect { get => steering.highSpeedEffect; set => steering.highSpeedEffect = value; }
+    public float highSpeedAt { get => steering.highSpeedAt; set => steering.highSpeedAt = value; }
+    public SceneObject? tubeObject { get => rig.tubeObject; set => rig.tubeObject = value; }
+    public Vector2 offsetRatio { get => steering.offsetRatio; set => steering.offsetRatio = value; }
+    public int currentLevel { get => state.currentLevel; set => state.currentLevel = value; }
+    public List<Spawn> sections { get => track.sections; set => track.sections = value; }
+    public Spawn[] sectionsList { get => track.sectionsList; set => track.sectionsList = value; }
+    public float sectionGap { get => track.sectionGap; set => track.sectionGap = value; }
+    public float currentGap { get => state.currentGap; set => state.currentGap = value; }
+    public float gapToSpeedRatio { get => track.gapToSpeedRatio; set => track.gapToSpeedRatio = value; }
+    public float minimumGap { get => track.minimumGap; set => track.minimumGap = value; }
+    public int scoreToLevelUp { get => scoring.scoreToLevelUp; set => scoring.scoreToLevelUp = value; }
+    public int levelUpCount { get => state.levelUpCount; set => state.levelUpCount = value; }
+    public float speedIncrease { get => scoring.speedIncrease; set => scoring.speedIncrease = value; }
+    public float sectionPosition { get => state.sectionPosition; set => state.sectionPosition = value; }
+    public float score { get => state.score; set => state.score = value; }
+    public float scoreCount { get => state.scoreCount; set => state.scoreCount = value; }
+    public SceneObject? scoreText { get => display.scoreText; set => display.scoreText = value; }
+    public float highScore { get => state.highScore; set => state.highScore = value; }
     /// <summary>This loss raised the stored best; the game-over screen marks it.</summary>
-    public bool newBest;
+    public bool newBest { get => state.newBest; set => state.newBest = value; }
     /// <summary>ASSIST was on when the run began: it moves at <see cref="Assist.Pace"/> of its speed.</summary>
-    public bool assisted;
-    public float scoreMultiplier = 1f;
-    public float distance;
-    public SceneObject? distanceText;
-    public bool isGameOver;
-    public string mainMenuLevelName = "DV_StartMenu";
-    public string confirmButton = "Submit";
-    public string pauseButton = "Cancel";
-    public bool isPaused;
-    public float touchSensitivity = 1f;
-    public bool rotateCamera;
-    public bool stiffKeyboardInput;
-    public float rotateDirection;
-    public bool usingTouchControls;
-    public bool usingGamepad;
-    public bool tiltControls;
-    public float distToEnd = 1200f;
-    public SceneObject? gameCanvas;
-    public SceneObject? progressCanvas;
-    public SceneObject? pauseCanvas;
-    public SceneObject? winCanvas;
-    public SceneObject? gameOverCanvas;
-    public SceneObject? levelUpCanvas;
-    public Text totalGold = null!;
-    public Text actualGold = null!;
-    public SceneObject shieldImage = null!;
-    public SceneObject? activeVehicle;
-    public AudioClip? soundLevelUp;
-    public AudioClip? soundGameOver;
-    public string soundSourceTag = "GameController";
-    public AudioSource source = null!;
-    public SceneObject? soundSource;
-    public Text levelText = null!;
-    public Text gameOverLevelText = null!;
-    public Text winLevelText = null!;
-    public Image finishBar = null!;
-    public Image gameOverProgressBar = null!;
-    public Image ShieldBar = null!;
-    public Image ShieldOffLight = null!;
-    public Image? ShieldOnLight;
-    public Image ClockBar = null!;
-    public Image ClockOffLight = null!;
-    public Image? ClocklOnLight;
-    public Text goldAmount = null!;
-    public List<Image> stars = new();
-    public ScreenshotShare share = null!;
-    public Text ScoreWin = null!;
-    public Image goldFillAmount = null!;
-    public AudioClip? open;
-    public AudioClip? close;
-    public AudioClip? winSound;
-    public AudioClip? lose;
-    public AudioSource shieldSorurce = null!;
-    public AudioSource clockSource = null!;
+    public bool assisted { get => state.assisted; set => state.assisted = value; }
+    public float scoreMultiplier { get => state.scoreMultiplier; set => state.scoreMultiplier = value; }
+    public float distance { get => state.distance; set => state.distance = value; }
+    public SceneObject? distanceText { get => display.distanceText; set => display.distanceText = value; }
+    public bool isGameOver { get => state.isGameOver; set => state.isGameOver = value; }
+    public string mainMenuLevelName { get => outcome.mainMenuLevelName; set => outcome.mainMenuLevelName = value; }
+    public string confirmButton { get => outcome.confirmButton; set => outcome.confirmButton = value; }
+    public string pauseButton { get => outcome.pauseButton; set => outcome.pauseButton = value; }
+    public bool isPaused { get => state.isPaused; set => state.isPaused = value; }
+    public float touchSensitivity { get => steering.touchSensitivity; set => steering.touchSensitivity = value; }
+    public bool rotateCamera { get => steering.rotateCamera; set => steering.rotateCamera = value; }
+    public bool stiffKeyboardInput { get => steering.stiffKeyboardInput; set => steering.stiffKeyboardInput = value; }
+    public float rotateDirection { get => state.rotateDirection; set => state.rotateDirection = value; }
+    public bool usingTouchControls { get => state.usingTouchControls; set => state.usingTouchControls = value; }
+    public bool usingGamepad { get => state.usingGamepad; set => state.usingGamepad = value; }
+    public bool tiltControls { get => state.tiltControls; set => state.tiltControls = value; }
+    public float distToEnd { get => state.distToEnd; set => state.distToEnd = value; }
+    public SceneObject? gameCanvas { get => display.gameCanvas; set => display.gameCanvas = value; }
+    public SceneObject? progressCanvas { get => display.progressCanvas; set => display.progressCanvas = value; }
+    public SceneObject? pauseCanvas { get => display.pauseCanvas; set => display.pauseCanvas = value; }
+    public SceneObject? winCanvas { get => display.winCanvas; set => display.winCanvas = value; }
+    public SceneObject? gameOverCanvas { get => display.gameOverCanvas; set => display.gameOverCanvas = value; }
+    public SceneObject? levelUpCanvas { get => display.levelUpCanvas; set => display.levelUpCanvas = value; }
+    public Text totalGold { get => display.totalGold; set => display.totalGold = value; }
+    public Text actualGold { get => display.actualGold; set => display.actualGold = value; }
+    public SceneObject shieldImage { get => display.shieldImage; set => display.shieldImage = value; }
+    public SceneObject? activeVehicle { get => rig.activeVehicle; set => rig.activeVehicle = value; }
+    public AudioClip? soundLevelUp { get => cues.soundLevelUp; set => cues.soundLevelUp = value; }
+    public AudioClip? soundGameOver { get => cues.soundGameOver; set => cues.soundGameOver = value; }
+    public string soundSourceTag { get => cues.soundSourceTag; set => cues.soundSourceTag = value; }
+    public AudioSource source { get => cues.source; set => cues.source = value; }
+    public SceneObject? soundSource { get => cues.soundSource; set => cues.soundSource = value; }
+    public Text levelText { get => display.levelText; set => display.levelText = value; }
+    public Text gameOverLevelText { get => display.gameOverLevelText; set => display.gameOverLevelText = value; }
+    public Text winLevelText { get => display.winLevelText; set => display.winLevelText = value; }
+    public Image finishBar { get => display.finishBar; set => display.finishBar = value; }
+    public Image gameOverProgressBar { get => display.gameOverProgressBar; set => display.gameOverProgressBar = value; }
+    public Image ShieldBar { get => display.Meter(PowerUps.Shield).bar!; set => display.Meter(PowerUps.Shield).bar = value; }
+    public Image ShieldOffLight { get => display.Meter(PowerUps.Shield).offLight!; set => display.Meter(PowerUps.Shield).offLight = value; }
+    public Image? ShieldOnLight { get => display.Meter(PowerUps.Shield).onLight; set => display.Meter(PowerUps.Shield).onLight = value; }
+    public Image ClockBar { get => display.Meter(PowerUps.Clock).bar!; set => display.Meter(PowerUps.Clock).bar = value; }
+    public Image ClockOffLight { get => display.Meter(PowerUps.Clock).offLight!; set => display.Meter(PowerUps.Clock).offLight = value; }
+    public Image? ClocklOnLight { get => display.Meter(PowerUps.Clock).onLight; set => display.Meter(PowerUps.Clock).onLight = value; }
+    public Text goldAmount { get => display.goldAmount; set => display.goldAmount = value; }
+    public List<Image> stars { get => display.stars; set => display.stars = value; }
+    public ScreenshotShare share { get => display.share; set => display.share = value; }
+    public Text ScoreWin { get => display.ScoreWin; set => display.ScoreWin = value; }
+    public Image goldFillAmount { get => display.goldFillAmount; set => display.goldFillAmount = value; }
+    public AudioClip? open { get => cues.open; set => cues.open = value; }
+    public AudioClip? close { get => cues.close; set => cues.close = value; }
+    public AudioClip? winSound { get => cues.winSound; set => cues.winSound = value; }
+    public AudioClip? lose { get => cues.lose; set => cues.lose = value; }
+    public AudioSource shieldSorurce { get => powerUps.LoopOf(PowerUps.Shield)!; set => powerUps.SetLoop(PowerUps.Shield, value); }
+    public AudioSource clockSource { get => powerUps.LoopOf(PowerUps.Clock)!; set => powerUps.SetLoop(PowerUps.Clock, value); }
     public List<SceneObject> activeWindow = new();
     public int windowsOpen;
     public List<SceneObject> buttonToBack = new();
     public float timeToFinish = 120f;
-    public float time;
-    public bool gp = true;
-    public bool tc;
-    public int gold;
-    public int initTotalGold;
+    public float time { get => state.time; set => state.time = value; }
+    public bool gp { get => state.gp; set => state.gp = value; }
+    public bool tc { get => state.tc; set => state.tc = value; }
+    public int gold { get => state.gold; set => state.gold = value; }
+    public int initTotalGold { get => state.initTotalGold; set => state.initTotalGold = value; }
     public int finalTotalGold;
-    public int finalBounty;
-    public int index;
+    public int finalBounty { get => state.finalBounty; set => state.finalBounty = value; }
+    public int index { get => track.index; set => track.index = value; }
     public bool showAD;
-    public bool startCountDown;
-    public float countDownReward = 3f;
-    public Text countDownRewardText = null!;
+    public bool startCountDown { get => state.startCountDown; set => state.startCountDown = value; }
+    public float countDownReward { get => state.countDownReward; set => state.countDownReward = value; }
+    public Text countDownRewardText { get => display.countDownRewardText; set => display.countDownRewardText = value; }
     public static KelGameController? instance { get => slot.Value; set => slot.Value = value; }
     static readonly PerEngine<KelGameController?> slot = new();
     public bool continueLevel;
-    public float totalDistance;
-    public int finalGold;
-    public int totalPisiblesCoins;
-    public bool win;
-    public int starAmount;
-    public int posiblesCoins;
-    public bool winOnces = true;
-    public bool loseOnces = true;
+    public float totalDistance { get => state.totalDistance; set => state.totalDistance = value; }
+    public int finalGold { get => state.finalGold; set => state.finalGold = value; }
+    public int totalPisiblesCoins { get => state.totalPisiblesCoins; set => state.totalPisiblesCoins = value; }
+    public bool win { get => state.win; set => state.win = value; }
+    public int starAmount { get => state.starAmount; set => state.starAmount = value; }
+    public int posiblesCoins { get => state.posiblesCoins; set => state.posiblesCoins = value; }
+    public bool winOnces { get => state.winOnces; set => state.winOnces = value; }
+    public bool loseOnces { get => state.loseOnces; set => state.loseOnces = value; }
     public float t_s;
     public bool swapShield;
     public bool swapClock;
     public float t_c;
-    public bool canPause = true;
-    public Text _score = null!;
-    public float finalScore;
-    public int amountOfSections;
-    public SceneObject normalButtons = null!;
-    public SceneObject rewardCanvas = null!;
-    public SceneObject restartButton = null!;
-    public Text countDown = null!;
-    public float _countDown = 3f;
-    public bool countDownBool;
-    public SceneObject? restartGamepadPosition;
-    public float savedDistance;
-    public float savedTargetSpeed;
-    public int savedGold;
-    public int savedPosiblescoins;
+    public bool canPause { get => state.canPause; set => state.canPause = value; }
+    public Text _score { get => display._score; set => display._score = value; }
+    public float finalScore { get => state.finalScore; set => state.finalScore = value; }
+    public int amountOfSections { get => state.amountOfSections; set => state.amountOfSections = value; }
+    public SceneObject normalButtons { get => display.normalButtons; set => display.normalButtons = value; }
+    public SceneObject rewardCanvas { get => display.rewardCanvas; set => display.rewardCanvas = value; }
+    public SceneObject restartButton { get => display.restartButton; set => display.restartButton = value; }
+    public Text countDown { get => display.countDown; set => display.countDown = value; }
+    public float _countDown { get => state._countDown; set => state._countDown = value; }
+    public bool countDownBool { get => state.countDownBool; set => state.countDownBool = value; }
+    public SceneObject? restartGamepadPosition { get => display.restartGamepadPosition; set => display.restartGamepadPosition = value; }
+    public float savedDistance { get => state.savedDistance; set => state.savedDistance = value; }
+    public float savedTargetSpeed { get => state.savedTargetSpeed; set => state.savedTargetSpeed = value; }
+    public int savedGold { get => state.savedGold; set => state.savedGold = value; }
+    public int savedPosiblescoins { get => state.savedPosiblescoins; set => state.savedPosiblescoins = value; }
     /// <summary>The win screen's next-level button; hidden when the won level is the last one.</summary>
-    public SceneObject? nextLevelButton;
+    public SceneObject? nextLevelButton { get => display.nextLevelButton; set => display.nextLevelButton = value; }
     /// <summary>The device the run was last steered with; until the first steer, the one the player came in with.</summary>
-    public DeviceKind steeredBy;
+    public DeviceKind steeredBy { get => state.steeredBy; set => state.steeredBy = value; }
     /// <summary>The gamepad steering the run went away; the pause screen says so until the run resumes.</summary>
-    public bool controllerLost;
-    /// <summary>The run's tube is built from this seed and stage; without it the shared source draws.</summary>
-    public bool tubeSeeded;
-    public uint tubeSeed;
-    public int tubeStage;
-    /// <summary>Sections a continued run's first part placed: its tube goes on from there.</summary>
-    public int tubeSectionsBefore;
-    /// <summary>False for the daily tube and a challenge: they touch no level record, star or stage best.</summary>
-    public bool keepsProgress = true;
+    public bool controllerLost { get => state.controllerLost; set => state.controllerLost = value; }
 
-    // Looked up once; the frame step reads them every frame.
-    KelPlayer? player;
+    public bool tubeSeeded { get => state.tubeSeeded; set => state.tubeSeeded = value; }
+    public uint tubeSeed { get => state.tubeSeed; set => state.tubeSeed = value; }
+    public int tubeStage { get => state.tubeStage; set => state.tubeStage = value; }
+    public int tubeSectionsBefore { get => state.tubeSectionsBefore; set => state.tubeSectionsBefore = value; }
+    public bool keepsProgress { get => state.keepsProgress; set => state.keepsProgress = value; }
+
+    /// <summary>The kinds of power-up this run knows (<see cref="PowerUps.All"/> unless a scene says otherwise).</summary>
+    public IReadOnlyList<PowerUp> powerUpKinds { get => state.powerUps; set => state.UsePowerUps(value); }
+
     AudioSource? ownSource;
-    MeshRenderer? tubeRenderer;
     SceneObject? soundObject;
-    SceneObject? mainCamera;
-    bool startAgainStarted;
-
-    // Label texts are rebuilt only when the number they show changes.
-    readonly NumberText scoreLabel = new();
-    readonly NumberText levelLabel = new("LEVEL ");
-    readonly NumberText goldLabel = new();
-    readonly NumberText offerLabel = new();
-    readonly NumberText continueLabel = new();
-    readonly NumberText distanceLabel = new();
-    readonly NumberText pickupScoreLabel = new();
-    readonly NumberText winScoreLabel = new();
-    readonly NumberText totalGoldLabel = new();
-    readonly NumberText actualGoldLabel = new();
-    readonly NumberText shareText = new(ScreenshotShare.TextBefore, ScreenshotShare.TextAfter);
-
-    const float TextureScroll = 0.12f;
 
     /// <summary>The track is built until its last section lies this far ahead of the carrier.</summary>
-    public const float LookAheadDistance = 500f;
+    public const float LookAheadDistance = TrackBuilder.LookAheadDistance;
     /// <summary>Tilt steering: the sideways tilt times this gain, the sensitivity and the frame time, and this boost.</summary>
-    public const float TiltGain = 80f, TiltBoost = 1.25f;
+    public const float TiltGain = RunSteering.TiltGain, TiltBoost = RunSteering.TiltBoost;
     /// <summary>Every placed section counts as one possible gold, less these.</summary>
-    public const int SectionsNotCounted = 27;
+    public const int SectionsNotCounted = RunOutcome.SectionsNotCounted;
     /// <summary>Shares of the possible gold that earn three and two stars.</summary>
-    public const float ThreeStarShare = 0.85f, TwoStarShare = 0.5f;
+    public const float ThreeStarShare = RunOutcome.ThreeStarShare, TwoStarShare = RunOutcome.TwoStarShare;
 
     // ---- window stack ----
 
@@ -233,7 +236,8 @@ public class KelGameController : Behaviour, IWindowOwner
             playerObject.transform.localScale = Vector3.One;
             playerObject.transform.SetParent(startPosition, true);
             playerObject.transform.localPosition = Vector3.Zero;
-            player = playerObject.GetComponent<KelPlayer>();
+            rig.player = playerObject.GetComponent<KelPlayer>();
+            rig.player?.RideIn(state);
         }
 
         if (gm.continueFromPos) ContinueFromPositionLoad();
@@ -248,7 +252,7 @@ public class KelGameController : Behaviour, IWindowOwner
 
     protected override void OnStart()
     {
-        soundObject = SceneObject.FindWithTag("Sound");
+        soundObject = SceneObject.FindWithTag(Tags.Sound);
         steeredBy = Input.lastDevice;
 
         showAD = true;
@@ -264,42 +268,19 @@ public class KelGameController : Behaviour, IWindowOwner
 
         highScore = Prefs.GetFloat(SaveKeys.HighScore(Scenes.activeName), 0f);
 
-        BuildSectionsList();
+        track.BuildSectionsList();
 
         var tagged = SceneObject.FindWithTag(soundSourceTag);
         if (tagged != null) soundSource = tagged;
 
         targetSpeed += speedIncrease;
-        currentGap = GapFor(targetSpeed);
+        track.UpdateGap();
 
         LevelUpEffect();
 
-        if (tubeObject != null)
-        {
-            tubeRenderer = tubeObject.GetComponent<MeshRenderer>();
-            var textureScale = tubeRenderer!.material.textureScale;
-            var tubeScale = tubeObject.transform.localScale;
-            offsetRatio = new Vector2(-textureScale.X / tubeScale.X, -textureScale.Y / tubeScale.Z);
-        }
+        steering.Start();
 
         if (!startCountDown) soundObject?.GetComponent<AudioSource>()?.Play();
-    }
-
-    void BuildSectionsList()
-    {
-        int total = 0;
-        for (int i = 0; i < sections.Count; i++) total += sections[i].spawnChance;
-        sectionsList = new Spawn[total];
-        int slot = 0;
-        for (int i = 0; i < sections.Count; i++)
-            for (index = 0; index < sections[i].spawnChance; index++)
-                sectionsList[slot++] = sections[i];
-    }
-
-    float GapFor(float speed)
-    {
-        float gap = speed * sectionGap * gapToSpeedRatio;
-        return gap < minimumGap ? minimumGap : gap;
     }
 
     // ---- the frame ----
@@ -307,7 +288,6 @@ public class KelGameController : Behaviour, IWindowOwner
     protected override void OnFrame()
     {
         var gm = Game_Manager.instance;
-        var vehicle = player!;
         float dt = Clock.dt;
 
         usingGamepad = gm.GamePad;
@@ -319,73 +299,45 @@ public class KelGameController : Behaviour, IWindowOwner
             ownSource.volume = source.volume;
             ownSource.mute = source.mute;
         }
-        clockSource.mute = source.mute;
-        shieldSorurce.mute = source.mute;
+        powerUps.FollowMute(source);
 
-        if (!vehicle.shieldActivate) ShieldOffLight.sceneObject.SetActive(true);
-        if (!(vehicle.slowmotionDuration > 0f)) ClockOffLight.sceneObject.SetActive(true);
+        powerUps.RestLights();
 
-        finalGold = MathX.AddClamped(gold, savedGold);
-        totalDistance = savedDistance + distance;
-        if (totalDistance >= distToEnd) win = true;
+        outcome.Totals();
+        display.ShowFrame(state, gm.dificult + 1);
 
-        float progress = totalDistance / distToEnd;
-        finishBar.fillAmount = progress;
-        gameOverProgressBar.fillAmount = progress;
-        goldFillAmount.fillAmount = (float)gold % 5f / 5f;
-        finalScore = score + distance;
-        _score.text = scoreLabel.Of(MathX.RoundToInt(finalScore));
-        ShieldBar.fillAmount = vehicle.shieldDuration / 10f;
-        ClockBar.fillAmount = vehicle.slowmotionDuration / 5f;
-        string level = levelLabel.Of(gm.dificult + 1);
-        levelText.text = level;
-        gameOverLevelText.text = level;
-        if (!win) winLevelText.text = level;
+        if (countDownBool) outcome.OfferCountdown(dt);
 
-        if (countDownBool) OfferCountdown(dt);
-
-        goldAmount.text = goldLabel.Of(finalGold);
-
-        share.textToShare = shareText.Of(gm.dificult + 1);
+        display.ShowGold(state);
+        display.ShowShareText(gm.dificult + 1);
 
         // Noted even in the countdown, so a pad pulled then pauses the run when it starts moving.
         if (Input.gamepadLost && steeredBy == DeviceKind.Gamepad && !win && !isGameOver) controllerLost = true;
 
         if (startCountDown)
         {
-            ContinueCountdown(dt);
-            LookAhead();
+            outcome.ContinueCountdown(dt);
+            track.LookAhead();
             return;
         }
-        countDownRewardText.sceneObject.SetActive(false);
+        display.HideContinueCountdown();
 
-        if (score > scoreCount)
-        {
-            scoreCount = MathX.Lerp(scoreCount, score, dt * 10f);
-            UpdateScore();
-        }
+        scoring.CatchUp(dt);
 
-        if (win) WonStep();
-        else if (isGameOver) LostStep(dt);
-        else PlayingStep(vehicle, dt);
+        if (win) outcome.WonStep();
+        else if (isGameOver) outcome.LostStep(dt);
+        else PlayingStep(dt);
 
-        LookAhead();
+        track.LookAhead();
 
         if (!isGameOver && !win && !isPaused) EventSystem.SetSelected(null);
     }
 
-    void LookAhead()
+    void PlayingStep(float dt)
     {
-        if (sectionsList.Length > 0 && sectionPosition - playerController!.transform.position.Z < LookAheadDistance)
-            CreateSection(sectionsList);
-    }
-
-    void PlayingStep(KelPlayer vehicle, float dt)
-    {
-        var carrier = playerController!.transform;
-        distance = carrier.position.Z;
+        distance = playerController!.transform.position.Z;
         finalBounty = gold;
-        if (distanceText != null) distanceText.GetComponent<Text>()!.text = distanceLabel.Of(MathX.CeilToInt(distance));
+        display.ShowDistance(state);
 
         if (controllerLost && !isPaused) Pause(true);
         PauseToggle();
@@ -395,470 +347,39 @@ public class KelGameController : Behaviour, IWindowOwner
             if (isPaused) return;
         }
 
-        BlinkLights(vehicle);
-
-        if (highSpeedEffect != null && moveSpeed > highSpeedAt)
-        {
-            var angles = highSpeedEffect.transform.eulerAngles;
-            highSpeedEffect.transform.eulerAngles = new Vector3(angles.X, angles.Y, 0f);
-            if (!highSpeedEffect.isPlaying) highSpeedEffect.Play();
-        }
-        else if (highSpeedEffect != null && highSpeedEffect.isPlaying) highSpeedEffect.Stop();
-
-        Steer(carrier, dt);
-
-        moveSpeed = MathX.Lerp(moveSpeed, targetSpeed, dt);
-        carrier.Translate(new Vector3(0f, 0f, dt * moveSpeed * (assisted ? Assist.Pace : 1f)));
-        var tube = tubeObject!.transform;
-        var tubeAt = tube.position;
-        tube.position = new Vector3(tubeAt.X, tubeAt.Y, carrier.position.Z);
-        var surface = tubeRenderer!.material;
-        surface.textureOffset = new Vector2(surface.textureOffset.X, offsetRatio.Y * tube.position.Z * TextureScroll);
-
-        if (!rotateCamera)
-        {
-            if (!Alive.Is(mainCamera)) mainCamera = SceneObject.FindWithTag("MainCamera");
-            // One degree, not zero: the camera has always sat with this slight roll.
-            if (mainCamera != null) mainCamera.transform.eulerAngles = new Vector3(0f, 0f, 1f);
-        }
-        if (playerObject != null)
-            playerObject.transform.localEulerAngles = new Vector3(0f, 0f, -rotateDirection * tiltRange);
+        powerUps.BlinkLights();
+        steering.SpeedLines();
+        steering.Steer(dt);
+        steering.Move(dt);
     }
 
-    // ---- steering ----
+    // ---- the parts' operations, by the names blocks, buttons and messages use ----
 
-    void Steer(Transform carrier, float dt)
-    {
-        var mapping = Input_Manager.instance;
-        string right = mapping.altRightButton;
-        string left = mapping.altLeftButton;
-        bool rightHeld = Input.GetKey(right);
-        bool leftHeld = Input.GetKey(left);
-        int touches = Input.touchCount;
+    public SceneObject CreateSection(Spawn[] currentSpawnList) => track.CreateSection(currentSpawnList);
+    public float[] Shuffle(float[] positions) => track.Shuffle(positions);
 
-        if (touches > 0) { tc = true; gp = false; }
-        else if (rightHeld || leftHeld || Input.GetAxisRaw("Horizontal") != 0f) { tc = false; gp = true; }
-        NoteSteering(touches, rightHeld ? right : leftHeld ? left : null);
+    public void ActivateShield(float duration) => powerUps.Activate(PowerUps.Shield, duration);
+    public void ActivateSlowmotion(float duration) => powerUps.Activate(PowerUps.Clock, duration);
+    /// <summary>A pickup's grant of any kind of power-up.</summary>
+    public void ActivatePowerUp(PowerUp kind, float duration) => powerUps.Activate(kind, duration);
 
-        if (tiltControls)
-        {
-            botonDerecho.SetActive(false);
-            botonIzquierdo.SetActive(false);
-            rotateDirection = Input.acceleration.X * TiltGain * touchSensitivity * dt * TiltBoost;
-        }
-        else if (usingTouchControls)
-        {
-            botonDerecho.SetActive(true);
-            botonIzquierdo.SetActive(true);
-            if (tc)
-            {
-                if (touches == 0) rotateDirection *= 0.7f;
-                else
-                {
-                    float x = Input.GetTouch(0).position.X;
-                    if (Screen.width * 0.5 < x)
-                    {
-                        if (rotateDirection < 0f) rotateDirection += dt * 10f * touchSensitivity;
-                        else rotateDirection += dt * 3f;
-                    }
-                    else if (Screen.width * 0.5 > x)
-                    {
-                        if (rotateDirection > 0f) rotateDirection += dt * -10f * touchSensitivity;
-                        else rotateDirection += dt * -3f;
-                    }
-                }
-            }
-        }
+    public void ChangeScore(int changeValue) => scoring.ChangeScore(changeValue);
+    public void UpdateScore() => scoring.UpdateScore();
+    public void SetScoreMultiplier(int setValue) => scoring.SetScoreMultiplier(setValue);
+    public void LevelUp() => scoring.LevelUp();
+    public void UpdateLevel() => scoring.UpdateLevel();
+    public void LevelUpEffect() => scoring.LevelUpEffect();
 
-        if (usingGamepad)
-        {
-            botonDerecho.SetActive(true);
-            botonIzquierdo.SetActive(true);
-            if (gp)
-            {
-                float sensibility = Game_Manager.instance.sensibility;
-                if (!string.IsNullOrEmpty(right) && !string.IsNullOrEmpty(left) && (rightHeld || leftHeld))
-                {
-                    if (rightHeld)
-                    {
-                        if (rotateDirection < 0f) rotateDirection += dt * 10f * touchSensitivity * sensibility;
-                        else rotateDirection += dt * 3f;
-                    }
-                    else
-                    {
-                        if (rotateDirection > 0f) rotateDirection += dt * -10f * touchSensitivity * sensibility;
-                        else rotateDirection += dt * -3f;
-                    }
-                    if (Input.GetAxis("Horizontal") != 0f) rotateDirection = Input.GetAxisRaw("Horizontal") * sensibility;
-                }
-                else rotateDirection = Input.GetAxisRaw("Horizontal") * sensibility;
-            }
-        }
-
-        rotateDirection = MathX.Clamp(rotateDirection, -1f, 1f);
-        carrier.eulerAngles = carrier.eulerAngles + new Vector3(0f, 0f, dt * rotateSpeed * rotateDirection);
-    }
-
-    /// <summary>Which device this frame's steering came from, if any steered.</summary>
-    void NoteSteering(int touches, string? heldKey)
-    {
-        if (tiltControls)
-        {
-            // Tilt is the right stick when it is pushed, else the pointer.
-            if (MathF.Abs(Input.rightStick.X) >= Input.StickDeadZone) steeredBy = DeviceKind.Gamepad;
-            else if (Input.lastDevice == DeviceKind.Mouse) steeredBy = DeviceKind.Mouse;
-        }
-        else if (touches > 0) steeredBy = DeviceKind.Mouse;
-        else if (heldKey != null) steeredBy = Input.DeviceOf(heldKey);
-        else if (Input.GetAxisRaw("Horizontal") != 0f) steeredBy = Input.horizontalDevice;
-    }
-
-    // ---- warning lights ----
-
-    void BlinkLights(KelPlayer vehicle)
-    {
-        KelPlayer.ApplyLight(ShieldOffLight.sceneObject, KelPlayer.ShieldLight(vehicle.shieldDuration));
-        KelPlayer.ApplyLight(ClockOffLight.sceneObject, KelPlayer.ClockLight(vehicle.slowmotionDuration));
-    }
-
-    // ---- track sections ----
-
-    public SceneObject CreateSection(Spawn[] currentSpawnList)
-    {
-        int number = tubeSectionsBefore + amountOfSections;
-        var spawn = currentSpawnList[tubeSeeded ? TubePlan.Pick(tubeSeed, tubeStage, number, currentSpawnList.Length) : Rng.Range(0, currentSpawnList.Length)];
-        var template = spawn.spawnObject!;
-        var section = World.Instantiate(template, new Vector3(0f, 0f, sectionPosition), template.transform.rotation);
-        if (tubeSeeded) TubePlan.Dress(section, tubeSeed, tubeStage, number);
-        amountOfSections += 1;
-        sectionPosition += currentGap;
-        return section;
-    }
-
-    public float[] Shuffle(float[] positions)
-    {
-        int n = positions.Length;
-        for (index = 0; index < n; index++)
-        {
-            int j = Rng.Range(index, n);
-            (positions[index], positions[j]) = (positions[j], positions[index]);
-        }
-        return positions;
-    }
-
-    // ---- power-ups ----
-
-    public void ActivateShield(float duration)
-    {
-        if (playerObject != null) Messages.Send(playerObject, nameof(KelPlayer.Shield), duration);
-    }
-
-    public void ActivateSlowmotion(float duration)
-    {
-        if (playerObject != null) Messages.Send(playerObject, nameof(KelPlayer.Slowmotion), duration);
-    }
-
-    // ---- score and level-up ----
-
-    public void ChangeScore(int changeValue)
-    {
-        score += changeValue;
-        // A purse at the limit stays full: a wrapped one would be saved negative.
-        gold = MathX.AddClamped(gold, 1);
-        Game_Manager.instance.money = MathX.AddClamped(Game_Manager.instance.money, 1);
-        levelUpCount = MathX.AddClamped(levelUpCount, changeValue);
-        UpdateScore();
-    }
-
-    public void UpdateScore()
-    {
-        if (scoreText != null) scoreText.GetComponent<Text>()!.text = pickupScoreLabel.Of(MathX.CeilToInt(scoreCount));
-        if (levelUpCount >= scoreToLevelUp)
-        {
-            levelUpCount -= scoreToLevelUp;
-            LevelUp();
-        }
-        if (progressCanvas != null) progressCanvas.GetComponent<Image>()!.fillAmount = (float)levelUpCount / scoreToLevelUp;
-    }
-
-    public void SetScoreMultiplier(int setValue) => scoreMultiplier = setValue;
-
-    public void LevelUp()
-    {
-        currentLevel += 1;
-        UpdateLevel();
-        LevelUpEffect();
-    }
-
-    public void UpdateLevel()
-    {
-        targetSpeed += speedIncrease;
-        currentGap = GapFor(targetSpeed);
-    }
-
-    public void LevelUpEffect()
-    {
-        if (levelUpCanvas != null)
-        {
-            levelUpCanvas.GetComponent<Animation>()?.Play();
-            if (playerObject != null) playerObject.GetComponentInChildren<Animator>(true)?.SetTrigger("SpeedUp");
-        }
-        if (soundSource != null && soundLevelUp != null && !startCountDown)
-        {
-            var cue = soundSource.GetComponent<AudioSource>();
-            if (cue != null)
-            {
-                cue.pitch = 1f;
-                cue.PlayOneShot(soundLevelUp);
-            }
-        }
-    }
-
-    // ---- outcome ----
-
-    bool LeavePressed() =>
-        Input.GetButtonDown(pauseButton) || Input.GetKeyDown(Input_Manager.instance.CancelButton) || Input.GetKeyDown(KeyCode.Escape);
-
-    void WonStep()
-    {
-        if (highSpeedEffect != null && highSpeedEffect.isPlaying) highSpeedEffect.Stop();
-        Clock.timeScale = 1f;
-        ScoreWin.text = winScoreLabel.Of(MathX.RoundToInt(finalScore));
-        gameCanvas?.SetActive(false);
-        winCanvas?.SetActive(true);
-
-        // The share sheet and a full-screen ad take the key that closes them.
-        if (LeavePressed() && canPause && !ShareSheet.holdsInput && !AdNetwork.current.holdsInput) MainMenu();
-
-        if (!winOnces) return;
-        source.Stop();
-        source.PlayOneShot(winSound);
-
-        posiblesCoins = amountOfSections - SectionsNotCounted;
-        totalPisiblesCoins = savedPosiblescoins + amountOfSections - SectionsNotCounted;
-
-        // The gold is already in the purse: every pickup put it there.
-        var gm = Game_Manager.instance;
-        // A run apart from the levels books a record of its own, never in the level's.
-        var record = keepsProgress ? gm.levels[gm.dificult] : new Game_Manager.LevelsInGame();
-        record.isPassed = 1;
-
-        float possible = totalPisiblesCoins;
-        float collected = finalGold;
-        float threeStars = possible * ThreeStarShare;
-        float twoStars = possible * TwoStarShare;
-        if (threeStars <= collected) starAmount = 3;
-        else if (collected >= twoStars) starAmount = 2;
-        else starAmount = 1;
-
-        if (finalScore > record.score) record.score = MathX.RoundToInt(finalScore);
-        if (record.stars < starAmount) record.stars = starAmount;
-
-        for (int i = 0; i < starAmount && i < stars.Count; i++) stars[i].sceneObject.SetActive(true);
-
-        // There is no level after the last one to go on to.
-        if (nextLevelButton != null && gm.dificult + 1 >= gm.levels.Count) nextLevelButton.SetActive(false);
-
-        winOnces = false;
-        gm.Save();
-    }
-
-    public IEnumerator GameOver(float delay)
-    {
-        canPause = false;
-        isGameOver = true;
-        yield return new WaitSeconds(delay);
-
-        countDownBool = true;
-        if (isPaused) isPaused = false;
-        pauseCanvas?.SetActive(false);
-        gameCanvas?.SetActive(false);
-        if (gameOverCanvas != null)
-        {
-            gameOverCanvas.SetActive(true);
-            if (score > highScore && keepsProgress)
-            {
-                highScore = score;
-                newBest = true;
-                Prefs.SetFloat(SaveKeys.HighScore(Scenes.activeName), highScore);
-            }
-            if (soundSource != null && soundGameOver != null)
-            {
-                var cue = soundSource.GetComponent<AudioSource>();
-                if (cue != null)
-                {
-                    cue.pitch = 1f;
-                    cue.PlayOneShot(soundGameOver);
-                }
-            }
-        }
-        yield return new WaitSeconds(3f);
-
-        EventSystem.SetSelected(restartButton);
-        restartButton.GetComponent<Button>()?.Select();
-    }
-
-    void LostStep(float dt)
-    {
-        if (loseOnces) canPause = false;
-        if (highSpeedEffect != null && highSpeedEffect.isPlaying) highSpeedEffect.Stop();
-        isPaused = false;
-        pauseCanvas?.SetActive(false);
-
-        if (gameOverCanvas != null && gameOverCanvas.active)
-        {
-            var gm = Game_Manager.instance;
-            if (finalBounty < 1) totalGold.text = totalGoldLabel.Of(gm.money);
-            else
-            {
-                finalBounty = (int)MathX.Lerp(finalBounty, gold, dt);
-                totalGold.text = totalGoldLabel.Of(finalBounty < 1 ? gm.money : finalBounty + initTotalGold);
-            }
-            actualGold.text = actualGoldLabel.Of(finalBounty);
-            if (loseOnces)
-            {
-                // The gold is already in the purse: every pickup put it there.
-                source.PlayOneShot(lose);
-                loseOnces = false;
-            }
-        }
-
-        // A full-screen ad takes the keys that close it; while the offer runs, accept belongs to
-        // its watch-video button, so a gamepad player can take the offer.
-        if (AdNetwork.current.holdsInput) return;
-        bool offerShown = countDownBool && _countDown > 0f;
-        // Back during the offer declines it at once: the game-over buttons come up, and the
-        // same press does not also leave.
-        if (offerShown && LeavePressed())
-        {
-            DeclineOffer();
-            return;
-        }
-        // A selected button answers the same press with its own action (MENU must not restart),
-        // and a selected RESTART must not restart twice.
-        if (!offerShown && Input.GetButtonDown(confirmButton) && !ScreenButtonSelected()) Restart();
-        if (LeavePressed()) MainMenu();
-    }
-
-    bool ScreenButtonSelected()
-    {
-        var selected = EventSystem.selected;
-        return selected != null && gameOverCanvas != null && selected.transform.IsChildOf(gameOverCanvas.transform);
-    }
-
-    void DeclineOffer()
-    {
-        _countDown = 0f;
-        OfferCountdown(0f);
-        EventSystem.SetSelected(restartButton);
-    }
-
-    void OfferCountdown(float dt)
-    {
-        _countDown -= dt;
-        countDown.text = offerLabel.Of(MathX.RoundToInt(_countDown));
-        if (_countDown > 0f)
-        {
-            rewardCanvas.SetActive(true);
-            normalButtons.SetActive(false);
-        }
-        else
-        {
-            canPause = true;
-            rewardCanvas.SetActive(false);
-            normalButtons.SetActive(true);
-        }
-    }
-
-    void ContinueCountdown(float dt)
-    {
-        countDownRewardText.sceneObject.SetActive(true);
-        countDownReward -= dt;
-        countDownRewardText.text = continueLabel.Of(MathX.RoundToInt(countDownReward));
-        if (!startAgainStarted)
-        {
-            startAgainStarted = true;
-            StartRoutine(StartAgain());
-        }
-    }
-
-    public IEnumerator StartAgain()
-    {
-        yield return new WaitSeconds(3f);
-        startCountDown = false;
-        soundSource?.GetComponent<AudioSource>()?.PlayOneShot(soundLevelUp);
-    }
-
-    public void Continue()
-    {
-        if (playerController == null) return;
-        playerController.transform.Translate(new Vector3(0f, 0f, -0.8f * currentGap), false);
-        playerObject?.SetActive(true);
-        isGameOver = false;
-        time = 0f;
-        gameCanvas?.SetActive(true);
-        gameOverCanvas?.SetActive(false);
-        if (playerObject != null) Messages.Send(playerObject, nameof(KelPlayer.Live));
-    }
-
-    public void Restart()
-    {
-        ADManager.instance.Display_InterstititalAD();
-        Scenes.Load(Scenes.activeName);
-    }
-
-    public void NextLevel()
-    {
-        var gm = Game_Manager.instance;
-        if (gm.dificult + 1 >= gm.levels.Count)
-        {
-            // The last level was won: there is no record to play next.
-            ADManager.instance.Display_InterstititalAD();
-            Clock.timeScale = 1f;
-            Scenes.Load(mainMenuLevelName);
-            return;
-        }
-        gm.dificult += 1;
-        ADManager.instance.Display_InterstititalAD();
-        Scenes.Load(Scenes.activeName);
-    }
-
-    public void MainMenu()
-    {
-        if (!canPause) return;
-        Clock.timeScale = 1f;
-        Scenes.Load(mainMenuLevelName);
-    }
-
-    public void RequestReward() => ADManager.instance.Display_Reward_Video();
-
-    public void RewardContinue()
-    {
-        ContinueFromPositionSave();
-        Scenes.Load(Scenes.activeName);
-    }
-
-    public void ContinueFromPositionSave()
-    {
-        var gm = Game_Manager.instance;
-        gm.continueFromPos = true;
-        gm.saveDistance = totalDistance;
-        gm.saveSpeed = targetSpeed;
-        gm.saveCoins = finalGold;
-        gm.savedPosiblesCoins = totalPisiblesCoins;
-        if (tubeSeeded) RunTicket.KeepForContinue(tubeSeed, tubeSectionsBefore + amountOfSections);
-    }
-
-    public void ContinueFromPositionLoad()
-    {
-        var gm = Game_Manager.instance;
-        savedDistance = gm.saveDistance;
-        savedTargetSpeed = gm.saveSpeed;
-        savedGold = gm.saveCoins;
-        savedPosiblescoins = gm.savedPosiblesCoins;
-        gm.continueFromPos = false;
-        startCountDown = true;
-    }
+    public IEnumerator GameOver(float delay) => outcome.GameOver(delay);
+    public IEnumerator StartAgain() => outcome.StartAgain();
+    public void Continue() => outcome.Continue();
+    public void Restart() => outcome.Restart();
+    public void NextLevel() => outcome.NextLevel();
+    public void MainMenu() => outcome.MainMenu();
+    public void RequestReward() => outcome.RequestReward();
+    public void RewardContinue() => outcome.RewardContinue();
+    public void ContinueFromPositionSave() => outcome.ContinueFromPositionSave();
+    public void ContinueFromPositionLoad() => outcome.ContinueFromPositionLoad();
 
     // ---- pause and control mode ----
 
@@ -882,20 +403,15 @@ public class KelGameController : Behaviour, IWindowOwner
     {
         isPaused = true;
         Clock.timeScale = 0f;
-        if (showMenu)
-        {
-            pauseCanvas?.SetActive(true);
-            gameCanvas?.SetActive(false);
-        }
+        if (showMenu) display.ShowPause(true);
     }
 
     public void Unpause()
     {
         isPaused = false;
         controllerLost = false;
-        Clock.timeScale = player!.slowmotionDuration > 0f ? 0.5f : 1f;
-        pauseCanvas?.SetActive(false);
-        gameCanvas?.SetActive(true);
+        Clock.timeScale = rig.player!.slowmotionDuration > 0f ? 0.5f : 1f;
+        display.ShowPause(false);
     }
 
     public void GamePad() => Game_Manager.instance.SelectGamePad();

@@ -5,12 +5,13 @@ namespace Quillora.Game.Run;
 /// <summary>
 /// The ghost of the level's best run: records this run's roll against distance, keeps it when
 /// the run is won above the level's best score, and draws the kept one as a see-through copy of
-/// the vehicle at the distance the player has reached. Reads the run controller; changes nothing
-/// of the run.
+/// the vehicle at the distance the player has reached. Reads the run's state and objects; changes
+/// nothing of the run.
 /// </summary>
 public sealed class KelGhost : Behaviour
 {
-    public KelGameController? run;
+    public RunState? run;
+    public RunRig? rig;
     /// <summary>Where the copy rides: placed like the carrier's start point, rolled like the carrier.</summary>
     public SceneObject? rider;
     /// <summary>How see-through the copy is, and the pale hue it takes so it never passes for the player.</summary>
@@ -24,7 +25,6 @@ public sealed class KelGhost : Behaviour
     KelGhostTrack? best;
     SceneObject? copy, bubble;
     Transform? carrier, vehicle;
-    KelPlayer? player;
     int levelRecordBest;
     bool on, decided, showing, daily;
     string? fileScene;
@@ -37,7 +37,7 @@ public sealed class KelGhost : Behaviour
     static readonly PerEngine<KelGhost?> slot = new();
 
     /// <summary>The ghost rides along unless the player switched it off in the settings.</summary>
-    public static bool SwitchedOn => Prefs.GetInt(SaveKeys.Ghosts, 1) != 0;
+    public static bool SwitchedOn => GameSettings.Ghost.on;
 
     /// <summary>Samples recorded so far in this run (a continued run counts its first part too).</summary>
     public int samples => recording.count;
@@ -54,7 +54,7 @@ public sealed class KelGhost : Behaviour
         var ghost = new SceneObject("Ghost");
         var rider = new SceneObject("GhostRider");
         rider.transform.SetParent(ghost.transform, false);
-        ghost.Add(new KelGhost { run = run, rider = rider });
+        ghost.Add(new KelGhost { run = run.state, rig = run.rig, rider = rider });
         return ghost;
     }
 
@@ -62,7 +62,7 @@ public sealed class KelGhost : Behaviour
 
     protected override void OnStart()
     {
-        if (run == null) return;
+        if (run == null || rig == null) return;
         var gm = Game_Manager.instance;
         int level = gm.dificult;
         string scene = Scenes.activeName;
@@ -81,9 +81,8 @@ public sealed class KelGhost : Behaviour
         }
         on = SwitchedOn;
 
-        carrier = run.playerController?.transform;
-        vehicle = run.playerObject?.transform;
-        player = run.playerObject?.GetComponent<KelPlayer>();
+        carrier = rig.playerController?.transform;
+        vehicle = rig.playerObject?.transform;
 
         // A continued run carries its distance: the recording goes on from there.
         bool continued = run.savedDistance > 0f && recording.scene == scene && recording.level == level;
@@ -123,7 +122,7 @@ public sealed class KelGhost : Behaviour
         while (at >= recording.nextMark && !recording.full)
         {
             float lean = vehicle != null ? vehicle.localEulerAngles.Z : 0f;
-            recording.Add(carrier!.eulerAngles.Z, lean, player != null && player.shieldDuration > 0f);
+            recording.Add(carrier!.eulerAngles.Z, lean, run!.SecondsOf(PowerUps.Shield) > 0f);
         }
     }
 
@@ -157,7 +156,7 @@ public sealed class KelGhost : Behaviour
     /// <summary>A see-through copy of the player's vehicle: its shapes only, nothing that acts.</summary>
     void BuildCopy()
     {
-        var model = run!.activeVehicle;
+        var model = rig!.activeVehicle;
         if (model == null) return;
         var start = carrier?.Find("StartPosition");
         if (start != null) rider!.transform.localPosition = start.localPosition;

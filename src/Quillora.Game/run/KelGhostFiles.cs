@@ -67,7 +67,7 @@ public static class KelGhostFiles
     {
         string? path = PathFor(fileScene ?? track.scene, fileScene != null ? 0 : track.level);
         if (path == null) return false;
-        if (AtomicFile.TryWrite(path, track.ToBytes(), out string problem)) return true;
+        if (AtomicFile.TryWrite(path, track.ToBytes(), out string problem, own: KeptFiles.KindOf(Path.GetFileName(path)))) return true;
         Log.Once("ghost.write:" + path, $"Ghost {path} could not be written ({problem}); the best run is not kept");
         return false;
     }

@@ -37,7 +37,6 @@ public static class Level1Scene
         var tune = new LevelTuning(level);
         var fog = theme.fog(level);
         TrackItem.Clear();
-        Sections.UseHighContrast(DisplaySettings.highContrast);
 
         // The carrier: moves along +z and rolls; the vehicle rides at its start point.
         var carrier = new SceneObject("PlayerController");
@@ -95,12 +94,6 @@ public static class Level1Scene
 
         var controllerObj = new SceneObject("GameController") { tag = "GameController" };
         controllerObj.Add(new AudioSource { volume = 1f });
-        var shieldLoop = new SceneObject("ShieldSound");
-        shieldLoop.transform.SetParent(controllerObj.transform, false);
-        var shieldSource = shieldLoop.Add(new AudioSource { clip = Sounds.Shield, loop = true, volume = 0.5f });
-        var clockLoop = new SceneObject("ClockSound");
-        clockLoop.transform.SetParent(controllerObj.transform, false);
-        var clockSource = clockLoop.Add(new AudioSource { clip = Sounds.Clock, loop = true, volume = 0.5f });
 
         var controller = new KelGameController
         {
@@ -111,7 +104,7 @@ public static class Level1Scene
             highSpeedAt = 24f,
             rotateSpeed = tune.rotateSpeed,
             tiltRange = 25f,
-            sections = theme.Sections(level, Assist.on),
+            sections = theme.Sections(level, Assist.on, DisplaySettings.highContrast),
             assisted = Assist.on,
             sectionGap = tune.SectionGap,
             gapToSpeedRatio = tune.GapToSpeedRatio,
@@ -119,8 +112,6 @@ public static class Level1Scene
             sectionPosition = tune.firstSection,
             mainMenuLevelName = MainMenu,
             source = soundSource,
-            shieldSorurce = shieldSource,
-            clockSource = clockSource,
             soundLevelUp = Sounds.LevelUp,
             soundGameOver = Sounds.GameOver,
             winSound = Sounds.Win,
@@ -128,6 +119,13 @@ public static class Level1Scene
             open = Sounds.Open,
             close = Sounds.Close,
         };
+        // Each power-up's loop plays from a child of the controller's object.
+        foreach (var kind in controller.powerUpKinds)
+        {
+            var loop = new SceneObject(kind.name + "Sound");
+            loop.transform.SetParent(controllerObj.transform, false);
+            controller.powerUps.SetLoop(kind, loop.Add(new AudioSource { clip = kind.loop(), loop = true, volume = 0.5f }));
+        }
         var (seed, sectionsBefore) = RunTicket.SeedForRun(gm.continueFromPos);
         controller.tubeSeeded = true;
         controller.tubeSeed = seed;
@@ -141,7 +139,7 @@ public static class Level1Scene
             if (ticket.endless) controller.distToEnd = EndlessDistance;
         }
         controllerObj.Add(controller);
-        if (ticket == null) controllerObj.Add(new AssistBooking { run = controller });
+        if (ticket == null) controllerObj.Add(new AssistBooking { run = controller.state });
         // The win screen brings the share behaviour, which the run writes its text into every frame.
         var screens = RunScreens.Create(controller, ticket == null, ticket?.kind == RunKind.Challenge ? ticket.scoreToBeat : null);
         var book = controllerObj.Add(new RunBook { run = controller, ticket = ticket });
@@ -186,7 +184,7 @@ public static class Level1Scene
     /// <summary>Marks the level when a run with ASSIST wins it, and clears the mark when one without does.</summary>
     sealed class AssistBooking : Behaviour
     {
-        public KelGameController run = null!;
+        public RunState run = null!;
         bool passedBefore, booked;
 
         protected override void OnStart()

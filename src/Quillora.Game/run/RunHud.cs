@@ -9,11 +9,11 @@ public static class RunHud
     public const string LevelUpClip = "LevelUp";
     public const float LevelUpLength = 1.5f;
 
-    /// <summary>Builds the display canvas and the banner canvas (not yet spawned) and hands their widgets to the controller.</summary>
+    /// <summary>Builds the display canvas and the banner canvas (not yet spawned) and hands their widgets to the run's display.</summary>
     public static (SceneObject hud, SceneObject banner, Button pause) Build(KelGameController controller)
     {
         var hud = CanvasRoot("GameCanvas", 0);
-        controller.gameCanvas = hud;
+        controller.display.gameCanvas = hud;
 
         // A soft dark band keeps the top numbers readable over the bright tube.
         var shade = TopBand("TopShade", hud, 0f, 170f);
@@ -25,7 +25,7 @@ public static class RunHud
         Picture("ColumnPlate", hud, Textures.RoundedPanel(), color: WindowBackdrop, anchor: TopLeft, position: new Vector2(10f, -24f), size: new Vector2(296f, 306f))
             .sceneObject.Add(new LayoutOverlay());
 
-        controller.finishBar = TopBar("FinishBar", hud, y: -8f, height: 12f, sideMargin: 24f, fill: Accent);
+        controller.display.finishBar = TopBar("FinishBar", hud, y: -8f, height: 12f, sideMargin: 24f, fill: Accent);
         // A star marks the finish at the bar's far end.
         Picture("FinishMark", hud, Textures.StarIcon(), color: Gold, anchor: TopRight, position: new Vector2(-12f, -2f), size: new Vector2(24f, 24f))
             .sceneObject.Add(new LayoutOverlay());
@@ -45,10 +45,10 @@ public static class RunHud
 
     static void BuildLevelBlock(KelGameController controller, SceneObject hud)
     {
-        controller.levelText = Label("LevelText", hud, "LEVEL 1", fontSize: TextSize.Heading, color: Accent, anchor: TopLeft, position: new Vector2(26f, -30f), size: new Vector2(260f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+        controller.display.levelText = Label("LevelText", hud, "LEVEL 1", fontSize: TextSize.Heading, color: Accent, anchor: TopLeft, position: new Vector2(26f, -30f), size: new Vector2(260f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
         Label("DistanceCaption", hud, "DIST", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -72f), size: new Vector2(56f, 28f), alignment: TextAnchor.MiddleLeft);
         var distance = Label("DistanceText", hud, "0", fontSize: TextSize.Heading, color: Ink, anchor: TopLeft, position: new Vector2(84f, -70f), size: new Vector2(200f, 32f), alignment: TextAnchor.MiddleLeft, bold: true);
-        controller.distanceText = distance.sceneObject;
+        controller.display.distanceText = distance.sceneObject;
     }
 
     /// <summary>
@@ -59,15 +59,15 @@ public static class RunHud
     {
         Label("ScoreCaption", hud, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -196f), size: new Vector2(120f, 22f), alignment: TextAnchor.MiddleLeft);
         // Narrow enough that on a 4:3 screen the vehicle's path still clears six digits.
-        controller._score = Label("Score", hud, "0", fontSize: TextSize.Title, color: Ink, anchor: TopLeft, position: new Vector2(24f, -214f), size: new Vector2(170f, 58f), alignment: TextAnchor.MiddleLeft, bold: true);
+        controller.display._score = Label("Score", hud, "0", fontSize: TextSize.Title, color: Ink, anchor: TopLeft, position: new Vector2(24f, -214f), size: new Vector2(170f, 58f), alignment: TextAnchor.MiddleLeft, bold: true);
 
         // The level-up bar sits right under the score it fills from.
         var bar = Bar("LevelUpBar", hud, anchor: TopLeft, position: new Vector2(26f, -278f), size: new Vector2(260f, 10f), fill: Hot);
-        controller.progressCanvas = bar.sceneObject;
+        controller.display.progressCanvas = bar.sceneObject;
 
         Label("PickupCaption", hud, "PICKUPS", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -294f), size: new Vector2(84f, 26f), alignment: TextAnchor.MiddleLeft);
         var pickups = Label("PickupScore", hud, "0", fontSize: TextSize.Body, color: Hot, anchor: TopLeft, position: new Vector2(112f, -294f), size: new Vector2(76f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
-        controller.scoreText = pickups.sceneObject;
+        controller.display.scoreText = pickups.sceneObject;
     }
 
     /// <summary>A challenge's score to beat: large across the top for the first seconds, then small under the pickups.</summary>
@@ -108,29 +108,29 @@ public static class RunHud
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Radial360;
         fill.fillAmount = 0f;
-        controller.goldFillAmount = fill;
+        controller.display.goldFillAmount = fill;
         AddImage(Fill("Coin", ring, 18f), Textures.CoinIcon(), Gold);
 
-        controller.goldAmount = Label("GoldAmount", hud, "0", fontSize: TextSize.Figure, color: Gold, anchor: TopRight, position: new Vector2(-194f, -40f), size: new Vector2(150f, 52f), alignment: TextAnchor.MiddleRight, bold: true);
+        controller.display.goldAmount = Label("GoldAmount", hud, "0", fontSize: TextSize.Figure, color: Gold, anchor: TopRight, position: new Vector2(-194f, -40f), size: new Vector2(150f, 52f), alignment: TextAnchor.MiddleRight, bold: true);
         return pause;
     }
 
     static void BuildPowerUps(KelGameController controller, SceneObject hud)
     {
-        var shield = Meter("ShieldMeter", hud, -116f, Textures.ShieldIcon(), ShieldTint);
-        controller.ShieldBar = shield.bar;
-        controller.ShieldOnLight = shield.on;
-        controller.ShieldOffLight = shield.off;
-
-        var clock = Meter("ClockMeter", hud, -160f, Textures.ClockIcon(), ClockTint);
-        controller.ClockBar = clock.bar;
-        controller.ClocklOnLight = clock.on;
-        controller.ClockOffLight = clock.off;
+        // One row a kind, from the top of the column down.
+        var kinds = controller.state.powerUps;
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            var meter = controller.display.Meter(kinds[i]);
+            (meter.bar, meter.onLight, meter.offLight) = Meter(kinds[i].name + "Meter", hud, MeterTop - i * MeterStep, kinds[i].icon(), kinds[i].tint);
+        }
 
         // A badge for a raised shield; the run keeps it hidden.
-        var badge = Picture("ShieldImage", hud, Textures.ShieldIcon(), color: ShieldTint.WithAlpha(0.55f), anchor: Bottom, position: new Vector2(0f, 36f), size: new Vector2(84f, 84f));
-        controller.shieldImage = badge.sceneObject;
+        var badge = Picture("ShieldImage", hud, PowerUps.Shield.icon(), color: PowerUps.Shield.tint.WithAlpha(0.55f), anchor: Bottom, position: new Vector2(0f, 36f), size: new Vector2(84f, 84f));
+        controller.display.shieldImage = badge.sceneObject;
     }
+
+    const float MeterTop = -116f, MeterStep = 44f;
 
     /// <summary>One power-up row: warning light, icon and time bar. The dark off light lies over the lit one.</summary>
     static (Image bar, Image on, Image off) Meter(string name, SceneObject hud, float y, Sprite icon, Color tint)
@@ -146,8 +146,8 @@ public static class RunHud
 
     static void BuildSteerButtons(KelGameController controller, SceneObject hud)
     {
-        controller.botonIzquierdo = SteerButton("BotonIzquierdo", hud, BottomLeft, new Vector2(36f, 36f), Textures.ArrowLeft());
-        controller.botonDerecho = SteerButton("BotonDerecho", hud, BottomRight, new Vector2(-36f, 36f), Textures.ArrowRight());
+        controller.display.botonIzquierdo = SteerButton("BotonIzquierdo", hud, BottomLeft, new Vector2(36f, 36f), Textures.ArrowLeft());
+        controller.display.botonDerecho = SteerButton("BotonDerecho", hud, BottomRight, new Vector2(-36f, 36f), Textures.ArrowRight());
     }
 
     /// <summary>A see-through arrow; touch steering reads the screen halves, so it catches nothing.</summary>
@@ -167,7 +167,7 @@ public static class RunHud
         // The caption is a child, so it shows and hides with the number.
         Label("GetReady", count.sceneObject, "GET READY", fontSize: TextSize.Large, color: Accent, anchor: Bottom, position: new Vector2(0f, -40f), size: new Vector2(360f, 44f), bold: true);
         count.sceneObject.SetActive(false);
-        controller.countDownRewardText = count;
+        controller.display.countDownRewardText = count;
     }
 
     /// <summary>
@@ -177,7 +177,7 @@ public static class RunHud
     public sealed class TiltGauge : Behaviour
     {
         public const float Width = 420f;
-        public KelGameController run = null!;
+        public RunState run = null!;
         public SceneObject gauge = null!;
         public UiRect marker = null!, toward = null!;
         float shown = float.NaN;
@@ -197,7 +197,7 @@ public static class RunHud
             AddImage(marker, Textures.Round(), Gold);
             var holder = new SceneObject("TiltGaugeDriver");
             holder.transform.SetParent(hud.transform, false);
-            return holder.Add(new TiltGauge { run = controller, gauge = o, marker = marker.GetComponent<UiRect>()!, toward = toward.GetComponent<UiRect>()! });
+            return holder.Add(new TiltGauge { run = controller.state, gauge = o, marker = marker.GetComponent<UiRect>()!, toward = toward.GetComponent<UiRect>()! });
         }
 
         /// <summary>The pointer's offset from the centre, -1 (left edge) to 1 (right edge).</summary>
@@ -205,7 +205,7 @@ public static class RunHud
 
         protected override void OnFrame()
         {
-            bool tilting = run.tiltControls && !run.isPaused && !run.isGameOver && !run.win && !run.startCountDown;
+            bool tilting = run.tiltControls && run.inPlay;
             if (gauge.active != tilting) gauge.SetActive(tilting);
             if (!tilting) return;
             float x = offset;
@@ -241,8 +241,8 @@ public static class RunHud
         var animation = canvas.Add(new Animation { unscaledTime = true });
         animation.AddClip(clip);
         PoseBanner(rect, face, text, LevelUpLength);
-        canvas.Add(new BannerOnlyInPlay { run = controller, banner = banner });
-        controller.levelUpCanvas = canvas;
+        canvas.Add(new BannerOnlyInPlay { run = controller.state, banner = banner });
+        controller.display.levelUpCanvas = canvas;
         return canvas;
     }
 
@@ -253,7 +253,7 @@ public static class RunHud
     /// </summary>
     sealed class BannerOnlyInPlay : Behaviour
     {
-        public KelGameController? run;
+        public RunState? run;
         public SceneObject? banner;
 
         protected override void OnStart() => StartRoutine(Watch());
@@ -264,8 +264,7 @@ public static class RunHud
             {
                 if (run != null && banner != null)
                 {
-                    bool inPlay = !run.isPaused && !run.startCountDown && !run.isGameOver && !run.win;
-                    if (banner.active != inPlay) banner.SetActive(inPlay);
+                    if (banner.active != run.inPlay) banner.SetActive(run.inPlay);
                 }
                 yield return null;
             }

@@ -37,34 +37,34 @@ public static class RunMenus
         // A challenge says here whether it was beaten.
         screen.verdict = Label("Title", panel, "LEVEL COMPLETE", fontSize: TextSize.Heading, color: Go, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(520f, 36f), bold: true);
         screen.assistTag = Hidden(AssistTag(panel, TopLeft, new Vector2(22f, -24f), 16f));
-        controller.winLevelText = Label("WinLevelText", panel, "LEVEL 1", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -70f), size: new Vector2(520f, 66f), bold: true);
+        controller.display.winLevelText = Label("WinLevelText", panel, "LEVEL 1", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -70f), size: new Vector2(520f, 66f), bold: true);
 
         var row = Node("Stars", panel, Top, new Vector2(0f, -150f), new Vector2(420f, 130f));
-        controller.stars.Clear();
-        controller.stars.Add(Star(row, 0, new Vector2(-135f, -12f), 96f));
-        controller.stars.Add(Star(row, 1, new Vector2(0f, 8f), 124f));
-        controller.stars.Add(Star(row, 2, new Vector2(135f, -12f), 96f));
+        controller.display.stars.Clear();
+        controller.display.stars.Add(Star(row, 0, new Vector2(-135f, -12f), 96f));
+        controller.display.stars.Add(Star(row, 1, new Vector2(0f, 8f), 124f));
+        controller.display.stars.Add(Star(row, 2, new Vector2(135f, -12f), 96f));
 
         Label("ScoreCaption", panel, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -290f), size: new Vector2(220f, 24f));
-        controller.ScoreWin = Label("ScoreWin", panel, "0", fontSize: TextSize.Headline, color: Gold, anchor: Top, position: new Vector2(0f, -314f), size: new Vector2(240f, 64f), bold: true);
+        controller.display.ScoreWin = Label("ScoreWin", panel, "0", fontSize: TextSize.Headline, color: Gold, anchor: Top, position: new Vector2(0f, -314f), size: new Vector2(240f, 64f), bold: true);
         // The gold this win earned and the level's best score, either side of the score.
         Label("GoldCaption", panel, "GOLD", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(-195f, -290f), size: new Vector2(170f, 24f));
         var earned = Label("GoldEarned", panel, "+0", fontSize: TextSize.Figure, color: Gold, anchor: Top, position: new Vector2(-195f, -318f), size: new Vector2(170f, 56f), bold: true);
         Label("BestCaption", panel, "BEST", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(195f, -290f), size: new Vector2(170f, 24f));
         var best = Label("BestScore", panel, "0", fontSize: TextSize.Figure, color: Ink, anchor: Top, position: new Vector2(195f, -318f), size: new Vector2(170f, 56f), bold: true);
-        panel.Add(new WinFigures { run = controller, earned = earned, best = best, assistTag = screen.assistTag });
+        panel.Add(new WinFigures { run = controller.state, earned = earned, best = best, assistTag = screen.assistTag });
         screen.goldEarned = earned;
         screen.bestScore = best;
 
         if (hasNextLevel)
         {
             screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", color: Go, anchor: Top, position: new Vector2(0f, -398f), size: WideButton, onClick: controller.NextLevel, fontSize: TextSize.Large);
-            controller.nextLevelButton = screen.next.sceneObject;
+            controller.display.nextLevelButton = screen.next.sceneObject;
         }
         float rowY = hasNextLevel ? -490f : -420f;
         var small = new Vector2(170f, 66f);
         screen.restart = MakeButton("RestartButton", panel, "RESTART", color: Accent, anchor: Top, position: new Vector2(-186f, rowY), size: small, onClick: controller.Restart, fontSize: TextSize.Heading);
-        screen.share = MakeButton("ShareButton", panel, "SHARE", color: Gold, anchor: Top, position: new Vector2(0f, rowY), size: small, onClick: () => controller.share?.Sreenshot(), fontSize: TextSize.Heading);
+        screen.share = MakeButton("ShareButton", panel, "SHARE", color: Gold, anchor: Top, position: new Vector2(0f, rowY), size: small, onClick: () => controller.display.share?.Sreenshot(), fontSize: TextSize.Heading);
         screen.menu = MakeButton("MenuButton", panel, "MENU", color: Accent, anchor: Top, position: new Vector2(186f, rowY), size: small, onClick: controller.MainMenu, fontSize: TextSize.Heading);
 
         (screen.code, screen.copyCode) = CodeRow(panel, rowY - 92f, controller);
@@ -80,13 +80,13 @@ public static class RunMenus
             Links(screen.copyCode, screen.restart, screen.restart, null, null);
         }
 
-        if (controller.share is null) controller.share = controller.sceneObject.Add(new ScreenshotShare());
-        screen.stamp = ShareStamp(controller.share);
-        controller.share.imageToPrint ??= screen.stamp;
+        if (controller.display.share is null) controller.display.share = controller.sceneObject.Add(new ScreenshotShare());
+        screen.stamp = ShareStamp(controller.display.share);
+        controller.display.share.imageToPrint ??= screen.stamp;
 
         var first = screen.next != null ? screen.next.sceneObject : screen.restart.sceneObject;
         canvas.Add(new KelSelectButton { selectedButton = first });
-        controller.winCanvas = Hidden(canvas);
+        controller.display.winCanvas = Hidden(canvas);
         return screen;
     }
 
@@ -189,18 +189,18 @@ public static class RunMenus
         var panel = Panel("GameOverPanel", canvas, anchor: Center, position: Vector2.Zero, size: new Vector2(620f, 680f), rim: Hot);
 
         Label("Title", panel, "GAME OVER", fontSize: TextSize.Headline, color: Hot, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(560f, 66f), bold: true);
-        controller.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", fontSize: TextSize.Heading, color: Accent, anchor: Top, position: new Vector2(0f, -98f), size: new Vector2(400f, 36f), bold: true);
+        controller.display.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", fontSize: TextSize.Heading, color: Accent, anchor: Top, position: new Vector2(0f, -98f), size: new Vector2(400f, 36f), bold: true);
         Label("ProgressCaption", panel, "PROGRESS", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -142f), size: new Vector2(300f, 22f));
-        controller.gameOverProgressBar = Bar("GameOverProgressBar", panel, anchor: Top, position: new Vector2(0f, -168f), size: new Vector2(460f, 16f), fill: Accent);
+        controller.display.gameOverProgressBar = Bar("GameOverProgressBar", panel, anchor: Top, position: new Vector2(0f, -168f), size: new Vector2(460f, 16f), fill: Accent);
 
         // This run's gold, the count the run keeps of it, and the purse. With no gold the count
         // shows the purse itself, so only the purse figure stays.
         var run = GoldFigure("RunGold", panel, "THIS RUN", -195f, "+", out var actual);
-        controller.actualGold = actual;
+        controller.display.actualGold = actual;
         var collected = GoldFigure("CollectedGold", panel, "COLLECTED", 0f, "", out var total);
-        controller.totalGold = total;
+        controller.display.totalGold = total;
         GoldFigure("PurseGold", panel, "PURSE", 195f, "", out var purse);
-        panel.Add(new GameOverFigures { run = controller, collected = collected, purse = purse });
+        panel.Add(new GameOverFigures { run = controller.state, collected = collected, purse = purse });
         screen.collected = collected;
         screen.purse = purse;
 
@@ -215,7 +215,7 @@ public static class RunMenus
         badge.outline = Outline;
         screen.newBest = Hidden(badge.sceneObject);
         screen.bestCaption = bestFigure.transform.Find("Caption")!.sceneObject;
-        panel.Add(new GameOverScores { run = controller, screen = screen });
+        panel.Add(new GameOverScores { run = controller.state, screen = screen });
 
         // The three-second offer and the regular buttons take turns in the same place.
         var offer = screen.offer = Node("RewardCanvas", panel, Top, new Vector2(0f, -362f), new Vector2(560f, 250f));
@@ -223,13 +223,13 @@ public static class RunMenus
         PromptText.On(Label("Hint", offer, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -58f), size: new Vector2(520f, 26f)), "{accept} to watch a short video and race on");
         var ring = Node("CountRing", offer, Center, new Vector2(-170f, -36f), new Vector2(124f, 124f));
         AddImage(ring, Textures.Ring(0.16f), Hot);
-        controller.countDown = Fill("CountDown", ring).Add(new Text { text = "3", fontSize = TextSize.Headline, color = Ink, bold = true, outline = Outline, raycastTarget = false });
+        controller.display.countDown = Fill("CountDown", ring).Add(new Text { text = "3", fontSize = TextSize.Headline, color = Ink, bold = true, outline = Outline, raycastTarget = false });
         screen.watchVideo = MakeButton("WatchVideoButton", offer, "WATCH VIDEO", color: Go, anchor: Center, position: new Vector2(80f, -36f), size: new Vector2(300f, 84f), onClick: controller.RequestReward, fontSize: TextSize.Heading);
         // Alone on its panel: the stick must not wander off to hidden buttons.
         Links(screen.watchVideo, null, null, null, null);
         offer.Add(new KelSelectButton { selectedButton = screen.watchVideo.sceneObject });
         offer.Add(new KeepSelected { button = screen.watchVideo.sceneObject });
-        controller.rewardCanvas = offer;
+        controller.display.rewardCanvas = offer;
 
         // The buttons, the code and a challenge's verdict come up together once the offer is over.
         var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -370f), new Vector2(560f, 290f));
@@ -240,10 +240,10 @@ public static class RunMenus
         Row(null, screen.copyCode, screen.restart, screen.menu);
         Links(screen.copyCode, screen.restart, null, null, null);
         buttons.Add(new KelSelectButton { selectedButton = screen.restart.sceneObject });
-        controller.normalButtons = Hidden(buttons);
-        controller.restartButton = screen.restart.sceneObject;
+        controller.display.normalButtons = Hidden(buttons);
+        controller.display.restartButton = screen.restart.sceneObject;
 
-        controller.gameOverCanvas = Hidden(canvas);
+        controller.display.gameOverCanvas = Hidden(canvas);
         return screen;
     }
 
@@ -293,8 +293,8 @@ public static class RunMenus
         });
 
         canvas.Add(new KelSelectButton { selectedButton = screen.resume.sceneObject });
-        controller.restartGamepadPosition = screen.resume.sceneObject;
-        controller.pauseCanvas = Hidden(canvas);
+        controller.display.restartGamepadPosition = screen.resume.sceneObject;
+        controller.display.pauseCanvas = Hidden(canvas);
         return screen;
     }
 
@@ -304,33 +304,37 @@ public static class RunMenus
         screen.controlsWindow = window;
         Label("Hint", panel, "Choose how to steer", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -88f), size: new Vector2(500f, 26f));
 
-        screen.gamePad = ModeButton("GamePadButton", panel, "GAMEPAD", -126f, controller.GamePad, out var padMark);
-        screen.touch = ModeButton("TouchButton", panel, "TOUCH", -206f, controller.Touch, out var touchMark);
-        screen.tilt = ModeButton("TiltButton", panel, "TILT", -286f, controller.Tilt, out var tiltMark);
+        var modes = GameSettings.ControlMode.steps;
+        screen.gamePad = ModeButton(modes[0], panel, -126f, out var padMark);
+        screen.touch = ModeButton(modes[1], panel, -206f, out var touchMark);
+        screen.tilt = ModeButton(modes[2], panel, -286f, out var tiltMark);
         screen.controlsBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
         Column(screen.gamePad, screen.touch, screen.tilt, screen.controlsBack);
 
         window.Add(new HelperInputs { gamepad = screen.gamePad.sceneObject, touch = screen.touch.sceneObject, tilt = screen.tilt.sceneObject });
-        window.Add(new ModeMarks { gamePad = padMark, touch = touchMark, tilt = tiltMark });
+        window.Add(GameKit.Marks(modes, padMark, touchMark, tiltMark));
     }
 
-    static Button ModeButton(string name, SceneObject panel, string caption, float y, Action choose, out SceneObject mark)
+    static Button ModeButton(Step mode, SceneObject panel, float y, out SceneObject mark)
     {
-        var button = MakeButton(name, panel, caption, color: Accent, anchor: Top, position: new Vector2(0f, y), size: new Vector2(400f, 66f), onClick: choose);
+        var button = MakeButton(mode.name, panel, mode.caption, color: Accent, anchor: Top, position: new Vector2(0f, y), size: new Vector2(400f, 66f), onClick: mode.choose);
         mark = Picture("Chosen", button.sceneObject, Textures.Round(), color: Go, anchor: Right, position: new Vector2(-22f, 0f), size: new Vector2(22f, 22f)).sceneObject;
         return button;
     }
 
     static void BuildSoundWindow(KelGameController controller, PauseScreen screen, SceneObject canvas)
     {
-        // As large as the controls window, so it covers the pause panel beneath.
-        var (window, panel, _) = Window("SoundWindow", canvas, new Vector2(560f, 500f), "SOUND", shade: WindowBackdrop);
+        // As large as the controls window, so it covers the pause panel beneath; more rows than two make it taller.
+        const float pitch = 94f;
+        var rows = GameSettings.In(SettingPlace.PauseSound);
+        float grow = Math.Max(0, rows.Count - 2) * pitch;
+        var (window, panel, _) = Window("SoundWindow", canvas, new Vector2(560f, 500f + grow), "SOUND", shade: WindowBackdrop);
         screen.soundWindow = window;
         Label("Hint", panel, "Effects and music, on or off", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -88f), size: new Vector2(500f, 26f));
-        screen.soundSwitch = Switch("SoundSwitch", panel, "SOUND", -140f, music: false);
-        screen.musicSwitch = Switch("MusicSwitch", panel, "MUSIC", -234f, music: true);
-        screen.soundBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
-        Column(screen.soundSwitch, screen.musicSwitch, screen.soundBack);
+        var switches = SettingRows.Column(rows, panel, -140f, pitch, out _, withLines: false, inPause: true);
+        (screen.soundSwitch, screen.musicSwitch) = (switches[rows.IndexOf(GameSettings.Sound)], switches[rows.IndexOf(GameSettings.Music)]);
+        screen.soundBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f - grow), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
+        Column([.. switches, screen.soundBack]);
         window.Add(new SelectGamepadCursor { selectButton = screen.soundSwitch.sceneObject });
     }
 
@@ -339,7 +343,7 @@ public static class RunMenus
     /// <summary>The game-over purse, and the collected count kept out of sight while it only repeats the purse.</summary>
     sealed class GameOverFigures : Behaviour
     {
-        public KelGameController? run;
+        public RunState? run;
         public SceneObject? collected;
         public Text? purse;
         readonly NumberText purseText = new();
@@ -357,7 +361,7 @@ public static class RunMenus
     /// <summary>The run's score and pickups, the best pickups kept for this run's scene, and whether this loss raised it.</summary>
     sealed class GameOverScores : Behaviour
     {
-        public KelGameController? run;
+        public RunState? run;
         public GameOverScreen? screen;
         readonly NumberText scoreText = new(), pickupsText = new(), bestText = new();
 
@@ -378,7 +382,7 @@ public static class RunMenus
     /// <summary>The gold this win earned (with any carried from a continued attempt) and the level's best score.</summary>
     sealed class WinFigures : Behaviour
     {
-        public KelGameController? run;
+        public RunState? run;
         public Text? earned, best;
         public SceneObject? assistTag;
         readonly NumberText earnedText = new("+"), bestText = new();

@@ -31,7 +31,7 @@ public static class RunScreens
         }
     }
 
-    /// <summary>Creates the run's canvases as scene roots and hands every widget to the controller.</summary>
+    /// <summary>Creates the run's canvases as scene roots and hands every widget to the run's display.</summary>
     public static void Build(KelGameController controller) => Create(controller);
 
     /// <param name="goesOn">False for a run apart from the levels (daily, challenge): its win offers no next level.</param>
@@ -44,8 +44,8 @@ public static class RunScreens
         s.win = RunMenus.BuildWin(controller, goesOn && HasNextLevel());
         s.gameOver = RunMenus.BuildGameOver(controller);
         s.paused = RunMenus.BuildPause(controller);
-        ControllerNotice.Build(s.paused.canvas, controller);
-        s.cursor = UiKit.Cursor(s.paused.resume.sceneObject);
+        ControllerNotice.Build(s.paused.canvas, controller.state);
+        s.cursor = GameKit.Cursor(s.paused.resume.sceneObject);
 
         World.Spawn(s.hud);
         World.Spawn(s.banner);

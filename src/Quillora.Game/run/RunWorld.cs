@@ -33,7 +33,7 @@ public static class RunGeometry
     }
 }
 
-public enum TrackItemKind { Wall, Mine, Gold, Shield, Clock }
+public enum TrackItemKind { Wall, Mine, Gold, PowerUp }
 
 /// <summary>
 /// Marks a block of the track for whoever reads the road ahead (the autopilot): what it is, where
@@ -42,6 +42,8 @@ public enum TrackItemKind { Wall, Mine, Gold, Shield, Clock }
 public sealed class TrackItem : Behaviour
 {
     public TrackItemKind kind;
+    /// <summary>Which power-up a <see cref="TrackItemKind.PowerUp"/> grants.</summary>
+    public PowerUp? powerUp;
     /// <summary>Half the block's width around the tube, degrees.</summary>
     public float halfAngle;
     /// <summary>The block is a ring piece centred on its own up direction, not a point off the axis.</summary>
@@ -140,7 +142,7 @@ public sealed class AlignToAxis : Behaviour
 
 /// <summary>
 /// The vehicle's shield bubble and power-up sounds: the bubble shows while the shield lasts and
-/// flickers in its last two seconds; the shield and clock loops play while each power-up runs.
+/// flickers in its last two seconds; each power-up's loop plays while it runs.
 /// </summary>
 public sealed class PowerUpShow : Behaviour
 {
@@ -153,9 +155,9 @@ public sealed class PowerUpShow : Behaviour
     protected override void OnFrame()
     {
         if (player == null) return;
-        bool shielded = player.shieldActivate && player.shieldDuration > 0f;
         if (bubble != null)
         {
+            bool shielded = Running(PowerUps.Shield);
             pulse += Clock.unscaledDt * 6f;
             if (pulse > MathF.Tau) pulse -= MathF.Tau;
             bool flicker = player.shieldDuration < 2f && MathF.Sin(pulse * 3f) < 0f;
@@ -165,17 +167,19 @@ public sealed class PowerUpShow : Behaviour
         }
         var run = KelGameController.instance;
         if (!Alive.Is(run)) return;
-        Loop(run!.shieldSorurce, shielded);
-        Loop(run.clockSource, player.slowmotionDuration > 0f);
+        var kinds = player.run.powerUps;
+        for (int i = 0; i < kinds.Count; i++) Loop(run!.powerUps.LoopOf(kinds[i]), Running(kinds[i]));
     }
+
+    bool Running(PowerUp kind) => kind.effect.Up(player!, kind) && player!.SecondsOf(kind) > 0f;
 
     protected override void OnDisabled()
     {
         if (bubble != null && bubble.active) bubble.SetActive(false);
         var run = KelGameController.instance;
         if (!Alive.Is(run)) return;
-        Loop(run!.shieldSorurce, false);
-        Loop(run.clockSource, false);
+        var kinds = player?.run.powerUps ?? PowerUps.All;
+        for (int i = 0; i < kinds.Count; i++) Loop(run!.powerUps.LoopOf(kinds[i]), false);
     }
 
     static void Loop(AudioSource? s, bool on)

@@ -11,8 +11,8 @@ namespace Quillora.Game.Run;
 public static class Sections
 {
     public const float GoldValue = 10f;
-    public const float ShieldSeconds = 6f;
-    public const float ClockSeconds = 4f;
+    public static readonly float ShieldSeconds = Run.PowerUps.Shield.seconds;
+    public static readonly float ClockSeconds = Run.PowerUps.Clock.seconds;
     const float CoinStep = 2.4f;
 
     // ---------------------------------------------------------------- materials
@@ -50,16 +50,9 @@ public static class Sections
         color = new Color(1f, 0.95f, 0.85f),
         emission = new Color(0.26f, 0.18f, 0.02f),
     };
-    static readonly Material shieldMat = new("Shield pickup")
-    {
-        color = new Color(0.3f, 0.85f, 1f),
-        emission = new Color(0.1f, 0.45f, 0.7f),
-    };
-    static readonly Material clockMat = new("Clock pickup")
-    {
-        color = new Color(0.55f, 1f, 0.35f),
-        emission = new Color(0.25f, 0.6f, 0.1f),
-    };
+    static readonly Material[] powerUpMats = Run.PowerUps.All.Select(PickupMaterial).ToArray();
+
+    static Material PickupMaterial(PowerUp kind) => new(kind.name + " pickup") { color = kind.color, emission = kind.emission };
     static readonly Material mineMat = new("Mine")
     {
         color = new Color(0.5f, 0.14f, 0.14f),
@@ -94,57 +87,37 @@ public static class Sections
     static readonly Color StrongRim = new(1f, 0.62f, 1f);
     const string RingWall = "energy wall";
     static readonly (string piece, Material material, Look standard, Look strong)[] Palette =
-    {
+    [
         ("wall", wallMat, Look.Of(wallMat), Look.Glowing(Color.White)),
         (RingWall, energyWallMat, Look.Of(energyWallMat), Look.Glowing(Color.White)),
         ("wall edge", wallEdgeMat, Look.Of(wallEdgeMat), new Look(StrongRim, Color.Black, null, true)),
         ("gold", goldMat, Look.Of(goldMat), Look.Glowing(new Color(1f, 0.92f, 0.05f))),
-        ("shield", shieldMat, Look.Of(shieldMat), Look.Glowing(new Color(0.3f, 1f, 1f))),
-        ("clock", clockMat, Look.Of(clockMat), Look.Glowing(new Color(0.62f, 1f, 0.2f))),
+        .. Run.PowerUps.All.Select((kind, i) => (kind.name.ToLowerInvariant(), powerUpMats[i], Look.Of(powerUpMats[i]), Look.Glowing(kind.strongColor))),
         ("mine", mineMat, Look.Of(mineMat), Look.Glowing(Color.White)),
         ("mine spike", mineSpikeMat, Look.Of(mineSpikeMat), new Look(StrongRim, Color.Black, null, true)),
-    };
+    ];
 
     // The pulsing colours of gate rims and power-up halos, standard and strong.
     static readonly Color[] GateGlow = { new(1f, 0.9f, 0.7f), new(1f, 0.62f, 0.2f), new(1f, 0.35f, 0.7f) };
     static readonly Color[] StrongGateGlow = { new(1f, 0.62f, 1f), new(1f, 0.8f, 1f), Color.White };
-    static readonly Color[] ShieldHalo = { new(0.3f, 0.85f, 1f), new(0.85f, 0.97f, 1f), new(0.2f, 0.4f, 1f) };
-    static readonly Color[] StrongShieldHalo = { new(0.3f, 1f, 1f), new(0.85f, 1f, 1f), new(0.5f, 0.9f, 1f) };
-    static readonly Color[] ClockHalo = { new(0.55f, 1f, 0.35f), new(1f, 1f, 0.6f), new(0.2f, 0.8f, 0.5f) };
-    static readonly Color[] StrongClockHalo = { new(0.62f, 1f, 0.2f), new(0.85f, 1f, 0.6f), new(0.5f, 1f, 0.4f) };
 
-    /// <summary>The colour lists templates pulse through, refilled when the palette changes.</summary>
-    static readonly List<(List<Color> list, Color[] standard, Color[] strong)> pulses = new();
+    /// <summary>The high-contrast twin of each material of the palette; made once, never changed.</summary>
+    static readonly Dictionary<Material, Material> strongOf = Palette.ToDictionary(
+        row => row.material,
+        row =>
+        {
+            var m = row.material.Copy();
+            row.strong.On(m);
+            return m;
+        });
+
+    /// <summary>The palette the templates being built wear; set under the build's lock.</summary>
     static bool strong;
 
-    static List<Color> Pulse(Color[] standard, Color[] strongColours)
-    {
-        lock (pulses)
-        {
-            var list = new List<Color>(strong ? strongColours : standard);
-            pulses.Add((list, standard, strongColours));
-            return list;
-        }
-    }
+    /// <summary>A material in the palette being built: its high-contrast twin if it has one.</summary>
+    static Material Paint(Material m) => strong && strongOf.TryGetValue(m, out var twin) ? twin : m;
 
-    /// <summary>
-    /// Puts the standard or the high-contrast palette on the track's materials. Templates share
-    /// them and every clone copies them, so the pieces of a run built after this wear it.
-    /// </summary>
-    public static void UseHighContrast(bool on)
-    {
-        lock (pulses)
-        {
-            if (on == strong) return;
-            strong = on;
-            foreach (var (_, material, standard, strongLook) in Palette) (on ? strongLook : standard).On(material);
-            foreach (var (list, standard, strongColours) in pulses)
-            {
-                list.Clear();
-                list.AddRange(on ? strongColours : standard);
-            }
-        }
-    }
+    static List<Color> Pulse(Color[] standard, Color[] strongColours) => new(strong ? strongColours : standard);
 
     /// <summary>
     /// The colour each piece of the track shows face-on in full light (its surface times its
@@ -169,13 +142,16 @@ public static class Sections
     // ---------------------------------------------------------------- blocks
 
     static readonly object gate = new();
-    static Blocks? blocks;
-    static readonly Dictionary<(int, bool), List<Spawn>> byLevel = new();
+    /// <summary>The item templates in the standard and the high-contrast palette.</summary>
+    static readonly Blocks?[] blocks = new Blocks?[2];
+    static readonly Dictionary<(int, bool, bool), List<Spawn>> byLevel = new();
 
     /// <summary>The item templates every section draws from.</summary>
     public sealed class Blocks
     {
         public readonly SceneObject gold, shield, clock, mine, goldBurst, powerBurst, crashSparks;
+        /// <summary>A pickup of each power-up, in the order of <see cref="Run.PowerUps.All"/>.</summary>
+        public readonly IReadOnlyList<SceneObject> powerUps;
 
         internal Blocks()
         {
@@ -184,15 +160,24 @@ public static class Sections
             crashSparks = Burst("CrashSparks", new Color(1f, 0.6f, 0.3f), 24, 0.5f, 6f);
 
             gold = Pickup("Gold", Shapes.CoinMesh(), goldMat, 0.9f, TrackItemKind.Gold,
-                new TouchFunction { functionName = nameof(KelGameController.ChangeScore), targetTag = "GameController", functionParameter = GoldValue }, goldBurst);
-            shield = Pickup("Shield", Shapes.ShieldMesh(), shieldMat, 1.0f, TrackItemKind.Shield,
-                new TouchFunction { functionName = nameof(KelGameController.ActivateShield), targetTag = "GameController", functionParameter = ShieldSeconds }, powerBurst);
-            clock = Pickup("Clock", Shapes.ClockMesh(), clockMat, 1.0f, TrackItemKind.Clock,
-                new TouchFunction { functionName = nameof(KelGameController.ActivateSlowmotion), targetTag = "GameController", functionParameter = ClockSeconds }, powerBurst);
+                new TouchFunction { functionName = nameof(KelGameController.ChangeScore), targetTag = Tags.GameController, functionParameter = GoldValue }, goldBurst);
+            powerUps = Run.PowerUps.All.Select((kind, i) => PowerUpPickup(kind, powerUpMats[i], powerBurst)).ToArray();
+            shield = powerUps[Run.PowerUps.IndexOf(Run.PowerUps.Shield)];
+            clock = powerUps[Run.PowerUps.IndexOf(Run.PowerUps.Clock)];
             mine = Mine();
         }
 
-        SceneObject Pickup(string name, Mesh mesh, Material mat, float scale, TrackItemKind kind, TouchFunction fn, SceneObject burst)
+        /// <summary>A pickup that grants a power-up for its seconds; it glows in the power-up's halo.</summary>
+        internal static SceneObject PowerUpPickup(PowerUp kind, Material mat, SceneObject burst)
+        {
+            var grant = new TouchFunction { functionName = kind.operation, targetTag = Tags.GameController, functionParameter = kind.seconds, powerUp = kind };
+            var root = Pickup(kind.name, kind.mesh(), mat, 1.0f, TrackItemKind.PowerUp, grant, burst);
+            root.GetComponent<TrackItem>()!.powerUp = kind;
+            Halo(root, Pulse(kind.halo, kind.strongHalo));
+            return root;
+        }
+
+        static SceneObject Pickup(string name, Mesh mesh, Material mat, float scale, TrackItemKind kind, TouchFunction fn, SceneObject burst)
         {
             var root = new SceneObject(name);
             root.Add(new KelBlock
@@ -208,10 +193,8 @@ public static class Sections
             var visual = new SceneObject("Visual");
             visual.transform.SetParent(root.transform, false);
             visual.transform.localScale = new Vector3(scale);
-            visual.Add(new MeshRenderer(mesh, mat));
+            visual.Add(new MeshRenderer(mesh, Paint(mat)));
             visual.Add(new Spin { degreesPerSecond = kind == TrackItemKind.Gold ? 200f : 120f });
-            if (kind == TrackItemKind.Shield) Halo(root, Pulse(ShieldHalo, StrongShieldHalo));
-            else if (kind == TrackItemKind.Clock) Halo(root, Pulse(ClockHalo, StrongClockHalo));
             return root;
         }
 
@@ -220,7 +203,7 @@ public static class Sections
         {
             var halo = new SceneObject("Halo");
             halo.transform.SetParent(root.transform, false);
-            halo.Add(new MeshRenderer(Shapes.Torus(0.82f, 0.045f, 32, 6), haloMat));
+            halo.Add(new MeshRenderer(Shapes.Torus(0.82f, 0.045f, 32, 6), Paint(haloMat)));
             halo.Add(new KelAnimateColors { colorList = colours, changeTime = 0.3f, changeSpeed = 7f });
         }
 
@@ -238,7 +221,7 @@ public static class Sections
             root.Add(new AlignToAxis());
             var visual = new SceneObject("Visual");
             visual.transform.SetParent(root.transform, false);
-            visual.Add(new MeshRenderer(Shapes.Sphere(0.42f, 14, 8), mineMat));
+            visual.Add(new MeshRenderer(Shapes.Sphere(0.42f, 14, 8), Paint(mineMat)));
             visual.Add(new Spin { degreesPerSecond = 90f });
             var spike = Shapes.Cone(0.12f, 0.4f, 8);
             Vector3[] dirs = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
@@ -248,7 +231,7 @@ public static class Sections
                 s.transform.SetParent(visual.transform, false);
                 s.transform.localPosition = d * 0.5f;
                 s.transform.localRotation = FromUp(d);
-                s.Add(new MeshRenderer(spike, mineSpikeMat));
+                s.Add(new MeshRenderer(spike, Paint(mineSpikeMat)));
             }
             return root;
         }
@@ -267,9 +250,35 @@ public static class Sections
         }
     }
 
-    public static Blocks Items
+    /// <summary>The item templates in the standard palette.</summary>
+    public static Blocks Items => ItemsFor(false);
+
+    /// <summary>The item templates in one palette; each palette's are built once and only ever cloned.</summary>
+    public static Blocks ItemsFor(bool highContrast)
     {
-        get { lock (gate) return blocks ??= new Blocks(); }
+        lock (gate)
+        {
+            int i = highContrast ? 1 : 0;
+            if (blocks[i] == null)
+            {
+                strong = highContrast;
+                blocks[i] = new Blocks();
+            }
+            return blocks[i]!;
+        }
+    }
+
+    /// <summary>The pickup template of a kind of power-up: the shared one of a kind of the game, a new one of any other.</summary>
+    public static SceneObject PickupOf(PowerUp kind)
+    {
+        int i = Run.PowerUps.IndexOf(kind);
+        if (i >= 0) return Items.powerUps[i];
+        var burst = Items.powerBurst;
+        lock (gate)
+        {
+            strong = false;
+            return Blocks.PowerUpPickup(kind, PickupMaterial(kind), burst);
+        }
     }
 
     static TouchFunction Deadly() => new() { functionName = nameof(KelPlayer.Die), targetTag = TouchFunction.TouchTarget };
@@ -294,7 +303,7 @@ public static class Sections
         var w = new SceneObject("Wall");
         w.transform.SetParent(parent, false);
         w.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, centreDegrees * MathX.Deg2Rad);
-        w.Add(new MeshRenderer(Shapes.ArcBlock(WallInner, WallOuter, arc, WallDepth, 6), material));
+        w.Add(new MeshRenderer(Shapes.ArcBlock(WallInner, WallOuter, arc, WallDepth, 6), Paint(material)));
         // The touch box is a little narrower than the piece at the ride radius: a graze is forgiven.
         float halfWidth = RideRadius * MathF.Sin(arc * 0.5f * MathX.Deg2Rad) - 0.3f;
         w.Add(new Trigger
@@ -308,7 +317,7 @@ public static class Sections
         var edge = new SceneObject("Edge");
         edge.transform.SetParent(w.transform, false);
         // A rim just proud of the wall on every face, so the two never fight over a pixel.
-        edge.Add(new MeshRenderer(Shapes.ArcBlock(WallInner - 0.04f, WallInner + 0.14f, arc + 0.6f, WallDepth + 0.06f, 6), wallEdgeMat));
+        edge.Add(new MeshRenderer(Shapes.ArcBlock(WallInner - 0.04f, WallInner + 0.14f, arc + 0.6f, WallDepth + 0.06f, 6), Paint(wallEdgeMat)));
         return w;
     }
 
@@ -377,17 +386,20 @@ public static class Sections
 
     /// <summary>The weighted section list of a level (fresh list; the templates are shared).</summary>
     /// <param name="assisted">The sections of an assisted run: each opens its gaps a quarter wider once placed.</param>
-    public static List<Spawn> For(int levelIndex, bool assisted = false)
+    /// <param name="highContrast">The sections in the high-contrast palette: pale, glowing pieces apart by hue.</param>
+    public static List<Spawn> For(int levelIndex, bool assisted = false, bool highContrast = false)
     {
         var tune = new LevelTuning(levelIndex);
         lock (gate)
         {
-            if (!byLevel.TryGetValue((tune.index, assisted), out var list))
+            if (!byLevel.TryGetValue((tune.index, assisted, highContrast), out var list))
             {
-                list = Build(tune);
+                var items = ItemsFor(highContrast);
+                strong = highContrast;
+                list = Build(tune, items);
                 if (assisted)
                     foreach (var s in list) s.spawnObject!.Add(new AssistedGaps());
-                byLevel[(tune.index, assisted)] = list;
+                byLevel[(tune.index, assisted, highContrast)] = list;
             }
             return new List<Spawn>(list);
         }
@@ -511,9 +523,8 @@ public static class Sections
     static int W(int startTenths, int endTenths, int index) =>
         (int)Math.Max(0, MathX.DivideRoundEven(startTenths * (LevelTuning.Levels - 1L) + (endTenths - startTenths) * (long)index, 10L * (LevelTuning.Levels - 1)));
 
-    static List<Spawn> Build(LevelTuning p)
+    static List<Spawn> Build(LevelTuning p, Blocks b)
     {
-        var b = Items;
         int t = p.index;
         var list = new List<Spawn>
         {

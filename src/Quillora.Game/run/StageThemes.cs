@@ -26,9 +26,9 @@ public sealed class StageTheme
     public Stage ToStage() => new() { stageName = stageName, sceneName = sceneName, starsToUnlock = starsToUnlock };
 
     /// <summary>The level's sections with this stage's weights (the templates are the level's own).</summary>
-    public List<Spawn> Sections(int level, bool assisted = false)
+    public List<Spawn> Sections(int level, bool assisted = false, bool highContrast = false)
     {
-        var list = Run.Sections.For(level, assisted);
+        var list = Run.Sections.For(level, assisted, highContrast);
         if (mix.Count == 0) return list;
         var mixed = new List<Spawn>(list.Count);
         foreach (var s in list)

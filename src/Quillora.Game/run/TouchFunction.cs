@@ -10,4 +10,6 @@ public class TouchFunction
     public string functionName = nameof(KelGameController.ChangeScore);
     public string targetTag = "GameController";
     public float functionParameter = 0f;
+    /// <summary>A power-up the entry grants for <see cref="functionParameter"/> seconds: the block calls it on the controller directly, no message.</summary>
+    [NonSerialized] public PowerUp? powerUp;
 }

@@ -14,6 +14,8 @@ public class Versionchecker : Behaviour
     public const int MaxBytes = 64 * 1024;
     /// <summary>The most of the text the log line holds once escaped (64 KiB of NULs would be six times that).</summary>
     public const int MaxLoggedBytes = 64 * 1024;
+    /// <summary>The most of an error's description the log line holds.</summary>
+    public const int MaxErrorBytes = 1024;
 
     public string? testString;
     /// <summary>The address of the text file; none means no request.</summary>
@@ -53,7 +55,7 @@ public class Versionchecker : Behaviour
         // An answer below 400 is kept, whatever its status; a refused redirect is an error.
         if (request.error != null)
         {
-            Log.Info("Version check failed: " + Log.Escape(request.error));
+            Log.Info("Version check failed: " + Log.Escape(request.error, MaxErrorBytes));
         }
         else
         {

@@ -12,9 +12,9 @@ public static class Assist
     /// <summary>How much wider an assisted run's gaps are, as a share of their width.</summary>
     public const float GapWidening = 1.25f;
 
-    public static bool on => Prefs.GetInt(SaveKeys.Assist, 0) != 0;
+    public static bool on => GameSettings.Assist.on;
 
-    public static void Set(bool value) => Prefs.SetInt(SaveKeys.Assist, value ? 1 : 0);
+    public static void Set(bool value) => GameSettings.Assist.Set(value);
 
     /// <summary>Level index i is marked as won with ASSIST.</summary>
     public static bool WonWith(int level) => level >= 0 && Prefs.GetInt(SaveKeys.LevelAssisted(level), 0) != 0;

@@ -16,10 +16,10 @@ public static class DisplaySettings
     static bool On(string key, bool byDefault) => Prefs.GetInt(key, byDefault ? 1 : 0) == 1;
     static void Keep(string key, bool on) => Prefs.SetInt(key, on ? 1 : 0);
 
-    public static bool reducedMotion => On(SaveKeys.ReducedMotion, false);
-    public static bool highContrast => On(SaveKeys.HighContrast, false);
-    public static void SetReducedMotion(bool on) => Keep(SaveKeys.ReducedMotion, on);
-    public static void SetHighContrast(bool on) => Keep(SaveKeys.HighContrast, on);
+    public static bool reducedMotion => GameSettings.ReducedMotion.on;
+    public static bool highContrast => GameSettings.HighContrast.on;
+    public static void SetReducedMotion(bool on) => GameSettings.ReducedMotion.Set(on);
+    public static void SetHighContrast(bool on) => GameSettings.HighContrast.Set(on);
 
     /// <summary>The windowed size kept in the store, or the default one; a nonsense pair counts as none.</summary>
     public static (int width, int height) storedSize

@@ -308,7 +308,7 @@ public static class RecordsFile
         var s = state.Value;
         string? path = PathNow;
         if (path == null || s.keepOff) return false;
-        if (AtomicFile.TryWrite(path, Encoding.UTF8.GetBytes(s.records.ToText()), out string problem)) return true;
+        if (AtomicFile.TryWrite(path, Encoding.UTF8.GetBytes(s.records.ToText()), out string problem, own: KeptFiles.KindOf(FileName))) return true;
         Log.Once("records.write:" + path, $"Records {path} could not be written ({problem}); they are kept for this session only");
         return false;
     }

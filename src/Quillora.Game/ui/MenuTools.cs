@@ -64,17 +64,17 @@ public class MenuTools : Behaviour, IWindowOwner
     {
         var gm = Game_Manager.instance;
         GamepadConfigure?.SetActive(gm.GamepadCanvas);
-        PaintSensibility(gm.sensibility);
+        PaintSensibility();
         WindowStack.MainMenu.FrameStep(this);
     }
 
     /// <summary>The button of the current step shows the selected picture, the other two the plain one.</summary>
-    void PaintSensibility(float s)
+    void PaintSensibility()
     {
-        // Not a number compares false both ways, so it counts as normal.
-        Paint(soft, s > 1f);
-        Paint(hard, s < 1f);
-        Paint(normal, !(s > 1f) && !(s < 1f));
+        var steps = GameSettings.Sensitivity.steps;
+        Paint(soft, steps[0].chosen());
+        Paint(normal, steps[1].chosen());
+        Paint(hard, steps[2].chosen());
     }
 
     void Paint(Button? button, bool chosen)

@@ -65,7 +65,8 @@ public sealed class Host
         e.world.ProcessDestroys();
         e.scenes.ProcessLoad();
         audio?.EndFrame(e.clock.unscaledDt);
-        // What the game wrote this frame reaches the disk now, so a crash loses nothing.
+        // What the game wrote this frame reaches the disk now, so a crash loses nothing; a save
+        // that failed waits before it tries again, rather than costing a write every frame.
         if (Prefs.Dirty) Flush();
         if (Application.quitRequested) Quit();
     }
@@ -92,11 +93,12 @@ public sealed class Host
         quitDone = true;
         Own();
         engine.world.Broadcast(1, true);
-        Flush();
+        // The last chance: a save that failed and is waiting to try again tries now.
+        Flush(now: true);
     }
 
-    static void Flush()
+    static void Flush(bool now = false)
     {
-        if (Application.flushStore != null) Application.flushStore(); else Prefs.Save();
+        if (Application.flushStore != null) Application.flushStore(); else Prefs.Save(now);
     }
 }

@@ -6,6 +6,24 @@ namespace Quillora.Platform;
 /// <summary>One JSON object on one line (the closing report of a run); a repeated key keeps its first value.</summary>
 public static class Json
 {
+    /// <summary>
+    /// Writes the report line to standard output as UTF-8 whatever the system's code page: a
+    /// reader of the pipe gets "·" as itself, not as the console's byte for it. A console
+    /// window on Windows shows text through its own code page and is written the usual way.
+    /// </summary>
+    public static void Print(string line)
+    {
+        if (OperatingSystem.IsWindows() && !Console.IsOutputRedirected)
+        {
+            Console.Out.WriteLine(line);
+            return;
+        }
+        Console.Out.Flush();
+        using var stdout = Console.OpenStandardOutput();
+        stdout.Write(new UTF8Encoding(false).GetBytes(line + "\n"));
+        stdout.Flush();
+    }
+
     public static string Line(IEnumerable<KeyValuePair<string, object>> pairs)
     {
         var sb = new StringBuilder("{");

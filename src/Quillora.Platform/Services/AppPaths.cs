@@ -32,6 +32,12 @@ public static class AppPaths
         }
     }
 
+    /// <summary>The data folder once it is decided (given, or asked for), without deciding it; else null.</summary>
+    public static string? DataFolderChosen
+    {
+        get { lock (gate) return dataResolved ?? dataOverride; }
+    }
+
     public static string TemporaryCacheFolder
     {
         get
@@ -62,7 +68,9 @@ public static class AppPaths
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         problem = null;
-        string? own = OwnPicturesFolder(CurrentOS, home, Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify));
+        // Asked of the runtime on Windows alone: elsewhere it reads user-dirs.dirs itself, unbounded,
+        // and a FIFO or a device there would hang it or fill the memory.
+        string? own = OwnPicturesFolder(CurrentOS, home, () => Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify));
         if (own != null) return own;
         return FindPicturesFolder(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), XdgBase("XDG_CONFIG_HOME", ".config", null), home, out problem);
     }
@@ -178,9 +186,9 @@ public static class AppPaths
     /// The pictures folder where the OS names it itself: Windows' known folder (else Pictures in
     /// the profile), ~/Pictures on macOS; null elsewhere, where the XDG files say.
     /// </summary>
-    public static string? OwnPicturesFolder(OSPlatform os, string home, string? knownFolder)
+    public static string? OwnPicturesFolder(OSPlatform os, string home, Func<string?> knownFolder)
     {
-        if (os == OSPlatform.Windows) return Given(knownFolder) ?? Join(os, home, "Pictures");
+        if (os == OSPlatform.Windows) return Given(knownFolder()) ?? Join(os, home, "Pictures");
         if (os == OSPlatform.OSX) return Join(os, home, "Pictures");
         return null;
     }
@@ -220,12 +228,12 @@ public static class AppPaths
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            AtomicFile.CreateFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Callers cope with a folder they cannot write to; say so once.
-            if (!quiet) Log.Once("apppaths.create:" + folder, $"Cannot create folder {folder}: {e.Message}");
+            if (!quiet) Log.Once("apppaths.create:" + folder, $"Cannot create folder {Log.Escape(folder)}: {AtomicFile.PlainReason(e, folder)}");
         }
         return folder;
     }

@@ -14,6 +14,9 @@ public static class Log
     public static List<string> Recent => L.recent;
     public static bool ToConsole { get => L.toConsole; set => L.toConsole = value; }
 
+    /// <summary>The folder the log file is kept in, or null.</summary>
+    public static string? Folder => L.filePath is string p ? Path.GetDirectoryName(p) : null;
+
     public static void SetFolder(string? folder)
     {
         var l = L;
@@ -30,11 +33,25 @@ public static class Log
         }
     }
 
-    /// <summary>Opens the log for appending; what sits there must be a regular file, and opening never waits.</summary>
+    /// <summary>
+    /// Opens the log for appending; what sits there must be a regular file of its own (no link,
+    /// no second name of another kept file), and opening never waits.
+    /// </summary>
     static void OpenFile(LogState l)
     {
         l.file = null;
-        if (l.filePath == null || !BoundedFile.OpenForWriting(l.filePath, out var handle, out _, out _)) return;
+        if (l.filePath == null) return;
+        if (!BoundedFile.OpenForWriting(l.filePath, out var handle, out var identity, out string problem))
+        {
+            Refused(l, problem);
+            return;
+        }
+        if (KeptFiles.Clash(l.filePath, identity, own: KeptFiles.KindOf(FileName)) is string clash)
+        {
+            handle.Dispose();
+            Refused(l, clash);
+            return;
+        }
         try
         {
             var stream = new FileStream(handle, FileAccess.Write, 4096);
@@ -44,6 +61,17 @@ public static class Log
         catch (IOException)
         {
             handle.Dispose();
+        }
+    }
+
+    /// <summary>Says once, on standard error, why there is no log file; the lines still go there.</summary>
+    static void Refused(LogState l, string why)
+    {
+        string line = $"[warn] The log is not written to {Escape(l.filePath)} ({why}); it goes to standard error only";
+        if (l.onceKeys.Add("log.refused:" + l.filePath))
+        {
+            l.recent.Add(line);
+            if (l.toConsole) Console.Error.WriteLine(line);
         }
     }
 
@@ -90,7 +118,17 @@ public static class Log
     /// <see cref="Escape(string?)"/>, kept to at most <paramref name="maxBytes"/> bytes of UTF-8:
     /// text that would run longer is cut between escapes and ends in <see cref="CutMark"/>.
     /// </summary>
-    public static string Escape(string? text, int maxBytes)
+    public static string Escape(string? text, int maxBytes) => Escape(text, maxBytes, backslashes: true);
+
+    /// <summary>
+    /// The net under every line the log writes, for the paths and system messages callers pass
+    /// on as they are: control, line-separating, direction and invisible characters become
+    /// escapes and the text is cut at <see cref="MaxMessageBytes"/>; backslashes stay (a Windows
+    /// path reads as itself, and text escaped before is not escaped twice).
+    /// </summary>
+    public static string Neutralise(string? text) => Escape(text, MaxMessageBytes, backslashes: false);
+
+    static string Escape(string? text, int maxBytes, bool backslashes)
     {
         if (string.IsNullOrEmpty(text)) return "";
         int markBytes = System.Text.Encoding.UTF8.GetByteCount(CutMark);
@@ -106,9 +144,9 @@ public static class Log
                 '\n' => "\\n",
                 '\r' => "\\r",
                 '\t' => "\\t",
-                '\\' => "\\\\",
+                '\\' when backslashes => "\\\\",
                 _ when c < ' ' || (c >= '\u007f' && c <= '\u009f') || c == '\u2028' || c == '\u2029'
-                       || (c >= '\u202a' && c <= '\u202e') || (c >= '\u2066' && c <= '\u2069') => $"\\u{(int)c:x4}",
+                       || (c >= '\u202a' && c <= '\u202e') || (c >= '\u2066' && c <= '\u2069') || Invisible(c) => $"\\u{(int)c:x4}",
                 _ => null,
             };
             bool pair = esc == null && char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
@@ -133,9 +171,18 @@ public static class Log
         return sb?.ToString() ?? text;
     }
 
+    /// <summary>
+    /// Characters that show nothing yet change what a reader takes the text to be: zero-width
+    /// spaces and joiners, the direction marks, the word joiner and the byte-order mark.
+    /// </summary>
+    static bool Invisible(char c) => (c >= '\u200b' && c <= '\u200f') || (c >= '\u2060' && c <= '\u2064') || c == '\ufeff' || c == '\u061c' || c == '\u180e';
+
+    /// <summary>The most a log line's message holds, in bytes of UTF-8: a caller's own cap (64 KiB of a fetched text) fits; anything past it is cut.</summary>
+    public const int MaxMessageBytes = 72 * 1024;
+
     static void Write(string level, string message, bool console = true)
     {
-        string line = $"[{level}] {message}";
+        string line = $"[{level}] {Escape(message, MaxMessageBytes, backslashes: false)}";
         var l = L;
         lock (l.gate)
         {

@@ -34,10 +34,44 @@ public static class Prefs
     internal sealed class Store
     {
         internal readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+        /// <summary>The values as this process last read them from the file or wrote them there itself.</summary>
+        internal readonly Dictionary<string, Entry> known = new(StringComparer.Ordinal);
         internal readonly List<string> sortedKeys = new();
         internal string? filePath;
         internal bool dirty;
+        // Saves that fail wait before the next try, longer each time.
+        internal int failures;
+        internal long retryAt, lastTry;
+        internal TimeSpan retryWait;
+        internal bool changedSinceFailure;
+        internal SaveProblem? problem;
+        internal readonly HashSet<string> keptFromElsewhere = new(StringComparer.Ordinal);
     }
+
+    /// <summary>Why progress is not reaching the disk, in a player's words; <paramref name="number"/> counts the problems met.</summary>
+    public sealed record SaveProblem(int number, string words);
+
+    /// <summary>The first wait after a failed save, and the longest: it doubles in between.</summary>
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromSeconds(60);
+    /// <summary>A change tries again at once, but no sooner than this after the last try.</summary>
+    public static readonly TimeSpan ChangeRetry = TimeSpan.FromSeconds(1);
+
+    /// <summary>What is keeping progress from the disk (a save failed, or keys another game changed were kept as it left them), or null.</summary>
+    public static SaveProblem? Problem => S.problem;
+
+    static int problems;
+
+    // Numbered across the process, so a watcher never takes a new problem for one it has shown.
+    static SaveProblem NewProblem(string words) => new(Interlocked.Increment(ref problems), words);
+
+    /// <summary>What the player is told when another game's changes were kept over this one's.</summary>
+    public const string KeptElsewhere = "another Quillora game saved its own progress meanwhile, and what it saved was kept";
+
+    /// <summary>Saves tried and failed in a row.</summary>
+    public static int Failures => S.failures;
+
+    /// <summary>How long the store waits after the last failed save before it tries again by itself.</summary>
+    public static TimeSpan RetryWait => S.retryWait;
 
     static Store S => Engine.current.prefs;
     static Dictionary<string, Entry> entries => S.entries;
@@ -58,6 +92,8 @@ public static class Prefs
         FilePath = Path.GetFullPath(filePath);
         AtomicFile.RemoveLeftoverTemps(FilePath);
         Load(FilePath);
+        S.known.Clear();
+        foreach (var (key, value) in entries) S.known[key] = value;
         WarnIfUnwritable(FilePath);
     }
 
@@ -75,21 +111,29 @@ public static class Prefs
 
     public static void DeleteKey(string key)
     {
-        if (entries.Remove(key)) Dirty = true;
+        if (entries.Remove(key)) Changed();
     }
 
     public static void DeleteAll()
     {
         if (entries.Count == 0) return;
         entries.Clear();
-        Dirty = true;
+        Changed();
     }
 
     /// <summary>
     /// Writes the store to its file if anything changed. Never throws: when the file cannot be
-    /// written the values stay in memory, the store stays dirty, and the failure is logged once.
+    /// written the values stay in memory, the store stays dirty, the failure is logged and said
+    /// once, and the next try waits (1 s, doubling up to a minute), or comes with the next
+    /// change; <paramref name="now"/> (at quit) tries at once.
     /// </summary>
-    public static void Save()
+    /// <remarks>
+    /// Another process may have written the file since this one read it (a second game, a copy
+    /// synchronised from elsewhere). Its changes are kept: a key that changed in the file and
+    /// not here is written as the file has it; a key that changed in both keeps the file's value,
+    /// and the player is told that this game's change to it was not saved.
+    /// </remarks>
+    public static void Save(bool now = false)
     {
         if (!Dirty) return;
         string? path = FilePath;
@@ -99,15 +143,86 @@ public static class Prefs
             Dirty = false;
             return;
         }
-        if (WriteAtomically(path, Serialize())) Dirty = false;
+        var s = S;
+        long time = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!now && s.failures > 0 && time < s.retryAt && !(s.changedSinceFailure && time >= s.lastTry + Ticks(ChangeRetry))) return;
+        s.lastTry = time;
+        var written = Merged(path, out var ours, out var kept);
+        if (WriteAtomically(path, Serialize(written)))
+        {
+            Dirty = false;
+            s.failures = 0;
+            s.changedSinceFailure = false;
+            foreach (string key in ours)
+            {
+                if (entries.TryGetValue(key, out Entry e)) s.known[key] = e;
+                else s.known.Remove(key);
+            }
+            // Said once for each key, however many saves keep it.
+            var newlyKept = kept.Where(k => s.keptFromElsewhere.Add(k)).ToList();
+            if (newlyKept.Count > 0)
+            {
+                Log.Warn($"Preferences: another game wrote {Log.Escape(path)} meanwhile; its values of {Log.Escape(string.Join(", ", newlyKept.Take(8)))}{(newlyKept.Count > 8 ? ", ..." : "")} were kept over this game's");
+                s.problem = NewProblem(KeptElsewhere);
+            }
+            else if (s.problem?.words != KeptElsewhere) s.problem = null;
+            return;
+        }
+        s.failures++;
+        s.changedSinceFailure = false;
+        s.retryWait = TimeSpan.FromSeconds(Math.Min(LongestRetry.TotalSeconds, FirstRetry.TotalSeconds * Math.Pow(2, Math.Min(30, s.failures - 1))));
+        s.retryAt = time + Ticks(s.retryWait);
     }
+
+    static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+
+    /// <summary>
+    /// The values to write: this process's, with the keys another process changed in the file
+    /// since this one read it taken from the file. <paramref name="ours"/> are the keys written
+    /// from here that changed here; <paramref name="kept"/> the ones changed in both places.
+    /// </summary>
+    static Dictionary<string, Entry> Merged(string path, out List<string> ours, out List<string> kept)
+    {
+        ours = new List<string>();
+        kept = new List<string>();
+        var known = S.known;
+        foreach (var (key, value) in entries)
+            if (!known.TryGetValue(key, out Entry before) || !Same(before, value)) ours.Add(key);
+        foreach (string key in known.Keys)
+            if (!entries.ContainsKey(key)) ours.Add(key);
+        // Only a whole, readable store is merged: a missing or damaged file is no one's changes.
+        var disk = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (BoundedFile.Read(path, MaxFileBytes, out byte[] bytes, out _) != BoundedFile.Outcome.Read || Parse(bytes, disk) != null) return entries;
+        Dictionary<string, Entry>? merged = null;
+        foreach (string key in disk.Keys.Concat(known.Keys).Distinct())
+        {
+            bool onDisk = disk.TryGetValue(key, out Entry theirs);
+            bool wasKnown = known.TryGetValue(key, out Entry before);
+            if (onDisk == wasKnown && (!onDisk || Same(theirs, before))) continue;
+            bool mine = entries.TryGetValue(key, out Entry current);
+            bool changedHere = mine != wasKnown || (mine && !Same(current, before));
+            if (changedHere && mine == onDisk && (!mine || Same(current, theirs))) continue;
+            merged ??= new Dictionary<string, Entry>(entries, StringComparer.Ordinal);
+            if (onDisk) merged[key] = theirs;
+            else merged.Remove(key);
+            ours.Remove(key);
+            if (changedHere) kept.Add(key);
+        }
+        return merged ?? entries;
+    }
+
+    static bool Same(Entry a, Entry b) => a.IsFloat == b.IsFloat && a.Bits == b.Bits;
 
     /// <summary>Back to an empty store in memory, with no file behind it.</summary>
     public static void ResetForTests()
     {
         entries.Clear();
+        S.known.Clear();
         FilePath = null;
         Dirty = false;
+        S.failures = 0;
+        S.problem = null;
+        S.keptFromElsewhere.Clear();
     }
 
     static void Put(string key, Entry value)
@@ -115,7 +230,13 @@ public static class Prefs
         ArgumentNullException.ThrowIfNull(key);
         if (entries.TryGetValue(key, out Entry old) && old.IsFloat == value.IsFloat && old.Bits == value.Bits) return;
         entries[key] = value;
+        Changed();
+    }
+
+    static void Changed()
+    {
         Dirty = true;
+        if (S.failures > 0) S.changedSinceFailure = true;
     }
 
     // ---- reading ----
@@ -199,7 +320,7 @@ public static class Prefs
 
     // ---- writing ----
 
-    static string Serialize()
+    static string Serialize(Dictionary<string, Entry> entries)
     {
         sortedKeys.Clear();
         foreach (string k in entries.Keys) sortedKeys.Add(k);
@@ -226,8 +347,9 @@ public static class Prefs
 
     static bool WriteAtomically(string path, string content)
     {
-        if (AtomicFile.TryWrite(path, strictUtf8.GetBytes(content), out string problem)) return true;
-        Log.Once("prefs.write:" + path, $"Preferences could not be written to {path} ({problem}); keeping them in memory");
+        if (AtomicFile.TryWrite(path, strictUtf8.GetBytes(content), out string problem, own: KeptFiles.KindOf(FileName))) return true;
+        Log.Once("prefs.write:" + path, $"Preferences could not be written to {Log.Escape(path)} ({problem}); keeping them in memory, trying again later");
+        if (S.problem?.words != problem) S.problem = NewProblem(problem);
         return false;
     }
 

@@ -19,6 +19,12 @@ public sealed class WebRequest : IWait
     /// <summary>The most body a GET takes unless it asks otherwise, counted after decompression.</summary>
     public const int DefaultMaxBytes = 1 << 20;
 
+    /// <summary>The most of a server's own words (a reason phrase, an address) an error quotes, in characters.</summary>
+    public const int MaxQuoted = 200;
+
+    static string Cut(string words) =>
+        words.Length <= MaxQuoted ? words : string.Concat(words.AsSpan(0, char.IsHighSurrogate(words[MaxQuoted - 1]) ? MaxQuoted - 1 : MaxQuoted), Log.CutMark);
+
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -107,6 +113,13 @@ public sealed class WebRequest : IWait
             {
                 using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 long code = (long)response.StatusCode;
+                if (IsRedirect(code) && response.Headers.Location is not Uri)
+                {
+                    // A Location the runtime cannot read (or none) leads nowhere: no answer, not an empty one.
+                    string raw = response.Headers.NonValidated.TryGetValues("Location", out var given) ? given.ToString() : "";
+                    Finish("", raw.Length > 0 ? $"HTTP {code} redirect to an unusable address: {Cut(raw)}" : $"HTTP {code} redirect without an address", code);
+                    return;
+                }
                 if (IsRedirect(code) && response.Headers.Location is Uri location)
                 {
                     Uri next = location.IsAbsoluteUri ? location : new Uri(uri, location);
@@ -138,7 +151,8 @@ public sealed class WebRequest : IWait
                 string? err = null;
                 if (code >= 400)
                 {
-                    string reason = response.ReasonPhrase ?? "";
+                    // The server's words are quoted short: a reason phrase can be 64 KiB (escaping is the reader's).
+                    string reason = Cut(response.ReasonPhrase ?? "");
                     err = reason.Length > 0 ? $"HTTP {code} {reason}" : $"HTTP {code}";
                 }
                 Finish(body, err, code);

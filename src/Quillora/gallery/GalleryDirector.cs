@@ -74,7 +74,7 @@ public sealed class GalleryDirector : Behaviour
     void Fail(string why)
     {
         problem = $"gallery state {state.name} stopped at \"{why}\"";
-        Console.Error.WriteLine("Quillora: " + problem);
+        Console.Error.WriteLine("Quillora: " + Log.Neutralise(problem));
         Application.Quit();
     }
 }

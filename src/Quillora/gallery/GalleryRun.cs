@@ -21,7 +21,7 @@ public static class GalleryRun
     public static string? Choose(LaunchOptions o, out GalleryState? state)
     {
         state = GalleryStates.Find(o.gallery!);
-        if (state == null) return $"unknown gallery state: {o.gallery} (--gallery {ListName} names them all)";
+        if (state == null) return $"unknown gallery state: {LaunchOptions.Quote(o.gallery)} (--gallery {ListName} names them all)";
         if (o.scene != null || o.level != null) return "--gallery chooses its own scene and level";
         if (state.needsWindow && o.headless) return $"gallery state {state.name} shares a picture of the screen, so it needs the window";
         o.scene = state.scene;

@@ -114,6 +114,10 @@ public static class GalleryStates
             Until("the share sheet", () => ShareSheet.showing != null)) { store = Returning },
         new("share.won", "the share sheet with the win screen's picture", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win), Wait(0.6f),
             Click("ShareButton"), Until("the share sheet", () => ShareSheet.showing != null)) { store = Returning, autopilot = true, needsWindow = true },
+
+        new("notice.unsaved", "the main menu when progress cannot be saved, told once along the top", Menu, Do("the store made unwritable, then a change", BlockStore),
+            Until("the notice", () => Prefs.Problem != null)) { store = Returning },
+        new("running.elsewhere", "a second game started on a data folder another game holds", AlreadyRunningScene.Name) { store = Returning },
     };
 
     static KelGameController Controller() => KelGameController.instance ?? throw new InvalidOperationException("no run");
@@ -226,6 +230,15 @@ public static class GalleryStates
         Prefs.SetInt(SaveKeys.VehicleSelected(0), 0);
         Prefs.SetInt(SaveKeys.VehicleOwned(2), 1);
         Prefs.SetInt(SaveKeys.VehicleSelected(2), 1);
+    }
+
+    /// <summary>A folder where the store's file goes, so no save can land, and a change that tries one.</summary>
+    static void BlockStore()
+    {
+        string store = Prefs.FilePath ?? throw new InvalidOperationException("no store file");
+        File.Delete(store);
+        Directory.CreateDirectory(store);
+        Prefs.SetInt(SaveKeys.Music, Prefs.GetInt(SaveKeys.Music) == 0 ? 1 : 0);
     }
 
     /// <summary>The share file's folder is a plain file, so no picture can be written.</summary>

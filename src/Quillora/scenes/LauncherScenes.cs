@@ -8,6 +8,7 @@ public static class LauncherScenes
         BenchScene.Register();
         GameScenes.RegisterAll(boot);
         WindowTestScene.Register();
+        AlreadyRunningScene.Register();
     }
 
     /// <summary>

@@ -14,6 +14,7 @@ public static class WindowRunner
 {
     public static int Main(string[] args)
     {
+        if (args is [GraphicsProbe.ChildArgument]) return GraphicsProbe.Child();
         var o = new DesktopOptions { firstScene = WindowTestScene.Name };
         Action? afterRun = null;
         for (int i = 0; i < args.Length; i++)

@@ -169,6 +169,34 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("", r.stdout);
     }
 
+    [Fact]
+    public void WithOnlyOpenGL21ItSaysWhatItFoundAndNeedsInOneLineAndTheLogAndExitsWithFour()
+    {
+        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir },
+            new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1", [GraphicsProbe.NoDialogVariable] = "1" }, program: WindowProcess.GamePath);
+        Assert.Equal(DesktopHost.ExitNoGraphics, r.exitCode);
+        string line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Quillora needs OpenGL 3.3 or newer and cannot start: ", line);
+        Assert.Contains("no OpenGL 3.3 context", line);
+        string log = File.ReadAllText(Path.Combine(dir, Log.FileName));
+        Assert.Contains("[error] " + line, log);
+        // How far the start got: the check, never the window.
+        Assert.Contains("start: checking the graphics", log);
+        Assert.DoesNotContain("start: opening the window", log);
+        Assert.Equal("", r.stdout);
+    }
+
+    [Fact]
+    public void AStartLeavesItsStepsInTheLogSoACrashInTheLibrarySaysHowFarItGot()
+    {
+        var r = WindowProcess.Run(new[] { "--frames", "3", "--data-dir", dir }, program: WindowProcess.GamePath);
+        Assert.True(r.exitCode == 0, r.stderr);
+        var steps = File.ReadAllLines(Path.Combine(dir, Log.FileName)).Where(l => l.Contains("start: ") || l.Contains("graphics: ")).Select(l => l[(l.IndexOf(']') + 2)..]).ToList();
+        Assert.Equal("start: checking the graphics", steps[0]);
+        Assert.Matches(@"^graphics: OpenGL [3-9]\.\d", steps.Single(s => s.StartsWith("graphics: ", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "start: opening the window", "start: the window is open", "start: the first frame is shown" }, steps.TakeLast(3));
+    }
+
     public static TheoryData<string> UnwritableShots => new()
     {
         "a folder", "under /proc", "under a plain file",

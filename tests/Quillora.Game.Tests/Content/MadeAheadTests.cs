@@ -32,7 +32,7 @@ public class MadeAheadTests
     [Fact]
     public async Task The_warm_up_runs_to_the_end_without_a_fault_and_leaves_the_sounds_and_music_made()
     {
-        ContentWarmup.Start();
+        ContentWarmup.Start(static () => Vehicles.Models);
         ContentWarmup.WaitAll();
         Assert.True(MusicTrack.Ahead().IsCompletedSuccessfully);
         Assert.Same(MusicTrack.Build(), await MusicTrack.Ahead());

@@ -33,7 +33,7 @@ public sealed class MoreGamesTests : IDisposable
             var mapping = new SceneObject("InputManager");
             mapping.Add(new Input_Manager().WithDefaultMapping());
             World.Spawn(mapping);
-            World.Spawn(UiKit.Cursor(sentinel.sceneObject));
+            World.Spawn(GameKit.Cursor(sentinel.sceneObject));
         });
         parts.window.SetActive(true);
         w.Step(2);

@@ -16,9 +16,10 @@ public class RunScreensWiringTests
         var run = scene.run;
         var nullability = new NullabilityInfoContext();
         var missing = new List<string>();
-        foreach (var field in typeof(KelGameController).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        // The controller's widget names are properties over its display.
+        foreach (var field in typeof(KelGameController).GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (Array.IndexOf(WidgetTypes, field.FieldType) < 0) continue;
+            if (Array.IndexOf(WidgetTypes, field.PropertyType) < 0) continue;
             // Fields declared optional are tested by the controller; those not optional must be there.
             if (nullability.Create(field).WriteState == NullabilityState.Nullable) continue;
             if (field.GetValue(run) == null) missing.Add(field.Name);
@@ -42,7 +43,7 @@ public class RunScreensWiringTests
     public void Optional_widgets_are_given_too(string fieldName)
     {
         using var scene = new InterfaceScene().Start();
-        var field = typeof(KelGameController).GetField(fieldName)!;
+        var field = typeof(KelGameController).GetProperty(fieldName)!;
         Assert.NotNull(field.GetValue(scene.run));
     }
 

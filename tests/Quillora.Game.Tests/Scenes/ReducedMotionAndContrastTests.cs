@@ -48,3 +48,27 @@ public class ReducedMotionAndContrastTests
         Assert.Equal(standard, again);
     }
 }
+
+/// <summary>Each palette has templates of its own, so engines side by side can each wear their own.</summary>
+public class ContrastPaletteTests
+{
+    static Color WallColour(IEnumerable<Spawn> sections)
+    {
+        var all = new List<Transform>();
+        foreach (var s in sections) s.spawnObject!.transform.Descendants(all);
+        return all.Select(t => t.sceneObject.GetComponent<MeshRenderer>()).First(r => r != null && r.sceneObject.name == "Wall")!.material.color;
+    }
+
+    [Fact]
+    public void The_high_contrast_track_is_a_set_of_its_own_and_leaves_the_standard_one_as_it_was()
+    {
+        var standard = WallColour(Sections.For(3));
+        var strong = WallColour(Sections.For(3, highContrast: true));
+        Assert.Equal(Color.White, strong);
+        Assert.NotEqual(standard, strong);
+        Assert.Equal(standard, WallColour(Sections.For(3)));
+        Assert.NotSame(Sections.ItemsFor(true).gold, Sections.Items.gold);
+        Assert.NotEqual(Sections.ItemsFor(true).gold.transform.Find("Visual")!.sceneObject.GetComponent<MeshRenderer>()!.material.color,
+            Sections.Items.gold.transform.Find("Visual")!.sceneObject.GetComponent<MeshRenderer>()!.material.color);
+    }
+}

@@ -84,7 +84,7 @@ public sealed class ShareSheetTests : IDisposable
 
         HostileFiles.Within(() => ShareSheet.SavePicture());
         Assert.StartsWith(Path.Combine(home, "Pictures", "Quillora-"), ShareSheet.savedPath);
-        Assert.Contains("\nuser-dirs.dirs could not be read (not a regular file); using the default folder.", ShareSheet.status);
+        Assert.Contains("\nuser-dirs.dirs could not be read (a FIFO, not a file); using the default folder.", ShareSheet.status);
 
         // Before anything is saved, OPEN FOLDER looks the folder up, and says so too.
         ShareSheet.Close();

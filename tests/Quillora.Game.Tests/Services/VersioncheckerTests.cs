@@ -68,6 +68,28 @@ public sealed class VersioncheckerTests : IDisposable
         Assert.EndsWith("\\u0000" + Log.CutMark, text);
     }
 
+    [Fact]
+    public void A_reason_phrase_of_64_KiB_of_control_bytes_is_logged_short_and_escaped()
+    {
+        using var server = new LoopbackServer("404 " + new string('\u0001', 65_000), "");
+        Run(server.Url(), "kept");
+        string line = Assert.Single(CheckLines());
+        Assert.StartsWith("[info] Version check failed: HTTP 404 \\u0001", line);
+        Assert.EndsWith(Log.CutMark, line);
+        Assert.InRange(line.Length, 100, Versionchecker.MaxErrorBytes + 50);
+    }
+
+    [Theory]
+    [InlineData("Location: http://[bad\r\n", "[info] Version check failed: HTTP 302 redirect to an unusable address: http://[bad")]
+    [InlineData("", "[info] Version check failed: HTTP 302 redirect without an address")]
+    public void A_redirect_that_leads_nowhere_is_a_failed_check_not_an_empty_text(string location, string expected)
+    {
+        using var server = new LoopbackServer("302 Found", Array.Empty<byte>(), location);
+        var check = Run(server.Url(), "kept");
+        Assert.Equal(new[] { expected }, CheckLines());
+        Assert.Equal("kept", check.testString);
+    }
+
     /// <summary>A loopback port that stands for another protocol's server: it must never be connected to.</summary>
     sealed class Untouched : IDisposable
     {

@@ -18,6 +18,7 @@ public class GalleryCommandLineTests : GameProcess
 
     [Theory]
     [InlineData("no.such.state", "no.such.state")]
+    [InlineData("menu.main\u001b[31m\u200b", "menu.main\\u001b[31m\\u200b")]
     [InlineData("menu.main --scene ShopScene", "--gallery")]
     [InlineData("run.playing --level 3", "--gallery")]
     [InlineData("share.won", "window")]
@@ -27,6 +28,7 @@ public class GalleryCommandLineTests : GameProcess
         Assert.Equal(2, code);
         Assert.Contains(named, err);
         Assert.Single(err.Trim().Split('\n'));
+        Assert.DoesNotContain('\u001b', err);
     }
 
     [Fact]

@@ -48,19 +48,22 @@ public class HostilePathTests : GameProcess
         HostileFiles.MakeFifo(script);
         var (code, stdout, err) = Game(null, 30_000, "--headless", "--data-dir", dir, "--press-file", script);
         Assert.Equal(2, code);
-        Assert.Contains($"--press-file cannot read {script}: not a regular file", Assert.Single(err.Trim().Split('\n')));
+        Assert.Contains($"--press-file cannot read {script}: a FIFO, not a file", Assert.Single(err.Trim().Split('\n')));
         Assert.Equal("", stdout);
     }
 
     const string Store = "the store", StoreLink = "a link to the store", StoreHardLink = "a second name for the store",
         TheLog = "the log", UnmadeGhost = "a ghost not made yet", FifoWithReader = "a FIFO with a reader",
-        DevFull = "/dev/full", NewFile = "a new file", OldFile = "a regular file that is not the game's";
+        DevFull = "/dev/full", NewFile = "a new file", OldFile = "a regular file that is not the game's",
+        MoreGames = "the player's more-games list", MoreGamesLink = "a link to the more-games list", TheLock = "the folder's lock",
+        StoreThroughFolderLink = "the store through a link to its folder";
 
     public static TheoryData<string, bool> RecordingTargets => new()
     {
         { HostileFiles.Fifo, false }, { FifoWithReader, false }, { HostileFiles.Full, false }, { DevFull, false },
         { HostileFiles.Folder, false }, { Store, false }, { StoreLink, false }, { StoreHardLink, false },
         { TheLog, false }, { UnmadeGhost, false }, { NewFile, true }, { OldFile, true },
+        { MoreGames, false }, { MoreGamesLink, false }, { TheLock, false }, { StoreThroughFolderLink, false },
     };
 
     [Theory]
@@ -82,6 +85,16 @@ public class HostilePathTests : GameProcess
             case StoreLink: File.CreateSymbolicLink(target, store); break;
             case StoreHardLink: Assert.Equal(0, HostileFiles.Run("ln", store, target)?.code); break;
             case TheLog: target = Path.Combine(dir, Log.FileName); break;
+            case MoreGames: target = Path.Combine(dir, MoreGamesList.FileName); File.WriteAllText(target, "My game | https://example.com/\n"); break;
+            case MoreGamesLink:
+                File.WriteAllText(Path.Combine(dir, MoreGamesList.FileName), "My game | https://example.com/\n");
+                File.CreateSymbolicLink(target, Path.Combine(dir, MoreGamesList.FileName));
+                break;
+            case TheLock: target = Path.Combine(dir, KeptFiles.LockFileName); break;
+            case StoreThroughFolderLink:
+                Directory.CreateSymbolicLink(dir + "-link", dir);
+                target = Path.Combine(dir + "-link", Prefs.FileName);
+                break;
             case UnmadeGhost: target = Path.Combine(dir, "ghost-Level1-07.ghost"); break;
             case FifoWithReader:
                 HostileFiles.MakeFifo(target);
@@ -95,9 +108,11 @@ public class HostilePathTests : GameProcess
         using (reader)
         {
             var (code, stdout, err) = Game(null, 60_000, "--headless", "--scene", "KelMenu", "--frames", "30", "--data-dir", dir, "--audio-out", target);
+            if (what == StoreThroughFolderLink) Directory.Delete(dir + "-link");
             if (!written)
             {
                 Assert.Equal(progress, File.ReadAllBytes(store));
+                if (what is MoreGames or MoreGamesLink) Assert.Equal("My game | https://example.com/\n", File.ReadAllText(Path.Combine(dir, MoreGamesList.FileName)));
                 Assert.Equal(2, code);
                 Assert.Contains(target, Assert.Single(err.Trim().Split('\n')));
                 Assert.Equal("", stdout);

@@ -61,7 +61,7 @@ public class PressTests : GameProcess
     [Fact]
     public void A_huge_bad_item_is_quoted_only_in_part()
     {
-        string item = "5:" + new string('x', 1 << 20);
+        string item = "5:" + new string('x', 1 << 19);
         Assert.Null(LaunchOptions.Parse(new[] { "--press", item }, out var error));
         // The item and its key name, each cut to 80 bytes, and the words around them.
         Assert.InRange(error!.Length, 100, 400);
@@ -100,6 +100,52 @@ public class PressTests : GameProcess
         Assert.Contains("130 return", error);
         Assert.Null(LaunchOptions.Parse(new[] { "--press-file", Path.Combine(dir, "missing.txt") }, out error));
         Assert.Contains("missing.txt", error);
+    }
+
+    public static TheoryData<string, byte[], string?> Encodings => new()
+    {
+        // (what the editor saved, the file's bytes, the error or null when the items are read)
+        { "UTF-8 with a byte-order mark", [0xEF, 0xBB, 0xBF, .. "20:space\n30:return\n"u8], null },
+        { "UTF-16 little-endian", System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes("20:space\n")).ToArray(), "UTF-16 is not supported" },
+        { "UTF-16 big-endian", System.Text.Encoding.BigEndianUnicode.GetPreamble().Concat(System.Text.Encoding.BigEndianUnicode.GetBytes("20:space\n")).ToArray(), "UTF-16 is not supported" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void A_press_file_with_a_byte_order_mark_is_read_as_utf8_and_utf16_is_named(string what, byte[] bytes, string? problem)
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "saved.txt");
+        File.WriteAllBytes(file, bytes);
+        var o = LaunchOptions.Parse(new[] { "--press-file", file }, out var error);
+        if (problem == null)
+        {
+            Assert.True(o != null, $"{what}: {error}");
+            Assert.Equal(new[] { 20, 30 }, o!.press!.items.Select(i => i.frame));
+        }
+        else
+        {
+            Assert.Null(o);
+            Assert.Equal($"--press-file cannot read {file}: UTF-16 is not supported; save it as UTF-8", error);
+        }
+    }
+
+    [Fact]
+    public void All_the_press_options_together_are_held_to_one_files_worth()
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "half.txt");
+        // Just over half the total: one is taken, a second of it is not, however it comes.
+        var line = "1:a\n";
+        File.WriteAllText(file, string.Concat(Enumerable.Repeat(line, PressScript.MaxTotalBytes / line.Length / 2 + 1)));
+        Assert.NotNull(LaunchOptions.Parse(new[] { "--press-file", file }, out var error));
+        string total = $"--press and --press-file take at most {PressScript.MaxTotalBytes} bytes of items in all";
+        Assert.Null(LaunchOptions.Parse(new[] { "--press-file", file, "--press-file", file }, out error));
+        Assert.Equal(total, error);
+        var args = new List<string> { "--press-file", file };
+        for (int i = 0; i < 12_000; i++) args.AddRange(new[] { "--press", "2:b 3:c 4:d 5:e 6:f 7:g 8:h 9:i 10:j 11:k 12:l" });
+        Assert.Null(LaunchOptions.Parse(args.ToArray(), out error));
+        Assert.Equal(total, error);
     }
 
     [Fact]

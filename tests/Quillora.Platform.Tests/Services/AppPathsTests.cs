@@ -7,9 +7,13 @@ public sealed class AppPathsTests : IDisposable
     readonly string? xdgData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     readonly string? xdgCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
     readonly string? home = Environment.GetEnvironmentVariable("HOME");
+    readonly string? xdgConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+    readonly string? xdgPictures = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
 
     public void Dispose()
     {
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", xdgConfig);
+        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", xdgPictures);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdgData);
         Environment.SetEnvironmentVariable("XDG_CACHE_HOME", xdgCache);
         Environment.SetEnvironmentVariable("HOME", home);
@@ -98,6 +102,38 @@ public sealed class AppPathsTests : IDisposable
     public void Windows_and_macos_name_the_pictures_folder_themselves_and_linux_leaves_it_to_xdg(string osName, string home, string known, string? expected)
     {
         var os = System.Runtime.InteropServices.OSPlatform.Create(osName.ToUpperInvariant());
-        Assert.Equal(expected, AppPaths.OwnPicturesFolder(os, home, known));
+        bool asked = false;
+        Assert.Equal(expected, AppPaths.OwnPicturesFolder(os, home, () => { asked = true; return known; }));
+        // Off Windows the runtime is never asked: it would read user-dirs.dirs itself, without a bound.
+        Assert.Equal(osName == "windows", asked);
+    }
+
+    [Theory]
+    [InlineData(HostileFiles.Fifo)]
+    [InlineData(HostileFiles.Random)]
+    [InlineData(HostileFiles.Zero)]
+    public void The_pictures_folder_of_this_process_is_found_at_once_whatever_the_user_dirs_file_is(string what)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        // The variable unset, as on most desktops: the user-dirs file decides, and only the game reads it, bounded.
+        string config = dir.File("config"), fakeHome = dir.File("home");
+        Directory.CreateDirectory(config);
+        HostileFiles.Make(what, Path.Combine(config, "user-dirs.dirs"), AppPaths.MaxUserDirsBytes);
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", null);
+        Environment.SetEnvironmentVariable("HOME", fakeHome);
+        long before = GC.GetTotalAllocatedBytes();
+        (string folder, string? problem) found = default;
+        var call = new Thread(() => found = (AppPaths.FindPicturesFolder(out string? p), p)) { IsBackground = true };
+        call.Start();
+        if (!call.Join(TimeSpan.FromSeconds(10)))
+        {
+            // A reader stuck on the FIFO gets its end of file, so no thread is left behind.
+            if (what == HostileFiles.Fifo) using (new FileStream(Path.Combine(config, "user-dirs.dirs"), FileMode.Open, FileAccess.Write)) { }
+            Assert.Fail("finding the pictures folder did not return");
+        }
+        Assert.Equal(Path.Combine(fakeHome, "Pictures"), found.folder);
+        Assert.StartsWith("user-dirs.dirs could not be read (", found.problem);
+        Assert.True(GC.GetTotalAllocatedBytes() - before < 64L << 20, "the file was read without a bound");
     }
 }

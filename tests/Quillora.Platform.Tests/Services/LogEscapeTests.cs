@@ -14,6 +14,9 @@ public sealed class LogEscapeTests
     [InlineData("", "")]
     [InlineData("abc\u202edcba\u202a\u202c", "abc\\u202edcba\\u202a\\u202c")]
     [InlineData("\u2066x\u2067y\u2068z\u2069", "\\u2066x\\u2067y\\u2068z\\u2069")]
+    [InlineData("\ufeff20:space", "\\ufeff20:space")]
+    [InlineData("menu\u200b.main\u200e\u200f", "menu\\u200b.main\\u200e\\u200f")]
+    [InlineData("join\u200c\u200d\u2060\u061c", "join\\u200c\\u200d\\u2060\\u061c")]
     public void Outside_text_becomes_one_plain_line(string text, string expected)
     {
         Assert.Equal(expected, Log.Escape(text));
@@ -36,5 +39,22 @@ public sealed class LogEscapeTests
         string escaped = Log.Escape(text, maxBytes);
         Assert.Equal(expected, escaped);
         Assert.True(System.Text.Encoding.UTF8.GetByteCount(escaped) <= maxBytes);
+    }
+
+    [Fact]
+    public void Every_log_line_is_one_line_with_paths_kept_readable_and_is_cut_past_its_bound()
+    {
+        Host.ResetEngine();
+        Log.ToConsole = false;
+        // A folder name with a newline, an escape sequence and a direction mark, passed on raw as a system message holds it.
+        Log.Warn("Preferences could not be written to /home/p\nfake line\u001b[31m\u202e/prefs.txt (C:\\Users\\p)");
+        Assert.Equal("[warn] Preferences could not be written to /home/p\\nfake line\\u001b[31m\\u202e/prefs.txt (C:\\Users\\p)", Log.Recent[^1]);
+        // Text a caller escaped already is left as it is.
+        Log.Info("Version check: " + Log.Escape("a\tb"));
+        Assert.Equal("[info] Version check: a\\tb", Log.Recent[^1]);
+        Log.Error(new string('\u0001', 65_000));
+        string cut = Log.Recent[^1];
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(cut), Log.MaxMessageBytes - 16, Log.MaxMessageBytes + 16);
+        Assert.EndsWith(Log.CutMark, cut);
     }
 }

@@ -215,9 +215,8 @@ public sealed class PrefsTests : IDisposable
 
         Assert.False(Prefs.HasKey("money"));
         Assert.False(Prefs.Dirty);
-        Assert.Single(Log.Recent, l => l.Contains("could not be read", StringComparison.Ordinal));
-
-        // What sat there was moved out of the way, so the game saves a sound file again.
+        // A folder is named as one and left where it is; the rest is moved out of the way, so the game saves a sound file again.
+        Assert.Single(Log.Recent, l => l.Contains(what == "a folder" ? "prefs.txt is a folder, not a file; it is left as it is" : "could not be read", StringComparison.Ordinal));
         if (what == "a folder") return;
         Prefs.SetInt("money", 7);
         Prefs.Save();

@@ -129,7 +129,8 @@ public static class ShareSheet
             Directory.CreateDirectory(folder);
             string stem = "Quillora-" + now().ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture);
             temp = Path.Combine(folder, "." + stem + "." + Guid.NewGuid().ToString("N") + ".tmp");
-            File.WriteAllBytes(temp, pictureBytes);
+            // A name of its own, made new: nothing that sits there is written through.
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write)) file.Write(pictureBytes);
             // Two saves in one second keep both pictures.
             for (int n = 1; ; n++)
             {

@@ -5,26 +5,6 @@ namespace Quillora.Game.Ui.Kit;
 /// <summary>The kit's settings controls (switches, choices, the mode marks) and the gamepad cursor.</summary>
 public static partial class UiKit
 {
-    /// <summary>A labelled on/off switch bound to the sound or the music setting.</summary>
-    public static Button Switch(string name, SceneObject panel, string caption, float y, bool music, float x = 0f)
-    {
-        var button = LabelledSwitch(name, panel, caption, y: y, isOn: music ? MusicOn : SoundOn, icon: out var icon, x: x);
-        if (music)
-        {
-            var toggle = button.sceneObject.Add(new ButtonMusic(icon));
-            button.onClick.AddListener(toggle.SetSound);
-        }
-        else
-        {
-            var toggle = button.sceneObject.Add(new KelToggleSound(icon));
-            button.onClick.AddListener(toggle.SetSound);
-        }
-        return button;
-    }
-
-    static bool MusicOn() => !Game_Manager.instance.muteMusic;
-    static bool SoundOn() => !Game_Manager.instance.muteSound;
-
     /// <summary>
     /// A caption and a switch that spells out ON or OFF from <paramref name="isOn"/>; the caller
     /// binds its click. The icon shows only once something gives it a picture.
@@ -66,17 +46,14 @@ public static partial class UiKit
         return button;
     }
 
-    /// <summary>Marks the button of the control mode in use (the pause's CONTROLS window and the main menu's settings).</summary>
-    public sealed class ModeMarks : Behaviour
+    /// <summary>Shows the mark of each choice that is the chosen one (the control mode in the pause's CONTROLS window and the main menu's settings).</summary>
+    public sealed class ChosenMarks : Behaviour
     {
-        public SceneObject? gamePad, touch, tilt;
+        public readonly List<(SceneObject? mark, Func<bool> chosen)> marks = new();
 
         protected override void OnFrame()
         {
-            var gm = Game_Manager.instance;
-            gamePad?.SetActive(gm.GamepadCanvas);
-            touch?.SetActive(gm.touchCanvas);
-            tilt?.SetActive(gm.tiltCanvas);
+            foreach (var (mark, chosen) in marks) mark?.SetActive(chosen());
         }
     }
 
@@ -119,29 +96,6 @@ public static partial class UiKit
             if (icon != null) icon.enabled = pictured;
             // Without a picture the word takes the middle of the switch.
             if (state != null) state.alignment = pictured ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter;
-        }
-    }
-
-    /// <summary>The cursor manager with its tick; the stick brings a lost cursor back to <paramref name="first"/>.</summary>
-    public static SceneObject Cursor(SceneObject first)
-    {
-        var o = new SceneObject("GamepadCursor");
-        var tick = o.Add(new AudioSource { volume = 0.6f });
-        o.Add(new GamePadButton_Manager { source = tick, sound = Sounds.Cursor });
-        o.Add(new TickFollowsSoundSwitch { source = tick });
-        EventSystem.firstSelected = first;
-        return o;
-    }
-
-    /// <summary>The cursor tick is an interface sound: it goes quiet with the sound switch.</summary>
-    sealed class TickFollowsSoundSwitch : Behaviour
-    {
-        public AudioSource? source;
-
-        protected override void OnFrame()
-        {
-            var gm = Game_Manager.instance;
-            if (source != null && Alive.Is(gm)) source.mute = gm.muteSound;
         }
     }
 }

@@ -8,27 +8,28 @@ public static partial class UiKit
     public static readonly Vector2 PurseSize = new(200f, 56f);
 
     /// <summary>
-    /// The player's gold in a screen's top right corner: a coin and the figure. The figure follows
-    /// the purse unless <paramref name="follows"/> is false (the shop rolls its own).
+    /// Gold in a screen's top right corner: a coin and the figure. The figure follows
+    /// <paramref name="gold"/> when given one; else its owner writes it (the shop rolls its own).
     /// </summary>
-    public static Text Purse(SceneObject parent, Vector2 position, bool follows = true)
+    public static Text Purse(SceneObject parent, Vector2 position, Sprite coin, Func<int>? gold = null)
     {
         var purse = Node("Purse", parent, TopRight, position, PurseSize);
-        Picture("Coin", purse, Textures.CoinIcon(), color: Gold, anchor: Left, position: Vector2.Zero, size: new Vector2(44f, 44f));
+        Picture("Coin", purse, coin, color: Gold, anchor: Left, position: Vector2.Zero, size: new Vector2(44f, 44f));
         var figure = Label("Gold", purse, "0", fontSize: TextSize.Figure, color: Gold, anchor: Left, position: new Vector2(56f, 0f), size: new Vector2(PurseSize.X - 56f, PurseSize.Y), alignment: TextAnchor.MiddleLeft, bold: true);
-        if (follows) purse.Add(new PurseFollow { label = figure });
+        if (gold != null) purse.Add(new PurseFollow { label = figure, gold = gold });
         return figure;
     }
 
-    /// <summary>Keeps a label on the purse.</summary>
+    /// <summary>Keeps a label on the gold it follows.</summary>
     sealed class PurseFollow : Behaviour
     {
         public Text label = null!;
+        public Func<int> gold = () => 0;
         int shown = int.MinValue;
 
         protected override void OnFrame()
         {
-            int money = Game_Manager.instance.money;
+            int money = gold();
             if (money == shown) return;
             shown = money;
             label.text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);

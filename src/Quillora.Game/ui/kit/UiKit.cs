@@ -145,9 +145,9 @@ public static partial class UiKit
         });
     }
 
-    /// <summary>A line of hints along the bottom edge, in the words of the device in hand.</summary>
-    public static PromptText HintLine(SceneObject parent, string template) =>
-        PromptText.On(Label("Hint", parent, "", fontSize: TextSize.Hint, color: Dim, anchor: Bottom, position: new Vector2(0f, 8f), size: new Vector2(1100f, 24f)), template);
+    /// <summary>The label of a line of hints along the bottom edge.</summary>
+    public static Text HintLabel(SceneObject parent) =>
+        Label("Hint", parent, "", fontSize: TextSize.Hint, color: Dim, anchor: Bottom, position: new Vector2(0f, 8f), size: new Vector2(1100f, 24f));
 
     // ---- bars ----
 

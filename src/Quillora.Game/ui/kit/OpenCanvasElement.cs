@@ -1,4 +1,4 @@
-namespace Quillora.Game.Ui;
+namespace Quillora.Game.Ui.Kit;
 
 /// <summary>Plays a panel's opening animation each time it is shown.</summary>
 public class OpenCanvasElement : Behaviour

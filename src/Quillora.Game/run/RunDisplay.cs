@@ -1,0 +1,159 @@
+namespace Quillora.Game.Run;
+
+/// <summary>A power-up's row on the display: its time bar and its warning light, the dark off light over the lit one.</summary>
+public sealed class PowerUpMeter
+{
+    public Image? bar;
+    public Image? onLight;
+    public Image? offLight;
+}
+
+/// <summary>
+/// The in-run display's widgets and what they show of the <see cref="RunState"/>. The screens'
+/// builders hand their widgets in here; the run's parts say when to show what.
+/// </summary>
+public sealed class RunDisplay
+{
+    public SceneObject botonIzquierdo = null!;
+    public SceneObject botonDerecho = null!;
+    public SceneObject? scoreText;
+    public SceneObject? distanceText;
+    public SceneObject? gameCanvas;
+    public SceneObject? progressCanvas;
+    public SceneObject? pauseCanvas;
+    public SceneObject? winCanvas;
+    public SceneObject? gameOverCanvas;
+    public SceneObject? levelUpCanvas;
+    public Text totalGold = null!;
+    public Text actualGold = null!;
+    public SceneObject shieldImage = null!;
+    public Text levelText = null!;
+    public Text gameOverLevelText = null!;
+    public Text winLevelText = null!;
+    public Image finishBar = null!;
+    public Image gameOverProgressBar = null!;
+    public Text goldAmount = null!;
+    public List<Image> stars = new();
+    public ScreenshotShare share = null!;
+    public Text ScoreWin = null!;
+    public Image goldFillAmount = null!;
+    public Text countDownRewardText = null!;
+    public Text _score = null!;
+    public SceneObject normalButtons = null!;
+    public SceneObject rewardCanvas = null!;
+    public SceneObject restartButton = null!;
+    public Text countDown = null!;
+    public SceneObject? restartGamepadPosition;
+    /// <summary>The win screen's next-level button; hidden when the won level is the last one.</summary>
+    public SceneObject? nextLevelButton;
+
+    readonly List<(PowerUp kind, PowerUpMeter meter)> meters = new();
+
+    // Label texts are rebuilt only when the number they show changes.
+    readonly NumberText scoreLabel = new();
+    readonly NumberText levelLabel = new("LEVEL ");
+    readonly NumberText goldLabel = new();
+    readonly NumberText offerLabel = new();
+    readonly NumberText continueLabel = new();
+    readonly NumberText distanceLabel = new();
+    readonly NumberText pickupScoreLabel = new();
+    readonly NumberText winScoreLabel = new();
+    readonly NumberText totalGoldLabel = new();
+    readonly NumberText actualGoldLabel = new();
+    readonly NumberText shareText = new(ScreenshotShare.TextBefore, ScreenshotShare.TextAfter);
+
+    /// <summary>The meter of a kind of power-up, made empty the first time it is asked for.</summary>
+    public PowerUpMeter Meter(PowerUp kind)
+    {
+        for (int i = 0; i < meters.Count; i++)
+            if (ReferenceEquals(meters[i].kind, kind)) return meters[i].meter;
+        var meter = new PowerUpMeter();
+        meters.Add((kind, meter));
+        return meter;
+    }
+
+    /// <summary>The progress bars, the gold ring, the score, the power-up bars and the level labels, every frame.</summary>
+    public void ShowFrame(RunState run, int levelNumber)
+    {
+        float progress = run.totalDistance / run.distToEnd;
+        finishBar.fillAmount = progress;
+        gameOverProgressBar.fillAmount = progress;
+        goldFillAmount.fillAmount = (float)run.gold % 5f / 5f;
+        _score.text = scoreLabel.Of(MathX.RoundToInt(run.finalScore));
+        var kinds = run.powerUps;
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            var bar = Meter(kinds[i]).bar;
+            if (bar != null) bar.fillAmount = run.powerUpSeconds[i] / kinds[i].meterFull;
+        }
+        string level = levelLabel.Of(levelNumber);
+        levelText.text = level;
+        gameOverLevelText.text = level;
+        if (!run.win) winLevelText.text = level;
+    }
+
+    public void ShowGold(RunState run) => goldAmount.text = goldLabel.Of(run.finalGold);
+
+    public void ShowShareText(int levelNumber) => share.textToShare = shareText.Of(levelNumber);
+
+    public void ShowDistance(RunState run)
+    {
+        if (distanceText != null) distanceText.GetComponent<Text>()!.text = distanceLabel.Of(MathX.CeilToInt(run.distance));
+    }
+
+    public void ShowPickupScore(RunState run)
+    {
+        if (scoreText != null) scoreText.GetComponent<Text>()!.text = pickupScoreLabel.Of(MathX.CeilToInt(run.scoreCount));
+    }
+
+    public void ShowLevelUpBar(RunState run, int scoreToLevelUp)
+    {
+        if (progressCanvas != null) progressCanvas.GetComponent<Image>()!.fillAmount = (float)run.levelUpCount / scoreToLevelUp;
+    }
+
+    public void ShowWinScore(RunState run) => ScoreWin.text = winScoreLabel.Of(MathX.RoundToInt(run.finalScore));
+
+    /// <summary>The game-over screen's purse and this run's gold.</summary>
+    public void ShowLostGold(int total, int collected)
+    {
+        totalGold.text = totalGoldLabel.Of(total);
+        actualGold.text = actualGoldLabel.Of(collected);
+    }
+
+    /// <summary>The offer to continue while it counts; the regular buttons once it has run out.</summary>
+    public void ShowOffer(RunState run)
+    {
+        countDown.text = offerLabel.Of(MathX.RoundToInt(run._countDown));
+        bool offered = run._countDown > 0f;
+        rewardCanvas.SetActive(offered);
+        normalButtons.SetActive(!offered);
+    }
+
+    public void ShowContinueCountdown(RunState run)
+    {
+        countDownRewardText.sceneObject.SetActive(true);
+        countDownRewardText.text = continueLabel.Of(MathX.RoundToInt(run.countDownReward));
+    }
+
+    public void HideContinueCountdown() => countDownRewardText.sceneObject.SetActive(false);
+
+    /// <summary>The pause screen in place of the in-play display, or back.</summary>
+    public void ShowPause(bool paused)
+    {
+        pauseCanvas?.SetActive(paused);
+        gameCanvas?.SetActive(!paused);
+    }
+
+    public void ShowSteerButtons(bool shown)
+    {
+        botonDerecho.SetActive(shown);
+        botonIzquierdo.SetActive(shown);
+    }
+
+    /// <summary>The warning light of a power-up that is not up shows.</summary>
+    public void RestLight(PowerUp kind) => Meter(kind).offLight?.sceneObject.SetActive(true);
+
+    /// <summary>The warning light of a power-up blinks as its table says for the time left.</summary>
+    public void BlinkLight(PowerUp kind, float secondsLeft) =>
+        KelPlayer.ApplyLight(Meter(kind).offLight?.sceneObject, kind.Light(secondsLeft));
+}

@@ -1,0 +1,65 @@
+namespace Quillora.Game.Run;
+
+/// <summary>The power-ups' side of the run: grants reach the vehicle, and each kind's warning light and loop follow its time left.</summary>
+public sealed class RunPowerUps
+{
+    readonly RunState run;
+    readonly RunRig rig;
+    readonly RunDisplay display;
+    readonly List<(PowerUp kind, AudioSource? loop)> loops = new();
+
+    public RunPowerUps(RunState run, RunRig rig, RunDisplay display)
+    {
+        this.run = run;
+        this.rig = rig;
+        this.display = display;
+    }
+
+    /// <summary>A pickup's grant, straight to the vehicle on the carrier.</summary>
+    public void Activate(PowerUp kind, float seconds)
+    {
+        if (rig.playerObject != null) rig.player?.Grant(kind, seconds);
+    }
+
+    /// <summary>The sound that loops while a kind runs; the sound switch mutes it with the run's own sounds.</summary>
+    public AudioSource? LoopOf(PowerUp kind)
+    {
+        for (int i = 0; i < loops.Count; i++)
+            if (ReferenceEquals(loops[i].kind, kind)) return loops[i].loop;
+        return null;
+    }
+
+    public void SetLoop(PowerUp kind, AudioSource? loop)
+    {
+        for (int i = 0; i < loops.Count; i++)
+            if (ReferenceEquals(loops[i].kind, kind))
+            {
+                loops[i] = (kind, loop);
+                return;
+            }
+        loops.Add((kind, loop));
+    }
+
+    /// <summary>The loops take the mute of the run's sound player.</summary>
+    public void FollowMute(AudioSource source)
+    {
+        for (int i = 0; i < loops.Count; i++)
+            if (loops[i].loop != null) loops[i].loop!.mute = source.mute;
+    }
+
+    /// <summary>Every kind that is not up shows its warning light.</summary>
+    public void RestLights()
+    {
+        var vehicle = rig.player!;
+        var kinds = run.powerUps;
+        for (int i = 0; i < kinds.Count; i++)
+            if (!kinds[i].effect.Up(vehicle, kinds[i])) display.RestLight(kinds[i]);
+    }
+
+    /// <summary>The warning lights blink as their kinds run out (only in play).</summary>
+    public void BlinkLights()
+    {
+        var kinds = run.powerUps;
+        for (int i = 0; i < kinds.Count; i++) display.BlinkLight(kinds[i], run.powerUpSeconds[i]);
+    }
+}

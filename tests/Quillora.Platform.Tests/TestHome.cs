@@ -1,0 +1,42 @@
+namespace Quillora.Platform.Tests;
+
+/// <summary>
+/// The tests' own home: HOME, the XDG folders (and APPDATA on Windows) and the game's folders
+/// point into a temporary folder for the whole test process and the games it starts, so no test
+/// writes a player's saves, cache or pictures. Removed when the process ends.
+/// </summary>
+static class TestHome
+{
+    public static readonly string Root = Path.Combine(Path.GetTempPath(), "quillora-test-home-" + Guid.NewGuid().ToString("N"));
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Init()
+    {
+        string realHome = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        // The SDK's caches stay where they are: a test that builds or publishes would start from nothing.
+        Keep("NUGET_PACKAGES", Path.Combine(realHome, ".nuget", "packages"));
+        Keep("DOTNET_CLI_HOME", realHome);
+        foreach (var (variable, folder) in new[]
+        {
+            ("HOME", "home"), ("XDG_DATA_HOME", "data"), ("XDG_CACHE_HOME", "cache"), ("XDG_CONFIG_HOME", "config"),
+            ("APPDATA", "appdata"), ("LOCALAPPDATA", "localappdata"), ("USERPROFILE", "home"),
+        })
+        {
+            if (!OperatingSystem.IsWindows() && variable is "APPDATA" or "LOCALAPPDATA" or "USERPROFILE") continue;
+            string path = Path.Combine(Root, folder);
+            Directory.CreateDirectory(path);
+            Environment.SetEnvironmentVariable(variable, path);
+        }
+        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", Path.Combine(Root, "pictures"));
+        AppPaths.UseDataDir(Path.Combine(Root, "quillora"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(Root, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
+    }
+
+    static void Keep(string variable, string value)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable))) Environment.SetEnvironmentVariable(variable, value);
+    }
+}
