@@ -44,8 +44,7 @@ public static class GalleryStates
         new("records.empty", "the records before any run", RecordsScene.Name) { store = Returning },
         new("records.some", "the records after a few runs", RecordsScene.Name) { store = SomeRecords },
         new("records.full", "the records of every level of every stage, five runs each", RecordsScene.Name) { store = FullRecords },
-        new("records.scrolled", "the records scrolled down by the cursor", RecordsScene.Name, Press("down"), Wait(0.2f), Press("down"), Wait(0.2f), Press("down"), Wait(0.2f),
-            Until("the third card selected", () => EventSystem.selected?.name == "Card 1-3")) { store = FullRecords },
+        new("records.scrolled", "the records scrolled down by the cursor", RecordsScene.Name, Wait(0.5f), DownTo("Card 1-3"), Wait(0.3f)) { store = FullRecords },
         new("mapping.test", "the screen that tests every mapped button", TestInputMappingScene.Name) { store = Returning },
 
         new("shop.owned", "the shop on the vehicle in use", Shop) { store = Returning },
@@ -171,6 +170,20 @@ public static class GalleryStates
 
     /// <summary>The day the gallery's daily states are on: 2027-01-06, a day of FROST RUN.</summary>
     static readonly int GalleryDay = DailyTube.DayOf(new DateTime(2027, 1, 6, 12, 0, 0, DateTimeKind.Utc));
+
+    /// <summary>Down, a press at a time, until the cursor is on the widget of that name.</summary>
+    static GalleryStep DownTo(string name)
+    {
+        float next = 0f;
+        return Until("the cursor down to " + name, () =>
+        {
+            if (EventSystem.selected?.name == name) return true;
+            if ((next -= Clock.unscaledDt) > 0f) return false;
+            next = 0.25f;
+            (GalleryInput.current ?? throw new InvalidOperationException("no gallery input")).Hold(KeyCode.DownArrow, 1);
+            return false;
+        });
+    }
 
     /// <summary>The challenge window opened and a code typed into it, key by key.</summary>
     static GalleryStep[] TypedIn(string code)
