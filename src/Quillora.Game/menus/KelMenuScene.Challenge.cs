@@ -66,10 +66,10 @@ public static partial class KelMenuScene
             Show();
         }
 
-        protected override void OnDisabled() => Input.lettersType = false;
-
         protected override void OnFrame()
         {
+            // Claimed again every frame the window shows; gone with it.
+            Input.lettersType = true;
             if (Input.GetKeyDown(KeyCode.Backspace) && typed.Length > 0) { typed.Length--; Read(); }
             if (Input.GetKeyDown(KeyCode.Delete) && typed.Length > 0) { typed.Clear(); Read(); }
             for (var k = KeyCode.A; k <= KeyCode.Z; k++)

@@ -50,8 +50,9 @@ public static class Input
     public static DeviceKind lastDevice => I.lastDevice;
 
     /// <summary>
-    /// A text field takes letters and digits: W, A, S and D stop moving the cursor and P stops
-    /// being a back key, from the next frame on, until it is cleared. Escape and the pad still go back.
+    /// A text field takes letters and digits: set in a frame, W, A, S and D do not move the cursor
+    /// and P is no back key in the next one. A field claims it every frame it shows, so a field that
+    /// goes away (a scene change) leaves the keys as they were. Escape and the pad still go back.
     /// </summary>
     public static bool lettersType { get => I.lettersType; set => I.lettersType = value; }
 
@@ -96,7 +97,9 @@ internal sealed class InputState
         screen.height = Math.Max(1, now.screenHeight);
 
         // While a field takes letters they are the field's: KeyCode.None is never held.
-        KeyCode Letter(KeyCode k) => lettersType ? KeyCode.None : k;
+        bool letters = lettersType;
+        lettersType = false;
+        KeyCode Letter(KeyCode k) => letters ? KeyCode.None : k;
         rawH = Axis(now.held, KeyCode.RightArrow, Letter(KeyCode.D), KeyCode.JoystickButton11, KeyCode.LeftArrow, Letter(KeyCode.A), KeyCode.JoystickButton13, now.stick.X, out var hFrom);
         if (rawH != 0f) horizontalKind = hFrom;
         rawV = Axis(now.held, KeyCode.UpArrow, Letter(KeyCode.W), KeyCode.JoystickButton10, KeyCode.DownArrow, Letter(KeyCode.S), KeyCode.JoystickButton12, now.stick.Y, out _);

@@ -273,6 +273,27 @@ public class RulesTests : IDisposable
     }
 
     [Fact]
+    public void AFieldThatTakesLettersKeepsThemFromTheAxesAndTheBackKeyOnlyWhileItClaimsThem()
+    {
+        Boot(() => NewWaiter());
+        Input.lettersType = true;
+        input.Hold(KeyCode.P);
+        input.Hold(KeyCode.W);
+        input.Hold(KeyCode.D);
+        host.Step(Dt);
+        Assert.True(Input.GetKeyDown(KeyCode.P));
+        Assert.False(Input.GetButtonDown("Cancel"));
+        Assert.Equal((0f, 0f), (Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical")));
+        // Not claimed again: the keys are the game's from the next frame on.
+        input.Release(KeyCode.P);
+        host.Step(Dt);
+        Assert.Equal((1f, 1f), (Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical")));
+        input.Hold(KeyCode.P);
+        host.Step(Dt);
+        Assert.True(Input.GetButtonDown("Cancel"));
+    }
+
+    [Fact]
     public void TheSmoothedAxisFollowsTheRawOneAndSnapsToZeroWhenReversing()
     {
         Boot(() => NewWaiter());
