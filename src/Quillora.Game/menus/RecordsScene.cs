@@ -65,7 +65,7 @@ public static class RecordsScene
             Links(column[i], i > 0 ? column[i - 1] : null, i + 1 < column.Count ? column[i + 1] : null, null, null);
 
         GameKit.HintLine(canvas, "{move}: scroll  ·  {cancel}: back");
-        canvas.Add(new KeepInView { view = s.view, bar = bar });
+        canvas.Add(new KeepInView { view = s.view, bar = bar, cards = s.cards });
         canvas.Add(new BackToMenu());
         var first = s.cards.Count > 0 ? s.cards[0].sceneObject : s.back.sceneObject;
         canvas.Add(new KelSelectButton { selectedButton = first });
@@ -114,15 +114,17 @@ public static class RecordsScene
         o.Add(new UiRect { sizeDelta = new Vector2(CardSize.X, CardHeight(r.top.Count)) });
         var face = AddImage(o, Textures.RoundedPanel(), PanelFill, catchesPointer: true);
         var button = o.Add(new Button { targetGraphic = face, colors = ButtonColors });
+        // What the card says, shown only while the card is near the view: a full list holds thousands of labels.
+        var body = Fill("Body", o);
         string stageName = stage < RunStages.All.Length ? RunStages.All[stage].stageName : "STAGE " + (stage + 1);
-        Label("Name", o, $"{stageName}  ·  LEVEL {level + 1}", fontSize: TextSize.Heading, color: Ink, anchor: TopLeft, position: new Vector2(20f, -12f), size: new Vector2(700f, 34f), alignment: TextAnchor.MiddleLeft, bold: true);
+        Label("Name", body, $"{stageName}  ·  LEVEL {level + 1}", fontSize: TextSize.Heading, color: Ink, anchor: TopLeft, position: new Vector2(20f, -12f), size: new Vector2(700f, 34f), alignment: TextAnchor.MiddleLeft, bold: true);
         string win = r.fewestSeconds > 0 ? $"WON IN {r.fewestSeconds} S" : "NOT WON YET";
-        Label("Bests", o, $"BEST {N(r.bestScore)}  ·  {N(r.bestDistance)} M  ·  {win}", fontSize: TextSize.Hint, color: Gold, anchor: TopLeft, position: new Vector2(20f, -48f), size: new Vector2(700f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
+        Label("Bests", body, $"BEST {N(r.bestScore)}  ·  {N(r.bestDistance)} M  ·  {win}", fontSize: TextSize.Hint, color: Gold, anchor: TopLeft, position: new Vector2(20f, -48f), size: new Vector2(700f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
         // Columns, so the runs read down as a table.
         var columns = new (string caption, float x, float width)[] { ("", 20f, 40f), ("SCORE", 64f, 110f), ("DISTANCE", 178f, 120f), ("PICKUPS", 302f, 100f), ("VEHICLE", 406f, 130f), ("DATE", 540f, 120f), ("", 664f, 60f) };
         for (int c = 0; c < columns.Length; c++)
             if (columns[c].caption.Length > 0)
-                Label("Head" + c, o, columns[c].caption, fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(columns[c].x, -80f), size: new Vector2(columns[c].width, 24f), alignment: TextAnchor.MiddleLeft);
+                Label("Head" + c, body, columns[c].caption, fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(columns[c].x, -80f), size: new Vector2(columns[c].width, 24f), alignment: TextAnchor.MiddleLeft);
         for (int i = 0; i < r.top.Count; i++)
         {
             var run = r.top[i];
@@ -131,21 +133,27 @@ public static class RecordsScene
             float y = -106f - i * RowHeight;
             for (int c = 0; c < cells.Length; c++)
                 if (cells[c].Length > 0)
-                    Label($"Run{i}Col{c}", o, cells[c], fontSize: TextSize.Hint, color: c == cells.Length - 1 ? Accent : i == 0 ? Ink : Dim, anchor: TopLeft,
+                    Label($"Run{i}Col{c}", body, cells[c], fontSize: TextSize.Hint, color: c == cells.Length - 1 ? Accent : i == 0 ? Ink : Dim, anchor: TopLeft,
                         position: new Vector2(columns[c].x, y), size: new Vector2(columns[c].width, RowHeight - 2f), alignment: TextAnchor.MiddleLeft, bold: i == 0 || c == cells.Length - 1);
         }
         return button;
     }
 
-    /// <summary>The list scrolls with the cursor so the selected card is always whole in view.</summary>
+    /// <summary>
+    /// The list scrolls with the cursor so the selected card is always whole in view, and only the
+    /// cards within a view's height of it show what they say.
+    /// </summary>
     sealed class KeepInView : Behaviour
     {
         public ScrollView view = null!;
         public Scrollbar bar = null!;
+        public List<Button> cards = new();
         SceneObject? shown;
+        UiRect? viewRect;
 
         protected override void OnFrame()
         {
+            ShowNear();
             var selected = EventSystem.selected;
             if (selected == shown || selected == null) return;
             shown = selected;
@@ -153,6 +161,22 @@ public static class RecordsScene
             if (rect == null || !selected.transform.IsChildOf(view.transform)) return;
             view.ScrollTo(rect);
             bar.value = view.verticalNormalizedPosition;
+        }
+
+        void ShowNear()
+        {
+            viewRect ??= view.GetComponent<UiRect>();
+            // Nothing laid out yet: every card shows until the layout says where they are.
+            if (viewRect == null || viewRect.screenRect.height <= 0f) return;
+            var v = viewRect.screenRect;
+            float margin = v.height;
+            foreach (var card in cards)
+            {
+                var r = card.GetComponent<UiRect>()!;
+                bool near = r.screenRect.height <= 0f || (r.screenRect.yMax >= v.yMin - margin && r.screenRect.yMin <= v.yMax + margin);
+                var body = card.transform.GetChild(0).sceneObject;
+                if (body.active != near) body.SetActive(near);
+            }
         }
     }
 
