@@ -141,7 +141,8 @@ public static class Level1Scene
         controllerObj.Add(controller);
         if (ticket == null) controllerObj.Add(new AssistBooking { run = controller.state });
         // The win screen brings the share behaviour, which the run writes its text into every frame.
-        var screens = RunScreens.Create(controller, ticket == null, ticket?.kind == RunKind.Challenge ? ticket.scoreToBeat : null);
+        var screens = RunScreens.Create(controller, ticket == null, ticket?.kind == RunKind.Challenge ? ticket.scoreToBeat : null,
+            ticket?.kind == RunKind.Daily ? RecordsFile.Current.DailyOn(ticket.day).best : null);
         var book = controllerObj.Add(new RunBook { run = controller, ticket = ticket });
         book.codeLabels.Add(screens.win.code);
         book.codeLabels.Add(screens.gameOver.code);

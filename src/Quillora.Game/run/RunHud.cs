@@ -80,6 +80,16 @@ public static class RunHud
         banner.sceneObject.Add(new RemoveAfterSeconds { seconds = 3f });
     }
 
+    /// <summary>The tube of the day's mark under the pickups, with today's best to race; no finish bar.</summary>
+    public static void DailyTag(SceneObject hud, int todaysBest)
+    {
+        // The tube of the day has no finish to show the way to.
+        foreach (string name in new[] { "FinishBar", "FinishMark" }) hud.transform.Find(name)?.sceneObject.SetActive(false);
+        Label("DailyTag", hud, "TUBE OF THE DAY", fontSize: TextSize.Hint, color: Go, anchor: TopLeft, position: new Vector2(26f, -326f), size: new Vector2(262f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
+        if (todaysBest > 0)
+            Label("DailyBest", hud, "TODAY'S BEST " + todaysBest.ToString(System.Globalization.CultureInfo.InvariantCulture), fontSize: TextSize.Hint, color: Gold, anchor: TopLeft, position: new Vector2(26f, -354f), size: new Vector2(262f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
+    }
+
     /// <summary>Hides its object once that many seconds of scaled time have gone by.</summary>
     sealed class RemoveAfterSeconds : Behaviour
     {

@@ -36,11 +36,13 @@ public static class RunScreens
 
     /// <param name="goesOn">False for a run apart from the levels (daily, challenge): its win offers no next level.</param>
     /// <param name="scoreToBeat">A challenge's score to beat, shown on the display.</param>
-    public static Screens Create(KelGameController controller, bool goesOn = true, int? scoreToBeat = null)
+    /// <param name="daily">Today's best on the tube of the day, for a daily run.</param>
+    public static Screens Create(KelGameController controller, bool goesOn = true, int? scoreToBeat = null, int? daily = null)
     {
         var s = new Screens();
         (s.hud, s.banner, s.pause) = RunHud.Build(controller);
         if (scoreToBeat != null) RunHud.ScoreToBeat(s.hud, scoreToBeat.Value);
+        if (daily != null) RunHud.DailyTag(s.hud, daily.Value);
         s.win = RunMenus.BuildWin(controller, goesOn && HasNextLevel());
         s.gameOver = RunMenus.BuildGameOver(controller);
         s.paused = RunMenus.BuildPause(controller);
