@@ -10,7 +10,7 @@ namespace Quillora.Game.Menus;
 /// </summary>
 public static class RecordsScene
 {
-    public const string Name = "Records";
+    public const string Name = SceneNames.Records;
     public const string MenuScene = SceneNames.KelMenu;
     public static readonly Vector2 CardSize = new(740f, 236f);
     /// <summary>A card's height with this many runs: the heading and the column captions, then a row each.</summary>
