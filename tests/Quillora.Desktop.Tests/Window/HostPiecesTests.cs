@@ -79,8 +79,9 @@ public sealed class FrameStatsTests
     [Fact]
     public void TheReportIsOneJsonLine()
     {
-        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2), new("d", new[] { 3, 0, 1 }) });
-        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true,\"d\":[3,0,1]}", line);
+        var counts = new List<KeyValuePair<string, object>> { new("runs", 3L), new("name", "q") };
+        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2), new("d", new[] { 3, 0, 1 }), new("e", counts) });
+        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true,\"d\":[3,0,1],\"e\":{\"runs\":3,\"name\":\"q\"}}", line);
     }
 }
 
