@@ -80,6 +80,8 @@ public static partial class KelMenuScene
 
         void Type(char ch)
         {
+            // Typing goes to the field: the cursor moves there, and Enter then starts the code.
+            if (EventSystem.selected != c.field.sceneObject) UiSelection.Select(c.field.sceneObject, true);
             // One past a whole code is kept, so the player is told it is too long.
             if (typed.Length > ChallengeCode.Length) return;
             typed.Append(ch);

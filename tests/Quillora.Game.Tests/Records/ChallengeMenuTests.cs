@@ -22,19 +22,19 @@ public sealed class ChallengeMenuTests
     }
 
     [Fact]
-    public void A_typed_code_fills_the_field_without_moving_the_cursor_or_closing_the_window_and_start_plays_it()
+    public void A_typed_code_fills_the_field_without_steering_the_cursor_or_closing_the_window_and_enter_plays_it()
     {
         using var s = new MainMenuScene();
         var c = s.menu.challengeWindow;
         s.menu.challenge.Click();
         s.world.Settle();
-        var selected = s.Selected;
         var code = WithMenuLetters();
         string typed = code.ToString().ToLowerInvariant();
 
         Type(s, typed[..^1]);
+        // W, A, S, D and P type; the cursor stays on the field it went to with the first key.
         Assert.Equal(1, s.tools.windowsOpen);
-        Assert.Same(selected, s.Selected);
+        Assert.Same(c.field.sceneObject, s.Selected);
         Assert.Equal("11 of 12", c.message.text);
         Assert.False(c.start.interactable);
 
@@ -51,7 +51,7 @@ public sealed class ChallengeMenuTests
         s.Press(KeyCode.Backspace);
         Type(s, typed[^1].ToString());
 
-        c.start.Click();
+        s.Press(KeyCode.Return);
         s.Seconds(1.5f);
         Assert.Equal(RunKind.Challenge, RunTicket.Current!.kind);
         Assert.Equal((code.seed, 7, 1234), (RunTicket.Current.seed, s.gm.dificult, RunTicket.Current.scoreToBeat));
