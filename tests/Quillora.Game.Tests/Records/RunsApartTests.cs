@@ -57,6 +57,11 @@ public sealed class RunsApartTests : IDisposable
         Assert.Equal((1L, 1L), (RecordsFile.Current.runs, RecordsFile.Current.wins));
         Assert.Equal(1, Game_Manager.instance.levels[2].isPassed);
         Assert.Equal("CODE " + code, Named("ChallengeCode", f.Run.winCanvas!).text);
+
+        // COPY CODE puts the code, and only the code, on the clipboard and says so where it stood.
+        f.Run.winCanvas!.GetComponentsInChildren<Button>(true).First(b => b.sceneObject.name == "CopyCodeButton").Click();
+        Assert.Equal(code.ToString(), Clipboard.GetText());
+        Assert.Equal("COPIED " + code, Named("ChallengeCode", f.Run.winCanvas!).text);
     }
 
     static Text Named(string name, SceneObject under) =>
