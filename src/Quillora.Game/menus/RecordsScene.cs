@@ -196,14 +196,10 @@ public static class RecordsScene
         }
     }
 
-    static bool reportAdded;
-
-    /// <summary>The screen's cards in the closing report (added once per process).</summary>
+    /// <summary>The screen's cards in the closing report.</summary>
     static void AddReport()
     {
-        if (reportAdded) return;
-        reportAdded = true;
-        ReportFields.Add(list =>
+        ReportFields.Add("recordsScreen", list =>
         {
             if (Scenes.activeName != Name) return;
             int cards = 0;

@@ -67,13 +67,11 @@ public sealed class RunBook : Behaviour
 
     /// <summary>
     /// The records' counts and today's daily seed on every scene; in a run its tube's digest, and
-    /// once it is over its challenge code (added once per process).
+    /// once it is over its challenge code (registered once for the engine).
     /// </summary>
     public static void AddReport()
     {
-        if (reportAdded) return;
-        reportAdded = true;
-        ReportFields.Add(list =>
+        ReportFields.Add("records", list =>
         {
             list.Add(new("dailySeed", (long)DailyTube.SeedFor(DailyTube.Today)));
             var r = RecordsFile.Current;
@@ -101,5 +99,4 @@ public sealed class RunBook : Behaviour
     /// <summary>How the run scene works out its tube's digest (the stages live with the scenes).</summary>
     public static Func<KelGameController, string>? digestOf;
     string? digest;
-    static bool reportAdded;
 }

@@ -1,7 +1,6 @@
 using System.Text;
 using Quillora.Game.Tests.Harness;
 using Quillora.Game.Tests.State;
-using Quillora.Platform.Tests.Services;
 
 namespace Quillora.Game.Tests.Records;
 
