@@ -18,6 +18,7 @@ public static class RecordsScene
     const float ListHeight = 560f, RowHeight = 30f;
 
     public const string Empty = "No runs yet. Finish a run and it shows here.";
+    public const string Newer = "These records were written by a newer Quillora: they are left as they are.";
 
     public static void Register() => Scenes.Register(Name, () => Build());
 
@@ -56,7 +57,7 @@ public static class RecordsScene
         foreach (var ((stage, level), r) in records.levels)
             s.cards.Add(Card(content, stage, level, r));
         if (s.cards.Count == 0)
-            Label("Empty", view, Empty, fontSize: TextSize.Body, color: Dim, anchor: Center, position: Vector2.Zero, size: new Vector2(CardSize.X - 40f, 60f));
+            Label("Empty", view, RecordsFile.newerFile ? Newer : Empty, fontSize: TextSize.Body, color: Dim, anchor: Center, position: Vector2.Zero, size: new Vector2(CardSize.X - 40f, 60f));
 
         // BACK, then the cards top to bottom; up from the first card is BACK again.
         var column = new List<Selectable> { s.back };

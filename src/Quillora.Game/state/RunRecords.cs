@@ -251,6 +251,17 @@ public static class RecordsFile
 
     static readonly PerEngine<State> state = new(static () => new State());
 
+    /// <summary>The file was written by a newer Quillora: it is left as it is and this game keeps nothing in it.</summary>
+    public static bool newerFile
+    {
+        get
+        {
+            var s = state.Value;
+            if (!s.loaded) Load();
+            return s.keepOff;
+        }
+    }
+
     public static string? PathNow => Prefs.FilePath == null ? null : Path.Combine(Path.GetDirectoryName(Prefs.FilePath)!, FileName);
 
     /// <summary>The player's records, read from the file the first time they are asked for.</summary>

@@ -97,6 +97,7 @@ public sealed class RecordsFileTests : IDisposable
         Assert.Equal(newer, File.ReadAllText(FilePath));
         Assert.Empty(Directory.GetFiles(Folder, "records.txt.unreadable-*"));
         Assert.Contains(Log.Recent, l => l.Contains("newer Quillora", StringComparison.Ordinal));
+        Assert.True(RecordsFile.newerFile);
     }
 
     public static TheoryData<string, string> Damaged => new()
