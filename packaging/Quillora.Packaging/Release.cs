@@ -58,6 +58,17 @@ public static class Release
           <string>{minimumOS}</string>
           <key>NSHighResolutionCapable</key>
           <true/>
+          <key>CFBundleURLTypes</key>
+          <array>
+            <dict>
+              <key>CFBundleURLName</key>
+              <string>{AppId}.challenge</string>
+              <key>CFBundleURLSchemes</key>
+              <array>
+                <string>quillora</string>
+              </array>
+            </dict>
+          </array>
         </dict>
         </plist>
 

@@ -40,11 +40,16 @@ public sealed class ReleaseTests : IDisposable
         Assert.Equal("Quillora.icns", Key("CFBundleIconFile"));
         Assert.Equal("15.0", Key("LSMinimumSystemVersion"));
         Assert.Equal("true", plist.SkipWhile(e => e.Value != "NSHighResolutionCapable").Skip(1).First().Name.LocalName);
+        // quillora:// links open the game on a challenge.
+        var scheme = XDocument.Parse(Release.InfoPlist(v, "15.0")).Descendants("key").Single(k => k.Value == "CFBundleURLSchemes").ElementsAfterSelf().First();
+        Assert.Equal("quillora", scheme.Element("string")!.Value);
 
         var files = Release.LinuxFiles(LinuxDir, v).ToDictionary(f => f.name, f => f.text);
         var entry = files[Release.AppId + ".desktop"].Split('\n');
         Assert.Contains("X-Quillora-Version=" + v, entry);
         Assert.Contains("Categories=Game;ArcadeGame;", entry);
+        Assert.Contains("Exec=quillora %u", entry);
+        Assert.Contains("MimeType=x-scheme-handler/quillora;", entry);
         var meta = XDocument.Parse(files[Release.AppId + ".metainfo.xml"]).Root!;
         var release = meta.Element("releases")!.Element("release")!;
         Assert.Equal((v, Release.Date), (release.Attribute("version")!.Value, release.Attribute("date")!.Value));
@@ -203,7 +208,8 @@ public sealed class ReleaseTests : IDisposable
         foreach (var f in installed) Assert.True(File.Exists(Path.Combine(prefix, f)), f);
         Assert.False(File.Exists(Path.Combine(prefix, "lib/quillora/install.sh")));
         var entry = File.ReadAllLines(Path.Combine(prefix, "share/applications/org.quillora.Quillora.desktop"));
-        Assert.Contains($"Exec=\"{prefix}/lib/quillora/Quillora\"", entry);
+        Assert.Contains($"Exec=\"{prefix}/lib/quillora/Quillora\" %u", entry);
+        Assert.Contains("MimeType=x-scheme-handler/quillora;", entry);
         Assert.Equal("started with --version", Bash(Path.Combine(prefix, "bin/quillora"), "--version").output.Trim());
 
         (code, output) = Bash(Path.Combine(build, "install.sh"), "--prefix", prefix, "--uninstall");

@@ -214,6 +214,7 @@ public class ShopManager : Behaviour, IOwnsWindows
         var state = Game_Manager.instance;
         if (vehicle.alreadyBuyed || state.money < vehicle.price) return;
         state.money -= vehicle.price;
+        RecordsFile.Spent(vehicle.price);
         gpManager.source?.PlayOneShot(purchase);
         vehicle.alreadyBuyed = true;
     }

@@ -174,6 +174,12 @@ public class KelGameController : Behaviour, IOwnsWindows
     /// <summary>The gamepad steering the run went away; the pause screen says so until the run resumes.</summary>
     public bool controllerLost { get => state.controllerLost; set => state.controllerLost = value; }
 
+    public bool tubeSeeded { get => state.tubeSeeded; set => state.tubeSeeded = value; }
+    public uint tubeSeed { get => state.tubeSeed; set => state.tubeSeed = value; }
+    public int tubeStage { get => state.tubeStage; set => state.tubeStage = value; }
+    public int tubeSectionsBefore { get => state.tubeSectionsBefore; set => state.tubeSectionsBefore = value; }
+    public bool keepsProgress { get => state.keepsProgress; set => state.keepsProgress = value; }
+
     /// <summary>The kinds of power-up this run knows (<see cref="PowerUps.All"/> unless a scene says otherwise).</summary>
     public IReadOnlyList<PowerUp> powerUpKinds { get => state.powerUps; set => state.UsePowerUps(value); }
 

@@ -70,6 +70,38 @@ public static class RunHud
         controller.display.scoreText = pickups.sceneObject;
     }
 
+    /// <summary>A challenge's score to beat: large across the top for the first seconds, then small under the pickups.</summary>
+    public static void ScoreToBeat(SceneObject hud, int score)
+    {
+        string text = "TO BEAT " + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Label("ScoreToBeat", hud, text, fontSize: TextSize.Body, color: Gold, anchor: TopLeft, position: new Vector2(26f, -326f), size: new Vector2(262f, 28f), alignment: TextAnchor.MiddleLeft, bold: true);
+        var banner = Label("ScoreToBeatBanner", hud, "SCORE TO BEAT  " + score.ToString(System.Globalization.CultureInfo.InvariantCulture), fontSize: TextSize.Large, color: Gold, anchor: Top, position: new Vector2(0f, -70f), size: new Vector2(560f, 48f), bold: true);
+        banner.outline = Outline;
+        banner.sceneObject.Add(new RemoveAfterSeconds { seconds = 3f });
+    }
+
+    /// <summary>The tube of the day's mark under the pickups, with today's best to race; no finish bar.</summary>
+    public static void DailyTag(SceneObject hud, int todaysBest)
+    {
+        // The tube of the day has no finish to show the way to.
+        foreach (string name in new[] { "FinishBar", "FinishMark" }) hud.transform.Find(name)?.sceneObject.SetActive(false);
+        Label("DailyTag", hud, "TUBE OF THE DAY", fontSize: TextSize.Hint, color: Go, anchor: TopLeft, position: new Vector2(26f, -326f), size: new Vector2(262f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
+        if (todaysBest > 0)
+            Label("DailyBest", hud, "TODAY'S BEST " + todaysBest.ToString(System.Globalization.CultureInfo.InvariantCulture), fontSize: TextSize.Hint, color: Gold, anchor: TopLeft, position: new Vector2(26f, -354f), size: new Vector2(262f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
+    }
+
+    /// <summary>Hides its object once that many seconds of scaled time have gone by.</summary>
+    sealed class RemoveAfterSeconds : Behaviour
+    {
+        public float seconds;
+
+        protected override void OnFrame()
+        {
+            seconds -= Clock.dt;
+            if (seconds <= 0f) sceneObject.SetActive(false);
+        }
+    }
+
     static Button BuildGoldAndPause(KelGameController controller, SceneObject hud)
     {
         var pause = IconButton("PauseButton", hud, Textures.PauseIcon(), color: PanelEdge, anchor: TopRight, position: new Vector2(-22f, -30f), diameter: 72f, onClick: () =>

@@ -21,6 +21,9 @@ public static class RunMenus
         public SceneObject assistTag = null!;
         /// <summary>The title stamped on a shared screenshot, shown for the capture only.</summary>
         public SceneObject stamp = null!;
+        /// <summary>The run's challenge code with its copy button, and a challenge's verdict.</summary>
+        public Text code = null!, verdict = null!;
+        public Button copyCode = null!;
     }
 
     /// <summary>The win screen's one line on what its stars count: the share of the level's gold picked up.</summary>
@@ -33,10 +36,11 @@ public static class RunMenus
     public static WinScreen BuildWin(KelGameController controller, bool hasNextLevel)
     {
         var screen = new WinScreen();
-        var (canvas, panel) = Overlay("WinCanvas", 10, Backdrop, "WinPanel", new Vector2(600f, 600f), rim: Go);
+        var (canvas, panel) = Overlay("WinCanvas", 10, Backdrop, "WinPanel", new Vector2(600f, 660f), rim: Go);
         screen.canvas = canvas;
 
-        Label("Title", panel, "LEVEL COMPLETE", fontSize: TextSize.Heading, color: Go, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(520f, 36f), bold: true);
+        // A challenge says here whether it was beaten.
+        screen.verdict = Label("Title", panel, "LEVEL COMPLETE", fontSize: TextSize.Heading, color: Go, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(520f, 36f), bold: true);
         screen.assistTag = Hidden(AssistTag(panel, TopLeft, new Vector2(22f, -24f), 16f));
         controller.display.winLevelText = Label("WinLevelText", panel, "LEVEL 1", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -70f), size: new Vector2(520f, 66f), bold: true);
 
@@ -71,12 +75,18 @@ public static class RunMenus
         screen.share = MakeButton("ShareButton", panel, "SHARE", color: Gold, anchor: Top, position: new Vector2(0f, rowY), size: small, onClick: () => controller.display.share?.Sreenshot(), fontSize: TextSize.Heading);
         screen.menu = MakeButton("MenuButton", panel, "MENU", color: Accent, anchor: Top, position: new Vector2(186f, rowY), size: small, onClick: controller.MainMenu, fontSize: TextSize.Heading);
 
+        (screen.code, screen.copyCode) = CodeRow(panel, rowY - 92f, controller);
         if (screen.next != null)
         {
-            Links(screen.next, screen.restart, screen.restart, null, null);
-            Row(screen.next, screen.next, screen.restart, screen.share, screen.menu);
+            Links(screen.next, screen.copyCode, screen.restart, null, null);
+            Row(screen.next, screen.copyCode, screen.restart, screen.share, screen.menu);
+            Links(screen.copyCode, screen.restart, screen.next, null, null);
         }
-        else Row(null, null, screen.restart, screen.share, screen.menu);
+        else
+        {
+            Row(screen.copyCode, screen.copyCode, screen.restart, screen.share, screen.menu);
+            Links(screen.copyCode, screen.restart, screen.restart, null, null);
+        }
 
         if (controller.display.share is null) controller.display.share = controller.sceneObject.Add(new ScreenshotShare());
         screen.stamp = ShareStamp(controller.display.share);
@@ -87,6 +97,22 @@ public static class RunMenus
         canvas.Add(new VehicleOffUnder { run = controller });
         controller.display.winCanvas = Hidden(canvas);
         return screen;
+    }
+
+    /// <summary>The run's challenge code and COPY CODE, in one row; the code shows once the run is over.</summary>
+    static (Text code, Button copy) CodeRow(SceneObject panel, float y, KelGameController controller)
+    {
+        var code = Label("ChallengeCode", panel, "", fontSize: TextSize.Body, color: Ink, anchor: Top, position: new Vector2(-96f, y - 6f), size: new Vector2(330f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+        var copy = MakeButton("CopyCodeButton", panel, "COPY CODE", color: Gold, anchor: Top, position: new Vector2(180f, y), size: new Vector2(200f, 52f), onClick: () => CopyCode(code), fontSize: TextSize.Body);
+        return (code, copy);
+    }
+
+    /// <summary>Copies the code and says so where it stands.</summary>
+    static void CopyCode(Text label)
+    {
+        var book = RunBook.instance;
+        if (!Alive.Is(book) || book!.code == null) return;
+        label.text = book.CopyCode() ? "COPIED " + book.code.Value : "COULD NOT COPY " + book.code.Value;
     }
 
     /// <summary>A small "ASSIST" pill: a level won with ASSIST carries it on the win screen and the level select.</summary>
@@ -134,6 +160,8 @@ public static class RunMenus
         public Text purse = null!, score = null!, pickups = null!, best = null!;
         public SceneObject newBest = null!;
         public SceneObject bestCaption = null!;
+        public Text code = null!, verdict = null!;
+        public Button copyCode = null!;
     }
 
     /// <summary>A caption over a number, in the row under the gold.</summary>
@@ -165,7 +193,7 @@ public static class RunMenus
     public static GameOverScreen BuildGameOver(KelGameController controller)
     {
         var screen = new GameOverScreen();
-        var (canvas, panel) = Overlay("GameOverCanvas", 10, Backdrop, "GameOverPanel", new Vector2(620f, 620f), rim: Hot);
+        var (canvas, panel) = Overlay("GameOverCanvas", 10, Backdrop, "GameOverPanel", new Vector2(620f, 680f), rim: Hot);
         screen.canvas = canvas;
 
         Label("Title", panel, "GAME OVER", fontSize: TextSize.Headline, color: Hot, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(560f, 66f), bold: true);
@@ -211,10 +239,14 @@ public static class RunMenus
         offer.Add(new KeepSelected { button = screen.watchVideo.sceneObject });
         controller.display.rewardCanvas = offer;
 
-        var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -430f), new Vector2(560f, 120f));
-        screen.restart = MakeButton("RestartButton", buttons, "RESTART", color: Go, anchor: Center, position: new Vector2(-140f, 0f), size: new Vector2(250f, 80f), onClick: controller.Restart, fontSize: TextSize.Heading);
-        screen.menu = MakeButton("MenuButton", buttons, "MENU", color: Accent, anchor: Center, position: new Vector2(140f, 0f), size: new Vector2(250f, 80f), onClick: controller.MainMenu, fontSize: TextSize.Heading);
-        Row(null, null, screen.restart, screen.menu);
+        // The buttons, the code and a challenge's verdict come up together once the offer is over.
+        var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -370f), new Vector2(560f, 290f));
+        screen.verdict = Label("Verdict", buttons, "", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(0f, -4f), size: new Vector2(540f, 26f), bold: true);
+        screen.restart = MakeButton("RestartButton", buttons, "RESTART", color: Go, anchor: Top, position: new Vector2(-140f, -60f), size: new Vector2(250f, 80f), onClick: controller.Restart, fontSize: TextSize.Heading);
+        screen.menu = MakeButton("MenuButton", buttons, "MENU", color: Accent, anchor: Top, position: new Vector2(140f, -60f), size: new Vector2(250f, 80f), onClick: controller.MainMenu, fontSize: TextSize.Heading);
+        (screen.code, screen.copyCode) = CodeRow(buttons, -170f, controller);
+        Row(null, screen.copyCode, screen.restart, screen.menu);
+        Links(screen.copyCode, screen.restart, null, null, null);
         buttons.Add(new KelSelectButton { selectedButton = screen.restart.sceneObject });
         controller.display.normalButtons = Hidden(buttons);
         controller.display.restartButton = screen.restart.sceneObject;

@@ -23,6 +23,12 @@ public sealed class RunState
     public float sectionPosition = 20f;
     public float currentGap;
     public int amountOfSections;
+    /// <summary>The tube is built from this seed and stage; without it the shared source draws.</summary>
+    public bool tubeSeeded;
+    public uint tubeSeed;
+    public int tubeStage;
+    /// <summary>Sections a continued run's first part placed: its tube goes on from there.</summary>
+    public int tubeSectionsBefore;
 
     // ---- score ----
     public float score;
@@ -80,6 +86,8 @@ public sealed class RunState
     public bool assisted;
 
     // ---- outcome ----
+    /// <summary>False for the daily tube and a challenge: they touch no level record, star or stage best.</summary>
+    public bool keepsProgress = true;
     public bool win;
     public bool isGameOver;
     public bool isPaused;

@@ -516,24 +516,29 @@ public static class Sections
         }
     }
 
-    static int W(float atStart, float atEnd, float t) => Math.Max(0, MathX.RoundToInt(atStart + (atEnd - atStart) * t));
+    /// <summary>
+    /// A weight moving from its value at level 1 to its value at level 50, in tenths, worked out
+    /// in integers: the tube of a seed must draw the same on every machine.
+    /// </summary>
+    static int W(int startTenths, int endTenths, int index) =>
+        (int)Math.Max(0, MathX.DivideRoundEven(startTenths * (LevelTuning.Levels - 1L) + (endTenths - startTenths) * (long)index, 10L * (LevelTuning.Levels - 1)));
 
     static List<Spawn> Build(LevelTuning p, Blocks b)
     {
-        float t = p.t;
+        int t = p.index;
         var list = new List<Spawn>
         {
-            new() { spawnObject = RingSection(p, b), spawnChance = W(4, 3, t) },
-            new() { spawnObject = DoubleRing(p, b), spawnChance = W(1, 3, t) },
-            new() { spawnObject = GateSection(p, b), spawnChance = W(3, 2, t) },
-            new() { spawnObject = Slalom(p, b), spawnChance = W(2, 3, t) },
-            new() { spawnObject = GoldLane(p, b), spawnChance = W(3, 1, t) },
-            new() { spawnObject = PowerUps(p, b), spawnChance = W(2, 1, t) },
-            new() { spawnObject = MineField(p, b), spawnChance = W(1, 3, t) },
+            new() { spawnObject = RingSection(p, b), spawnChance = W(40, 30, t) },
+            new() { spawnObject = DoubleRing(p, b), spawnChance = W(10, 30, t) },
+            new() { spawnObject = GateSection(p, b), spawnChance = W(30, 20, t) },
+            new() { spawnObject = Slalom(p, b), spawnChance = W(20, 30, t) },
+            new() { spawnObject = GoldLane(p, b), spawnChance = W(30, 10, t) },
+            new() { spawnObject = PowerUps(p, b), spawnChance = W(20, 10, t) },
+            new() { spawnObject = MineField(p, b), spawnChance = W(10, 30, t) },
             new() { spawnObject = Corkscrew(p, b, +1), spawnChance = 1 },
             new() { spawnObject = Corkscrew(p, b, -1), spawnChance = 1 },
-            new() { spawnObject = GoldSweep(p, b), spawnChance = W(2, 1, t) },
-            new() { spawnObject = NarrowRing(p, b), spawnChance = W(-0.6f, 3, t) },
+            new() { spawnObject = GoldSweep(p, b), spawnChance = W(20, 10, t) },
+            new() { spawnObject = NarrowRing(p, b), spawnChance = W(-6, 30, t) },
         };
         return list;
     }
@@ -574,7 +579,7 @@ public static class Sections
     /// <summary>Gates whose openings swing from side to side; gold in each opening.</summary>
     static SceneObject Slalom(LevelTuning p, Blocks b)
     {
-        int rows = p.t < 0.5f ? 2 : 3;
+        int rows = p.index * 2 < LevelTuning.Levels - 1 ? 2 : 3;
         float step = p.rowSpacing * 0.8f;
         float half = (rows - 1) * 0.5f;
         var root = Root("Section Slalom", half * step + 2f);

@@ -236,7 +236,7 @@ public class MainMenuTests
         Assert.Same(m.play.sceneObject, s.Selected);
         s.Press(KeyCode.UpArrow);
         Assert.Same(m.play.sceneObject, s.Selected);
-        foreach (var next in new[] { m.stages, m.settings, m.moreGames, m.exit, m.exit })
+        foreach (var next in new[] { m.stages, m.challenge, m.settings, m.moreGames, m.exit, m.exit })
         {
             s.Press(KeyCode.DownArrow);
             s.Seconds(0.1f);
