@@ -127,7 +127,7 @@ public class LevelManager : Behaviour, IOwnsWindows
 
         // The view follows a newly selected level until the whole button is in sight, however
         // short the press that moved the cursor; after that it stays where the player scrolls it.
-        bool moving = Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f || open;
+        bool moving = Input.GetAxisRaw(EventSystem.HorizontalAxis) != 0f || Input.GetAxisRaw(EventSystem.VerticalAxis) != 0f || open;
         var selected = EventSystem.selected;
         if (selected != followed) { followed = selected; chasing = true; }
         var button = selected?.GetComponent<Button>();

@@ -154,7 +154,7 @@ public class ShopManager : Behaviour, IOwnsWindows
             if (step != 0) Flip(step > 0 ? nextCar : prevCar);
             return;
         }
-        float axis = Input.GetAxis("Horizontal");
+        float axis = Input.GetAxis(EventSystem.HorizontalAxis);
         Button target;
         if (axis >= 0.5f) target = nextCar;
         else if (axis <= -0.5f) target = prevCar;

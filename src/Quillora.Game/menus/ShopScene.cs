@@ -15,7 +15,11 @@ public static class ShopScene
     /// <summary>Degrees a second the stand turns.</summary>
     public const float StandTurn = 24f;
 
-    public static void Register() => Scenes.Register(Name, () => Build());
+    public static void Register()
+    {
+        Scenes.Register(Name, () => Build());
+        ProgressionReport.Add();
+    }
 
     public const string FlipHint = "{flip}: other vehicle  ·  {move}: move  ·  {accept}: choose  ·  {cancel}: back";
 
@@ -76,6 +80,7 @@ public static class ShopScene
         s.next = IconButton("NextCar", canvas, Textures.ArrowRight(), color: Accent, anchor: Right, position: new Vector2(-70f, 40f), diameter: 96f, onClick: shop.NextCar);
         shop.prevCar = s.prev;
         shop.nextCar = s.next;
+        canvas.Add(new WheelFlip { next = s.next, previous = s.prev, inFront = () => shop.windowsOpen == 0 && !ShareSheet.holdsInput && !AdNetwork.current.holdsInput });
 
         // Price and lock, shown for a vehicle not owned.
         var price = shop.priceHolder = Node("PriceHolder", canvas, Center, new Vector2(0f, -182f), new Vector2(260f, 56f));
@@ -135,7 +140,6 @@ public static class ShopScene
         World.Spawn(cursor);
         ProgressionReport.shop = shop;
         Fader.Spawn();
-        ProgressionReport.Add();
         return s;
     }
 
@@ -155,7 +159,7 @@ public static class ShopScene
     static SceneObject Stand(out SceneObject carHolder, out SceneObject lightSpot)
     {
         var room = new SceneObject("Showroom");
-        var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        var cameraObj = new SceneObject("MainCamera") { tag = Tags.MainCamera };
         cameraObj.transform.SetParent(room.transform, false);
         cameraObj.transform.localPosition = new Vector3(0f, 5.5f, -15f);
         cameraObj.transform.localRotation = MathX.Euler(14f, 0f, 0f);

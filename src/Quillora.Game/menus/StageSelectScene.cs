@@ -13,7 +13,11 @@ public static class StageSelectScene
     public const string MenuScene = SceneNames.KelMenu;
     public static readonly Vector2 StarBarSize = new(300f, 40f);
 
-    public static void Register() => Scenes.Register(Name, () => Build(RunStages.All));
+    public static void Register()
+    {
+        Scenes.Register(Name, () => Build(RunStages.All));
+        ProgressionReport.Add();
+    }
 
     /// <summary>Frames between two steps while a direction is held on the stand: the stick's rhythm on the arrows.</summary>
     public const int StandRhythm = 20;
@@ -98,6 +102,7 @@ public static class StageSelectScene
         s.back = MakeButton("BackButton", canvas, "BACK", color: Hot, anchor: BottomLeft, position: new Vector2(36f, 48f), size: new Vector2(190f, 72f), onClick: () => LevelChanger.FadeOrLoad(MenuScene), fontSize: TextSize.Heading);
         selector.buttonPrevStage = s.prev;
         selector.buttonNextStage = s.next;
+        canvas.Add(new WheelFlip { next = s.next, previous = s.prev, inFront = () => !AdNetwork.current.holdsInput });
         selector.buttonStartGame = s.start;
 
         s.stand.onClick.AddListener(selector.StartGame);
@@ -124,7 +129,6 @@ public static class StageSelectScene
         World.Spawn(cursor);
         Fader.Spawn();
         ProgressionReport.stages = selector;
-        ProgressionReport.Add();
         return s;
     }
 

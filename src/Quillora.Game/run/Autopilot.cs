@@ -14,8 +14,13 @@ public sealed class AutopilotDevice : IInputDevice
     public void Poll(InputFrame frame)
     {
         inner?.Poll(frame);
-        if (steer > 0) frame.held[(int)KeyCode.RightArrow] = true;
-        else if (steer < 0) frame.held[(int)KeyCode.LeftArrow] = true;
+        if (steer == 0) return;
+        // The keys the player bound, as a player would press them; the stick when none is.
+        var map = ActionMap.current;
+        var action = steer > 0 ? GameAction.SteerRight : GameAction.SteerLeft;
+        var key = map.Key(action, 0) != KeyCode.None ? map.Key(action, 0) : map.Key(action, 1);
+        if (key != KeyCode.None) frame.held[(int)key] = true;
+        else frame.stick.X = steer;
     }
 }
 
@@ -74,14 +79,15 @@ public sealed class Autopilot : Behaviour
     {
         var run = KelGameController.instance;
         if (!Alive.Is(run)) return 0;
-        if (run!.startCountDown || run.win || run.isGameOver || run.isPaused) return 0;
+        var state = run!.state;
+        if (!state.inPlay) return 0;
         var vehicle = run.playerObject;
         if (vehicle == null || !vehicle.activeInHierarchy) return 0;
 
         var vp = vehicle.transform.position;
         float here = RunGeometry.AngleOf(vp.X, vp.Y);
         // The speed eases toward its target: reckon with half the way there already.
-        float speed = MathF.Max(run.moveSpeed + 0.5f * MathF.Max(0f, run.targetSpeed - run.moveSpeed), 1f);
+        float speed = MathF.Max(state.moveSpeed + 0.5f * MathF.Max(0f, state.targetSpeed - state.moveSpeed), 1f);
         // Planned a little slower than it can turn, so every plan has slack.
         float omega = PlanTurnShare * run.rotateSpeed * MathF.Min(1f, Game_Manager.instance.sensibility);
         float horizon = MathF.Max(30f, speed * lookAheadSeconds);
@@ -240,7 +246,7 @@ public sealed class Autopilot : Behaviour
             case TrackItemKind.Wall: half = item.halfAngle + 7f; deadly = true; break;
             case TrackItemKind.Mine: half = item.halfAngle + 11f; deadly = true; break;
             case TrackItemKind.Gold: half = 9f; gain = 1f; break;
-            default: half = 9f; gain = item.powerUp?.botGain ?? 1f; break;
+            default: half = 9f; gain = (item as PowerUpItem)?.powerUp?.botGain ?? 1f; break;
         }
         int first = (int)MathF.Floor((item.angle - half) / BinDegrees);
         int last = (int)MathF.Ceiling((item.angle + half) / BinDegrees);

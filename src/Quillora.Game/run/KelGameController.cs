@@ -279,9 +279,9 @@ public class KelGameController : Behaviour, IOwnsWindows
         var gm = Game_Manager.instance;
         float dt = Clock.dt;
 
-        usingGamepad = gm.GamePad;
-        usingTouchControls = gm.touch;
-        tiltControls = gm.tilt;
+        state.usingGamepad = gm.GamePad;
+        state.usingTouchControls = gm.touch;
+        state.tiltControls = gm.tilt;
 
         if (ownSource != null)
         {
@@ -295,15 +295,15 @@ public class KelGameController : Behaviour, IOwnsWindows
         outcome.Totals();
         display.ShowFrame(state, gm.dificult + 1);
 
-        if (countDownBool) outcome.OfferCountdown(dt);
+        if (state.countDownBool) outcome.OfferCountdown(dt);
 
         display.ShowGold(state);
         display.ShowShareText(gm.dificult + 1);
 
         // Noted even in the countdown, so a pad pulled then pauses the run when it starts moving.
-        if (Input.gamepadLost && steeredBy == DeviceKind.Gamepad && !win && !isGameOver) controllerLost = true;
+        if (Input.gamepadLost && state.steeredBy == DeviceKind.Gamepad && !state.win && !state.isGameOver) state.controllerLost = true;
 
-        if (startCountDown)
+        if (state.startCountDown)
         {
             outcome.ContinueCountdown(dt);
             track.LookAhead();
@@ -313,27 +313,27 @@ public class KelGameController : Behaviour, IOwnsWindows
 
         scoring.CatchUp(dt);
 
-        if (win) outcome.WonStep();
-        else if (isGameOver) outcome.LostStep(dt);
+        if (state.win) outcome.WonStep();
+        else if (state.isGameOver) outcome.LostStep(dt);
         else PlayingStep(dt);
 
         track.LookAhead();
 
-        if (!isGameOver && !win && !isPaused) EventSystem.SetSelected(null);
+        if (!state.isGameOver && !state.win && !state.isPaused) EventSystem.SetSelected(null);
     }
 
     void PlayingStep(float dt)
     {
-        distance = playerController!.transform.position.Z;
-        finalBounty = gold;
+        state.distance = rig.playerController!.transform.position.Z;
+        state.finalBounty = state.gold;
         display.ShowDistance(state);
 
-        if (controllerLost && !isPaused) Pause(true);
+        if (state.controllerLost && !state.isPaused) Pause(true);
         PauseToggle();
-        if (isPaused)
+        if (state.isPaused)
         {
             windows.FrameStep();
-            if (isPaused) return;
+            if (state.isPaused) return;
         }
 
         powerUps.BlinkLights();
@@ -375,30 +375,30 @@ public class KelGameController : Behaviour, IOwnsWindows
     void PauseToggle()
     {
         bool pressed = Input.GetButtonDown(pauseButton)
-            || Input.GetKeyDown(Input_Manager.instance.CancelButton)
-            || (!Game_Manager.instance.GamePad && Input.GetKeyDown(KeyCode.Escape));
+            || Actions.Down(GameAction.PadCancel)
+            || (!Game_Manager.instance.GamePad && Input.GetKeyDown(Actions.Back));
         if (!pressed || AdNetwork.current.holdsInput) return;
-        if (isPaused && windowsOpen == 0) Unpause();
-        else if (!win) Pause(true);
+        if (state.isPaused && windowsOpen == 0) Unpause();
+        else if (!state.win) Pause(true);
     }
 
     /// <summary>A desktop window that loses focus pauses a run in play, so the player does not crash unseen.</summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused && !startCountDown && !win && !isGameOver && !isPaused) Pause(true);
+        if (paused && !state.startCountDown && !state.win && !state.isGameOver && !state.isPaused) Pause(true);
     }
 
     public void Pause(bool showMenu)
     {
-        isPaused = true;
+        state.isPaused = true;
         Clock.timeScale = 0f;
         if (showMenu) display.ShowPause(true);
     }
 
     public void Unpause()
     {
-        isPaused = false;
-        controllerLost = false;
+        state.isPaused = false;
+        state.controllerLost = false;
         Clock.timeScale = rig.player!.slowmotionDuration > 0f ? 0.5f : 1f;
         display.ShowPause(false);
     }

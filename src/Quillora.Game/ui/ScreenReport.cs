@@ -3,13 +3,9 @@ namespace Quillora.Game.Ui;
 /// <summary>What every screen adds to the closing report: the selected widget and the open windows of the screen's owner.</summary>
 public static class ScreenReport
 {
-    static bool added;
-
     public static void Add()
     {
-        if (added) return;
-        added = true;
-        ReportFields.Add(list =>
+        ReportFields.Add("screen", list =>
         {
             list.Add(new("selected", EventSystem.selected?.name!));
             list.Add(new("windowsOpen", WindowsOpen()!));

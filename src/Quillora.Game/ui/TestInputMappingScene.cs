@@ -29,7 +29,7 @@ public static class TestInputMappingScene
         // Escape's twin, for a player on the mouse alone.
         MakeButton("StopButton", safe, "STOP", color: Hot, anchor: Bottom, position: new Vector2(0f, 84f), size: new Vector2(200f, 60f), onClick: sequence.Stop, fontSize: TextSize.Body);
 
-        var sound = new SceneObject("Sound") { tag = "Sound" };
+        var sound = new SceneObject("Sound") { tag = Tags.Sound };
         sound.Add(new AudioSource());
         World.Spawn(canvas);
         World.Spawn(sound);
@@ -56,7 +56,7 @@ public static class TestInputMappingScene
         protected override void OnFrame()
         {
             var mapping = Input_Manager.instance;
-            if (Input.GetKeyDown(KeyCode.Escape)) Stop();
+            if (Input.GetKeyDown(Actions.Back)) Stop();
             // Once a capture has closed, the next slot; after the last, the way back.
             else if (mapping.index == 0 && !mapping.isChanging && slot < 5) mapping.index = ++slot;
             if (mapped != null)

@@ -158,8 +158,8 @@ public sealed class WindowStack
     {
         if (Inert) return false;
         var mapping = Input_Manager.instance;
-        // The share sheet and a full-screen ad take the key that closes them.
-        bool cancel = !ShareSheet.holdsInput && !AdNetwork.current.holdsInput && (Input.GetKeyDown(mapping.CancelButton) || Input.GetKeyDown(KeyCode.Escape));
+        // The share sheet and a full-screen ad take the key that closes them; a key being bound takes Escape.
+        bool cancel = !ShareSheet.holdsInput && !AdNetwork.current.holdsInput && !KeyCapture.waiting && Actions.BackDown();
         bool backAction = false;
         if (owner.windowsOpen != 0)
         {

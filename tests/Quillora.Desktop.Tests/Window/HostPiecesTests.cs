@@ -81,8 +81,9 @@ public sealed class FrameStatsTests
     [Fact]
     public void TheReportIsOneJsonLine()
     {
-        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2), new("d", new[] { 3, 0, 1 }) });
-        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true,\"d\":[3,0,1]}", line);
+        var nested = new List<KeyValuePair<string, object>> { new("keys", new List<string> { "left", "a" }), new("none", new List<string>()) };
+        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2), new("d", new[] { 3, 0, 1 }), new("e", nested) });
+        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true,\"d\":[3,0,1],\"e\":{\"keys\":[\"left\",\"a\"],\"none\":[]}}", line);
     }
 }
 

@@ -192,9 +192,7 @@ public sealed class ShareSheetRunner : Behaviour
 
     static bool CancelPressed()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown("Cancel")) return true;
-        var mapping = Input_Manager.instance;
-        return Alive.Is(mapping) && Input.GetKeyDown(mapping.CancelButton);
+        return Actions.BackDown() || Input.GetButtonDown(Actions.PauseButton);
     }
 
     IEnumerator RestoreAtEndOfFrame()
