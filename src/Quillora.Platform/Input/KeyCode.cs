@@ -1,6 +1,9 @@
 namespace Quillora.Platform;
 
-/// <summary>Keys and gamepad buttons the game can name.</summary>
+/// <summary>
+/// Keys and gamepad buttons the game can name. A game may keep these numbers (saved key
+/// bindings do): a new key goes at the end, before <see cref="Count"/>.
+/// </summary>
 public enum KeyCode
 {
     None = 0,
