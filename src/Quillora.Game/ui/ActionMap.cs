@@ -280,8 +280,15 @@ public sealed class ActionMap
         KeyCode.None => "—",
         KeyCode.Return or KeyCode.KeypadEnter => "ENTER",
         KeyCode.Escape => "ESC",
-        KeyCode.LeftControl => "LEFT CTRL",
-        KeyCode.RightControl => "RIGHT CTRL",
+        KeyCode.LeftShift => "L SHIFT",
+        KeyCode.RightShift => "R SHIFT",
+        KeyCode.LeftControl => "L CTRL",
+        KeyCode.RightControl => "R CTRL",
+        KeyCode.LeftAlt => "L ALT",
+        KeyCode.RightAlt => "R ALT",
+        KeyCode.PageUp => "PG UP",
+        KeyCode.PageDown => "PG DOWN",
+        >= KeyCode.Keypad0 and <= KeyCode.KeypadPlus => "NUM " + KeyNames.NameOf(k)[1..^1],
         _ => KeyNames.NameOf(k).ToUpperInvariant(),
     };
 

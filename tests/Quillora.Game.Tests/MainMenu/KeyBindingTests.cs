@@ -176,6 +176,9 @@ public class KeyBindingTests
         { GameAction.SteerLeft, 1, KeyCode.DownArrow, "STEER LEFT: DOWN", GameAction.MenuDown, new[] { KeyCode.DownArrow, KeyCode.S } },
         // The keypad's Enter is Enter.
         { GameAction.MenuUp, 1, KeyCode.KeypadEnter, "ENTER moved from ACCEPT, which now has W", GameAction.Accept, new[] { KeyCode.W, KeyCode.Space } },
+        // The marks and the keypad bind as any key.
+        { GameAction.SteerLeft, 0, KeyCode.Comma, "STEER LEFT: ,", GameAction.SteerLeft, new[] { KeyCode.Comma, KeyCode.A } },
+        { GameAction.Pause, 1, KeyCode.Keypad5, "PAUSE: NUM 5", GameAction.Pause, new[] { KeyCode.P, KeyCode.Keypad5 } },
         // Within one action the two slots change places.
         { GameAction.SteerRight, 0, KeyCode.D, "STEER RIGHT: D moved to this slot", GameAction.SteerRight, new[] { KeyCode.D, KeyCode.RightArrow } },
     };
