@@ -157,7 +157,10 @@ public sealed class ActionMap
             for (int s = 0; s < Slots; s++) Set(row.action, s, stored[s]);
         }
         int faces = Prefs.GetInt(PadFacesKey, 0);
-        chosenFamily = faces >= 1 && faces <= (int)PadFamily.Generic + 1 ? (PadFamily)(faces - 1) : null;
+        bool known = faces >= 1 && faces <= Enum.GetValues<PadFamily>().Length;
+        if (!known && Prefs.HasKey(PadFacesKey))
+            Log.Info("Keys: the pad faces stored (" + faces.ToString(CultureInfo.InvariantCulture) + ") are none known; they follow the pad's name");
+        chosenFamily = known ? (PadFamily)(faces - 1) : null;
         Apply();
     }
 

@@ -152,6 +152,18 @@ public class KeyBindingTests
                 if (a != b && (a.place & b.place) != 0) Assert.Empty(map.KeysOf(a.action).Intersect(map.KeysOf(b.action)));
     }
 
+    [Theory]
+    [InlineData(42)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void Unknown_stored_pad_faces_follow_the_pads_name_with_a_log_line(int stored)
+    {
+        using var w = new TestWorld();
+        Prefs.SetInt(ActionMap.PadFacesKey, stored);
+        Assert.Null(ActionMap.current.chosenFamily);
+        Assert.Contains(Log.Recent, l => l.Contains("Keys: the pad faces stored", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_default_key_already_taken_by_a_stored_one_is_left_out_rather_than_shared()
     {
