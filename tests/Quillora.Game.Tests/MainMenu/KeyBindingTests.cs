@@ -35,7 +35,11 @@ public class KeyBindingTests
         var map = ActionMap.current;
         Assert.Equal((key1, key2), (map.Key(action, 0), map.Key(action, 1)));
         // The pad's slots are the mapping's own fields, with the defaults the scenes give them.
-        if (row.padSlot > 0) Assert.Equal(KeyNames.NameOf(pad), new[] { "", Input_Manager.DefaultAccept, Input_Manager.DefaultCancel, Input_Manager.DefaultRight, Input_Manager.DefaultLeft }[row.padSlot]);
+        if (row.padSlot > 0)
+        {
+            w.Boot("S", () => World.Spawn(new SceneObject("M")).Add(new Input_Manager().WithDefaultMapping()));
+            Assert.Equal(KeyNames.NameOf(pad), ActionMap.PadField(row.padSlot));
+        }
     }
 
     /// <summary>What each default key did before the map, as the engine now reads it from the map.</summary>
