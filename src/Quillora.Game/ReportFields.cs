@@ -1,27 +1,30 @@
 namespace Quillora.Game;
 
-/// <summary>Extra fields a scene adds to the closing report line.</summary>
+/// <summary>Extra fields the scenes add to the closing report.</summary>
 public static class ReportFields
 {
-    static readonly List<Action<List<KeyValuePair<string, object>>>> fillers = new();
+    /// <summary>Each engine's fillers, in the order they were registered; a name is registered once.</summary>
+    static readonly PerEngine<List<(string? name, Action<List<KeyValuePair<string, object>>> fill)>> fillers = new(static () => new());
 
-    // Registered once a process, by whichever engine builds a scene first; each filler reads the current engine.
-    public static void Add(Action<List<KeyValuePair<string, object>>> filler)
+    /// <summary>Registers a filler under a name, beside the scene it reports on; a name already registered stays as it is.</summary>
+    public static void Add(string name, Action<List<KeyValuePair<string, object>>> filler)
     {
-        lock (fillers) fillers.Add(filler);
+        var all = fillers.Value;
+        foreach (var (n, _) in all)
+            if (n == name) return;
+        all.Add((name, filler));
     }
 
-    public static void Clear()
-    {
-        lock (fillers) fillers.Clear();
-    }
+    /// <summary>Registers a filler of the program's own (the audio, the gallery).</summary>
+    public static void Add(Action<List<KeyValuePair<string, object>>> filler) => fillers.Value.Add((null, filler));
+
+    public static void Clear() => fillers.Value.Clear();
 
     public static List<KeyValuePair<string, object>> Collect()
     {
-        Action<List<KeyValuePair<string, object>>>[] all;
-        lock (fillers) all = fillers.ToArray();
         var list = new List<KeyValuePair<string, object>>();
-        foreach (var f in all) f(list);
+        // A copy: a filler may register another.
+        foreach (var (_, fill) in fillers.Value.ToArray()) fill(list);
         return list;
     }
 }

@@ -9,5 +9,6 @@ public static class Tags
     public const string Player = "Player";
     public const string Sound = "Sound";
     public const string Music = "Music";
-    public const string MainCamera = "MainCamera";
+    /// <summary>The object whose camera draws the scene.</summary>
+    public const string MainCamera = Camera.MainTag;
 }

@@ -10,7 +10,7 @@ public class KelDestroyAfterDistance : Behaviour
 
     public void CheckDistance()
     {
-        var camera = SceneObject.FindWithTag("MainCamera");
+        var camera = SceneObject.FindWithTag(Tags.MainCamera);
         if (camera == null) return;
         if (camera.transform.position.Z > transform.position.Z + destroyAfterDistance) World.Destroy(sceneObject);
     }

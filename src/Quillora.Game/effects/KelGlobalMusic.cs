@@ -6,7 +6,7 @@ namespace Kelvane;
 /// </summary>
 public class KelGlobalMusic : Behaviour
 {
-    public string musicTag = "Music";
+    public string musicTag = Tags.Music;
     internal float instanceTime = 0f;
 
     protected override void OnCreate()

@@ -13,7 +13,7 @@ public class KelLoadLevel : Behaviour
     public string levelName = "";
     public SceneObject? transitionEffect;
     public AudioClip? soundLoad;
-    public string soundSourceTag = "GameController";
+    public string soundSourceTag = Tags.GameController;
     public SceneObject? soundSource;
     /// <summary>Told the address and whether it was handed to the browser, so a screen can say so.</summary>
     public Action<string, bool>? urlOpened;

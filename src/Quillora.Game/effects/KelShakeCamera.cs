@@ -29,7 +29,7 @@ public class KelShakeCamera : Behaviour
 
     IEnumerator Begin()
     {
-        if (!Alive.Is(cameraObject)) cameraObject = SceneObject.FindWithTag("MainCamera");
+        if (!Alive.Is(cameraObject)) cameraObject = SceneObject.FindWithTag(Tags.MainCamera);
         if (Alive.Is(cameraObject)) cameraOrigin = cameraObject!.transform.localPosition;
         strengthDefault = strength;
         shakeTimeDefault = shakeTime;

@@ -3,8 +3,10 @@ namespace Quillora.Game.Menus;
 /// <summary>Every scene of the game, registered by name.</summary>
 public static class GameScenes
 {
+    /// <summary>Registers every scene with the report fields it adds, once for the engine.</summary>
     public static void RegisterAll(BootOptions boot)
     {
+        ScreenReport.Add();
         KeptGameFiles.Register();
         SplashScene.Register(boot);
         Level1Scene.Register(boot);
@@ -14,7 +16,6 @@ public static class GameScenes
         ShopScene.Register();
         LevelSelectScene.Register();
         StageSelectScene.Register();
-        ScreenReport.Add();
         ActionMap.AddReport();
         UiKit.UseSelectionLook();
     }

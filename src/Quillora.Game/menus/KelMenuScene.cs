@@ -16,9 +16,12 @@ public static partial class KelMenuScene
     /// <summary>Where the showcase vehicle stands, seen from the camera at the origin.</summary>
     public static readonly Vector3 ShowcasePosition = new(2.1f, -0.9f, 6.5f);
     static readonly Vector2 MainButton = new(360f, 76f);
-    static bool reportAdded;
 
-    public static void Register() => Scenes.Register(Name, () => Build());
+    public static void Register()
+    {
+        Scenes.Register(Name, () => Build());
+        AddReport();
+    }
 
     /// <summary>What the builder made, for whoever needs to reach a widget directly (tests, tools).</summary>
     public sealed class Menu
@@ -90,7 +93,7 @@ public static partial class KelMenuScene
     static void BuildWorld()
     {
         var fog = Levels.FogColor(0);
-        var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        var cameraObj = new SceneObject("MainCamera") { tag = Tags.MainCamera };
         cameraObj.Add(new Camera { fieldOfView = 60f, farClip = 50f, backgroundColor = fog, fogColor = fog, fogStart = 4f, fogEnd = 40f });
 
         // The tube the game races through, seen from inside, drifting past.
@@ -120,7 +123,7 @@ public static partial class KelMenuScene
         showcase.Add(new MenuManager());
 
         // "Sound": the menu's sound player; the game state mutes it with the sound switch.
-        var sound = new SceneObject("Sound") { tag = "Sound" };
+        var sound = new SceneObject("Sound") { tag = Tags.Sound };
         sound.Add(new AudioSource());
 
         World.Spawn(cameraObj);
@@ -268,12 +271,10 @@ public static partial class KelMenuScene
         Opens(tools, menu.moreGames, window);
     }
 
-    /// <summary>The menu's settings in the closing report of a simulation (added once per process).</summary>
+    /// <summary>The menu's settings in the closing report of a simulation.</summary>
     static void AddReport()
     {
-        if (reportAdded) return;
-        reportAdded = true;
-        ReportFields.Add(list =>
+        ReportFields.Add(Name, list =>
         {
             if (!Alive.Is(MenuTools.instance) || Scenes.activeName != Name) return;
             var gm = Game_Manager.instance;

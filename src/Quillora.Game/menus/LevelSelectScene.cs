@@ -14,7 +14,11 @@ public static class LevelSelectScene
     public static readonly Vector2 CellSize = new(184f, 112f);
     public const float CellGap = 16f;
 
-    public static void Register() => Scenes.Register(Name, () => Build());
+    public static void Register()
+    {
+        Scenes.Register(Name, () => Build());
+        ProgressionReport.Add();
+    }
 
     /// <summary>What the builder made, for tests and tools.</summary>
     public sealed class Screen
@@ -83,7 +87,6 @@ public static class LevelSelectScene
         World.Spawn(canvas);
         World.Spawn(GameKit.Cursor(s.exit.sceneObject));
         Fader.Spawn();
-        ProgressionReport.Add();
         return s;
     }
 

@@ -3,7 +3,6 @@ namespace Quillora.Game.Menus;
 /// <summary>The shop's, level select's and stage selector's fields in the closing report.</summary>
 public static class ProgressionReport
 {
-    static bool added;
     /// <summary>The shop of the current scene (the shop has no static instance of its own).</summary>
     public static ShopManager? shop { get => shopNow.Value; set => shopNow.Value = value; }
     public static KelStageSelector? stages { get => stagesNow.Value; set => stagesNow.Value = value; }
@@ -12,9 +11,7 @@ public static class ProgressionReport
 
     public static void Add()
     {
-        if (added) return;
-        added = true;
-        ReportFields.Add(list =>
+        ReportFields.Add("progression", list =>
         {
             var levels = LevelManager.instance;
             bool onShop = Alive.Is(shop), onLevels = Alive.Is(levels), onStages = Alive.Is(stages);

@@ -15,7 +15,11 @@ public static class ShopScene
     /// <summary>Degrees a second the stand turns.</summary>
     public const float StandTurn = 24f;
 
-    public static void Register() => Scenes.Register(Name, () => Build());
+    public static void Register()
+    {
+        Scenes.Register(Name, () => Build());
+        ProgressionReport.Add();
+    }
 
     public const string FlipHint = "{flip}: other vehicle  ·  {move}: move  ·  {accept}: choose  ·  {cancel}: back";
 
@@ -136,7 +140,6 @@ public static class ShopScene
         World.Spawn(cursor);
         ProgressionReport.shop = shop;
         Fader.Spawn();
-        ProgressionReport.Add();
         return s;
     }
 
@@ -156,7 +159,7 @@ public static class ShopScene
     static SceneObject Stand(out SceneObject carHolder, out SceneObject lightSpot)
     {
         var room = new SceneObject("Showroom");
-        var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        var cameraObj = new SceneObject("MainCamera") { tag = Tags.MainCamera };
         cameraObj.transform.SetParent(room.transform, false);
         cameraObj.transform.localPosition = new Vector3(0f, 5.5f, -15f);
         cameraObj.transform.localRotation = MathX.Euler(14f, 0f, 0f);

@@ -49,16 +49,16 @@ public static partial class SplashScene
         var ads = new SceneObject("ADManager");
         ads.Add(new ADManager());
 
-        var music = new SceneObject("Music") { tag = "Music" };
+        var music = new SceneObject("Music") { tag = Tags.Music };
         var track = music.Add(new AudioSource { loop = true, volume = 0.55f });
         music.Add(new PlayWhenMade { source = track, making = MusicTrack.Ahead() });
         music.Add(new KelGlobalMusic());
 
-        var sound = new SceneObject("Sound") { tag = "Sound" };
+        var sound = new SceneObject("Sound") { tag = Tags.Sound };
         sound.Add(new AudioSource());
 
         var display = new SceneObject("Display");
-        display.Add(new DisplayKeeper { sizeFromCommandLine = boot.sizeGiven, vsyncFromCommandLine = boot.vsyncGiven });
+        display.Add(new DisplayKeeper { sizeFromCommandLine = boot.sizeGiven, vsyncFromCommandLine = boot.vsyncGiven, renderScaleFromCommandLine = boot.renderScaleGiven });
 
         var loader = new SceneObject("SplashLoader");
         loader.Add(new SplashLoader { boot = boot });

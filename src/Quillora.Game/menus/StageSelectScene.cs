@@ -13,7 +13,11 @@ public static class StageSelectScene
     public const string MenuScene = SceneNames.KelMenu;
     public static readonly Vector2 StarBarSize = new(300f, 40f);
 
-    public static void Register() => Scenes.Register(Name, () => Build(RunStages.All));
+    public static void Register()
+    {
+        Scenes.Register(Name, () => Build(RunStages.All));
+        ProgressionReport.Add();
+    }
 
     /// <summary>Frames between two steps while a direction is held on the stand: the stick's rhythm on the arrows.</summary>
     public const int StandRhythm = 20;
@@ -125,7 +129,6 @@ public static class StageSelectScene
         World.Spawn(cursor);
         Fader.Spawn();
         ProgressionReport.stages = selector;
-        ProgressionReport.Add();
         return s;
     }
 

@@ -79,14 +79,15 @@ public sealed class Autopilot : Behaviour
     {
         var run = KelGameController.instance;
         if (!Alive.Is(run)) return 0;
-        if (run!.startCountDown || run.win || run.isGameOver || run.isPaused) return 0;
+        var state = run!.state;
+        if (!state.inPlay) return 0;
         var vehicle = run.playerObject;
         if (vehicle == null || !vehicle.activeInHierarchy) return 0;
 
         var vp = vehicle.transform.position;
         float here = RunGeometry.AngleOf(vp.X, vp.Y);
         // The speed eases toward its target: reckon with half the way there already.
-        float speed = MathF.Max(run.moveSpeed + 0.5f * MathF.Max(0f, run.targetSpeed - run.moveSpeed), 1f);
+        float speed = MathF.Max(state.moveSpeed + 0.5f * MathF.Max(0f, state.targetSpeed - state.moveSpeed), 1f);
         // Planned a little slower than it can turn, so every plan has slack.
         float omega = PlanTurnShare * run.rotateSpeed * MathF.Min(1f, Game_Manager.instance.sensibility);
         float horizon = MathF.Max(30f, speed * lookAheadSeconds);
@@ -245,7 +246,7 @@ public sealed class Autopilot : Behaviour
             case TrackItemKind.Wall: half = item.halfAngle + 7f; deadly = true; break;
             case TrackItemKind.Mine: half = item.halfAngle + 11f; deadly = true; break;
             case TrackItemKind.Gold: half = 9f; gain = 1f; break;
-            default: half = 9f; gain = item.powerUp?.botGain ?? 1f; break;
+            default: half = 9f; gain = (item as PowerUpItem)?.powerUp?.botGain ?? 1f; break;
         }
         int first = (int)MathF.Floor((item.angle - half) / BinDegrees);
         int last = (int)MathF.Ceiling((item.angle + half) / BinDegrees);

@@ -7,19 +7,19 @@ public class KelBlock : Behaviour
 {
     public SceneObject? thisTransform;
     public SceneObject? GameController;
-    public string touchTargetTag = "Player";
+    public string touchTargetTag = Tags.Player;
     public List<TouchFunction> touchFunctions = new();
     public SceneObject? pickupEffect;
     public bool destroyOnTouch = false;
     public bool isTouched = false;
     public AudioClip? soundPickup;
-    public string soundSourceTag = "GameController";
+    public string soundSourceTag = Tags.GameController;
     public SceneObject? soundSource;
 
     protected override void OnStart()
     {
         thisTransform = sceneObject;
-        GameController = SceneObject.FindWithTag("GameController");
+        GameController = SceneObject.FindWithTag(Tags.GameController);
         var source = SceneObject.FindWithTag(soundSourceTag);
         if (source != null) soundSource = source;
     }

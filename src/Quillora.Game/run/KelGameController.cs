@@ -11,7 +11,7 @@ namespace Kelvane;
 /// and its windows stay here. What the run is lives in <see cref="state"/>; the fields below are
 /// the controller's names for it and for the parts' settings.
 /// </summary>
-public class KelGameController : Behaviour, IWindowOwner
+public class KelGameController : Behaviour, IOwnsWindows
 {
     public readonly RunState state = new();
     public readonly RunRig rig = new();
@@ -30,6 +30,7 @@ public class KelGameController : Behaviour, IWindowOwner
         scoring = new RunScoring(state, rig, display, cues, track);
         powerUps = new RunPowerUps(state, rig, display);
         outcome = new RunOutcome(this, state, rig, display, cues, steering);
+        windows = new(WindowStack.Run, () => cues.source, () => cues.open, () => cues.close);
     }
 
     public SceneObject? playerObject { get => rig.playerObject; set => rig.playerObject = value; }
@@ -116,9 +117,6 @@ public class KelGameController : Behaviour, IWindowOwner
     public AudioClip? lose { get => cues.lose; set => cues.lose = value; }
     public AudioSource shieldSorurce { get => powerUps.LoopOf(PowerUps.Shield)!; set => powerUps.SetLoop(PowerUps.Shield, value); }
     public AudioSource clockSource { get => powerUps.LoopOf(PowerUps.Clock)!; set => powerUps.SetLoop(PowerUps.Clock, value); }
-    public List<SceneObject> activeWindow = new();
-    public int windowsOpen;
-    public List<SceneObject> buttonToBack = new();
     public float timeToFinish = 120f;
     public float time { get => state.time; set => state.time = value; }
     public bool gp { get => state.gp; set => state.gp = value; }
@@ -186,18 +184,15 @@ public class KelGameController : Behaviour, IWindowOwner
 
     // ---- window stack ----
 
-    List<SceneObject> IWindowOwner.activeWindow => activeWindow;
-    List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;
-    ref int IWindowOwner.windowsOpen => ref windowsOpen;
-    SceneObject? IWindowOwner.background => null;
-    AudioSource? IWindowOwner.source => source;
-    AudioClip? IWindowOwner.openClip => open;
-    AudioClip? IWindowOwner.closeClip => close;
+    public ScreenWindows windows { get; }
+    public List<SceneObject> activeWindow => windows.activeWindow;
+    public List<SceneObject> buttonToBack => windows.buttonToBack;
+    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
 
-    public void OpenWindow(SceneObject window) => WindowStack.Run.OpenWindow(this, window);
-    public void AddButton(SceneObject button) => WindowStack.Run.AddButton(this, button);
-    public void CloseActual() => WindowStack.Run.CloseActual(this);
-    public void closeWindow(SceneObject window) => WindowStack.Run.closeWindow(this, window);
+    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
+    public void AddButton(SceneObject button) => windows.AddButton(button);
+    public void CloseActual() => windows.CloseActual();
+    public void closeWindow(SceneObject window) => windows.closeWindow(window);
 
     // ---- creation and first start ----
 
@@ -284,9 +279,9 @@ public class KelGameController : Behaviour, IWindowOwner
         var gm = Game_Manager.instance;
         float dt = Clock.dt;
 
-        usingGamepad = gm.GamePad;
-        usingTouchControls = gm.touch;
-        tiltControls = gm.tilt;
+        state.usingGamepad = gm.GamePad;
+        state.usingTouchControls = gm.touch;
+        state.tiltControls = gm.tilt;
 
         if (ownSource != null)
         {
@@ -300,15 +295,15 @@ public class KelGameController : Behaviour, IWindowOwner
         outcome.Totals();
         display.ShowFrame(state, gm.dificult + 1);
 
-        if (countDownBool) outcome.OfferCountdown(dt);
+        if (state.countDownBool) outcome.OfferCountdown(dt);
 
         display.ShowGold(state);
         display.ShowShareText(gm.dificult + 1);
 
         // Noted even in the countdown, so a pad pulled then pauses the run when it starts moving.
-        if (Input.gamepadLost && steeredBy == DeviceKind.Gamepad && !win && !isGameOver) controllerLost = true;
+        if (Input.gamepadLost && state.steeredBy == DeviceKind.Gamepad && !state.win && !state.isGameOver) state.controllerLost = true;
 
-        if (startCountDown)
+        if (state.startCountDown)
         {
             outcome.ContinueCountdown(dt);
             track.LookAhead();
@@ -318,27 +313,27 @@ public class KelGameController : Behaviour, IWindowOwner
 
         scoring.CatchUp(dt);
 
-        if (win) outcome.WonStep();
-        else if (isGameOver) outcome.LostStep(dt);
+        if (state.win) outcome.WonStep();
+        else if (state.isGameOver) outcome.LostStep(dt);
         else PlayingStep(dt);
 
         track.LookAhead();
 
-        if (!isGameOver && !win && !isPaused) EventSystem.SetSelected(null);
+        if (!state.isGameOver && !state.win && !state.isPaused) EventSystem.SetSelected(null);
     }
 
     void PlayingStep(float dt)
     {
-        distance = playerController!.transform.position.Z;
-        finalBounty = gold;
+        state.distance = rig.playerController!.transform.position.Z;
+        state.finalBounty = state.gold;
         display.ShowDistance(state);
 
-        if (controllerLost && !isPaused) Pause(true);
+        if (state.controllerLost && !state.isPaused) Pause(true);
         PauseToggle();
-        if (isPaused)
+        if (state.isPaused)
         {
-            WindowStack.Run.FrameStep(this);
-            if (isPaused) return;
+            windows.FrameStep();
+            if (state.isPaused) return;
         }
 
         powerUps.BlinkLights();
@@ -383,27 +378,27 @@ public class KelGameController : Behaviour, IWindowOwner
             || Actions.Down(GameAction.PadCancel)
             || (!Game_Manager.instance.GamePad && Input.GetKeyDown(Actions.Back));
         if (!pressed || AdNetwork.current.holdsInput) return;
-        if (isPaused && windowsOpen == 0) Unpause();
-        else if (!win) Pause(true);
+        if (state.isPaused && windowsOpen == 0) Unpause();
+        else if (!state.win) Pause(true);
     }
 
     /// <summary>A desktop window that loses focus pauses a run in play, so the player does not crash unseen.</summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused && !startCountDown && !win && !isGameOver && !isPaused) Pause(true);
+        if (paused && !state.startCountDown && !state.win && !state.isGameOver && !state.isPaused) Pause(true);
     }
 
     public void Pause(bool showMenu)
     {
-        isPaused = true;
+        state.isPaused = true;
         Clock.timeScale = 0f;
         if (showMenu) display.ShowPause(true);
     }
 
     public void Unpause()
     {
-        isPaused = false;
-        controllerLost = false;
+        state.isPaused = false;
+        state.controllerLost = false;
         Clock.timeScale = rig.player!.slowmotionDuration > 0f ? 0.5f : 1f;
         display.ShowPause(false);
     }

@@ -168,12 +168,10 @@ public sealed class KelGhost : Behaviour
         return o;
     }
 
-    /// <summary>The ghost's fields in the closing report of a simulation (added once per process).</summary>
+    /// <summary>The ghost's fields in the closing report of a simulation.</summary>
     public static void AddReport()
     {
-        if (reportAdded) return;
-        reportAdded = true;
-        ReportFields.Add(list =>
+        ReportFields.Add("ghost", list =>
         {
             var ghost = instance;
             if (!Alive.Is(ghost)) return;
@@ -181,6 +179,4 @@ public sealed class KelGhost : Behaviour
             list.Add(new("ghostShown", ghost.shown));
         });
     }
-
-    static bool reportAdded;
 }

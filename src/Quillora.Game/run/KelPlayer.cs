@@ -53,8 +53,9 @@ public class KelPlayer : Behaviour
     protected override void OnFrame()
     {
         float dt = Clock.dt;
-        var kinds = run.powerUps;
-        for (int i = 0; i < kinds.Count; i++) kinds[i].effect.Frame(this, kinds[i], dt);
+        var kinds = run.kinds;
+        var left = run.powerUpSeconds;
+        for (int i = 0; i < kinds.Length; i++) kinds[i].effect.Frame(this, ref left[i], dt);
     }
 
     public void Die()

@@ -17,9 +17,11 @@ public static class Level1Scene
     public const float CameraBack = 8f;
     public const float FogStart = 45f, FogEnd = 190f;
 
-    static bool reportAdded;
-
-    public static void Register(BootOptions boot) => Scenes.Register(Name, () => Build(RunStages.Neon, boot));
+    public static void Register(BootOptions boot)
+    {
+        Scenes.Register(Name, () => Build(RunStages.Neon, boot));
+        AddReport();
+    }
 
     public static void Build() => Build(RunStages.Neon);
 
@@ -38,7 +40,7 @@ public static class Level1Scene
         start.transform.SetParent(carrier.transform, false);
         start.transform.localPosition = new Vector3(0f, -RideRadius, 0f);
 
-        var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        var cameraObj = new SceneObject("MainCamera") { tag = Tags.MainCamera };
         cameraObj.transform.SetParent(carrier.transform, false);
         cameraObj.transform.localPosition = new Vector3(0f, 0f, -CameraBack);
         cameraObj.Add(new Camera
@@ -82,11 +84,11 @@ public static class Level1Scene
         sun.Add(new Light { kind = LightKind.Directional, color = theme.keyLight, intensity = 0.7f });
 
         // "Sound": the run's own sound player; the game state mutes it with the sound switch.
-        var sound = new SceneObject("Sound") { tag = "Sound" };
+        var sound = new SceneObject("Sound") { tag = Tags.Sound };
         // Its engine drone starts at the first start of a fresh run; the cues play over it.
         var soundSource = sound.Add(new AudioSource { clip = Sounds.Engine, loop = true, volume = 1f });
 
-        var controllerObj = new SceneObject("GameController") { tag = "GameController" };
+        var controllerObj = new SceneObject("GameController") { tag = Tags.GameController };
         controllerObj.Add(new AudioSource { volume = 1f });
 
         var controller = new KelGameController
@@ -149,9 +151,6 @@ public static class Level1Scene
         }
         StageTrack.Ensure();
         Fader.Spawn();
-
-        AddReport();
-        KelGhost.AddReport();
     }
 
     /// <summary>Marks the level when a run with ASSIST wins it, and clears the mark when one without does.</summary>
@@ -175,35 +174,34 @@ public static class Level1Scene
         }
     }
 
-    /// <summary>The run's fields in the closing report of a simulation (added once per process).</summary>
-    static void AddReport()
+    /// <summary>The run's fields, and its ghost's, in the closing report of a simulation; every scene a run is played in registers them.</summary>
+    public static void AddReport()
     {
-        if (reportAdded) return;
-        reportAdded = true;
-        ReportFields.Add(list =>
+        KelGhost.AddReport();
+        ReportFields.Add("run", list =>
         {
+            // Only while a run is on: the menus report the purse their own way.
             var run = KelGameController.instance;
-            if (Alive.Is(run))
-            {
-                list.Add(new("targetSpeed", run!.targetSpeed));
-                list.Add(new("moveSpeed", run.moveSpeed));
-                list.Add(new("currentGap", run.currentGap));
-                list.Add(new("distToEnd", run.distToEnd));
-                list.Add(new("sectionPosition", run.sectionPosition));
-                list.Add(new("amountOfSections", run.amountOfSections));
-                list.Add(new("distance", run.distance));
-                list.Add(new("totalDistance", run.totalDistance));
-                list.Add(new("score", run.score));
-                list.Add(new("gold", run.gold));
-                list.Add(new("finalScore", run.finalScore));
-                list.Add(new("currentLevel", run.currentLevel));
-                list.Add(new("steeredBy", run.steeredBy.ToString()));
-                list.Add(new("controllerLost", run.controllerLost));
-                list.Add(new("win", run.win));
-                list.Add(new("isGameOver", run.isGameOver));
-                list.Add(new("starAmount", run.starAmount));
-                list.Add(new("state", StateOf(run)));
-            }
+            if (!Alive.Is(run)) return;
+            var r = run!.state;
+            list.Add(new("targetSpeed", r.targetSpeed));
+            list.Add(new("moveSpeed", r.moveSpeed));
+            list.Add(new("currentGap", r.currentGap));
+            list.Add(new("distToEnd", r.distToEnd));
+            list.Add(new("sectionPosition", r.sectionPosition));
+            list.Add(new("amountOfSections", r.amountOfSections));
+            list.Add(new("distance", r.distance));
+            list.Add(new("totalDistance", r.totalDistance));
+            list.Add(new("score", r.score));
+            list.Add(new("gold", r.gold));
+            list.Add(new("finalScore", r.finalScore));
+            list.Add(new("currentLevel", r.currentLevel));
+            list.Add(new("steeredBy", r.steeredBy.ToString()));
+            list.Add(new("controllerLost", r.controllerLost));
+            list.Add(new("win", r.win));
+            list.Add(new("isGameOver", r.isGameOver));
+            list.Add(new("starAmount", r.starAmount));
+            list.Add(new("state", StateOf(run)));
             var gm = Game_Manager.instance;
             if (Alive.Is(gm))
             {

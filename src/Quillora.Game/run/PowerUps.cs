@@ -2,32 +2,35 @@
 namespace Quillora.Game.Run;
 
 /// <summary>
-/// One kind of power-up, everything about it in one row: the pickup's mesh and look, the seconds a
-/// pickup grants, what it does to the vehicle, its meter and warning light on the display, its
-/// tint, the loop that plays while it runs and how much the autopilot wants it.
+/// One kind of power-up, everything about it in one row, fixed once made: the pickup's mesh and
+/// look, the seconds a pickup grants, what it does to the vehicle, its meter and warning light on
+/// the display, its tint, the loop that plays while it runs and how much the autopilot wants it.
 /// </summary>
 public sealed class PowerUp
 {
-    public required string name;
+    public required string name { get; init; }
     /// <summary>The controller operation a block's touch function names for it.</summary>
-    public required string operation;
-    public required Func<Mesh> mesh;
+    public required string operation { get; init; }
+    public required Func<Mesh> mesh { get; init; }
     /// <summary>The pickup's surface and glow, and its lit colour in high contrast.</summary>
-    public required Color color, emission, strongColor;
+    public required Color color { get; init; }
+    public required Color emission { get; init; }
+    public required Color strongColor { get; init; }
     /// <summary>The colours its halo pulses through, standard and high contrast.</summary>
-    public required Color[] halo, strongHalo;
+    public required Color[] halo { get; init; }
+    public required Color[] strongHalo { get; init; }
     /// <summary>Seconds a pickup of this kind grants.</summary>
-    public required float seconds;
-    public required PowerUpEffect effect;
+    public required float seconds { get; init; }
+    public required PowerUpEffect effect { get; init; }
     /// <summary>Seconds left that fill its meter's bar.</summary>
-    public required float meterFull;
+    public required float meterFull { get; init; }
     /// <summary>Its warning light, top row first: the first time the seconds left exceed decides; below the last, the light stays.</summary>
-    public required (float above, bool shown)[] lightRows;
-    public required Func<Sprite> icon;
-    public required Color tint;
-    public required Func<AudioClip> loop;
+    public required (float above, bool shown)[] lightRows { get; init; }
+    public required Func<Sprite> icon { get; init; }
+    public required Color tint { get; init; }
+    public required Func<AudioClip> loop { get; init; }
     /// <summary>The autopilot's wish for it, against 1 for a coin.</summary>
-    public required float botGain;
+    public required float botGain { get; init; }
 
     /// <summary>The warning light for s seconds left: true shown, false hidden, null left as it was.</summary>
     public bool? Light(float s)
@@ -48,11 +51,11 @@ public abstract class PowerUpEffect
     /// <summary>A new grant replaces what is left.</summary>
     public virtual void Grant(KelPlayer vehicle, PowerUp kind, float seconds) => vehicle.SetSeconds(kind, seconds);
 
-    /// <summary>Counts the power-up down; runs every vehicle frame, running or not.</summary>
-    public abstract void Frame(KelPlayer vehicle, PowerUp kind, float dt);
+    /// <summary>Counts the power-up's time left down; runs every vehicle frame, running or not.</summary>
+    public abstract void Frame(KelPlayer vehicle, ref float secondsLeft, float dt);
 
     /// <summary>The power-up counts as up; its warning light rests while it does.</summary>
-    public virtual bool Up(KelPlayer vehicle, PowerUp kind) => vehicle.SecondsOf(kind) > 0f;
+    public virtual bool Up(KelPlayer vehicle, float secondsLeft) => secondsLeft > 0f;
 }
 
 /// <summary>The power-ups of the game, in the order the vehicle steps them and the display stacks them.</summary>
@@ -122,17 +125,16 @@ public static class PowerUps
 
     sealed class ShieldEffect : PowerUpEffect
     {
-        public override void Frame(KelPlayer vehicle, PowerUp kind, float dt)
+        public override void Frame(KelPlayer vehicle, ref float secondsLeft, float dt)
         {
             var fx = vehicle.shieldEffect;
-            float left = vehicle.SecondsOf(kind);
-            if (left > 0f)
+            if (secondsLeft > 0f)
             {
                 if (fx != null) fx.emitting = true;
                 vehicle.shieldActivate = true;
-                vehicle.SetSeconds(kind, left - dt);
+                secondsLeft -= dt;
                 if (fx != null && fx.rate != 2f) fx.rate = 2f;
-                if (left - dt <= 3f) vehicle.closeToDeactivateShield = true;
+                if (secondsLeft <= 3f) vehicle.closeToDeactivateShield = true;
             }
             else if (fx != null && fx.rate != 0f)
             {
@@ -144,7 +146,7 @@ public static class PowerUps
         }
 
         // The light rests on the flag, which drops a frame after the time runs out.
-        public override bool Up(KelPlayer vehicle, PowerUp kind) => vehicle.shieldActivate;
+        public override bool Up(KelPlayer vehicle, float secondsLeft) => vehicle.shieldActivate;
     }
 
     sealed class SlowMotionEffect : PowerUpEffect
@@ -155,10 +157,9 @@ public static class PowerUps
             Quillora.Platform.Clock.timeScale = KelPlayer.SlowTimeScale;
         }
 
-        public override void Frame(KelPlayer vehicle, PowerUp kind, float dt)
+        public override void Frame(KelPlayer vehicle, ref float secondsLeft, float dt)
         {
-            float left = vehicle.SecondsOf(kind);
-            if (left > 0f) vehicle.SetSeconds(kind, left - dt);
+            if (secondsLeft > 0f) secondsLeft -= dt;
             // Also undoes a pause or a slow motion left over from an earlier vehicle.
             else if (Quillora.Platform.Clock.timeScale != 1f) Quillora.Platform.Clock.timeScale = 1f;
         }

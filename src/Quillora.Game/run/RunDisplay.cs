@@ -80,8 +80,8 @@ public sealed class RunDisplay
         gameOverProgressBar.fillAmount = progress;
         goldFillAmount.fillAmount = (float)run.gold % 5f / 5f;
         _score.text = scoreLabel.Of(MathX.RoundToInt(run.finalScore));
-        var kinds = run.powerUps;
-        for (int i = 0; i < kinds.Count; i++)
+        var kinds = run.kinds;
+        for (int i = 0; i < kinds.Length; i++)
         {
             var bar = Meter(kinds[i]).bar;
             if (bar != null) bar.fillAmount = run.powerUpSeconds[i] / kinds[i].meterFull;
@@ -111,7 +111,55 @@ public sealed class RunDisplay
         if (progressCanvas != null) progressCanvas.GetComponent<Image>()!.fillAmount = (float)run.levelUpCount / scoreToLevelUp;
     }
 
-    public void ShowWinScore(RunState run) => ScoreWin.text = winScoreLabel.Of(MathX.RoundToInt(run.finalScore));
+    /// <summary>The win screen with the final score, in place of the in-play display.</summary>
+    public void ShowWinScreen(RunState run)
+    {
+        ScoreWin.text = winScoreLabel.Of(MathX.RoundToInt(run.finalScore));
+        gameCanvas?.SetActive(false);
+        winCanvas?.SetActive(true);
+    }
+
+    public void ShowStars(int earned)
+    {
+        for (int i = 0; i < earned && i < stars.Count; i++) stars[i].sceneObject.SetActive(true);
+    }
+
+    public void HideNextLevel() => nextLevelButton?.SetActive(false);
+
+    /// <summary>The game-over screen in place of the pause and the in-play display; false when the scene has none.</summary>
+    public bool ShowGameOverScreen()
+    {
+        pauseCanvas?.SetActive(false);
+        gameCanvas?.SetActive(false);
+        if (gameOverCanvas == null) return false;
+        gameOverCanvas.SetActive(true);
+        return true;
+    }
+
+    public bool gameOverShown => gameOverCanvas != null && gameOverCanvas.active;
+
+    public void HidePause() => pauseCanvas?.SetActive(false);
+
+    /// <summary>A continued run: the in-play display back in place of the game-over screen.</summary>
+    public void ShowPlayAgain()
+    {
+        gameCanvas?.SetActive(true);
+        gameOverCanvas?.SetActive(false);
+    }
+
+    /// <summary>The cursor on the game-over screen's restart button; the button told to select itself too, if asked.</summary>
+    public void SelectRestart(bool alsoTheButton)
+    {
+        EventSystem.SetSelected(restartButton);
+        if (alsoTheButton) restartButton.GetComponent<Button>()?.Select();
+    }
+
+    /// <summary>A button of the game-over screen holds the cursor: it answers accept with its own action.</summary>
+    public bool GameOverButtonSelected()
+    {
+        var selected = EventSystem.selected;
+        return selected != null && gameOverCanvas != null && selected.transform.IsChildOf(gameOverCanvas.transform);
+    }
 
     /// <summary>The game-over screen's purse and this run's gold.</summary>
     public void ShowLostGold(int total, int collected)

@@ -54,9 +54,7 @@ public sealed class RunOutcome
     {
         steering.StopSpeedLines();
         Clock.timeScale = 1f;
-        display.ShowWinScore(run);
-        display.gameCanvas?.SetActive(false);
-        display.winCanvas?.SetActive(true);
+        display.ShowWinScreen(run);
 
         // The share sheet and a full-screen ad take the key that closes them.
         if (LeavePressed() && run.canPause && !ShareSheet.holdsInput && !AdNetwork.current.holdsInput) MainMenu();
@@ -84,10 +82,10 @@ public sealed class RunOutcome
         if (run.finalScore > record.score) record.score = MathX.RoundToInt(run.finalScore);
         if (record.stars < run.starAmount) record.stars = run.starAmount;
 
-        for (int i = 0; i < run.starAmount && i < display.stars.Count; i++) display.stars[i].sceneObject.SetActive(true);
+        display.ShowStars(run.starAmount);
 
         // There is no level after the last one to go on to.
-        if (display.nextLevelButton != null && gm.dificult + 1 >= gm.levels.Count) display.nextLevelButton.SetActive(false);
+        if (gm.dificult + 1 >= gm.levels.Count) display.HideNextLevel();
 
         run.winOnces = false;
         gm.Save();
@@ -101,11 +99,8 @@ public sealed class RunOutcome
 
         run.countDownBool = true;
         if (run.isPaused) run.isPaused = false;
-        display.pauseCanvas?.SetActive(false);
-        display.gameCanvas?.SetActive(false);
-        if (display.gameOverCanvas != null)
+        if (display.ShowGameOverScreen())
         {
-            display.gameOverCanvas.SetActive(true);
             if (run.score > run.highScore)
             {
                 run.highScore = run.score;
@@ -116,8 +111,7 @@ public sealed class RunOutcome
         }
         yield return new WaitSeconds(3f);
 
-        EventSystem.SetSelected(display.restartButton);
-        display.restartButton.GetComponent<Button>()?.Select();
+        display.SelectRestart(alsoTheButton: true);
     }
 
     public void LostStep(float dt)
@@ -125,9 +119,9 @@ public sealed class RunOutcome
         if (run.loseOnces) run.canPause = false;
         steering.StopSpeedLines();
         run.isPaused = false;
-        display.pauseCanvas?.SetActive(false);
+        display.HidePause();
 
-        if (display.gameOverCanvas != null && display.gameOverCanvas.active)
+        if (display.gameOverShown)
         {
             var gm = Game_Manager.instance;
             int total;
@@ -159,21 +153,15 @@ public sealed class RunOutcome
         }
         // A selected button answers the same press with its own action (MENU must not restart),
         // and a selected RESTART must not restart twice.
-        if (!offerShown && Input.GetButtonDown(confirmButton) && !ScreenButtonSelected()) Restart();
+        if (!offerShown && Input.GetButtonDown(confirmButton) && !display.GameOverButtonSelected()) Restart();
         if (LeavePressed()) MainMenu();
-    }
-
-    bool ScreenButtonSelected()
-    {
-        var selected = EventSystem.selected;
-        return selected != null && display.gameOverCanvas != null && selected.transform.IsChildOf(display.gameOverCanvas.transform);
     }
 
     void DeclineOffer()
     {
         run._countDown = 0f;
         OfferCountdown(0f);
-        EventSystem.SetSelected(display.restartButton);
+        display.SelectRestart(alsoTheButton: false);
     }
 
     /// <summary>The offer to continue counts down; once it has run out, the run may be left.</summary>
@@ -210,8 +198,7 @@ public sealed class RunOutcome
         rig.playerObject?.SetActive(true);
         run.isGameOver = false;
         run.time = 0f;
-        display.gameCanvas?.SetActive(true);
-        display.gameOverCanvas?.SetActive(false);
+        display.ShowPlayAgain();
         if (rig.playerObject != null) rig.player?.Live();
     }
 

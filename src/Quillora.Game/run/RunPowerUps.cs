@@ -51,15 +51,15 @@ public sealed class RunPowerUps
     public void RestLights()
     {
         var vehicle = rig.player!;
-        var kinds = run.powerUps;
-        for (int i = 0; i < kinds.Count; i++)
-            if (!kinds[i].effect.Up(vehicle, kinds[i])) display.RestLight(kinds[i]);
+        var kinds = run.kinds;
+        for (int i = 0; i < kinds.Length; i++)
+            if (!kinds[i].effect.Up(vehicle, run.powerUpSeconds[i])) display.RestLight(kinds[i]);
     }
 
     /// <summary>The warning lights blink as their kinds run out (only in play).</summary>
     public void BlinkLights()
     {
-        var kinds = run.powerUps;
-        for (int i = 0; i < kinds.Count; i++) display.BlinkLight(kinds[i], run.powerUpSeconds[i]);
+        var kinds = run.kinds;
+        for (int i = 0; i < kinds.Length; i++) display.BlinkLight(kinds[i], run.powerUpSeconds[i]);
     }
 }

@@ -56,7 +56,9 @@ public sealed class RunState
 
     // ---- the vehicle ----
     /// <summary>The kinds of power-up this run knows, in the order the vehicle steps them.</summary>
-    public IReadOnlyList<PowerUp> powerUps { get; private set; } = PowerUps.All;
+    public IReadOnlyList<PowerUp> powerUps => kinds;
+    /// <summary>The same kinds, for the frame's loops.</summary>
+    public PowerUp[] kinds { get; private set; } = PowerUps.All.ToArray();
     /// <summary>Seconds left of each power-up, by its place in <see cref="powerUps"/>.</summary>
     public float[] powerUpSeconds { get; private set; } = new float[PowerUps.All.Count];
     /// <summary>The vehicle died; further deaths are ignored until it lives again.</summary>
@@ -110,8 +112,9 @@ public sealed class RunState
 
     public int IndexOf(PowerUp kind)
     {
-        for (int i = 0; i < powerUps.Count; i++)
-            if (ReferenceEquals(powerUps[i], kind)) return i;
+        var all = kinds;
+        for (int i = 0; i < all.Length; i++)
+            if (ReferenceEquals(all[i], kind)) return i;
         return -1;
     }
 
@@ -120,7 +123,7 @@ public sealed class RunState
     {
         var seconds = new float[kinds.Count];
         for (int i = 0; i < kinds.Count; i++) seconds[i] = SecondsOf(kinds[i]);
-        powerUps = kinds;
+        this.kinds = kinds.ToArray();
         powerUpSeconds = seconds;
     }
 
@@ -128,7 +131,7 @@ public sealed class RunState
     public void TakeVehicleFrom(RunState other)
     {
         isDead = other.isDead;
-        for (int i = 0; i < powerUps.Count; i++) powerUpSeconds[i] = other.SecondsOf(powerUps[i]);
+        for (int i = 0; i < kinds.Length; i++) powerUpSeconds[i] = other.SecondsOf(kinds[i]);
     }
 
     /// <summary>Neither won, lost, paused nor counting down: the run moves.</summary>

@@ -39,11 +39,9 @@ public enum TrackItemKind { Wall, Mine, Gold, PowerUp }
 /// Marks a block of the track for whoever reads the road ahead (the autopilot): what it is, where
 /// it stands around the tube and how wide it is. Only blocks that are shown are listed.
 /// </summary>
-public sealed class TrackItem : Behaviour
+public class TrackItem : Behaviour
 {
     public TrackItemKind kind;
-    /// <summary>Which power-up a <see cref="TrackItemKind.PowerUp"/> grants.</summary>
-    public PowerUp? powerUp;
     /// <summary>Half the block's width around the tube, degrees.</summary>
     public float halfAngle;
     /// <summary>The block is a ring piece centred on its own up direction, not a point off the axis.</summary>
@@ -110,6 +108,12 @@ public sealed class TrackItem : Behaviour
     }
 }
 
+/// <summary>A power-up pickup of the track, with the kind it grants (kept off the other items, which are many).</summary>
+public sealed class PowerUpItem : TrackItem
+{
+    public PowerUp? powerUp;
+}
+
 /// <summary>Turns its object about its own up axis (coins and pickups).</summary>
 public sealed class Spin : Behaviour
 {
@@ -157,7 +161,7 @@ public sealed class PowerUpShow : Behaviour
         if (player == null) return;
         if (bubble != null)
         {
-            bool shielded = Running(PowerUps.Shield);
+            bool shielded = Running(PowerUps.Shield, player.shieldDuration);
             pulse += Clock.unscaledDt * 6f;
             if (pulse > MathF.Tau) pulse -= MathF.Tau;
             bool flicker = player.shieldDuration < 2f && MathF.Sin(pulse * 3f) < 0f;
@@ -167,11 +171,12 @@ public sealed class PowerUpShow : Behaviour
         }
         var run = KelGameController.instance;
         if (!Alive.Is(run)) return;
-        var kinds = player.run.powerUps;
-        for (int i = 0; i < kinds.Count; i++) Loop(run!.powerUps.LoopOf(kinds[i]), Running(kinds[i]));
+        var kinds = player.run.kinds;
+        var left = player.run.powerUpSeconds;
+        for (int i = 0; i < kinds.Length; i++) Loop(run!.powerUps.LoopOf(kinds[i]), Running(kinds[i], left[i]));
     }
 
-    bool Running(PowerUp kind) => kind.effect.Up(player!, kind) && player!.SecondsOf(kind) > 0f;
+    bool Running(PowerUp kind, float secondsLeft) => kind.effect.Up(player!, secondsLeft) && secondsLeft > 0f;
 
     protected override void OnDisabled()
     {

@@ -5,7 +5,8 @@ namespace Quillora.Game.Run;
 
 /// <summary>
 /// The track pieces: block templates (gold, shield, clock, mine, wall) and the section templates
-/// of each level with their weights. Templates are built once per process and only ever cloned.
+/// of each level with their weights. Templates are built once per process and palette (standard and
+/// high contrast) and only ever cloned.
 /// A section's origin sits on the axis; its pieces reach about half a row spacing either side.
 /// </summary>
 public static class Sections
@@ -171,13 +172,12 @@ public static class Sections
         internal static SceneObject PowerUpPickup(PowerUp kind, Material mat, SceneObject burst)
         {
             var grant = new TouchFunction { functionName = kind.operation, targetTag = Tags.GameController, functionParameter = kind.seconds, powerUp = kind };
-            var root = Pickup(kind.name, kind.mesh(), mat, 1.0f, TrackItemKind.PowerUp, grant, burst);
-            root.GetComponent<TrackItem>()!.powerUp = kind;
+            var root = Pickup(kind.name, kind.mesh(), mat, 1.0f, TrackItemKind.PowerUp, grant, burst, kind);
             Halo(root, Pulse(kind.halo, kind.strongHalo));
             return root;
         }
 
-        static SceneObject Pickup(string name, Mesh mesh, Material mat, float scale, TrackItemKind kind, TouchFunction fn, SceneObject burst)
+        static SceneObject Pickup(string name, Mesh mesh, Material mat, float scale, TrackItemKind kind, TouchFunction fn, SceneObject burst, PowerUp? powerUp = null)
         {
             var root = new SceneObject(name);
             root.Add(new KelBlock
@@ -188,7 +188,7 @@ public static class Sections
                 soundPickup = kind == TrackItemKind.Gold ? Sounds.Pickup : Sounds.PowerUp,
             });
             root.Add(new Trigger { shape = TriggerShape.Sphere, radius = 0.6f });
-            root.Add(new TrackItem { kind = kind, halfAngle = HalfAngleOf(0.5f) });
+            root.Add(powerUp != null ? new PowerUpItem { kind = kind, halfAngle = HalfAngleOf(0.5f), powerUp = powerUp } : new TrackItem { kind = kind, halfAngle = HalfAngleOf(0.5f) });
             root.Add(new AlignToAxis());
             var visual = new SceneObject("Visual");
             visual.transform.SetParent(root.transform, false);

@@ -120,6 +120,7 @@ public static class RunStages
     {
         foreach (var theme in All)
             if (theme != Neon) Scenes.Register(theme.sceneName, () => Level1Scene.Build(theme, boot));
+        Level1Scene.AddReport();
     }
 
     /// <summary>The stage a run scene belongs to, by its name.</summary>
@@ -142,7 +143,7 @@ public sealed class StageTrack : Behaviour
     /// <summary>Puts the switch on the music object once; it follows every scene after that.</summary>
     public static void Ensure()
     {
-        var music = SceneObject.FindWithTag("Music");
+        var music = SceneObject.FindWithTag(Tags.Music);
         if (music == null || music.GetComponent<StageTrack>() != null) return;
         var source = music.GetComponent<AudioSource>();
         if (source == null) return;

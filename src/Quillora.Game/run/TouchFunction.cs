@@ -8,7 +8,7 @@ public class TouchFunction
     public const string TouchTarget = "TouchTarget";
 
     public string functionName = nameof(KelGameController.ChangeScore);
-    public string targetTag = "GameController";
+    public string targetTag = Tags.GameController;
     public float functionParameter = 0f;
     /// <summary>A power-up the entry grants for <see cref="functionParameter"/> seconds: the block calls it on the controller directly, no message.</summary>
     [NonSerialized] public PowerUp? powerUp;

@@ -75,7 +75,7 @@ public static class Vehicles
 
     static SceneObject Build(int i)
     {
-        var root = new SceneObject("Vehicle " + Names[i]) { tag = "Player" };
+        var root = new SceneObject("Vehicle " + Names[i]) { tag = Tags.Player };
         var body = new SceneObject("Body");
         body.transform.SetParent(root.transform, false);
         var bt = body.transform;

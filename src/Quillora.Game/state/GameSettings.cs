@@ -224,6 +224,16 @@ public static class GameSettings
         next = DisplaySettings.StepWindowSize,
     });
 
+    /// <summary>AUTO or a share of the window the 3D view is drawn at; the window reads it every frame.</summary>
+    public static readonly Choice RenderScale = Declare(new Choice
+    {
+        name = "RenderScaleChoice", caption = "RENDER SCALE", line = "AUTO trades 3D detail for a steady pace", key = SaveKeys.RenderScale,
+        shown = SettingPlace.DisplayView,
+        valueKey = () => Display.backend.renderScale,
+        valueText = Quillora.Platform.RenderScale.Text,
+        next = DisplaySettings.StepRenderScale,
+    });
+
     public static readonly OnOff ReducedMotion = Stored("ReducedMotionSwitch", "REDUCED MOTION", "No camera shake, no speed lines",
         SaveKeys.ReducedMotion, false, SettingPlace.DisplayView);
 

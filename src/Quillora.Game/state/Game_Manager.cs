@@ -91,11 +91,11 @@ public partial class Game_Manager : Behaviour
         soundIndex = muteSound ? 1 : 0;
         disclaimerIndex = disclaimer ? 1 : 0;
 
-        soundObject = SceneObject.FindWithTag("Sound");
+        soundObject = SceneObject.FindWithTag(Tags.Sound);
         var soundSource = soundObject?.GetComponent<AudioSource>();
         if (soundSource != null) soundSource.mute = muteSound;
 
-        musicObject = SceneObject.FindWithTag("Music");
+        musicObject = SceneObject.FindWithTag(Tags.Music);
         var musicSource = musicObject?.GetComponent<AudioSource>();
         if (musicSource != null)
         {

@@ -307,14 +307,11 @@ public sealed class ActionMap
         return map;
     }
 
-    static bool reportAdded;
 
-    /// <summary>The bindings and the pad faces in the closing report (added once per process).</summary>
+    /// <summary>The bindings and the pad faces in the closing report.</summary>
     public static void AddReport()
     {
-        if (reportAdded) return;
-        reportAdded = true;
-        ReportFields.Add(list =>
+        ReportFields.Add("bindings", list =>
         {
             list.Add(new("bindings", current.Report()));
             list.Add(new("padFamily", PadFaces.current.ToString()));

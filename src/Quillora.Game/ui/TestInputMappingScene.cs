@@ -29,7 +29,7 @@ public static class TestInputMappingScene
         // Escape's twin, for a player on the mouse alone.
         MakeButton("StopButton", safe, "STOP", color: Hot, anchor: Bottom, position: new Vector2(0f, 84f), size: new Vector2(200f, 60f), onClick: sequence.Stop, fontSize: TextSize.Body);
 
-        var sound = new SceneObject("Sound") { tag = "Sound" };
+        var sound = new SceneObject("Sound") { tag = Tags.Sound };
         sound.Add(new AudioSource());
         World.Spawn(canvas);
         World.Spawn(sound);

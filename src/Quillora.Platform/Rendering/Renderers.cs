@@ -39,8 +39,11 @@ public sealed class Camera : Component
         return Math.Clamp(2f * half / MathX.Deg2Rad, 1f, 179f);
     }
 
-    /// <summary>The camera of the object tagged "MainCamera", or null.</summary>
-    public static Camera? main => SceneObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
+    /// <summary>The tag of the object whose camera draws the scene.</summary>
+    public const string MainTag = "MainCamera";
+
+    /// <summary>The camera of the object tagged <see cref="MainTag"/>, or null.</summary>
+    public static Camera? main => SceneObject.FindWithTag(MainTag)?.GetComponent<Camera>();
 }
 
 public enum LightKind { Directional, Point, Ambient }

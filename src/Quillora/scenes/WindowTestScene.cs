@@ -60,7 +60,7 @@ public static class WindowTestScene
     {
         var world = new SceneObject("WindowTestWorld");
 
-        var cam = new SceneObject("Camera") { tag = "MainCamera" };
+        var cam = new SceneObject("Camera") { tag = Tags.MainCamera };
         cam.transform.SetParent(world.transform, false);
         cam.Add(new Camera
         {

@@ -1,5 +1,6 @@
 namespace Quillora.Desktop.Tests.Window;
 
+[Trait("Category", "Window")]
 public sealed class ScreenCaptureTests : IDisposable
 {
     public ScreenCaptureTests() => Host.ResetEngine();
@@ -57,6 +58,7 @@ public sealed class ScreenCaptureTests : IDisposable
     }
 }
 
+[Trait("Category", "Window")]
 public sealed class FrameStatsTests
 {
     [Fact]
@@ -85,6 +87,7 @@ public sealed class FrameStatsTests
     }
 }
 
+[Trait("Category", "Window")]
 public sealed class ProcessOpenerTests : IDisposable
 {
     public ProcessOpenerTests() { Host.ResetEngine(); SystemOpener.backend = new Quillora.Desktop.ProcessOpener(); }
@@ -119,6 +122,7 @@ public sealed class ProcessOpenerTests : IDisposable
     }
 }
 
+[Trait("Category", "Window")]
 public sealed class WorkAreaFitTests
 {
     // (asked, the work area, the window manager's frame, what opens)

@@ -15,12 +15,11 @@ public sealed class PowerUpTableTests
     {
         public int framesRun;
 
-        public override void Frame(KelPlayer vehicle, PowerUp kind, float dt)
+        public override void Frame(KelPlayer vehicle, ref float secondsLeft, float dt)
         {
-            float left = vehicle.SecondsOf(kind);
-            if (!(left > 0f)) return;
+            if (!(secondsLeft > 0f)) return;
             framesRun++;
-            vehicle.SetSeconds(kind, left - dt);
+            secondsLeft -= dt;
         }
     }
 
@@ -65,8 +64,8 @@ public sealed class PowerUpTableTests
 
         // Its pickup names the row and leads the autopilot to it by the row's gain.
         var template = Sections.PickupOf(beacon);
-        Assert.Same(beacon, template.GetComponent<TrackItem>()!.powerUp);
-        Assert.Equal(2f, template.GetComponent<TrackItem>()!.powerUp!.botGain);
+        Assert.Same(beacon, template.GetComponent<PowerUpItem>()!.powerUp);
+        Assert.Equal(2f, template.GetComponent<PowerUpItem>()!.powerUp!.botGain);
         var pickup = World.Instantiate(template, new Vector3(0f, 0f, 30f), Quaternion.Identity);
         var toucher = Make.Toucher(new Vector3(0f, 0f, 80f));
         World.Spawn(toucher);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quillora.Platform.Tests.Services;
 using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Launch;
@@ -120,12 +119,13 @@ public class DataFolderTests : GameProcess
             }
             for (int start = 0; start < 3; start++)
             {
-                var (code, _, err) = Game(null, 60_000, "--headless", "--scene", "KelMenu", "--frames", "30", "--data-dir", dir);
+                // The third start wins again: the store is saved anew beside a second name of it.
+                var (code, _, err) = start < 2 ? Game(null, 60_000, "--headless", "--scene", "KelMenu", "--frames", "30", "--data-dir", dir)
+                    : Game(null, 120_000, "--headless", "--level", "1", "--autopilot", "--seed", "1", "--data-dir", dir);
                 Assert.True(code == 0, err);
-                // A second name stops being one once the store is saved anew beside it.
-                if (start == 0 || what != SecondName) Assert.Contains($"The log is not written to {logPath} (", err);
+                Assert.Contains($"The log is not written to {logPath} (", err);
             }
-            Assert.Equal(gold, Store(dir)[SaveKeys.Money]);
+            Assert.True(Store(dir)[SaveKeys.Money] > gold);
             Assert.Empty(Directory.GetFiles(dir, "prefs.txt.unreadable-*"));
             Assert.Equal("someone else's file\n", File.ReadAllText(outside));
         }

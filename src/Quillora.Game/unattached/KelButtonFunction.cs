@@ -3,7 +3,7 @@ namespace Kelvane;
 /// <summary>A button that sends a named message with a number to an object found by tag.</summary>
 public class KelButtonFunction : Behaviour
 {
-    public string targetTag = "GameController";
+    public string targetTag = Tags.GameController;
     internal SceneObject? targetObject;
     public string mouseDownFunction = NoOperation;
 

@@ -1,17 +1,20 @@
-namespace Quillora.Platform.Tests;
+namespace Quillora.TestSupport;
 
 /// <summary>
 /// The tests' own home: HOME, the XDG folders (and APPDATA on Windows) and the game's folders
 /// point into a temporary folder for the whole test process and the games it starts, so no test
-/// writes a player's saves, cache or pictures. Removed when the process ends.
+/// writes a player's saves, cache or pictures. Removed when the process ends. Each test project
+/// calls <see cref="Init"/> from a module initializer of its own, so it holds before any test.
 /// </summary>
-static class TestHome
+public static class TestHome
 {
     public static readonly string Root = Path.Combine(Path.GetTempPath(), "quillora-test-home-" + Guid.NewGuid().ToString("N"));
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Init()
+    static int done;
+
+    public static void Init()
     {
+        if (Interlocked.Exchange(ref done, 1) == 1) return;
         string realHome = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         // The SDK's caches stay where they are: a test that builds or publishes would start from nothing.
         Keep("NUGET_PACKAGES", Path.Combine(realHome, ".nuget", "packages"));

@@ -8,7 +8,7 @@ public class KelPlaySound : Behaviour
     public AudioClip? sound;
     public bool playOnStart = true;
     public float playDelay = 0f;
-    public string soundSourceTag = "GameController";
+    public string soundSourceTag = Tags.GameController;
 
     protected override void OnStart()
     {
