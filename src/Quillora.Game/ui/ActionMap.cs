@@ -96,7 +96,7 @@ public sealed class ActionMap
         // The pad clicks through the mapping's accept button alone, so nothing clicks twice.
         Input.BindButton(Actions.MenuSubmitButton, accept);
         var pause = With(GameAction.Pause);
-        pause.Add(Actions.Back);
+        if (Actions.Row(GameAction.Pause).escapeToo) pause.Add(Actions.Back);
         Input.BindButton(Actions.PauseButton, pause);
         EventSystem.submitButton = Actions.MenuSubmitButton;
         version++;
@@ -250,7 +250,7 @@ public sealed class ActionMap
             bool takesOld = !given && old != KeyCode.None && Key(h.action, 1 - s) != old && !Clashes(h, old);
             Set(h.action, s, takesOld ? old : KeyCode.None);
             given |= takesOld;
-            if (!KeysOf(h.action).Any() && MustHaveKey(h.action))
+            if (!KeysOf(h.action).Any() && !h.optional)
             {
                 Array.Copy(before, keys, keys.Length);
                 return Rebound.Refused(KeyName(key) + " is " + h.caption + "'s only key: give it another first");
@@ -271,9 +271,6 @@ public sealed class ActionMap
             if (other.rebindable && Share(row, other) && KeysOf(other.action).Contains(key)) return true;
         return false;
     }
-
-    /// <summary>Escape backs out and pauses, so only BACK, PAUSE and FULL SCREEN may go without a key.</summary>
-    static bool MustHaveKey(GameAction a) => a is not (GameAction.Cancel or GameAction.Pause or GameAction.FullScreen);
 
     // ---- words ----
 
