@@ -11,7 +11,9 @@
 #   4. a window asked for in a Wine server without a display: one line on the graphics, exit 4.
 # It checks that each report came, that a system font was loaded (not the built-in one), that
 # the store was written under the Windows user's AppData and read back by a second run, and
-# that a file is read while a device name (NUL) is refused.
+# that a file is read while a device name (NUL) is refused, that a recording is refused on the
+# store by its Z: path, through a link and by a second name, and that a second game on the same
+# data folder exits with 5 while the first runs and starts once it has been killed.
 # Installs Wine (and the virtual display) with apt-get when missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -69,6 +71,40 @@ timeout 300 wine "$exe" --headless --scene ShopScene --frames 5 --report >"$work
   || fail "the shop run exited with $? ($(tail -3 "$work/shop.err"))"
 tail -1 "$work/shop.out" | grep -q "\"money\":$gold[,}]" || fail "the shop's gold is not the $gold the first run stored: $(tail -1 "$work/shop.out" | grep -o '"money":[0-9]*')"
 
+# The store by other names: its Z: path (Wine's drive for /), a Unix link to it and a second
+# (hard) name; a recording aimed at any of them is refused before a byte is written.
+zstore="Z:$(echo "$appdata/prefs.txt" | tr / '\\')"
+ln -s "$appdata/prefs.txt" "$work/link.wav"
+ln "$appdata/prefs.txt" "$work/second.wav"
+for target in "$zstore" "Z:$(echo "$work/link.wav" | tr / '\\')" "Z:$(echo "$work/second.wav" | tr / '\\')"; do
+  if timeout 300 wine "$exe" --headless --frames 5 --audio-out "$target" >/dev/null 2>"$work/kept.err"; then fail "a recording was let onto the store as $target"; fi
+  grep -Eq 'it (is|leads to) the saved progress' "$work/kept.err" || fail "the store as $target was not refused as the saved progress: $(head -1 "$work/kept.err")"
+done
+grep -q "\"money\":$gold[,}]" <(timeout 300 wine "$exe" --headless --scene ShopScene --frames 5 --report 2>/dev/null | tail -1) \
+  || fail "the store lost its $gold gold to a recording"
+rm -f "$work/link.wav" "$work/second.wav"
+# A file of its own is no kept file: the check tells files apart, it does not refuse them all.
+timeout 300 wine "$exe" --headless --frames 5 --audio-out 'C:\users\Public\own.wav' >/dev/null 2>"$work/own.err" \
+  || fail "a recording to a file of its own was refused: $(head -1 "$work/own.err")"
+[ -s "$WINEPREFIX/drive_c/users/Public/own.wav" ] || fail "no recording in a file of its own"
+
+# One game a data folder: a second start while one runs says so and exits with 5; once the first
+# is gone (killed, no clean-up) the folder is free again.
+started="$(grep -c 'Version check' "$appdata/quillora.log" || true)"
+timeout 300 wine "$exe" --headless --scene KelMenu --frames 100000000 >/dev/null 2>"$work/holder.err" &
+holder=$!
+# Its log's first line comes once it holds the folder.
+for _ in $(seq 600); do [ "$(grep -c 'Version check' "$appdata/quillora.log" || true)" -gt "$started" ] && break; sleep 0.1; done
+set +e
+timeout 300 wine "$exe" --headless --frames 5 >/dev/null 2>"$work/second.err"
+second=$?
+set -e
+kill "$holder" 2>/dev/null || true
+wait "$holder" 2>/dev/null || true
+[ "$second" = 5 ] || fail "a second game on the same folder exited with $second, not 5 ($(head -1 "$work/second.err"))"
+grep -q 'Quillora is already running' "$work/second.err" || fail "the second game did not say the first is running: $(head -1 "$work/second.err")"
+timeout 300 wine "$exe" --headless --frames 5 >/dev/null 2>"$work/after.err" || fail "a start after the first game was killed exited with $? ($(head -1 "$work/after.err"))"
+
 # Files are read only when Windows says they are files on a disk; a device is refused by its name.
 echo "1:space" >"$WINEPREFIX/drive_c/users/Public/press.txt"
 timeout 300 wine "$exe" --headless --frames 5 --press-file 'C:\users\Public\press.txt' >/dev/null 2>"$work/press.err" \
@@ -92,7 +128,7 @@ grep -q $'\xc2\xb7' "$work/window.out" || fail "no UTF-8 middle dot in the repor
 
 echo "wine-smoke: three quick clicks"
 clicksFrom=$SECONDS
-# No frame count: the frames are not paced, so the game waits for the clicks and is closed after.
+# No frame count: the game waits for the clicks and is closed after.
 timeout 120 wine "$exe" --scene ShopScene --size 960x540 --report >"$work/clicks.out" 2>"$work/clicks.err" &
 game=$!
 win="$(timeout 60 xdotool search --sync --name '^Quillora$' | head -1)" || fail "the clicked run showed no window"

@@ -15,9 +15,10 @@ public sealed class RaylibDisplay : IDisplay
     (int width, int height) windowed;
     bool placeOnReturn;
 
-    public RaylibDisplay(bool vsyncAtOpen, (int w, int h) minimum)
+    public RaylibDisplay(bool vsyncAtOpen, (int w, int h) minimum, int renderScaleAtOpen = RenderScale.Auto)
     {
         vsyncOn = vsyncAtOpen;
+        renderScale = RenderScale.IsChoice(renderScaleAtOpen) ? renderScaleAtOpen : RenderScale.Auto;
         this.minimum = minimum;
     }
 
@@ -44,6 +45,13 @@ public sealed class RaylibDisplay : IDisplay
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    /// <summary>Read by the window every frame; nothing to do on a change.</summary>
+    public int renderScale { get; private set; }
+
+    public void SetRenderScale(int setting) => renderScale = RenderScale.IsChoice(setting) ? setting : RenderScale.Auto;
+
+    public int autoScale { get; set; } = RenderScale.Full;
+
     public (int width, int height) windowSize => fullScreen ? windowed : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void SetWindowSize(int width, int height)
@@ -68,7 +76,7 @@ public sealed class RaylibDisplay : IDisplay
 
     /// <summary>A stand-in that keeps how the window is now, for after it closes.</summary>
     public HeadlessDisplay Snapshot() =>
-        new() { fullScreen = fullScreen, vsync = vsync, windowSize = windowSize, largestWindow = largestWindow };
+        new() { fullScreen = fullScreen, vsync = vsync, windowSize = windowSize, largestWindow = largestWindow, renderScale = renderScale, autoScale = autoScale };
 
     void Place(int width, int height)
     {

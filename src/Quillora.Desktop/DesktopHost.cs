@@ -19,6 +19,10 @@ public sealed class DesktopOptions
     public string? screenshot;
     public bool vsync = true;
     public int width = 1280, height = 720;
+    /// <summary>The render scale setting at the first frame: <see cref="RenderScale.Auto"/> or a percentage.</summary>
+    public int renderScale = RenderScale.Auto;
+    /// <summary>Draw the 3D view at full scale whatever the setting says.</summary>
+    public bool fullScale;
     /// <summary>Print one JSON line with the frame timings as the last line of standard output.</summary>
     public bool report;
     /// <summary>More fields for the report line.</summary>
@@ -85,11 +89,8 @@ public static class DesktopHost
         Log.Quiet("graphics: " + finding.found);
         if (finding.problem == null) return true;
         string message = GraphicsProbe.Message(finding.problem);
-        bool toConsole = Log.ToConsole;
-        // Said once on standard error, whether the log goes there or not.
-        Log.ToConsole = false;
-        Log.Error(message);
-        Log.ToConsole = toConsole;
+        // Said once on standard error, as the line itself, whether the log goes there or not.
+        Log.Error(message, console: false);
         Console.Error.WriteLine(Log.Neutralise(message));
         GraphicsProbe.ShowDialog(message);
         return false;
@@ -124,6 +125,14 @@ public static class DesktopHost
         bool drawing;
         readonly FrameStats stats = new(), sceneMs = new(), uiMs = new(), layoutMs = new(), stepMs = new(), presentMs = new();
         FloorBench? floor;
+        readonly ScaledView view = new();
+        // AUTO's own state, made anew each time the setting turns to AUTO.
+        AutoRenderScale? auto;
+        int scaleSetting = -1;
+        // The scale this frame draws at, and what the run drew at.
+        int drawScale = RenderScale.Full, scaleMin = int.MaxValue, scaleMax, scaleChanges;
+        // What the last frame spent in showing itself and in the pacer's wait.
+        double lastPresentMs, lastPaceMs;
         // Allocation is counted after the first frames (uploads, JIT, first layouts).
         const int AllocFrom = 30;
         long allocStart, allocEnd, drawAllocated;
@@ -161,6 +170,7 @@ public static class DesktopHost
                 return ExitNoDisplay;
             }
             FitToMonitor();
+            refreshHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             MousePresses.Hook();
             using var fineTimer = FramePacer.FineTimer();
             int frames = 0;
@@ -182,7 +192,7 @@ public static class DesktopHost
                 fonts = new FontSet();
                 ui = new UiRenderer(gpu, fonts, o.batchInterface);
                 LayoutCheck.textMetrics = ui;
-                display = new RaylibDisplay(o.vsync, (MinWidth, MinHeight));
+                display = new RaylibDisplay(o.vsync, (MinWidth, MinHeight), o.renderScale);
                 var backends = Engine.current.services.Copy();
                 backends.audio = mixer;
                 backends.capturer = Capture;
@@ -199,7 +209,7 @@ public static class DesktopHost
                 host.endOfFrame = EndOfFrame;
                 host.Boot(o.firstScene);
                 if (o.scene != null && o.scene != o.firstScene) Scenes.Load(o.scene);
-                if (o.benchFloor) floor = new FloorBench(scene, gpu, ui) { checkPictures = Environment.GetEnvironmentVariable("QUILLORA_FLOOR_PICTURES") };
+                if (o.benchFloor) floor = new FloorBench(scene, gpu, ui, view) { checkPictures = Environment.GetEnvironmentVariable("QUILLORA_FLOOR_PICTURES") };
                 o.beforeFirstFrame?.Invoke();
 
                 frames = Loop();
@@ -222,6 +232,7 @@ public static class DesktopHost
                 if (display != null) Display.backend = display.Snapshot();
                 audio?.Dispose();
                 floor?.Dispose();
+                view.Dispose();
                 ui?.Dispose();
                 fonts?.Dispose();
                 scene?.Dispose();
@@ -345,6 +356,9 @@ public static class DesktopHost
                 last = now;
                 floorTicks = 0;
                 if (frame > 0) stats.Add(dt * 1000.0);
+                // The last frame's time, then the scale this one draws at.
+                if (frame > 0 && !paused) auto?.Frame(dt * 1000.0, Math.Max(0.0, dt * 1000.0 - Waited()));
+                ChooseScale(frame);
 
                 // Collections are counted over the same frames: start-up's large buffers may cost one full collection.
                 if (frame == AllocFrom) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gcBefore = ProcessClock.Collections(); }
@@ -372,21 +386,52 @@ public static class DesktopHost
                     }
                 }
                 else Raylib.PollInputEvents();
-                if (frame > 0) presentMs.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
+                lastPresentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+                if (frame > 0) presentMs.Add(lastPresentMs);
                 frame++;
                 if (frame <= ReframeUntil && frame % 5 == 0) Reframe();
                 if (lastFrame || closing) { host.Quit(); break; }
+                long w0 = Stopwatch.GetTimestamp();
                 Pace(frame, paused);
+                lastPaceMs = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
                 if (floor != null && FloorBench.Due(frame))
                 {
                     long f0 = Stopwatch.GetTimestamp();
-                    floor.RunBlock(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    floor.RunBlock(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), drawScale);
                     floorTicks = Stopwatch.GetTimestamp() - f0;
                 }
             }
             gcDuring = ProcessClock.CollectionsSince(gcBefore);
             cpuEnd = (Environment.CpuUsage.TotalTime, Stopwatch.GetTimestamp());
             return frame;
+        }
+
+        /// <summary>
+        /// What of the last frame was waiting rather than work: the pacer's timer, and, where the
+        /// display itself holds the frame for vsync, the time it took to show.
+        /// </summary>
+        double Waited() => lastPaceMs + (pacer.mode == "vsync" ? lastPresentMs : 0.0);
+
+        /// <summary>The scale the coming frame draws its 3D view at: the setting's, or AUTO's.</summary>
+        void ChooseScale(int frame)
+        {
+            var screen = display!;
+            int setting = o.fullScale ? RenderScale.Full : screen.renderScale;
+            int hz = FramePacer.Refresh(refreshHz);
+            if (setting != scaleSetting)
+            {
+                scaleSetting = setting;
+                // AUTO starts where it last stood, and judges against the display's refresh.
+                auto = setting == RenderScale.Auto ? new AutoRenderScale(hz, screen.autoScale) : null;
+            }
+            // On another monitor, judged against its refresh from where it stands.
+            else if (auto != null && auto.refreshHz != hz) auto = new AutoRenderScale(hz, auto.scale);
+            if (auto != null) screen.autoScale = auto.scale;
+            int scale = auto?.scale ?? setting;
+            if (frame > 0 && scale != drawScale) scaleChanges++;
+            drawScale = scale;
+            scaleMin = Math.Min(scaleMin, scale);
+            scaleMax = Math.Max(scaleMax, scale);
         }
 
         // ---------------------------------------------------------------- the pace
@@ -429,7 +474,15 @@ public static class DesktopHost
             // The interface first lays itself out, and draws what it draws off screen while the screen holds nothing yet.
             ui.Prepare(w, h);
             long s0 = Stopwatch.GetTimestamp();
-            scene.Draw(w, h);
+            // At full scale, or with no world to draw, straight to the window as it always was.
+            var cam = Quillora.Platform.Camera.main;
+            if (drawScale < RenderScale.Full && cam != null && cam.isActiveAndEnabled)
+            {
+                var (vw, vh) = view.Begin(w, h, drawScale);
+                scene.Draw(vw, vh);
+                view.End(w, h);
+            }
+            else scene.Draw(w, h);
             long t1 = Stopwatch.GetTimestamp();
             ui.Paint();
             // What the calls cost on this thread; the GPU may still be working after.
@@ -532,6 +585,11 @@ public static class DesktopHost
             pairs.Add(new("cpuSecondsPerSecond", CpuSecondsPerSecond()));
             pairs.Add(new("pacing", pacer.mode));
             pairs.Add(new("refreshHz", FramePacer.Refresh(refreshHz)));
+            pairs.Add(new("renderScaleSetting", RenderScale.Name(display?.renderScale ?? o.renderScale)));
+            pairs.Add(new("renderScale", drawScale));
+            pairs.Add(new("renderScaleMin", scaleMin == int.MaxValue ? drawScale : scaleMin));
+            pairs.Add(new("renderScaleMax", scaleMax == 0 ? drawScale : scaleMax));
+            pairs.Add(new("renderScaleChanges", scaleChanges));
             pairs.Add(new("gcCollections", gcDuring));
             stats.AddTo(pairs, "");
             pairs.Add(new("sceneDrawMsP50", Math.Round(sceneMs.Percentile(0.5), 3)));
@@ -554,6 +612,9 @@ public static class DesktopHost
                 floor.meshFrames.AddTo(pairs, "meshFloor");
                 double meshes = floor.meshFrames.Percentile(0.5);
                 pairs.Add(new("meshFloorRatioP50", meshes > 0 ? Math.Round(game / meshes, 3) : 0.0));
+                // What scaling the view up over the window adds to a frame: a frame of that pass alone over an empty one.
+                if (floor.passFrames.Count > 0)
+                    pairs.Add(new("scaledPassMsP50", Math.Round(floor.passFrames.Percentile(0.5) - floor.emptyFrames.Percentile(0.5), 3)));
                 pairs.Add(new("floorFrames", floor.frames.Count));
                 pairs.Add(new("floorMeshes", floor.meshes));
                 pairs.Add(new("floorUiDraws", floor.uiDraws));

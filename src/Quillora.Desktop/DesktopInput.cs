@@ -27,6 +27,8 @@ public sealed class DeviceState
     public float wheel;
     public int width = 1280, height = 720;
     public bool gamepad;
+    /// <summary>The pad's name as the library reports it.</summary>
+    public string gamepadName = "";
     /// <summary>Held gamepad buttons, indexed by the library's button value.</summary>
     public readonly bool[] gamepadButtons = new bool[GamepadButtonCount];
     /// <summary>Sticks as the library reports them: x right, y down.</summary>
@@ -157,6 +159,7 @@ public static class InputMapping
         }
 
         f.gamepadConnected = s.gamepad;
+        f.gamepadName = s.gamepad ? s.gamepadName : "";
         for (int n = 0; n < byNumber.Length; n++)
             f.held[(int)KeyCode.JoystickButton0 + n] = s.gamepad && s.gamepadButtons[(int)byNumber[n]];
         // The library's sticks count y downward; the game's count it upward.
@@ -190,6 +193,7 @@ public static class InputMapping
 public sealed class RaylibInput : IInputDevice
 {
     public readonly DeviceState state = new();
+    int namedPad = -1;
 
     public void Poll(InputFrame frame)
     {
@@ -214,6 +218,12 @@ public sealed class RaylibInput : IInputDevice
         int pad = -1;
         for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
         s.gamepad = pad >= 0;
+        // Asked once a pad: the name is a string the library makes afresh.
+        if (pad != namedPad)
+        {
+            namedPad = pad;
+            s.gamepadName = pad >= 0 ? Raylib.GetGamepadName_(pad) ?? "" : "";
+        }
         if (pad >= 0)
         {
             for (int b = 1; b < DeviceState.GamepadButtonCount; b++) s.gamepadButtons[b] = Raylib.IsGamepadButtonDown(pad, (GamepadButton)b);

@@ -8,9 +8,9 @@ namespace Quillora.Desktop;
 /// </summary>
 public static class DisplayProbe
 {
-    /// <summary>The one line printed when there is no display.</summary>
+    /// <summary>The one line printed when there is no display; the command's words are quoted for the shell, and a control character in them shown as an escape.</summary>
     public static string Message(string why) =>
-        $"Quillora: no display found ({why}); run it in a desktop session, or under a virtual display: xvfb-run -a {ThisCommand()}";
+        Quillora.Platform.Log.Neutralise($"Quillora: no display found ({why}); run it in a desktop session, or under a virtual display: xvfb-run -a {ThisCommand()}");
 
     /// <summary>The command line this process was started with, quoted for a POSIX shell.</summary>
     public static string ThisCommand()

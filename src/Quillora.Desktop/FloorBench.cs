@@ -21,6 +21,7 @@ sealed unsafe class FloorBench : IDisposable
     readonly SceneRenderer scene;
     readonly GpuCache gpu;
     readonly UiRenderer ui;
+    readonly ScaledView view;
     readonly PlainInterface plain = new();
     readonly List<SceneRenderer.Drawn> visible = new(256);
     readonly List<Texture2D> textures = new(256);
@@ -32,6 +33,8 @@ sealed unsafe class FloorBench : IDisposable
     public readonly FrameStats frames = new(), drawMs = new(), presentMs = new();
     /// <summary>The floor of meshes alone.</summary>
     public readonly FrameStats meshFrames = new();
+    /// <summary>With the view scaled: frames of nothing but the scaled view shown, and of nothing at all, to price that pass.</summary>
+    public readonly FrameStats passFrames = new(), emptyFrames = new();
     /// <summary>Meshes and interface calls the last block drew.</summary>
     public int meshes { get; private set; }
     public int uiDraws { get; private set; }
@@ -46,8 +49,9 @@ sealed unsafe class FloorBench : IDisposable
     /// <summary>When set, the check's two pictures are written to this path with "-game.png" and "-floor.png".</summary>
     public string? checkPictures;
 
-    public FloorBench(SceneRenderer scene, GpuCache gpu, UiRenderer ui)
+    public FloorBench(SceneRenderer scene, GpuCache gpu, UiRenderer ui, ScaledView view)
     {
+        this.view = view;
         this.scene = scene;
         this.gpu = gpu;
         this.ui = ui;
@@ -60,10 +64,11 @@ sealed unsafe class FloorBench : IDisposable
 
     /// <summary>
     /// One block of each floor: the world as the main camera sees it now and the interface as
-    /// laid out now, which is what the frame just shown drew, <see cref="Block"/> times each.
-    /// Stops early if the window is asked to close.
+    /// laid out now, which is what the frame just shown drew, <see cref="Block"/> times each, its
+    /// world at the render scale that frame drew at, through the same scaled target. Stops early
+    /// if the window is asked to close.
     /// </summary>
-    public void RunBlock(int width, int height)
+    public void RunBlock(int width, int height, int scale)
     {
         var cam = Quillora.Platform.Camera.main;
         scene.Visible(width, height, visible);
@@ -86,17 +91,25 @@ sealed unsafe class FloorBench : IDisposable
         if (checkDiff < 0) Check(width, height, bg);
         // Each floor goes first in every other block.
         bool uiFirst = (blocks++ & 1) == 0;
-        Frames(uiFirst, world, c3, bg, width, height);
-        Frames(!uiFirst, world, c3, bg, width, height);
+        bool scaled = world && scale < Quillora.Platform.RenderScale.Full;
+        Frames(uiFirst, world, c3, bg, width, height, scaled ? scale : 0);
+        Frames(!uiFirst, world, c3, bg, width, height, scaled ? scale : 0);
+        if (scaled)
+        {
+            PassFrames(true, width, height, bg);
+            PassFrames(false, width, height, bg);
+        }
         visible.Clear();
     }
 
-    void Frames(bool withUi, bool world, Camera3D c3, RColor bg, int width, int height)
+    /// <summary>One floor's block; a <paramref name="scale"/> of 0 draws the world straight to the window.</summary>
+    void Frames(bool withUi, bool world, Camera3D c3, RColor bg, int width, int height, int scale)
     {
         for (int i = 0; i < Block && !Raylib.WindowShouldClose(); i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            if (scale > 0) view.Begin(width, height, scale);
             Raylib.ClearBackground(bg);
             if (world)
             {
@@ -111,6 +124,7 @@ sealed unsafe class FloorBench : IDisposable
                 if (withUi) scene.DrawParticlesAgain();
                 Raylib.EndMode3D();
             }
+            if (scale > 0) view.End(width, height);
             if (withUi) plain.Draw(width, height);
             long p0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
@@ -123,6 +137,19 @@ sealed unsafe class FloorBench : IDisposable
             frames.Add(Stopwatch.GetElapsedTime(t0, end).TotalMilliseconds);
             drawMs.Add(Stopwatch.GetElapsedTime(t0, p0).TotalMilliseconds);
             presentMs.Add(Stopwatch.GetElapsedTime(p0, end).TotalMilliseconds);
+        }
+    }
+
+    void PassFrames(bool pass, int width, int height, RColor bg)
+    {
+        for (int i = 0; i < Block && !Raylib.WindowShouldClose(); i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            if (pass) view.Show(width, height);
+            else Raylib.ClearBackground(bg);
+            Raylib.EndDrawing();
+            (pass ? passFrames : emptyFrames).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
     }
 

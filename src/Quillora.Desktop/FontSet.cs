@@ -278,13 +278,53 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Spacing between letters at a size, as the library's own text drawing spaces them.</summary>
     public static float Spacing(Face f, float size) => f.own ? 0f : size / 10f;
 
+    /// <summary>
+    /// The pad's face marks ✕ ○ △ □. Many fonts lack them, and the library cannot say which do,
+    /// so they are always drawn as the interface's own shapes, alike on every machine.
+    /// </summary>
+    public static bool IsMark(char c) => c is '\u2715' or '\u25CB' or '\u25B3' or '\u25A1';
+
+    static float MarkAdvance(float size) => size * 0.8f;
+
+    static float AdvanceOf(Face f, char c, float scale) => IsMark(c) ? MarkAdvance(f.baseSize * scale) : f.advance[GlyphOf(f, c)] * scale;
+
     /// <summary>Width of text[start..end) at a pixel size.</summary>
     public static float Measure(Face f, string text, int start, int end, float size)
     {
         float scale = size / f.baseSize, w = 0f, sp = Spacing(f, size);
-        for (int i = start; i < end; i++) w += f.advance[GlyphOf(f, text[i])] * scale + sp;
+        for (int i = start; i < end; i++) w += AdvanceOf(f, text[i], scale) + sp;
         if (end > start) w -= sp;
         return w;
+    }
+
+    /// <summary>A face mark in its advance's box, about as tall as a capital, with its top-left at pos.</summary>
+    static void DrawMark(char c, Vector2 pos, float size, RColor tint)
+    {
+        Rlgl.SetTexture(0);
+        float side = size * 0.6f, th = MathF.Max(1.5f, size * 0.09f);
+        var mid = new Vector2(pos.X + MarkAdvance(size) * 0.5f, pos.Y + size * 0.56f);
+        float h = side * 0.5f;
+        switch (c)
+        {
+            case '\u2715':
+                Raylib.DrawLineEx(mid + new Vector2(-h, -h), mid + new Vector2(h, h), th, tint);
+                Raylib.DrawLineEx(mid + new Vector2(-h, h), mid + new Vector2(h, -h), th, tint);
+                break;
+            case '\u25CB':
+                Raylib.DrawRing(mid, h - th * 0.5f, h + th * 0.5f, 0f, 360f, 32, tint);
+                break;
+            case '\u25B3':
+                var top = mid + new Vector2(0f, -h * 1.05f);
+                var left = mid + new Vector2(-h * 1.1f, h * 0.85f);
+                var right = mid + new Vector2(h * 1.1f, h * 0.85f);
+                Raylib.DrawLineEx(top, left, th, tint);
+                Raylib.DrawLineEx(left, right, th, tint);
+                Raylib.DrawLineEx(right, top, th, tint);
+                break;
+            default:
+                Raylib.DrawRectangleLinesEx(new Rectangle(mid.X - h, mid.Y - h, side, side), th, tint);
+                break;
+        }
     }
 
     /// <summary>Draws text[start..end) with its top-left at pos.</summary>
@@ -305,6 +345,16 @@ public sealed unsafe class FontSet : IDisposable
         for (int i = start; i < end; i++)
         {
             char c = text[i];
+            if (IsMark(c))
+            {
+                Rlgl.End();
+                DrawMark(c, new Vector2(x, pos.Y), size, tint);
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+                x += MarkAdvance(size) + sp;
+                continue;
+            }
             int g = GlyphOf(f, c);
             if (c != ' ' && c != '\t')
             {

@@ -111,10 +111,15 @@ public sealed class GraphicsProbe
         if (ready && exitCode == 0) return new Finding(found, null);
         string window = exitCode == 0 ? "a test window could not be opened" : $"a test window crashed ({HowItEnded(exitCode)})";
         string problem = version != null ? $"found {found}, but {window}"
-            : error != null ? $"the driver gave no OpenGL {NeedMajor}.{NeedMinor} context ({error}) and {window}"
+            : error != null && NoContext(error) ? $"the driver gave no OpenGL {NeedMajor}.{NeedMinor} context ({error}) and {window}"
+            : error != null ? $"the window system gave no test window ({error}) and {window}"
             : $"{window} before the driver named its OpenGL version";
         return new Finding(found, problem);
     }
+
+    /// <summary>The library's words for a context of the version asked for not being there (GLFW's API and version unavailable).</summary>
+    static bool NoContext(string error) =>
+        error.Contains("context", StringComparison.OrdinalIgnoreCase) || error.Contains("65542", StringComparison.Ordinal) || error.Contains("65543", StringComparison.Ordinal);
 
     /// <summary>A crash's exit status in the system's own terms.</summary>
     static string HowItEnded(int code)

@@ -12,6 +12,7 @@ public sealed record BootOptions
     /// <summary>The command line set these: they win over the stored display settings for this process.</summary>
     public bool sizeGiven { get; init; }
     public bool vsyncGiven { get; init; }
+    public bool renderScaleGiven { get; init; }
     public string? versionUrl { get; init; }
 
     /// <summary>

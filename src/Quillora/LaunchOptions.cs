@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public int width = 1280, height = 720;
     /// <summary>The command line set these: they win over the stored display settings for this process.</summary>
     public bool vsyncGiven, sizeGiven;
+    /// <summary>The render scale the command line gave for this start, or null.</summary>
+    public int? renderScale;
     public bool benchFloor;
     /// <summary>Keys and clicks the command line plays into the game, by frame.</summary>
     public PressScript? press;
@@ -32,11 +34,11 @@ public sealed class LaunchOptions
     public string? gallery;
 
     /// <summary>What the game's scenes are told of these options.</summary>
-    public BootOptions Boot() => new() { scene = scene, level = level, autopilot = autopilot, sizeGiven = sizeGiven, vsyncGiven = vsyncGiven, versionUrl = versionUrl };
+    public BootOptions Boot() => new() { scene = scene, level = level, autopilot = autopilot, sizeGiven = sizeGiven, vsyncGiven = vsyncGiven, renderScaleGiven = renderScale.HasValue, versionUrl = versionUrl };
 
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
-        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] " +
+        "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] [--render-scale auto|100|85|70|50] " +
         "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--gallery NAME|list] [--version] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, then a line on each option.</summary>
@@ -53,6 +55,8 @@ public sealed class LaunchOptions
         "  --screenshot PATH  write the last frame to a PNG file (window only)\n" +
         "  --no-vsync         do not wait for the display (window only)\n" +
         "  --size WxH         the window's size (default 1280x720); headless, the screen's\n" +
+        "  --render-scale S   draw the 3D view at auto, 100, 85, 70 or 50 % for this start\n" +
+        "                     (window only; the saved setting is left as it is)\n" +
         "  --press \"ITEMS\"    play keys and clicks by frame: F:KEY, F:KEY*N, F:click@XxY,\n" +
         "                     F:unplug and F:plug for the gamepad\n" +
         "  --press-file FILE  the same items, one a line\n" +
@@ -147,6 +151,9 @@ public sealed class LaunchOptions
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120 || w > 8192 || h > 8192)
                     { error = "--size needs WIDTHxHEIGHT, for example 1280x720"; return null; }
                     o.width = w; o.height = h; o.sizeGiven = true; break;
+                case "--render-scale":
+                    if (RenderScale.Parse(Next()) is not int rs) { error = "--render-scale needs auto, 100, 85, 70 or 50"; return null; }
+                    o.renderScale = rs; break;
                 case "--press":
                     var presses = Next();
                     if (presses == null) { error = "--press needs items such as \"30:return 60:down*10 90:click@640x400\""; return null; }

@@ -101,7 +101,7 @@ internal static class Entry
         if (o.headless)
         {
             // No window: the display settings act on a stand-in that starts as the command line says.
-            Display.backend = new HeadlessDisplay { windowSize = (o.width, o.height), vsync = o.vsync };
+            Display.backend = new HeadlessDisplay { windowSize = (o.width, o.height), vsync = o.vsync, renderScale = o.renderScale ?? RenderScale.Auto };
             code = Simulation.Run(o, boot, LauncherScenes.BootScene(o.scene));
         }
         else code = Windowed.Run(o, LauncherScenes.BootScene(o.scene));

@@ -25,6 +25,9 @@ public static class Windowed
             vsync = o.vsyncGiven ? o.vsync : DisplaySettings.storedVsync,
             width = o.sizeGiven ? o.width : DisplaySettings.storedSize.width,
             height = o.sizeGiven ? o.height : DisplaySettings.storedSize.height,
+            renderScale = o.renderScale ?? DisplaySettings.storedRenderScale,
+            // The gallery's pictures are the full-scale ones, however busy the machine that draws them.
+            fullScale = o.gallery != null && o.renderScale == null,
             report = o.report,
             benchFloor = o.benchFloor,
             extraReport = ReportFields.Collect,

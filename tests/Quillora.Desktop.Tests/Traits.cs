@@ -1,3 +1,3 @@
-// Every test here is a window test (a real window under a display): the quick loop
-// leaves them out with --filter "Category!=Window&Category!=Process".
-[assembly: AssemblyTrait("Category", "Window")]
+// The tests under Window/ open a real window under a display and carry the Window category: the
+// quick loop leaves them out with --filter "Category!=Window&Category!=Process". The input and
+// font tests under Input/ need no window, so the quick loop runs them.

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Xml.Linq;
-using Quillora.Game.Tests;
 using Quillora.Packaging;
 
 namespace Quillora.Packaging.Tests;

@@ -16,6 +16,7 @@ public static class GameScenes
         ShopScene.Register();
         LevelSelectScene.Register();
         StageSelectScene.Register();
+        ActionMap.AddReport();
         UiKit.UseSelectionLook();
     }
 }

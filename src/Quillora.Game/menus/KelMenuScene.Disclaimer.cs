@@ -9,10 +9,8 @@ public static partial class KelMenuScene
     static void BuildDisclaimer(Menu menu, Game_Manager gm)
     {
         var tools = menu.tools;
-        var root = menu.disclaimer = CanvasRoot("Disclaimer", 40);
-        Shade(root, DeepBackdrop);
-        var safe = SafePanel(root);
-        var panel = Panel("Panel", safe, anchor: Center, position: Vector2.Zero, size: new Vector2(860f, 420f), rim: Accent);
+        var (root, panel) = Overlay("Disclaimer", 40, DeepBackdrop, "Panel", new Vector2(860f, 420f), rim: Accent, inside: SafePanel);
+        menu.disclaimer = root;
         Label("Title", panel, "BEFORE YOU PLAY", fontSize: TextSize.Title, color: Ink, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(800f, 56f), bold: true);
         string[] lines =
         {

@@ -10,7 +10,7 @@ public static partial class KelMenuScene
     public sealed class DisplayWindow
     {
         public SceneObject window = null!;
-        public Button fullScreen = null!, vsync = null!, size = null!, reducedMotion = null!, highContrast = null!, ghost = null!, back = null!;
+        public Button fullScreen = null!, vsync = null!, size = null!, renderScale = null!, reducedMotion = null!, highContrast = null!, ghost = null!, back = null!;
         /// <summary>Every row's button by its name, column by column, top to bottom.</summary>
         public readonly Dictionary<string, Button> rows = new();
     }
@@ -57,6 +57,7 @@ public static partial class KelMenuScene
         d.fullScreen = d.rows["FullScreenSwitch"];
         d.vsync = d.rows["VsyncSwitch"];
         d.size = d.rows["WindowSizeChoice"];
+        d.renderScale = d.rows["RenderScaleChoice"];
         d.reducedMotion = d.rows["ReducedMotionSwitch"];
         d.highContrast = d.rows["HighContrastSwitch"];
         d.ghost = d.rows["GhostSwitch"];

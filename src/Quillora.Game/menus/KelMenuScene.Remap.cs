@@ -12,35 +12,42 @@ public static partial class KelMenuScene
         /// <summary>Accept, cancel, steer right, steer left: the slots 1 to 4.</summary>
         public Button[] slots = null!;
         public Button test = null!, back = null!;
+        /// <summary>PAD FACES: follows the pad's name, or a family chosen by hand.</summary>
+        public Button faces = null!;
+        public Text facesLine = null!;
     }
 
-    /// <summary>One slot's row: its caption and the pad button it names now.</summary>
-    sealed record SlotRow(string caption, string padName);
+    /// <summary>One slot's row: its action (the caption is the action's) and the pad button it names now.</summary>
+    sealed record SlotRow(GameAction action, string padName)
+    {
+        public string caption => Actions.Row(action).caption;
+        public int slot => Actions.Row(action).padSlot;
+    }
 
     static readonly SlotRow[] SlotRows =
     {
-        new("ACCEPT", "{pad accept}"),
-        new("CANCEL", "{pad cancel}"),
-        new("STEER RIGHT", "{pad right}"),
-        new("STEER LEFT", "{pad left}"),
+        new(GameAction.PadAccept, "{pad accept}"),
+        new(GameAction.PadCancel, "{pad cancel}"),
+        new(GameAction.PadRight, "{pad right}"),
+        new(GameAction.PadLeft, "{pad left}"),
     };
 
     static void BuildRemap(Menu menu, SceneObject parent)
     {
         var tools = menu.tools;
         var r = menu.remap = new Remap();
-        var (window, panel, _) = Window("RemapWindow", parent, new Vector2(780f, 600f), "GAMEPAD BUTTONS", pops: true);
+        var (window, panel, _) = Window("RemapWindow", parent, new Vector2(780f, 620f), "GAMEPAD BUTTONS", pops: true);
         r.window = window;
         Opens(tools, menu.window.gamepadButtons, window);
-        PromptText.On(Label("Hint", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -86f), size: new Vector2(700f, 26f)),
-            "{accept}: choose a slot, then press its new pad button  ·  {cancel}: back");
+        PromptText.On(Label("Hint", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -86f), size: new Vector2(750f, 26f)),
+            "{accept}: choose a slot, then its new button  ·  {cancel}: back");
 
         r.slots = new Button[SlotRows.Length];
         var names = new Text[SlotRows.Length];
         for (int i = 0; i < SlotRows.Length; i++)
         {
-            int slot = i + 1;
-            float y = -130f - i * 82f;
+            int slot = SlotRows[i].slot;
+            float y = -128f - i * 72f;
             Label("Caption" + slot, panel, SlotRows[i].caption, fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, y + 6f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
             PromptText.On(Label("PadName" + slot, panel, "", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(-190f, y - 32f), size: new Vector2(300f, 24f), alignment: TextAnchor.MiddleLeft, bold: true), SlotRows[i].padName);
             var button = r.slots[i] = MakeButton("RemapButton" + slot, panel, "", color: Accent, anchor: Top, position: new Vector2(150f, y), size: new Vector2(360f, 64f), onClick: null);
@@ -55,15 +62,66 @@ public static partial class KelMenuScene
         }
         panel.Add(new ChangeInputsText { altRight = names[2], altLeft = names[3] });
         panel.Add(new PlainSlotNames { accept = names[0], cancel = names[1] });
-        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -460f), size: new Vector2(700f, 24f));
+        // The window's settings as declared, in the slots' columns (one today: the pad's faces).
+        var faces = (Choice)GameSettings.In(SettingPlace.GamepadButtons)[0];
+        Label("FacesCaption", panel, faces.caption, fontSize: TextSize.Heading, color: Ink, anchor: Top, position: new Vector2(-190f, -410f), size: new Vector2(300f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+        r.faces = MakeButton(faces.name, panel, "", color: Accent, anchor: Top, position: new Vector2(150f, -410f), size: new Vector2(360f, 64f), onClick: faces.next);
+        var facesName = Fill("Name", r.faces.sceneObject, 12f).Add(new Text { fontSize = TextSize.Body, color = Ink, bold = true, outline = Outline, raycastTarget = false });
+        r.facesLine = Label("FacesLine", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -482f), size: new Vector2(740f, 24f));
+        panel.Add(new FacesText { setting = faces, choice = facesName, line = r.facesLine });
+        Label("Rule", panel, "The steering buttons cannot be the accept or cancel button", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -510f), size: new Vector2(700f, 24f));
 
-        r.test = MakeButton("TestButton", panel, "TEST ALL", color: Accent, anchor: Top, position: new Vector2(-140f, -506f), size: new Vector2(240f, 62f),
+        r.test = MakeButton("TestButton", panel, "TEST ALL", color: Accent, anchor: Top, position: new Vector2(-140f, -542f), size: new Vector2(240f, 62f),
             onClick: () => LevelChanger.FadeOrLoad(TestInputMappingScene.Name), fontSize: TextSize.Heading);
-        r.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(140f, -506f), size: new Vector2(240f, 62f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
-        Chain(r.slots[0], r.slots[1], r.slots[2], r.slots[3], r.back);
-        Links(r.back, r.slots[3], null, r.test, null);
-        Links(r.test, r.slots[3], null, null, r.back);
+        r.back = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(140f, -542f), size: new Vector2(240f, 62f), onClick: () => tools.closeWindow(window), fontSize: TextSize.Heading);
+        Chain(r.slots[0], r.slots[1], r.slots[2], r.slots[3], r.faces, r.back);
+        Links(r.back, r.faces, null, r.test, null);
+        Links(r.test, r.faces, null, null, r.back);
         window.Add(new SelectGamepadCursor { selectButton = r.slots[0].sceneObject });
+    }
+
+    /// <summary>The faces the prompts use, and what the pad in hand says about itself.</summary>
+    sealed class FacesText : Behaviour
+    {
+        public Choice setting = null!;
+        public Text? choice, line;
+        int shownKey = -1;
+        PadFamily? shownDetected;
+        string? shownName;
+
+        protected override void OnFrame()
+        {
+            int key = setting.valueKey();
+            var detected = PadFaces.detected;
+            var name = Input.gamepadName;
+            if (key == shownKey && detected == shownDetected && ReferenceEquals(name, shownName)) return;
+            (shownKey, shownDetected, shownName) = (key, detected, name);
+            if (choice != null) choice.text = setting.valueText(key);
+            if (line != null)
+                line.text = name.Length == 0 ? "No pad named: AUTO shows the usual A B X Y"
+                    : "Your pad: \u201C" + Shorten(name) + "\u201D, " + PadFaces.Title(detected ?? PadFamily.Generic);
+        }
+
+        static string Shorten(string name) => name.Length <= 30 ? name : name[..29] + "\u2026";
+    }
+
+    /// <summary>The prompt's slot as mapped now: the pad's own mark beside the stored name.</summary>
+    sealed class SlotNow : Behaviour
+    {
+        public MappingText? slot;
+        public Text? line;
+        string? shownName;
+        int shownStamp = -1, shownIndex = -1;
+
+        protected override void OnFrame()
+        {
+            if (slot == null || line == null) return;
+            var name = ActionMap.PadField(slot.index);
+            int stamp = Prompts.Stamp();
+            if (ReferenceEquals(name, shownName) && stamp == shownStamp && slot.index == shownIndex) return;
+            (shownName, shownStamp, shownIndex) = (name, stamp, slot.index);
+            line.text = Actions.PadSlot(slot.index) == null ? "" : "Now: " + Prompts.PadButton(name) + (name.Length > 0 ? "  (" + name + ")" : "");
+        }
     }
 
     /// <summary>Shows the accept and cancel buttons as they are mapped now.</summary>
@@ -85,6 +143,8 @@ public static partial class KelMenuScene
         menu.prompt = prompt;
         var label = Label("Prompt", panel, "", fontSize: TextSize.Heading, color: Gold, anchor: Top, position: new Vector2(0f, -110f), size: new Vector2(680f, 40f), bold: true);
         menu.mappingText = label.sceneObject.Add(new MappingText());
+        var now = Label("Now", panel, "", fontSize: TextSize.Hint, color: Ink, anchor: Top, position: new Vector2(0f, -208f), size: new Vector2(680f, 26f));
+        panel.Add(new SlotNow { slot = menu.mappingText, line = now });
         Label("Hint", panel, "Press a button on the gamepad  ·  Esc to give up", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -176f), size: new Vector2(680f, 26f));
         // Without it a player on the mouse alone could not leave the prompt.
         menu.giveUp = MakeButton("GiveUpButton", panel, "GIVE UP", color: Hot, anchor: Top, position: new Vector2(0f, -254f), size: new Vector2(220f, 60f), onClick: () => GiveUp(menu.tools), fontSize: TextSize.Body);

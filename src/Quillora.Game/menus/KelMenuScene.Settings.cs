@@ -3,7 +3,7 @@ using static Quillora.Game.Ui.Kit.UiKit;
 
 namespace Quillora.Game.Menus;
 
-/// <summary>The SETTINGS window: the control mode, the steering sensitivity, the sound switches, ASSIST and the way on to the display window and the gamepad buttons.</summary>
+/// <summary>The SETTINGS window: the control mode, the steering sensitivity, the sound switches, ASSIST and the way on to the display window, the gamepad buttons and the keys.</summary>
 public static partial class KelMenuScene
 {
     /// <summary>What the three sensitivity buttons pass: above normal, normal, below normal.</summary>
@@ -16,7 +16,7 @@ public static partial class KelMenuScene
         public Button gamePad = null!, touch = null!, tilt = null!;
         public Button soft = null!, normal = null!, hard = null!;
         public Button sound = null!, music = null!, cameraRoll = null!, assist = null!;
-        public Button gamepadButtons = null!, display = null!, back = null!;
+        public Button gamepadButtons = null!, keyboard = null!, display = null!, back = null!;
         public Image modeIcon = null!;
         public Text modeLine = null!, sensitivityLine = null!;
         /// <summary>The switches under SOUND by their names, top to bottom.</summary>
@@ -53,7 +53,9 @@ public static partial class KelMenuScene
         var steps = StepRow(panel, sensitivity, -416f, leftX);
         (s.soft, s.normal, s.hard) = (steps[0], steps[1], steps[2]);
         s.sensitivityLine = Label("SensitivityLine", panel, sensitivity.line, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(leftX, -478f), size: new Vector2(480f, 26f));
-        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", color: Accent, anchor: Top, position: new Vector2(leftX, -516f), size: new Vector2(340f, 64f), onClick: null, fontSize: TextSize.Body);
+        s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", color: Accent, anchor: Top, position: new Vector2(leftX - 115f, -516f), size: new Vector2(250f, 64f), onClick: null, fontSize: TextSize.Body);
+        var keys = GameSettings.Keyboard;
+        s.keyboard = MakeButton(keys.name, panel, keys.caption, color: Accent, anchor: Top, position: new Vector2(leftX + 125f, -516f), size: new Vector2(220f, 64f), onClick: null, fontSize: TextSize.Body);
 
         Label("SoundCaption", panel, "SOUND", fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(rightX, -96f), size: new Vector2(440f, 28f), bold: true);
         var switched = SettingRows.Column(rows, panel, SwitchesTop, SwitchPitch, out float end, x: rightX);
@@ -70,17 +72,18 @@ public static partial class KelMenuScene
         Links(s.touch, null, s.normal, s.gamePad, s.tilt);
         Links(s.tilt, null, s.hard, s.touch, s.sound);
         Links(s.soft, s.gamePad, null, null, s.normal);
-        Links(s.normal, s.touch, null, s.soft, s.hard);
-        Links(s.hard, s.tilt, null, s.normal, s.display);
-        Links(s.gamepadButtons, s.normal, null, null, s.back);
+        Links(s.normal, s.touch, s.keyboard, s.soft, s.hard);
+        Links(s.hard, s.tilt, s.keyboard, s.normal, s.display);
+        // A link to the hidden GAMEPAD BUTTONS leads nowhere, as the cursor finds none there.
+        Links(s.gamepadButtons, s.soft, null, null, s.keyboard);
+        Links(s.keyboard, s.normal, null, s.gamepadButtons, s.back);
         // Down the switches to the display window's button; the two sound switches lead left to the mode row, the rest to the steps.
         for (int i = 0; i < switched.Count; i++)
             Links(switched[i], i > 0 ? switched[i - 1] : null, i + 1 < switched.Count ? switched[i + 1] : s.display, i < 2 ? s.tilt : s.hard, null);
         Links(s.display, switched[^1], s.back, s.hard, null);
-        Links(s.back, s.display, null, s.gamepadButtons, null);
-        // Down from the sensitivity row reaches the gamepad buttons only while they are offered.
-        foreach (var step in new[] { s.soft, s.normal, s.hard })
-            step.sceneObject.Add(new DisableGamepadNavigation { GamepadSettings = s.gamepadButtons });
+        Links(s.back, s.display, null, s.keyboard, null);
+        // Down from HIGH reaches the gamepad buttons only while they are offered; from the others, KEYBOARD always.
+        s.soft.sceneObject.Add(new DisableGamepadNavigation { GamepadSettings = s.gamepadButtons });
 
         window.Add(new HelperInputs { gamepad = s.gamePad.sceneObject, touch = s.touch.sceneObject, tilt = s.tilt.sceneObject });
     }

@@ -34,6 +34,7 @@ public static partial class KelMenuScene
         public Settings window = null!;
         public DisplayWindow display = null!;
         public Remap remap = null!;
+        public KeysWindow keys = null!;
         public Exit exitQuestion = null!;
         public SceneObject prompt = null!, notice = null!;
         public MappingText mappingText = null!;
@@ -63,6 +64,7 @@ public static partial class KelMenuScene
         BuildMoreGames(menu, safeWindows);
         BuildDisplay(menu, safeWindows);
         BuildRemap(menu, safeWindows);
+        BuildKeys(menu, safeWindows);
         BuildPrompt(menu, safeWindows);
         BuildExit(menu, safeWindows);
         BuildNotice(menu);

@@ -105,13 +105,12 @@ public class KelStageSelector : Behaviour
 
     protected override void OnFrame()
     {
-        var mapping = Input_Manager.instance;
-        if (Input.GetKeyDown(mapping.CancelButton) || (!Game_Manager.instance.GamePad && Input.GetKeyDown(KeyCode.Escape)))
+        if (Actions.Down(GameAction.PadCancel) || (!Game_Manager.instance.GamePad && Actions.KeyBackDown()))
             LevelChanger.FadeOrLoad(SceneNames.KelMenu);
 
         var selected = EventSystem.selected;
         if (selected == null) return;
-        float axis = Input.GetAxis("Horizontal");
+        float axis = Input.GetAxis(EventSystem.HorizontalAxis);
         if (selected.name == NextStageName)
         {
             Count();

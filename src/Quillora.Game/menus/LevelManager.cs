@@ -4,7 +4,7 @@ namespace Quillora.Game.Menus;
 /// The level select: a grid of level buttons cloned from one template, linked for the gamepad,
 /// with the cursor starting on the furthest open level and the scroll bar following its row.
 /// </summary>
-public class LevelManager : Behaviour, IWindowOwner
+public class LevelManager : Behaviour, IOwnsWindows
 {
     public int amountOfLevels;
     public SceneObject LevelTemplate = null!;
@@ -20,9 +20,6 @@ public class LevelManager : Behaviour, IWindowOwner
     public static LevelManager? instance { get => slot.Value; set => slot.Value = value; }
     static readonly PerEngine<LevelManager?> slot = new();
     public SceneObject lockedWindow = null!;
-    public List<SceneObject> activeWindow = new();
-    public int windowsOpen = 0;
-    public List<SceneObject> buttonToBack = new();
     public AudioSource source = null!;
     public AudioClip? openSound, close;
     public int index = 0;
@@ -35,19 +32,17 @@ public class LevelManager : Behaviour, IWindowOwner
     /// <summary>Where an open level's back key goes.</summary>
     public const string BackScene = SceneNames.ShopScene;
 
-    List<SceneObject> IWindowOwner.activeWindow => activeWindow;
-    List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;
-    ref int IWindowOwner.windowsOpen => ref windowsOpen;
-    SceneObject? IWindowOwner.background => background;
-    AudioSource? IWindowOwner.source => source;
-    AudioClip? IWindowOwner.openClip => openSound;
-    AudioClip? IWindowOwner.closeClip => close;
-    void IWindowOwner.BackAction() => LevelChanger.FadeOrLoad(BackScene);
+    public ScreenWindows windows { get; }
+    public LevelManager() => windows = new(WindowStack.LevelSelect, () => source, () => openSound, () => close, () => background,
+        static () => LevelChanger.FadeOrLoad(BackScene));
+    public List<SceneObject> activeWindow => windows.activeWindow;
+    public List<SceneObject> buttonToBack => windows.buttonToBack;
+    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
 
-    public void OpenWindow(SceneObject window) => WindowStack.LevelSelect.OpenWindow(this, window);
-    public void AddButton(SceneObject button) => WindowStack.LevelSelect.AddButton(this, button);
-    public void CloseActual() => WindowStack.LevelSelect.CloseActual(this);
-    public void closeWindow(SceneObject window) => WindowStack.LevelSelect.closeWindow(this, window);
+    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
+    public void AddButton(SceneObject button) => windows.AddButton(button);
+    public void CloseActual() => windows.CloseActual();
+    public void closeWindow(SceneObject window) => windows.closeWindow(window);
 
     protected override void OnCreate()
     {
@@ -128,11 +123,11 @@ public class LevelManager : Behaviour, IWindowOwner
             else ScrollToward(startCursor);
         }
 
-        WindowStack.LevelSelect.FrameStep(this);
+        windows.FrameStep();
 
         // The view follows a newly selected level until the whole button is in sight, however
         // short the press that moved the cursor; after that it stays where the player scrolls it.
-        bool moving = Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f || open;
+        bool moving = Input.GetAxisRaw(EventSystem.HorizontalAxis) != 0f || Input.GetAxisRaw(EventSystem.VerticalAxis) != 0f || open;
         var selected = EventSystem.selected;
         if (selected != followed) { followed = selected; chasing = true; }
         var button = selected?.GetComponent<Button>();

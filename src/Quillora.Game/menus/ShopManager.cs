@@ -8,7 +8,7 @@ namespace Quillora.Game.Menus;
 /// stick. An owned vehicle is played; one not owned is bought with gold after a confirmation.
 /// The gold counter rolls toward the purse and is only ever a display.
 /// </summary>
-public class ShopManager : Behaviour, IWindowOwner
+public class ShopManager : Behaviour, IOwnsWindows
 {
     public SceneObject vehicleButton = null!;
     public SceneObject lightSpot = null!;
@@ -35,9 +35,6 @@ public class ShopManager : Behaviour, IWindowOwner
     public AudioClip? open, close;
     public AudioClip? purchase;
     public AudioSource? source;
-    public List<SceneObject> activeWindow = new();
-    public int windowsOpen = 0;
-    public List<SceneObject> buttonToBack = new();
     public int index = 0;
     public bool alreadyBuyed = false;
     public bool canSwap = false;
@@ -57,19 +54,16 @@ public class ShopManager : Behaviour, IWindowOwner
     /// <summary>Vehicles stand four times their riding size.</summary>
     public const float StandScale = 4f;
 
-    List<SceneObject> IWindowOwner.activeWindow => activeWindow;
-    List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;
-    ref int IWindowOwner.windowsOpen => ref windowsOpen;
-    SceneObject? IWindowOwner.background => background;
-    AudioSource? IWindowOwner.source => source;
-    AudioClip? IWindowOwner.openClip => open;
-    AudioClip? IWindowOwner.closeClip => close;
-    void IWindowOwner.BackAction() => BackToMenu();
+    public ScreenWindows windows { get; }
+    public ShopManager() => windows = new(WindowStack.Shop, () => source, () => open, () => close, () => background, BackToMenu);
+    public List<SceneObject> activeWindow => windows.activeWindow;
+    public List<SceneObject> buttonToBack => windows.buttonToBack;
+    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
 
-    public void OpenWindow(SceneObject window) => WindowStack.Shop.OpenWindow(this, window);
-    public void AddButton(SceneObject button) => WindowStack.Shop.AddButton(this, button);
-    public void CloseActual() => WindowStack.Shop.CloseActual(this);
-    public void closeWindow(SceneObject window) => WindowStack.Shop.closeWindow(this, window);
+    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
+    public void AddButton(SceneObject button) => windows.AddButton(button);
+    public void CloseActual() => windows.CloseActual();
+    public void closeWindow(SceneObject window) => windows.closeWindow(window);
 
     static List<VehiclesToBuy> Vehicles => Game_Manager.instance.listOfObject;
     VehiclesToBuy Current => Vehicles[index];
@@ -94,7 +88,7 @@ public class ShopManager : Behaviour, IWindowOwner
 
     protected override void OnFrame()
     {
-        WindowStack.Shop.FrameStep(this);
+        windows.FrameStep();
         StickFlip();
         lightSpot.SetActive(EventSystem.selected != null && EventSystem.selected == vehicleButton);
 
@@ -160,7 +154,7 @@ public class ShopManager : Behaviour, IWindowOwner
             if (step != 0) Flip(step > 0 ? nextCar : prevCar);
             return;
         }
-        float axis = Input.GetAxis("Horizontal");
+        float axis = Input.GetAxis(EventSystem.HorizontalAxis);
         Button target;
         if (axis >= 0.5f) target = nextCar;
         else if (axis <= -0.5f) target = prevCar;

@@ -80,6 +80,7 @@ public static class ShopScene
         s.next = IconButton("NextCar", canvas, Textures.ArrowRight(), color: Accent, anchor: Right, position: new Vector2(-70f, 40f), diameter: 96f, onClick: shop.NextCar);
         shop.prevCar = s.prev;
         shop.nextCar = s.next;
+        canvas.Add(new WheelFlip { next = s.next, previous = s.prev, inFront = () => shop.windowsOpen == 0 && !ShareSheet.holdsInput && !AdNetwork.current.holdsInput });
 
         // Price and lock, shown for a vehicle not owned.
         var price = shop.priceHolder = Node("PriceHolder", canvas, Center, new Vector2(0f, -182f), new Vector2(260f, 56f));

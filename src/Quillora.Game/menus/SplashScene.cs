@@ -58,7 +58,7 @@ public static partial class SplashScene
         sound.Add(new AudioSource());
 
         var display = new SceneObject("Display");
-        display.Add(new DisplayKeeper { sizeFromCommandLine = boot.sizeGiven, vsyncFromCommandLine = boot.vsyncGiven });
+        display.Add(new DisplayKeeper { sizeFromCommandLine = boot.sizeGiven, vsyncFromCommandLine = boot.vsyncGiven, renderScaleFromCommandLine = boot.renderScaleGiven });
 
         var loader = new SceneObject("SplashLoader");
         loader.Add(new SplashLoader { boot = boot });

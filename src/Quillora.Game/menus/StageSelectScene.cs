@@ -102,6 +102,7 @@ public static class StageSelectScene
         s.back = MakeButton("BackButton", canvas, "BACK", color: Hot, anchor: BottomLeft, position: new Vector2(36f, 48f), size: new Vector2(190f, 72f), onClick: () => LevelChanger.FadeOrLoad(MenuScene), fontSize: TextSize.Heading);
         selector.buttonPrevStage = s.prev;
         selector.buttonNextStage = s.next;
+        canvas.Add(new WheelFlip { next = s.next, previous = s.prev, inFront = () => !AdNetwork.current.holdsInput });
         selector.buttonStartGame = s.start;
 
         s.stand.onClick.AddListener(selector.StartGame);

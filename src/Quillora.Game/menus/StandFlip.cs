@@ -40,7 +40,7 @@ public struct StandFlip
     /// <summary>The raw horizontal direction, as the cursor reads a push: keys and the d-pad at once, the stick past half way.</summary>
     static int Direction()
     {
-        float h = Input.GetAxisRaw("Horizontal");
+        float h = Input.GetAxisRaw(EventSystem.HorizontalAxis);
         return h >= EventSystem.MoveThreshold ? 1 : h <= -EventSystem.MoveThreshold ? -1 : 0;
     }
 }

@@ -14,8 +14,13 @@ public sealed class AutopilotDevice : IInputDevice
     public void Poll(InputFrame frame)
     {
         inner?.Poll(frame);
-        if (steer > 0) frame.held[(int)KeyCode.RightArrow] = true;
-        else if (steer < 0) frame.held[(int)KeyCode.LeftArrow] = true;
+        if (steer == 0) return;
+        // The keys the player bound, as a player would press them; the stick when none is.
+        var map = ActionMap.current;
+        var action = steer > 0 ? GameAction.SteerRight : GameAction.SteerLeft;
+        var key = map.Key(action, 0) != KeyCode.None ? map.Key(action, 0) : map.Key(action, 1);
+        if (key != KeyCode.None) frame.held[(int)key] = true;
+        else frame.stick.X = steer;
     }
 }
 

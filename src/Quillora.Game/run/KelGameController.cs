@@ -11,7 +11,7 @@ namespace Kelvane;
 /// and its windows stay here. What the run is lives in <see cref="state"/>; the fields below are
 /// the controller's names for it and for the parts' settings.
 /// </summary>
-public class KelGameController : Behaviour, IWindowOwner
+public class KelGameController : Behaviour, IOwnsWindows
 {
     public readonly RunState state = new();
     public readonly RunRig rig = new();
@@ -30,6 +30,7 @@ public class KelGameController : Behaviour, IWindowOwner
         scoring = new RunScoring(state, rig, display, cues, track);
         powerUps = new RunPowerUps(state, rig, display);
         outcome = new RunOutcome(this, state, rig, display, cues, steering);
+        windows = new(WindowStack.Run, () => cues.source, () => cues.open, () => cues.close);
     }
 
     public SceneObject? playerObject { get => rig.playerObject; set => rig.playerObject = value; }
@@ -116,9 +117,6 @@ public class KelGameController : Behaviour, IWindowOwner
     public AudioClip? lose { get => cues.lose; set => cues.lose = value; }
     public AudioSource shieldSorurce { get => powerUps.LoopOf(PowerUps.Shield)!; set => powerUps.SetLoop(PowerUps.Shield, value); }
     public AudioSource clockSource { get => powerUps.LoopOf(PowerUps.Clock)!; set => powerUps.SetLoop(PowerUps.Clock, value); }
-    public List<SceneObject> activeWindow = new();
-    public int windowsOpen;
-    public List<SceneObject> buttonToBack = new();
     public float timeToFinish = 120f;
     public float time { get => state.time; set => state.time = value; }
     public bool gp { get => state.gp; set => state.gp = value; }
@@ -186,18 +184,15 @@ public class KelGameController : Behaviour, IWindowOwner
 
     // ---- window stack ----
 
-    List<SceneObject> IWindowOwner.activeWindow => activeWindow;
-    List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;
-    ref int IWindowOwner.windowsOpen => ref windowsOpen;
-    SceneObject? IWindowOwner.background => null;
-    AudioSource? IWindowOwner.source => source;
-    AudioClip? IWindowOwner.openClip => open;
-    AudioClip? IWindowOwner.closeClip => close;
+    public ScreenWindows windows { get; }
+    public List<SceneObject> activeWindow => windows.activeWindow;
+    public List<SceneObject> buttonToBack => windows.buttonToBack;
+    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
 
-    public void OpenWindow(SceneObject window) => WindowStack.Run.OpenWindow(this, window);
-    public void AddButton(SceneObject button) => WindowStack.Run.AddButton(this, button);
-    public void CloseActual() => WindowStack.Run.CloseActual(this);
-    public void closeWindow(SceneObject window) => WindowStack.Run.closeWindow(this, window);
+    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
+    public void AddButton(SceneObject button) => windows.AddButton(button);
+    public void CloseActual() => windows.CloseActual();
+    public void closeWindow(SceneObject window) => windows.closeWindow(window);
 
     // ---- creation and first start ----
 
@@ -340,7 +335,7 @@ public class KelGameController : Behaviour, IWindowOwner
         PauseToggle();
         if (state.isPaused)
         {
-            WindowStack.Run.FrameStep(this);
+            windows.FrameStep();
             if (state.isPaused) return;
         }
 
@@ -383,8 +378,8 @@ public class KelGameController : Behaviour, IWindowOwner
     void PauseToggle()
     {
         bool pressed = Input.GetButtonDown(pauseButton)
-            || Input.GetKeyDown(Input_Manager.instance.CancelButton)
-            || (!Game_Manager.instance.GamePad && Input.GetKeyDown(KeyCode.Escape));
+            || Actions.Down(GameAction.PadCancel)
+            || (!Game_Manager.instance.GamePad && Input.GetKeyDown(Actions.Back));
         if (!pressed || AdNetwork.current.holdsInput) return;
         if (state.isPaused && windowsOpen == 0) Unpause();
         else if (!state.win) Pause(true);

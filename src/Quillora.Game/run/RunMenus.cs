@@ -27,9 +27,8 @@ public static class RunMenus
     public static WinScreen BuildWin(KelGameController controller, bool hasNextLevel)
     {
         var screen = new WinScreen();
-        var canvas = screen.canvas = CanvasRoot("WinCanvas", 10);
-        Shade(canvas, Backdrop);
-        var panel = Panel("WinPanel", canvas, anchor: Center, position: Vector2.Zero, size: new Vector2(600f, 600f), rim: Go);
+        var (canvas, panel) = Overlay("WinCanvas", 10, Backdrop, "WinPanel", new Vector2(600f, 600f), rim: Go);
+        screen.canvas = canvas;
 
         Label("Title", panel, "LEVEL COMPLETE", fontSize: TextSize.Heading, color: Go, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(520f, 36f), bold: true);
         screen.assistTag = Hidden(AssistTag(panel, TopLeft, new Vector2(22f, -24f), 16f));
@@ -156,9 +155,8 @@ public static class RunMenus
     public static GameOverScreen BuildGameOver(KelGameController controller)
     {
         var screen = new GameOverScreen();
-        var canvas = screen.canvas = CanvasRoot("GameOverCanvas", 10);
-        Shade(canvas, Backdrop);
-        var panel = Panel("GameOverPanel", canvas, anchor: Center, position: Vector2.Zero, size: new Vector2(620f, 620f), rim: Hot);
+        var (canvas, panel) = Overlay("GameOverCanvas", 10, Backdrop, "GameOverPanel", new Vector2(620f, 620f), rim: Hot);
+        screen.canvas = canvas;
 
         Label("Title", panel, "GAME OVER", fontSize: TextSize.Headline, color: Hot, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(560f, 66f), bold: true);
         controller.display.gameOverLevelText = Label("GameOverLevelText", panel, "LEVEL 1", fontSize: TextSize.Heading, color: Accent, anchor: Top, position: new Vector2(0f, -98f), size: new Vector2(400f, 36f), bold: true);
@@ -228,9 +226,8 @@ public static class RunMenus
     public static PauseScreen BuildPause(KelGameController controller)
     {
         var screen = new PauseScreen();
-        var canvas = screen.canvas = CanvasRoot("PauseCanvas", 20);
-        Shade(canvas, Backdrop);
-        var panel = Panel("PausePanel", canvas, anchor: Center, position: Vector2.Zero, size: new Vector2(480f, 480f), rim: Accent);
+        var (canvas, panel) = Overlay("PauseCanvas", 20, Backdrop, "PausePanel", new Vector2(480f, 480f), rim: Accent);
+        screen.canvas = canvas;
         Label("Title", panel, "PAUSED", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -34f), size: new Vector2(420f, 62f), bold: true);
 
         screen.resume = MakeButton("ResumeButton", panel, "RESUME", color: Go, anchor: Top, position: new Vector2(0f, -124f), size: MenuButton, onClick: controller.Unpause);

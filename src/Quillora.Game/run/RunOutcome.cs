@@ -16,9 +16,9 @@ public sealed class RunOutcome
 
     public string mainMenuLevelName = "DV_StartMenu";
     /// <summary>Input button that restarts from the game-over screen.</summary>
-    public string confirmButton = "Submit";
+    public string confirmButton = Actions.SubmitButton;
     /// <summary>Input button that toggles the pause, and leaves a finished run.</summary>
-    public string pauseButton = "Cancel";
+    public string pauseButton = Actions.PauseButton;
 
     readonly Behaviour host;
     readonly RunState run;
@@ -48,7 +48,7 @@ public sealed class RunOutcome
     }
 
     bool LeavePressed() =>
-        Input.GetButtonDown(pauseButton) || Input.GetKeyDown(Input_Manager.instance.CancelButton) || Input.GetKeyDown(KeyCode.Escape);
+        Input.GetButtonDown(pauseButton) || Actions.Down(GameAction.PadCancel) || Input.GetKeyDown(Actions.Back) || Actions.Down(GameAction.Cancel);
 
     public void WonStep()
     {

@@ -97,7 +97,7 @@ public sealed class RunSteering
         int touches = Input.touchCount;
 
         if (touches > 0) { run.tc = true; run.gp = false; }
-        else if (rightHeld || leftHeld || Input.GetAxisRaw("Horizontal") != 0f) { run.tc = false; run.gp = true; }
+        else if (rightHeld || leftHeld || Input.GetAxisRaw(Actions.SteerAxis) != 0f) { run.tc = false; run.gp = true; }
         NoteSteering(touches, rightHeld ? right : leftHeld ? left : null);
 
         if (run.tiltControls)
@@ -146,9 +146,9 @@ public sealed class RunSteering
                         if (run.rotateDirection > 0f) run.rotateDirection += dt * -10f * touchSensitivity * sensibility;
                         else run.rotateDirection += dt * -3f;
                     }
-                    if (Input.GetAxis("Horizontal") != 0f) run.rotateDirection = Input.GetAxisRaw("Horizontal") * sensibility;
+                    if (Input.GetAxis(Actions.SteerAxis) != 0f) run.rotateDirection = Input.GetAxisRaw(Actions.SteerAxis) * sensibility;
                 }
-                else run.rotateDirection = Input.GetAxisRaw("Horizontal") * sensibility;
+                else run.rotateDirection = Input.GetAxisRaw(Actions.SteerAxis) * sensibility;
             }
         }
 
@@ -168,6 +168,6 @@ public sealed class RunSteering
         }
         else if (touches > 0) run.steeredBy = DeviceKind.Mouse;
         else if (heldKey != null) run.steeredBy = Input.DeviceOf(heldKey);
-        else if (Input.GetAxisRaw("Horizontal") != 0f) run.steeredBy = Input.horizontalDevice;
+        else if (Input.GetAxisRaw(Actions.SteerAxis) != 0f) run.steeredBy = Input.AxisDevice(Actions.SteerAxis);
     }
 }

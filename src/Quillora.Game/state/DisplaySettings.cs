@@ -1,8 +1,8 @@
 namespace Quillora.Game.State;
 
 /// <summary>
-/// The desktop's display and comfort settings: full screen, vsync, the windowed size, reduced
-/// motion and high contrast. Each is kept in the store and applied to the display at once.
+/// The desktop's display and comfort settings: full screen, vsync, the windowed size, the render
+/// scale, reduced motion and high contrast. Each is kept in the store and applied to the display at once.
 /// </summary>
 public static class DisplaySettings
 {
@@ -32,6 +32,33 @@ public static class DisplaySettings
     }
 
     public static bool storedVsync => On(SaveKeys.Vsync, true);
+
+    /// <summary>The render scale kept in the store; AUTO when none is, or what is kept is no choice.</summary>
+    public static int storedRenderScale
+    {
+        get
+        {
+            int v = Prefs.GetInt(SaveKeys.RenderScale, RenderScale.Auto);
+            return RenderScale.IsChoice(v) ? v : RenderScale.Auto;
+        }
+    }
+
+    public static void SetRenderScale(int setting)
+    {
+        if (!RenderScale.IsChoice(setting)) setting = RenderScale.Auto;
+        Prefs.SetInt(SaveKeys.RenderScale, setting);
+        Display.backend.SetRenderScale(setting);
+    }
+
+    /// <summary>A click on the row: the next choice after the one in force.</summary>
+    public static void StepRenderScale() => SetRenderScale(RenderScale.Next(Display.backend.renderScale));
+
+    /// <summary>Where AUTO stands, kept for the next start (nothing written while it stands where it started).</summary>
+    public static void KeepAutoScale()
+    {
+        int now = Display.backend.autoScale;
+        if (RenderScale.IsAutoStep(now) && Prefs.GetInt(SaveKeys.AutoRenderScale, RenderScale.Full) != now) Prefs.SetInt(SaveKeys.AutoRenderScale, now);
+    }
 
     public static void SetFullScreen(bool on)
     {
@@ -83,10 +110,10 @@ public static class DisplaySettings
     }
 
     /// <summary>
-    /// What the store holds, applied at start; a size or vsync the command line gave wins for
-    /// this process and leaves the store as it was.
+    /// What the store holds, applied at start; a size, vsync or render scale the command line gave
+    /// wins for this process and leaves the store as it was.
     /// </summary>
-    public static void ApplyStored(bool sizeFromCommandLine, bool vsyncFromCommandLine)
+    public static void ApplyStored(bool sizeFromCommandLine, bool vsyncFromCommandLine, bool renderScaleFromCommandLine = false)
     {
         var display = Display.backend;
         if (!sizeFromCommandLine)
@@ -95,6 +122,9 @@ public static class DisplaySettings
             if (display.windowSize != (w, h)) display.SetWindowSize(w, h);
         }
         if (!vsyncFromCommandLine && display.vsync != storedVsync) display.SetVsync(storedVsync);
+        if (!renderScaleFromCommandLine && display.renderScale != storedRenderScale) display.SetRenderScale(storedRenderScale);
+        int autoFrom = Prefs.GetInt(SaveKeys.AutoRenderScale, RenderScale.Full);
+        display.autoScale = RenderScale.IsAutoStep(autoFrom) ? autoFrom : RenderScale.Full;
         bool full = On(SaveKeys.FullScreen, false);
         if (display.fullScreen != full) display.SetFullScreen(full);
     }
@@ -108,6 +138,7 @@ public static class DisplaySettings
             list.Add(new("displayFullScreen", display.fullScreen));
             list.Add(new("displayVsync", display.vsync));
             list.Add(new("displayWindow", SizeText(display.windowSize)));
+            list.Add(new("displayRenderScale", RenderScale.Name(display.renderScale)));
             list.Add(new("reducedMotion", reducedMotion));
             list.Add(new("highContrast", highContrast));
         });
@@ -118,20 +149,28 @@ public static class DisplaySettings
         s.width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + s.height.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
-/// <summary>Applies the stored display settings at start, and turns full screen on and off with F11.</summary>
+/// <summary>Applies the stored display settings at start, and turns full screen on and off with its key.</summary>
 public sealed class DisplayKeeper : Behaviour
 {
-    public bool sizeFromCommandLine, vsyncFromCommandLine;
+    public bool sizeFromCommandLine, vsyncFromCommandLine, renderScaleFromCommandLine;
 
     protected override void OnCreate()
     {
         World.SurviveLoads(sceneObject);
-        DisplaySettings.ApplyStored(sizeFromCommandLine, vsyncFromCommandLine);
+        DisplaySettings.ApplyStored(sizeFromCommandLine, vsyncFromCommandLine, renderScaleFromCommandLine);
         DisplaySettings.AddReport();
     }
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(KeyCode.F11)) DisplaySettings.ToggleFullScreen();
+        if (Actions.Down(GameAction.FullScreen) && !KeyCapture.waiting) DisplaySettings.ToggleFullScreen();
     }
+
+    // The store is written after these.
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) DisplaySettings.KeepAutoScale();
+    }
+
+    protected override void OnAppQuit() => DisplaySettings.KeepAutoScale();
 }

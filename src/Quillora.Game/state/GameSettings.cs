@@ -13,6 +13,8 @@ public enum SettingPlace
     DisplayView = 4,
     /// <summary>The pause's SOUND window (rows without their lines).</summary>
     PauseSound = 8,
+    /// <summary>The main menu's GAMEPAD BUTTONS window, under the four slots.</summary>
+    GamepadButtons = 16,
 }
 
 /// <summary>
@@ -66,6 +68,9 @@ public sealed class Steps : Setting
 }
 
 public sealed record Step(string name, string caption, Action choose, Func<bool> chosen);
+
+/// <summary>A button that opens a window of settings of its own, beside the others.</summary>
+public sealed class Opens : Setting { }
 
 /// <summary>
 /// Every setting of the game, declared once. A window shows the rows of its place in the order
@@ -174,11 +179,28 @@ public static class GameSettings
     public static readonly OnOff Assist = Stored("AssistSwitch", "ASSIST", "On: a slower run with wider gaps", SaveKeys.Assist, false,
         SettingPlace.Settings, anyNonZeroIsOn: true);
 
+    // ---- keys and the pad: kept under keys of their own, apart from the game's ----
+
+    /// <summary>The KEYBOARD window, beside GAMEPAD BUTTONS: two keys for every action.</summary>
+    public static readonly Opens Keyboard = Declare(new Opens
+    {
+        name = "KeyboardButton", caption = "KEYBOARD", line = "Two keys for every action; Escape always backs out", key = ActionMap.KeyPrefix,
+    });
+
+    /// <summary>The marks the prompts give the pad's buttons: AUTO follows the pad's name. The value packs the choice over the faces shown.</summary>
+    public static readonly Choice Faces = Declare(new Choice
+    {
+        name = "PadFacesButton", caption = "PAD FACES", key = ActionMap.PadFacesKey, shown = SettingPlace.GamepadButtons,
+        valueKey = () => ((ActionMap.current.chosenFamily is { } f ? (int)f + 1 : 0) << 4) | (int)PadFaces.current,
+        valueText = k => (k >> 4) == 0 ? "AUTO: " + PadFaces.Caption((PadFamily)(k & 15)) : PadFaces.Caption((PadFamily)((k >> 4) - 1)),
+        next = () => ActionMap.current.NextFamily(),
+    });
+
     // ---- display and motion ----
 
     public static readonly OnOff FullScreen = Declare(new OnOff
     {
-        name = "FullScreenSwitch", caption = "FULL SCREEN", line = "F11 turns it on and off, anywhere", key = SaveKeys.FullScreen,
+        name = "FullScreenSwitch", caption = "FULL SCREEN", line = "{fullscreen} turns it on and off, anywhere", key = SaveKeys.FullScreen,
         shown = SettingPlace.DisplayWindow,
         read = () => Display.backend.fullScreen,
         write = DisplaySettings.SetFullScreen,
@@ -200,6 +222,16 @@ public static class GameSettings
         valueKey = () => PackSize(Display.backend.windowSize),
         valueText = key => DisplaySettings.SizeText(UnpackSize(key)),
         next = DisplaySettings.StepWindowSize,
+    });
+
+    /// <summary>AUTO or a share of the window the 3D view is drawn at; the window reads it every frame.</summary>
+    public static readonly Choice RenderScale = Declare(new Choice
+    {
+        name = "RenderScaleChoice", caption = "RENDER SCALE", line = "AUTO trades 3D detail for a steady pace", key = SaveKeys.RenderScale,
+        shown = SettingPlace.DisplayView,
+        valueKey = () => Display.backend.renderScale,
+        valueText = Quillora.Platform.RenderScale.Text,
+        next = DisplaySettings.StepRenderScale,
     });
 
     public static readonly OnOff ReducedMotion = Stored("ReducedMotionSwitch", "REDUCED MOTION", "No camera shake, no speed lines",

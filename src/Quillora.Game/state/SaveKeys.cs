@@ -21,6 +21,10 @@ public static class SaveKeys
     public const string WindowHeight = "WINDOW_HEIGHT";
     public const string ReducedMotion = "REDUCED_MOTION";
     public const string HighContrast = "HIGH_CONTRAST";
+    /// <summary>The 3D view's render scale: 0 for AUTO, else 100, 85, 70 or 50 (percent).</summary>
+    public const string RenderScale = "RENDER_SCALE";
+    /// <summary>Where AUTO stood when the game last closed, in percent: the next start begins there.</summary>
+    public const string AutoRenderScale = "RENDER_SCALE_AUTO";
     /// <summary>The best run's ghost is drawn (1, the default) or not (0).</summary>
     public const string Ghosts = "GHOSTS";
     /// <summary>A slower run with wider gaps (1), or the run as it is (0, the default).</summary>

@@ -17,22 +17,22 @@ public partial class Input_Manager
 
     protected override void OnFrame()
     {
-        if (index < 1 || index > 4) return;
+        if (Actions.PadSlot(index) is not { } slot) return;
         isChanging = true;
         // Without a gamepad a capture would never end: Escape gives up and closes the prompt.
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(Actions.Back))
         {
             index = 0;
             // isChanging holds until the close, so this Escape closes nothing else this frame.
             if (!IsInvoking(nameof(AbortCapture))) Invoke(nameof(AbortCapture), 0f);
             return;
         }
-        switch (index)
+        switch (slot.action)
         {
-            case 1: AcceptButton = PlainCapture(AcceptButton); break;
-            case 2: CancelButton = PlainCapture(CancelButton); break;
-            case 3: AlternativeCapture(right: true); break;
-            case 4: AlternativeCapture(right: false); break;
+            case GameAction.PadAccept: AcceptButton = PlainCapture(AcceptButton); break;
+            case GameAction.PadCancel: CancelButton = PlainCapture(CancelButton); break;
+            case GameAction.PadRight: AlternativeCapture(right: true); break;
+            case GameAction.PadLeft: AlternativeCapture(right: false); break;
         }
     }
 

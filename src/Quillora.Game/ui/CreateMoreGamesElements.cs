@@ -88,7 +88,7 @@ public class CreateMoreGamesElements : Behaviour
             }
         }
 
-        if (Input.GetAxisRaw("Horizontal") == 0f && Input.GetAxisRaw("Vertical") == 0f) return;
+        if (Input.GetAxisRaw(EventSystem.HorizontalAxis) == 0f && Input.GetAxisRaw(EventSystem.VerticalAxis) == 0f) return;
         var selected = EventSystem.selected;
         if (selected == null) return;
         int count = buttonPool.Count;

@@ -12,7 +12,7 @@ public class GamePadButton_Manager : Behaviour
 
     protected override void OnFrame()
     {
-        bool stickMoves = Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f;
+        bool stickMoves = Input.GetAxis(EventSystem.HorizontalAxis) != 0f || Input.GetAxis(EventSystem.VerticalAxis) != 0f;
         var selected = EventSystem.selected;
         if (oldSelected != null && selected != null && selected != oldSelected && stickMoves)
             source?.PlayOneShot(sound);
@@ -25,7 +25,7 @@ public class GamePadButton_Manager : Behaviour
 
         var mapping = Input_Manager.instance;
         // A share making its picture holds the pad's accept too, as it holds the interface's.
-        if (selected != null && !mapping.isChanging && !ShareSheet.preparing && Input.GetKeyDown(mapping.AcceptButton))
+        if (selected != null && !mapping.isChanging && !KeyCapture.waiting && !ShareSheet.preparing && Actions.Down(GameAction.PadAccept))
         {
             // Straight to the listeners: a non-interactable button still answers the gamepad, but
             // not in the moment its screen appears.

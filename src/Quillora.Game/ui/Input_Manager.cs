@@ -36,6 +36,8 @@ public partial class Input_Manager : Behaviour
     protected override void OnCreate()
     {
         _ = buttons;
+        // The engine learns the bound keys before the first frame reads them.
+        _ = ActionMap.current;
         if (!Alive.Is(instance))
         {
             instance = this;

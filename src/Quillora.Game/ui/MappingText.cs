@@ -10,13 +10,13 @@ public class MappingText : Behaviour
 
     public const string Prompt = "Press your desire ";
 
-    /// <summary>Display names of the slots 1 to 4.</summary>
-    public static string? SlotName(int slot) => slot switch
+    /// <summary>Display names of the slots 1 to 4, by the action each slot is.</summary>
+    public static string? SlotName(int slot) => Actions.PadSlot(slot)?.action switch
     {
-        1 => "Accept Button",
-        2 => "Cancel Button",
-        3 => "Alternative Right Button",
-        4 => "Alternative Left Button",
+        GameAction.PadAccept => "Accept Button",
+        GameAction.PadCancel => "Cancel Button",
+        GameAction.PadRight => "Alternative Right Button",
+        GameAction.PadLeft => "Alternative Left Button",
         _ => null,
     };
 

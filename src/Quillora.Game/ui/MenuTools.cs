@@ -8,7 +8,7 @@ namespace Quillora.Game.Ui;
 /// configuration, the first-start disclaimer, the exit question and its window stack.
 /// Settings go straight into the game state and are not saved.
 /// </summary>
-public class MenuTools : Behaviour, IWindowOwner
+public class MenuTools : Behaviour, IOwnsWindows
 {
     public static MenuTools instance { get => slot.Value!; set => slot.Value = value; }
     static readonly PerEngine<MenuTools?> slot = new();
@@ -23,9 +23,6 @@ public class MenuTools : Behaviour, IWindowOwner
     public AudioClip? open, close;
     public AudioSource? source;
     public SceneObject? background;
-    public List<SceneObject> activeWindow = new();
-    public int windowsOpen;
-    public List<SceneObject> buttonToBack = new();
 
     // Declared by the menu's scene; nothing acts on them.
     public SceneObject? inputs, canvasHolder;
@@ -36,20 +33,19 @@ public class MenuTools : Behaviour, IWindowOwner
     /// <summary>Seconds of scaled time between a remap button and the start of its capture.</summary>
     public const float CaptureDelay = 0.5f;
 
-    List<SceneObject> IWindowOwner.activeWindow => activeWindow;
-    List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;
-    ref int IWindowOwner.windowsOpen => ref windowsOpen;
-    SceneObject? IWindowOwner.background => background;
-    AudioSource? IWindowOwner.source => source;
-    AudioClip? IWindowOwner.openClip => open;
-    AudioClip? IWindowOwner.closeClip => close;
+    public ScreenWindows windows { get; }
+    public MenuTools() => windows = new(WindowStack.MainMenu, () => source, () => open, () => close, () => background, AskToLeave);
+    public List<SceneObject> activeWindow => windows.activeWindow;
+    public List<SceneObject> buttonToBack => windows.buttonToBack;
+    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
 
-    public void OpenWindow(SceneObject window) => WindowStack.MainMenu.OpenWindow(this, window);
-    public void AddButton(SceneObject button) => WindowStack.MainMenu.AddButton(this, button);
-    public void CloseActual() => WindowStack.MainMenu.CloseActual(this);
-    public void closeWindow(SceneObject window) => WindowStack.MainMenu.closeWindow(this, window);
+    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
+    public void AddButton(SceneObject button) => windows.AddButton(button);
+    public void CloseActual() => windows.CloseActual();
+    public void closeWindow(SceneObject window) => windows.closeWindow(window);
 
-    void IWindowOwner.BackAction()
+    /// <summary>Cancel with no window open: the exit question.</summary>
+    void AskToLeave()
     {
         if (exitWindow == null) return;
         OpenWindow(exitWindow);
@@ -65,7 +61,7 @@ public class MenuTools : Behaviour, IWindowOwner
         var gm = Game_Manager.instance;
         GamepadConfigure?.SetActive(gm.GamepadCanvas);
         PaintSensibility();
-        WindowStack.MainMenu.FrameStep(this);
+        windows.FrameStep();
     }
 
     /// <summary>The button of the current step shows the selected picture, the other two the plain one.</summary>

@@ -61,8 +61,8 @@ public static class ScreenReport
     /// <summary>The open-window count of the current screen's owner, or null on a screen without one.</summary>
     public static object? WindowsOpen()
     {
-        var owners = new List<IWindowOwner>();
+        var owners = new List<IOwnsWindows>();
         World.Collect(owners);
-        return owners.Count == 0 ? null : owners[0].windowsOpen;
+        return owners.Count == 0 ? null : owners[0].windows.windowsOpen;
     }
 }

@@ -32,7 +32,11 @@ public static class SettingRows
                 throw new ArgumentException(setting.name + " is not a row of its own", nameof(setting));
         }
         if (withLine && setting.line.Length > 0)
-            Label(setting.name + "Line", panel, setting.line, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(x, y - 70f), size: new Vector2(440f, lineHeight));
+        {
+            var line = Label(setting.name + "Line", panel, setting.line, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(x, y - 70f), size: new Vector2(440f, lineHeight));
+            // A line that names a key names it as bound now.
+            if (setting.line.Contains('{')) PromptText.On(line, setting.line);
+        }
         return button;
     }
 

@@ -56,7 +56,7 @@ public static class TestInputMappingScene
         protected override void OnFrame()
         {
             var mapping = Input_Manager.instance;
-            if (Input.GetKeyDown(KeyCode.Escape)) Stop();
+            if (Input.GetKeyDown(Actions.Back)) Stop();
             // Once a capture has closed, the next slot; after the last, the way back.
             else if (mapping.index == 0 && !mapping.isChanging && slot < 5) mapping.index = ++slot;
             if (mapped != null)

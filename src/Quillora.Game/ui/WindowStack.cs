@@ -1,54 +1,59 @@
 namespace Quillora.Game.Ui;
 
-// The window stack shared by every gamepad-driven screen (main menu, level select, shop, run pause).
-//
-// How an owner uses it:
-//   1. Keep the public fields under their own names, e.g.
-//        public List<SceneObject> activeWindow = new();
-//        public int windowsOpen;
-//        public List<SceneObject> buttonToBack = new();
-//        public AudioClip? open, close;          // LevelManager: openSound, close
-//        public AudioSource? source;
-//        public SceneObject? background;         // not in KelGameController
-//   2. Implement IWindowOwner explicitly, each member pointing at one of those fields:
-//        List<SceneObject> IWindowOwner.activeWindow => activeWindow;
-//        List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;
-//        ref int IWindowOwner.windowsOpen => ref windowsOpen;
-//        SceneObject? IWindowOwner.background => background;   // run: => null
-//        AudioSource? IWindowOwner.source => source;
-//        AudioClip? IWindowOwner.openClip => open;             // LevelManager: => openSound
-//        AudioClip? IWindowOwner.closeClip => close;
-//   3. The four operations are one-line delegations to the owner's preset
-//      (WindowStack.MainMenu, .LevelSelect, .Shop or .Run):
-//        public void OpenWindow(SceneObject window) => WindowStack.Run.OpenWindow(this, window);
-//        public void AddButton(SceneObject button) => WindowStack.Run.AddButton(this, button);
-//        public void CloseActual() => WindowStack.Run.CloseActual(this);
-//        public void closeWindow(SceneObject window) => WindowStack.Run.closeWindow(this, window);
-//   4. Give the stack the owner's back action for cancel with no window open (main menu:
-//      OpenWindow(exitWindow); AddButton(restartGamepadPosition); level select: fade to "ShopScene";
-//      shop: BackToMenu()):
-//        void IWindowOwner.BackAction() => BackToMenu();
-//      The step runs it before its top-only pass, so an exit question opened by cancel shows in
-//      the same frame. Don't act on FrameStep's result as well, or the action runs twice.
-//   5. Call the window step where the owner's frame runs it:
-//        WindowStack.Shop.FrameStep(this);
-//      The run's preset never runs a back action; KelGameController calls
-//      WindowStack.Run.FrameStep(this) only while paused (after its pause toggle).
-//
-// The presets hold no state: everything lives in the owner's fields, so a cloned owner keeps its own.
-
-/// <summary>What a screen controller hands the window stack: its own fields.</summary>
-public interface IWindowOwner
+/// <summary>
+/// The window stack a gamepad-driven screen owns (main menu, level select, shop, run pause): the
+/// windows open, the widgets to go back to, and how many are counted open. The screen hands it
+/// the sounds and the background it keeps under its own names, and what cancel does with no
+/// window open; its flavour (<see cref="WindowStack"/>) says how it behaves.
+/// </summary>
+/// <example>
+/// <code>
+/// public readonly ScreenWindows windows;
+/// public ShopManager() => windows = new(WindowStack.Shop, () => source, () => open, () => close, () => background, BackToMenu);
+/// </code>
+/// The screen's frame calls <c>windows.FrameStep()</c>; its open and close operations forward to the part.
+/// </example>
+public sealed class ScreenWindows
 {
-    List<SceneObject> activeWindow { get; }
-    List<SceneObject> buttonToBack { get; }
-    ref int windowsOpen { get; }
-    SceneObject? background { get; }
-    AudioSource? source { get; }
-    AudioClip? openClip { get; }
-    AudioClip? closeClip { get; }
-    /// <summary>What cancel does with no window open; the run has none.</summary>
-    void BackAction() { }
+    public readonly WindowStack flavour;
+    public readonly List<SceneObject> activeWindow = new();
+    public readonly List<SceneObject> buttonToBack = new();
+    public int windowsOpen;
+    readonly Func<AudioSource?> source;
+    readonly Func<AudioClip?> openClip, closeClip;
+    readonly Func<SceneObject?> background;
+    readonly Action? backAction;
+
+    /// <param name="backAction">What cancel does with no window open; the run has none.</param>
+    public ScreenWindows(WindowStack flavour, Func<AudioSource?> source, Func<AudioClip?> openClip, Func<AudioClip?> closeClip,
+        Func<SceneObject?>? background = null, Action? backAction = null)
+    {
+        this.flavour = flavour;
+        this.source = source;
+        this.openClip = openClip;
+        this.closeClip = closeClip;
+        this.background = background ?? (static () => null);
+        this.backAction = backAction;
+    }
+
+    public AudioSource? Source => source();
+    public AudioClip? OpenClip => openClip();
+    public AudioClip? CloseClip => closeClip();
+    public SceneObject? Background => background();
+    public void BackAction() => backAction?.Invoke();
+
+    public void OpenWindow(SceneObject window) => flavour.OpenWindow(this, window);
+    public void AddButton(SceneObject button) => flavour.AddButton(this, button);
+    public void CloseActual() => flavour.CloseActual(this);
+    public void closeWindow(SceneObject? window) => flavour.closeWindow(this, window);
+    /// <inheritdoc cref="WindowStack.FrameStep"/>
+    public bool FrameStep() => flavour.FrameStep(this);
+}
+
+/// <summary>Implemented by a screen that owns a window stack, so the closing report finds it.</summary>
+public interface IOwnsWindows
+{
+    ScreenWindows windows { get; }
 }
 
 /// <summary>Which cursor components of a window the stack tells when it opens.</summary>
@@ -70,7 +75,7 @@ public enum NoWindowCancel
     BackActionUnlessChanging,
 }
 
-/// <summary>One owner's flavour of the window stack. The operations act on the owner's fields.</summary>
+/// <summary>One flavour of the window stack. The operations act on a screen's own <see cref="ScreenWindows"/>.</summary>
 public sealed class WindowStack
 {
     public static readonly WindowStack MainMenu = new(true, WindowCursors.AnyOfThree, true, true, NoWindowCancel.BackActionUnlessChanging);
@@ -97,14 +102,14 @@ public sealed class WindowStack
 
     bool Inert => disclaimerGate && !Game_Manager.instance.disclaimer;
 
-    public void OpenWindow(IWindowOwner owner, SceneObject window)
+    public void OpenWindow(ScreenWindows owner, SceneObject window)
     {
         if (Inert) return;
         owner.windowsOpen++;
         owner.activeWindow.Add(window);
         // Shown by the next top-only pass, so the cursor component moves once the window is visible.
         NotifyCursor(window);
-        owner.source?.PlayOneShot(owner.openClip);
+        owner.Source?.PlayOneShot(owner.OpenClip);
     }
 
     void NotifyCursor(SceneObject? window)
@@ -118,9 +123,9 @@ public sealed class WindowStack
         window.GetComponent<SeeControlHelper>()?.ChangeCursor();
     }
 
-    public void AddButton(IWindowOwner owner, SceneObject button) => owner.buttonToBack.Add(button);
+    public void AddButton(ScreenWindows owner, SceneObject button) => owner.buttonToBack.Add(button);
 
-    public void closeWindow(IWindowOwner owner, SceneObject? window)
+    public void closeWindow(ScreenWindows owner, SceneObject? window)
     {
         // Closing a window that was never opened must not leave the count below zero, or the
         // screen's back action would never run again.
@@ -135,10 +140,10 @@ public sealed class WindowStack
         var button = back[back.Count - 1];
         UiSelection.Select(button, true);
         back.RemoveAt(back.Count - 1);
-        owner.source?.PlayOneShot(owner.closeClip);
+        owner.Source?.PlayOneShot(owner.CloseClip);
     }
 
-    public void CloseActual(IWindowOwner owner)
+    public void CloseActual(ScreenWindows owner)
     {
         var windows = owner.activeWindow;
         if (windows.Count == 0) return;
@@ -149,21 +154,21 @@ public sealed class WindowStack
     /// The owner's window step. Runs the owner's back action when cancel went down with no window
     /// open, and returns true when it did.
     /// </summary>
-    public bool FrameStep(IWindowOwner owner)
+    public bool FrameStep(ScreenWindows owner)
     {
         if (Inert) return false;
         var mapping = Input_Manager.instance;
-        // The share sheet and a full-screen ad take the key that closes them.
-        bool cancel = !ShareSheet.holdsInput && !AdNetwork.current.holdsInput && (Input.GetKeyDown(mapping.CancelButton) || Input.GetKeyDown(KeyCode.Escape));
+        // The share sheet and a full-screen ad take the key that closes them; a key being bound takes Escape.
+        bool cancel = !ShareSheet.holdsInput && !AdNetwork.current.holdsInput && !KeyCapture.waiting && Actions.BackDown();
         bool backAction = false;
         if (owner.windowsOpen != 0)
         {
-            if (showsBackground) owner.background?.SetActive(true);
+            if (showsBackground) owner.Background?.SetActive(true);
             if (cancel && !mapping.isChanging) CloseActual(owner);
         }
         else
         {
-            if (showsBackground) owner.background?.SetActive(false);
+            if (showsBackground) owner.Background?.SetActive(false);
             if (emptiesWhenClosed)
             {
                 owner.activeWindow.Clear();

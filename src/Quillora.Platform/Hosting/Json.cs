@@ -26,38 +26,54 @@ public static class Json
 
     public static string Line(IEnumerable<KeyValuePair<string, object>> pairs)
     {
-        var sb = new StringBuilder("{");
+        var sb = new StringBuilder();
+        Object(sb, pairs);
+        return sb.ToString();
+    }
+
+    static void Object(StringBuilder sb, IEnumerable<KeyValuePair<string, object>> pairs)
+    {
+        sb.Append('{');
         var seen = new HashSet<string>();
+        bool any = false;
         foreach (var (k, v) in pairs)
         {
             if (!seen.Add(k)) continue;
-            if (sb.Length > 1) sb.Append(',');
+            if (any) sb.Append(',');
+            any = true;
             Str(sb, k);
             sb.Append(':');
-            switch (v)
-            {
-                case null: sb.Append("null"); break;
-                case bool b: sb.Append(b ? "true" : "false"); break;
-                case string s: Str(sb, s); break;
-                case float f: sb.Append(float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
-                case double d: sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
-                case IFormattable n: sb.Append(n.ToString(null, CultureInfo.InvariantCulture)); break;
-                case int[] list: sb.Append('[').AppendJoin(',', list).Append(']'); break;
-                case IEnumerable<string> strings:
-                    sb.Append('[');
-                    bool first = true;
-                    foreach (var item in strings)
-                    {
-                        if (!first) sb.Append(',');
-                        first = false;
-                        Str(sb, item);
-                    }
-                    sb.Append(']');
-                    break;
-                default: Str(sb, v?.ToString() ?? ""); break;
-            }
+            Value(sb, v);
         }
-        return sb.Append('}').ToString();
+        sb.Append('}');
+    }
+
+    static void Value(StringBuilder sb, object? v)
+    {
+        switch (v)
+        {
+            case null: sb.Append("null"); break;
+            case bool b: sb.Append(b ? "true" : "false"); break;
+            case string s: Str(sb, s); break;
+            case float f: sb.Append(float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
+            case double d: sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null"); break;
+            case IFormattable n: sb.Append(n.ToString(null, CultureInfo.InvariantCulture)); break;
+            case int[] list: sb.Append('[').AppendJoin(',', list).Append(']'); break;
+            // A nested object: a field that maps names to values.
+            case IEnumerable<KeyValuePair<string, object>> fields: Object(sb, fields); break;
+            case IEnumerable<string> strings:
+                sb.Append('[');
+                bool first = true;
+                foreach (var item in strings)
+                {
+                    if (!first) sb.Append(',');
+                    first = false;
+                    Str(sb, item);
+                }
+                sb.Append(']');
+                break;
+            default: Str(sb, v.ToString() ?? ""); break;
+        }
     }
 
     static void Str(StringBuilder sb, string s)

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Quillora.Platform;
 
-/// <summary>Input as the game reads it: keys by code and by name, virtual buttons, axes, touches, tilt.</summary>
+/// <summary>
+/// Input as the game reads it: keys by code and by name, touches, tilt, the pad and its name, and
+/// the named axes and buttons that the game binds to keys. Which keys those are is the game's
+/// business: an axis or button nobody bound reads 0 and is never pressed.
+/// </summary>
 public static class Input
 {
     static InputState I => Engine.current.input;
@@ -25,6 +29,13 @@ public static class Input
 
     /// <summary>The first key or gamepad button that went down this frame, or None.</summary>
     public static KeyCode AnyKeyDown() => I.AnyKeyDown();
+
+    /// <summary>Binds a named button to keys; a new binding replaces the last one of that name.</summary>
+    public static void BindButton(string name, IReadOnlyList<KeyCode> keys) => I.BindButton(name, keys);
+
+    /// <summary>Binds a named axis: its positive and negative keys and the stick axis that feeds it.</summary>
+    public static void BindAxis(string name, IReadOnlyList<KeyCode> positive, IReadOnlyList<KeyCode> negative, StickAxis stick) =>
+        I.BindAxis(name, positive, negative, stick);
 
     public static bool GetButton(string name) => I.GetButton(name);
     public static bool GetButtonDown(string name) => I.GetButtonDown(name);
@@ -49,8 +60,11 @@ public static class Input
     /// <summary>The device the player used last: a key or button going down, a stick pushed, the mouse moved or clicked.</summary>
     public static DeviceKind lastDevice => I.lastDevice;
 
-    /// <summary>The device behind the raw "Horizontal" axis the last time it was not zero.</summary>
-    public static DeviceKind horizontalDevice => I.horizontalDevice;
+    /// <summary>The device behind a named axis the last time it was not zero.</summary>
+    public static DeviceKind AxisDevice(string axis) => I.AxisDevice(axis);
+
+    /// <summary>The gamepad's name as the window library reports it; "" when none is known.</summary>
+    public static string gamepadName => I.gamepadName;
 
     public static DeviceKind DeviceOf(KeyCode k) => k switch
     {
@@ -70,17 +84,16 @@ internal sealed class InputState
     // What the device itself held last frame, and the presses not yet given to the game.
     readonly bool[] deviceBefore = new bool[(int)KeyCode.Count];
     readonly int[] queued = new int[(int)KeyCode.Count];
-    float smoothH, smoothV;
-    float rawH, rawV;
-    bool submitNow, submitBefore, cancelNow, cancelBefore;
+    // Few of each, so a list searched by name beats a dictionary on a frame's reads.
+    readonly List<AxisBinding> axes = new();
+    readonly List<ButtonBinding> buttons = new();
     bool padBefore, padLost, pointerKnown, pointerWasMoving;
     Vector2 pointerBefore;
-    DeviceKind lastKind = DeviceKind.Keyboard, horizontalKind = DeviceKind.Keyboard;
+    DeviceKind lastKind = DeviceKind.Keyboard;
 
     internal void BeginFrame(IInputDevice? device, float realDt)
     {
         Array.Copy(now.held, before, before.Length);
-        submitBefore = submitNow; cancelBefore = cancelNow;
         now.Clear();
         device?.Poll(now);
         CarryPresses();
@@ -88,14 +101,8 @@ internal sealed class InputState
         screen.width = Math.Max(1, now.screenWidth);
         screen.height = Math.Max(1, now.screenHeight);
 
-        rawH = Axis(now.held, KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickButton11, KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickButton13, now.stick.X, out var hFrom);
-        if (rawH != 0f) horizontalKind = hFrom;
-        rawV = Axis(now.held, KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickButton10, KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickButton12, now.stick.Y, out _);
-        smoothH = Smooth(smoothH, rawH, realDt);
-        smoothV = Smooth(smoothV, rawV, realDt);
-        submitNow = now.held[(int)KeyCode.Return] || now.held[(int)KeyCode.KeypadEnter] || now.held[(int)KeyCode.JoystickButton0];
-        // A desktop player's back key is Escape, whatever the game's control mode.
-        cancelNow = now.held[(int)KeyCode.Escape] || now.held[(int)KeyCode.P] || now.held[(int)KeyCode.JoystickButton7];
+        for (int i = 0; i < axes.Count; i++) axes[i].Update(now, realDt);
+        for (int i = 0; i < buttons.Count; i++) buttons[i].Update(now.held);
 
         padLost = padBefore && !now.gamepadConnected;
         padBefore = now.gamepadConnected;
@@ -152,20 +159,7 @@ internal sealed class InputState
         else if (mouse) lastKind = DeviceKind.Mouse;
     }
 
-    static float Axis(bool[] held, KeyCode p1, KeyCode p2, KeyCode p3, KeyCode n1, KeyCode n2, KeyCode n3, float stick, out DeviceKind from)
-    {
-        from = DeviceKind.Keyboard;
-        float keys = 0f;
-        bool pad = false;
-        if (held[(int)p1] || held[(int)p2] || held[(int)p3]) { keys += 1f; pad = !held[(int)p1] && !held[(int)p2]; }
-        if (held[(int)n1] || held[(int)n2] || held[(int)n3]) { keys -= 1f; pad |= !held[(int)n1] && !held[(int)n2]; }
-        if (keys != 0f) { if (pad) from = DeviceKind.Gamepad; return keys; }
-        if (MathF.Abs(stick) < Input.StickDeadZone) return 0f;
-        from = DeviceKind.Gamepad;
-        return Math.Clamp(stick, -1f, 1f);
-    }
-
-    static float Smooth(float current, float target, float dt)
+    internal static float Smooth(float current, float target, float dt)
     {
         // Reversing snaps to zero first, so a change of direction answers at once.
         if (target != 0f && current != 0f && MathF.Sign(target) != MathF.Sign(current)) current = 0f;
@@ -186,35 +180,52 @@ internal sealed class InputState
         return KeyCode.None;
     }
 
-    // ---- virtual buttons ----
+    // ---- named buttons and axes ----
 
-    public bool GetButton(string name) => name switch
+    internal void BindButton(string name, IReadOnlyList<KeyCode> keys)
     {
-        "Submit" => submitNow,
-        "Cancel" => cancelNow,
-        _ => false,
-    };
+        var b = FindButton(name);
+        if (b == null) buttons.Add(b = new ButtonBinding(name));
+        b.keys = Valid(keys);
+    }
 
-    public bool GetButtonDown(string name) => name switch
+    internal void BindAxis(string name, IReadOnlyList<KeyCode> positive, IReadOnlyList<KeyCode> negative, StickAxis stick)
     {
-        "Submit" => submitNow && !submitBefore,
-        "Cancel" => cancelNow && !cancelBefore,
-        _ => false,
-    };
+        var a = FindAxis(name);
+        if (a == null) axes.Add(a = new AxisBinding(name));
+        a.positive = Valid(positive);
+        a.negative = Valid(negative);
+        a.stick = stick;
+    }
 
-    public float GetAxis(string name) => name switch
+    static KeyCode[] Valid(IReadOnlyList<KeyCode> keys)
     {
-        "Horizontal" => smoothH,
-        "Vertical" => smoothV,
-        _ => 0f,
-    };
+        var list = new List<KeyCode>(keys.Count);
+        foreach (var k in keys) if (k > KeyCode.None && k < KeyCode.Count && !list.Contains(k)) list.Add(k);
+        return list.ToArray();
+    }
 
-    public float GetAxisRaw(string name) => name switch
+    ButtonBinding? FindButton(string name)
     {
-        "Horizontal" => rawH,
-        "Vertical" => rawV,
-        _ => 0f,
-    };
+        for (int i = 0; i < buttons.Count; i++) if (buttons[i].name == name) return buttons[i];
+        return null;
+    }
+
+    AxisBinding? FindAxis(string name)
+    {
+        for (int i = 0; i < axes.Count; i++) if (axes[i].name == name) return axes[i];
+        return null;
+    }
+
+    public bool GetButton(string name) => FindButton(name)?.now ?? false;
+
+    public bool GetButtonDown(string name) => FindButton(name) is { } b && b.now && !b.before;
+
+    public float GetAxis(string name) => FindAxis(name)?.smooth ?? 0f;
+
+    public float GetAxisRaw(string name) => FindAxis(name)?.raw ?? 0f;
+
+    public DeviceKind AxisDevice(string name) => FindAxis(name)?.device ?? DeviceKind.Keyboard;
 
     // ---- touches, tilt, pointer ----
 
@@ -227,6 +238,7 @@ internal sealed class InputState
     public float scrollWheel => now.scrollWheel;
     public Vector2 rightStick => now.rightStick;
     public bool gamepadConnected => now.gamepadConnected;
+    public string gamepadName => now.gamepadConnected ? now.gamepadName ?? "" : "";
     /// <summary>The gamepad was there last frame and is gone in this one.</summary>
     public bool gamepadLost => padLost;
 
@@ -235,9 +247,73 @@ internal sealed class InputState
     /// <summary>The device the player used last: a key or button going down, a stick pushed, the mouse moved or clicked.</summary>
     public DeviceKind lastDevice => lastKind;
 
-    /// <summary>The device behind the raw "Horizontal" axis the last time it was not zero.</summary>
-    public DeviceKind horizontalDevice => horizontalKind;
+}
 
+/// <summary>Which stick axis feeds a named axis: the left stick's, x right and y up.</summary>
+public enum StickAxis { None, LeftX, LeftY }
+
+/// <summary>A named button: held while any of its keys is.</summary>
+internal sealed class ButtonBinding
+{
+    internal readonly string name;
+    internal KeyCode[] keys = Array.Empty<KeyCode>();
+    internal bool now, before;
+
+    internal ButtonBinding(string name) { this.name = name; }
+
+    internal void Update(bool[] held)
+    {
+        before = now;
+        now = false;
+        for (int i = 0; i < keys.Length && !now; i++) now = held[(int)keys[i]];
+    }
+}
+
+/// <summary>A named axis: its keys give ±1, else the stick past its dead zone; smoothed toward that.</summary>
+internal sealed class AxisBinding
+{
+    internal readonly string name;
+    internal KeyCode[] positive = Array.Empty<KeyCode>(), negative = Array.Empty<KeyCode>();
+    internal StickAxis stick;
+    internal float raw, smooth;
+    internal DeviceKind device = DeviceKind.Keyboard;
+
+    internal AxisBinding(string name) { this.name = name; }
+
+    internal void Update(InputFrame frame, float dt)
+    {
+        raw = Read(frame, out var from);
+        if (raw != 0f) device = from;
+        smooth = InputState.Smooth(smooth, raw, dt);
+    }
+
+    float Read(InputFrame frame, out DeviceKind from)
+    {
+        from = DeviceKind.Keyboard;
+        float keys = 0f;
+        bool pad = false;
+        if (Held(frame.held, positive, out bool padOnly)) { keys += 1f; pad = padOnly; }
+        if (Held(frame.held, negative, out padOnly)) { keys -= 1f; pad |= padOnly; }
+        if (keys != 0f) { if (pad) from = DeviceKind.Gamepad; return keys; }
+        float s = stick switch { StickAxis.LeftX => frame.stick.X, StickAxis.LeftY => frame.stick.Y, _ => 0f };
+        if (MathF.Abs(s) < Input.StickDeadZone) return 0f;
+        from = DeviceKind.Gamepad;
+        return Math.Clamp(s, -1f, 1f);
+    }
+
+    /// <summary>Any of the keys held; <paramref name="padOnly"/> when only pad buttons are.</summary>
+    static bool Held(bool[] held, KeyCode[] keys, out bool padOnly)
+    {
+        bool any = false, keyboard = false;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (!held[(int)keys[i]]) continue;
+            any = true;
+            if (Input.DeviceOf(keys[i]) != DeviceKind.Gamepad) keyboard = true;
+        }
+        padOnly = any && !keyboard;
+        return any;
+    }
 }
 
 /// <summary>The three kinds of device a desktop player holds.</summary>

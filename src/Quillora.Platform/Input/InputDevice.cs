@@ -30,6 +30,8 @@ public sealed class InputFrame
     public float scrollWheel;
     public int screenWidth = 1280, screenHeight = 720;
     public bool gamepadConnected;
+    /// <summary>The gamepad's name as the window library reports it, "" when it says none.</summary>
+    public string gamepadName = "";
 
     public void Clear()
     {
@@ -72,6 +74,7 @@ public sealed class ScriptedInput : IInputDevice
         frame.screenWidth = state.screenWidth;
         frame.screenHeight = state.screenHeight;
         frame.gamepadConnected = state.gamepadConnected;
+        frame.gamepadName = state.gamepadName;
         state.scrollWheel = 0;
     }
 
@@ -80,7 +83,11 @@ public sealed class ScriptedInput : IInputDevice
 
     /// <summary>A press and its release both before the next frame, as a quick tap or click arrives.</summary>
     public void Tap(KeyCode k, int times = 1) => state.presses[(int)k] += times;
-    public void PlugIn() => state.gamepadConnected = true;
+    public void PlugIn(string name = "")
+    {
+        state.gamepadConnected = true;
+        state.gamepadName = name;
+    }
 
     /// <summary>The gamepad goes away as a real one does: its buttons and sticks let go with it.</summary>
     public void Unplug()

@@ -27,7 +27,7 @@ public static class AtomicFile
             problem = $"{Path.GetFileName(path)} is {there}";
             return false;
         }
-        if (KeptFiles.Clash(path, own: own) is string clash)
+        if (KeptFiles.Clash(path, own: own, renamed: true) is string clash)
         {
             problem = $"{Path.GetFileName(path)}: {clash}";
             return false;

@@ -78,7 +78,16 @@ public static class BoundedFile
     /// Which file a path or handle is: device and inode on Linux and macOS, volume serial and
     /// file index on Windows. Two names of one file (a link, a second drive letter) have the same.
     /// </summary>
-    public readonly record struct Identity(ulong device, ulong inode);
+    public readonly record struct Identity(ulong device, ulong inode, ulong stamp = 0)
+    {
+        /// <summary>
+        /// True for one file: the same device and inode. Wine gives each drive letter a serial of
+        /// its own, so on Windows the same file index with the same creation time, size and link
+        /// count (<see cref="stamp"/>) on another serial is the same file too.
+        /// </summary>
+        public bool IsSameFile(Identity other) =>
+            inode == other.inode && (device == other.device || (stamp != 0 && stamp == other.stamp));
+    }
 
     /// <summary>The identity of the file the path leads to, links followed, or null when nothing is there (or the system cannot tell).</summary>
     public static Identity? IdentityOf(string path) => IdentityOf(path, followLinks: true);
@@ -443,11 +452,12 @@ public static class BoundedFile
         [DllImport("kernel32.dll", EntryPoint = "CreateFileW", SetLastError = true, CharSet = CharSet.Unicode)]
         static extern SafeFileHandle CreateFile(string name, uint access, uint share, IntPtr security, uint disposition, uint flags, IntPtr template);
 
+        // BY_HANDLE_FILE_INFORMATION: its three FILETIMEs are pairs of 32-bit words, so nothing is padded.
         [StructLayout(LayoutKind.Sequential)]
         struct FileInformation
         {
             public uint attributes;
-            public long created, accessed, written;
+            public uint createdLow, createdHigh, accessedLow, accessedHigh, writtenLow, writtenHigh;
             public uint volumeSerial, sizeHigh, sizeLow, links, indexHigh, indexLow;
         }
 
@@ -517,8 +527,12 @@ public static class BoundedFile
             return handle.IsInvalid ? null : IdentityOf(handle);
         }
 
-        public static Identity? IdentityOf(SafeFileHandle handle) =>
-            GetFileInformationByHandle(handle, out var info) ? new Identity(info.volumeSerial, ((ulong)info.indexHigh << 32) | info.indexLow) : null;
+        public static Identity? IdentityOf(SafeFileHandle handle)
+        {
+            if (!GetFileInformationByHandle(handle, out var info)) return null;
+            ulong stamp = HashCode.Combine(info.createdLow, info.createdHigh, info.sizeLow, info.sizeHigh, info.links) is int h ? (uint)h | 1UL << 32 : 0;
+            return new Identity(info.volumeSerial, ((ulong)info.indexHigh << 32) | info.indexLow, stamp);
+        }
     }
 
     /// <summary>

@@ -12,6 +12,11 @@ public interface IDisplay
     void SetWindowSize(int width, int height);
     /// <summary>The largest window that fits the monitor's work area with its decoration.</summary>
     (int width, int height) largestWindow { get; }
+    /// <summary>The 3D view's render scale setting: <see cref="RenderScale.Auto"/> or a percentage of the window.</summary>
+    int renderScale { get; }
+    void SetRenderScale(int setting);
+    /// <summary>Where AUTO starts, and then where it stands: the game keeps it, so the next start begins where this one settled.</summary>
+    int autoScale { get; set; }
 }
 
 /// <summary>A display that only remembers what it was told (headless runs and tests).</summary>
@@ -21,12 +26,15 @@ public sealed class HeadlessDisplay : IDisplay
     public bool vsync { get; set; } = true;
     public (int width, int height) windowSize { get; set; } = (1280, 720);
     public (int width, int height) largestWindow { get; set; } = (1920, 1080);
+    public int renderScale { get; set; } = RenderScale.Auto;
+    public int autoScale { get; set; } = RenderScale.Full;
     /// <summary>How many times each was asked to change something (the same value included).</summary>
-    public int fullScreenCalls, vsyncCalls, sizeCalls;
+    public int fullScreenCalls, vsyncCalls, sizeCalls, renderScaleCalls;
 
     public void SetFullScreen(bool on) { fullScreenCalls++; fullScreen = on; }
     public void SetVsync(bool on) { vsyncCalls++; vsync = on; }
     public void SetWindowSize(int width, int height) { sizeCalls++; windowSize = (width, height); }
+    public void SetRenderScale(int setting) { renderScaleCalls++; renderScale = setting; }
 }
 
 /// <summary>The display as the game sees it. A windowed backend puts its own in place.</summary>

@@ -54,9 +54,11 @@ public static class KeptFiles
     /// Why the game must not write <paramref name="path"/>, or null when it may: the path names a
     /// kept file of another kind than <paramref name="own"/> (by its name in a kept folder, or by
     /// the file it is). <paramref name="opened"/> is the identity of the file as opened for the write,
-    /// when it was; else what sits at the path is looked at, a link not followed.
+    /// when it was; else what sits at the path is looked at, a link not followed. A file written
+    /// beside and renamed over the path (<paramref name="renamed"/>) replaces the name, never the
+    /// file it names, so for it only the name counts.
     /// </summary>
-    public static string? Clash(string path, BoundedFile.Identity? opened = null, string? own = null)
+    public static string? Clash(string path, BoundedFile.Identity? opened = null, string? own = null, bool renamed = false)
     {
         string full;
         try { full = Path.GetFullPath(path); }
@@ -65,6 +67,7 @@ public static class KeptFiles
         var folders = Folders().ToList();
         if (folder != null && KindOf(Path.GetFileName(full)) is string named && named != own && folders.Any(f => SameFolder(folder, f)))
             return "it is " + named;
+        if (renamed) return null;
         var id = opened ?? BoundedFile.IdentityOf(full, followLinks: false);
         if (id is not BoundedFile.Identity target) return null;
         foreach (string f in folders)
@@ -75,7 +78,7 @@ public static class KeptFiles
             foreach (string kept in names)
             {
                 if (KindOf(Path.GetFileName(kept)) is not string what || SamePath(kept, full)) continue;
-                if (BoundedFile.IdentityOf(kept) == target) return "it leads to " + what;
+                if (BoundedFile.IdentityOf(kept) is BoundedFile.Identity keptId && keptId.IsSameFile(target)) return "it leads to " + what;
             }
         }
         return null;
@@ -89,6 +92,6 @@ public static class KeptFiles
     {
         if (string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)),
                 OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase)) return true;
-        return BoundedFile.IdentityOf(a) is BoundedFile.Identity x && BoundedFile.IdentityOf(b) is BoundedFile.Identity y && x == y;
+        return BoundedFile.IdentityOf(a) is BoundedFile.Identity x && BoundedFile.IdentityOf(b) is BoundedFile.Identity y && x.IsSameFile(y);
     }
 }

@@ -94,7 +94,8 @@ public static class Log
     /// <summary>An info line for the log file only: what every start says need not reach standard error.</summary>
     public static void Quiet(string message) => Write("info", message, console: false);
     public static void Warn(string message) => Write("warn", message);
-    public static void Error(string message) => Write("error", message);
+    /// <summary>An error line; <paramref name="console"/> false for one the caller says on standard error in its own words.</summary>
+    public static void Error(string message, bool console = true) => Write("error", message, console);
 
     /// <summary>Writes the message only the first time this key is seen by the engine (once a process, in the game).</summary>
     public static void Once(string key, string message)

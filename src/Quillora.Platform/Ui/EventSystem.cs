@@ -22,6 +22,10 @@ public static class EventSystem
     /// <summary>Unscaled seconds a newly shown widget ignores clicks, submit and navigation.</summary>
     public static float settleSeconds { get => E.settleSeconds; set => E.settleSeconds = value; }
     public const float SettleSeconds = 0.25f;
+    /// <summary>The named button that clicks the selected widget; the game binds its keys. None: no key clicks.</summary>
+    public static string? submitButton { get => E.submitButton; set => E.submitButton = value; }
+    /// <summary>The named axes that move the cursor.</summary>
+    public const string HorizontalAxis = "Horizontal", VerticalAxis = "Vertical";
     /// <summary>How far a stick must lean to count as a direction.</summary>
     public const float MoveThreshold = 0.5f;
 
@@ -55,6 +59,7 @@ internal sealed class EventState
     internal SceneObject? firstSelected;
     internal Action<SceneObject?>? onSelectionMoved;
     internal float settleSeconds = EventSystem.SettleSeconds;
+    internal string? submitButton;
 
     internal SceneObject? selected
     {
@@ -102,7 +107,7 @@ internal sealed class EventState
         UiLayout.Compute();
         Pointer();
         Navigate(dir);
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))
+        if (submitButton != null && Input.GetButtonDown(submitButton))
         {
             var s = SelectedSelectable();
             if (s != null && s.IsInteractable && s.IsSettled) s.HandleSubmit();
@@ -111,7 +116,7 @@ internal sealed class EventState
 
     MoveDirection HeldDirection()
     {
-        float h = Input.GetAxisRaw("Horizontal"), v = Input.GetAxisRaw("Vertical");
+        float h = Input.GetAxisRaw(EventSystem.HorizontalAxis), v = Input.GetAxisRaw(EventSystem.VerticalAxis);
         float ah = MathF.Abs(h), av = MathF.Abs(v);
         if (ah < EventSystem.MoveThreshold && av < EventSystem.MoveThreshold) return MoveDirection.None;
         if (ah > av) return h > 0f ? MoveDirection.Right : MoveDirection.Left;

@@ -27,6 +27,15 @@ public sealed class GalleryInput : IInputDevice
     /// <summary>From the next frame on the gamepad is there (true) or gone (false).</summary>
     public void Pad(bool there) => padThere = there;
 
+    string? padName;
+
+    /// <summary>From the next frame on a gamepad of this name is there, as the window library names it.</summary>
+    public void Pad(string name)
+    {
+        padThere = true;
+        padName = name;
+    }
+
     public void Poll(InputFrame f)
     {
         inner.Poll(f);
@@ -38,5 +47,6 @@ public sealed class GalleryInput : IInputDevice
             else held[i] = (key, frames - 1);
         }
         if (padThere is bool there) f.gamepadConnected = there;
+        if (padName != null) f.gamepadName = f.gamepadConnected ? padName : "";
     }
 }

@@ -42,6 +42,10 @@ public static class Steps
     });
 
     /// <summary>The gamepad plugged in (true) or pulled out (false).</summary>
+    /// <summary>A gamepad of this name plugged in.</summary>
+    public static GalleryStep Pad(string name) => Do($"plug in a {name}",
+        () => (GalleryInput.current ?? throw new InvalidOperationException("no gallery input")).Pad(name));
+
     public static GalleryStep Pad(bool there) => Do(there ? "plug the gamepad" : "pull the gamepad",
         () => (GalleryInput.current ?? throw new InvalidOperationException("no gallery input")).Pad(there));
 

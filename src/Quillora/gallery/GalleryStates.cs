@@ -29,6 +29,17 @@ public static class GalleryStates
             Click("SettingsButton"), Click("GamePadButton"), Click("GamepadConfigure"), Click("RemapButton3"), Shown("PromptWindow"),
             Until("the capture started", () => Input_Manager.instance.index > 0),
             Press("joystick 1 button 0"), Shown("AlreadyInUse")) { store = Returning },
+        new("menu.keys", "the keyboard window: every action with its two keys", Menu, Click("SettingsButton"), Click("KeyboardButton"), Shown("KeysWindow")) { store = Returning },
+        new("menu.keys.waiting", "a key slot waiting for its key, with its countdown", Menu, Click("SettingsButton"), Click("KeyboardButton"), Shown("KeysWindow"),
+            Click("Keypause2"), Until("the slot waits", () => KeyCapture.waiting), Wait(1.2f)) { store = Returning },
+        new("menu.keys.conflict", "a key taken from another action, which takes the old one", Menu, Click("SettingsButton"), Click("KeyboardButton"), Shown("KeysWindow"),
+            Click("Keyaccept2"), Until("the slot waits", () => KeyCapture.waiting), Wait(0.2f), Press("w"), Until("the key taken", () => !KeyCapture.waiting)) { store = Returning },
+        new("menu.keys.kept", "a wait given up with Escape: nothing changed, the window stays", Menu, Click("SettingsButton"), Click("KeyboardButton"), Shown("KeysWindow"),
+            Click("Keymenuup1"), Until("the slot waits", () => KeyCapture.waiting), Wait(0.2f), Press("escape"), Until("the wait over", () => !KeyCapture.waiting)) { store = Returning },
+        PadFaces("xbox", "Xbox Wireless Controller"),
+        PadFaces("nintendo", "Nintendo Switch Pro Controller"),
+        PadFaces("playstation", "Sony Interactive Entertainment DualSense Wireless Controller"),
+        PadFaces("generic", "Logitech Dual Action"),
         new("menu.moregames", "the list of more games", Menu, Click("MoreGamesButton"), Shown("MoreGamesWindow")) { store = Returning },
         new("menu.moregames.failed", "an entry of more games that could not be opened", Menu, Click("MoreGamesButton"), Shown("MoreGamesWindow"), Wait(0.5f),
             Do("no opener answers", () => SystemOpener.backend = null), ClickOn<Button>("the first game", b => b.sceneObject.name == "GameEntry"),
@@ -104,6 +115,13 @@ public static class GalleryStates
     static KelGameController Controller() => KelGameController.instance ?? throw new InvalidOperationException("no run");
 
     static SimulatedAdNetwork Network() => AdNetwork.current as SimulatedAdNetwork ?? throw new InvalidOperationException("the ads are not the simulated network");
+
+    /// <summary>The gamepad buttons window with a pad of this name in hand: the prompts in its own faces.</summary>
+    static GalleryState PadFaces(string family, string padName) =>
+        new("menu.remap." + family, "the gamepad buttons and their prompts on a pad that says \"" + padName + "\"", Menu, Pad(padName), Wait(0.1f),
+            Click("SettingsButton"), Click("GamePadButton"), Click("GamepadConfigure"), Shown("RemapWindow"),
+            Press("joystick 1 button 12"), Wait(0.3f))
+        { store = Returning };
 
     static GalleryStep Crashed() => Until("the vehicle crashed", () => Controller().isGameOver);
 

@@ -60,12 +60,16 @@ public sealed class InputMappingTests
     [Fact]
     public void AGamepadThatIsGoneHoldsNothing()
     {
-        var s = new DeviceState { gamepad = false, leftStick = new Vector2(1, 1) };
+        var s = new DeviceState { gamepad = false, leftStick = new Vector2(1, 1), gamepadName = "Wireless Controller" };
         s.gamepadButtons[(int)GamepadButton.RightFaceDown] = true;
         var f = Translate(s);
         Assert.False(f.held[(int)KeyCode.JoystickButton0]);
         Assert.Equal(Vector2.Zero, f.stick);
         Assert.False(f.gamepadConnected);
+        Assert.Equal("", f.gamepadName);
+        // Plugged in, it goes by the name the library gives it.
+        s.gamepad = true;
+        Assert.Equal("Wireless Controller", Translate(s).gamepadName);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Text.Json;
 
 namespace Quillora.Desktop.Tests.Window;
 
+[Trait("Category", "Window")]
 public sealed class AudioOutTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quillora-audio-").FullName;

@@ -4,6 +4,7 @@ using PRect = Quillora.Platform.Rect;
 
 namespace Quillora.Desktop.Tests.Window;
 
+[Trait("Category", "Window")]
 public sealed class BatchOrderTests
 {
     static int[] Drawn(PRect[] reach, int[] texture)
@@ -70,6 +71,7 @@ public sealed class BatchOrderTests
     }
 }
 
+[Trait("Category", "Window")]
 public sealed class UiAtlasTests
 {
     [Fact]
@@ -111,6 +113,7 @@ public sealed class UiAtlasTests
         Assert.Equal(suits, UiAtlas.Suits(new Quillora.Platform.Texture("t", w, h) { smooth = smooth, repeat = repeat }));
 }
 
+[Trait("Category", "Window")]
 public sealed class BatchedPictureTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quillora-batch-").FullName;

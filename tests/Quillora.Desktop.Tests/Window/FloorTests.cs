@@ -4,6 +4,7 @@ using Quillora.SceneData;
 namespace Quillora.Desktop.Tests.Window;
 
 /// <summary>The floor benchmark prices the picture the game draws: its interface, drawn by plain library calls, must be the game's.</summary>
+[Trait("Category", "Window")]
 public sealed class FloorTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quillora-floor-").FullName;

@@ -4,6 +4,7 @@ using Quillora.Gallery;
 namespace Quillora.Desktop.Tests;
 
 /// <summary>Every screen of the gallery, reached by the game's own steps and drawn in the window.</summary>
+[Trait("Category", "Window")]
 public sealed class GalleryTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "quillora-gallery-test-" + Guid.NewGuid().ToString("N"));

@@ -13,6 +13,9 @@ public sealed class GraphicsProbeTests
         { "log     > Version:  3.2 Mesa 22.3.6", 139, "found OpenGL 3.2 Mesa 22.3.6", true },
         { "log GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", 139,
             "the driver gave no OpenGL 3.3 context (GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig) and a test window crashed (signal 11)", false },
+        // A Wine server without a display.
+        { "log GLFW: Error: 65544 Description: Win32: Failed to create helper window: Success.", unchecked((int)0xC0000602),
+            "the window system gave no test window (GLFW: Error: 65544 Description: Win32: Failed to create helper window: Success.) and a test window crashed (exception 0xC0000602)", false },
         { Good, 139, "found OpenGL 4.5 (Core Profile) Mesa 22.3.6 on llvmpipe (LLVM 15.0.6, 256 bits), but a test window crashed (signal 11)", false },
         { "log Initializing raylib 5.5", unchecked((int)0xC0000005), "a test window crashed (exception 0xC0000005) before the driver named its OpenGL version", false },
         { Good, 1, "found OpenGL 4.5 (Core Profile) Mesa 22.3.6 on llvmpipe (LLVM 15.0.6, 256 bits), but a test window crashed (exit code 1)", false },

@@ -1,5 +1,6 @@
 namespace Quillora.Desktop.Tests.Window;
 
+[Trait("Category", "Window")]
 public sealed class ScreenCaptureTests : IDisposable
 {
     public ScreenCaptureTests() => Host.ResetEngine();
@@ -57,6 +58,7 @@ public sealed class ScreenCaptureTests : IDisposable
     }
 }
 
+[Trait("Category", "Window")]
 public sealed class FrameStatsTests
 {
     [Fact]
@@ -79,11 +81,13 @@ public sealed class FrameStatsTests
     [Fact]
     public void TheReportIsOneJsonLine()
     {
-        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2), new("d", new[] { 3, 0, 1 }) });
-        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true,\"d\":[3,0,1]}", line);
+        var nested = new List<KeyValuePair<string, object>> { new("keys", new List<string> { "left", "a" }), new("none", new List<string>()) };
+        string line = Json.Line(new KeyValuePair<string, object>[] { new("a", 1.5), new("b", "x\"y\n"), new("c", true), new("a", 2), new("d", new[] { 3, 0, 1 }), new("e", nested) });
+        Assert.Equal("{\"a\":1.5,\"b\":\"x\\\"y\\n\",\"c\":true,\"d\":[3,0,1],\"e\":{\"keys\":[\"left\",\"a\"],\"none\":[]}}", line);
     }
 }
 
+[Trait("Category", "Window")]
 public sealed class ProcessOpenerTests : IDisposable
 {
     public ProcessOpenerTests() { Host.ResetEngine(); SystemOpener.backend = new Quillora.Desktop.ProcessOpener(); }
@@ -118,6 +122,7 @@ public sealed class ProcessOpenerTests : IDisposable
     }
 }
 
+[Trait("Category", "Window")]
 public sealed class WorkAreaFitTests
 {
     // (asked, the work area, the window manager's frame, what opens)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Quillora.Desktop.Tests.Window;
 
+[Trait("Category", "Window")]
 public sealed class WindowEventTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quillora-events-").FullName;

@@ -17,6 +17,7 @@ public sealed class WindowManagerFactAttribute : FactAttribute
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 }
 
+[Trait("Category", "Window")]
 public sealed class WindowManagerTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quillora-wm-").FullName;

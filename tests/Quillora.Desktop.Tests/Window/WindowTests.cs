@@ -4,6 +4,7 @@ using Quillora.SceneData;
 
 namespace Quillora.Desktop.Tests.Window;
 
+[Trait("Category", "Window")]
 public sealed class WindowTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quillora-window-").FullName;
@@ -72,6 +73,58 @@ public sealed class WindowTests : IDisposable
         // The floor is only drawn when asked for.
         Assert.False(json.RootElement.TryGetProperty("floorFrameMsP50", out _));
     }
+
+    [WindowFact]
+    public void AtAReducedScaleTheViewIsDrawnSmallerAndScaledUpAndTheInterfaceStaysAtTheWindowsOwnPixels()
+    {
+        const int w = 1280, h = 720;
+        (Png png, JsonElement report) Shot(string scale)
+        {
+            string shot = Path.Combine(dir, $"scale-{scale}.png");
+            var r = WindowProcess.Run(new[] { "--scene", WindowTestScene.Name, "--frames", "45", "--screenshot", shot, "--size", $"{w}x{h}", "--data-dir", dir, "--report", "--render-scale", scale },
+                program: WindowProcess.GamePath);
+            Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+            using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+            return (Png.Read(shot), json.RootElement.Clone());
+        }
+        var (full, fullReport) = Shot("100");
+        var (half, halfReport) = Shot("50");
+        Assert.Equal(("100", 100, 100, 100, 0), Scale(fullReport));
+        Assert.Equal(("50", 50, 50, 50, 0), Scale(halfReport));
+
+        // The world is where it was, its colours kept.
+        float face = WindowTestScene.CubeSize * 0.5f;
+        var red = Project(WindowTestScene.RedCube - new Vector3(0, 0, face), w, h);
+        Near(half[(int)red.X, (int)red.Y], new Color(1, 0, 0), 10, "red cube");
+        // The interface is not resampled: the corner marker is the same pixels out to its edge,
+        // and the next pixel out is already the view's.
+        int mx = w - (int)WindowTestScene.MarkerInset, my = (int)WindowTestScene.MarkerInset, half_ = (int)(WindowTestScene.MarkerSize * 0.5f);
+        for (int y = my - half_; y < my + half_; y++)
+            for (int x = mx - half_; x < mx + half_; x++)
+                Assert.True(full[x, y] == half[x, y], $"marker pixel ({x}, {y}): {full[x, y]} at full scale, {half[x, y]} at half");
+        foreach (var (x, y) in new[] { (mx - half_ - 1, my), (mx + half_, my), (mx, my - half_ - 1), (mx, my + half_) })
+            Assert.True(half[x, y].g > 0 || half[x, y].r < 128, $"the marker bleeds to ({x}, {y}): {half[x, y]}");
+        // The view is: drawn at half the pixels and scaled up with filtering, the red cube's hard
+        // edge against the tube becomes a soft one.
+        int fullSoft = SoftEdge(full, red), halfSoft = SoftEdge(half, red);
+        Assert.True(halfSoft > fullSoft * 2 + 20, $"pixels part red round the red cube: {halfSoft} at half scale, {fullSoft} at full");
+    }
+
+    /// <summary>Pixels part way to the red cube's red, in a box round its face.</summary>
+    static int SoftEdge(Png png, Vector2 centre)
+    {
+        int n = 0;
+        for (int y = (int)centre.Y - 60; y < (int)centre.Y + 60; y++)
+            for (int x = (int)centre.X - 70; x < (int)centre.X + 70; x++)
+            {
+                var p = png[x, y];
+                if (p.r is > 60 and < 200 && p.r > p.g + 40) n++;
+            }
+        return n;
+    }
+
+    static (string?, int, int, int, int) Scale(JsonElement r) => (r.GetProperty("renderScaleSetting").GetString(), r.GetProperty("renderScale").GetInt32(),
+        r.GetProperty("renderScaleMin").GetInt32(), r.GetProperty("renderScaleMax").GetInt32(), r.GetProperty("renderScaleChanges").GetInt32());
 
     [WindowFact]
     public void TheFloorRunsBetweenTheGamesFramesWithoutTakingTheirPlaceOrTheirPicture()
@@ -158,14 +211,14 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void WithoutADisplayItSaysSoInOneLineWithTheCommandToRunUnderXvfbAndExitsWithThree()
     {
-        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir, "--title", "it's a test" },
+        var r = WindowProcess.Run(new[] { "--frames", "5", "--data-dir", dir, "--title", "it's a test", "--title", "red\u001b[31m" },
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(DesktopHost.ExitNoDisplay, r.exitCode);
         var lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("no display", lines[0]);
         // What was run, as it was run, ready to paste into a shell.
-        Assert.EndsWith($"xvfb-run -a dotnet {WindowProcess.RunnerPath} --frames 5 --data-dir {dir} --title 'it'\\''s a test'", lines[0]);
+        Assert.EndsWith($"xvfb-run -a dotnet {WindowProcess.RunnerPath} --frames 5 --data-dir {dir} --title 'it'\\''s a test' --title 'red\\u001b[31m'", lines[0]);
         Assert.Equal("", r.stdout);
     }
 
@@ -184,6 +237,29 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("start: checking the graphics", log);
         Assert.DoesNotContain("start: opening the window", log);
         Assert.Equal("", r.stdout);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithVsyncOnNoMoreFramesAreDrawnThanTheMonitorShowsAndWithoutItNoneAreHeld(bool vsync)
+    {
+        var args = new List<string> { "--frames", "120", "--data-dir", dir, "--report" };
+        if (!vsync) args.Add("--no-vsync");
+        var r = WindowProcess.Run(args);
+        Assert.True(r.exitCode == 0, r.stderr);
+        using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+        var report = json.RootElement;
+        string pacing = report.GetProperty("pacing").GetString()!;
+        double fps = report.GetProperty("fpsMean").GetDouble();
+        Assert.True(report.GetProperty("cpuSecondsPerSecond").GetDouble() > 0);
+        if (vsync)
+        {
+            // A virtual display ignores vsync: the timer holds the pace; a display that waits holds it itself.
+            Assert.Contains(pacing, new[] { "timer", "vsync" });
+            Assert.InRange(fps, 1, report.GetProperty("refreshHz").GetInt32() * 1.05);
+        }
+        else Assert.Equal("none", pacing);
     }
 
     [Fact]
@@ -283,8 +359,33 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(20, Prefs.GetInt("probe.frames"));
         Prefs.ResetForTests();
     }
+
+    [WindowFact]
+    public void A_second_game_in_a_window_on_a_held_folder_says_so_on_screen_and_exits_with_5()
+    {
+        var first = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { WindowProcess.GamePath, "--headless", "--scene", "KelMenu", "--frames", "2000000000", "--data-dir", dir }) first.ArgumentList.Add(a);
+        using var holder = System.Diagnostics.Process.Start(first)!;
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(dir, Prefs.FileName))) { Assert.True(clock.Elapsed.TotalSeconds < 60 && !holder.HasExited, "the first game never started"); Thread.Sleep(20); }
+            var r = WindowProcess.Run(new[] { "--frames", "30", "--data-dir", dir, "--report" }, program: WindowProcess.GamePath);
+            Assert.Equal(AlreadyRunningScene.ExitCode, r.exitCode);
+            Assert.Contains("Quillora: Quillora is already running", r.stderr);
+            using var json = JsonDocument.Parse(r.stdout.TrimEnd().Split('\n')[^1]);
+            Assert.Contains("QUILLORA IS ALREADY RUNNING", json.RootElement.GetProperty("texts").EnumerateArray().Select(t => t.GetString()));
+            Assert.Equal("CloseButton", json.RootElement.GetProperty("selected").GetString());
+        }
+        finally
+        {
+            holder.Kill();
+            holder.WaitForExit();
+        }
+    }
 }
 
+[Trait("Category", "Window")]
 public sealed class ShareWindowTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quillora-share-window-").FullName;

@@ -150,4 +150,25 @@ public class DisplayBehaviourTests
         w.Step();
         Assert.Equal(button.transform.localScale, mask.transform.localScale);
     }
+
+    [Fact]
+    public void An_interactable_button_keeps_where_it_stood_when_it_started_and_its_feedback_changes_nothing()
+    {
+        using var w = new TestWorld();
+        InteractableButton marker = null!;
+        w.Boot("Interactable", () =>
+        {
+            var o = new SceneObject("Button");
+            o.transform.position = new Vector3(3f, -2f, 5f);
+            marker = o.Add(new InteractableButton());
+            World.Spawn(o);
+        });
+        w.Step();
+        Assert.Equal(new Vector2(3f, -2f), marker.position);
+        marker.transform.position = new Vector3(9f, 9f, 0f);
+        marker.ActiveFeedBack();
+        marker.DeactiveFeedBack();
+        w.Step(3);
+        Assert.Equal(new Vector2(3f, -2f), marker.position);
+    }
 }

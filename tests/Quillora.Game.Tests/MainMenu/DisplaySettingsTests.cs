@@ -36,6 +36,7 @@ public class DisplaySettingsTests
         { "HighContrastSwitch", SaveKeys.HighContrast, 1 },
         { "WindowSizeChoice", SaveKeys.WindowWidth, 1600 },
         { "GhostSwitch", SaveKeys.Ghosts, 0 },
+        { "RenderScaleChoice", SaveKeys.RenderScale, 100 },
     };
 
     [Fact]
@@ -75,12 +76,14 @@ public class DisplaySettingsTests
         Assert.Equal(row == "WindowSizeChoice" ? (1600, 900) : (1280, 720), Screen.windowSize);
         Assert.Equal(row == "ReducedMotionSwitch", DisplaySettings.reducedMotion);
         Assert.Equal(row == "HighContrastSwitch", DisplaySettings.highContrast);
+        Assert.Equal(row == "RenderScaleChoice" ? 100 : RenderScale.Auto, Screen.renderScale);
 
         button.Click();
         s.world.Step();
-        // A switch turns back; the size steps on to the next that fits this 1920x1080 monitor.
-        Assert.Equal(row == "WindowSizeChoice" ? 1920 : 1 - afterOne, Prefs.GetInt(key, -1));
+        // A switch turns back; the size steps on to the next that fits this 1920x1080 monitor; the scale to the next smaller.
+        Assert.Equal(row switch { "WindowSizeChoice" => 1920, "RenderScaleChoice" => 85, _ => 1 - afterOne }, Prefs.GetInt(key, -1));
         if (row == "WindowSizeChoice") Assert.Equal("1920x1080", State(button));
+        if (row == "RenderScaleChoice") Assert.Equal("85 %", State(button));
     }
 
     [Fact]
@@ -110,9 +113,10 @@ public class DisplaySettingsTests
         var walk = new (KeyCode key, Button then)[]
         {
             (KeyCode.UpArrow, d.fullScreen), (KeyCode.LeftArrow, d.fullScreen),
-            (KeyCode.RightArrow, d.reducedMotion), (KeyCode.RightArrow, d.reducedMotion),
-            (KeyCode.DownArrow, d.highContrast), (KeyCode.LeftArrow, d.vsync),
-            (KeyCode.DownArrow, d.size), (KeyCode.RightArrow, d.ghost),
+            (KeyCode.RightArrow, d.renderScale), (KeyCode.RightArrow, d.renderScale),
+            (KeyCode.DownArrow, d.reducedMotion), (KeyCode.LeftArrow, d.vsync),
+            (KeyCode.DownArrow, d.size), (KeyCode.RightArrow, d.highContrast),
+            (KeyCode.DownArrow, d.ghost), (KeyCode.LeftArrow, d.size),
             (KeyCode.DownArrow, d.back), (KeyCode.DownArrow, d.back), (KeyCode.UpArrow, d.size),
         };
         foreach (var (key, then) in walk)
@@ -144,37 +148,40 @@ public class DisplaySettingsTests
         Assert.True(s.menu.display.window.active);
     }
 
-    public static TheoryData<bool, bool, (int, int), bool> StartCases() => new()
+    public static TheoryData<bool, bool, bool, (int, int), bool, int> StartCases() => new()
     {
-        // size from the command line, vsync from the command line; what the display shows after the start
-        { false, false, (1920, 1080), false },
-        { true, false, (1280, 720), false },
-        { false, true, (1920, 1080), true },
-        { true, true, (1280, 720), true },
+        // size, vsync and render scale from the command line; what the display shows after the start
+        { false, false, false, (1920, 1080), false, 70 },
+        { true, false, false, (1280, 720), false, 70 },
+        { false, true, false, (1920, 1080), true, 70 },
+        { true, true, false, (1280, 720), true, 70 },
+        { false, false, true, (1920, 1080), false, 50 },
     };
 
     [Theory]
     [MemberData(nameof(StartCases))]
     public void At_start_the_store_is_applied_except_what_the_command_line_gave_and_the_store_keeps_its_values(
-        bool sizeGiven, bool vsyncGiven, (int, int) size, bool vsync)
+        bool sizeGiven, bool vsyncGiven, bool scaleGiven, (int, int) size, bool vsync, int scale)
     {
         using var world = new TestWorld();
         Prefs.SetInt(SaveKeys.FullScreen, 1);
         Prefs.SetInt(SaveKeys.Vsync, 0);
         Prefs.SetInt(SaveKeys.WindowWidth, 1920);
         Prefs.SetInt(SaveKeys.WindowHeight, 1080);
+        Prefs.SetInt(SaveKeys.RenderScale, 70);
         // The window as the command line opened it.
-        Display.backend = new HeadlessDisplay { windowSize = (1280, 720), vsync = true };
+        Display.backend = new HeadlessDisplay { windowSize = (1280, 720), vsync = true, renderScale = 50 };
         world.Boot("Boot", () =>
         {
             var o = new SceneObject("Display");
-            o.Add(new DisplayKeeper { sizeFromCommandLine = sizeGiven, vsyncFromCommandLine = vsyncGiven });
+            o.Add(new DisplayKeeper { sizeFromCommandLine = sizeGiven, vsyncFromCommandLine = vsyncGiven, renderScaleFromCommandLine = scaleGiven });
             World.Spawn(o);
         });
         Assert.True(Screen.fullScreen);
         Assert.Equal(size, Screen.windowSize);
         Assert.Equal(vsync, Screen.vsync);
-        Assert.Equal((1, 0, 1920, 1080), (Prefs.GetInt(SaveKeys.FullScreen), Prefs.GetInt(SaveKeys.Vsync, 1), Prefs.GetInt(SaveKeys.WindowWidth), Prefs.GetInt(SaveKeys.WindowHeight)));
+        Assert.Equal(scale, Screen.renderScale);
+        Assert.Equal((1, 0, 1920, 1080, 70), (Prefs.GetInt(SaveKeys.FullScreen), Prefs.GetInt(SaveKeys.Vsync, 1), Prefs.GetInt(SaveKeys.WindowWidth), Prefs.GetInt(SaveKeys.WindowHeight), Prefs.GetInt(SaveKeys.RenderScale)));
     }
 
     [Fact]
@@ -187,7 +194,7 @@ public class DisplaySettingsTests
             o.Add(new DisplayKeeper());
             World.Spawn(o);
         });
-        Assert.Equal((0, 0, 0), (Screen.fullScreenCalls, Screen.vsyncCalls, Screen.sizeCalls));
+        Assert.Equal((0, 0, 0, 0), (Screen.fullScreenCalls, Screen.vsyncCalls, Screen.sizeCalls, Screen.renderScaleCalls));
     }
 
     public static TheoryData<(int, int), (int, int), (int, int)> SizeCases() => new()
@@ -211,6 +218,47 @@ public class DisplaySettingsTests
         DisplaySettings.StepWindowSize();
         Assert.Equal(next, Screen.windowSize);
         Assert.Equal(next, (Prefs.GetInt(SaveKeys.WindowWidth), Prefs.GetInt(SaveKeys.WindowHeight)));
+    }
+
+    [Theory]
+    // kept from the last start, where AUTO starts
+    [InlineData(-1, 100)]
+    [InlineData(65, 65)]
+    [InlineData(50, 50)]
+    [InlineData(63, 100)]
+    [InlineData(45, 100)]
+    [InlineData(105, 100)]
+    public void AUTO_starts_where_it_stood_when_the_game_last_closed_and_keeps_where_it_stands_for_the_next(int kept, int starts)
+    {
+        using var world = new TestWorld();
+        if (kept >= 0) Prefs.SetInt(SaveKeys.AutoRenderScale, kept);
+        world.Boot("Boot", () =>
+        {
+            var o = new SceneObject("Display");
+            o.Add(new DisplayKeeper());
+            World.Spawn(o);
+        });
+        Assert.Equal(starts, Screen.autoScale);
+        // The window moved it; leaving the game keeps it.
+        Screen.autoScale = 70;
+        world.host.SetPaused(true);
+        Assert.Equal(70, Prefs.GetInt(SaveKeys.AutoRenderScale, -1));
+        Screen.autoScale = 75;
+        world.host.Quit();
+        Assert.Equal(75, Prefs.GetInt(SaveKeys.AutoRenderScale, -1));
+    }
+
+    [Theory]
+    [InlineData(63)]
+    [InlineData(-100)]
+    [InlineData(100000)]
+    public void A_stored_render_scale_that_is_no_choice_counts_as_auto(int stored)
+    {
+        using var world = new TestWorld();
+        Prefs.SetInt(SaveKeys.RenderScale, stored);
+        Assert.Equal(RenderScale.Auto, DisplaySettings.storedRenderScale);
+        DisplaySettings.StepRenderScale();
+        Assert.Equal(100, Screen.renderScale);
     }
 
     [Theory]

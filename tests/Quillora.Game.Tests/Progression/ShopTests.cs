@@ -252,6 +252,28 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_wheel_steps_through_the_vehicles_a_notch_a_vehicle_and_not_under_a_window()
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        var input = w.world.input;
+        input.state.pointerInside = true;
+        (float wheel, int index)[] turns = { (-1f, 1), (-2f, 3), (1f, 2), (-0.5f, 2), (-0.5f, 3) };
+        foreach (var (wheel, index) in turns)
+        {
+            input.state.scrollWheel = wheel;
+            w.Step();
+            Assert.Equal(index, s.shop.index);
+        }
+        s.shop.BuyButton();
+        w.Step();
+        Assert.True(s.shop.notEnoughtMoney.active);
+        input.state.scrollWheel = -1f;
+        w.Step();
+        Assert.Equal(3, s.shop.index);
+    }
+
+    [Fact]
     public void A_second_quick_purchase_charges_nothing_and_a_short_purse_buys_nothing()
     {
         var (w, s) = Shop(money: 1000);

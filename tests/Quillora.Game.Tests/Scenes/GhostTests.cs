@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillora.Game.Tests.State;
-using Quillora.Platform.Tests.Services;
 
 namespace Quillora.Game.Tests.RunScenes;
 

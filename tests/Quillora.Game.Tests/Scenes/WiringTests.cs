@@ -83,6 +83,27 @@ public sealed class WiringTests : IDisposable
         Assert.DoesNotContain(named, n => !Scenes.Exists(n.name));
     }
 
+    /// <summary>The behaviours kept in the game's unattached folder, by their files' names.</summary>
+    static HashSet<Type> Unattached()
+    {
+        var dir = Path.Combine(RepoFiles.Root, "src", "Quillora.Game", "unattached");
+        var names = Directory.GetFiles(dir, "*.cs").Select(Path.GetFileNameWithoutExtension).ToHashSet();
+        var types = typeof(Game_Manager).Assembly.GetTypes().Where(t => names.Contains(t.Name) && typeof(Behaviour).IsAssignableFrom(t)).ToHashSet();
+        Assert.Equal(names.Count, types.Count);
+        return types;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNamesOfTheGame))]
+    public void No_scene_carries_a_behaviour_kept_unattached(string scene)
+    {
+        var unattached = Unattached();
+        game.Open(scene);
+        game.Step(30);
+        var carried = Reachable().SelectMany(o => o.Components).Select(c => c.GetType()).Where(unattached.Contains).Distinct();
+        Assert.Empty(carried);
+    }
+
     public static TheoryData<string, string, object?, bool> RunMessages => new()
     {
         // The dying vehicle to the controller.

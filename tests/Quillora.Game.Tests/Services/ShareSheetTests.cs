@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillora.Game.Tests.Interface;
-using Quillora.Platform.Tests.Services;
 
 namespace Quillora.Game.Tests.Services;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Quillora.Game.Tests.Harness;
-using Quillora.Platform.Tests.Services;
 
 namespace Quillora.Game.Tests.Services;
 

@@ -3,12 +3,9 @@ using Quillora.Game.Tests.Harness;
 namespace Quillora.Game.Tests.Windows;
 
 /// <summary>A screen controller that owns a window stack of a chosen flavour.</summary>
-sealed class StackOwner : Behaviour, IWindowOwner
+sealed class StackOwner : Behaviour, IOwnsWindows
 {
     public WindowStack preset = WindowStack.Shop;
-    public List<SceneObject> activeWindow = new();
-    public int windowsOpen;
-    public List<SceneObject> buttonToBack = new();
     public SceneObject? background;
     public AudioSource? source;
     public AudioClip? open, close;
@@ -18,20 +15,19 @@ sealed class StackOwner : Behaviour, IWindowOwner
     /// <summary>Opened with its widget by the back action, as the main menu's exit question is.</summary>
     public SceneObject? exitWindow, exitButton;
 
-    List<SceneObject> IWindowOwner.activeWindow => activeWindow;
-    List<SceneObject> IWindowOwner.buttonToBack => buttonToBack;
-    ref int IWindowOwner.windowsOpen => ref windowsOpen;
-    SceneObject? IWindowOwner.background => background;
-    AudioSource? IWindowOwner.source => source;
-    AudioClip? IWindowOwner.openClip => open;
-    AudioClip? IWindowOwner.closeClip => close;
+    // Made on first use: the flavour is chosen after construction.
+    ScreenWindows? made;
+    public ScreenWindows windows => made ??= new(preset, () => source, () => open, () => close, () => background, BackAction);
+    public List<SceneObject> activeWindow => windows.activeWindow;
+    public List<SceneObject> buttonToBack => windows.buttonToBack;
+    public int windowsOpen => windows.windowsOpen;
 
-    public void OpenWindow(SceneObject window) => preset.OpenWindow(this, window);
-    public void AddButton(SceneObject button) => preset.AddButton(this, button);
-    public void CloseActual() => preset.CloseActual(this);
-    public void closeWindow(SceneObject window) => preset.closeWindow(this, window);
+    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
+    public void AddButton(SceneObject button) => windows.AddButton(button);
+    public void CloseActual() => windows.CloseActual();
+    public void closeWindow(SceneObject window) => windows.closeWindow(window);
 
-    void IWindowOwner.BackAction()
+    void BackAction()
     {
         backActions++;
         if (exitWindow == null) return;
@@ -41,7 +37,7 @@ sealed class StackOwner : Behaviour, IWindowOwner
 
     protected override void OnFrame()
     {
-        if (preset.FrameStep(this)) reportedBackActions++;
+        if (windows.FrameStep()) reportedBackActions++;
     }
 }
 

@@ -13,6 +13,9 @@ public class CommandLineTests : GameProcess
     [InlineData("--size 12", "--size")]
     [InlineData("--level x", "--level")]
     [InlineData("--level -3", "--level")]
+    [InlineData("--render-scale", "--render-scale")]
+    [InlineData("--render-scale 90", "--render-scale")]
+    [InlineData("--render-scale half", "--render-scale")]
     [InlineData("--audio-out", "--audio-out")]
     [InlineData("--screenshot shot.jpg", "shot.jpg")]
     [InlineData("--screenshot shot", "shot")]
@@ -68,7 +71,7 @@ public class CommandLineTests : GameProcess
         Assert.Equal(0, code);
         Assert.Equal("", err);
         Assert.StartsWith("usage: Quillora", stdout);
-        foreach (var option in new[] { "--headless", "--scene", "--frames", "--dt", "--seed", "--data-dir", "--report", "--level", "--autopilot", "--screenshot", "--no-vsync", "--size", "--help" })
+        foreach (var option in new[] { "--headless", "--scene", "--frames", "--dt", "--seed", "--data-dir", "--report", "--level", "--autopilot", "--screenshot", "--no-vsync", "--size", "--render-scale", "--help" })
             Assert.Contains("  " + option, stdout.Replace("-h, --help", "--help"));
         Assert.Contains("Level1", stdout);
         // Nothing was started: no store was made anywhere.

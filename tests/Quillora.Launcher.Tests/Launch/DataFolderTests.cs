@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quillora.Platform.Tests.Services;
 using Quillora.SceneData;
 
 namespace Quillora.Game.Tests.Launch;
@@ -69,6 +68,17 @@ public class DataFolderTests : GameProcess
     }
 
     [Fact]
+    public void Of_eight_games_started_at_once_on_a_new_folder_exactly_one_plays()
+    {
+        string fresh = Path.Combine(dir, "fresh");
+        var games = Enumerable.Range(0, 8).Select(_ => Start("--headless", "--scene", "KelMenu", "--frames", "3000", "--data-dir", fresh)).ToList();
+        foreach (var g in games) Assert.True(g.WaitForExit(120_000), "a game did not finish");
+        var codes = games.Select(g => g.ExitCode).OrderBy(c => c).ToList();
+        foreach (var g in games) g.Dispose();
+        Assert.Equal(new[] { 0, 5, 5, 5, 5, 5, 5, 5 }, codes);
+    }
+
+    [Fact]
     public void A_game_saving_over_a_store_another_game_wrote_meanwhile_keeps_the_other_game_s_win()
     {
         // The other game: a win on a folder of its own, its store then synchronised into this
@@ -120,12 +130,13 @@ public class DataFolderTests : GameProcess
             }
             for (int start = 0; start < 3; start++)
             {
-                var (code, _, err) = Game(null, 60_000, "--headless", "--scene", "KelMenu", "--frames", "30", "--data-dir", dir);
+                // The third start wins again: the store is saved anew beside a second name of it.
+                var (code, _, err) = start < 2 ? Game(null, 60_000, "--headless", "--scene", "KelMenu", "--frames", "30", "--data-dir", dir)
+                    : Game(null, 120_000, "--headless", "--level", "1", "--autopilot", "--seed", "1", "--data-dir", dir);
                 Assert.True(code == 0, err);
-                // A second name stops being one once the store is saved anew beside it.
-                if (start == 0 || what != SecondName) Assert.Contains($"The log is not written to {logPath} (", err);
+                Assert.Contains($"The log is not written to {logPath} (", err);
             }
-            Assert.Equal(gold, Store(dir)[SaveKeys.Money]);
+            Assert.True(Store(dir)[SaveKeys.Money] > gold);
             Assert.Empty(Directory.GetFiles(dir, "prefs.txt.unreadable-*"));
             Assert.Equal("someone else's file\n", File.ReadAllText(outside));
         }

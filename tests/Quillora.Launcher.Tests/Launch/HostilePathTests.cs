@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.Json;
 using Quillora;
-using Quillora.Platform.Tests.Services;
 
 namespace Quillora.Game.Tests.Launch;
 

@@ -13,6 +13,7 @@ public class DeviceInHandTests : IDisposable
         Host.ResetEngine();
         Log.ToConsole = false;
         host = new Host(input);
+        TestBindings.Install();
         Scenes.Register("S", () => World.Spawn(new SceneObject("root")));
         host.Boot("S");
         input.state.pointerInside = true;
@@ -109,11 +110,11 @@ public class DeviceInHandTests : IDisposable
         {
             set();
             host.Step(Dt);
-            Assert.Equal(kind, Input.horizontalDevice);
+            Assert.Equal(kind, Input.AxisDevice("Horizontal"));
             input.ReleaseAll();
             host.Step(Dt);
             // Let go, the axis is zero and the last source stands.
-            Assert.Equal(kind, Input.horizontalDevice);
+            Assert.Equal(kind, Input.AxisDevice("Horizontal"));
         }
     }
 

@@ -6,10 +6,10 @@ namespace Quillora.Platform.Tests.Core;
 public class RulesTests : IDisposable
 {
     readonly ScriptedInput input = new();
-    readonly Host host;
+    Host host;
     const float Dt = 1f / 60f;
 
-    public RulesTests() { Host.ResetEngine(); Log.ToConsole = false; host = new Host(input); }
+    public RulesTests() { Host.ResetEngine(); Log.ToConsole = false; host = new Host(input); TestBindings.Install(); }
     public void Dispose() => Host.ResetEngine();
 
     T Boot<T>(Func<T> build) where T : Behaviour
@@ -260,7 +260,7 @@ public class RulesTests : IDisposable
     [InlineData(KeyCode.JoystickButton0, "Submit")]
     [InlineData(KeyCode.Space, null)]
     [InlineData(KeyCode.JoystickButton1, null)]
-    public void VirtualButtonsGoDownOnceForTheirKeys(KeyCode key, string? button)
+    public void NamedButtonsGoDownOnceForTheKeysTheyAreBoundTo(KeyCode key, string? button)
     {
         Boot(() => NewWaiter());
         input.Hold(key);
@@ -270,6 +270,41 @@ public class RulesTests : IDisposable
         host.Step(Dt);
         Assert.False(Input.GetButtonDown("Cancel") || Input.GetButtonDown("Submit"));
         Assert.Equal(button != null, button != null && Input.GetButton(button));
+    }
+
+    [Fact]
+    public void The_engine_binds_no_key_itself_and_a_new_binding_replaces_the_old()
+    {
+        Host.ResetEngine();
+        host = new Host(input);
+        Boot(() => NewWaiter());
+        input.Hold(KeyCode.RightArrow);
+        input.Hold(KeyCode.Return);
+        input.Hold(KeyCode.Escape);
+        host.Step(Dt);
+        Assert.Equal(0f, Input.GetAxisRaw("Horizontal"));
+        Assert.False(Input.GetButton("Submit") || Input.GetButton("Cancel"));
+        input.ReleaseAll();
+        host.Step(Dt);
+
+        Input.BindAxis("Horizontal", new[] { KeyCode.L }, new[] { KeyCode.J }, StickAxis.None);
+        Input.BindButton("Submit", new[] { KeyCode.K });
+        input.Hold(KeyCode.J);
+        input.Hold(KeyCode.K);
+        input.state.stick = new System.Numerics.Vector2(1f, 0f);
+        host.Step(Dt);
+        Assert.Equal(-1f, Input.GetAxisRaw("Horizontal"));
+        Assert.True(Input.GetButtonDown("Submit"));
+        input.ReleaseAll();
+        host.Step(Dt);
+        // No stick bound: a pushed stick moves nothing.
+        input.state.stick = new System.Numerics.Vector2(1f, 0f);
+        host.Step(Dt);
+        Assert.Equal(0f, Input.GetAxisRaw("Horizontal"));
+        Input.BindButton("Submit", new[] { KeyCode.M });
+        input.Hold(KeyCode.K);
+        host.Step(Dt);
+        Assert.False(Input.GetButton("Submit"));
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public abstract class UiFixture : IDisposable
     {
         Host.ResetEngine();
         host = new Host(input);
+        TestBindings.Install();
     }
 
     public void Dispose() => Host.ResetEngine();

@@ -75,17 +75,15 @@ public sealed class AdNetworkRunner : Behaviour
 
     static bool AcceptPressed()
     {
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space)) return true;
-        var mapping = Input_Manager.instance;
-        return Alive.Is(mapping) && Input.GetKeyDown(mapping.AcceptButton);
+        return Input.GetButtonDown(Actions.MenuSubmitButton) || Actions.Down(GameAction.PadAccept);
     }
 
     /// <summary>Escape, or the mapped cancel: the player's way out, once the ad lets them go.</summary>
     static bool BackPressed()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) return true;
+        if (Actions.KeyBackDown()) return true;
         var mapping = Input_Manager.instance;
-        return Alive.Is(mapping) && !mapping.isChanging && Input.GetKeyDown(mapping.CancelButton);
+        return Alive.Is(mapping) && !mapping.isChanging && Actions.Down(GameAction.PadCancel);
     }
 
     void CloseClicked()

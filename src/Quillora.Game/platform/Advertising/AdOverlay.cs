@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Quillora.Game.Ui.Kit.UiKit;
 
 namespace Quillora.Game.Platform.Advertising;
 
@@ -39,7 +40,7 @@ public sealed class AdOverlay
     public readonly Button closeButton;
     /// <summary>On a rewarded video until it pays: the button that keeps the reward, and the one the cursor starts on.</summary>
     public readonly Button keepButton;
-    readonly Image backdrop, panel, stripe, barBack, bar;
+    readonly Image panel, stripe, barBack, bar;
     readonly Image[] bubbles = new Image[BubbleCount];
     readonly UiRect[] bubbleRects = new UiRect[BubbleCount];
     readonly UiRect stripeRect;
@@ -53,83 +54,69 @@ public sealed class AdOverlay
 
     public AdOverlay(Transform parent)
     {
-        root = new SceneObject("Ad overlay");
+        root = Overlay("Ad overlay", SortOrder, AdBackdrop);
         root.transform.SetParent(parent, false);
-        root.Add(new Canvas { sortOrder = SortOrder, screenMatchMode = ScreenMatchMode.Expand });
-        root.Add(new UiRect()).Stretch();
 
-        backdrop = Widget<Image>(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        backdrop.color = new Color(0f, 0f, 0f, 1f);
-
-        var panelObj = Child(root, "Advert", new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.9f), Vector2.Zero, Vector2.Zero);
+        var panelObj = Area("Advert", root, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.9f), Vector2.Zero, Vector2.Zero);
         panel = panelObj.Add(new Image());
 
         for (int i = 0; i < BubbleCount; i++)
         {
-            var b = Child(panelObj, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
+            var b = Area("Bubble", panelObj, Center, Center, Vector2.Zero, new Vector2(60f, 60f));
             bubbles[i] = b.Add(new Image { raycastTarget = false });
             b.Add(new LayoutOverlay());
             bubbleRects[i] = b.GetComponent<UiRect>()!;
         }
 
-        var stripeObj = Child(panelObj, "Shine", new Vector2(0f, 0f), new Vector2(StripeWidth, 1f), Vector2.Zero, Vector2.Zero);
+        var stripeObj = Area("Shine", panelObj, new Vector2(0f, 0f), new Vector2(StripeWidth, 1f), Vector2.Zero, Vector2.Zero);
         stripe = stripeObj.Add(new Image { raycastTarget = false });
         stripeObj.Add(new LayoutOverlay());
         stripeRect = stripeObj.GetComponent<UiRect>()!;
 
-        var titleObj = Child(panelObj, "Title", new Vector2(0f, 0.45f), new Vector2(1f, 0.8f), Vector2.Zero, Vector2.Zero);
+        var titleObj = Area("Title", panelObj, new Vector2(0f, 0.45f), new Vector2(1f, 0.8f), Vector2.Zero, Vector2.Zero);
         title = titleObj.Add(new Text { fontSize = 84f, bold = true, raycastTarget = false });
         titleRect = titleObj.GetComponent<UiRect>()!;
-        tagline = Widget<Text>(panelObj, "Tagline", new Vector2(0f, 0.3f), new Vector2(1f, 0.45f), Vector2.Zero, Vector2.Zero);
-        tagline.fontSize = 34f;
-        tagline.raycastTarget = false;
+        tagline = Area("Tagline", panelObj, new Vector2(0f, 0.3f), new Vector2(1f, 0.45f), Vector2.Zero, Vector2.Zero)
+            .Add(new Text { fontSize = 34f, raycastTarget = false });
 
-        badge = Widget<Text>(root, "Badge", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(420f, 40f));
-        badge.GetComponent<UiRect>()!.pivot = new Vector2(0f, 1f);
-        badge.alignment = TextAnchor.MiddleLeft;
-        badge.fontSize = 24f;
-        badge.raycastTarget = false;
+        badge = Node("Badge", root, anchorMin: TopLeft, anchorMax: TopLeft, pivot: TopLeft, position: new Vector2(24f, -24f), sizeDelta: new Vector2(420f, 40f))
+            .Add(new Text { alignment = TextAnchor.MiddleLeft, fontSize = 24f, raycastTarget = false });
 
-        status = Widget<Text>(root, "Status", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 40f), new Vector2(0f, 44f));
-        status.fontSize = 28f;
-        status.color = Color.White;
-        status.raycastTarget = false;
+        status = Area("Status", root, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 40f), new Vector2(0f, 44f))
+            .Add(new Text { fontSize = 28f, color = AdInk, raycastTarget = false });
 
-        var barBackObj = Child(root, "Progress", new Vector2(0.2f, 0f), new Vector2(0.8f, 0f), new Vector2(0f, 14f), new Vector2(0f, 10f));
-        barBack = barBackObj.Add(new Image { color = new Color(1f, 1f, 1f, 0.2f), raycastTarget = false });
-        var barObj = Child(barBackObj, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        bar = barObj.Add(new Image { type = ImageType.Filled, fillMethod = FillMethod.Horizontal, color = new Color(1f, 0.85f, 0.2f), raycastTarget = false });
+        var barBackObj = Area("Progress", root, new Vector2(0.2f, 0f), new Vector2(0.8f, 0f), new Vector2(0f, 14f), new Vector2(0f, 10f));
+        barBack = barBackObj.Add(new Image { color = AdTrack, raycastTarget = false });
+        bar = Area("Fill", barBackObj, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
+            .Add(new Image { type = ImageType.Filled, fillMethod = FillMethod.Horizontal, color = AdProgress, raycastTarget = false });
 
-        var closeObj = Child(root, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(260f, 64f));
-        closeObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
         // The close controls sit on the advert's corner, as an ad's do.
-        closeObj.Add(new LayoutOverlay());
-        var closeImage = closeObj.Add(new Image { color = new Color(0.15f, 0.15f, 0.15f, 0.95f) });
-        closeButton = closeObj.Add(new Button { targetGraphic = closeImage, navigation = Navigation.None });
-        closeLabel = Widget<Text>(closeObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        closeLabel.fontSize = 28f;
-        closeLabel.bold = true;
-        closeLabel.color = Color.White;
-        closeLabel.raycastTarget = false;
-
-        var keepObj = Child(root, "KeepWatching", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-300f, -24f), new Vector2(260f, 64f));
-        keepObj.GetComponent<UiRect>()!.pivot = new Vector2(1f, 1f);
+        closeButton = CornerButton("Close", root, new Vector2(-24f, -24f), AdClose, out closeLabel);
+        closeButton.navigation = Navigation.None;
         // Beside the close control, on the advert's corner.
-        keepObj.Add(new LayoutOverlay());
-        var keepImage = keepObj.Add(new Image { color = new Color(0.2f, 0.55f, 0.3f, 0.95f) });
-        keepButton = keepObj.Add(new Button { targetGraphic = keepImage });
-        var keepLabel = Widget<Text>(keepObj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        keepButton = CornerButton("KeepWatching", root, new Vector2(-300f, -24f), AdKeep, out var keepLabel);
         keepLabel.text = KeepWatching;
-        keepLabel.fontSize = 28f;
-        keepLabel.bold = true;
-        keepLabel.color = Color.White;
-        keepLabel.raycastTarget = false;
         keepButton.navigation = new Navigation { mode = NavigationMode.Explicit, selectOnRight = closeButton };
         closeButton.navigation = new Navigation { mode = NavigationMode.Explicit, selectOnLeft = keepButton };
-        keepObj.SetActive(false);
+        keepButton.sceneObject.SetActive(false);
 
         root.SetActive(false);
     }
+
+    /// <summary>A plain button in the top right corner, its label filling it.</summary>
+    static Button CornerButton(string name, SceneObject root, Vector2 position, Color face, out Text label)
+    {
+        var o = Node(name, root, anchorMin: TopRight, anchorMax: TopRight, pivot: TopRight, position: position, sizeDelta: new Vector2(260f, 64f));
+        o.Add(new LayoutOverlay());
+        var image = o.Add(new Image { color = face });
+        var button = o.Add(new Button { targetGraphic = image });
+        label = Fill("Label", o).Add(new Text { fontSize = 28f, bold = true, color = AdInk, raycastTarget = false });
+        return button;
+    }
+
+    /// <summary>A rectangle between two anchor points, its pivot in the middle.</summary>
+    static SceneObject Area(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) =>
+        Node(name, parent, anchorMin: anchorMin, anchorMax: anchorMax, pivot: Center, position: position, sizeDelta: size);
 
     /// <summary>Dresses the overlay for a new ad and shows it.</summary>
     public void Begin(SimAdKind kind, bool testAd)
@@ -143,7 +130,7 @@ public sealed class AdOverlay
         stripe.color = sponsor.accent.WithAlpha(0.25f);
         for (int i = 0; i < BubbleCount; i++) bubbles[i].color = sponsor.accent.WithAlpha(0.35f + 0.1f * (i % 3));
         badge.text = testAd ? "Advertisement  -  TEST AD" : "Advertisement";
-        badge.color = testAd ? new Color(1f, 0.6f, 0.2f) : new Color(0.8f, 0.8f, 0.8f);
+        badge.color = testAd ? AdTestBadge : AdBadge;
         bool rewarded = kind == SimAdKind.RewardedVideo;
         barBack.sceneObject.SetActive(rewarded);
         clock = 0f;
@@ -236,19 +223,5 @@ public sealed class AdOverlay
         var a = new string[count];
         for (int i = 0; i < count; i++) a[i] = i.ToString() + " s";
         return a;
-    }
-
-    static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent.transform, false);
-        o.Add(new UiRect { anchorMin = anchorMin, anchorMax = anchorMax, anchoredPosition = position, sizeDelta = size });
-        return o;
-    }
-
-    static T Widget<T>(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) where T : Graphic, new()
-    {
-        var o = Child(parent, name, anchorMin, anchorMax, position, size);
-        return o.Add(new T());
     }
 }

@@ -62,9 +62,7 @@ public sealed class ShareSheetRunner : Behaviour
 
     void Build()
     {
-        root = CanvasRoot("ShareSheetCanvas", SortOrder);
-        Shade(root, DeepBackdrop);
-        var panel = Panel("SharePanel", root, anchor: Center, position: Vector2.Zero, size: new Vector2(1040f, 620f), rim: Accent);
+        (root, var panel) = Overlay("ShareSheetCanvas", SortOrder, DeepBackdrop, "SharePanel", new Vector2(1040f, 620f), rim: Accent);
         Label("Title", panel, "SHARE", fontSize: TextSize.Title, color: Ink, anchor: Top, position: new Vector2(0f, -24f), size: new Vector2(960f, 54f), bold: true);
 
         var frame = Node("PictureFrame", panel, TopLeft, new Vector2(36f, -96f), new Vector2(PreviewWidth * 0.75f, PreviewHeight * 0.75f));
@@ -194,9 +192,7 @@ public sealed class ShareSheetRunner : Behaviour
 
     static bool CancelPressed()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown("Cancel")) return true;
-        var mapping = Input_Manager.instance;
-        return Alive.Is(mapping) && Input.GetKeyDown(mapping.CancelButton);
+        return Actions.BackDown() || Input.GetButtonDown(Actions.PauseButton);
     }
 
     IEnumerator RestoreAtEndOfFrame()

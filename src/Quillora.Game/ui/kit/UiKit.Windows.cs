@@ -35,6 +35,33 @@ public static partial class UiKit
         return new WindowParts(root, panel, caption);
     }
 
+    /// <summary>A full-screen layer as built: its root canvas and, for one with a panel, the rimmed panel in its middle.</summary>
+    public sealed record OverlayParts(SceneObject root, SceneObject panel);
+
+    /// <summary>
+    /// A full-screen layer: a canvas of its own over everything below <paramref name="sortOrder"/>,
+    /// and a shade of <paramref name="shade"/> that keeps the pointer off what lies beneath.
+    /// </summary>
+    public static SceneObject Overlay(string name, int sortOrder, Color shade)
+    {
+        var root = CanvasRoot(name, sortOrder);
+        Shade(root, shade);
+        return root;
+    }
+
+    /// <summary>
+    /// A full-screen panel (win, game over, pause, the disclaimer, the share sheet): the layer and a
+    /// centred panel with a rim of <paramref name="rim"/>. <paramref name="inside"/> gives the
+    /// panel's parent from the root (the safe area), else the panel sits on the root.
+    /// </summary>
+    public static OverlayParts Overlay(string name, int sortOrder, Color shade, string panelName, Vector2 size, Color rim,
+        Func<SceneObject, SceneObject>? inside = null)
+    {
+        var root = Overlay(name, sortOrder, shade);
+        var panel = Panel(panelName, inside?.Invoke(root) ?? root, anchor: Center, position: Vector2.Zero, size: size, rim: rim);
+        return new OverlayParts(root, panel);
+    }
+
     /// <summary>The opening animation: the panel grows from 85 % to full size, on unscaled time.</summary>
     static Animator PopOpen()
     {

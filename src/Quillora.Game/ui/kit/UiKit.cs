@@ -43,6 +43,11 @@ public static partial class UiKit
     public static readonly Color Ink = new(0.97f, 0.98f, 1f);
     public static readonly Color Dim = new(0.64f, 0.7f, 0.84f);
     public static readonly Color Outline = new(0f, 0f, 0.05f, 0.85f);
+    // The simulated advert's own chrome: plain, as an ad's controls are, apart from the game's look.
+    public static readonly Color AdBackdrop = new(0f, 0f, 0f, 1f);
+    public static readonly Color AdTrack = new(1f, 1f, 1f, 0.2f), AdProgress = new(1f, 0.85f, 0.2f);
+    public static readonly Color AdClose = new(0.15f, 0.15f, 0.15f, 0.95f), AdKeep = new(0.2f, 0.55f, 0.3f, 0.95f);
+    public static readonly Color AdBadge = new(0.8f, 0.8f, 0.8f), AdTestBadge = new(1f, 0.6f, 0.2f), AdInk = Color.White;
 
     /// <summary>Button tints: the resting button is darkened, so the selected one stands out at full colour.</summary>
     public static readonly ColorBlock ButtonColors = new()

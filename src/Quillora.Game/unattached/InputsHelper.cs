@@ -1,4 +1,4 @@
-namespace Quillora.Game.Ui;
+namespace Quillora.Game.Unattached;
 
 /// <summary>Puts the inputs panel back to its first page and the cursor on the menu's home widget.</summary>
 public class InputsHelper : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillora.Game.Ui;
+namespace Quillora.Game.Unattached;
 
 /// <summary>Remembers where its button started; the feedback hooks are there for scene events.</summary>
 public class InteractableButton : Behaviour

@@ -1,7 +1,7 @@
-namespace Quillora.Game.Tests.Audio;
+namespace Quillora.TestSupport;
 
 /// <summary>A WAV file read back: its format and its samples.</summary>
-sealed class Wav
+public sealed class Wav
 {
     public int format, channels, rate, bits;
     public short[] samples = Array.Empty<short>();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillora.Game.Ui;
+namespace Quillora.Game.Unattached;
 
 /// <summary>The selected widget swells a little; any other snaps back to its resting size.</summary>
 public class SelectedButton : Behaviour

@@ -1,4 +1,4 @@
-namespace Quillora.Game.Ui;
+namespace Quillora.Game.Unattached;
 
 /// <summary>Puts the cursor on a panel's first widget whenever the panel is shown.</summary>
 public class MenuGamePad_Manager : Behaviour

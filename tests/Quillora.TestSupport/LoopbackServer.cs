@@ -2,13 +2,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Quillora.Platform.Tests.Services;
+namespace Quillora.TestSupport;
 
 /// <summary>
 /// A one-answer HTTP server on 127.0.0.1: every request gets the same raw response. With
 /// <c>silent</c> it accepts connections and never answers.
 /// </summary>
-sealed class LoopbackServer : IDisposable
+public sealed class LoopbackServer : IDisposable
 {
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly byte[] response;

@@ -1,9 +1,9 @@
 using System.Xml.Linq;
 
-namespace Quillora.Game.Tests;
+namespace Quillora.TestSupport;
 
 /// <summary>Files of the source tree the tests were built from.</summary>
-static class RepoFiles
+public static class RepoFiles
 {
     public static readonly string Root = FindRoot();
 

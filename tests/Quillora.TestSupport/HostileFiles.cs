@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Quillora.Platform.Tests.Services;
+namespace Quillora.TestSupport;
 
 /// <summary>What a broken system or a hostile player may leave at a path the game reads or writes.</summary>
-static class HostileFiles
+public static class HostileFiles
 {
     public const string Fifo = "a FIFO with no one at the other end";
     public const string FifoLink = "a link to a FIFO";
@@ -74,7 +74,7 @@ static class HostileFiles
 /// A tmpfs of a few kilobytes mounted for one test, so a write can fill the disk for real. Needs
 /// Linux and the right to mount (root, as here and in CI); <see cref="SkipReason"/> says when not.
 /// </summary>
-sealed class FullDisk : IDisposable
+public sealed class FullDisk : IDisposable
 {
     public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillora-full-" + Guid.NewGuid().ToString("N"));
 

@@ -1,4 +1,4 @@
-namespace Quillora.Game.Ui;
+namespace Quillora.Game.Unattached;
 
 /// <summary>Reselects a widget a moment later, once whatever closed has finished closing.</summary>
 public class GoBackToButton : Behaviour

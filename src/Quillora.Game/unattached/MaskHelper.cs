@@ -1,4 +1,4 @@
-namespace Quillora.Game.Ui;
+namespace Quillora.Game.Unattached;
 
 /// <summary>Grows and shrinks with a button (a highlight drawn behind it).</summary>
 public class MaskHelper : Behaviour
