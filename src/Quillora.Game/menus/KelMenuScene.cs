@@ -29,6 +29,8 @@ public static partial class KelMenuScene
         public MenuTools tools = null!;
         public SceneObject canvas = null!, disclaimer = null!;
         public Button play = null!, stages = null!, settings = null!, moreGames = null!, share = null!, exit = null!;
+        /// <summary>Straight into the first level not yet passed, past the shop and the level select.</summary>
+        public Button continueRun = null!;
         public MoreGamesWindow.Parts more = null!;
         public Button accept = null!, quit = null!;
         public Settings window = null!;
@@ -166,6 +168,7 @@ public static partial class KelMenuScene
 
         var play = new MenuPlay();
         menu.play = MakeButton("PlayButton", safe, "PLAY", color: Go, anchor: Left, position: new Vector2(80f, 96f), size: new Vector2(360f, 92f), onClick: play.Play, fontSize: TextSize.Figure);
+        menu.continueRun = MakeButton("ContinueButton", safe, "CONTINUE", color: Accent, anchor: Left, position: new Vector2(456f, 96f), size: new Vector2(230f, 92f), onClick: play.Continue, fontSize: TextSize.Large);
         menu.stages = MakeButton("StagesButton", safe, "STAGES", color: Accent, anchor: Left, position: new Vector2(80f, -8f), size: MainButton, onClick: () => play.Leave(StagesScene), fontSize: TextSize.Large);
         menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", color: Accent, anchor: Left, position: new Vector2(80f, -96f), size: MainButton, onClick: null, fontSize: TextSize.Large);
         var half = new Vector2(174f, 64f);
@@ -177,7 +180,11 @@ public static partial class KelMenuScene
         Chain(menu.play, menu.stages, menu.settings, menu.moreGames, menu.exit);
         Links(menu.moreGames, menu.settings, menu.exit, menu.share, menu.share);
         Links(menu.share, menu.settings, menu.exit, menu.moreGames, menu.moreGames);
-        play.buttons = new[] { menu.play, menu.stages, menu.settings, menu.moreGames, menu.share, menu.exit };
+        Links(menu.continueRun, null, menu.stages, menu.play, null);
+        var fromPlay = menu.play.navigation;
+        fromPlay.selectOnRight = menu.continueRun;
+        menu.play.navigation = fromPlay;
+        play.buttons = new[] { menu.play, menu.stages, menu.settings, menu.moreGames, menu.share, menu.exit, menu.continueRun };
 
         // The purse and the vehicle on show.
         GameKit.Purse(safe, new Vector2(-48f, -40f));
@@ -223,6 +230,15 @@ public static partial class KelMenuScene
             if (Begin()) LevelChanger.FadeOrLoad(scene);
         }
 
+        /// <summary>CONTINUE: the first level not yet passed, with the vehicle in use, through the fade.</summary>
+        public void Continue()
+        {
+            if (!Begin()) return;
+            var gm = Game_Manager.instance;
+            gm.dificult = ContinueLevel(gm.levels);
+            LevelChanger.FadeOrLoad(LevelSelectScene.RunScene);
+        }
+
         bool Begin()
         {
             if (leaving) return false;
@@ -251,6 +267,14 @@ public static partial class KelMenuScene
             shownVehicle = selected;
             vehicle.text = selected >= 0 && selected < Vehicles.Names.Length ? Vehicles.Names[selected].ToUpperInvariant() : "";
         }
+    }
+
+    /// <summary>The index of the first level not yet passed; the last level once every one is.</summary>
+    public static int ContinueLevel(IReadOnlyList<LevelsInGame> levels)
+    {
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].isPassed != 1) return i;
+        return Math.Max(0, levels.Count - 1);
     }
 
     public const string ShowcaseName = "Showcase";
