@@ -358,7 +358,7 @@ public static class DesktopHost
                 floorTicks = 0;
                 if (frame > 0) stats.Add(dt * 1000.0);
                 // The last frame's time, then the scale this one draws at.
-                if (frame > 0 && !paused) auto?.Frame(dt * 1000.0, Math.Max(0.0, dt * 1000.0 - Waited()));
+                if (frame > 0 && !paused) auto?.Frame(dt * 1000.0, Math.Max(0.0, dt * 1000.0 - Waited()), waitMayHideWork: pacer.mode == "vsync");
                 ChooseScale(frame);
 
                 // Collections are counted over the same frames: start-up's large buffers may cost one full collection.

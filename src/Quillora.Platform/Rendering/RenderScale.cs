@@ -49,8 +49,8 @@ public static class RenderScale
 /// The AUTO render scale: from each frame's time against the display's refresh it steps the
 /// scale down when frames come late and back up when there is room. A step down goes as far as
 /// the late frames say it must (the view's cost goes with its pixels, the square of the scale);
-/// a step up goes one <see cref="RenderScale.Step"/> and only when a longer stretch of frames
-/// says the next scale would still fit with room to spare. A scale just left for being late is
+/// a step up waits for a longer stretch of frames and goes as far as they say would still fit
+/// with room to spare. A scale just left for being late is
 /// not tried again for a while, longer each time it is, so a load at the edge does not flicker.
 /// Fed frame times; knows no clock of its own.
 /// </summary>
@@ -74,7 +74,10 @@ public sealed class AutoRenderScale
     readonly double[] stretch;
     readonly double[] sorted;
     readonly int roomFrames, settleFrames, barFrames, barMaxFrames;
-    int count, settle, roomCount, crowded, lateStretches;
+    int count, settle, roomCount, lateStretches, upFrom;
+    bool hidden;
+    // The costs of the frames since the last look for room.
+    readonly double[] roomCosts, roomSorted;
     // The high cost of the last judged stretch, and that of the last one at the scale before.
     double judged;
     int sinceJudged = int.MaxValue, sinceBefore = int.MaxValue;
@@ -102,6 +105,8 @@ public sealed class AutoRenderScale
         stretch = new double[Math.Max(10, Frames(JudgeSeconds))];
         sorted = new double[stretch.Length];
         roomFrames = Frames(RoomSeconds);
+        roomCosts = new double[roomFrames];
+        roomSorted = new double[roomFrames];
         settleFrames = Frames(SettleSeconds);
         barFrames = Frames(BarSeconds);
         barMaxFrames = Frames(BarMaxSeconds);
@@ -113,9 +118,11 @@ public sealed class AutoRenderScale
     /// <summary>
     /// One frame: <paramref name="intervalMs"/> from its start to the next one's, and
     /// <paramref name="workMs"/> of that not spent waiting for the display (the same when nothing
-    /// waits). Returns whether the scale changed.
+    /// waits). <paramref name="waitMayHideWork"/> when the display's own wait (vsync) is part
+    /// of the interval and may hold work of the frame's that the work does not show. Returns
+    /// whether the scale changed.
     /// </summary>
-    public bool Frame(double intervalMs, double workMs)
+    public bool Frame(double intervalMs, double workMs, bool waitMayHideWork = false)
     {
         if (barLeft > 0) barLeft--;
         if (sinceUp < int.MaxValue) sinceUp++;
@@ -128,9 +135,8 @@ public sealed class AutoRenderScale
         // waited for the next refresh cost somewhere between one and its whole length.
         double cost = intervalMs > budgetMs * MissedAt ? Math.Max(workMs, (intervalMs + budgetMs) * 0.5) : workMs;
         stretch[count++] = cost;
-        double grown = (scale + RenderScale.Step) / (double)scale;
-        if (cost * grown * grown > budgetMs * RoomAt) crowded++;
-        roomCount++;
+        roomCosts[roomCount++] = cost;
+        hidden |= waitMayHideWork;
         stretchMs += intervalMs;
         // A stretch is a share of a second, however slow its frames.
         if (count == stretch.Length || (stretchMs >= JudgeSeconds * 1000 && count >= 8))
@@ -147,12 +153,31 @@ public sealed class AutoRenderScale
         }
         if (roomCount >= roomFrames)
         {
-            bool room = crowded <= roomFrames * CrowdedShare;
-            roomCount = crowded = 0;
-            int up = scale + RenderScale.Step;
-            if (room && up <= RenderScale.Full && (up < bar || barLeft == 0)) return Change(up);
+            int up = RoomUpTo();
+            roomCount = 0;
+            hidden = false;
+            if (up > scale) { upFrom = scale; return Change(up); }
         }
         return false;
+    }
+
+    /// <summary>
+    /// The highest scale the stretch's frames say would still fit with room to spare, all but a
+    /// few of them costed there as if all their cost went with the pixels (it does not, so this
+    /// errs low); the scale now when none above it would.
+    /// </summary>
+    int RoomUpTo()
+    {
+        Array.Copy(roomCosts, roomSorted, roomCount);
+        Array.Sort(roomSorted, 0, roomCount);
+        double high = roomSorted[Math.Max(0, roomCount - 1 - (int)(roomCount * CrowdedShare))];
+        double fit = high > 0 ? scale * Math.Sqrt(budgetMs * RoomAt / high) : RenderScale.Full;
+        int up = Math.Min(RenderScale.Full, (int)Math.Floor(fit / RenderScale.Step) * RenderScale.Step);
+        // Not back to a scale that came late, while it is barred; one step at a time where the
+        // frames' work may not show all they cost.
+        if (barLeft > 0) up = Math.Min(up, bar - RenderScale.Step);
+        if (hidden) up = Math.Min(up, scale + RenderScale.Step);
+        return Math.Max(up, scale);
     }
 
     bool StepDown()
@@ -162,7 +187,7 @@ public sealed class AutoRenderScale
         {
             // Late just after a step up: that step was the mistake. Back to where it fitted, and
             // that scale waits longer before its next try.
-            to = scale - RenderScale.Step;
+            to = upFrom;
             barLength = Math.Min(barLength * 2, barMaxFrames);
         }
         else
@@ -212,7 +237,7 @@ public sealed class AutoRenderScale
         else before = (0, 0);
         if (to > scale) sinceUp = 0;
         scale = to;
-        count = roomCount = crowded = lateStretches = 0;
+        count = roomCount = lateStretches = 0;
         stretchMs = 0;
         settle = settleFrames;
         return true;

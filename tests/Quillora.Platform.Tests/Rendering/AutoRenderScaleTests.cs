@@ -116,14 +116,28 @@ public sealed class AutoRenderScaleTests
     }
 
     [Fact]
-    public void WithRoomAgainItClimbsBackInSingleStepsToFullScale()
+    public void WithRoomAgainItClimbsBackAsFarAsTheRoomSaysInOneOrTwoSteps()
     {
         // Heavy for five seconds, then light.
         var scales = Run((s, t) => t < 5 ? Cost(s, 2, 30) : Cost(s, 2, 6), seconds: 40);
         int low = scales.FindIndex(s => s < 100);
         Assert.True(low >= 0);
+        int ups = 0;
         for (int i = low + 1; i < scales.Count; i++)
-            if (scales[i] > scales[i - 1]) Assert.Equal(RenderScale.Step, scales[i] - scales[i - 1]);
+            if (scales[i] > scales[i - 1]) ups++;
+        // Full scale came late: while it is barred the climb stops short of it.
+        Assert.InRange(ups, 1, 2);
+        Assert.Equal(100, scales[^1]);
+    }
+
+    [Fact]
+    public void WhereTheWaitMayHideWorkItClimbsOneStepAtATime()
+    {
+        var auto = new AutoRenderScale(60, 60);
+        var scales = new List<int>();
+        for (int i = 0; i < 60 * 20; i++) { scales.Add(auto.scale); auto.Frame(16.7, 4, waitMayHideWork: true); }
+        for (int i = 1; i < scales.Count; i++)
+            if (scales[i] != scales[i - 1]) Assert.Equal(RenderScale.Step, scales[i] - scales[i - 1]);
         Assert.Equal(100, scales[^1]);
     }
 
@@ -142,7 +156,7 @@ public sealed class AutoRenderScaleTests
             double cost = Cost(auto.scale, 1, costAtFull - 1);
             double interval = Math.Ceiling(cost / auto.budgetMs) * auto.budgetMs;
             // Half the cost is the display's, spent in the wait: the work seen is the other half.
-            auto.Frame(interval, Math.Min(cost / 2, interval));
+            auto.Frame(interval, Math.Min(cost / 2, interval), waitMayHideWork: true);
         }
         if (costAtFull < auto.budgetMs) Assert.All(scales, s => Assert.Equal(100, s));
         // With the work hidden in the wait, room can only be seen by trying: a try that misses
