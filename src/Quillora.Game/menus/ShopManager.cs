@@ -51,13 +51,14 @@ public class ShopManager : WindowScreen
     public const string GoldQuestion = " gold?";
     public const string RewardPrefix = " whatch add   +";
     public const string RewardSuffix = " gold ";
-    /// <summary>Vehicles stand four times their riding size.</summary>
-    public const float StandScale = 4f;
+    /// <summary>Vehicles stand 3.4 times their riding size: the longest fits the stand's frame as it turns.</summary>
+    public const float StandScale = 3.4f;
 
     public ShopManager() => Own(new(WindowStack.Shop, () => source, () => open, () => close, () => background, BackToMenu));
 
     static List<VehiclesToBuy> Vehicles => Game_Manager.instance.listOfObject;
-    VehiclesToBuy Current => Vehicles[index];
+    /// <summary>The vehicle on the stand.</summary>
+    public VehiclesToBuy Current => Vehicles[index];
 
     protected override void OnStart()
     {
@@ -204,6 +205,7 @@ public class ShopManager : WindowScreen
         var state = Game_Manager.instance;
         if (vehicle.alreadyBuyed || state.money < vehicle.price) return;
         state.money -= vehicle.price;
+        RecordsFile.Spent(vehicle.price);
         gpManager.source?.PlayOneShot(purchase);
         vehicle.alreadyBuyed = true;
     }
