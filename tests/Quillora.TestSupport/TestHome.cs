@@ -8,7 +8,10 @@ namespace Quillora.TestSupport;
 /// </summary>
 public static class TestHome
 {
-    public static readonly string Root = Path.Combine(Path.GetTempPath(), "quillora-test-home-" + Guid.NewGuid().ToString("N"));
+    const string Prefix = "quillora-test-home-";
+
+    /// <summary>Named for the process, so a later run can tell a home whose process is gone.</summary>
+    public static readonly string Root = Path.Combine(Path.GetTempPath(), $"{Prefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
 
     static int done;
 
@@ -32,10 +35,41 @@ public static class TestHome
         }
         Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", Path.Combine(Root, "pictures"));
         AppPaths.UseDataDir(Path.Combine(Root, "quillora"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(Root);
+        // A test host ended by its runner never gets to remove its own: the next run does.
+        RemoveLeftOvers();
+    }
+
+    static void RemoveLeftOvers()
+    {
+        try
         {
-            try { Directory.Delete(Root, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        };
+            foreach (string home in Directory.EnumerateDirectories(Path.GetTempPath(), Prefix + "*"))
+            {
+                string name = Path.GetFileName(home)[Prefix.Length..];
+                int dash = name.IndexOf('-');
+                // An hour old as well: a process another container runs may be out of sight.
+                if (dash > 0 && int.TryParse(name[..dash], out int pid) && !Alive(pid)
+                    && Directory.GetLastWriteTimeUtc(home) < DateTime.UtcNow - TimeSpan.FromHours(1)) Remove(home);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool Alive(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     static void Keep(string variable, string value)

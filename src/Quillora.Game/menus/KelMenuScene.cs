@@ -29,6 +29,8 @@ public static partial class KelMenuScene
         public MenuTools tools = null!;
         public SceneObject canvas = null!, disclaimer = null!;
         public Button play = null!, stages = null!, settings = null!, moreGames = null!, share = null!, exit = null!;
+        /// <summary>Straight into the first level not yet passed, past the shop and the level select.</summary>
+        public Button continueRun = null!;
         public Button daily = null!, challenge = null!, records = null!;
         public Daily dailyWindow = null!;
         public Challenge challengeWindow = null!;
@@ -174,6 +176,7 @@ public static partial class KelMenuScene
 
         var play = menu.leaving = new MenuPlay();
         menu.play = MakeButton("PlayButton", safe, "PLAY", color: Go, anchor: Left, position: new Vector2(80f, 96f), size: new Vector2(360f, 92f), onClick: play.Play, fontSize: TextSize.Figure);
+        menu.continueRun = MakeButton("ContinueButton", safe, "CONTINUE", color: Accent, anchor: Left, position: new Vector2(456f, 96f), size: new Vector2(230f, 92f), onClick: play.Continue, fontSize: TextSize.Large);
         // Under PLAY, rows of one wide button or two halves, all one height.
         const float left = 80f, right = 266f;
         float Row(int i) => 10f - i * 70f;
@@ -188,10 +191,10 @@ public static partial class KelMenuScene
         var share = MenuShare.Add(canvas);
         menu.share = MakeButton("ShareButton", safe, "SHARE", color: Gold, anchor: Left, position: new Vector2(right, Row(3)), size: half, onClick: share.ShareGame, fontSize: TextSize.Body);
         menu.exit = MakeButton("ExitButton", safe, "EXIT", color: Hot, anchor: Left, position: new Vector2(left, Row(4)), size: wide, onClick: null, fontSize: TextSize.Large);
-        // From PLAY, up goes nowhere: the cursor never jumps round to EXIT.
-        Grid(new Selectable[] { menu.play }, new Selectable[] { menu.stages, menu.daily }, new Selectable[] { menu.challenge, menu.records },
+        // CONTINUE stands beside PLAY; from either, up goes nowhere.
+        Grid(new Selectable[] { menu.play, menu.continueRun }, new Selectable[] { menu.stages, menu.daily }, new Selectable[] { menu.challenge, menu.records },
             new Selectable[] { menu.settings }, new Selectable[] { menu.moreGames, menu.share }, new Selectable[] { menu.exit });
-        play.buttons = new[] { menu.play, menu.stages, menu.daily, menu.challenge, menu.records, menu.settings, menu.moreGames, menu.share, menu.exit };
+        play.buttons = new[] { menu.play, menu.continueRun, menu.stages, menu.daily, menu.challenge, menu.records, menu.settings, menu.moreGames, menu.share, menu.exit };
 
         // The purse and the vehicle on show.
         GameKit.Purse(safe, new Vector2(-48f, -40f));
@@ -240,6 +243,15 @@ public static partial class KelMenuScene
             return true;
         }
 
+        /// <summary>CONTINUE: the first level not yet passed, with the vehicle in use, through the fade.</summary>
+        public void Continue()
+        {
+            if (!Begin()) return;
+            var gm = Game_Manager.instance;
+            gm.dificult = ContinueLevel(gm.levels);
+            LevelChanger.FadeOrLoad(LevelSelectScene.RunScene);
+        }
+
         bool Begin()
         {
             if (leaving) return false;
@@ -268,6 +280,14 @@ public static partial class KelMenuScene
             shownVehicle = selected;
             vehicle.text = selected >= 0 && selected < Vehicles.Names.Length ? Vehicles.Names[selected].ToUpperInvariant() : "";
         }
+    }
+
+    /// <summary>The index of the first level not yet passed; the last level once every one is.</summary>
+    public static int ContinueLevel(IReadOnlyList<LevelsInGame> levels)
+    {
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].isPassed != 1) return i;
+        return Math.Max(0, levels.Count - 1);
     }
 
     public const string ShowcaseName = "Showcase";

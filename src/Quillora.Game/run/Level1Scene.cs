@@ -224,6 +224,8 @@ public static class Level1Scene
             list.Add(new("finalScore", r.finalScore));
             list.Add(new("currentLevel", r.currentLevel));
             list.Add(new("steeredBy", r.steeredBy.ToString()));
+            var arrows = run.display.gameCanvas?.GetComponent<RunHud.TouchArrows>();
+            if (arrows != null) list.Add(new("touchArrowsShown", arrows.shown));
             list.Add(new("controllerLost", r.controllerLost));
             list.Add(new("win", r.win));
             list.Add(new("isGameOver", r.isGameOver));

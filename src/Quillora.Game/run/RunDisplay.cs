@@ -185,6 +185,13 @@ public sealed class RunDisplay
 
     public void HideContinueCountdown() => countDownRewardText.sceneObject.SetActive(false);
 
+    /// <summary>The 3-2-1 before a paused run moves again, on the continue countdown's label.</summary>
+    public void ShowResumeCountdown(RunState run)
+    {
+        countDownRewardText.sceneObject.SetActive(true);
+        countDownRewardText.text = continueLabel.Of(MathX.CeilToInt(run.resumeIn));
+    }
+
     /// <summary>The pause screen in place of the in-play display, or back.</summary>
     public void ShowPause(bool paused)
     {

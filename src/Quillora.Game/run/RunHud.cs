@@ -121,7 +121,9 @@ public static class RunHud
         controller.display.goldFillAmount = fill;
         AddImage(Fill("Coin", ring, 18f), Textures.CoinIcon(), Gold);
 
-        controller.display.goldAmount = Label("GoldAmount", hud, "0", fontSize: TextSize.Figure, color: Gold, anchor: TopRight, position: new Vector2(-194f, -40f), size: new Vector2(150f, 52f), alignment: TextAnchor.MiddleRight, bold: true);
+        controller.display.goldAmount = Label("GoldAmount", hud, "0", fontSize: TextSize.Figure, color: Gold, anchor: TopRight, position: new Vector2(-194f, -34f), size: new Vector2(150f, 52f), alignment: TextAnchor.MiddleRight, bold: true);
+        // The gold of this run, one a coin; PICKUPS on the left counts their points.
+        Label("GoldCaption", hud, "GOLD", fontSize: TextSize.Hint, color: Dim, anchor: TopRight, position: new Vector2(-194f, -84f), size: new Vector2(150f, 22f), alignment: TextAnchor.MiddleRight);
         return pause;
     }
 
@@ -156,18 +158,56 @@ public static class RunHud
 
     static void BuildSteerButtons(KelGameController controller, SceneObject hud)
     {
-        controller.display.botonIzquierdo = SteerButton("BotonIzquierdo", hud, BottomLeft, new Vector2(36f, 36f), Textures.ArrowLeft());
-        controller.display.botonDerecho = SteerButton("BotonDerecho", hud, BottomRight, new Vector2(-36f, 36f), Textures.ArrowRight());
+        controller.display.botonIzquierdo = SteerButton("BotonIzquierdo", hud, BottomLeft, new Vector2(36f, 36f), Textures.ArrowLeft(), out var left);
+        controller.display.botonDerecho = SteerButton("BotonDerecho", hud, BottomRight, new Vector2(-36f, 36f), Textures.ArrowRight(), out var right);
+        hud.Add(new TouchArrows { run = controller, faces = new[] { left, right } });
     }
 
     /// <summary>A see-through arrow; touch steering reads the screen halves, so it catches nothing.</summary>
-    static SceneObject SteerButton(string name, SceneObject hud, Vector2 corner, Vector2 position, Sprite arrow)
+    static SceneObject SteerButton(string name, SceneObject hud, Vector2 corner, Vector2 position, Sprite arrow, out SceneObject face)
     {
         var o = Node(name, hud, corner, position, new Vector2(150f, 150f));
-        AddImage(o, Textures.Round(), Ink.WithAlpha(0.13f));
-        AddImage(Fill("Rim", o), Textures.Ring(0.06f), Ink.WithAlpha(0.3f));
-        AddImage(Fill("Arrow", o, 36f), arrow, Ink.WithAlpha(0.6f));
+        // The run shows the button in its modes; the face shows only while the mouse steers.
+        face = Fill("Face", o);
+        AddImage(face, Textures.Round(), Ink.WithAlpha(0.13f));
+        AddImage(Fill("Rim", face), Textures.Ring(0.06f), Ink.WithAlpha(0.3f));
+        AddImage(Fill("Arrow", face, 36f), arrow, Ink.WithAlpha(0.6f));
         return o;
+    }
+
+    /// <summary>
+    /// The touch arrows are for the mouse: they show while a click or a held button steers, and go
+    /// while keys or a pad do; a click or a touch brings them back.
+    /// </summary>
+    public sealed class TouchArrows : Behaviour
+    {
+        public KelGameController? run;
+        public SceneObject[] faces = Array.Empty<SceneObject>();
+        /// <summary>The arrows are drawn: their buttons are up and the mouse is the steering hand.</summary>
+        public bool shown => run != null && run.botonDerecho.activeInHierarchy && faces.Length > 0 && faces[0].activeInHierarchy;
+        bool mouse;
+
+        protected override void OnStart()
+        {
+            mouse = Input.lastDevice == DeviceKind.Mouse;
+            Show();
+        }
+
+        protected override void OnFrame()
+        {
+            var mapping = Input_Manager.instance;
+            bool keysSteer = Input.GetAxisRaw("Horizontal") != 0f
+                || (Alive.Is(mapping) && (Input.GetKey(mapping.altRightButton) || Input.GetKey(mapping.altLeftButton)));
+            if (Input.touchCount > 0 || Input.GetKeyDown(KeyCode.Mouse0)) mouse = true;
+            else if (keysSteer) mouse = false;
+            Show();
+        }
+
+        void Show()
+        {
+            foreach (var face in faces)
+                if (face.active != mouse) face.SetActive(mouse);
+        }
     }
 
     static void BuildCountdown(KelGameController controller, SceneObject hud)
@@ -232,21 +272,38 @@ public static class RunHud
 
     static readonly Vector2 BannerSize = new(560f, 112f);
     const float BannerFont = TextSize.Headline;
-    const float BannerY = 110f;
+
+    /// <summary>
+    /// From the top edge, in the top third: the first walls come out of the vanishing point in
+    /// the middle of the screen, and the banner must not hide them.
+    /// </summary>
+    public const float BannerY = -72f;
+
+    /// <summary>The run's opening banner says its word and gets out of the way sooner than a later one.</summary>
+    public const float FirstBannerLength = 0.9f;
 
     static SceneObject BuildBanner(KelGameController controller)
     {
         var canvas = CanvasRoot("LevelUpCanvas", 5);
-        var banner = Node("Banner", canvas, Center, new Vector2(0f, BannerY), BannerSize);
+        var banner = Node("Banner", canvas, Top, new Vector2(0f, BannerY), BannerSize);
         var face = AddImage(banner, Textures.RoundedPanel(), Hot);
         var text = Fill("Caption", banner).Add(new Text { text = "SPEED UP!", fontSize = BannerFont, color = Ink, bold = true, outline = Outline, raycastTarget = false });
         var rect = banner.GetComponent<UiRect>()!;
         // A light nudge of the camera as the banner comes in.
         var nudge = canvas.Add(new KelShakeCamera { strength = new Vector3(0.14f, 0.1f, 0f), shakeTime = 0.3f, decay = 0.86f, playOnAwake = false });
+        int plays = 0;
+        float last = -1f;
         var clip = new AnimClip(LevelUpClip, LevelUpLength, (_, t) =>
         {
-            if (t == 0f) nudge.StartShake();
-            PoseBanner(rect, face, text, t);
+            // A frame of no time samples 0 again; only a new play starts from 0.
+            if (t == 0f && last != 0f)
+            {
+                plays++;
+                nudge.StartShake();
+            }
+            last = t;
+            // The first play is the run's start: the same moves, run through quicker.
+            PoseBanner(rect, face, text, plays == 1 ? MathF.Min(LevelUpLength, t * LevelUpLength / FirstBannerLength) : t);
         });
         var animation = canvas.Add(new Animation { unscaledTime = true });
         animation.AddClip(clip);

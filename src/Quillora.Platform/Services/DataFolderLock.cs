@@ -30,7 +30,12 @@ public sealed class DataFolderLock : IDisposable
             problem = AtomicFile.PlainReason(e, folder);
             return null;
         }
-        if (!BoundedFile.OpenUnshared(path, out var handle, out heldElsewhere, out string why))
+        SafeFileHandle? handle = null;
+        string why = "";
+        // Twice: two games starting at once may both find no file, and the second one's making it then fails.
+        for (int attempt = 0; attempt < 2 && handle == null && !heldElsewhere; attempt++)
+            BoundedFile.OpenUnshared(path, out handle, out heldElsewhere, out why);
+        if (handle == null)
         {
             if (!heldElsewhere) problem = why;
             return null;

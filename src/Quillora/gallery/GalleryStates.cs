@@ -73,6 +73,8 @@ public static class GalleryStates
 
         new("stages.first", "the stage selector at the first start", Stages) { store = Returning },
         new("stages.locked", "a stage still locked", Stages, Click(KelStageSelector.NextStageName)) { store = Returning },
+        new("stages.locked.window", "the PLAY of a locked stage chosen", Stages,
+            Click(KelStageSelector.NextStageName), Click("LockedStartButton"), Shown("StageLockedWindow")) { store = Returning },
         new("stages.open", "a stage opened by the stars won", Stages, Click(KelStageSelector.NextStageName)) { store = StageProgress },
         new("stages.progress", "a locked stage, with part of its stars won", Stages,
             Click(KelStageSelector.NextStageName), Wait(0.2f), Click(KelStageSelector.NextStageName)) { store = StageProgress },

@@ -68,6 +68,17 @@ public class DataFolderTests : GameProcess
     }
 
     [Fact]
+    public void Of_eight_games_started_at_once_on_a_new_folder_exactly_one_plays()
+    {
+        string fresh = Path.Combine(dir, "fresh");
+        var games = Enumerable.Range(0, 8).Select(_ => Start("--headless", "--scene", "KelMenu", "--frames", "3000", "--data-dir", fresh)).ToList();
+        foreach (var g in games) Assert.True(g.WaitForExit(120_000), "a game did not finish");
+        var codes = games.Select(g => g.ExitCode).OrderBy(c => c).ToList();
+        foreach (var g in games) g.Dispose();
+        Assert.Equal(new[] { 0, 5, 5, 5, 5, 5, 5, 5 }, codes);
+    }
+
+    [Fact]
     public void A_game_saving_over_a_store_another_game_wrote_meanwhile_keeps_the_other_game_s_win()
     {
         // The other game: a win on a folder of its own, its store then synchronised into this
