@@ -191,7 +191,7 @@ public static partial class KelMenuScene
         var share = MenuShare.Add(canvas);
         menu.share = MakeButton("ShareButton", safe, "SHARE", color: Gold, anchor: Left, position: new Vector2(right, Row(3)), size: half, onClick: share.ShareGame, fontSize: TextSize.Body);
         menu.exit = MakeButton("ExitButton", safe, "EXIT", color: Hot, anchor: Left, position: new Vector2(left, Row(4)), size: wide, onClick: null, fontSize: TextSize.Large);
-        // CONTINUE stands beside PLAY; from either, up goes nowhere.
+        // From PLAY, up goes nowhere: the cursor never jumps round to EXIT.
         Grid(new Selectable[] { menu.play, menu.continueRun }, new Selectable[] { menu.stages, menu.daily }, new Selectable[] { menu.challenge, menu.records },
             new Selectable[] { menu.settings }, new Selectable[] { menu.moreGames, menu.share }, new Selectable[] { menu.exit });
         play.buttons = new[] { menu.play, menu.continueRun, menu.stages, menu.daily, menu.challenge, menu.records, menu.settings, menu.moreGames, menu.share, menu.exit };

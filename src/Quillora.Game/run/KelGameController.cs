@@ -240,6 +240,9 @@ public class KelGameController : Behaviour, IOwnsWindows
             playerObject.transform.localPosition = Vector3.Zero;
             rig.player = playerObject.GetComponent<KelPlayer>();
             rig.player?.RideIn(state);
+            // The vehicle's show plays this run's power-up loops.
+            var show = playerObject.GetComponent<PowerUpShow>();
+            if (show != null) show.loops = powerUps;
         }
 
         if (gm.continueFromPos) ContinueFromPositionLoad();

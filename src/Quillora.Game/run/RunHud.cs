@@ -14,6 +14,8 @@ public static class RunHud
     {
         var hud = CanvasRoot("GameCanvas", 0);
         controller.display.gameCanvas = hud;
+        // The column is laid for two power-up meters; each kind beyond them moves the score down a row.
+        float extra = MathF.Max(0, controller.state.powerUps.Count - 2) * MeterStep;
 
         // A soft dark band keeps the top numbers readable over the bright tube.
         var shade = TopBand("TopShade", hud, 0f, 170f);
@@ -22,7 +24,7 @@ public static class RunHud
 
         // The left column (level, power-ups, score) lies outside the vehicle's path; a dim plate keeps
         // it readable while walls and mines sweep past close by.
-        Picture("ColumnPlate", hud, Textures.RoundedPanel(), color: WindowBackdrop, anchor: TopLeft, position: new Vector2(10f, -24f), size: new Vector2(296f, 306f))
+        Picture("ColumnPlate", hud, Textures.RoundedPanel(), color: WindowBackdrop, anchor: TopLeft, position: new Vector2(10f, -24f), size: new Vector2(296f, 306f + extra))
             .sceneObject.Add(new LayoutOverlay());
 
         controller.display.finishBar = TopBar("FinishBar", hud, y: -8f, height: 12f, sideMargin: 24f, fill: Accent);
@@ -31,7 +33,7 @@ public static class RunHud
             .sceneObject.Add(new LayoutOverlay());
 
         BuildLevelBlock(controller, hud);
-        BuildScore(controller, hud);
+        BuildScore(controller, hud, -extra);
         var pause = BuildGoldAndPause(controller, hud);
         BuildPowerUps(controller, hud);
         BuildSteerButtons(controller, hud);
@@ -55,18 +57,18 @@ public static class RunHud
     /// The score block sits in the left column under the power-ups: the vehicle rolls round the
     /// middle of the screen and passes right under the top centre, where nothing may be read.
     /// </summary>
-    static void BuildScore(KelGameController controller, SceneObject hud)
+    static void BuildScore(KelGameController controller, SceneObject hud, float dy)
     {
-        Label("ScoreCaption", hud, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -196f), size: new Vector2(120f, 22f), alignment: TextAnchor.MiddleLeft);
+        Label("ScoreCaption", hud, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -196f + dy), size: new Vector2(120f, 22f), alignment: TextAnchor.MiddleLeft);
         // Narrow enough that on a 4:3 screen the vehicle's path still clears six digits.
-        controller.display._score = Label("Score", hud, "0", fontSize: TextSize.Title, color: Ink, anchor: TopLeft, position: new Vector2(24f, -214f), size: new Vector2(170f, 58f), alignment: TextAnchor.MiddleLeft, bold: true);
+        controller.display._score = Label("Score", hud, "0", fontSize: TextSize.Title, color: Ink, anchor: TopLeft, position: new Vector2(24f, -214f + dy), size: new Vector2(170f, 58f), alignment: TextAnchor.MiddleLeft, bold: true);
 
         // The level-up bar sits right under the score it fills from.
-        var bar = Bar("LevelUpBar", hud, anchor: TopLeft, position: new Vector2(26f, -278f), size: new Vector2(260f, 10f), fill: Hot);
+        var bar = Bar("LevelUpBar", hud, anchor: TopLeft, position: new Vector2(26f, -278f + dy), size: new Vector2(260f, 10f), fill: Hot);
         controller.display.progressCanvas = bar.sceneObject;
 
-        Label("PickupCaption", hud, "PICKUPS", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -294f), size: new Vector2(84f, 26f), alignment: TextAnchor.MiddleLeft);
-        var pickups = Label("PickupScore", hud, "0", fontSize: TextSize.Body, color: Hot, anchor: TopLeft, position: new Vector2(112f, -294f), size: new Vector2(76f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
+        Label("PickupCaption", hud, "PICKUPS", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -294f + dy), size: new Vector2(84f, 26f), alignment: TextAnchor.MiddleLeft);
+        var pickups = Label("PickupScore", hud, "0", fontSize: TextSize.Body, color: Hot, anchor: TopLeft, position: new Vector2(112f, -294f + dy), size: new Vector2(76f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
         controller.display.scoreText = pickups.sceneObject;
     }
 

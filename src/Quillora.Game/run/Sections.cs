@@ -87,30 +87,42 @@ public static class Sections
     // other by hue: what kills is white with a magenta rim, what helps is yellow, cyan or lime.
     static readonly Color StrongRim = new(1f, 0.62f, 1f);
     const string RingWall = "energy wall";
-    static readonly (string piece, Material material, Look standard, Look strong)[] Palette =
-    [
-        ("wall", wallMat, Look.Of(wallMat), Look.Glowing(Color.White)),
-        (RingWall, energyWallMat, Look.Of(energyWallMat), Look.Glowing(Color.White)),
-        ("wall edge", wallEdgeMat, Look.Of(wallEdgeMat), new Look(StrongRim, Color.Black, null, true)),
-        ("gold", goldMat, Look.Of(goldMat), Look.Glowing(new Color(1f, 0.92f, 0.05f))),
-        .. Run.PowerUps.All.Select((kind, i) => (kind.name.ToLowerInvariant(), powerUpMats[i], Look.Of(powerUpMats[i]), Look.Glowing(kind.strongColor))),
-        ("mine", mineMat, Look.Of(mineMat), Look.Glowing(Color.White)),
-        ("mine spike", mineSpikeMat, Look.Of(mineSpikeMat), new Look(StrongRim, Color.Black, null, true)),
-    ];
+    static readonly (string piece, Material material, Look standard, Look strong)[] Palette = MakePalette();
+
+    static (string piece, Material material, Look standard, Look strong)[] MakePalette()
+    {
+        var kinds = Run.PowerUps.All;
+        var rows = new (string piece, Material material, Look standard, Look strong)[6 + kinds.Count];
+        int n = 0;
+        rows[n++] = ("wall", wallMat, Look.Of(wallMat), Look.Glowing(Color.White));
+        rows[n++] = (RingWall, energyWallMat, Look.Of(energyWallMat), Look.Glowing(Color.White));
+        rows[n++] = ("wall edge", wallEdgeMat, Look.Of(wallEdgeMat), new Look(StrongRim, Color.Black, null, true));
+        rows[n++] = ("gold", goldMat, Look.Of(goldMat), Look.Glowing(new Color(1f, 0.92f, 0.05f)));
+        for (int i = 0; i < kinds.Count; i++)
+            rows[n++] = (kinds[i].name.ToLowerInvariant(), powerUpMats[i], Look.Of(powerUpMats[i]), Look.Glowing(kinds[i].strongColor));
+        rows[n++] = ("mine", mineMat, Look.Of(mineMat), Look.Glowing(Color.White));
+        rows[n++] = ("mine spike", mineSpikeMat, Look.Of(mineSpikeMat), new Look(StrongRim, Color.Black, null, true));
+        return rows;
+    }
 
     // The pulsing colours of gate rims and power-up halos, standard and strong.
     static readonly Color[] GateGlow = { new(1f, 0.9f, 0.7f), new(1f, 0.62f, 0.2f), new(1f, 0.35f, 0.7f) };
     static readonly Color[] StrongGateGlow = { new(1f, 0.62f, 1f), new(1f, 0.8f, 1f), Color.White };
 
     /// <summary>The high-contrast twin of each material of the palette; made once, never changed.</summary>
-    static readonly Dictionary<Material, Material> strongOf = Palette.ToDictionary(
-        row => row.material,
-        row =>
+    static readonly Dictionary<Material, Material> strongOf = StrongTwins();
+
+    static Dictionary<Material, Material> StrongTwins()
+    {
+        var twins = new Dictionary<Material, Material>();
+        foreach (var (_, material, _, strongLook) in Palette)
         {
-            var m = row.material.Copy();
-            row.strong.On(m);
-            return m;
-        });
+            var m = material.Copy();
+            strongLook.On(m);
+            twins[material] = m;
+        }
+        return twins;
+    }
 
     /// <summary>The palette the templates being built wear; set under the build's lock.</summary>
     static bool strong;

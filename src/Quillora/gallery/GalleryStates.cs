@@ -36,6 +36,8 @@ public static class GalleryStates
             Click("Keyaccept2"), Until("the slot waits", () => KeyCapture.waiting), Wait(0.2f), Press("w"), Until("the key taken", () => !KeyCapture.waiting)) { store = Returning },
         new("menu.keys.kept", "a wait given up with Escape: nothing changed, the window stays", Menu, Click("SettingsButton"), Click("KeyboardButton"), Shown("KeysWindow"),
             Click("Keymenuup1"), Until("the slot waits", () => KeyCapture.waiting), Wait(0.2f), Press("escape"), Until("the wait over", () => !KeyCapture.waiting)) { store = Returning },
+        new("menu.keys.long", "the keyboard window with its longest key names", Menu, Click("SettingsButton"), Click("KeyboardButton"), Shown("KeysWindow"))
+        { store = LongKeyNames },
         PadFaces("xbox", "Xbox Wireless Controller"),
         PadFaces("nintendo", "Nintendo Switch Pro Controller"),
         PadFaces("playstation", "Sony Interactive Entertainment DualSense Wireless Controller"),
@@ -254,6 +256,19 @@ public static class GalleryStates
     {
         Returning();
         Assist.Set(true);
+    }
+
+    /// <summary>Keys a player may bind whose names are the longest the window shows.</summary>
+    static void LongKeyNames()
+    {
+        Returning();
+        void Bind(GameAction action, int slot, KeyCode key) => Prefs.SetInt(ActionMap.StoreKey(Actions.Row(action), slot), (int)key);
+        Bind(GameAction.SteerLeft, 0, KeyCode.RightShift);
+        Bind(GameAction.SteerRight, 1, KeyCode.PageDown);
+        Bind(GameAction.Pause, 1, KeyCode.Backspace);
+        Bind(GameAction.Cancel, 0, KeyCode.RightControl);
+        Bind(GameAction.MenuUp, 1, KeyCode.KeypadMultiply);
+        Bind(GameAction.FullScreen, 1, KeyCode.Backslash);
     }
 
     /// <summary>The third vehicle bought and in use; the shop still opens on the first.</summary>

@@ -16,7 +16,7 @@ sealed class MainMenuScene : IDisposable
     public MainMenuScene(bool disclaimerAccepted = true, Action? beforeMenu = null, BootOptions? boot = null)
     {
         AdNetwork.current = new SimulatedAdNetwork { loadSeconds = 1000f, failLoads = false };
-        foreach (var name in new[] { KelMenuScene.ShopScene, KelMenuScene.StagesScene, TestInputMappingScene.Name, SceneNames.Level1, SceneNames.Level2, SceneNames.Level3, RecordsScene.Name }.Union(new[] { LevelSelectScene.RunScene }))
+        foreach (var name in new[] { KelMenuScene.ShopScene, KelMenuScene.StagesScene, TestInputMappingScene.Name, SceneNames.Level1, SceneNames.Level2, SceneNames.Level3, RecordsScene.Name })
         {
             var n = name;
             Scenes.Register(n, () => { loaded.Add(n); if (n == TestInputMappingScene.Name) TestInputMappingScene.Build(); });
