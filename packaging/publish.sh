@@ -29,6 +29,15 @@ for rid in "${rids[@]}"; do
     case " ${all[*]} " in *" $rid "*) ;; *) echo "publish.sh: unknown RID: $rid (known: ${all[*]})" >&2; exit 2 ;; esac
 done
 
+# The last-resort font every archive carries with its licence, for a computer without a font the
+# game finds: DejaVu Sans from Debian's fonts-dejavu-core (apt-get install fonts-dejavu-core), or
+# the files QUILLORA_FONT and QUILLORA_FONT_LICENCE name.
+font="${QUILLORA_FONT:-/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf}"
+font_licence="${QUILLORA_FONT_LICENCE:-/usr/share/doc/fonts-dejavu-core/copyright}"
+for f in "$font" "$font_licence"; do
+    [ -f "$f" ] || { echo "publish.sh: $f is missing: apt-get install fonts-dejavu-core, or set QUILLORA_FONT and QUILLORA_FONT_LICENCE" >&2; exit 1; }
+done
+
 version="$(packager version)"
 mkdir -p dist
 built=()
@@ -45,7 +54,7 @@ for rid in "${rids[@]}"; do
     echo "publishing $rid ..."
     dotnet publish src/Quillora -c Release -r "$rid" --self-contained -o "$out" -v q -nologo -p:DebugType=none >/dev/null
     if [ "$rid" = linux-arm64 ]; then cp "$RAYLIB_LINUX_ARM64" "$out/libraylib.so"; fi
-    built+=("$(packager archive "$rid" "$out" packaging/linux dist)")
+    built+=("$(packager archive "$rid" "$out" packaging/linux dist "$font" "$font_licence" README.md)")
 done
 rm -rf dist/.publish
 printf '%s\n' "${built[@]}"

@@ -12,8 +12,9 @@
 # It checks that each report came, that a system font was loaded (not the built-in one), that
 # the store was written under the Windows user's AppData and read back by a second run, and
 # that a file is read while a device name (NUL) is refused, that a recording is refused on the
-# store by its Z: path, through a link and by a second name, and that a second game on the same
-# data folder exits with 5 while the first runs and starts once it has been killed.
+# store by its Z: path, through a link and by a second name, that a second game on the same
+# data folder exits with 5 while the first runs and starts once it has been killed, and that
+# every tube of the digest table the tests commit is built the same under Windows.
 # Installs Wine (and the virtual display) with apt-get when missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -112,6 +113,18 @@ timeout 300 wine "$exe" --headless --frames 5 --press-file 'C:\users\Public\pres
 if timeout 300 wine "$exe" --headless --frames 5 --press-file 'NUL' >/dev/null 2>"$work/device.err"; then fail "the device NUL was read as a press file"; fi
 grep -q 'a device name' "$work/device.err" || fail "the device NUL was not refused by name: $(head -1 "$work/device.err")"
 
+echo "wine-smoke: the committed tubes"
+# The same table the digest test compares: stage and level counted from 0 there, from 1 here.
+table="tests/Quillora.Game.Tests/Records/TubeDigestTests.cs"
+rows="$(grep -oE '\{ [0-9]+, [0-9]+, [0-9_]+u, "[0-9a-f]{16}" \}' "$table" | tr -d '{},"_u' )"
+[ -n "$rows" ] || fail "no digest table in $table"
+tubes=0
+while read -r stage level seed digest; do
+  got="$(timeout 120 wine "$exe" --tube-digest "$((stage + 1)):$((level + 1)):$seed" 2>/dev/null | tr -d '\r')"
+  [ "$got" = "$digest" ] || fail "stage $((stage + 1)), level $((level + 1)), seed $seed builds $got, not the committed $digest"
+  tubes=$((tubes + 1))
+done <<<"$rows"
+
 echo "wine-smoke: 300 frames in a window"
 timeout 600 wine "$exe" --frames 300 --press "90:space" --report --screenshot 'C:\users\Public\smoke.png' \
   >"$work/window.out" 2>"$work/window.err" || fail "the windowed run exited with $? ($(tail -3 "$work/window.err"))"
@@ -163,5 +176,5 @@ nodisplay="$(grep -a 'Quillora' "$work/nodisplay.err" || true)"
 [ "$(echo "$nodisplay" | wc -l)" = 1 ] && echo "$nodisplay" | grep -q 'needs OpenGL 3.3' || fail "no one line on the graphics: $nodisplay"
 wineserver -k >/dev/null 2>&1 || true
 
-echo "wine-smoke: passed ($(grep -o 'interface font: [^,]*' "$log" | head -1); gold $gold stored and read back;" \
+echo "wine-smoke: passed ($(grep -o 'interface font: [^,]*' "$log" | head -1); gold $gold stored and read back; $tubes tubes as committed;" \
   "three quick clicks counted in ${clicksTook}s; prefix $((boot - start))s, total $((SECONDS - start))s)"

@@ -4,7 +4,9 @@ using Quillora.Packaging;
 //   version                                    the version of the shared build settings
 //   icons DIR                                  the icon as PNGs, .ico and .icns
 //   linux-files LINUXDIR DIR                   the desktop entry and metainfo, filled in
-//   archive RID PUBLISHDIR LINUXDIR OUTDIR     the release archive of one build
+//   archive RID PUBLISHDIR LINUXDIR OUTDIR FONT FONTLICENCE README
+//                                              the release archive of one build, with the
+//                                              last-resort font, its licence and the readme
 switch (args.Length > 0 ? args[0] : "")
 {
     case "version" when args.Length == 1:
@@ -22,13 +24,23 @@ switch (args.Length > 0 ? args[0] : "")
         foreach (var (name, text) in Release.LinuxFiles(args[1], Release.Version))
             File.WriteAllText(Path.Combine(args[2], name), text);
         return 0;
-    case "archive" when args.Length == 5:
+    case "archive" when args.Length == 8:
+        Release.Extras extras;
+        try
+        {
+            extras = new Release.Extras(args[5], args[6], args[7]).Checked();
+        }
+        catch (FileNotFoundException e)
+        {
+            Console.Error.WriteLine("Quillora.Packaging: " + e.Message);
+            return 1;
+        }
         Directory.CreateDirectory(args[4]);
         string archive = Path.Combine(args[4], Release.ArchiveName(args[1], Release.Version));
-        Release.Write(archive, args[1], Release.Layout(args[1], Release.Version, args[2], args[3]));
+        Release.Write(archive, args[1], Release.Layout(args[1], Release.Version, args[2], args[3], extras));
         Console.WriteLine(archive);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Quillora.Packaging version | icons DIR | linux-files LINUXDIR DIR | archive RID PUBLISHDIR LINUXDIR OUTDIR");
+        Console.Error.WriteLine("usage: Quillora.Packaging version | icons DIR | linux-files LINUXDIR DIR | archive RID PUBLISHDIR LINUXDIR OUTDIR FONT FONTLICENCE README");
         return 2;
 }

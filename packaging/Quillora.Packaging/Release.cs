@@ -58,6 +58,17 @@ public static class Release
           <string>{minimumOS}</string>
           <key>NSHighResolutionCapable</key>
           <true/>
+          <key>CFBundleURLTypes</key>
+          <array>
+            <dict>
+              <key>CFBundleURLName</key>
+              <string>{AppId}.challenge</string>
+              <key>CFBundleURLSchemes</key>
+              <array>
+                <string>quillora</string>
+              </array>
+            </dict>
+          </array>
         </dict>
         </plist>
 
@@ -77,10 +88,19 @@ public static class Release
     /// The archive's files for a build: Linux and Windows in a folder named like the archive,
     /// Linux with its desktop files and install script beside the build; macOS as Quillora.app.
     /// </summary>
-    public static List<Entry> Layout(string rid, string version, string publishDir, string linuxDir)
+    /// <param name="extras">The last-resort font with its licence and the readme, laid beside the program.</param>
+    public static List<Entry> Layout(string rid, string version, string publishDir, string linuxDir, Extras? extras = null)
     {
         var entries = new List<Entry>();
         string root = IsMac(rid) ? $"{Name}.app/Contents/MacOS" : $"{Name}-{version}-{rid}";
+        if (extras != null)
+        {
+            // Beside the program, where the game looks when the computer has no font of its own.
+            string fonts = $"{root}/{Quillora.Desktop.SystemFonts.BundledFolder}";
+            entries.Add(new Entry($"{fonts}/{Quillora.Desktop.SystemFonts.BundledFile}", extras.font, null, false));
+            entries.Add(new Entry($"{fonts}/{Quillora.Desktop.SystemFonts.BundledLicence}", extras.fontLicence, null, false));
+            entries.Add(new Entry((IsMac(rid) ? $"{Name}.app/Contents/Resources" : root) + "/README.md", extras.readme, null, false));
+        }
         foreach (var file in Directory.EnumerateFiles(publishDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             string relative = Path.GetRelativePath(publishDir, file).Replace('\\', '/');
@@ -103,6 +123,18 @@ public static class Release
                 entries.Add(new Entry($"{root}/desktop/icons/{size}x{size}/{AppId}.png", null, IconFiles.Png(size), false));
         }
         return entries;
+    }
+
+    /// <summary>Files from outside the build that every archive carries.</summary>
+    public sealed record Extras(string font, string fontLicence, string readme)
+    {
+        /// <summary>Every file must be there: a release without its last-resort font would fall back to the pixel font.</summary>
+        public Extras Checked()
+        {
+            foreach (var (what, path) in new[] { ("font", font), ("font licence", fontLicence), ("readme", readme) })
+                if (!File.Exists(path)) throw new FileNotFoundException($"the release's {what} is missing: {path}", path);
+            return this;
+        }
     }
 
     /// <summary>The desktop entry and the metainfo, filled in.</summary>

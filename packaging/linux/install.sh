@@ -115,7 +115,8 @@ mkdir -p "$gen/bin" "$gen/share/applications" "$gen/share/metainfo"
 printf '#!/bin/sh\nexec "%s/Quillora" "$@"\n' "$game" > "$gen/bin/quillora"
 # The entry's Exec quotes the path; inside quotes only %, which starts a field code, still needs
 # escaping (the prefix holds none of the characters that need a backslash).
-exec_line="\"$(printf '%s' "$game/Quillora" | sed 's/%/%%/g')\""
+# A quillora://challenge/ link arrives as one argument (%u), never through a shell.
+exec_line="\"$(printf '%s' "$game/Quillora" | sed 's/%/%%/g')\" %u"
 exec_line="$exec_line" awk '/^Exec=/ { print "Exec=" ENVIRON["exec_line"]; next } { print }' \
   "$here/desktop/$id.desktop" > "$gen/share/applications/$id.desktop"
 cp "$here/desktop/$id.metainfo.xml" "$gen/share/metainfo/$id.metainfo.xml"

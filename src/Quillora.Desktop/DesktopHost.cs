@@ -195,6 +195,7 @@ public static class DesktopHost
                 display = new RaylibDisplay(o.vsync, (MinWidth, MinHeight), o.renderScale);
                 var backends = Engine.current.services.Copy();
                 backends.audio = mixer;
+                backends.soundDeviceMissing = audio == null;
                 backends.capturer = Capture;
                 backends.frameReader = ReadFrame;
                 backends.clipboard = new RaylibClipboard();

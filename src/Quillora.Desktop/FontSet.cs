@@ -53,12 +53,12 @@ public sealed unsafe class FontSet : IDisposable
     public static Task<(string? regular, string? bold)> FindFilesAhead()
     {
         lock (filesGate)
-            return files ??= Task.Run(() => SystemFonts.OfThisOS(() =>
+            return files ??= Task.Run(() => SystemFonts.OrBundled(SystemFonts.OfThisOS(() =>
             {
                 var regular = Task.Run(() => FindFontFile("sans"));
                 var bold = FindFontFile("sans:bold");
                 return (regular.Result, bold);
-            }));
+            }), AppContext.BaseDirectory, File.Exists));
     }
 
     /// <summary>A collection holds its bold face beside the regular one, in the same file.</summary>
@@ -155,7 +155,7 @@ public sealed unsafe class FontSet : IDisposable
         this.metricsOnly = metricsOnly;
         (regularFile, boldFile) = FindFilesAhead().Result;
         builtIn = regularFile == null;
-        if (builtIn) Log.Once("desktop.font", "no system font found; using the built-in font");
+        if (builtIn) Log.Once("desktop.font", "no system font found, nor the one the release carries; using the built-in font");
         else Log.Info("interface font: " + regularFile + (boldFile != regularFile ? ", bold: " + boldFile : ""));
     }
 

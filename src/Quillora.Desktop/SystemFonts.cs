@@ -63,6 +63,22 @@ public static class SystemFonts
         return (family.regular, family.bold != null && exists(family.bold) ? family.bold : family.regular);
     }
 
+    /// <summary>
+    /// The last resort the release archives carry beside the program, in this folder under this
+    /// name with its licence: a freely licensed sans for a computer that has no font the game
+    /// finds (a bare Linux, a Windows without its fonts), so no text is drawn in the library's
+    /// pixel font.
+    /// </summary>
+    public const string BundledFolder = "fonts", BundledFile = "DejaVuSans.ttf", BundledLicence = "DejaVuSans-LICENSE.txt";
+
+    /// <summary>The system's fonts when it has any, else the font beside the program, else nulls.</summary>
+    public static (string? regular, string? bold) OrBundled((string? regular, string? bold) system, string programFolder, Func<string, bool> exists)
+    {
+        if (system.regular != null) return system;
+        string bundled = Path.Combine(programFolder, BundledFolder, BundledFile);
+        return exists(bundled) ? (bundled, bundled) : (null, null);
+    }
+
     /// <summary>Asks the OS this process runs on; fontconfig only where it is the OS's way.</summary>
     public static (string? regular, string? bold) OfThisOS(Func<(string? regular, string? bold)> fontconfig) =>
         Choose(AppPaths.CurrentOS, Environment.GetEnvironmentVariable("WINDIR"), File.Exists, fontconfig);

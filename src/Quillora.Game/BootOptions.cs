@@ -14,6 +14,8 @@ public sealed record BootOptions
     public bool vsyncGiven { get; init; }
     public bool renderScaleGiven { get; init; }
     public string? versionUrl { get; init; }
+    /// <summary>A challenge code (or a quillora:// link) from the command line, as given: the menu reads it strictly.</summary>
+    public string? challenge { get; init; }
 
     /// <summary>
     /// Set by a scene whose scripted play has an end (a run under the autopilot): once it says

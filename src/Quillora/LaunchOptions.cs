@@ -32,14 +32,18 @@ public sealed class LaunchOptions
     public string? audioOut;
     /// <summary>A gallery state to show, or "list".</summary>
     public string? gallery;
+    /// <summary>A challenge code or quillora:// link, unread: the game says on screen what is wrong with it.</summary>
+    public string? challenge;
+    /// <summary>Print the digest of this tube (stage 1-3, level 1-50, seed) and stop.</summary>
+    public (int stage, int level, uint seed)? tubeDigest;
 
     /// <summary>What the game's scenes are told of these options.</summary>
-    public BootOptions Boot() => new() { scene = scene, level = level, autopilot = autopilot, sizeGiven = sizeGiven, vsyncGiven = vsyncGiven, renderScaleGiven = renderScale.HasValue, versionUrl = versionUrl };
+    public BootOptions Boot() => new() { scene = scene, level = level, autopilot = autopilot, sizeGiven = sizeGiven, vsyncGiven = vsyncGiven, renderScaleGiven = renderScale.HasValue, versionUrl = versionUrl, challenge = challenge };
 
     public const string Usage =
         "usage: Quillora [--headless] [--scene NAME] [--frames N] [--dt SECONDS] [--seed N] [--data-dir DIR] [--report] " +
         "[--level N] [--autopilot] [--screenshot PATH] [--no-vsync] [--size WxH] [--render-scale auto|100|85|70|50] " +
-        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--gallery NAME|list] [--version] [--help]";
+        "[--press \"F:KEY F:KEY*N F:click@XxY ...\"] [--press-file FILE] [--version-url URL] [--audio-out FILE.wav] [--gallery NAME|list] [--challenge CODE] [quillora://challenge/CODE] [--tube-digest STAGE:LEVEL:SEED] [--version] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, then a line on each option.</summary>
     public static readonly string Help = Usage + "\n" +
@@ -62,6 +66,8 @@ public sealed class LaunchOptions
         "  --press-file FILE  the same items, one a line\n" +
         "  --version-url URL  fetch the remote text from URL at start (else QUILLORA_VERSION_URL)\n" +
         "  --audio-out FILE   write the mixed sound output to a 16-bit stereo WAV file\n" +
+        "  --challenge CODE   open the main menu on a friend's challenge (a quillora://challenge/ link works too)\n" +
+        "  --tube-digest S:L:SEED  print the digest of the first 200 sections of stage S, level L, seed SEED and exit\n" +
         "  --version          print the game's version and exit\n" +
         "  --gallery NAME     show one screen in one of its states (with --screenshot, then quit);\n" +
         "                     --gallery list names them all\n" +
@@ -120,6 +126,18 @@ public sealed class LaunchOptions
                     // The picture is always PNG; a name that asks for another format would hold the wrong data.
                     if (!o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot writes PNG pictures: {QuotePath(o.screenshot)} does not end in .png"; return null; }
                     break;
+                case "--challenge":
+                    o.challenge = Next();
+                    if (o.challenge == null) { error = "--challenge needs a challenge code"; return null; }
+                    break;
+                case "--tube-digest":
+                    var t = Next()?.Split(':');
+                    if (t is not { Length: 3 } || !int.TryParse(t[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ts) || ts < 1 || ts > ChallengeCode.Stages
+                        || !int.TryParse(t[1], NumberStyles.None, CultureInfo.InvariantCulture, out int tl) || tl < 1 || tl > LastLevel
+                        || !uint.TryParse(t[2], NumberStyles.None, CultureInfo.InvariantCulture, out uint tseed) || tseed > ChallengeCode.SeedMask)
+                    { error = $"--tube-digest needs STAGE:LEVEL:SEED, a stage from 1 to {ChallengeCode.Stages}, a level from 1 to {LastLevel} and a seed below {ChallengeCode.SeedMask + 1}"; return null; }
+                    o.tubeDigest = (ts, tl, tseed);
+                    break;
                 case "--gallery":
                     o.gallery = Next();
                     if (string.IsNullOrWhiteSpace(o.gallery)) { error = "--gallery needs a state name, or list"; return null; }
@@ -163,6 +181,10 @@ public sealed class LaunchOptions
                     var pressFile = Next();
                     if (string.IsNullOrWhiteSpace(pressFile)) { error = "--press-file needs a file of press items, one a line"; return null; }
                     if (!(o.press ??= new PressScript()).AddFile(pressFile, out error)) return null;
+                    break;
+                // What a desktop's link handler passes: the link, as one argument.
+                case var link when link.StartsWith(ChallengeCode.LinkStart, StringComparison.OrdinalIgnoreCase):
+                    o.challenge = link;
                     break;
                 default:
                     error = $"unknown option: {Quote(a)}";

@@ -21,6 +21,11 @@ internal static class Entry
             Console.Out.WriteLine("Quillora " + AppVersion.Text);
             return 0;
         }
+        if (o.tubeDigest is var (stage, level, seed))
+        {
+            Console.Out.WriteLine(RunStages.TubeDigest(stage - 1, level - 1, seed));
+            return 0;
+        }
         GalleryState? gallery = null;
         if (o.gallery == GalleryRun.ListName)
         {

@@ -40,11 +40,16 @@ public sealed class ReleaseTests : IDisposable
         Assert.Equal("Quillora.icns", Key("CFBundleIconFile"));
         Assert.Equal("15.0", Key("LSMinimumSystemVersion"));
         Assert.Equal("true", plist.SkipWhile(e => e.Value != "NSHighResolutionCapable").Skip(1).First().Name.LocalName);
+        // quillora:// links open the game on a challenge.
+        var scheme = XDocument.Parse(Release.InfoPlist(v, "15.0")).Descendants("key").Single(k => k.Value == "CFBundleURLSchemes").ElementsAfterSelf().First();
+        Assert.Equal("quillora", scheme.Element("string")!.Value);
 
         var files = Release.LinuxFiles(LinuxDir, v).ToDictionary(f => f.name, f => f.text);
         var entry = files[Release.AppId + ".desktop"].Split('\n');
         Assert.Contains("X-Quillora-Version=" + v, entry);
         Assert.Contains("Categories=Game;ArcadeGame;", entry);
+        Assert.Contains("Exec=quillora %u", entry);
+        Assert.Contains("MimeType=x-scheme-handler/quillora;", entry);
         var meta = XDocument.Parse(files[Release.AppId + ".metainfo.xml"]).Root!;
         var release = meta.Element("releases")!.Element("release")!;
         Assert.Equal((v, Release.Date), (release.Attribute("version")!.Value, release.Attribute("date")!.Value));
@@ -58,13 +63,32 @@ public sealed class ReleaseTests : IDisposable
     {
         { "linux-x64", "Quillora-{v}-linux-x64.tar.gz", new[] { "Quillora-{v}-linux-x64/Quillora*", "Quillora-{v}-linux-x64/Quillora.dll", "Quillora-{v}-linux-x64/data/more-games.txt",
             "Quillora-{v}-linux-x64/install.sh*", "Quillora-{v}-linux-x64/desktop/org.quillora.Quillora.desktop", "Quillora-{v}-linux-x64/desktop/org.quillora.Quillora.metainfo.xml",
-            "Quillora-{v}-linux-x64/desktop/icons/64x64/org.quillora.Quillora.png", "Quillora-{v}-linux-x64/desktop/icons/512x512/org.quillora.Quillora.png" } },
+            "Quillora-{v}-linux-x64/desktop/icons/64x64/org.quillora.Quillora.png", "Quillora-{v}-linux-x64/desktop/icons/512x512/org.quillora.Quillora.png",
+            "Quillora-{v}-linux-x64/fonts/DejaVuSans.ttf", "Quillora-{v}-linux-x64/fonts/DejaVuSans-LICENSE.txt", "Quillora-{v}-linux-x64/README.md" } },
         { "linux-arm64", "Quillora-{v}-linux-arm64.tar.gz", new[] { "Quillora-{v}-linux-arm64/Quillora*", "Quillora-{v}-linux-arm64/install.sh*" } },
-        { "win-x64", "Quillora-{v}-win-x64.zip", new[] { "Quillora-{v}-win-x64/Quillora.exe", "Quillora-{v}-win-x64/Quillora.dll", "Quillora-{v}-win-x64/data/more-games.txt" } },
+        { "win-x64", "Quillora-{v}-win-x64.zip", new[] { "Quillora-{v}-win-x64/Quillora.exe", "Quillora-{v}-win-x64/Quillora.dll", "Quillora-{v}-win-x64/data/more-games.txt",
+            "Quillora-{v}-win-x64/fonts/DejaVuSans.ttf", "Quillora-{v}-win-x64/fonts/DejaVuSans-LICENSE.txt", "Quillora-{v}-win-x64/README.md" } },
         { "osx-arm64", "Quillora-{v}-osx-arm64.tar.gz", new[] { "Quillora.app/Contents/Info.plist", "Quillora.app/Contents/MacOS/Quillora*", "Quillora.app/Contents/MacOS/Quillora.dll",
-            "Quillora.app/Contents/MacOS/data/more-games.txt", "Quillora.app/Contents/Resources/Quillora.icns" } },
+            "Quillora.app/Contents/MacOS/data/more-games.txt", "Quillora.app/Contents/Resources/Quillora.icns",
+            "Quillora.app/Contents/MacOS/fonts/DejaVuSans.ttf", "Quillora.app/Contents/MacOS/fonts/DejaVuSans-LICENSE.txt", "Quillora.app/Contents/Resources/README.md" } },
         { "osx-x64", "Quillora-{v}-osx-x64.tar.gz", new[] { "Quillora.app/Contents/Info.plist", "Quillora.app/Contents/MacOS/Quillora*" } },
     };
+
+    /// <summary>The last-resort font, its licence and the readme, as small stand-ins.</summary>
+    Release.Extras Extras()
+    {
+        var files = new[] { "font.ttf", "font-licence.txt", "README.md" }.Select(n => Path.Combine(dir, n)).ToArray();
+        foreach (var f in files) File.WriteAllText(f, Path.GetFileName(f));
+        return new Release.Extras(files[0], files[1], files[2]).Checked();
+    }
+
+    [Fact]
+    public void An_archive_is_refused_without_its_font_licence_or_readme()
+    {
+        var extras = Extras();
+        File.Delete(extras.font);
+        Assert.Throws<FileNotFoundException>(() => extras.Checked());
+    }
 
     /// <summary>Each archive's files as read back from the written archive; a star marks a file that runs.</summary>
     [Theory]
@@ -74,7 +98,7 @@ public sealed class ReleaseTests : IDisposable
         string v = RepoFiles.Version;
         Assert.Equal(name.Replace("{v}", v, StringComparison.Ordinal), Release.ArchiveName(rid, v));
         string archive = Path.Combine(dir, Release.ArchiveName(rid, v));
-        Release.Write(archive, rid, Release.Layout(rid, v, Published(rid), LinuxDir));
+        Release.Write(archive, rid, Release.Layout(rid, v, Published(rid), LinuxDir, Extras()));
 
         var read = new Dictionary<string, byte[]>();
         var found = new List<string>();
@@ -184,7 +208,8 @@ public sealed class ReleaseTests : IDisposable
         foreach (var f in installed) Assert.True(File.Exists(Path.Combine(prefix, f)), f);
         Assert.False(File.Exists(Path.Combine(prefix, "lib/quillora/install.sh")));
         var entry = File.ReadAllLines(Path.Combine(prefix, "share/applications/org.quillora.Quillora.desktop"));
-        Assert.Contains($"Exec=\"{prefix}/lib/quillora/Quillora\"", entry);
+        Assert.Contains($"Exec=\"{prefix}/lib/quillora/Quillora\" %u", entry);
+        Assert.Contains("MimeType=x-scheme-handler/quillora;", entry);
         Assert.Equal("started with --version", Bash(Path.Combine(prefix, "bin/quillora"), "--version").output.Trim());
 
         (code, output) = Bash(Path.Combine(build, "install.sh"), "--prefix", prefix, "--uninstall");

@@ -355,7 +355,8 @@ public static partial class Textures
             }
             return Color.Lerp(c, glow, Saturate(band + 0.45f * ring * (0.3f + 0.7f * u)));
         });
-        var sprite = new Sprite(tex.name, tex) { border = 0f };
+        // A card fills its button to the corners, so the cursor's rim is the square one.
+        var sprite = new Sprite(tex.name, tex) { border = 0f, squareCorners = true };
         lock (cards) return cards.TryAdd(title, sprite) ? sprite : cards[title];
     }
 

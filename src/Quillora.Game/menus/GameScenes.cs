@@ -10,13 +10,15 @@ public static class GameScenes
         KeptGameFiles.Register();
         SplashScene.Register(boot);
         Level1Scene.Register(boot);
-        KelMenuScene.Register();
+        KelMenuScene.Register(boot);
+        RecordsScene.Register();
         TestInputMappingScene.Register();
         RunStages.Register(boot);
         ShopScene.Register();
         LevelSelectScene.Register();
         StageSelectScene.Register();
         ActionMap.AddReport();
+        RunBook.AddReport();
         UiKit.UseSelectionLook();
     }
 }

@@ -10,14 +10,14 @@ public static partial class KelMenuScene
     public sealed class DisplayWindow
     {
         public SceneObject window = null!;
-        public Button fullScreen = null!, vsync = null!, size = null!, renderScale = null!, reducedMotion = null!, highContrast = null!, ghost = null!, back = null!;
+        public Button fullScreen = null!, vsync = null!, size = null!, renderScale = null!, reducedMotion = null!, highContrast = null!, ghost = null!, resumeCountdown = null!, back = null!;
         /// <summary>Every row's button by its name, column by column, top to bottom.</summary>
         public readonly Dictionary<string, Button> rows = new();
     }
 
     // A setting declared for either place is a row of its column; the layout, the links and the window's height follow.
     static readonly SettingPlace[] DisplayPlaces = { SettingPlace.DisplayWindow, SettingPlace.DisplayView };
-    static readonly string[] DisplayCaptions = { "WINDOW", "VIEW" };
+    static readonly string[] DisplayCaptions = { "WINDOW AND PLAY", "VIEW" };
     const float RowTop = -130f, RowPitch = 104f, RowCaptionSize = TextSize.Heading;
     /// <summary>The rows a column holds above BACK in a window of its first size.</summary>
     const int DisplayRowsFitted = 4;
@@ -61,6 +61,7 @@ public static partial class KelMenuScene
         d.reducedMotion = d.rows["ReducedMotionSwitch"];
         d.highContrast = d.rows["HighContrastSwitch"];
         d.ghost = d.rows["GhostSwitch"];
+        d.resumeCountdown = d.rows["ResumeCountdownSwitch"];
         window.Add(new SelectGamepadCursor { selectButton = buttons[0][0].sceneObject });
     }
 }

@@ -40,9 +40,8 @@ public static partial class KelMenuScene
             var row = rows[i];
             int column = i / perColumn, r = i % perColumn;
             float x = column == 0 ? -275f : 275f, y = KeyRowTop - r * KeyRowPitch;
-            // Escape backs out and pauses whatever these slots hold.
-            bool withEscape = row.action is GameAction.Cancel or GameAction.Pause;
-            Label("Caption" + row.id, panel, withEscape ? row.caption + " + ESC" : row.caption, fontSize: TextSize.Body, color: Ink, anchor: Top, position: new Vector2(x - 165f, y), size: new Vector2(200f, KeySlot.Y), alignment: TextAnchor.MiddleLeft, bold: true);
+            // Escape does these whatever their slots hold.
+            Label("Caption" + row.id, panel, row.escapeToo ? row.caption + " + ESC" : row.caption, fontSize: TextSize.Body, color: Ink, anchor: Top, position: new Vector2(x - 165f, y), size: new Vector2(200f, KeySlot.Y), alignment: TextAnchor.MiddleLeft, bold: true);
             var buttons = new Button[ActionMap.Slots];
             var names = k.names[row.action] = new Text[ActionMap.Slots];
             for (int s = 0; s < ActionMap.Slots; s++)

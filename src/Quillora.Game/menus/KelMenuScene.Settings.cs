@@ -39,19 +39,19 @@ public static partial class KelMenuScene
         Label("ControlsCaption", panel, mode.caption, fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(leftX, -96f), size: new Vector2(460f, 28f), bold: true);
         var modes = StepRow(panel, mode, -136f, leftX);
         (s.gamePad, s.touch, s.tilt) = (modes[0], modes[1], modes[2]);
-        var modeMarks = GameKit.Marks(mode.steps, Mark(s.gamePad), Mark(s.touch), Mark(s.tilt));
         s.modeIcon = Picture("ModeIcon", panel, null, color: Ink, anchor: Top, position: new Vector2(leftX, -210f), size: new Vector2(96f, 96f));
         panel.Add(new ControlsIcon { controls = s.modeIcon });
         s.modeLine = Label("ModeLine", panel, "", fontSize: TextSize.Hint, color: Ink, anchor: Top, position: new Vector2(leftX, -314f), size: new Vector2(480f, 28f));
         // On a small window the line may take two: a little lower, clear of the icon.
         window.Add(new CompactLayout().Set(s.modeLine.sceneObject, new Vector2(leftX, -322f), new Vector2(500f, 28f)));
         PromptText.On(s.modeLine, "STEER: {mode steer}");
-        panel.Add(modeMarks);
+        panel.Add(GameKit.Chosen(mode.steps, modes));
 
         var sensitivity = GameSettings.Sensitivity;
         Label("SensitivityCaption", panel, sensitivity.caption, fontSize: TextSize.Body, color: Dim, anchor: Top, position: new Vector2(leftX, -376f), size: new Vector2(480f, 28f), bold: true);
         var steps = StepRow(panel, sensitivity, -416f, leftX);
         (s.soft, s.normal, s.hard) = (steps[0], steps[1], steps[2]);
+        panel.Add(GameKit.Chosen(sensitivity.steps, steps));
         s.sensitivityLine = Label("SensitivityLine", panel, sensitivity.line, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(leftX, -478f), size: new Vector2(480f, 26f));
         s.gamepadButtons = MakeButton("GamepadConfigure", panel, "GAMEPAD BUTTONS", color: Accent, anchor: Top, position: new Vector2(leftX - 115f, -516f), size: new Vector2(250f, 64f), onClick: null, fontSize: TextSize.Body);
         var keys = GameSettings.Keyboard;
@@ -102,7 +102,4 @@ public static partial class KelMenuScene
         }
         return ButtonRow(panel, y, StepButton, TextSize.Body, row);
     }
-
-    static SceneObject Mark(Button button) =>
-        Picture("Chosen", button.sceneObject, Textures.Round(), color: Go, anchor: Bottom, position: new Vector2(0f, 9f), size: new Vector2(10f, 10f)).sceneObject;
 }

@@ -17,9 +17,9 @@ public static partial class KelMenuScene
     public static readonly Vector3 ShowcasePosition = new(2.1f, -0.9f, 6.5f);
     static readonly Vector2 MainButton = new(360f, 76f);
 
-    public static void Register()
+    public static void Register(BootOptions? boot = null)
     {
-        Scenes.Register(Name, () => Build());
+        Scenes.Register(Name, () => Build(boot));
         AddReport();
     }
 
@@ -29,6 +29,12 @@ public static partial class KelMenuScene
         public MenuTools tools = null!;
         public SceneObject canvas = null!, disclaimer = null!;
         public Button play = null!, stages = null!, settings = null!, moreGames = null!, share = null!, exit = null!;
+        /// <summary>Straight into the first level not yet passed, past the shop and the level select.</summary>
+        public Button continueRun = null!;
+        public Button daily = null!, challenge = null!, records = null!;
+        public Daily dailyWindow = null!;
+        public Challenge challengeWindow = null!;
+        internal MenuPlay leaving = null!;
         public MoreGamesWindow.Parts more = null!;
         public Button accept = null!, quit = null!;
         public Settings window = null!;
@@ -41,8 +47,10 @@ public static partial class KelMenuScene
         public Button giveUp = null!;
     }
 
-    public static Menu Build()
+    public static Menu Build(BootOptions? boot = null)
     {
+        // Back at the menu, levels are played as chosen again.
+        RunTicket.Clear();
         var gm = Game_Manager.instance;
         var menu = new Menu();
         Fader.Spawn();
@@ -67,6 +75,8 @@ public static partial class KelMenuScene
         BuildKeys(menu, safeWindows);
         BuildPrompt(menu, safeWindows);
         BuildExit(menu, safeWindows);
+        BuildDaily(menu, safeWindows);
+        BuildChallenge(menu, safeWindows, boot);
         BuildNotice(menu);
         BuildDisclaimer(menu, gm);
 
@@ -164,20 +174,27 @@ public static partial class KelMenuScene
         title.outline = Hot;
         Label("Tagline", safe, "RACE THE TUBE", fontSize: TextSize.Heading, color: Accent, anchor: TopLeft, position: new Vector2(80f, -170f), size: new Vector2(400f, 34f), alignment: TextAnchor.MiddleLeft, bold: true);
 
-        var play = new MenuPlay();
+        var play = menu.leaving = new MenuPlay();
         menu.play = MakeButton("PlayButton", safe, "PLAY", color: Go, anchor: Left, position: new Vector2(80f, 96f), size: new Vector2(360f, 92f), onClick: play.Play, fontSize: TextSize.Figure);
-        menu.stages = MakeButton("StagesButton", safe, "STAGES", color: Accent, anchor: Left, position: new Vector2(80f, -8f), size: MainButton, onClick: () => play.Leave(StagesScene), fontSize: TextSize.Large);
-        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", color: Accent, anchor: Left, position: new Vector2(80f, -96f), size: MainButton, onClick: null, fontSize: TextSize.Large);
-        var half = new Vector2(174f, 64f);
-        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", color: Accent, anchor: Left, position: new Vector2(80f, -180f), size: half, onClick: null, fontSize: TextSize.Body);
+        menu.continueRun = MakeButton("ContinueButton", safe, "CONTINUE", color: Accent, anchor: Left, position: new Vector2(456f, 96f), size: new Vector2(230f, 92f), onClick: play.Continue, fontSize: TextSize.Large);
+        // Under PLAY, rows of one wide button or two halves, all one height.
+        const float left = 80f, right = 266f;
+        float Row(int i) => 10f - i * 70f;
+        var half = new Vector2(174f, 60f);
+        var wide = new Vector2(MainButton.X, 60f);
+        menu.stages = MakeButton("StagesButton", safe, "STAGES", color: Accent, anchor: Left, position: new Vector2(left, Row(0)), size: half, onClick: () => play.Leave(StagesScene), fontSize: TextSize.Body);
+        menu.daily = MakeButton("DailyButton", safe, "DAILY", color: Go, anchor: Left, position: new Vector2(right, Row(0)), size: half, onClick: null, fontSize: TextSize.Body);
+        menu.challenge = MakeButton("ChallengeButton", safe, "CHALLENGE", color: Gold, anchor: Left, position: new Vector2(left, Row(1)), size: half, onClick: null, fontSize: TextSize.Body);
+        menu.records = MakeButton("RecordsButton", safe, "RECORDS", color: Accent, anchor: Left, position: new Vector2(right, Row(1)), size: half, onClick: () => play.Leave(RecordsScene.Name), fontSize: TextSize.Body);
+        menu.settings = MakeButton("SettingsButton", safe, "SETTINGS", color: Accent, anchor: Left, position: new Vector2(left, Row(2)), size: wide, onClick: null, fontSize: TextSize.Large);
+        menu.moreGames = MakeButton("MoreGamesButton", safe, "MORE GAMES", color: Accent, anchor: Left, position: new Vector2(left, Row(3)), size: half, onClick: null, fontSize: TextSize.Body);
         var share = MenuShare.Add(canvas);
-        menu.share = MakeButton("ShareButton", safe, "SHARE", color: Gold, anchor: Left, position: new Vector2(266f, -180f), size: half, onClick: share.ShareGame, fontSize: TextSize.Body);
-        menu.exit = MakeButton("ExitButton", safe, "EXIT", color: Hot, anchor: Left, position: new Vector2(80f, -264f), size: MainButton, onClick: null, fontSize: TextSize.Large);
+        menu.share = MakeButton("ShareButton", safe, "SHARE", color: Gold, anchor: Left, position: new Vector2(right, Row(3)), size: half, onClick: share.ShareGame, fontSize: TextSize.Body);
+        menu.exit = MakeButton("ExitButton", safe, "EXIT", color: Hot, anchor: Left, position: new Vector2(left, Row(4)), size: wide, onClick: null, fontSize: TextSize.Large);
         // From PLAY, up goes nowhere: the cursor never jumps round to EXIT.
-        Chain(menu.play, menu.stages, menu.settings, menu.moreGames, menu.exit);
-        Links(menu.moreGames, menu.settings, menu.exit, menu.share, menu.share);
-        Links(menu.share, menu.settings, menu.exit, menu.moreGames, menu.moreGames);
-        play.buttons = new[] { menu.play, menu.stages, menu.settings, menu.moreGames, menu.share, menu.exit };
+        Grid(new Selectable[] { menu.play, menu.continueRun }, new Selectable[] { menu.stages, menu.daily }, new Selectable[] { menu.challenge, menu.records },
+            new Selectable[] { menu.settings }, new Selectable[] { menu.moreGames, menu.share }, new Selectable[] { menu.exit });
+        play.buttons = new[] { menu.play, menu.continueRun, menu.stages, menu.daily, menu.challenge, menu.records, menu.settings, menu.moreGames, menu.share, menu.exit };
 
         // The purse and the vehicle on show.
         GameKit.Purse(safe, new Vector2(-48f, -40f));
@@ -198,7 +215,7 @@ public static partial class KelMenuScene
     /// PLAY: the vehicle plays its outro, then the menu fades to the shop. Every menu button goes
     /// dead meanwhile, so nothing is pressed twice.
     /// </summary>
-    sealed class MenuPlay : Behaviour
+    internal sealed class MenuPlay : Behaviour
     {
         /// <summary>Scaled seconds the showcase's outro lasts before the fade starts.</summary>
         public const float OutroSeconds = 1.4f;
@@ -218,9 +235,21 @@ public static partial class KelMenuScene
             LevelChanger.FadeOrLoad(ShopScene);
         }
 
-        public void Leave(string scene)
+        /// <summary>Fades to a scene; false when the menu is already on its way out.</summary>
+        public bool Leave(string scene)
         {
-            if (Begin()) LevelChanger.FadeOrLoad(scene);
+            if (!Begin()) return false;
+            LevelChanger.FadeOrLoad(scene);
+            return true;
+        }
+
+        /// <summary>CONTINUE: the first level not yet passed, with the vehicle in use, through the fade.</summary>
+        public void Continue()
+        {
+            if (!Begin()) return;
+            var gm = Game_Manager.instance;
+            gm.dificult = ContinueLevel(gm.levels);
+            LevelChanger.FadeOrLoad(LevelSelectScene.RunScene);
         }
 
         bool Begin()
@@ -251,6 +280,14 @@ public static partial class KelMenuScene
             shownVehicle = selected;
             vehicle.text = selected >= 0 && selected < Vehicles.Names.Length ? Vehicles.Names[selected].ToUpperInvariant() : "";
         }
+    }
+
+    /// <summary>The index of the first level not yet passed; the last level once every one is.</summary>
+    public static int ContinueLevel(IReadOnlyList<LevelsInGame> levels)
+    {
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].isPassed != 1) return i;
+        return Math.Max(0, levels.Count - 1);
     }
 
     public const string ShowcaseName = "Showcase";

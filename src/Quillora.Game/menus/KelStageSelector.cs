@@ -30,6 +30,10 @@ public class KelStageSelector : Behaviour
     private bool canSwap = false;
     private int swapIndex = 0;
     private int maxSwapIndex = 20;
+    /// <summary>Shown when a closed stage is started: it says how many stars are still missing. Optional.</summary>
+    public SceneObject? lockedWindow;
+    public Text? lockedText;
+    SceneObject? lockedFrom;
 
     protected override void OnStart()
     {
@@ -99,14 +103,44 @@ public class KelStageSelector : Behaviour
     {
         if (stages.Count == 0) return;
         var stage = stages[Math.Clamp(currentStage, 0, stages.Count - 1)];
-        if (stage.starsToUnlock > totalStars) return;
+        if (stage.starsToUnlock > totalStars)
+        {
+            OpenLocked(stage);
+            return;
+        }
         if (stage.highscore > -1f) Scenes.Load(stage.sceneName);
+    }
+
+    /// <summary>The locked window's line: how many stars open the stage, and where they come from.</summary>
+    public static string LockedLine(int missing, string stageName) =>
+        (missing == 1 ? "1 more star opens " : missing.ToString(CultureInfo.InvariantCulture) + " more stars open ") + stageName + ".";
+
+    void OpenLocked(Stage stage)
+    {
+        if (lockedWindow == null || lockedWindow.active) return;
+        if (lockedText != null) lockedText.text = LockedLine(stage.starsToUnlock - totalStars, stage.stageName);
+        lockedFrom = EventSystem.selected;
+        lockedWindow.SetActive(true);
+        lockedWindow.GetComponent<SelectGamepadCursor>()?.ChangeCursor();
+    }
+
+    public void CloseLocked()
+    {
+        if (lockedWindow == null || !lockedWindow.active) return;
+        lockedWindow.SetActive(false);
+        if (Alive.Is(lockedFrom) && lockedFrom!.activeInHierarchy) EventSystem.SetSelected(lockedFrom);
     }
 
     protected override void OnFrame()
     {
-        if (Actions.Down(GameAction.PadCancel) || (!Game_Manager.instance.GamePad && Actions.KeyBackDown()))
-            LevelChanger.FadeOrLoad(SceneNames.KelMenu);
+        // Back in every control mode, as on every other screen; with the locked window up it closes that first.
+        bool cancel = Actions.BackDown();
+        if (lockedWindow != null && lockedWindow.active)
+        {
+            if (cancel) CloseLocked();
+            return;
+        }
+        if (cancel) LevelChanger.FadeOrLoad(SceneNames.KelMenu);
 
         var selected = EventSystem.selected;
         if (selected == null) return;

@@ -12,6 +12,9 @@ public static class LevelSelectScene
     public const string Name = SceneNames.LevelSelect;
     public const string RunScene = SceneNames.Level1;
     public static readonly Vector2 CellSize = new(184f, 112f);
+    public static readonly Vector2 LockAt = new(72f, 0f);
+    public const float LockSize = 32f;
+    public static readonly Color EmptyStar = Ink.WithAlpha(0.42f);
     public const float CellGap = 16f;
 
     public static void Register()
@@ -108,7 +111,8 @@ public static class LevelSelectScene
         level.filledStarsHolder = Node("FilledStars", button.sceneObject, Center, new Vector2(40f, 0f), new Vector2(90f, 90f));
         // Stacked top to bottom; the filled ones are ordered first, third, second to light in that order.
         Vector2[] at = { new(0f, 28f), new(0f, 0f), new(0f, -28f) };
-        for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, color: Outline.WithAlpha(0.55f), anchor: Center, position: at[i], size: new Vector2(28f, 28f));
+        // Pale, so the stars still to win read on an open tile and through a locked one's shade.
+        for (int i = 0; i < 3; i++) Picture("Star" + i, level.emptyStarsHolder, star, color: EmptyStar, anchor: Center, position: at[i], size: new Vector2(28f, 28f));
         foreach (int i in new[] { 0, 2, 1 }) Picture("Star" + i, level.filledStarsHolder, star, color: Gold, anchor: Center, position: at[i], size: new Vector2(28f, 28f));
         // A star won lies over its empty one.
         level.filledStarsHolder.Add(new LayoutOverlay());
@@ -122,7 +126,8 @@ public static class LevelSelectScene
         lockIcon.Add(new LayoutOverlay());
         var shade = AddImage(lockIcon, Textures.RoundedPanel(), LockShade.Resting);
         lockIcon.Add(new LockShade { shade = shade, button = button });
-        Picture("Icon", lockIcon, Textures.Lock(), color: Ink, anchor: Center, position: new Vector2(0f, 0f), size: new Vector2(48f, 48f));
+        // In the tile's right margin, clear of the number and the stars.
+        Picture("Icon", lockIcon, Textures.Lock(), color: Ink, anchor: Center, position: LockAt, size: new Vector2(LockSize, LockSize));
         level.Lock = lockIcon;
         return root;
     }

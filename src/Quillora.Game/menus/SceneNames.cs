@@ -12,6 +12,7 @@ public static class SceneNames
     public const string LevelSelect = "LevelSelect";
     public const string StageSelect = "StageSelect";
     public const string TestInputMapping = "TestInputMapping";
+    public const string Records = "Records";
     /// <summary>The run, in each stage's world.</summary>
     public const string Level1 = "Level1", Level2 = "Level2", Level3 = "Level3";
 }

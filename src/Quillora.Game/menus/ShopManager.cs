@@ -51,8 +51,8 @@ public class ShopManager : Behaviour, IOwnsWindows
     public const string GoldQuestion = " gold?";
     public const string RewardPrefix = " whatch add   +";
     public const string RewardSuffix = " gold ";
-    /// <summary>Vehicles stand four times their riding size.</summary>
-    public const float StandScale = 4f;
+    /// <summary>Vehicles stand 3.4 times their riding size: the longest fits the stand's frame as it turns.</summary>
+    public const float StandScale = 3.4f;
 
     public ScreenWindows windows { get; }
     public ShopManager() => windows = new(WindowStack.Shop, () => source, () => open, () => close, () => background, BackToMenu);
@@ -66,7 +66,8 @@ public class ShopManager : Behaviour, IOwnsWindows
     public void closeWindow(SceneObject window) => windows.closeWindow(window);
 
     static List<VehiclesToBuy> Vehicles => Game_Manager.instance.listOfObject;
-    VehiclesToBuy Current => Vehicles[index];
+    /// <summary>The vehicle on the stand.</summary>
+    public VehiclesToBuy Current => Vehicles[index];
 
     protected override void OnStart()
     {
@@ -213,6 +214,7 @@ public class ShopManager : Behaviour, IOwnsWindows
         var state = Game_Manager.instance;
         if (vehicle.alreadyBuyed || state.money < vehicle.price) return;
         state.money -= vehicle.price;
+        RecordsFile.Spent(vehicle.price);
         gpManager.source?.PlayOneShot(purchase);
         vehicle.alreadyBuyed = true;
     }

@@ -70,7 +70,8 @@ public static class ShopScene
         shop.GoldAmount = Purse(canvas, new Vector2(-28f, -36f), Textures.CoinIcon());
 
         // The stand's button covers the vehicle; selected, it lights the spot.
-        var standButton = Node("VehicleButton", canvas, Center, new Vector2(0f, 40f), new Vector2(560f, 300f));
+        // Round the longest vehicle at every turn, so the cursor's frame never cuts a nose.
+        var standButton = Node("VehicleButton", canvas, Center, new Vector2(0f, 30f), new Vector2(600f, 320f));
         var standFace = AddImage(standButton, null, Invisible, catchesPointer: true);
         s.vehicle = standButton.Add(new Button { targetGraphic = standFace, colors = ButtonColors });
         s.vehicle.onClick.AddListener(shop.BuyButton);
@@ -120,11 +121,13 @@ public static class ShopScene
 
         var (poorRoot, poor, _) = Window("NotEnoughWindow", canvas, new Vector2(600f, 340f), rim: Hot);
         shop.notEnoughtMoney = poorRoot;
-        Label("Title", poor, "NOT ENOUGH GOLD", fontSize: TextSize.Figure, color: Ink, anchor: Center, position: new Vector2(0f, 110f), size: new Vector2(560f, 50f), bold: true);
-        Label("Offer", poor, "Watch a video for", fontSize: TextSize.Heading, color: Dim, anchor: Center, position: new Vector2(0f, 56f), size: new Vector2(560f, 36f));
-        shop.notEnoughtText = Label("Amount", poor, "0" + ShopManager.GoldQuestion, fontSize: TextSize.Figure, color: Gold, anchor: Center, position: new Vector2(0f, 6f), size: new Vector2(560f, 56f), bold: true);
-        s.watch = MakeButton("WatchButton", poor, "WATCH", color: Gold, anchor: Center, position: new Vector2(-130f, -100f), size: new Vector2(220f, 72f), onClick: () => { shop.CloseActual(); shop.ShowRewardVideo(); });
-        s.notNow = MakeButton("CloseButton", poor, "CLOSE", color: Hot, anchor: Center, position: new Vector2(130f, -100f), size: new Vector2(220f, 72f), onClick: shop.CloseActual);
+        Label("Title", poor, "NOT ENOUGH GOLD", fontSize: TextSize.Figure, color: Ink, anchor: Center, position: new Vector2(0f, 124f), size: new Vector2(560f, 50f), bold: true);
+        var missing = Label("Missing", poor, "", fontSize: TextSize.Body, color: TooDear, anchor: Center, position: new Vector2(0f, 82f), size: new Vector2(560f, 30f), bold: true);
+        poorRoot.Add(new MissingGold { shop = shop, line = missing });
+        Label("Offer", poor, "Watch a video for", fontSize: TextSize.Heading, color: Dim, anchor: Center, position: new Vector2(0f, 40f), size: new Vector2(560f, 36f));
+        shop.notEnoughtText = Label("Amount", poor, "0" + ShopManager.GoldQuestion, fontSize: TextSize.Figure, color: Gold, anchor: Center, position: new Vector2(0f, -6f), size: new Vector2(560f, 56f), bold: true);
+        s.watch = MakeButton("WatchButton", poor, "WATCH", color: Gold, anchor: Center, position: new Vector2(-130f, -106f), size: new Vector2(220f, 72f), onClick: () => { shop.CloseActual(); shop.ShowRewardVideo(); });
+        s.notNow = MakeButton("CloseButton", poor, "CLOSE", color: Hot, anchor: Center, position: new Vector2(130f, -106f), size: new Vector2(220f, 72f), onClick: shop.CloseActual);
         Grid(new Selectable[] { s.watch, s.notNow });
         poorRoot.Add(new SelectGamepadCursor { selectButton = s.watch.sceneObject });
 
@@ -271,6 +274,26 @@ public static class ShopScene
             if (named == shop.index) return;
             named = shop.index;
             label.text = named < Vehicles.Names.Length ? Vehicles.Names[named].ToUpperInvariant() : "";
+        }
+    }
+
+    /// <summary>How much gold the vehicle on the stand still wants: its price less the purse.</summary>
+    public sealed class MissingGold : Behaviour
+    {
+        public ShopManager shop = null!;
+        public Text line = null!;
+        int shown = -1;
+
+        public static string Line(int missing) => missing.ToString(System.Globalization.CultureInfo.InvariantCulture) + " MORE GOLD NEEDED";
+
+        protected override void OnEnabled() => OnFrame();
+
+        protected override void OnFrame()
+        {
+            int missing = Math.Max(0, shop.Current.price - Game_Manager.instance.money);
+            if (missing == shown) return;
+            shown = missing;
+            line.text = Line(missing);
         }
     }
 }

@@ -130,6 +130,13 @@ public class KelGameController : Behaviour, IOwnsWindows
     public bool startCountDown { get => state.startCountDown; set => state.startCountDown = value; }
     public float countDownReward { get => state.countDownReward; set => state.countDownReward = value; }
     public Text countDownRewardText { get => display.countDownRewardText; set => display.countDownRewardText = value; }
+    /// <summary>Seconds left of the 3-2-1 before a paused run moves again; 0 when none is counting.</summary>
+    public float resumeIn { get => state.resumeIn; set => state.resumeIn = value; }
+    /// <summary>The game paused the run itself (focus lost, the steering pad pulled out): resuming counts down.</summary>
+    public bool autoPaused { get => state.autoPaused; set => state.autoPaused = value; }
+    /// <summary>The run was loaded under a full-screen ad (a restart's interstitial): it counts 3-2-1 once the ad is gone.</summary>
+    public bool afterAd { get => state.afterAd; set => state.afterAd = value; }
+    public const float ResumeSeconds = RunState.ResumeSeconds;
     public static KelGameController? instance { get => slot.Value; set => slot.Value = value; }
     static readonly PerEngine<KelGameController?> slot = new();
     public bool continueLevel;
@@ -166,6 +173,12 @@ public class KelGameController : Behaviour, IOwnsWindows
     public DeviceKind steeredBy { get => state.steeredBy; set => state.steeredBy = value; }
     /// <summary>The gamepad steering the run went away; the pause screen says so until the run resumes.</summary>
     public bool controllerLost { get => state.controllerLost; set => state.controllerLost = value; }
+
+    public bool tubeSeeded { get => state.tubeSeeded; set => state.tubeSeeded = value; }
+    public uint tubeSeed { get => state.tubeSeed; set => state.tubeSeed = value; }
+    public int tubeStage { get => state.tubeStage; set => state.tubeStage = value; }
+    public int tubeSectionsBefore { get => state.tubeSectionsBefore; set => state.tubeSectionsBefore = value; }
+    public bool keepsProgress { get => state.keepsProgress; set => state.keepsProgress = value; }
 
     /// <summary>The kinds of power-up this run knows (<see cref="PowerUps.All"/> unless a scene says otherwise).</summary>
     public IReadOnlyList<PowerUp> powerUpKinds { get => state.powerUps; set => state.UsePowerUps(value); }
@@ -227,6 +240,9 @@ public class KelGameController : Behaviour, IOwnsWindows
             playerObject.transform.localPosition = Vector3.Zero;
             rig.player = playerObject.GetComponent<KelPlayer>();
             rig.player?.RideIn(state);
+            // The vehicle's show plays this run's power-up loops.
+            var show = playerObject.GetComponent<PowerUpShow>();
+            if (show != null) show.loops = powerUps;
         }
 
         if (gm.continueFromPos) ContinueFromPositionLoad();
@@ -245,6 +261,7 @@ public class KelGameController : Behaviour, IOwnsWindows
         steeredBy = Input.lastDevice;
 
         showAD = true;
+        afterAd = AdNetwork.current.holdsInput && !startCountDown;
         var gm = Game_Manager.instance;
         usingGamepad = gm.GamePad;
         usingTouchControls = gm.touch;
@@ -309,6 +326,23 @@ public class KelGameController : Behaviour, IOwnsWindows
             track.LookAhead();
             return;
         }
+        if (afterAd)
+        {
+            // Nothing moves under the ad; the player gets the usual count when it closes.
+            if (AdNetwork.current.holdsInput)
+            {
+                track.LookAhead();
+                return;
+            }
+            afterAd = false;
+            resumeIn = ResumeSeconds;
+        }
+        if (resumeIn > 0f)
+        {
+            ResumeCountdown();
+            track.LookAhead();
+            return;
+        }
         display.HideContinueCountdown();
 
         scoring.CatchUp(dt);
@@ -328,7 +362,7 @@ public class KelGameController : Behaviour, IOwnsWindows
         state.finalBounty = state.gold;
         display.ShowDistance(state);
 
-        if (state.controllerLost && !state.isPaused) Pause(true);
+        if (state.controllerLost && !state.isPaused) AutoPause();
         PauseToggle();
         if (state.isPaused)
         {
@@ -385,11 +419,36 @@ public class KelGameController : Behaviour, IOwnsWindows
     /// <summary>A desktop window that loses focus pauses a run in play, so the player does not crash unseen.</summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused && !state.startCountDown && !state.win && !state.isGameOver && !state.isPaused) Pause(true);
+        if (paused && !state.startCountDown && !state.win && !state.isGameOver && !state.isPaused) AutoPause();
+    }
+
+    void AutoPause()
+    {
+        Pause(true);
+        autoPaused = true;
+    }
+
+    /// <summary>Nothing moves while it counts; a pause, asked for or not, stops it and the next resume counts again.</summary>
+    void ResumeCountdown()
+    {
+        if (state.controllerLost) AutoPause();
+        else PauseToggle();
+        if (state.isPaused) return;
+        resumeIn -= Clock.unscaledDt;
+        if (resumeIn > 0f)
+        {
+            display.ShowResumeCountdown(state);
+            return;
+        }
+        resumeIn = 0f;
+        display.HideContinueCountdown();
+        Clock.timeScale = rig.player!.slowmotionDuration > 0f ? 0.5f : 1f;
+        if (soundLevelUp != null) soundSource?.GetComponent<AudioSource>()?.PlayOneShot(soundLevelUp);
     }
 
     public void Pause(bool showMenu)
     {
+        resumeIn = 0f;
         state.isPaused = true;
         Clock.timeScale = 0f;
         if (showMenu) display.ShowPause(true);
@@ -397,10 +456,14 @@ public class KelGameController : Behaviour, IOwnsWindows
 
     public void Unpause()
     {
+        bool count = autoPaused || GameSettings.ResumeCountdown.on;
+        autoPaused = false;
         state.isPaused = false;
         state.controllerLost = false;
-        Clock.timeScale = rig.player!.slowmotionDuration > 0f ? 0.5f : 1f;
         display.ShowPause(false);
+        // The time scale comes back when the count is over.
+        if (count) resumeIn = ResumeSeconds;
+        else Clock.timeScale = rig.player!.slowmotionDuration > 0f ? 0.5f : 1f;
     }
 
     public void GamePad() => Game_Manager.instance.SelectGamePad();

@@ -26,7 +26,12 @@ public sealed class KelGhost : Behaviour
     SceneObject? copy, bubble;
     Transform? carrier, vehicle;
     int levelRecordBest;
-    bool on, decided, showing;
+    bool on, decided, showing, daily;
+    string? fileScene;
+
+    /// <summary>The file name part of the daily ghost, and the name its track carries for a day.</summary>
+    public const string DailyFile = "Daily";
+    public static string DailyScene(int day) => "Daily" + DailyTube.DateText(day).Replace("-", "", StringComparison.Ordinal);
 
     public static KelGhost? instance { get => slot.Value; set => slot.Value = value; }
     static readonly PerEngine<KelGhost?> slot = new();
@@ -62,6 +67,18 @@ public sealed class KelGhost : Behaviour
         int level = gm.dificult;
         string scene = Scenes.activeName;
         levelRecordBest = level >= 0 && level < gm.levels.Count ? gm.levels[level].score : int.MaxValue;
+        var ticket = RunTicket.Current;
+        // A friend's tube is not the player's own: no ghost rides it, and none is kept from it.
+        if (ticket?.kind == RunKind.Challenge) return;
+        if (ticket?.kind == RunKind.Daily)
+        {
+            // The daily ghost is today's best run; one file holds it, and yesterday's counts as none.
+            daily = true;
+            scene = DailyScene(ticket.day);
+            level = 0;
+            fileScene = DailyFile;
+            levelRecordBest = RecordsFile.Current.DailyOn(ticket.day).best;
+        }
         on = SwitchedOn;
 
         carrier = rig.playerController?.transform;
@@ -73,7 +90,7 @@ public sealed class KelGhost : Behaviour
         else recording.Begin(scene, level);
 
         var stored = new KelGhostTrack();
-        if (KelGhostFiles.Load(scene, level, stored)) best = stored;
+        if (KelGhostFiles.Load(scene, level, stored, fileScene)) best = stored;
         if (best != null && on && rider != null) BuildCopy();
         Show(false);
     }
@@ -86,6 +103,12 @@ public sealed class KelGhost : Behaviour
         if (!run.startCountDown && !run.win && !run.isGameOver) Record(at);
 
         if (run.win && !run.winOnces && !decided)
+        {
+            decided = true;
+            if (run.finalScore > levelRecordBest) Keep();
+        }
+        // The daily tube has no finish: its best run is kept when it crashes.
+        else if (daily && run.isGameOver && !run.loseOnces && !decided)
         {
             decided = true;
             if (run.finalScore > levelRecordBest) Keep();
@@ -106,7 +129,7 @@ public sealed class KelGhost : Behaviour
     void Keep()
     {
         recording.score = run!.finalScore;
-        kept = KelGhostFiles.Save(recording);
+        kept = KelGhostFiles.Save(recording, fileScene);
     }
 
     void Draw(float at)

@@ -33,10 +33,12 @@ public static class KelGhostFiles
     /// Reads the ghost of a scene's level into <paramref name="into"/>; false when there is none.
     /// A file that cannot be read is moved aside and logged once, and the run goes on without it.
     /// </summary>
-    public static bool Load(string scene, int level, KelGhostTrack into)
+    /// <param name="fileScene">Keeps the track in this name's file instead: one file whose track changes name
+    /// (the daily ghost, named by its day); a track of another name there counts as no ghost.</param>
+    public static bool Load(string scene, int level, KelGhostTrack into, string? fileScene = null)
     {
         into.Begin(scene, level);
-        string? path = PathFor(scene, level);
+        string? path = PathFor(fileScene ?? scene, fileScene != null ? 0 : level);
         if (path == null) return false;
         AtomicFile.RemoveLeftoverTemps(path);
         switch (BoundedFile.Read(path, KelGhostTrack.MaxFileBytes, out byte[] bytes, out string why))
@@ -45,7 +47,15 @@ public static class KelGhostFiles
             case BoundedFile.Outcome.Refused: SetAside(path, why); return false;
         }
         string? problem = into.Read(bytes);
-        if (problem == null && (into.scene != scene || into.level != level)) problem = "made for another level";
+        if (problem == null && (into.scene != scene || into.level != level))
+        {
+            if (fileScene != null)
+            {
+                into.Begin(scene, level);
+                return false;
+            }
+            problem = "made for another level";
+        }
         if (problem == null) return true;
         into.Begin(scene, level);
         SetAside(path, problem);
@@ -53,9 +63,9 @@ public static class KelGhostFiles
     }
 
     /// <summary>Keeps a track as its level's ghost; false (logged once) when the file cannot be written.</summary>
-    public static bool Save(KelGhostTrack track)
+    public static bool Save(KelGhostTrack track, string? fileScene = null)
     {
-        string? path = PathFor(track.scene, track.level);
+        string? path = PathFor(fileScene ?? track.scene, fileScene != null ? 0 : track.level);
         if (path == null) return false;
         if (AtomicFile.TryWrite(path, track.ToBytes(), out string problem, own: KeptFiles.KindOf(Path.GetFileName(path)))) return true;
         Log.Once("ghost.write:" + path, $"Ghost {path} could not be written ({problem}); the best run is not kept");

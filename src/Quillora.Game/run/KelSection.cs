@@ -11,6 +11,8 @@ public class KelSection : Behaviour
     /// <summary>Range of the roll angle in degrees, both ends included.</summary>
     public Vector2 randomRotation = new(0f, 360f);
     public int index;
+    /// <summary>The seeded tube's draws for this ring; without them the shared source draws.</summary>
+    public TubeDice? dice;
 
     protected override void OnStart()
     {
@@ -19,7 +21,7 @@ public class KelSection : Behaviour
         int n = walls.Count;
         for (index = 0; index < n; index++)
         {
-            int j = Rng.Range(index, n);
+            int j = Draw(dice, index, n);
             (walls[index], walls[j]) = (walls[j], walls[index]);
         }
         while (hiddenWalls >= 1)
@@ -27,7 +29,22 @@ public class KelSection : Behaviour
             hiddenWalls--;
             walls[hiddenWalls].SetActive(false);
         }
-        int roll = MathX.RoundToInt(Rng.Range(randomRotation.X, randomRotation.Y));
-        transform.eulerAngles = new Vector3(0f, 0f, roll);
+        transform.eulerAngles = new Vector3(0f, 0f, Roll(dice, randomRotation));
     }
+
+    static int Draw(TubeDice? dice, int min, int max) => dice != null ? dice.Range(min, max) : Rng.Range(min, max);
+
+    /// <summary>The walls' places after the shuffle, and the roll, as the first start draws them.</summary>
+    public static int Choose(TubeDice? dice, int[] order, Vector2 range)
+    {
+        for (int i = 0; i < order.Length; i++)
+        {
+            int j = Draw(dice, i, order.Length);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        return Roll(dice, range);
+    }
+
+    static int Roll(TubeDice? dice, Vector2 range) =>
+        dice != null ? dice.Degrees(range.X, range.Y) : MathX.RoundToInt(Rng.Range(range.X, range.Y));
 }

@@ -17,6 +17,9 @@ public static class Level1Scene
     public const float CameraBack = 8f;
     public const float FogStart = 45f, FogEnd = 190f;
 
+    /// <summary>The daily tube's finish: never reached.</summary>
+    public const float EndlessDistance = 1e9f;
+
     public static void Register(BootOptions boot)
     {
         Scenes.Register(Name, () => Build(RunStages.Neon, boot));
@@ -29,6 +32,9 @@ public static class Level1Scene
     public static void Build(StageTheme theme, BootOptions? boot = null)
     {
         var gm = Game_Manager.instance;
+        // The daily tube or a challenge plays its own level, seed and stage rules.
+        var ticket = RunTicket.Current;
+        if (ticket != null) gm.dificult = ticket.level;
         int level = Math.Clamp(gm.dificult, 0, LevelTuning.Levels - 1);
         var tune = new LevelTuning(level);
         var fog = theme.fog(level);
@@ -122,10 +128,28 @@ public static class Level1Scene
             loop.transform.SetParent(controllerObj.transform, false);
             controller.powerUps.SetLoop(kind, loop.Add(new AudioSource { clip = kind.loop(), loop = true, volume = 0.5f }));
         }
+        var (seed, sectionsBefore) = RunTicket.SeedForRun(gm.continueFromPos);
+        controller.tubeSeeded = true;
+        controller.tubeSeed = seed;
+        controller.tubeStage = Math.Max(0, Array.IndexOf(RunStages.All, theme));
+        controller.tubeSectionsBefore = sectionsBefore;
+        if (ticket != null)
+        {
+            controller.keepsProgress = false;
+            // Scored until the crash: no video brings it back, and the daily tube has no finish.
+            controller._countDown = 0f;
+            if (ticket.endless) controller.distToEnd = EndlessDistance;
+        }
         controllerObj.Add(controller);
-        controllerObj.Add(new AssistBooking { run = controller.state });
+        if (ticket == null) controllerObj.Add(new AssistBooking { run = controller.state });
         // The win screen brings the share behaviour, which the run writes its text into every frame.
-        RunScreens.Build(controller);
+        var screens = RunScreens.Create(controller, ticket == null, ticket?.kind == RunKind.Challenge ? ticket.scoreToBeat : null,
+            ticket?.kind == RunKind.Daily ? RecordsFile.Current.DailyOn(ticket.day).best : null);
+        var book = controllerObj.Add(new RunBook { run = controller, ticket = ticket });
+        book.codeLabels.Add(screens.win.code);
+        book.codeLabels.Add(screens.gameOver.code);
+        book.verdictLabels.Add(screens.win.verdict);
+        book.verdictLabels.Add(screens.gameOver.verdict);
 
         if (boot?.autopilot == true)
         {
@@ -151,6 +175,9 @@ public static class Level1Scene
         }
         StageTrack.Ensure();
         Fader.Spawn();
+        RunBook.digestOf ??= run => RunStages.TubeDigest(run.tubeStage, Game_Manager.instance.dificult, run.tubeSeed);
+        // The share sheet shows the code of the run being shared, once it is over.
+        ShareSheetRunner.challengeCode ??= () => Alive.Is(RunBook.instance) ? RunBook.instance!.code?.ToString() : null;
     }
 
     /// <summary>Marks the level when a run with ASSIST wins it, and clears the mark when one without does.</summary>
@@ -197,6 +224,8 @@ public static class Level1Scene
             list.Add(new("finalScore", r.finalScore));
             list.Add(new("currentLevel", r.currentLevel));
             list.Add(new("steeredBy", r.steeredBy.ToString()));
+            var arrows = run.display.gameCanvas?.GetComponent<RunHud.TouchArrows>();
+            if (arrows != null) list.Add(new("touchArrowsShown", arrows.shown));
             list.Add(new("controllerLost", r.controllerLost));
             list.Add(new("win", r.win));
             list.Add(new("isGameOver", r.isGameOver));

@@ -48,12 +48,13 @@ public readonly struct LevelTuning
         float rowSeconds = Lerp(0.8f, 0.5f, t);
         rowSpacing = (startSpeed + 4f) * rowSeconds;
         rotateSpeed = Lerp(130f, 170f, t);
-        segments = t < 0.2f ? 8 : t < 0.6f ? 10 : 12;
-        hidden = t < 0.8f ? 3 : 2;
+        // What a section holds is counted in integers (t below 0.2, 0.6, 0.8, 0.5, 0.3), the same on every machine.
+        segments = index * 5 < 49 ? 8 : index * 5 < 147 ? 10 : 12;
+        hidden = index * 5 < 196 ? 3 : 2;
         // A turn of this size takes 70% of the time between two rows at the design speed.
         weave = MathF.Min(90f, 0.7f * rotateSpeed * rowSpacing / designSpeed);
-        laneCoins = t < 0.5f ? 5 : 4;
-        minesOfFour = t < 0.3f ? 2 : 3;
+        laneCoins = index * 2 < 49 ? 5 : 4;
+        minesOfFour = index * 10 < 147 ? 2 : 3;
         firstSection = 20f + rowSpacing;
     }
 

@@ -47,7 +47,9 @@ public sealed class RunDisplay
     /// <summary>The win screen's next-level button; hidden when the won level is the last one.</summary>
     public SceneObject? nextLevelButton;
 
-    readonly List<(PowerUp kind, PowerUpMeter meter)> meters = new();
+    // Each kind's meter, side by side.
+    readonly List<PowerUp> meterKinds = new();
+    readonly List<PowerUpMeter> meters = new();
 
     // Label texts are rebuilt only when the number they show changes.
     readonly NumberText scoreLabel = new();
@@ -65,10 +67,11 @@ public sealed class RunDisplay
     /// <summary>The meter of a kind of power-up, made empty the first time it is asked for.</summary>
     public PowerUpMeter Meter(PowerUp kind)
     {
-        for (int i = 0; i < meters.Count; i++)
-            if (ReferenceEquals(meters[i].kind, kind)) return meters[i].meter;
+        for (int i = 0; i < meterKinds.Count; i++)
+            if (ReferenceEquals(meterKinds[i], kind)) return meters[i];
         var meter = new PowerUpMeter();
-        meters.Add((kind, meter));
+        meterKinds.Add(kind);
+        meters.Add(meter);
         return meter;
     }
 
@@ -184,6 +187,13 @@ public sealed class RunDisplay
     }
 
     public void HideContinueCountdown() => countDownRewardText.sceneObject.SetActive(false);
+
+    /// <summary>The 3-2-1 before a paused run moves again, on the continue countdown's label.</summary>
+    public void ShowResumeCountdown(RunState run)
+    {
+        countDownRewardText.sceneObject.SetActive(true);
+        countDownRewardText.text = continueLabel.Of(MathX.CeilToInt(run.resumeIn));
+    }
 
     /// <summary>The pause screen in place of the in-play display, or back.</summary>
     public void ShowPause(bool paused)

@@ -14,6 +14,8 @@ public static class RunHud
     {
         var hud = CanvasRoot("GameCanvas", 0);
         controller.display.gameCanvas = hud;
+        // The column is laid for two power-up meters; each kind beyond them moves the score down a row.
+        float extra = MathF.Max(0, controller.state.powerUps.Count - 2) * MeterStep;
 
         // A soft dark band keeps the top numbers readable over the bright tube.
         var shade = TopBand("TopShade", hud, 0f, 170f);
@@ -22,7 +24,7 @@ public static class RunHud
 
         // The left column (level, power-ups, score) lies outside the vehicle's path; a dim plate keeps
         // it readable while walls and mines sweep past close by.
-        Picture("ColumnPlate", hud, Textures.RoundedPanel(), color: WindowBackdrop, anchor: TopLeft, position: new Vector2(10f, -24f), size: new Vector2(296f, 306f))
+        Picture("ColumnPlate", hud, Textures.RoundedPanel(), color: WindowBackdrop, anchor: TopLeft, position: new Vector2(10f, -24f), size: new Vector2(296f, 306f + extra))
             .sceneObject.Add(new LayoutOverlay());
 
         controller.display.finishBar = TopBar("FinishBar", hud, y: -8f, height: 12f, sideMargin: 24f, fill: Accent);
@@ -31,7 +33,7 @@ public static class RunHud
             .sceneObject.Add(new LayoutOverlay());
 
         BuildLevelBlock(controller, hud);
-        BuildScore(controller, hud);
+        BuildScore(controller, hud, -extra);
         var pause = BuildGoldAndPause(controller, hud);
         BuildPowerUps(controller, hud);
         BuildSteerButtons(controller, hud);
@@ -55,19 +57,51 @@ public static class RunHud
     /// The score block sits in the left column under the power-ups: the vehicle rolls round the
     /// middle of the screen and passes right under the top centre, where nothing may be read.
     /// </summary>
-    static void BuildScore(KelGameController controller, SceneObject hud)
+    static void BuildScore(KelGameController controller, SceneObject hud, float dy)
     {
-        Label("ScoreCaption", hud, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -196f), size: new Vector2(120f, 22f), alignment: TextAnchor.MiddleLeft);
+        Label("ScoreCaption", hud, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -196f + dy), size: new Vector2(120f, 22f), alignment: TextAnchor.MiddleLeft);
         // Narrow enough that on a 4:3 screen the vehicle's path still clears six digits.
-        controller.display._score = Label("Score", hud, "0", fontSize: TextSize.Title, color: Ink, anchor: TopLeft, position: new Vector2(24f, -214f), size: new Vector2(170f, 58f), alignment: TextAnchor.MiddleLeft, bold: true);
+        controller.display._score = Label("Score", hud, "0", fontSize: TextSize.Title, color: Ink, anchor: TopLeft, position: new Vector2(24f, -214f + dy), size: new Vector2(170f, 58f), alignment: TextAnchor.MiddleLeft, bold: true);
 
         // The level-up bar sits right under the score it fills from.
-        var bar = Bar("LevelUpBar", hud, anchor: TopLeft, position: new Vector2(26f, -278f), size: new Vector2(260f, 10f), fill: Hot);
+        var bar = Bar("LevelUpBar", hud, anchor: TopLeft, position: new Vector2(26f, -278f + dy), size: new Vector2(260f, 10f), fill: Hot);
         controller.display.progressCanvas = bar.sceneObject;
 
-        Label("PickupCaption", hud, "PICKUPS", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -294f), size: new Vector2(84f, 26f), alignment: TextAnchor.MiddleLeft);
-        var pickups = Label("PickupScore", hud, "0", fontSize: TextSize.Body, color: Hot, anchor: TopLeft, position: new Vector2(112f, -294f), size: new Vector2(76f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
+        Label("PickupCaption", hud, "PICKUPS", fontSize: TextSize.Hint, color: Dim, anchor: TopLeft, position: new Vector2(26f, -294f + dy), size: new Vector2(84f, 26f), alignment: TextAnchor.MiddleLeft);
+        var pickups = Label("PickupScore", hud, "0", fontSize: TextSize.Body, color: Hot, anchor: TopLeft, position: new Vector2(112f, -294f + dy), size: new Vector2(76f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
         controller.display.scoreText = pickups.sceneObject;
+    }
+
+    /// <summary>A challenge's score to beat: large across the top for the first seconds, then small under the pickups.</summary>
+    public static void ScoreToBeat(SceneObject hud, int score)
+    {
+        string text = "TO BEAT " + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Label("ScoreToBeat", hud, text, fontSize: TextSize.Body, color: Gold, anchor: TopLeft, position: new Vector2(26f, -326f), size: new Vector2(262f, 28f), alignment: TextAnchor.MiddleLeft, bold: true);
+        var banner = Label("ScoreToBeatBanner", hud, "SCORE TO BEAT  " + score.ToString(System.Globalization.CultureInfo.InvariantCulture), fontSize: TextSize.Large, color: Gold, anchor: Top, position: new Vector2(0f, -70f), size: new Vector2(560f, 48f), bold: true);
+        banner.outline = Outline;
+        banner.sceneObject.Add(new RemoveAfterSeconds { seconds = 3f });
+    }
+
+    /// <summary>The tube of the day's mark under the pickups, with today's best to race; no finish bar.</summary>
+    public static void DailyTag(SceneObject hud, int todaysBest)
+    {
+        // The tube of the day has no finish to show the way to.
+        foreach (string name in new[] { "FinishBar", "FinishMark" }) hud.transform.Find(name)?.sceneObject.SetActive(false);
+        Label("DailyTag", hud, "TUBE OF THE DAY", fontSize: TextSize.Hint, color: Go, anchor: TopLeft, position: new Vector2(26f, -326f), size: new Vector2(262f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
+        if (todaysBest > 0)
+            Label("DailyBest", hud, "TODAY'S BEST " + todaysBest.ToString(System.Globalization.CultureInfo.InvariantCulture), fontSize: TextSize.Hint, color: Gold, anchor: TopLeft, position: new Vector2(26f, -354f), size: new Vector2(262f, 26f), alignment: TextAnchor.MiddleLeft, bold: true);
+    }
+
+    /// <summary>Hides its object once that many seconds of scaled time have gone by.</summary>
+    sealed class RemoveAfterSeconds : Behaviour
+    {
+        public float seconds;
+
+        protected override void OnFrame()
+        {
+            seconds -= Clock.dt;
+            if (seconds <= 0f) sceneObject.SetActive(false);
+        }
     }
 
     static Button BuildGoldAndPause(KelGameController controller, SceneObject hud)
@@ -89,7 +123,9 @@ public static class RunHud
         controller.display.goldFillAmount = fill;
         AddImage(Fill("Coin", ring, 18f), Textures.CoinIcon(), Gold);
 
-        controller.display.goldAmount = Label("GoldAmount", hud, "0", fontSize: TextSize.Figure, color: Gold, anchor: TopRight, position: new Vector2(-194f, -40f), size: new Vector2(150f, 52f), alignment: TextAnchor.MiddleRight, bold: true);
+        controller.display.goldAmount = Label("GoldAmount", hud, "0", fontSize: TextSize.Figure, color: Gold, anchor: TopRight, position: new Vector2(-194f, -34f), size: new Vector2(150f, 52f), alignment: TextAnchor.MiddleRight, bold: true);
+        // The gold of this run, one a coin; PICKUPS on the left counts their points.
+        Label("GoldCaption", hud, "GOLD", fontSize: TextSize.Hint, color: Dim, anchor: TopRight, position: new Vector2(-194f, -84f), size: new Vector2(150f, 22f), alignment: TextAnchor.MiddleRight);
         return pause;
     }
 
@@ -124,18 +160,56 @@ public static class RunHud
 
     static void BuildSteerButtons(KelGameController controller, SceneObject hud)
     {
-        controller.display.botonIzquierdo = SteerButton("BotonIzquierdo", hud, BottomLeft, new Vector2(36f, 36f), Textures.ArrowLeft());
-        controller.display.botonDerecho = SteerButton("BotonDerecho", hud, BottomRight, new Vector2(-36f, 36f), Textures.ArrowRight());
+        controller.display.botonIzquierdo = SteerButton("BotonIzquierdo", hud, BottomLeft, new Vector2(36f, 36f), Textures.ArrowLeft(), out var left);
+        controller.display.botonDerecho = SteerButton("BotonDerecho", hud, BottomRight, new Vector2(-36f, 36f), Textures.ArrowRight(), out var right);
+        hud.Add(new TouchArrows { run = controller, faces = new[] { left, right } });
     }
 
     /// <summary>A see-through arrow; touch steering reads the screen halves, so it catches nothing.</summary>
-    static SceneObject SteerButton(string name, SceneObject hud, Vector2 corner, Vector2 position, Sprite arrow)
+    static SceneObject SteerButton(string name, SceneObject hud, Vector2 corner, Vector2 position, Sprite arrow, out SceneObject face)
     {
         var o = Node(name, hud, corner, position, new Vector2(150f, 150f));
-        AddImage(o, Textures.Round(), Ink.WithAlpha(0.13f));
-        AddImage(Fill("Rim", o), Textures.Ring(0.06f), Ink.WithAlpha(0.3f));
-        AddImage(Fill("Arrow", o, 36f), arrow, Ink.WithAlpha(0.6f));
+        // The run shows the button in its modes; the face shows only while the mouse steers.
+        face = Fill("Face", o);
+        AddImage(face, Textures.Round(), Ink.WithAlpha(0.13f));
+        AddImage(Fill("Rim", face), Textures.Ring(0.06f), Ink.WithAlpha(0.3f));
+        AddImage(Fill("Arrow", face, 36f), arrow, Ink.WithAlpha(0.6f));
         return o;
+    }
+
+    /// <summary>
+    /// The touch arrows are for the mouse: they show while a click or a held button steers, and go
+    /// while keys or a pad do; a click or a touch brings them back.
+    /// </summary>
+    public sealed class TouchArrows : Behaviour
+    {
+        public KelGameController? run;
+        public SceneObject[] faces = Array.Empty<SceneObject>();
+        /// <summary>The arrows are drawn: their buttons are up and the mouse is the steering hand.</summary>
+        public bool shown => run != null && run.botonDerecho.activeInHierarchy && faces.Length > 0 && faces[0].activeInHierarchy;
+        bool mouse;
+
+        protected override void OnStart()
+        {
+            mouse = Input.lastDevice == DeviceKind.Mouse;
+            Show();
+        }
+
+        protected override void OnFrame()
+        {
+            var mapping = Input_Manager.instance;
+            bool keysSteer = Input.GetAxisRaw("Horizontal") != 0f
+                || (Alive.Is(mapping) && (Input.GetKey(mapping.altRightButton) || Input.GetKey(mapping.altLeftButton)));
+            if (Input.touchCount > 0 || Input.GetKeyDown(KeyCode.Mouse0)) mouse = true;
+            else if (keysSteer) mouse = false;
+            Show();
+        }
+
+        void Show()
+        {
+            foreach (var face in faces)
+                if (face.active != mouse) face.SetActive(mouse);
+        }
     }
 
     static void BuildCountdown(KelGameController controller, SceneObject hud)
@@ -200,21 +274,38 @@ public static class RunHud
 
     static readonly Vector2 BannerSize = new(560f, 112f);
     const float BannerFont = TextSize.Headline;
-    const float BannerY = 110f;
+
+    /// <summary>
+    /// From the top edge, in the top third: the first walls come out of the vanishing point in
+    /// the middle of the screen, and the banner must not hide them.
+    /// </summary>
+    public const float BannerY = -72f;
+
+    /// <summary>The run's opening banner says its word and gets out of the way sooner than a later one.</summary>
+    public const float FirstBannerLength = 0.9f;
 
     static SceneObject BuildBanner(KelGameController controller)
     {
         var canvas = CanvasRoot("LevelUpCanvas", 5);
-        var banner = Node("Banner", canvas, Center, new Vector2(0f, BannerY), BannerSize);
+        var banner = Node("Banner", canvas, Top, new Vector2(0f, BannerY), BannerSize);
         var face = AddImage(banner, Textures.RoundedPanel(), Hot);
         var text = Fill("Caption", banner).Add(new Text { text = "SPEED UP!", fontSize = BannerFont, color = Ink, bold = true, outline = Outline, raycastTarget = false });
         var rect = banner.GetComponent<UiRect>()!;
         // A light nudge of the camera as the banner comes in.
         var nudge = canvas.Add(new KelShakeCamera { strength = new Vector3(0.14f, 0.1f, 0f), shakeTime = 0.3f, decay = 0.86f, playOnAwake = false });
+        int plays = 0;
+        float last = -1f;
         var clip = new AnimClip(LevelUpClip, LevelUpLength, (_, t) =>
         {
-            if (t == 0f) nudge.StartShake();
-            PoseBanner(rect, face, text, t);
+            // A frame of no time samples 0 again; only a new play starts from 0.
+            if (t == 0f && last != 0f)
+            {
+                plays++;
+                nudge.StartShake();
+            }
+            last = t;
+            // The first play is the run's start: the same moves, run through quicker.
+            PoseBanner(rect, face, text, plays == 1 ? MathF.Min(LevelUpLength, t * LevelUpLength / FirstBannerLength) : t);
         });
         var animation = canvas.Add(new Animation { unscaledTime = true });
         animation.AddClip(clip);

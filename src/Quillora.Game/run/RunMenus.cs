@@ -21,16 +21,26 @@ public static class RunMenus
         public SceneObject assistTag = null!;
         /// <summary>The title stamped on a shared screenshot, shown for the capture only.</summary>
         public SceneObject stamp = null!;
+        /// <summary>The run's challenge code with its copy button, and a challenge's verdict.</summary>
+        public Text code = null!, verdict = null!;
+        public Button copyCode = null!;
     }
+
+    /// <summary>The win screen's one line on what its stars count: the share of the level's gold picked up.</summary>
+    public static readonly string StarRule =
+        $"Stars: 1 for the finish, 2 for {Percent(KelGameController.TwoStarShare)} of the gold, 3 for {Percent(KelGameController.ThreeStarShare)}";
+
+    static string Percent(float share) => MathX.RoundToInt(share * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     /// <param name="hasNextLevel">False when the level being played is the last one: the screen then offers no next level.</param>
     public static WinScreen BuildWin(KelGameController controller, bool hasNextLevel)
     {
         var screen = new WinScreen();
-        var (canvas, panel) = Overlay("WinCanvas", 10, Backdrop, "WinPanel", new Vector2(600f, 600f), rim: Go);
+        var (canvas, panel) = Overlay("WinCanvas", 10, Backdrop, "WinPanel", new Vector2(600f, 660f), rim: Go);
         screen.canvas = canvas;
 
-        Label("Title", panel, "LEVEL COMPLETE", fontSize: TextSize.Heading, color: Go, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(520f, 36f), bold: true);
+        // A challenge says here whether it was beaten.
+        screen.verdict = Label("Title", panel, "LEVEL COMPLETE", fontSize: TextSize.Heading, color: Go, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(520f, 36f), bold: true);
         screen.assistTag = Hidden(AssistTag(panel, TopLeft, new Vector2(22f, -24f), 16f));
         controller.display.winLevelText = Label("WinLevelText", panel, "LEVEL 1", fontSize: TextSize.Headline, color: Ink, anchor: Top, position: new Vector2(0f, -70f), size: new Vector2(520f, 66f), bold: true);
 
@@ -40,34 +50,43 @@ public static class RunMenus
         controller.display.stars.Add(Star(row, 1, new Vector2(0f, 8f), 124f));
         controller.display.stars.Add(Star(row, 2, new Vector2(135f, -12f), 96f));
 
-        Label("ScoreCaption", panel, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -290f), size: new Vector2(220f, 24f));
-        controller.display.ScoreWin = Label("ScoreWin", panel, "0", fontSize: TextSize.Headline, color: Gold, anchor: Top, position: new Vector2(0f, -314f), size: new Vector2(240f, 64f), bold: true);
+        Label("StarRule", panel, StarRule, fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -282f), size: new Vector2(560f, 24f));
+
+        const float figuresY = -314f;
+        Label("ScoreCaption", panel, "SCORE", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, figuresY), size: new Vector2(220f, 24f));
+        controller.display.ScoreWin = Label("ScoreWin", panel, "0", fontSize: TextSize.Headline, color: Gold, anchor: Top, position: new Vector2(0f, figuresY - 24f), size: new Vector2(240f, 64f), bold: true);
         // The gold this win earned and the level's best score, either side of the score.
-        Label("GoldCaption", panel, "GOLD", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(-195f, -290f), size: new Vector2(170f, 24f));
-        var earned = Label("GoldEarned", panel, "+0", fontSize: TextSize.Figure, color: Gold, anchor: Top, position: new Vector2(-195f, -318f), size: new Vector2(170f, 56f), bold: true);
-        Label("BestCaption", panel, "BEST", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(195f, -290f), size: new Vector2(170f, 24f));
-        var best = Label("BestScore", panel, "0", fontSize: TextSize.Figure, color: Ink, anchor: Top, position: new Vector2(195f, -318f), size: new Vector2(170f, 56f), bold: true);
+        Label("GoldCaption", panel, "GOLD", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(-195f, figuresY), size: new Vector2(170f, 24f));
+        var earned = Label("GoldEarned", panel, "+0", fontSize: TextSize.Figure, color: Gold, anchor: Top, position: new Vector2(-195f, figuresY - 28f), size: new Vector2(170f, 56f), bold: true);
+        Label("BestCaption", panel, "BEST SCORE", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(195f, figuresY), size: new Vector2(170f, 24f));
+        var best = Label("BestScore", panel, "0", fontSize: TextSize.Figure, color: Ink, anchor: Top, position: new Vector2(195f, figuresY - 28f), size: new Vector2(170f, 56f), bold: true);
         panel.Add(new WinFigures { run = controller.state, earned = earned, best = best, assistTag = screen.assistTag });
         screen.goldEarned = earned;
         screen.bestScore = best;
 
         if (hasNextLevel)
         {
-            screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", color: Go, anchor: Top, position: new Vector2(0f, -398f), size: WideButton, onClick: controller.NextLevel, fontSize: TextSize.Large);
+            screen.next = MakeButton("NextLevelButton", panel, "NEXT LEVEL", color: Go, anchor: Top, position: new Vector2(0f, -418f), size: WideButton, onClick: controller.NextLevel, fontSize: TextSize.Large);
             controller.display.nextLevelButton = screen.next.sceneObject;
         }
-        float rowY = hasNextLevel ? -490f : -420f;
+        float rowY = hasNextLevel ? -506f : -440f;
         var small = new Vector2(170f, 66f);
         screen.restart = MakeButton("RestartButton", panel, "RESTART", color: Accent, anchor: Top, position: new Vector2(-186f, rowY), size: small, onClick: controller.Restart, fontSize: TextSize.Heading);
         screen.share = MakeButton("ShareButton", panel, "SHARE", color: Gold, anchor: Top, position: new Vector2(0f, rowY), size: small, onClick: () => controller.display.share?.Sreenshot(), fontSize: TextSize.Heading);
         screen.menu = MakeButton("MenuButton", panel, "MENU", color: Accent, anchor: Top, position: new Vector2(186f, rowY), size: small, onClick: controller.MainMenu, fontSize: TextSize.Heading);
 
+        (screen.code, screen.copyCode) = CodeRow(panel, rowY - 92f, controller);
         if (screen.next != null)
         {
-            Links(screen.next, screen.restart, screen.restart, null, null);
-            Row(screen.next, screen.next, screen.restart, screen.share, screen.menu);
+            Links(screen.next, screen.copyCode, screen.restart, null, null);
+            Row(screen.next, screen.copyCode, screen.restart, screen.share, screen.menu);
+            Links(screen.copyCode, screen.restart, screen.next, null, null);
         }
-        else Row(null, null, screen.restart, screen.share, screen.menu);
+        else
+        {
+            Row(screen.copyCode, screen.copyCode, screen.restart, screen.share, screen.menu);
+            Links(screen.copyCode, screen.restart, screen.restart, null, null);
+        }
 
         if (controller.display.share is null) controller.display.share = controller.sceneObject.Add(new ScreenshotShare());
         screen.stamp = ShareStamp(controller.display.share);
@@ -75,8 +94,25 @@ public static class RunMenus
 
         var first = screen.next != null ? screen.next.sceneObject : screen.restart.sceneObject;
         canvas.Add(new KelSelectButton { selectedButton = first });
+        canvas.Add(new VehicleOffUnder { run = controller });
         controller.display.winCanvas = Hidden(canvas);
         return screen;
+    }
+
+    /// <summary>The run's challenge code and COPY CODE, in one row; the code shows once the run is over.</summary>
+    static (Text code, Button copy) CodeRow(SceneObject panel, float y, KelGameController controller)
+    {
+        var code = Label("ChallengeCode", panel, "", fontSize: TextSize.Body, color: Ink, anchor: Top, position: new Vector2(-96f, y - 6f), size: new Vector2(330f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+        var copy = MakeButton("CopyCodeButton", panel, "COPY CODE", color: Gold, anchor: Top, position: new Vector2(180f, y), size: new Vector2(200f, 52f), onClick: () => CopyCode(code), fontSize: TextSize.Body);
+        return (code, copy);
+    }
+
+    /// <summary>Copies the code and says so where it stands.</summary>
+    static void CopyCode(Text label)
+    {
+        var book = RunBook.instance;
+        if (!Alive.Is(book) || book!.code == null) return;
+        label.text = book.CopyCode() ? "COPIED " + book.code.Value : "COULD NOT COPY " + book.code.Value;
     }
 
     /// <summary>A small "ASSIST" pill: a level won with ASSIST carries it on the win screen and the level select.</summary>
@@ -124,6 +160,8 @@ public static class RunMenus
         public Text purse = null!, score = null!, pickups = null!, best = null!;
         public SceneObject newBest = null!;
         public SceneObject bestCaption = null!;
+        public Text code = null!, verdict = null!;
+        public Button copyCode = null!;
     }
 
     /// <summary>A caption over a number, in the row under the gold.</summary>
@@ -155,7 +193,7 @@ public static class RunMenus
     public static GameOverScreen BuildGameOver(KelGameController controller)
     {
         var screen = new GameOverScreen();
-        var (canvas, panel) = Overlay("GameOverCanvas", 10, Backdrop, "GameOverPanel", new Vector2(620f, 620f), rim: Hot);
+        var (canvas, panel) = Overlay("GameOverCanvas", 10, Backdrop, "GameOverPanel", new Vector2(620f, 680f), rim: Hot);
         screen.canvas = canvas;
 
         Label("Title", panel, "GAME OVER", fontSize: TextSize.Headline, color: Hot, anchor: Top, position: new Vector2(0f, -30f), size: new Vector2(560f, 66f), bold: true);
@@ -163,14 +201,14 @@ public static class RunMenus
         Label("ProgressCaption", panel, "PROGRESS", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -142f), size: new Vector2(300f, 22f));
         controller.display.gameOverProgressBar = Bar("GameOverProgressBar", panel, anchor: Top, position: new Vector2(0f, -168f), size: new Vector2(460f, 16f), fill: Accent);
 
-        // This run's gold, the count the run keeps of it, and the purse. With no gold the count
-        // shows the purse itself, so only the purse figure stays.
-        var run = GoldFigure("RunGold", panel, "THIS RUN", -195f, "+", out var actual);
+        // This run's gold and the purse, 0 shown as 0. The run's own count of its gold is the same
+        // number as THIS RUN (or the purse, with no gold), so it is kept but not shown twice.
+        var run = GoldFigure("RunGold", panel, "THIS RUN", -110f, "+", out var actual);
         controller.display.actualGold = actual;
-        var collected = GoldFigure("CollectedGold", panel, "COLLECTED", 0f, "", out var total);
+        var collected = Hidden(GoldFigure("CollectedGold", panel, "COLLECTED", 0f, "", out var total));
         controller.display.totalGold = total;
-        GoldFigure("PurseGold", panel, "PURSE", 195f, "", out var purse);
-        panel.Add(new GameOverFigures { run = controller.state, collected = collected, purse = purse });
+        GoldFigure("PurseGold", panel, "PURSE", 110f, "", out var purse);
+        panel.Add(new GameOverFigures { purse = purse });
         screen.collected = collected;
         screen.purse = purse;
 
@@ -201,10 +239,14 @@ public static class RunMenus
         offer.Add(new KeepSelected { button = screen.watchVideo.sceneObject });
         controller.display.rewardCanvas = offer;
 
-        var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -430f), new Vector2(560f, 120f));
-        screen.restart = MakeButton("RestartButton", buttons, "RESTART", color: Go, anchor: Center, position: new Vector2(-140f, 0f), size: new Vector2(250f, 80f), onClick: controller.Restart, fontSize: TextSize.Heading);
-        screen.menu = MakeButton("MenuButton", buttons, "MENU", color: Accent, anchor: Center, position: new Vector2(140f, 0f), size: new Vector2(250f, 80f), onClick: controller.MainMenu, fontSize: TextSize.Heading);
-        Row(null, null, screen.restart, screen.menu);
+        // The buttons, the code and a challenge's verdict come up together once the offer is over.
+        var buttons = screen.buttons = Node("NormalButtons", panel, Top, new Vector2(0f, -370f), new Vector2(560f, 290f));
+        screen.verdict = Label("Verdict", buttons, "", fontSize: TextSize.Hint, color: Gold, anchor: Top, position: new Vector2(0f, -4f), size: new Vector2(540f, 26f), bold: true);
+        screen.restart = MakeButton("RestartButton", buttons, "RESTART", color: Go, anchor: Top, position: new Vector2(-140f, -60f), size: new Vector2(250f, 80f), onClick: controller.Restart, fontSize: TextSize.Heading);
+        screen.menu = MakeButton("MenuButton", buttons, "MENU", color: Accent, anchor: Top, position: new Vector2(140f, -60f), size: new Vector2(250f, 80f), onClick: controller.MainMenu, fontSize: TextSize.Heading);
+        (screen.code, screen.copyCode) = CodeRow(buttons, -170f, controller);
+        Row(null, screen.copyCode, screen.restart, screen.menu);
+        Links(screen.copyCode, screen.restart, null, null, null);
         buttons.Add(new KelSelectButton { selectedButton = screen.restart.sceneObject });
         controller.display.normalButtons = Hidden(buttons);
         controller.display.restartButton = screen.restart.sceneObject;
@@ -223,6 +265,21 @@ public static class RunMenus
         public Button soundSwitch = null!, musicSwitch = null!, soundBack = null!;
     }
 
+    public const string PauseHint = "{move}: move  ·  {accept}: choose  ·  {cancel}: resume";
+    public const string PauseWindowHint = "{move}: move  ·  {accept}: choose  ·  {cancel}: back";
+
+    /// <summary>With a window open over the pause, cancel closes it rather than resuming.</summary>
+    sealed class PauseHintLine : Behaviour
+    {
+        public KelGameController? run;
+        public PromptText? hint;
+
+        protected override void OnFrame()
+        {
+            if (run != null && hint != null) hint.template = run.windowsOpen > 0 ? PauseWindowHint : PauseHint;
+        }
+    }
+
     public static PauseScreen BuildPause(KelGameController controller)
     {
         var screen = new PauseScreen();
@@ -235,6 +292,12 @@ public static class RunMenus
         screen.sound = MakeButton("SoundButton", panel, "SOUND", color: Accent, anchor: Top, position: new Vector2(0f, -284f), size: MenuButton, onClick: null);
         screen.menu = MakeButton("MainMenuButton", panel, "MAIN MENU", color: Hot, anchor: Top, position: new Vector2(0f, -364f), size: MenuButton, onClick: controller.MainMenu);
         Column(screen.resume, screen.controls, screen.sound, screen.menu);
+        // Under the panel, where a pad's longer words have room.
+        // On a plate of its own: the vehicle may ride right under it.
+        var plate = Picture("PauseHintPlate", canvas, Textures.RoundedPanel(), color: BandBackdrop, anchor: Center, position: new Vector2(0f, -268f), size: new Vector2(760f, 36f)).sceneObject;
+        plate.Add(new LayoutOverlay());
+        var hint = PromptText.On(Label("PauseHint", canvas, "", fontSize: TextSize.Hint, color: Ink, anchor: Center, position: new Vector2(0f, -268f), size: new Vector2(1000f, 28f)), PauseHint);
+        canvas.Add(new PauseHintLine { run = controller, hint = hint });
 
         BuildControlsWindow(controller, screen, canvas);
         BuildSoundWindow(controller, screen, canvas);
@@ -270,22 +333,18 @@ public static class RunMenus
         Label("Hint", panel, "Choose how to steer", fontSize: TextSize.Hint, color: Dim, anchor: Top, position: new Vector2(0f, -88f), size: new Vector2(500f, 26f));
 
         var modes = GameSettings.ControlMode.steps;
-        screen.gamePad = ModeButton(modes[0], panel, -126f, out var padMark);
-        screen.touch = ModeButton(modes[1], panel, -206f, out var touchMark);
-        screen.tilt = ModeButton(modes[2], panel, -286f, out var tiltMark);
+        screen.gamePad = ModeButton(modes[0], panel, -126f);
+        screen.touch = ModeButton(modes[1], panel, -206f);
+        screen.tilt = ModeButton(modes[2], panel, -286f);
         screen.controlsBack = MakeButton("BackButton", panel, "BACK", color: Hot, anchor: Top, position: new Vector2(0f, -392f), size: new Vector2(240f, 60f), onClick: () => controller.closeWindow(window), fontSize: TextSize.Heading);
         Column(screen.gamePad, screen.touch, screen.tilt, screen.controlsBack);
 
         window.Add(new HelperInputs { gamepad = screen.gamePad.sceneObject, touch = screen.touch.sceneObject, tilt = screen.tilt.sceneObject });
-        window.Add(GameKit.Marks(modes, padMark, touchMark, tiltMark));
+        window.Add(GameKit.Chosen(modes, new[] { screen.gamePad, screen.touch, screen.tilt }));
     }
 
-    static Button ModeButton(Step mode, SceneObject panel, float y, out SceneObject mark)
-    {
-        var button = MakeButton(mode.name, panel, mode.caption, color: Accent, anchor: Top, position: new Vector2(0f, y), size: new Vector2(400f, 66f), onClick: mode.choose);
-        mark = Picture("Chosen", button.sceneObject, Textures.Round(), color: Go, anchor: Right, position: new Vector2(-22f, 0f), size: new Vector2(22f, 22f)).sceneObject;
-        return button;
-    }
+    static Button ModeButton(Step mode, SceneObject panel, float y) =>
+        MakeButton(mode.name, panel, mode.caption, color: Accent, anchor: Top, position: new Vector2(0f, y), size: new Vector2(400f, 66f), onClick: mode.choose);
 
     static void BuildSoundWindow(KelGameController controller, PauseScreen screen, SceneObject canvas)
     {
@@ -305,20 +364,22 @@ public static class RunMenus
 
     // ---- small display helpers of these screens ----
 
-    /// <summary>The game-over purse, and the collected count kept out of sight while it only repeats the purse.</summary>
+    /// <summary>The vehicle leaves the view as the win panel comes up: no nose pokes out round its edges.</summary>
+    sealed class VehicleOffUnder : Behaviour
+    {
+        public KelGameController? run;
+
+        protected override void OnEnabled() => run?.playerObject?.SetActive(false);
+    }
+
+    /// <summary>The game-over purse.</summary>
     sealed class GameOverFigures : Behaviour
     {
-        public RunState? run;
-        public SceneObject? collected;
         public Text? purse;
         readonly NumberText purseText = new();
 
         protected override void OnFrame()
         {
-            if (run == null) return;
-            // The run's count shows the purse while the run has no gold of its own.
-            bool showsPurse = run.finalBounty < 1;
-            if (collected != null && collected.active == showsPurse) collected.SetActive(!showsPurse);
             if (purse != null) purse.text = purseText.Of(Game_Manager.instance.money);
         }
     }

@@ -68,7 +68,8 @@ public sealed class RunOutcome
 
         // The gold is already in the purse: every pickup put it there.
         var gm = Game_Manager.instance;
-        var record = gm.levels[gm.dificult];
+        // A run apart from the levels books a record of its own, never in the level's.
+        var record = run.keepsProgress ? gm.levels[gm.dificult] : new Game_Manager.LevelsInGame();
         record.isPassed = 1;
 
         float possible = run.totalPisiblesCoins;
@@ -101,7 +102,7 @@ public sealed class RunOutcome
         if (run.isPaused) run.isPaused = false;
         if (display.ShowGameOverScreen())
         {
-            if (run.score > run.highScore)
+            if (run.score > run.highScore && run.keepsProgress)
             {
                 run.highScore = run.score;
                 run.newBest = true;
@@ -247,6 +248,7 @@ public sealed class RunOutcome
         gm.saveSpeed = run.targetSpeed;
         gm.saveCoins = run.finalGold;
         gm.savedPosiblesCoins = run.totalPisiblesCoins;
+        if (run.tubeSeeded) RunTicket.KeepForContinue(run.tubeSeed, run.tubeSectionsBefore + run.amountOfSections);
     }
 
     public void ContinueFromPositionLoad()

@@ -6,7 +6,9 @@ public sealed class RunPowerUps
     readonly RunState run;
     readonly RunRig rig;
     readonly RunDisplay display;
-    readonly List<(PowerUp kind, AudioSource? loop)> loops = new();
+    // Each kind's loop, side by side.
+    readonly List<PowerUp> loopKinds = new();
+    readonly List<AudioSource?> loops = new();
 
     public RunPowerUps(RunState run, RunRig rig, RunDisplay display)
     {
@@ -24,27 +26,28 @@ public sealed class RunPowerUps
     /// <summary>The sound that loops while a kind runs; the sound switch mutes it with the run's own sounds.</summary>
     public AudioSource? LoopOf(PowerUp kind)
     {
-        for (int i = 0; i < loops.Count; i++)
-            if (ReferenceEquals(loops[i].kind, kind)) return loops[i].loop;
+        for (int i = 0; i < loopKinds.Count; i++)
+            if (ReferenceEquals(loopKinds[i], kind)) return loops[i];
         return null;
     }
 
     public void SetLoop(PowerUp kind, AudioSource? loop)
     {
-        for (int i = 0; i < loops.Count; i++)
-            if (ReferenceEquals(loops[i].kind, kind))
+        for (int i = 0; i < loopKinds.Count; i++)
+            if (ReferenceEquals(loopKinds[i], kind))
             {
-                loops[i] = (kind, loop);
+                loops[i] = loop;
                 return;
             }
-        loops.Add((kind, loop));
+        loopKinds.Add(kind);
+        loops.Add(loop);
     }
 
     /// <summary>The loops take the mute of the run's sound player.</summary>
     public void FollowMute(AudioSource source)
     {
         for (int i = 0; i < loops.Count; i++)
-            if (loops[i].loop != null) loops[i].loop!.mute = source.mute;
+            if (loops[i] != null) loops[i]!.mute = source.mute;
     }
 
     /// <summary>Every kind that is not up shows its warning light.</summary>

@@ -20,10 +20,10 @@ public static class RunScreens
         {
             var list = new List<(string, Selectable, Selectable[])>();
             list.Add(("win", win.next ?? (Selectable)win.restart, win.next != null
-                ? new Selectable[] { win.next, win.restart, win.share, win.menu }
-                : new Selectable[] { win.restart, win.share, win.menu }));
+                ? new Selectable[] { win.next, win.restart, win.share, win.menu, win.copyCode }
+                : new Selectable[] { win.restart, win.share, win.menu, win.copyCode }));
             list.Add(("offer", gameOver.watchVideo, new Selectable[] { gameOver.watchVideo }));
-            list.Add(("gameOver", gameOver.restart, new Selectable[] { gameOver.restart, gameOver.menu }));
+            list.Add(("gameOver", gameOver.restart, new Selectable[] { gameOver.restart, gameOver.menu, gameOver.copyCode }));
             list.Add(("pause", paused.resume, new Selectable[] { paused.resume, paused.controls, paused.sound, paused.menu }));
             list.Add(("controls", paused.gamePad, new Selectable[] { paused.gamePad, paused.touch, paused.tilt, paused.controlsBack }));
             list.Add(("sound", paused.soundSwitch, new Selectable[] { paused.soundSwitch, paused.musicSwitch, paused.soundBack }));
@@ -34,11 +34,16 @@ public static class RunScreens
     /// <summary>Creates the run's canvases as scene roots and hands every widget to the run's display.</summary>
     public static void Build(KelGameController controller) => Create(controller);
 
-    public static Screens Create(KelGameController controller)
+    /// <param name="goesOn">False for a run apart from the levels (daily, challenge): its win offers no next level.</param>
+    /// <param name="scoreToBeat">A challenge's score to beat, shown on the display.</param>
+    /// <param name="daily">Today's best on the tube of the day, for a daily run.</param>
+    public static Screens Create(KelGameController controller, bool goesOn = true, int? scoreToBeat = null, int? daily = null)
     {
         var s = new Screens();
         (s.hud, s.banner, s.pause) = RunHud.Build(controller);
-        s.win = RunMenus.BuildWin(controller, HasNextLevel());
+        if (scoreToBeat != null) RunHud.ScoreToBeat(s.hud, scoreToBeat.Value);
+        if (daily != null) RunHud.DailyTag(s.hud, daily.Value);
+        s.win = RunMenus.BuildWin(controller, goesOn && HasNextLevel());
         s.gameOver = RunMenus.BuildGameOver(controller);
         s.paused = RunMenus.BuildPause(controller);
         ControllerNotice.Build(s.paused.canvas, controller.state);

@@ -23,6 +23,12 @@ public sealed class RunState
     public float sectionPosition = 20f;
     public float currentGap;
     public int amountOfSections;
+    /// <summary>The tube is built from this seed and stage; without it the shared source draws.</summary>
+    public bool tubeSeeded;
+    public uint tubeSeed;
+    public int tubeStage;
+    /// <summary>Sections a continued run's first part placed: its tube goes on from there.</summary>
+    public int tubeSectionsBefore;
 
     // ---- score ----
     public float score;
@@ -80,6 +86,8 @@ public sealed class RunState
     public bool assisted;
 
     // ---- outcome ----
+    /// <summary>False for the daily tube and a challenge: they touch no level record, star or stage best.</summary>
+    public bool keepsProgress = true;
     public bool win;
     public bool isGameOver;
     public bool isPaused;
@@ -94,6 +102,13 @@ public sealed class RunState
     /// <summary>A continued run is counting down before it moves.</summary>
     public bool startCountDown;
     public float countDownReward = 3f;
+    /// <summary>Seconds left of the 3-2-1 before a paused run moves again; 0 when none is counting.</summary>
+    public float resumeIn;
+    public const float ResumeSeconds = 3f;
+    /// <summary>The game paused the run itself (focus lost, the steering pad pulled out): resuming counts down.</summary>
+    public bool autoPaused;
+    /// <summary>The run was loaded under a full-screen ad (a restart's interstitial): it counts down once the ad is gone.</summary>
+    public bool afterAd;
     /// <summary>Set to 0 at creation and by a continue; nothing reads it.</summary>
     public float time;
 
@@ -135,5 +150,5 @@ public sealed class RunState
     }
 
     /// <summary>Neither won, lost, paused nor counting down: the run moves.</summary>
-    public bool inPlay => !isPaused && !startCountDown && !isGameOver && !win;
+    public bool inPlay => !isPaused && !startCountDown && !(resumeIn > 0f) && !isGameOver && !win;
 }

@@ -151,6 +151,8 @@ public sealed class AlignToAxis : Behaviour
 public sealed class PowerUpShow : Behaviour
 {
     public SceneObject? bubble;
+    /// <summary>The loops of the run that carries the vehicle, handed over when it takes the vehicle on.</summary>
+    public RunPowerUps? loops;
     KelPlayer? player;
     float pulse;
 
@@ -169,11 +171,10 @@ public sealed class PowerUpShow : Behaviour
             if (bubble.active != show) bubble.SetActive(show);
             if (show) bubble.transform.localScale = new Vector3(1f + 0.05f * MathF.Sin(pulse));
         }
-        var run = KelGameController.instance;
-        if (!Alive.Is(run)) return;
+        if (loops == null) return;
         var kinds = player.run.kinds;
         var left = player.run.powerUpSeconds;
-        for (int i = 0; i < kinds.Length; i++) Loop(run!.powerUps.LoopOf(kinds[i]), Running(kinds[i], left[i]));
+        for (int i = 0; i < kinds.Length; i++) Loop(loops.LoopOf(kinds[i]), Running(kinds[i], left[i]));
     }
 
     bool Running(PowerUp kind, float secondsLeft) => kind.effect.Up(player!, secondsLeft) && secondsLeft > 0f;
@@ -181,10 +182,9 @@ public sealed class PowerUpShow : Behaviour
     protected override void OnDisabled()
     {
         if (bubble != null && bubble.active) bubble.SetActive(false);
-        var run = KelGameController.instance;
-        if (!Alive.Is(run)) return;
+        if (loops == null) return;
         var kinds = player?.run.powerUps ?? PowerUps.All;
-        for (int i = 0; i < kinds.Count; i++) Loop(run!.powerUps.LoopOf(kinds[i]), false);
+        for (int i = 0; i < kinds.Count; i++) Loop(loops.LoopOf(kinds[i]), false);
     }
 
     static void Loop(AudioSource? s, bool on)

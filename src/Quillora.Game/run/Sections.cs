@@ -87,30 +87,42 @@ public static class Sections
     // other by hue: what kills is white with a magenta rim, what helps is yellow, cyan or lime.
     static readonly Color StrongRim = new(1f, 0.62f, 1f);
     const string RingWall = "energy wall";
-    static readonly (string piece, Material material, Look standard, Look strong)[] Palette =
-    [
-        ("wall", wallMat, Look.Of(wallMat), Look.Glowing(Color.White)),
-        (RingWall, energyWallMat, Look.Of(energyWallMat), Look.Glowing(Color.White)),
-        ("wall edge", wallEdgeMat, Look.Of(wallEdgeMat), new Look(StrongRim, Color.Black, null, true)),
-        ("gold", goldMat, Look.Of(goldMat), Look.Glowing(new Color(1f, 0.92f, 0.05f))),
-        .. Run.PowerUps.All.Select((kind, i) => (kind.name.ToLowerInvariant(), powerUpMats[i], Look.Of(powerUpMats[i]), Look.Glowing(kind.strongColor))),
-        ("mine", mineMat, Look.Of(mineMat), Look.Glowing(Color.White)),
-        ("mine spike", mineSpikeMat, Look.Of(mineSpikeMat), new Look(StrongRim, Color.Black, null, true)),
-    ];
+    static readonly (string piece, Material material, Look standard, Look strong)[] Palette = MakePalette();
+
+    static (string piece, Material material, Look standard, Look strong)[] MakePalette()
+    {
+        var kinds = Run.PowerUps.All;
+        var rows = new (string piece, Material material, Look standard, Look strong)[6 + kinds.Count];
+        int n = 0;
+        rows[n++] = ("wall", wallMat, Look.Of(wallMat), Look.Glowing(Color.White));
+        rows[n++] = (RingWall, energyWallMat, Look.Of(energyWallMat), Look.Glowing(Color.White));
+        rows[n++] = ("wall edge", wallEdgeMat, Look.Of(wallEdgeMat), new Look(StrongRim, Color.Black, null, true));
+        rows[n++] = ("gold", goldMat, Look.Of(goldMat), Look.Glowing(new Color(1f, 0.92f, 0.05f)));
+        for (int i = 0; i < kinds.Count; i++)
+            rows[n++] = (kinds[i].name.ToLowerInvariant(), powerUpMats[i], Look.Of(powerUpMats[i]), Look.Glowing(kinds[i].strongColor));
+        rows[n++] = ("mine", mineMat, Look.Of(mineMat), Look.Glowing(Color.White));
+        rows[n++] = ("mine spike", mineSpikeMat, Look.Of(mineSpikeMat), new Look(StrongRim, Color.Black, null, true));
+        return rows;
+    }
 
     // The pulsing colours of gate rims and power-up halos, standard and strong.
     static readonly Color[] GateGlow = { new(1f, 0.9f, 0.7f), new(1f, 0.62f, 0.2f), new(1f, 0.35f, 0.7f) };
     static readonly Color[] StrongGateGlow = { new(1f, 0.62f, 1f), new(1f, 0.8f, 1f), Color.White };
 
     /// <summary>The high-contrast twin of each material of the palette; made once, never changed.</summary>
-    static readonly Dictionary<Material, Material> strongOf = Palette.ToDictionary(
-        row => row.material,
-        row =>
+    static readonly Dictionary<Material, Material> strongOf = StrongTwins();
+
+    static Dictionary<Material, Material> StrongTwins()
+    {
+        var twins = new Dictionary<Material, Material>();
+        foreach (var (_, material, _, strongLook) in Palette)
         {
-            var m = row.material.Copy();
-            row.strong.On(m);
-            return m;
-        });
+            var m = material.Copy();
+            strongLook.On(m);
+            twins[material] = m;
+        }
+        return twins;
+    }
 
     /// <summary>The palette the templates being built wear; set under the build's lock.</summary>
     static bool strong;
@@ -516,24 +528,29 @@ public static class Sections
         }
     }
 
-    static int W(float atStart, float atEnd, float t) => Math.Max(0, MathX.RoundToInt(atStart + (atEnd - atStart) * t));
+    /// <summary>
+    /// A weight moving from its value at level 1 to its value at level 50, in tenths, worked out
+    /// in integers: the tube of a seed must draw the same on every machine.
+    /// </summary>
+    static int W(int startTenths, int endTenths, int index) =>
+        (int)Math.Max(0, MathX.DivideRoundEven(startTenths * (LevelTuning.Levels - 1L) + (endTenths - startTenths) * (long)index, 10L * (LevelTuning.Levels - 1)));
 
     static List<Spawn> Build(LevelTuning p, Blocks b)
     {
-        float t = p.t;
+        int t = p.index;
         var list = new List<Spawn>
         {
-            new() { spawnObject = RingSection(p, b), spawnChance = W(4, 3, t) },
-            new() { spawnObject = DoubleRing(p, b), spawnChance = W(1, 3, t) },
-            new() { spawnObject = GateSection(p, b), spawnChance = W(3, 2, t) },
-            new() { spawnObject = Slalom(p, b), spawnChance = W(2, 3, t) },
-            new() { spawnObject = GoldLane(p, b), spawnChance = W(3, 1, t) },
-            new() { spawnObject = PowerUps(p, b), spawnChance = W(2, 1, t) },
-            new() { spawnObject = MineField(p, b), spawnChance = W(1, 3, t) },
+            new() { spawnObject = RingSection(p, b), spawnChance = W(40, 30, t) },
+            new() { spawnObject = DoubleRing(p, b), spawnChance = W(10, 30, t) },
+            new() { spawnObject = GateSection(p, b), spawnChance = W(30, 20, t) },
+            new() { spawnObject = Slalom(p, b), spawnChance = W(20, 30, t) },
+            new() { spawnObject = GoldLane(p, b), spawnChance = W(30, 10, t) },
+            new() { spawnObject = PowerUps(p, b), spawnChance = W(20, 10, t) },
+            new() { spawnObject = MineField(p, b), spawnChance = W(10, 30, t) },
             new() { spawnObject = Corkscrew(p, b, +1), spawnChance = 1 },
             new() { spawnObject = Corkscrew(p, b, -1), spawnChance = 1 },
-            new() { spawnObject = GoldSweep(p, b), spawnChance = W(2, 1, t) },
-            new() { spawnObject = NarrowRing(p, b), spawnChance = W(-0.6f, 3, t) },
+            new() { spawnObject = GoldSweep(p, b), spawnChance = W(20, 10, t) },
+            new() { spawnObject = NarrowRing(p, b), spawnChance = W(-6, 30, t) },
         };
         return list;
     }
@@ -574,7 +591,7 @@ public static class Sections
     /// <summary>Gates whose openings swing from side to side; gold in each opening.</summary>
     static SceneObject Slalom(LevelTuning p, Blocks b)
     {
-        int rows = p.t < 0.5f ? 2 : 3;
+        int rows = p.index * 2 < LevelTuning.Levels - 1 ? 2 : 3;
         float step = p.rowSpacing * 0.8f;
         float half = (rows - 1) * 0.5f;
         var root = Root("Section Slalom", half * step + 2f);

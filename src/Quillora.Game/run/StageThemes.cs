@@ -17,8 +17,8 @@ public sealed class StageTheme
     public Color ambient = new(0.55f, 0.55f, 0.62f);
     public Color keyLight = new(0.8f, 0.8f, 0.9f);
     public Color vehicleLight = new(1f, 0.9f, 0.8f);
-    /// <summary>Weight multipliers by section name; a section not named keeps its weight.</summary>
-    public Dictionary<string, float> mix = new();
+    /// <summary>Weight multipliers by section name, in percent; a section not named keeps its weight.</summary>
+    public Dictionary<string, int> mix = new();
     /// <summary>The stage's music; null plays the game's main track.</summary>
     public StageMusic.Arrangement? music;
 
@@ -33,8 +33,9 @@ public sealed class StageTheme
         var mixed = new List<Spawn>(list.Count);
         foreach (var s in list)
         {
-            float k = s.spawnObject != null && mix.TryGetValue(s.spawnObject.name, out var m) ? m : 1f;
-            mixed.Add(new Spawn { spawnObject = s.spawnObject, spawnChance = Math.Max(0, MathX.RoundToInt(s.spawnChance * k)) });
+            int percent = s.spawnObject != null && mix.TryGetValue(s.spawnObject.name, out var m) ? m : 100;
+            // In integers, so a seed draws the same tube on every machine.
+            mixed.Add(new Spawn { spawnObject = s.spawnObject, spawnChance = (int)Math.Max(0, MathX.DivideRoundEven((long)s.spawnChance * percent, 100)) });
         }
         return mixed;
     }
@@ -63,8 +64,8 @@ public static class RunStages
         vehicleLight = new Color(0.85f, 0.93f, 1f),
         mix = new()
         {
-            ["Section Slalom"] = 2f, ["Section CorkscrewL"] = 2f, ["Section CorkscrewR"] = 2f,
-            ["Section MineField"] = 0.5f, ["Section GoldLane"] = 0.7f,
+            ["Section Slalom"] = 200, ["Section CorkscrewL"] = 200, ["Section CorkscrewR"] = 200,
+            ["Section MineField"] = 50, ["Section GoldLane"] = 70,
         },
         music = StageMusic.Frost,
     };
@@ -82,8 +83,8 @@ public static class RunStages
         vehicleLight = new Color(1f, 0.85f, 1f),
         mix = new()
         {
-            ["Section MineField"] = 2f, ["Section NarrowRing"] = 2f, ["Section GoldSweep"] = 2f,
-            ["Section DoubleRing"] = 1.5f, ["Section Gate"] = 0.5f,
+            ["Section MineField"] = 200, ["Section NarrowRing"] = 200, ["Section GoldSweep"] = 200,
+            ["Section DoubleRing"] = 150, ["Section Gate"] = 50,
         },
         music = StageMusic.Void,
     };
@@ -128,6 +129,19 @@ public static class RunStages
     {
         foreach (var t in All) if (t.sceneName == sceneName) return t;
         return null;
+    }
+
+    /// <summary>
+    /// The digest of the first sections a stage's level builds from a seed, the one a run
+    /// reports and the tests compare with the values committed for every machine.
+    /// </summary>
+    public static string TubeDigest(int stage, int level, uint seed, int count = TubePlan.DigestSections)
+    {
+        var sections = All[Math.Clamp(stage, 0, All.Length - 1)].Sections(Math.Clamp(level, 0, LevelTuning.Levels - 1));
+        var weighted = new List<Spawn>();
+        foreach (var s in sections)
+            for (int i = 0; i < s.spawnChance; i++) weighted.Add(s);
+        return TubePlan.Digest(weighted, seed, stage, count);
     }
 }
 

@@ -53,9 +53,11 @@ public sealed class TrackBuilder
 
     public SceneObject CreateSection(Spawn[] currentSpawnList)
     {
-        var spawn = currentSpawnList[Rng.Range(0, currentSpawnList.Length)];
+        int number = run.tubeSectionsBefore + run.amountOfSections;
+        var spawn = currentSpawnList[run.tubeSeeded ? TubePlan.Pick(run.tubeSeed, run.tubeStage, number, currentSpawnList.Length) : Rng.Range(0, currentSpawnList.Length)];
         var template = spawn.spawnObject!;
         var section = World.Instantiate(template, new Vector3(0f, 0f, run.sectionPosition), template.transform.rotation);
+        if (run.tubeSeeded) TubePlan.Dress(section, run.tubeSeed, run.tubeStage, number);
         run.amountOfSections += 1;
         run.sectionPosition += run.currentGap;
         return section;

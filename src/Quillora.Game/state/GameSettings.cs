@@ -7,7 +7,7 @@ public enum SettingPlace
     None = 0,
     /// <summary>The main menu's SETTINGS window, the column under SOUND.</summary>
     Settings = 1,
-    /// <summary>DISPLAY AND MOTION, the WINDOW column.</summary>
+    /// <summary>DISPLAY AND MOTION, the WINDOW AND PLAY column.</summary>
     DisplayWindow = 2,
     /// <summary>DISPLAY AND MOTION, the VIEW column.</summary>
     DisplayView = 4,
@@ -46,6 +46,8 @@ public sealed class OnOff : Setting
     /// button, given its picture, and gives the click.
     /// </summary>
     public Func<SceneObject, Image, Action>? fitted;
+    /// <summary>Says why the switch cannot act now (shown in its place, and a click leaves it as set); null when it can.</summary>
+    public Func<string?>? unavailable;
 
     public bool on => read();
     public void Set(bool value) => write(value);
@@ -134,7 +136,7 @@ public static class GameSettings
     // Keys and a full stick already ask for full steering at NORMAL, so HIGH can add nothing there.
     public static readonly Steps Sensitivity = Declare(new Steps
     {
-        name = "Sensitivity", caption = "STEERING SENSITIVITY (KEYS AND PAD)", line = "Keys: HIGH = NORMAL. A part-way stick is faster",
+        name = "Sensitivity", caption = "STEERING SENSITIVITY (KEYS AND PAD)", line = "HIGH quickens a light stick; keys are full speed",
         steps = new Step[]
         {
             new("SoftButton", "HIGH", () => State.sensibility = SoftStep, () => State.sensibility > 1f),
@@ -154,6 +156,7 @@ public static class GameSettings
         read = () => !State.muteSound,
         write = on => State.muteSound = !on,
         fitted = (button, icon) => button.Add(new KelToggleSound(icon)).SetSound,
+        unavailable = NoSoundDevice,
     });
 
     public static readonly OnOff Music = Declare(new OnOff
@@ -163,7 +166,12 @@ public static class GameSettings
         read = () => !State.muteMusic,
         write = on => State.muteMusic = !on,
         fitted = (button, icon) => button.Add(new ButtonMusic(icon)).SetSound,
+        unavailable = NoSoundDevice,
     });
+
+    public const string NoSoundDeviceText = "no sound device";
+
+    static string? NoSoundDevice() => AudioBus.deviceMissing ? NoSoundDeviceText : null;
 
     // ---- the run ----
 
@@ -242,6 +250,10 @@ public static class GameSettings
 
     public static readonly OnOff Ghost = Stored("GhostSwitch", "GHOST", "Your best run of the level rides along",
         SaveKeys.Ghosts, true, SettingPlace.DisplayView, anyNonZeroIsOn: true);
+
+    /// <summary>A pause the player chose ends with 3-2-1 too; one the game made (focus lost, pad pulled) always does.</summary>
+    public static readonly OnOff ResumeCountdown = Stored("ResumeCountdownSwitch", "RESUME COUNTDOWN", "On: 3-2-1 before a paused run goes on",
+        SaveKeys.ResumeCountdown, false, SettingPlace.DisplayWindow);
 
     static int PackSize((int width, int height) s) => (s.width << 16) | (s.height & 0xFFFF);
     static (int, int) UnpackSize(int key) => (key >> 16, key & 0xFFFF);

@@ -29,6 +29,8 @@ public static class SaveKeys
     public const string Ghosts = "GHOSTS";
     /// <summary>A slower run with wider gaps (1), or the run as it is (0, the default).</summary>
     public const string Assist = "ASSIST";
+    /// <summary>A chosen pause ends with a 3-2-1 count (1), or at once (0, the default).</summary>
+    public const string ResumeCountdown = "RESUME_COUNTDOWN";
 
     /// <summary>Vehicle i is the selected one.</summary>
     public static string VehicleSelected(int i) => Index(i) + "_setActive";

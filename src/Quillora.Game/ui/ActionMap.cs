@@ -96,7 +96,7 @@ public sealed class ActionMap
         // The pad clicks through the mapping's accept button alone, so nothing clicks twice.
         Input.BindButton(Actions.MenuSubmitButton, accept);
         var pause = With(GameAction.Pause);
-        pause.Add(Actions.Back);
+        if (Actions.Row(GameAction.Pause).escapeToo) pause.Add(Actions.Back);
         Input.BindButton(Actions.PauseButton, pause);
         EventSystem.submitButton = Actions.MenuSubmitButton;
         version++;
@@ -157,7 +157,10 @@ public sealed class ActionMap
             for (int s = 0; s < Slots; s++) Set(row.action, s, stored[s]);
         }
         int faces = Prefs.GetInt(PadFacesKey, 0);
-        chosenFamily = faces >= 1 && faces <= (int)PadFamily.Generic + 1 ? (PadFamily)(faces - 1) : null;
+        bool known = faces >= 1 && faces <= Enum.GetValues<PadFamily>().Length;
+        if (!known && Prefs.HasKey(PadFacesKey))
+            Log.Info("Keys: the pad faces stored (" + faces.ToString(CultureInfo.InvariantCulture) + ") are none known; they follow the pad's name");
+        chosenFamily = known ? (PadFamily)(faces - 1) : null;
         Apply();
     }
 
@@ -247,7 +250,7 @@ public sealed class ActionMap
             bool takesOld = !given && old != KeyCode.None && Key(h.action, 1 - s) != old && !Clashes(h, old);
             Set(h.action, s, takesOld ? old : KeyCode.None);
             given |= takesOld;
-            if (!KeysOf(h.action).Any() && MustHaveKey(h.action))
+            if (!KeysOf(h.action).Any() && !h.optional)
             {
                 Array.Copy(before, keys, keys.Length);
                 return Rebound.Refused(KeyName(key) + " is " + h.caption + "'s only key: give it another first");
@@ -269,9 +272,6 @@ public sealed class ActionMap
         return false;
     }
 
-    /// <summary>Escape backs out and pauses, so only BACK, PAUSE and FULL SCREEN may go without a key.</summary>
-    static bool MustHaveKey(GameAction a) => a is not (GameAction.Cancel or GameAction.Pause or GameAction.FullScreen);
-
     // ---- words ----
 
     /// <summary>A key as a player reads it: "ENTER", "SPACE", "LEFT", "F11", "P"; "—" for none.</summary>
@@ -280,8 +280,15 @@ public sealed class ActionMap
         KeyCode.None => "—",
         KeyCode.Return or KeyCode.KeypadEnter => "ENTER",
         KeyCode.Escape => "ESC",
-        KeyCode.LeftControl => "LEFT CTRL",
-        KeyCode.RightControl => "RIGHT CTRL",
+        KeyCode.LeftShift => "L SHIFT",
+        KeyCode.RightShift => "R SHIFT",
+        KeyCode.LeftControl => "L CTRL",
+        KeyCode.RightControl => "R CTRL",
+        KeyCode.LeftAlt => "L ALT",
+        KeyCode.RightAlt => "R ALT",
+        KeyCode.PageUp => "PG UP",
+        KeyCode.PageDown => "PG DOWN",
+        >= KeyCode.Keypad0 and <= KeyCode.KeypadPlus => "NUM " + KeyNames.NameOf(k)[1..^1],
         _ => KeyNames.NameOf(k).ToUpperInvariant(),
     };
 

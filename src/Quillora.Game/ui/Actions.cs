@@ -13,9 +13,11 @@ public enum ActionPlace { Run = 1, Menus = 2, Everywhere = Run | Menus }
 
 /// <summary>
 /// One action: its caption, where it is read, its default keys (two slots), the pad button that
-/// always does it, and for a pad slot the mapping's field it names.
+/// always does it, and for a pad slot the mapping's field it names. Escape does some whatever is
+/// bound; those and a few others may be left without a key.
 /// </summary>
-public sealed record ActionRow(GameAction action, string id, string caption, ActionPlace place, KeyCode key1, KeyCode key2, KeyCode pad, int padSlot = 0)
+public sealed record ActionRow(GameAction action, string id, string caption, ActionPlace place, KeyCode key1, KeyCode key2, KeyCode pad,
+    int padSlot = 0, bool escapeToo = false, bool optional = false)
 {
     public bool rebindable => padSlot == 0;
     public KeyCode DefaultKey(int slot) => slot == 0 ? key1 : key2;
@@ -33,13 +35,13 @@ public static class Actions
         new(GameAction.SteerLeft, "steerleft", "STEER LEFT", ActionPlace.Run, KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickButton13),
         new(GameAction.SteerRight, "steerright", "STEER RIGHT", ActionPlace.Run, KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickButton11),
         new(GameAction.Accept, "accept", "ACCEPT", ActionPlace.Menus, KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0),
-        new(GameAction.Cancel, "cancel", "BACK", ActionPlace.Menus, KeyCode.None, KeyCode.None, KeyCode.None),
-        new(GameAction.Pause, "pause", "PAUSE", ActionPlace.Everywhere, KeyCode.P, KeyCode.None, KeyCode.JoystickButton7),
+        new(GameAction.Cancel, "cancel", "BACK", ActionPlace.Menus, KeyCode.None, KeyCode.None, KeyCode.None, escapeToo: true, optional: true),
+        new(GameAction.Pause, "pause", "PAUSE", ActionPlace.Everywhere, KeyCode.P, KeyCode.None, KeyCode.JoystickButton7, escapeToo: true, optional: true),
         new(GameAction.MenuUp, "menuup", "MENU UP", ActionPlace.Menus, KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickButton10),
         new(GameAction.MenuDown, "menudown", "MENU DOWN", ActionPlace.Menus, KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickButton12),
         new(GameAction.MenuLeft, "menuleft", "MENU LEFT", ActionPlace.Menus, KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickButton13),
         new(GameAction.MenuRight, "menuright", "MENU RIGHT", ActionPlace.Menus, KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickButton11),
-        new(GameAction.FullScreen, "fullscreen", "FULL SCREEN", ActionPlace.Everywhere, KeyCode.F11, KeyCode.None, KeyCode.None),
+        new(GameAction.FullScreen, "fullscreen", "FULL SCREEN", ActionPlace.Everywhere, KeyCode.F11, KeyCode.None, KeyCode.None, optional: true),
         new(GameAction.PadAccept, "padaccept", "ACCEPT", ActionPlace.Menus, KeyCode.None, KeyCode.None, KeyCode.JoystickButton0, padSlot: 1),
         new(GameAction.PadCancel, "padcancel", "CANCEL", ActionPlace.Everywhere, KeyCode.None, KeyCode.None, KeyCode.JoystickButton1, padSlot: 2),
         new(GameAction.PadRight, "padright", "STEER RIGHT", ActionPlace.Run, KeyCode.None, KeyCode.None, KeyCode.JoystickButton5, padSlot: 3),

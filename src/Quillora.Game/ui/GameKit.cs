@@ -13,12 +13,12 @@ public static class GameKit
     /// <summary>A line of hints along the bottom edge, in the words of the device in hand.</summary>
     public static PromptText HintLine(SceneObject parent, string template) => PromptText.On(HintLabel(parent), template);
 
-    /// <summary>The marks of the declared steps, each shown while its step is the chosen one.</summary>
-    public static ChosenMarks Marks(Step[] steps, params SceneObject?[] marks)
+    /// <summary>The chosen look over a row of buttons, one for each step of a setting, in its order.</summary>
+    public static ChosenLook Chosen(Step[] steps, IReadOnlyList<Button> buttons)
     {
-        var shown = new ChosenMarks();
-        for (int i = 0; i < steps.Length && i < marks.Length; i++) shown.marks.Add((marks[i], steps[i].chosen));
-        return shown;
+        var look = new ChosenLook();
+        for (int i = 0; i < steps.Length && i < buttons.Count; i++) look.choices.Add((buttons[i], steps[i].chosen));
+        return look;
     }
 
     /// <summary>The cursor manager with its tick; the stick brings a lost cursor back to <paramref name="first"/>.</summary>

@@ -17,11 +17,11 @@ public partial class Input_Manager : Behaviour
     private List<string> buttons = new();
     public int index;
 
-    /// <summary>The mapping a scene gives the object when it sets nothing else.</summary>
-    public const string DefaultAccept = "joystick 1 button 0";
-    public const string DefaultCancel = "joystick 1 button 1";
-    public const string DefaultRight = "joystick 1 button 5";
-    public const string DefaultLeft = "joystick 1 button 4";
+    /// <summary>The mapping a scene gives the object when it sets nothing else: the pad slots' rows of the action table.</summary>
+    public static readonly string DefaultAccept = Default(GameAction.PadAccept), DefaultCancel = Default(GameAction.PadCancel),
+        DefaultRight = Default(GameAction.PadRight), DefaultLeft = Default(GameAction.PadLeft);
+
+    static string Default(GameAction slot) => KeyNames.NameOf(Actions.Row(slot).pad);
 
     /// <summary>Puts the default gamepad mapping on a freshly made object (scene builders use it).</summary>
     public Input_Manager WithDefaultMapping()

@@ -21,8 +21,10 @@ public static class SettingRows
         switch (setting)
         {
             case OnOff s:
-                button = LabelledSwitch(setting.name, panel, caption, y: y, isOn: s.read, icon: out var icon, x: x, captionSize: captionSize);
-                button.onClick.AddListener(s.fitted?.Invoke(button.sceneObject, icon) ?? s.Flip);
+                button = LabelledSwitch(setting.name, panel, caption, y: y, isOn: s.read, icon: out var icon, x: x, captionSize: captionSize, note: s.unavailable);
+                var flip = s.fitted?.Invoke(button.sceneObject, icon) ?? s.Flip;
+                // A switch that cannot act now keeps the value it was set to.
+                button.onClick.AddListener(s.unavailable == null ? flip : () => { if (s.unavailable() == null) flip(); });
                 break;
             case Choice c:
                 button = LabelledChoice(setting.name, panel, caption, y: y, valueKey: c.valueKey, valueText: c.valueText, x: x, captionSize: captionSize);

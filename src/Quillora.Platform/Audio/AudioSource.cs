@@ -15,6 +15,13 @@ public static class AudioBus
         get => Engine.current.services.audio;
         set => Engine.current.services.audio = value;
     }
+
+    /// <summary>No sound device was found: what the mixer makes reaches no speaker.</summary>
+    public static bool deviceMissing
+    {
+        get => Engine.current.services.soundDeviceMissing;
+        set => Engine.current.services.soundDeviceMissing = value;
+    }
 }
 
 /// <summary>Plays a clip with volume, mute, pitch and loop; one-shots play over it.</summary>

@@ -20,6 +20,15 @@ public static class MathX
     /// <summary>Nearest integer, halves to the even neighbour.</summary>
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
+    /// <summary>num ÷ den (den &gt; 0) to the nearest whole number, halves to the even one, in integers only.</summary>
+    public static long DivideRoundEven(long num, long den)
+    {
+        long q = Math.DivRem(num, den, out long r);
+        if (r < 0) { r += den; q--; }
+        if (r * 2 > den || (r * 2 == den && (q & 1) != 0)) q++;
+        return q;
+    }
+
     /// <summary>a + b held at the int limits instead of wrapping round.</summary>
     public static int AddClamped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 

@@ -8,6 +8,8 @@ namespace Quillora.Platform;
 public sealed class Services
 {
     public IAudioSink? audio;
+    /// <summary>The host has a window but found no sound device: the game runs silent and says so.</summary>
+    public bool soundDeviceMissing;
     public IClipboard clipboard = new MemoryClipboard();
     public IDisplay display = new HeadlessDisplay();
     /// <summary>Null headless: nothing is opened.</summary>

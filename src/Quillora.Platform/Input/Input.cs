@@ -60,6 +60,13 @@ public static class Input
     /// <summary>The device the player used last: a key or button going down, a stick pushed, the mouse moved or clicked.</summary>
     public static DeviceKind lastDevice => I.lastDevice;
 
+    /// <summary>
+    /// A text field takes letters and digits: set in a frame, they move no axis and press no named
+    /// button (W, A, S, D, P) in the next one. A field claims it every frame it shows, so a field
+    /// that goes away (a scene change) leaves the keys as they were. Escape and the pad still go back.
+    /// </summary>
+    public static bool lettersType { get => I.lettersType; set => I.lettersType = value; }
+
     /// <summary>The device behind a named axis the last time it was not zero.</summary>
     public static DeviceKind AxisDevice(string axis) => I.AxisDevice(axis);
 
@@ -90,6 +97,9 @@ internal sealed class InputState
     bool padBefore, padLost, pointerKnown, pointerWasMoving;
     Vector2 pointerBefore;
     DeviceKind lastKind = DeviceKind.Keyboard;
+    internal bool lettersType;
+    // What the axes and named buttons see: the keys held, less letters and digits a field takes.
+    readonly bool[] bound = new bool[(int)KeyCode.Count];
 
     internal void BeginFrame(IInputDevice? device, float realDt)
     {
@@ -101,8 +111,15 @@ internal sealed class InputState
         screen.width = Math.Max(1, now.screenWidth);
         screen.height = Math.Max(1, now.screenHeight);
 
-        for (int i = 0; i < axes.Count; i++) axes[i].Update(now, realDt);
-        for (int i = 0; i < buttons.Count; i++) buttons[i].Update(now.held);
+        Array.Copy(now.held, bound, bound.Length);
+        if (lettersType)
+        {
+            for (var k = KeyCode.A; k <= KeyCode.Z; k++) bound[(int)k] = false;
+            for (var k = KeyCode.Alpha0; k <= KeyCode.Alpha9; k++) bound[(int)k] = false;
+        }
+        lettersType = false;
+        for (int i = 0; i < axes.Count; i++) axes[i].Update(now, bound, realDt);
+        for (int i = 0; i < buttons.Count; i++) buttons[i].Update(bound);
 
         padLost = padBefore && !now.gamepadConnected;
         padBefore = now.gamepadConnected;
@@ -280,20 +297,20 @@ internal sealed class AxisBinding
 
     internal AxisBinding(string name) { this.name = name; }
 
-    internal void Update(InputFrame frame, float dt)
+    internal void Update(InputFrame frame, bool[] held, float dt)
     {
-        raw = Read(frame, out var from);
+        raw = Read(frame, held, out var from);
         if (raw != 0f) device = from;
         smooth = InputState.Smooth(smooth, raw, dt);
     }
 
-    float Read(InputFrame frame, out DeviceKind from)
+    float Read(InputFrame frame, bool[] held, out DeviceKind from)
     {
         from = DeviceKind.Keyboard;
         float keys = 0f;
         bool pad = false;
-        if (Held(frame.held, positive, out bool padOnly)) { keys += 1f; pad = padOnly; }
-        if (Held(frame.held, negative, out padOnly)) { keys -= 1f; pad |= padOnly; }
+        if (Held(held, positive, out bool padOnly)) { keys += 1f; pad = padOnly; }
+        if (Held(held, negative, out padOnly)) { keys -= 1f; pad |= padOnly; }
         if (keys != 0f) { if (pad) from = DeviceKind.Gamepad; return keys; }
         float s = stick switch { StickAxis.LeftX => frame.stick.X, StickAxis.LeftY => frame.stick.Y, _ => 0f };
         if (MathF.Abs(s) < Input.StickDeadZone) return 0f;

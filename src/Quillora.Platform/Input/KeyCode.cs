@@ -1,6 +1,9 @@
 namespace Quillora.Platform;
 
-/// <summary>Keys and gamepad buttons the game can name.</summary>
+/// <summary>
+/// Keys and gamepad buttons the game can name. A game may keep these numbers (saved key
+/// bindings do): a new key goes at the end, before <see cref="Count"/>.
+/// </summary>
 public enum KeyCode
 {
     None = 0,
@@ -16,6 +19,9 @@ public enum KeyCode
     JoystickButton5, JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
     JoystickButton10, JoystickButton11, JoystickButton12, JoystickButton13, JoystickButton14,
     JoystickButton15, JoystickButton16, JoystickButton17, JoystickButton18, JoystickButton19,
+    Minus, Equals, LeftBracket, RightBracket, Backslash, Semicolon, Quote, Comma, Period, Slash, BackQuote,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadPeriod, KeypadDivide, KeypadMultiply, KeypadMinus, KeypadPlus,
     Count
 }
 
@@ -41,6 +47,12 @@ public static class KeyNames
         Set(KeyCode.PageUp, "page up"); Set(KeyCode.PageDown, "page down"); Set(KeyCode.Insert, "insert");
         Set(KeyCode.Mouse0, "mouse 0"); Set(KeyCode.Mouse1, "mouse 1"); Set(KeyCode.Mouse2, "mouse 2");
         for (int i = 0; i < 20; i++) Set(KeyCode.JoystickButton0 + i, JoystickPrefix + i);
+        Set(KeyCode.Minus, "-"); Set(KeyCode.Equals, "="); Set(KeyCode.LeftBracket, "["); Set(KeyCode.RightBracket, "]");
+        Set(KeyCode.Backslash, "\\"); Set(KeyCode.Semicolon, ";"); Set(KeyCode.Quote, "'"); Set(KeyCode.Comma, ",");
+        Set(KeyCode.Period, "."); Set(KeyCode.Slash, "/"); Set(KeyCode.BackQuote, "`");
+        for (var k = KeyCode.Keypad0; k <= KeyCode.Keypad9; k++) Set(k, "[" + (k - KeyCode.Keypad0) + "]");
+        Set(KeyCode.KeypadPeriod, "[.]"); Set(KeyCode.KeypadDivide, "[/]"); Set(KeyCode.KeypadMultiply, "[*]");
+        Set(KeyCode.KeypadMinus, "[-]"); Set(KeyCode.KeypadPlus, "[+]");
     }
 
     static void Set(KeyCode k, string name) { names[(int)k] = name; byName[name] = k; }

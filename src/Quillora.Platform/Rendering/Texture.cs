@@ -101,5 +101,7 @@ public sealed class Sprite
     /// a backend may draw it from the two colours without sampling the texture.
     /// </summary>
     public (Color top, Color bottom)? gradient;
+    /// <summary>A picture that fills its whole rectangle, square corners and all: the selection marks it with the square rim.</summary>
+    public bool squareCorners;
     public Sprite(string name, Texture? texture = null, bool round = false) { this.name = name; this.texture = texture; this.round = round; }
 }

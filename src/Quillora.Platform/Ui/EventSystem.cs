@@ -51,6 +51,8 @@ internal sealed class EventState
     MoveDirection heldDir;
     double nextRepeat;
     Vector2 lastPointer;
+    /// <summary>The wheel moved a view last frame: what lies under the still pointer has changed.</summary>
+    bool wheeled;
     // Where the last step of the held direction came from: a repeat never steps straight back.
     SceneObject? heldFrom;
 
@@ -192,8 +194,10 @@ internal sealed class EventState
         lastPointer = Input.pointer;
         hoveredSel = hit;
         // Moving onto a widget selects it, so the pointer and the cursor never light two. The
-        // view under the pointer stays where the player scrolled it.
-        if (hit != null && moved) selectedObj = hit.owner;
+        // view under the pointer stays where the player scrolled it, and the cursor goes to the
+        // widget the wheel brought under the pointer rather than staying out of sight.
+        if (hit != null && (moved || wheeled)) selectedObj = hit.owner;
+        wheeled = false;
         if (Input.pointerDown)
         {
             pressedSel = hit;
@@ -202,7 +206,11 @@ internal sealed class EventState
         if (Input.scrollWheel != 0f && Input.pointerInside)
         {
             var sv = ScrollViewAt(Input.pointer);
-            sv?.Wheel(Input.scrollWheel);
+            if (sv != null)
+            {
+                sv.Wheel(Input.scrollWheel);
+                wheeled = true;
+            }
         }
         if (pressedSel != null && Input.pointerHeld && pressedSel is Scrollbar bar && Valid(bar)) bar.DragTo(Input.pointer);
         if (Input.pointerUp || (!Input.pointerHeld && pressedSel != null))
@@ -233,16 +241,31 @@ internal sealed class EventState
         return null;
     }
 
+    /// <summary>The topmost graphic at a point that takes the pointer, or null.</summary>
+    static Graphic? TopTarget(Vector2 point)
+    {
+        var gs = UiLayout.Graphics;
+        for (int i = gs.Count - 1; i >= 0; i--)
+        {
+            var g = gs[i];
+            if (g.raycastTarget && g.IsAlive && g.enabled && g.screenRect.Contains(point) && g.clipRect.Contains(point)) return g;
+        }
+        return null;
+    }
+
     ScrollView? ScrollViewAt(Vector2 point)
     {
         ScrollView? best = null;
         int bestOrder = int.MinValue;
         var views = ScrollView.all;
+        // A window drawn over a view takes the wheel from it, as it takes the clicks.
+        var top = TopTarget(point);
         for (int i = 0; i < views.Count; i++)
         {
             var sv = views[i];
             if (!sv.isActiveAndEnabled || sv.pass != UiLayout.Pass) continue;
             if (!sv.ClipRect.Contains(point)) continue;
+            if (top != null && !top.transform.IsChildOf(sv.transform)) continue;
             // The innermost or later-drawn view wins.
             int order = DrawIndex(sv);
             if (order > bestOrder) { bestOrder = order; best = sv; }

@@ -41,7 +41,7 @@ public static class SelectionLook
         var look = L;
         var s = o.GetComponent<Selectable>();
         if (s?.targetGraphic is not Image face) return look.rim;
-        if (face.sprite == null) return look.squareRim ?? look.rim;
+        if (face.sprite == null || face.sprite.squareCorners) return look.squareRim ?? look.rim;
         return face.sprite.round && look.roundRim != null ? look.roundRim : look.rim;
     }
 }

@@ -36,6 +36,8 @@ public static class GalleryStates
             Click("Keyaccept2"), Until("the slot waits", () => KeyCapture.waiting), Wait(0.2f), Press("w"), Until("the key taken", () => !KeyCapture.waiting)) { store = Returning },
         new("menu.keys.kept", "a wait given up with Escape: nothing changed, the window stays", Menu, Click("SettingsButton"), Click("KeyboardButton"), Shown("KeysWindow"),
             Click("Keymenuup1"), Until("the slot waits", () => KeyCapture.waiting), Wait(0.2f), Press("escape"), Until("the wait over", () => !KeyCapture.waiting)) { store = Returning },
+        new("menu.keys.long", "the keyboard window with its longest key names", Menu, Click("SettingsButton"), Click("KeyboardButton"), Shown("KeysWindow"))
+        { store = LongKeyNames },
         PadFaces("xbox", "Xbox Wireless Controller"),
         PadFaces("nintendo", "Nintendo Switch Pro Controller"),
         PadFaces("playstation", "Sony Interactive Entertainment DualSense Wireless Controller"),
@@ -45,6 +47,17 @@ public static class GalleryStates
             Do("no opener answers", () => SystemOpener.backend = null), ClickOn<Button>("the first game", b => b.sceneObject.name == "GameEntry"),
             Until("the failure said", () => Live<Text>(t => t.sceneObject.name == "Status" && t.text.Length > 0) != null)) { store = Returning },
         new("menu.exit", "the question before leaving", Menu, Click("ExitButton"), Shown("ExitWindow")) { store = Returning },
+        new("menu.daily", "the tube of the day, before it starts, with today's figures", Menu, Click("DailyButton"), Shown("DailyWindow")) { store = SomeRecords },
+        new("menu.challenge", "the challenge window, waiting for a code", Menu, Click("ChallengeButton"), Shown("ChallengeWindow")) { store = Returning },
+        new("menu.challenge.bad", "a challenge code typed with a wrong check character", Menu, TypedIn(Mistyped(ChallengeCode.For(1, 12, 4242u, 1500).ToString()))) { store = Returning },
+        new("menu.challenge.newer", "a challenge code made by a newer Quillora", Menu, Click("ChallengeButton"), Shown("ChallengeWindow"),
+            Do("a newer code", () => Live<KelMenuScene.ChallengeEntry>()!.Offer(new ChallengeCode(ChallengeCode.Version + 1, 0, 3, 77u, 900).ToString()))) { store = Returning },
+        new("menu.challenge.ready", "a challenge code that checks out, ready to start", Menu, Click("ChallengeButton"), Shown("ChallengeWindow"),
+            Do("a friend's code", () => Live<KelMenuScene.ChallengeEntry>()!.Offer(ChallengeCode.For(1, 12, 4242u, 1500).ToString()))) { store = Returning },
+        new("records.empty", "the records before any run", RecordsScene.Name) { store = Returning },
+        new("records.some", "the records after a few runs", RecordsScene.Name) { store = SomeRecords },
+        new("records.full", "the records of every level of every stage, five runs each", RecordsScene.Name) { store = FullRecords },
+        new("records.scrolled", "the records scrolled down by the cursor", RecordsScene.Name, Wait(0.5f), DownTo("Card 1-3"), Wait(0.3f)) { store = FullRecords },
         new("mapping.test", "the screen that tests every mapped button", TestInputMappingScene.Name) { store = Returning },
 
         new("shop.owned", "the shop on the vehicle in use", Shop) { store = Returning },
@@ -62,6 +75,8 @@ public static class GalleryStates
 
         new("stages.first", "the stage selector at the first start", Stages) { store = Returning },
         new("stages.locked", "a stage still locked", Stages, Click(KelStageSelector.NextStageName)) { store = Returning },
+        new("stages.locked.window", "the PLAY of a locked stage chosen", Stages,
+            Click(KelStageSelector.NextStageName), Click("LockedStartButton"), Shown("StageLockedWindow")) { store = Returning },
         new("stages.open", "a stage opened by the stars won", Stages, Click(KelStageSelector.NextStageName)) { store = StageProgress },
         new("stages.progress", "a locked stage, with part of its stars won", Stages,
             Click(KelStageSelector.NextStageName), Wait(0.2f), Click(KelStageSelector.NextStageName)) { store = StageProgress },
@@ -91,6 +106,13 @@ public static class GalleryStates
         { store = Assisted, autopilot = true },
         new("run.won.last", "the win screen of the last level", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win))
         { store = Returning, autopilot = true, level = LaunchOptions.LastLevel },
+
+        new("run.daily", "the tube of the day as it starts", SceneNames.Level2, Wait(1f)) { store = DailyStart, autopilot = true },
+        new("run.challenge", "a challenge as it starts, with the score to beat", Run, Wait(0.5f)) { store = () => ChallengeOf(900), autopilot = true },
+        new("run.challenge.beaten", "a challenge won above the score to beat", Run, Wait(0.5f), NearTheEnd(), Until("the run won", () => Controller().win),
+            Until("the verdict", () => RunBook.instance?.finished != null)) { store = () => ChallengeOf(5), autopilot = true },
+        new("run.challenge.lost", "a challenge that ended in a crash below the score to beat", Run, Crashed(), Until("the buttons", () => Controller().normalButtons.activeInHierarchy))
+        { store = () => ChallengeOf(99_999) },
 
         new("ad.interstitial", "an advertisement before its close control", Menu, AdsLoaded(), Click("ExitButton"), Click("YesButton"), AdShown()) { store = Returning },
         new("ad.interstitial.close", "an advertisement that may be closed", Menu, AdsLoaded(), Click("ExitButton"), Click("YesButton"), AdShown(),
@@ -154,10 +176,99 @@ public static class GalleryStates
         Prefs.SetInt(SaveKeys.VehicleSelected(0), 1);
     }
 
+    /// <summary>A challenge of level 1 of the first stage, for the given score.</summary>
+    static void ChallengeOf(int score)
+    {
+        Returning();
+        RunTicket.Set(RunTicket.Challenge(ChallengeCode.For(0, 1, 4242u, score)));
+    }
+
+    /// <summary>Today's tube of the day, in the stage it plays on (the second, FROST RUN, on a fixed day).</summary>
+    static void DailyStart()
+    {
+        SomeRecords();
+        RunTicket.Set(RunTicket.Daily(DailyTube.Today, RunStages.All.Length));
+    }
+
+    /// <summary>The day the gallery's daily states are on: 2027-01-06, a day of FROST RUN.</summary>
+    static readonly int GalleryDay = DailyTube.DayOf(new DateTime(2027, 1, 6, 12, 0, 0, DateTimeKind.Utc));
+
+    /// <summary>Down, a press at a time, until the cursor is on the widget of that name.</summary>
+    static GalleryStep DownTo(string name)
+    {
+        float next = 0f;
+        return Until("the cursor down to " + name, () =>
+        {
+            if (EventSystem.selected?.name == name) return true;
+            if ((next -= Clock.unscaledDt) > 0f) return false;
+            next = 0.25f;
+            (GalleryInput.current ?? throw new InvalidOperationException("no gallery input")).Hold(KeyCode.DownArrow, 1);
+            return false;
+        });
+    }
+
+    /// <summary>The challenge window opened and a code typed into it, key by key.</summary>
+    static GalleryStep[] TypedIn(string code)
+    {
+        var steps = new List<GalleryStep> { Click("ChallengeButton"), Shown("ChallengeWindow"), Wait(0.3f) };
+        foreach (char c in code)
+            if (c != '-') steps.AddRange(new[] { Press(char.ToLowerInvariant(c).ToString()), Wait(0.05f) });
+        steps.Add(Wait(0.2f));
+        return steps.ToArray();
+    }
+
+    /// <summary>A code with its last symbol changed, as a friend mistypes it.</summary>
+    static string Mistyped(string code) => code[..^1] + (code[^1] == 'Z' ? 'Y' : 'Z');
+
+    /// <summary>A few runs on two levels and the tube of the day played twice today.</summary>
+    static void SomeRecords()
+    {
+        Returning();
+        DailyTube.FixToday(GalleryDay);
+        int today = DailyTube.Today;
+        var r = RecordsFile.Current;
+        r.Add(new FinishedRun(RunKind.Level, 0, 0, 1u, 1480f, 1200f, 38, 0, 52.4f, true, false, today - 3));
+        r.Add(new FinishedRun(RunKind.Level, 0, 0, 2u, 730f, 610f, 12, 0, 30f, false, false, today - 2));
+        r.Add(new FinishedRun(RunKind.Level, 0, 1, 3u, 1650f, 1300f, 35, 1, 61f, true, true, today - 1));
+        r.Add(new FinishedRun(RunKind.Daily, 1, 24, DailyTube.SeedFor(today - 1), 2210f, 2010f, 20, 1, 90f, false, false, today - 1));
+        r.Add(new FinishedRun(RunKind.Daily, 1, 24, DailyTube.SeedFor(today), 1890f, 1700f, 19, 1, 80f, false, false, today));
+        r.Add(new FinishedRun(RunKind.Daily, 1, 24, DailyTube.SeedFor(today), 2450f, 2200f, 25, 1, 95f, false, false, today));
+        r.Spent(300);
+        RecordsFile.Save();
+    }
+
+    /// <summary>Five runs on every level of every stage: the file at its largest.</summary>
+    static void FullRecords()
+    {
+        Returning();
+        DailyTube.FixToday(GalleryDay);
+        int today = DailyTube.Today;
+        var r = RecordsFile.Current;
+        for (int stage = 0; stage < RunStages.All.Length; stage++)
+            for (int level = 0; level < LevelTuning.Levels; level++)
+                for (int k = 0; k < RunRecords.TopRuns; k++)
+                    r.Add(new FinishedRun(RunKind.Level, stage, level, (uint)k, 99_000f + level * 100 - k * 1_111, 6_000f + level * 100 - k * 300, 120 - k * 7, k % Vehicles.Count,
+                        200f + k * 13, k % 2 == 0, k == 3, today - k * 40));
+        RecordsFile.Save();
+    }
+
     static void Assisted()
     {
         Returning();
         Assist.Set(true);
+    }
+
+    /// <summary>Keys a player may bind whose names are the longest the window shows.</summary>
+    static void LongKeyNames()
+    {
+        Returning();
+        void Bind(GameAction action, int slot, KeyCode key) => Prefs.SetInt(ActionMap.StoreKey(Actions.Row(action), slot), (int)key);
+        Bind(GameAction.SteerLeft, 0, KeyCode.RightShift);
+        Bind(GameAction.SteerRight, 1, KeyCode.PageDown);
+        Bind(GameAction.Pause, 1, KeyCode.Backspace);
+        Bind(GameAction.Cancel, 0, KeyCode.RightControl);
+        Bind(GameAction.MenuUp, 1, KeyCode.KeypadMultiply);
+        Bind(GameAction.FullScreen, 1, KeyCode.Backslash);
     }
 
     /// <summary>The third vehicle bought and in use; the shop still opens on the first.</summary>

@@ -25,6 +25,11 @@ public sealed unsafe class X11 : IDisposable
     [DllImport(Lib)] static extern int XDeleteProperty(IntPtr d, IntPtr w, IntPtr property);
     [DllImport(Lib)] static extern int XWarpPointer(IntPtr d, IntPtr from, IntPtr to, int sx, int sy, uint sw, uint sh, int x, int y);
     [DllImport(Lib)] static extern byte XKeysymToKeycode(IntPtr d, IntPtr keysym);
+    [DllImport(Lib)] static extern IntPtr XCreateSimpleWindow(IntPtr d, IntPtr parent, int x, int y, uint w, uint h, uint border, ulong borderColour, ulong background);
+    [DllImport(Lib)] static extern int XSelectInput(IntPtr d, IntPtr w, IntPtr mask);
+    [DllImport(Lib)] static extern int XMapWindow(IntPtr d, IntPtr w);
+    [DllImport(Lib)] static extern int XDestroyWindow(IntPtr d, IntPtr w);
+    [DllImport(Lib)] static extern int XWindowEvent(IntPtr d, IntPtr w, IntPtr mask, byte* ev);
     const string Test = "libXtst.so.6";
     [DllImport(Test)] static extern int XTestFakeButtonEvent(IntPtr d, uint button, int press, IntPtr delay);
     [DllImport(Test)] static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, int press, IntPtr delay);
@@ -37,7 +42,13 @@ public sealed unsafe class X11 : IDisposable
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    IntPtr other;
+
+    public void Dispose()
+    {
+        if (other != IntPtr.Zero) XDestroyWindow(display, other);
+        XCloseDisplay(display);
+    }
 
     /// <summary>The first window with this title, searched from the root; zero when none.</summary>
     public IntPtr Find(string title) => Find(XDefaultRootWindow(display), title);
@@ -84,6 +95,28 @@ public sealed unsafe class X11 : IDisposable
         const int RevertToParent = 2;
         XSetInputFocus(display, w == IntPtr.Zero ? XDefaultRootWindow(display) : w, RevertToParent, IntPtr.Zero);
         XSync(display, 0);
+    }
+
+    /// <summary>
+    /// Opens a window of another program and gives it the focus, as a user switching to another
+    /// program does: a window manager hands the focus straight back to the last window when it is
+    /// given to the root, so that would not take it away for long enough to be seen.
+    /// </summary>
+    public void FocusAnotherWindow()
+    {
+        if (other == IntPtr.Zero)
+        {
+            const long StructureNotifyMask = 1L << 17;
+            const int MapNotify = 19;
+            other = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 200, 100, 0, 0, 0);
+            XSelectInput(display, other, (IntPtr)StructureNotifyMask);
+            XMapWindow(display, other);
+            // The focus can only go to a window that is on screen (the manager maps it when it likes).
+            var ev = stackalloc byte[192];
+            do XWindowEvent(display, other, (IntPtr)StructureNotifyMask, ev);
+            while (*(int*)ev != MapNotify);
+        }
+        Focus(other);
     }
 
     /// <summary>Puts the pointer at a point of the window.</summary>

@@ -40,6 +40,17 @@ public sealed unsafe class SystemFontsTests
         Assert.Equal((regular, bold), SystemFonts.Choose(OSPlatform.Linux, null, _ => true, () => (sans, sansBold)));
     }
 
+    [Theory]
+    [InlineData("/sys/Sans.ttf", true, "/sys/Sans.ttf")]
+    [InlineData(null, true, "/game/fonts/DejaVuSans.ttf")]
+    [InlineData(null, false, null)]
+    public void The_font_beside_the_program_is_taken_only_when_the_system_has_none(string? system, bool bundled, string? regular)
+    {
+        string file = Path.Combine("/game", SystemFonts.BundledFolder, SystemFonts.BundledFile);
+        var chosen = SystemFonts.OrBundled((system, system), "/game", f => bundled && f == file);
+        Assert.Equal((regular, regular), chosen);
+    }
+
     /// <summary>A collection of whole fonts one after the other, each table moved to where its font now starts.</summary>
     static byte[] Collection(bool withoutWeights, params byte[][] fonts)
     {

@@ -33,7 +33,10 @@ public sealed class GalleryTests : IDisposable
         Assert.True(problems.Count == 0, $"{name}: {string.Join("; ", problems)}");
 
         var png = Png.Read(shot);
-        Assert.Equal((1280, 720), (png.width, png.height));
+        // The default window, or less where a window manager's frame must fit round it on a small screen.
+        var window = (report.GetProperty("width").GetInt32(), report.GetProperty("height").GetInt32());
+        Assert.Equal(window, (png.width, png.height));
+        Assert.True(window.Item1 <= 1280 && Math.Abs(window.Item1 / (float)window.Item2 - 16f / 9f) < 0.02f, $"{name}: a {window} window");
         // A blank or cleared frame has a colour or two; the plainest screen (an ad) has hundreds.
         Assert.True(png.DistinctColours() > 100, $"{name}: the picture is nearly one flat colour ({png.DistinctColours()} colours)");
     }

@@ -43,7 +43,7 @@ public sealed class WindowEventTests : IDisposable
             var win = x.Find(title);
             Assert.NotEqual(IntPtr.Zero, win);
 
-            x.Focus(IntPtr.Zero);
+            x.FocusAnotherWindow();
             Assert.Equal(1, WaitFor("probe.paused", 1, p));
             x.Focus(win);
             Assert.Equal(1, WaitFor("probe.resumed", 1, p));

@@ -340,10 +340,24 @@ public sealed class WindowTests : IDisposable
         var png = Png.Read(shot);
         Assert.Equal(want, (png.width, png.height));
         Assert.True(png.height <= 600 - WorkArea.Decoration.h && png.width <= areaW - WorkArea.Decoration.w);
-        // Centred below the panel, with room above for the title bar.
-        var at = WorkArea.Centre(want.width, want.height, new PixelRect(json.RootElement.GetProperty("workAreaX").GetInt32(), 40, areaW, 600), WorkArea.Decoration);
-        Assert.Equal(at, (json.RootElement.GetProperty("windowX").GetInt32(), json.RootElement.GetProperty("windowY").GetInt32()));
-        Assert.True(at.y - (WorkArea.Decoration.h - WorkArea.Decoration.w / 2) >= 40);
+        int areaX = json.RootElement.GetProperty("workAreaX").GetInt32();
+        var placed = (json.RootElement.GetProperty("windowX").GetInt32(), json.RootElement.GetProperty("windowY").GetInt32());
+        // Reported only where a window manager frames the window.
+        var frame = json.RootElement.TryGetProperty("windowFrame", out var sides) ? sides.EnumerateArray().Select(e => e.GetInt32()).ToArray() : new int[4];
+        if (frame.All(side => side == 0))
+        {
+            // Nobody frames the window: it goes where the game puts it, centred below the panel, with room above for a title bar.
+            var at = WorkArea.Centre(want.width, want.height, new PixelRect(areaX, 40, areaW, 600), WorkArea.Decoration);
+            Assert.Equal(at, placed);
+            Assert.True(at.y - (WorkArea.Decoration.h - WorkArea.Decoration.w / 2) >= 40);
+        }
+        else
+        {
+            // A window manager has the last word on the place: its frame, title bar and all, stays below the panel and in the area.
+            int left = placed.Item1 - frame[0] - areaX, top = placed.Item2 - frame[1] - 40;
+            int right = areaX + areaW - (placed.Item1 + want.width + frame[2]), bottom = 40 + 600 - (placed.Item2 + want.height + frame[3]);
+            Assert.True(left >= 0 && top >= 0 && right >= 0 && bottom >= 0, $"the frame leaves the work area: {left} {top} {right} {bottom}");
+        }
     }
 
     [WindowFact]
@@ -403,7 +417,10 @@ public sealed class ShareWindowTests : IDisposable
         Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
 
         var shared = Png.Read(Path.Combine(dir, "cache", ScreenshotShare.FileName));
-        Assert.Equal((1024, 576), (shared.width, shared.height));
+        // The middle of the window, whatever size a window manager left it.
+        var screen = Png.Read(last);
+        var middle = new ScreenshotShare().CaptureArea(screen.width, screen.height);
+        Assert.Equal((middle.width, middle.height), (shared.width, shared.height));
         var (red, green, blue, _) = shared[shared.width / 2, shared.height / 2];
         Assert.True(red > 200 && green < 60 && blue < 60, $"the title was not in the picture: ({red}, {green}, {blue})");
 
@@ -411,9 +428,65 @@ public sealed class ShareWindowTests : IDisposable
         Assert.Equal(1, Prefs.GetInt("probe.copied"));
 
         // The sheet is up over the scene at the end, and the title is gone again.
-        var screen = Png.Read(last);
         var corner = screen[4, 4];
         Assert.False(corner.r > 200 && corner.g < 60, "the title stayed on screen");
         Assert.True(screen.DistinctColours() > 20, "the share sheet is not drawn");
+    }
+}
+
+/// <summary>A computer whose font search finds nothing: the font a release carries beside the program draws the text.</summary>
+public sealed class FallbackFontWindowTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("quillora-font-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The game's program and libraries in a folder of their own, as a release lays them out, with the font beside them or not.</summary>
+    string GameCopy(bool withFont)
+    {
+        string from = Path.GetDirectoryName(WindowProcess.GamePath)!, to = Path.Combine(dir, withFont ? "with" : "without");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(from, file);
+            bool part = relative.StartsWith("Quillora.", StringComparison.Ordinal) && !relative.StartsWith("Quillora.Desktop.Tests", StringComparison.Ordinal)
+                || relative.StartsWith("Raylib-cs", StringComparison.Ordinal) || relative.StartsWith("runtimes", StringComparison.Ordinal) || relative.StartsWith("data", StringComparison.Ordinal);
+            if (!part) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(to, relative))!);
+            File.Copy(file, Path.Combine(to, relative));
+        }
+        if (withFont)
+        {
+            // The system's sans (CI installs DejaVu) stands in for the one the archives carry.
+            string? font = FontSet.FindFontFile("sans");
+            Assert.NotNull(font);
+            Directory.CreateDirectory(Path.Combine(to, SystemFonts.BundledFolder));
+            File.Copy(font!, Path.Combine(to, SystemFonts.BundledFolder, SystemFonts.BundledFile));
+        }
+        return Path.Combine(to, "Quillora.dll");
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_an_empty_font_search_path_the_text_is_drawn_in_the_font_beside_the_program(bool withFont)
+    {
+        string program = GameCopy(withFont);
+        string conf = Path.Combine(dir, "fonts.conf");
+        File.WriteAllText(conf, "<?xml version=\"1.0\"?>\n<!DOCTYPE fontconfig SYSTEM \"fonts.dtd\">\n<fontconfig></fontconfig>\n");
+        string shot = Path.Combine(dir, "menu.png");
+        var r = WindowProcess.Run(new[] { "--gallery", "menu.main", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--report" },
+            env: new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = conf, ["FONTCONFIG_PATH"] = dir }, program: program);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}: {r.stderr}");
+        string bundled = Path.Combine(Path.GetDirectoryName(program)!, SystemFonts.BundledFolder, SystemFonts.BundledFile);
+        if (withFont)
+        {
+            Assert.Contains("interface font: " + bundled, r.stderr);
+            Assert.DoesNotContain("built-in font", r.stderr);
+        }
+        else Assert.Contains("using the built-in font", r.stderr);
+        Assert.True(Png.Read(shot).DistinctColours() > 100);
     }
 }

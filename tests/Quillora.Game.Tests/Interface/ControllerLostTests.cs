@@ -75,7 +75,11 @@ public class ControllerLostTests
         Assert.False(scene.run.isPaused);
         Assert.False(scene.run.pauseCanvas!.active);
         Assert.False(NoticeShown(scene));
+        // The game paused it, so 3-2-1 comes first.
         scene.Step(10);
+        Assert.Equal(at, scene.run.distance);
+        Assert.True(scene.run.countDownRewardText.sceneObject.activeInHierarchy);
+        scene.Step(200);
         Assert.True(scene.run.distance > at);
     }
 

@@ -48,9 +48,10 @@ public class RunScreensNavigationTests
     {
         using var scene = new InterfaceScene { level = 4, levelCount = 5 }.Start();
         var win = scene.screens.Navigable()[0];
-        Assert.Equal(3, win.buttons.Length);
+        // RESTART, SHARE, MENU and COPY CODE.
+        Assert.Equal(4, win.buttons.Length);
         var outside = new List<Selectable>();
-        Assert.Equal(3, Reach(win.first, outside, new HashSet<Selectable>(win.buttons)).Count);
+        Assert.Equal(4, Reach(win.first, outside, new HashSet<Selectable>(win.buttons)).Count);
         Assert.Empty(outside);
     }
 

@@ -87,6 +87,50 @@ public class RunScreensWiringTests
     }
 
     [Fact]
+    public void The_touch_arrows_show_while_the_mouse_steers_go_on_a_key_or_pad_press_and_come_back_on_a_click_or_touch()
+    {
+        using var scene = new InterfaceScene().Start();
+        var arrows = scene.run.gameCanvas!.GetComponent<RunHud.TouchArrows>()!;
+        scene.input.Tap(KeyCode.Z);
+        scene.Step(2);
+        // Touch mode keeps the buttons up; their faces follow the hand.
+        Assert.True(scene.run.botonDerecho.active);
+        Assert.False(arrows.shown);
+
+        var steps = new (string what, Action act, bool shown)[]
+        {
+            ("a touch on the right half", () => scene.input.SetTouch(new System.Numerics.Vector2(1000f, 400f)), true),
+            ("the touch let go", () => scene.input.SetTouch(null), true),
+            ("a key", () => scene.input.Tap(KeyCode.RightArrow), false),
+            ("a click", () => scene.input.Tap(KeyCode.Mouse0), true),
+            ("a pad button", () => { scene.input.PlugIn(); scene.input.Tap(KeyCode.JoystickButton5); }, false),
+        };
+        foreach (var (what, act, shown) in steps)
+        {
+            act();
+            scene.Step(2);
+            Assert.True(shown == arrows.shown, what);
+        }
+
+        // Tilt hides them whatever the hand.
+        scene.input.Tap(KeyCode.Mouse0);
+        scene.state.SelectTilt();
+        scene.Step(2);
+        Assert.False(arrows.shown);
+    }
+
+    [Fact]
+    public void The_win_screen_takes_the_vehicle_out_of_the_view_so_none_of_it_shows_round_the_panel()
+    {
+        using var scene = new InterfaceScene().Start();
+        Assert.True(scene.run.playerObject!.activeInHierarchy);
+        scene.Win();
+        scene.Step(2);
+        Assert.True(scene.run.winCanvas!.active);
+        Assert.False(scene.run.playerObject!.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_level_up_banner_plays_at_the_start_and_runs_out_even_while_paused()
     {
         using var scene = new InterfaceScene().Start();
@@ -124,7 +168,7 @@ public class RunOutcomeFigureTests
 
     [Theory]
     [InlineData(0, "THIS RUN=+0 PURSE=100")]
-    [InlineData(3, "THIS RUN=+3 COLLECTED=3 PURSE=103")]
+    [InlineData(3, "THIS RUN=+3 PURSE=103")]
     public void Game_over_shows_the_runs_gold_and_the_real_purse(int pickups, string expected)
     {
         using var scene = new InterfaceScene().Start();

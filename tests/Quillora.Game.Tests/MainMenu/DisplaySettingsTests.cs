@@ -37,6 +37,7 @@ public class DisplaySettingsTests
         { "WindowSizeChoice", SaveKeys.WindowWidth, 1600 },
         { "GhostSwitch", SaveKeys.Ghosts, 0 },
         { "RenderScaleChoice", SaveKeys.RenderScale, 100 },
+        { "ResumeCountdownSwitch", SaveKeys.ResumeCountdown, 1 },
     };
 
     [Fact]
@@ -47,6 +48,9 @@ public class DisplaySettingsTests
         Assert.Equal("ON", State(d.ghost));
         Assert.Same(d.ghost, d.highContrast.navigation.selectOnDown);
         Assert.Same(d.back, d.ghost.navigation.selectOnDown);
+        // RESUME COUNTDOWN ends the left column, under the window size.
+        Assert.Same(d.resumeCountdown, d.size.navigation.selectOnDown);
+        Assert.Same(d.back, d.resumeCountdown.navigation.selectOnDown);
 
         d.ghost.Click();
         s.world.Step();
@@ -116,8 +120,9 @@ public class DisplaySettingsTests
             (KeyCode.RightArrow, d.renderScale), (KeyCode.RightArrow, d.renderScale),
             (KeyCode.DownArrow, d.reducedMotion), (KeyCode.LeftArrow, d.vsync),
             (KeyCode.DownArrow, d.size), (KeyCode.RightArrow, d.highContrast),
-            (KeyCode.DownArrow, d.ghost), (KeyCode.LeftArrow, d.size),
-            (KeyCode.DownArrow, d.back), (KeyCode.DownArrow, d.back), (KeyCode.UpArrow, d.size),
+            (KeyCode.DownArrow, d.ghost), (KeyCode.LeftArrow, d.resumeCountdown), (KeyCode.UpArrow, d.size),
+            (KeyCode.DownArrow, d.resumeCountdown), (KeyCode.DownArrow, d.back), (KeyCode.DownArrow, d.back), (KeyCode.UpArrow, d.resumeCountdown),
+            (KeyCode.UpArrow, d.size),
         };
         foreach (var (key, then) in walk)
         {

@@ -35,7 +35,11 @@ public class KeyBindingTests
         var map = ActionMap.current;
         Assert.Equal((key1, key2), (map.Key(action, 0), map.Key(action, 1)));
         // The pad's slots are the mapping's own fields, with the defaults the scenes give them.
-        if (row.padSlot > 0) Assert.Equal(KeyNames.NameOf(pad), new[] { "", Input_Manager.DefaultAccept, Input_Manager.DefaultCancel, Input_Manager.DefaultRight, Input_Manager.DefaultLeft }[row.padSlot]);
+        if (row.padSlot > 0)
+        {
+            w.Boot("S", () => World.Spawn(new SceneObject("M")).Add(new Input_Manager().WithDefaultMapping()));
+            Assert.Equal(KeyNames.NameOf(pad), ActionMap.PadField(row.padSlot));
+        }
     }
 
     /// <summary>What each default key did before the map, as the engine now reads it from the map.</summary>
@@ -152,6 +156,18 @@ public class KeyBindingTests
                 if (a != b && (a.place & b.place) != 0) Assert.Empty(map.KeysOf(a.action).Intersect(map.KeysOf(b.action)));
     }
 
+    [Theory]
+    [InlineData(42)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void Unknown_stored_pad_faces_follow_the_pads_name_with_a_log_line(int stored)
+    {
+        using var w = new TestWorld();
+        Prefs.SetInt(ActionMap.PadFacesKey, stored);
+        Assert.Null(ActionMap.current.chosenFamily);
+        Assert.Contains(Log.Recent, l => l.Contains("Keys: the pad faces stored", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_default_key_already_taken_by_a_stored_one_is_left_out_rather_than_shared()
     {
@@ -176,6 +192,9 @@ public class KeyBindingTests
         { GameAction.SteerLeft, 1, KeyCode.DownArrow, "STEER LEFT: DOWN", GameAction.MenuDown, new[] { KeyCode.DownArrow, KeyCode.S } },
         // The keypad's Enter is Enter.
         { GameAction.MenuUp, 1, KeyCode.KeypadEnter, "ENTER moved from ACCEPT, which now has W", GameAction.Accept, new[] { KeyCode.W, KeyCode.Space } },
+        // The marks and the keypad bind as any key.
+        { GameAction.SteerLeft, 0, KeyCode.Comma, "STEER LEFT: ,", GameAction.SteerLeft, new[] { KeyCode.Comma, KeyCode.A } },
+        { GameAction.Pause, 1, KeyCode.Keypad5, "PAUSE: NUM 5", GameAction.Pause, new[] { KeyCode.P, KeyCode.Keypad5 } },
         // Within one action the two slots change places.
         { GameAction.SteerRight, 0, KeyCode.D, "STEER RIGHT: D moved to this slot", GameAction.SteerRight, new[] { KeyCode.D, KeyCode.RightArrow } },
     };

@@ -13,15 +13,15 @@ sealed class MainMenuScene : IDisposable
     public readonly List<string> loaded = new();
     readonly IAdNetwork networkBefore = AdNetwork.current;
 
-    public MainMenuScene(bool disclaimerAccepted = true, Action? beforeMenu = null)
+    public MainMenuScene(bool disclaimerAccepted = true, Action? beforeMenu = null, BootOptions? boot = null)
     {
         AdNetwork.current = new SimulatedAdNetwork { loadSeconds = 1000f, failLoads = false };
-        foreach (var name in new[] { KelMenuScene.ShopScene, KelMenuScene.StagesScene, TestInputMappingScene.Name })
+        foreach (var name in new[] { KelMenuScene.ShopScene, KelMenuScene.StagesScene, TestInputMappingScene.Name, SceneNames.Level1, SceneNames.Level2, SceneNames.Level3, RecordsScene.Name })
         {
             var n = name;
             Scenes.Register(n, () => { loaded.Add(n); if (n == TestInputMappingScene.Name) TestInputMappingScene.Build(); });
         }
-        Scenes.Register(KelMenuScene.Name, () => menu = KelMenuScene.Build());
+        Scenes.Register(KelMenuScene.Name, () => menu = KelMenuScene.Build(boot));
         // Accepted by an earlier start, as the store remembers it.
         if (disclaimerAccepted) Prefs.SetInt(SaveKeys.Disclaimer, 1);
         world.Boot("Boot", () =>

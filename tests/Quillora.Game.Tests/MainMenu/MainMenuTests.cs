@@ -47,6 +47,52 @@ public class MainMenuTests
         Assert.Same(t.SelectedColor, Face(button));
     }
 
+    [Fact]
+    public void The_mode_and_the_sensitivity_in_use_wear_one_chosen_look_whatever_the_cursor_rests_on()
+    {
+        using var s = new MainMenuScene();
+        var w = OpenSettings(s);
+        s.tools.Tilt();
+        s.gm.sensibility = 0.5f;
+        s.world.Step(2);
+        var rows = new[] { (w.tilt, new[] { w.gamePad, w.touch, w.tilt }), (w.hard, new[] { w.soft, w.normal, w.hard }) };
+        foreach (var cursorOn in new[] { w.gamePad, w.tilt, w.normal, w.back })
+        {
+            cursorOn.Select();
+            s.world.Step(2);
+            foreach (var (inUse, row) in rows)
+                foreach (var b in row)
+                {
+                    var face = (Image)b.targetGraphic!;
+                    bool chosen = b == inUse;
+                    Assert.Same(chosen ? Textures.RoundedPanel() : Textures.RoundedOutline(), face.sprite);
+                    Assert.Equal(chosen ? UiKit.ChosenLook.Chosen : UiKit.Accent, face.color);
+                }
+        }
+        // The chosen look is not the cursor's: that one is the pale rim, over any button.
+        Assert.NotEqual(UiKit.SelectedRim, UiKit.ChosenLook.Chosen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_sound_device_the_sound_switches_say_so_and_stay_as_set(bool missing)
+    {
+        using var s = new MainMenuScene();
+        AudioBus.deviceMissing = missing;
+        var w = OpenSettings(s);
+        s.world.Step();
+        foreach (var (button, muted) in new[] { (w.sound, (Func<bool>)(() => s.gm.muteSound)), (w.music, () => s.gm.muteMusic) })
+        {
+            bool before = muted();
+            Assert.Equal(missing ? GameSettings.NoSoundDeviceText : before ? "OFF" : "ON", State(button).text);
+            button.Click();
+            s.world.Step();
+            Assert.Equal(missing ? before : !before, muted());
+            Assert.Equal(missing ? GameSettings.NoSoundDeviceText : !before ? "OFF" : "ON", State(button).text);
+        }
+    }
+
     static KelMenuScene.Settings OpenSettings(MainMenuScene s)
     {
         s.menu.settings.Click();
@@ -190,7 +236,7 @@ public class MainMenuTests
         Assert.Same(m.play.sceneObject, s.Selected);
         s.Press(KeyCode.UpArrow);
         Assert.Same(m.play.sceneObject, s.Selected);
-        foreach (var next in new[] { m.stages, m.settings, m.moreGames, m.exit, m.exit })
+        foreach (var next in new[] { m.stages, m.challenge, m.settings, m.moreGames, m.exit, m.exit })
         {
             s.Press(KeyCode.DownArrow);
             s.Seconds(0.1f);
@@ -212,6 +258,57 @@ public class MainMenuTests
 
 public class MainMenuPlayTests
 {
+    /// <summary>Levels passed, as the store keeps them: P passed, - not yet.</summary>
+    static List<Game_Manager.LevelsInGame> Progress(string passed)
+    {
+        var levels = new List<Game_Manager.LevelsInGame>();
+        foreach (char c in passed) levels.Add(new Game_Manager.LevelsInGame { isPassed = c == 'P' ? 1 : 0 });
+        return levels;
+    }
+
+    [Theory]
+    [InlineData("-----", 0)]
+    [InlineData("P----", 1)]
+    [InlineData("PPP--", 3)]
+    // A gap left behind (a level opened some other way and won) is the one to go back to.
+    [InlineData("P-P--", 1)]
+    [InlineData("PPPPP", 4)]
+    [InlineData("", 0)]
+    public void Continue_goes_to_the_first_level_not_yet_passed_or_the_last_when_all_are(string passed, int level)
+    {
+        Assert.Equal(level, KelMenuScene.ContinueLevel(Progress(passed)));
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("pad")]
+    [InlineData("enter")]
+    public void Continue_fades_to_the_run_of_that_level_once_with_the_vehicle_in_use(string how)
+    {
+        using var s = new MainMenuScene();
+        for (int i = 0; i < 3; i++) s.gm.levels[i].isPassed = 1;
+        s.gm.dificult = 0;
+        s.Seconds(Fader.FadeInSeconds);
+        if (how == "click") s.ClickWithMouse(s.menu.continueRun.sceneObject);
+        else
+        {
+            // Right from PLAY, where the cursor starts.
+            Assert.Same(s.menu.play.sceneObject, s.Selected);
+            s.Press(KeyCode.RightArrow);
+            s.Seconds(0.1f);
+            Assert.Same(s.menu.continueRun.sceneObject, s.Selected);
+            if (how == "pad") s.Pad(0);
+            else s.Press(KeyCode.Return);
+        }
+        s.world.Step();
+        Assert.Equal(3, s.gm.dificult);
+        Assert.False(s.menu.play.IsInteractable);
+        // A second press does nothing.
+        s.menu.continueRun.Click();
+        s.Seconds(Fader.FadeOutSeconds + 0.1f);
+        Assert.Equal(new[] { LevelSelectScene.RunScene }, s.loaded);
+    }
+
     [Fact]
     public void Play_sends_the_showcased_vehicle_off_then_fades_to_the_shop_and_a_second_press_does_nothing()
     {

@@ -107,7 +107,7 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void Once_the_selected_level_is_in_sight_the_wheel_moves_the_view_freely()
+    public void Once_the_selected_level_is_in_sight_the_wheel_moves_the_view_freely_and_the_cursor_to_the_level_under_the_pointer()
     {
         var (w, s) = Select(50);
         using var _ = w;
@@ -122,10 +122,48 @@ public class LevelSelectTests
         w.Step(60);
         Assert.True(UiLayout.SelectedWhollyVisible);
         for (int i = 0; i < 6; i++) { w.world.input.state.scrollWheel = 3f; w.Step(); }
+        w.world.input.state.scrollWheel = 0f;
         w.Step(30);
-        // The selected level is out of sight and stays so: the view is where the wheel put it.
-        Assert.False(UiLayout.SelectedWhollyVisible);
+        // The view is where the wheel put it, and the cursor is on the level under the pointer, in sight.
         Assert.True(s.scrollbar.value > 0.5f, $"bar at {s.scrollbar.value}, was {before}");
+        Button? Under()
+        {
+            UiLayout.Compute();
+            return s.manager.levels.Select(l => s.manager.ButtonOf(l.index)).SingleOrDefault(b => b.GetComponent<UiRect>()!.screenRect.Contains(w.world.input.state.pointer));
+        }
+        // Should the pointer have come to rest between two rows, a notch more puts a level under it.
+        for (int i = 0; i < 4 && Under() == null; i++) { w.world.input.state.scrollWheel = -1f; w.Step(); w.world.input.state.scrollWheel = 0f; w.Step(30); }
+        Assert.Same(Under()!.sceneObject, EventSystem.selected);
+        Assert.True(UiLayout.SelectedWhollyVisible);
+    }
+
+    [Fact]
+    public void The_wheel_over_the_locked_window_leaves_the_grid_behind_it_still()
+    {
+        var (w, s) = Select();
+        using var _ = w;
+        w.Step(12);
+        var locked = s.manager.ButtonOf(7);
+        locked.Select();
+        locked.onClick.Invoke();
+        w.Step(2);
+        Assert.True(s.lockedWindow.active);
+        w.world.input.state.pointer = new System.Numerics.Vector2(640, 360);
+        w.world.input.state.pointerInside = true;
+        w.Step();
+        float before = s.scrollbar.value;
+        for (int i = 0; i < 6; i++) { w.world.input.state.scrollWheel = -3f; w.Step(); }
+        w.world.input.state.scrollWheel = 0f;
+        w.Step(30);
+        Assert.Equal(before, s.scrollbar.value, 3);
+        Assert.Same(s.lockedOk.sceneObject, EventSystem.selected);
+
+        // Closed, the same wheel moves it.
+        w.Press(KeyCode.Escape);
+        for (int i = 0; i < 6; i++) { w.world.input.state.scrollWheel = -3f; w.Step(); }
+        w.world.input.state.scrollWheel = 0f;
+        w.Step(30);
+        Assert.True(s.scrollbar.value < before - 0.1f, $"bar at {s.scrollbar.value}, was {before}");
     }
 
     [Fact]

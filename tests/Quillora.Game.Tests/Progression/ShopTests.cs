@@ -292,6 +292,35 @@ public class ShopTests
         Assert.False(w.State.listOfObject[3].alreadyBuyed);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(700, 900)]
+    [InlineData(1600, 500)]
+    public void Every_vehicle_on_the_stand_stays_inside_the_stands_frame(int width, int height)
+    {
+        var (w, s) = Shop();
+        using var _ = w;
+        w.world.input.state.screenWidth = width;
+        w.world.input.state.screenHeight = height;
+        var shop = s.shop;
+        var outside = new List<string>();
+        for (int v = 0; v < shop.pool.Count; v++)
+        {
+            // Seen as it turns on the stand.
+            for (int f = 0; f < 8; f++)
+            {
+                w.Step(15);
+                UiLayout.Compute();
+                var frame = s.vehicle.GetComponent<UiRect>()!.screenRect;
+                var car = Quillora.Game.Tests.Harness.OnScreen.Bounds(shop.pool[shop.index], width, height);
+                if (car.xMin < frame.xMin || car.xMax > frame.xMax || car.yMin < frame.yMin || car.yMax > frame.yMax)
+                    outside.Add($"{shop.index}: {car} outside {frame}");
+            }
+            shop.NextCar();
+        }
+        Assert.True(outside.Count == 0, string.Join("; ", outside.Distinct().Take(6)));
+    }
+
     // The window and the price colour follow the purse, whatever the rolling counter shows.
     [Theory]
     [InlineData(700, 1000, 1000, false)]   // just bought: the counter still shows the old purse
@@ -313,6 +342,9 @@ public class ShopTests
         w.Step();
         Assert.Equal(affordable, shop.buyWindow.active);
         Assert.Equal(!affordable, shop.notEnoughtMoney.active);
+        // Short of the price, the window says by how much.
+        w.Step();
+        if (!affordable) Assert.True(ScreenReport.VisibleTexts().Contains(ShopScene.MissingGold.Line(price - money)), string.Join(", ", ScreenReport.VisibleTexts()));
     }
 }
 

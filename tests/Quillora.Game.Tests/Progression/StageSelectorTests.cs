@@ -44,13 +44,14 @@ public class StageSelectorTests
     }
 
     [Fact]
-    public void The_way_down_passes_a_closed_start_and_comes_back_when_it_opens()
+    public void The_way_down_goes_to_the_locked_play_of_a_closed_stage_and_to_play_when_it_opens()
     {
         // The second stage needs three stars; the first has none.
         var (w, s) = Selector(new[] { 0f, 0f }, new[] { 0, 3 });
         using var _ = w;
         w.Step();
         Assert.True(s.start.interactable);
+        Assert.False(s.lockedStart.sceneObject.active);
         Assert.Same(s.start, s.stand.FindSelectableOnDown());
         Assert.Same(s.start, s.back.FindSelectableOnUp());
         Assert.Same(s.start, s.back.FindSelectableOnRight());
@@ -58,20 +59,62 @@ public class StageSelectorTests
         s.selector.ChangeStage(1);
         w.Step();
         Assert.False(s.start.interactable);
-        Assert.Same(s.back, s.stand.FindSelectableOnDown());
-        Assert.Same(s.back, s.prev.FindSelectableOnDown());
-        Assert.Same(s.stand, s.back.FindSelectableOnUp());
-        Assert.Null(s.back.FindSelectableOnRight());
+        Assert.True(s.lockedStart.sceneObject.active);
+        Assert.Same(s.lockedStart, s.stand.FindSelectableOnDown());
+        Assert.Same(s.lockedStart, s.prev.FindSelectableOnDown());
+        Assert.Same(s.lockedStart, s.back.FindSelectableOnUp());
+        Assert.Same(s.lockedStart, s.back.FindSelectableOnRight());
 
         s.selector.ChangeStage(-1);
         w.Step();
+        Assert.False(s.lockedStart.sceneObject.active);
         Assert.Same(s.start, s.next.FindSelectableOnDown());
     }
 
     [Theory]
-    [InlineData(250, 3, "Stars at 250, 500 and 750 points, scored in runs that end in a crash")]
-    [InlineData(100, 2, "Stars at 100 and 200 points, scored in runs that end in a crash")]
-    [InlineData(300, 1, "A star at 300 points, scored in runs that end in a crash")]
+    [InlineData("the locked PLAY by Enter", 4)]
+    [InlineData("the locked PLAY by a click", 4)]
+    [InlineData("the stand by Enter", 1)]
+    public void A_closed_stage_started_opens_STAGE_LOCKED_with_the_stars_missing_and_cancel_or_OK_goes_back_to_where_the_cursor_was(string how, int needs)
+    {
+        // Stage one has 2 stars (250 best pickups); the second needs 2 + needs.
+        var (w, s) = Selector(new[] { 250f, 0f }, new[] { 0, 2 + needs });
+        using var _ = w;
+        s.selector.ChangeStage(1);
+        w.world.Settle();
+        var from = how.StartsWith("the stand") ? s.stand : s.lockedStart;
+        from.Select();
+        w.Step();
+        if (how.EndsWith("a click")) s.lockedStart.Click();
+        else w.Press(KeyCode.Return);
+        w.Step();
+        Assert.True(s.lockedWindow.active);
+        Assert.Equal(StageSelectScene.Name, Scenes.activeName);
+        string missing = needs == 1 ? "1 more star opens " : needs + " more stars open ";
+        Assert.Contains(ScreenReport.VisibleTexts(), t => t.StartsWith(missing, StringComparison.Ordinal));
+        Assert.Contains("STAGE LOCKED", ScreenReport.VisibleTexts());
+        Assert.Same(s.lockedOk.sceneObject, EventSystem.selected);
+
+        // Escape closes the window, not the screen; the next one leaves.
+        w.Press(KeyCode.Escape);
+        w.Step(ProgressionWorld.FadeFrames);
+        Assert.False(s.lockedWindow.active);
+        Assert.Equal(StageSelectScene.Name, Scenes.activeName);
+        Assert.Same(from.sceneObject, EventSystem.selected);
+
+        w.world.Settle();
+        w.Press(KeyCode.Return);
+        w.world.Settle();
+        Assert.True(s.lockedWindow.active);
+        w.Press(KeyCode.Return);
+        Assert.False(s.lockedWindow.active);
+        Assert.Same(from.sceneObject, EventSystem.selected);
+    }
+
+    [Theory]
+    [InlineData(250, 3, "Stars at 250, 500 and 750 BEST PICKUPS, kept when a run crashes")]
+    [InlineData(100, 2, "Stars at 100 and 200 BEST PICKUPS, kept when a run crashes")]
+    [InlineData(300, 1, "A star at 300 BEST PICKUPS, kept when a run crashes")]
     [InlineData(0, 3, "")]
     public void One_line_says_what_earns_the_stars(int scoreForStar, int maximum, string line)
     {
@@ -141,8 +184,15 @@ public class StageSelectorTests
         s.selector.StartGame();
         w.Step();
         Assert.Equal(StageSelectScene.Name, Scenes.activeName);
+        Assert.True(s.lockedWindow.active);
+        s.selector.CloseLocked();
+        Assert.Same(s.lockedStart.sceneObject, EventSystem.selected);
 
+        // Open again: PLAY is back in its place under the cursor.
         s.selector.ChangeStage(1);
+        w.Step();
+        Assert.Same(s.start.sceneObject, EventSystem.selected);
+        w.world.Settle();
         w.Press(KeyCode.JoystickButton0);
         Assert.Equal("A", Scenes.activeName);
     }
@@ -175,17 +225,18 @@ public class StageSelectorTests
     }
 
     [Theory]
-    [InlineData(true, KeyCode.Escape, false)]
-    [InlineData(false, KeyCode.Escape, true)]
-    [InlineData(true, KeyCode.JoystickButton1, true)]
-    public void Back_takes_the_mapped_cancel_always_and_escape_only_outside_gamepad_mode(bool gamePad, KeyCode key, bool leaves)
+    [InlineData(true, KeyCode.Escape)]
+    [InlineData(false, KeyCode.Escape)]
+    [InlineData(true, KeyCode.JoystickButton1)]
+    [InlineData(false, KeyCode.JoystickButton1)]
+    public void Escape_and_the_mapped_cancel_back_out_in_every_control_mode(bool gamePad, KeyCode key)
     {
         var (w, _) = Selector(new[] { 0f }, new[] { 0 });
         using var __ = w;
         w.State.GamePad = gamePad;
         w.Press(key);
         w.Step(ProgressionWorld.FadeFrames);
-        Assert.Equal(leaves ? "KelMenu" : StageSelectScene.Name, Scenes.activeName);
+        Assert.Equal("KelMenu", Scenes.activeName);
     }
 
     [Fact]
@@ -229,8 +280,8 @@ public class StageSelectorTests
 
     [Theory]
     [InlineData(0, new[] { "StagePanel", "StartButton", "BackButton" })]
-    // A closed stage's PLAY cannot take the cursor: down goes straight to BACK.
-    [InlineData(9, new[] { "StagePanel", "BackButton" })]
+    // A closed stage's PLAY gives way to its locked stand-in, which says why it does not start.
+    [InlineData(9, new[] { "StagePanel", "LockedStartButton", "BackButton" })]
     public void Up_and_down_go_between_the_stand_play_and_back(int needs, string[] order)
     {
         var (w, s) = Selector(new[] { 0f, 0f, 0f }, new[] { needs, 0, 0 });
@@ -242,10 +293,10 @@ public class StageSelectorTests
     }
 
     [Theory]
-    [InlineData(true, DeviceKind.Keyboard, false)]
-    [InlineData(true, DeviceKind.Gamepad, true)]
-    [InlineData(false, DeviceKind.Keyboard, true)]
-    public void The_hint_names_a_back_key_only_where_one_works(bool gamePadMode, DeviceKind device, bool namesBack)
+    [InlineData(true, DeviceKind.Keyboard)]
+    [InlineData(true, DeviceKind.Gamepad)]
+    [InlineData(false, DeviceKind.Keyboard)]
+    public void The_hint_names_the_back_key_of_the_device_in_hand_in_every_mode(bool gamePadMode, DeviceKind device)
     {
         var (w, s) = Selector(new[] { 0f }, new[] { 0 });
         using var _ = w;
@@ -255,7 +306,7 @@ public class StageSelectorTests
         w.Step(3);
         Assert.Equal(device, Input.lastDevice);
         var hint = ScreenReport.VisibleTexts().Single(t => t.Contains("other stage"));
-        Assert.Equal(namesBack, hint.EndsWith(": back"));
+        Assert.EndsWith((device == DeviceKind.Gamepad ? "B BUTTON" : "ESC") + ": back", hint);
         Assert.StartsWith(device == DeviceKind.Gamepad ? "STICK LEFT / RIGHT" : "LEFT / RIGHT", hint);
     }
 }

@@ -84,6 +84,86 @@ public class PauseTests
         Assert.True(run.gameCanvas!.active);
     }
 
+    /// <summary>Resumes the paused run and steps through its count, collecting the numbers shown; the run must not move meanwhile.</summary>
+    static List<string> ResumeAndCount(RunScene scene, KeyCode resume = KeyCode.P)
+    {
+        var run = scene.run;
+        float at = run.distance;
+        scene.Press(resume);
+        Assert.False(run.isPaused);
+        Assert.False(run.pauseCanvas!.active);
+        var shown = new List<string>();
+        for (int i = 0; i < 600 && run.resumeIn > 0f; i++)
+        {
+            var label = run.countDownRewardText;
+            if (label.sceneObject.activeInHierarchy && (shown.Count == 0 || shown[^1] != label.text)) shown.Add(label.text);
+            Assert.Equal(at, run.distance);
+            scene.Step();
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData("focus lost", false, true)]
+    [InlineData("focus lost", true, true)]
+    [InlineData("chosen", false, false)]
+    [InlineData("chosen", true, true)]
+    public void Resuming_counts_3_2_1_after_a_pause_the_game_made_and_after_a_chosen_one_with_RESUME_COUNTDOWN_on(string pause, bool setting, bool counts)
+    {
+        using var scene = InMode("touch");
+        GameSettings.ResumeCountdown.Set(setting);
+        var run = scene.run;
+        scene.Step(30);
+        if (pause == "focus lost")
+        {
+            scene.world.host.SetPaused(true);
+            scene.world.host.SetPaused(false);
+        }
+        else scene.Press(KeyCode.P);
+        scene.Step();
+        Assert.True(run.isPaused);
+        float at = run.distance;
+
+        var shown = ResumeAndCount(scene);
+        Assert.Equal(counts ? new[] { "3", "2", "1" } : Array.Empty<string>(), shown);
+        scene.Step(3);
+        Assert.True(run.distance > at, "the run goes on after the count");
+        Assert.False(run.countDownRewardText.sceneObject.activeInHierarchy);
+        Assert.Equal(1f, Clock.timeScale);
+    }
+
+    [Fact]
+    public void A_pause_in_the_count_stops_it_and_the_next_resume_counts_from_3_again()
+    {
+        using var scene = InMode("touch");
+        var run = scene.run;
+        scene.Step(30);
+        scene.world.host.SetPaused(true);
+        scene.world.host.SetPaused(false);
+        scene.Press(KeyCode.P);
+        scene.Step(70);
+        Assert.True(run.resumeIn > 0f);
+
+        // The window lost again part way through the count.
+        scene.world.host.SetPaused(true);
+        Assert.True(run.isPaused);
+        Assert.True(run.pauseCanvas!.active);
+        scene.world.host.SetPaused(false);
+        scene.Step(30);
+        Assert.True(run.isPaused);
+        Assert.Equal(new[] { "3", "2", "1" }, ResumeAndCount(scene));
+
+        // Escape in the count pauses too.
+        scene.world.host.SetPaused(true);
+        scene.world.host.SetPaused(false);
+        scene.Press(KeyCode.P);
+        scene.Step(20);
+        Assert.True(run.resumeIn > 0f);
+        scene.Press(KeyCode.Escape);
+        Assert.True(run.isPaused);
+        Assert.Equal(0f, run.resumeIn);
+    }
+
     [Fact]
     public void Cancel_closes_the_windows_newest_first_each_time_pausing_again_and_then_resumes()
     {

@@ -102,6 +102,10 @@ public sealed class PowerUpTableTests
         foreach (var name in new[] { "ShieldMeter", "ClockMeter", "BeaconMeter" })
             Assert.NotNull(hud.transform.Find(name));
         Assert.NotNull(controller.display.Meter(beacon).bar);
+        // The score moves down a row for the third meter, and the column's plate grows with it.
+        float Y(string name) => hud.transform.Find(name)!.sceneObject.GetComponent<UiRect>()!.anchoredPosition.Y;
+        Assert.True(Y("ScoreCaption") <= Y("BeaconMeter") - 36f, $"score caption at {Y("ScoreCaption")}, last meter at {Y("BeaconMeter")}");
+        Assert.Equal(306f + 44f, hud.transform.Find("ColumnPlate")!.sceneObject.GetComponent<UiRect>()!.sizeDelta.Y);
         Assert.NotNull(controller.ShieldBar);
         Assert.NotNull(controller.ClockOffLight);
     }

@@ -120,6 +120,31 @@ public class SteeringTests
     }
 
     [Fact]
+    public void The_run_steers_on_the_keys_as_bound_and_the_menus_keep_theirs()
+    {
+        using var scene = new RunScene().Start();
+        scene.state.SelectGamePad();
+        var map = ActionMap.current;
+        Assert.True(map.Rebind(GameAction.SteerLeft, 1, KeyCode.J).taken);
+        Assert.True(map.Rebind(GameAction.SteerRight, 0, KeyCode.L).taken);
+        (KeyCode key, float steer, float menu)[] keys =
+        {
+            (KeyCode.J, -1f, 0f), (KeyCode.L, 1f, 0f), (KeyCode.D, 1f, 1f),
+            // Rebound away from steering, these still move the cursor.
+            (KeyCode.A, 0f, -1f), (KeyCode.RightArrow, 0f, 1f),
+        };
+        foreach (var (key, steer, menu) in keys)
+        {
+            scene.input.Hold(key);
+            scene.Step();
+            Assert.Equal(steer, scene.run.rotateDirection, 5);
+            Assert.Equal(menu, Input.GetAxisRaw(EventSystem.HorizontalAxis));
+            scene.input.Release(key);
+            scene.Step();
+        }
+    }
+
+    [Fact]
     public void The_gamepad_buttons_build_up_and_stop_at_once_when_released()
     {
         using var scene = new RunScene().Start();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillora.Game.Tests.Harness;
 using Xunit;
 
 namespace Quillora.Game.Tests.RunScenes;
@@ -6,28 +7,7 @@ namespace Quillora.Game.Tests.RunScenes;
 /// <summary>The vehicle rolls all the way round the screen; the in-run numbers must never sit on it.</summary>
 public class HudReadabilityTests
 {
-    /// <summary>Where the vehicle's meshes land on screen, in pixels with y down, seen by the run's camera.</summary>
-    static Rect VehicleOnScreen(SceneObject vehicle, int width, int height)
-    {
-        var camera = Camera.main!;
-        var eye = camera.transform.position;
-        var toView = Quaternion.Inverse(camera.transform.rotation);
-        float focal = 1f / MathF.Tan(camera.FieldOfViewFor(width / (float)height) * MathX.Deg2Rad / 2f) * height / 2f;
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        foreach (var renderer in vehicle.GetComponentsInChildren<MeshRenderer>())
-        {
-            var toWorld = renderer.transform.LocalToWorld();
-            foreach (var vertex in renderer.mesh!.vertices)
-            {
-                // The picture has +x on the right of a camera looking along +z.
-                var v = Vector3.Transform(Vector3.Transform(vertex, toWorld) - eye, toView);
-                float x = width / 2f + v.X / v.Z * focal, y = height / 2f - v.Y / v.Z * focal;
-                xMin = MathF.Min(xMin, x); xMax = MathF.Max(xMax, x);
-                yMin = MathF.Min(yMin, y); yMax = MathF.Max(yMax, y);
-            }
-        }
-        return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
-    }
+    static Rect VehicleOnScreen(SceneObject vehicle, int width, int height) => OnScreen.Bounds(vehicle, width, height);
 
     static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 

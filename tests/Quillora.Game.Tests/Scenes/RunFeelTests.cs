@@ -50,7 +50,8 @@ public sealed class RunFeelTests : IDisposable
 
         // Out on the track, the placed copies animate on their own materials.
         f.world.Step(600);
-        var walls = World.LiveObjects.SelectMany(o => o.Components.OfType<KelAnimateUVW>()).ToList();
+        // Walls a ring hides do not stream: only those on show are looked at.
+        var walls = World.LiveObjects.Where(o => o.activeInHierarchy).SelectMany(o => o.Components.OfType<KelAnimateUVW>()).ToList();
         Assert.NotEmpty(walls);
         var material = walls[0].GetComponent<MeshRenderer>()!.material;
         float before = material.textureOffset.Y;

@@ -27,6 +27,37 @@ public class CommandLineTests : GameProcess
         Assert.DoesNotContain('\n', error!);
     }
 
+    [Theory]
+    [InlineData("--challenge")]
+    [InlineData("--tube-digest 0:1:1")]
+    [InlineData("--tube-digest 1:51:1")]
+    [InlineData("--tube-digest 1:1:16777216")]
+    [InlineData("--tube-digest 1:1")]
+    [InlineData("--tube-digest -1:1:1")]
+    public void A_challenge_or_tube_option_without_a_proper_value_is_refused(string args)
+    {
+        Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));
+        Assert.Contains(args.Split(' ')[0], error);
+    }
+
+    [Fact]
+    public void A_challenge_is_passed_on_unread_whether_given_as_an_option_or_as_the_link_a_desktop_hands_over()
+    {
+        // Read strictly by the menu, which says on screen what is wrong with it.
+        Assert.Equal("not a code", LaunchOptions.Parse(new[] { "--challenge", "not a code" }, out _)!.Boot().challenge);
+        const string link = "QUILLORA://challenge/ABCD-EFGH-JKMN";
+        Assert.Equal(link, LaunchOptions.Parse(new[] { link }, out _)!.Boot().challenge);
+        Assert.Null(LaunchOptions.Parse(new[] { "quillora:/challenge" }, out _));
+    }
+
+    [Fact]
+    public void The_tube_digest_printed_is_the_one_the_tests_commit()
+    {
+        var (code, stdout, _) = Game("--tube-digest", "2:25:16777215");
+        Assert.Equal(0, code);
+        Assert.Equal("f631520f552b0f71", stdout.Trim());
+    }
+
     [Fact]
     public void A_screenshot_named_for_png_in_any_case_is_taken()
     {

@@ -273,6 +273,30 @@ public class RulesTests : IDisposable
     }
 
     [Fact]
+    public void AFieldThatTakesLettersKeepsThemFromTheAxesAndTheBackKeyOnlyWhileItClaimsThem()
+    {
+        Boot(() => NewWaiter());
+        Input.BindAxis("Horizontal", new[] { KeyCode.D }, new[] { KeyCode.A }, StickAxis.None);
+        Input.BindAxis("Vertical", new[] { KeyCode.W }, new[] { KeyCode.S }, StickAxis.None);
+        Input.BindButton("Cancel", new[] { KeyCode.P, KeyCode.Escape });
+        Input.lettersType = true;
+        input.Hold(KeyCode.P);
+        input.Hold(KeyCode.W);
+        input.Hold(KeyCode.D);
+        host.Step(Dt);
+        Assert.True(Input.GetKeyDown(KeyCode.P));
+        Assert.False(Input.GetButtonDown("Cancel"));
+        Assert.Equal((0f, 0f), (Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical")));
+        // Not claimed again: the keys are the game's from the next frame on.
+        input.Release(KeyCode.P);
+        host.Step(Dt);
+        Assert.Equal((1f, 1f), (Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical")));
+        input.Hold(KeyCode.P);
+        host.Step(Dt);
+        Assert.True(Input.GetButtonDown("Cancel"));
+    }
+
+    [Fact]
     public void The_engine_binds_no_key_itself_and_a_new_binding_replaces_the_old()
     {
         Host.ResetEngine();

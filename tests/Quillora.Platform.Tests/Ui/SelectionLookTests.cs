@@ -4,7 +4,7 @@ namespace Quillora.Platform.Tests.Ui;
 
 public class SelectionLookTests : UiFixture
 {
-    static readonly Sprite Rim = new("rim"), RoundRim = new("round rim", round: true);
+    static readonly Sprite Rim = new("rim"), RoundRim = new("round rim", round: true), SquareRim = new("square rim");
 
     [Fact]
     public void TheSelectedWidgetAloneIsLiftedWithTheRimDrawnOverItsWholeSubtree()
@@ -41,14 +41,20 @@ public class SelectionLookTests : UiFixture
         Assert.Equal(1.1f, caption.pixelScale, 3);
         Assert.True(UiLayout.SelectedWhollyVisible);
 
-        // A round face gets the round rim; with nothing selected there is none.
+        // A round face gets the round rim; a picture to its square corners the square one; with nothing selected there is none.
         round.Select();
         Frames(1);
         Assert.Contains(UiLayout.Graphics, g => g is Image { sprite: var s } && s == RoundRim);
         Assert.DoesNotContain(UiLayout.Graphics, g => g is Image { sprite: var s } && s == Rim);
+        SelectionLook.squareRim = SquareRim;
+        ((Image)b.targetGraphic!).sprite = new Sprite("card") { squareCorners = true };
+        b.Select();
+        Frames(1);
+        Assert.Contains(UiLayout.Graphics, g => g is Image { sprite: var s } && s == SquareRim);
+        Assert.DoesNotContain(UiLayout.Graphics, g => g is Image { sprite: var s } && s == Rim);
         EventSystem.SetSelected(null);
         Frames(1);
-        Assert.DoesNotContain(UiLayout.Graphics, g => g is Image { sprite: var s } && (s == Rim || s == RoundRim));
+        Assert.DoesNotContain(UiLayout.Graphics, g => g is Image { sprite: var s } && (s == Rim || s == RoundRim || s == SquareRim));
         Assert.Null(UiLayout.SelectedOnScreen);
         Assert.False(UiLayout.SelectedWhollyVisible);
     }

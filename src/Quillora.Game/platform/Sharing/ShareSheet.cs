@@ -37,6 +37,9 @@ public static class ShareSheet
     public static Texture? picture { get => S.picture; private set => S.picture = value; }
     /// <summary>What the sheet says about the last action, for the player.</summary>
     public static string status { get => S.status; private set => S.status = value; }
+
+    /// <summary>A line for the sheet's status from the game's own additions to it.</summary>
+    public static void SetStatus(string line) => status = line;
     public static string? savedPath { get => S.savedPath; private set => S.savedPath = value; }
     /// <summary>Counts presentations, so the overlay knows a new request replaced the one shown.</summary>
     public static int shown { get => S.shown; private set => S.shown = value; }

@@ -18,8 +18,15 @@ public sealed class ShareSheetRunner : Behaviour
     static readonly PerEngine<ShareSheetRunner?> live = new();
 
     public SceneObject root = null!;
-    public Button copy = null!, save = null!, openFolder = null!, close = null!;
-    Text subject = null!, message = null!, link = null!, status = null!;
+    public Button copy = null!, save = null!, openFolder = null!, close = null!, copyCode = null!;
+    Text subject = null!, message = null!, link = null!, status = null!, code = null!;
+    SceneObject codeRow = null!;
+
+    /// <summary>
+    /// The challenge code of the run being shared, if there is one: the sheet shows it with COPY
+    /// CODE beside the message, which stays as it is. Set by the game; null shows no code.
+    /// </summary>
+    public static Func<string?>? challengeCode;
     Text noPicture = null!;
     Image pictureImage = null!;
     Texture? preview;
@@ -81,19 +88,31 @@ public sealed class ShareSheetRunner : Behaviour
             .Set(panel, Vector2.Zero, new Vector2(1240f, 620f))
             .Set(link.sceneObject, new Vector2(ColumnX, -296f), new Vector2(ColumnWidth + 180f, 24f)));
 
+        codeRow = Node("CodeRow", panel, TopLeft, new Vector2(ColumnX, -336f), new Vector2(ColumnWidth, 56f));
+        code = Label("ChallengeCode", codeRow, "", fontSize: TextSize.Body, color: Gold, anchor: Left, position: Vector2.Zero, size: new Vector2(250f, 40f), alignment: TextAnchor.MiddleLeft, bold: true);
+        copyCode = MakeButton("CopyCodeButton", codeRow, "COPY CODE", color: Gold, anchor: Right, position: Vector2.Zero, size: new Vector2(190f, 52f), onClick: CopyCode, fontSize: TextSize.Body);
+
         var size = new Vector2(222f, 68f);
         copy = MakeButton("CopyTextButton", panel, "COPY TEXT", color: Accent, anchor: Bottom, position: new Vector2(-363f, 96f), size: size, onClick: () => ShareSheet.CopyText(), fontSize: TextSize.Body);
         save = MakeButton("SavePictureButton", panel, "SAVE PICTURE", color: Go, anchor: Bottom, position: new Vector2(-121f, 96f), size: size, onClick: () => ShareSheet.SavePicture(), fontSize: TextSize.Body);
         openFolder = MakeButton("OpenFolderButton", panel, "OPEN FOLDER", color: Accent, anchor: Bottom, position: new Vector2(121f, 96f), size: size, onClick: () => ShareSheet.OpenFolder(), fontSize: TextSize.Body);
         close = MakeButton("CloseButton", panel, "CLOSE", color: Hot, anchor: Bottom, position: new Vector2(363f, 96f), size: size, onClick: ShareSheet.Close, fontSize: TextSize.Body);
         Row(null, null, copy, save, openFolder, close);
+        Links(copyCode, null, copy, null, null);
 
         status = Label("Status", panel, "", fontSize: TextSize.Hint, color: Dim, anchor: Bottom, position: new Vector2(0f, 26f), size: new Vector2(980f, 56f));
         root.SetActive(false);
     }
 
     bool Mine(SceneObject? o) =>
-        o != null && (o == copy.sceneObject || o == save.sceneObject || o == openFolder.sceneObject || o == close.sceneObject);
+        o != null && (o == copy.sceneObject || o == save.sceneObject || o == openFolder.sceneObject || o == close.sceneObject || o == copyCode.sceneObject);
+
+    void CopyCode()
+    {
+        string? c = challengeCode?.Invoke();
+        if (c == null) return;
+        ShareSheet.SetStatus(Clipboard.SetText(c) ? "Code " + c + " copied to the clipboard." : "The clipboard could not be reached.");
+    }
 
     const string NoPictureText = "No picture: the message goes alone", PictureFailedText = "The picture could not be made";
 
@@ -176,6 +195,16 @@ public sealed class ShareSheetRunner : Behaviour
         noPicture.sceneObject.SetActive(picture == null);
         noPicture.text = request.pictureFailed || request.filePath != null ? PictureFailedText : NoPictureText;
         save.interactable = picture != null;
+        string? runCode = challengeCode?.Invoke();
+        codeRow.SetActive(runCode != null);
+        code.text = runCode != null ? "CODE " + runCode : "";
+        // Up from the row of buttons goes to COPY CODE when the sheet shows one.
+        foreach (var b in new[] { copy, save, openFolder, close })
+        {
+            var nav = b.navigation;
+            nav.selectOnUp = runCode != null ? copyCode : null;
+            b.navigation = nav;
+        }
         shownStatus = ShareSheet.status;
         status.text = shownStatus;
         root.SetActive(true);

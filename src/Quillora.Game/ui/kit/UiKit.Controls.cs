@@ -9,10 +9,12 @@ public static partial class UiKit
     /// A caption and a switch that spells out ON or OFF from <paramref name="isOn"/>; the caller
     /// binds its click. The icon shows only once something gives it a picture.
     /// </summary>
-    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f, float captionSize = TextSize.Heading)
+    /// <param name="note">When it gives a text, the switch shows that in place of ON or OFF (a switch that cannot act now says why).</param>
+    public static Button LabelledSwitch(string name, SceneObject panel, string caption, float y, Func<bool> isOn, out Image icon, float x = 0f, float captionSize = TextSize.Heading,
+        Func<string?>? note = null)
     {
         var button = CaptionedButton(name, panel, caption, y: y, x: x, captionSize: captionSize, stateText: "ON", icon: out icon, state: out var state);
-        button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state });
+        button.sceneObject.Add(new SwitchState { isOn = isOn, face = (Image)button.targetGraphic!, icon = icon, state = state, note = note });
         return button;
     }
 
@@ -46,16 +48,34 @@ public static partial class UiKit
         return button;
     }
 
-    /// <summary>Shows the mark of each choice that is the chosen one (the control mode in the pause's CONTROLS window and the main menu's settings).</summary>
-    public sealed class ChosenMarks : Behaviour
+    /// <summary>
+    /// The one look, on every screen, for the choice in use among a row of them (control mode,
+    /// sensitivity): a green fill, the others a rim only. The cursor's look (brighter, lifted,
+    /// a pale rim) lies over either, so "chosen" and "where the cursor is" never read alike.
+    /// </summary>
+    public sealed class ChosenLook : Behaviour
     {
-        public readonly List<(SceneObject? mark, Func<bool> chosen)> marks = new();
+        public static readonly Color Chosen = Go;
+        public readonly List<(Button button, Func<bool> chosen)> choices = new();
+        public Color other = Accent;
+        int shown = -2;
 
         protected override void OnFrame()
         {
-            foreach (var (mark, chosen) in marks) mark?.SetActive(chosen());
+            int now = -1;
+            for (int i = 0; i < choices.Count && now < 0; i++)
+                if (choices[i].chosen()) now = i;
+            if (now == shown) return;
+            shown = now;
+            for (int i = 0; i < choices.Count; i++)
+                if (choices[i].button.targetGraphic is Image face)
+                {
+                    face.sprite = i == now ? Textures.RoundedPanel() : Textures.RoundedOutline();
+                    face.color = i == now ? Chosen : other;
+                }
         }
     }
+
 
     /// <summary>Spells out a choice's value, asking for the text only when the value changes.</summary>
     sealed class ChoiceState : Behaviour
@@ -80,19 +100,22 @@ public static partial class UiKit
     sealed class SwitchState : Behaviour
     {
         public Func<bool> isOn = () => true;
+        public Func<string?>? note;
         public Image? face, icon;
         public Text? state;
 
         protected override void OnFrame()
         {
-            bool muted = !isOn();
+            string? said = note?.Invoke();
+            bool muted = said != null || !isOn();
             if (state != null)
             {
-                state.text = muted ? "OFF" : "ON";
+                state.text = said ?? (muted ? "OFF" : "ON");
                 state.color = muted ? Dim : Ink;
+                state.fontSize = said != null ? TextSize.Hint : TextSize.Heading;
             }
             if (face != null) face.color = muted ? SwitchOff : Go;
-            bool pictured = icon != null && icon.sprite != null;
+            bool pictured = said == null && icon != null && icon.sprite != null;
             if (icon != null) icon.enabled = pictured;
             // Without a picture the word takes the middle of the switch.
             if (state != null) state.alignment = pictured ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter;

@@ -1,4 +1,4 @@
-namespace Quillora.Desktop.Tests.Window;
+namespace Quillora.Desktop.Tests.Hosting;
 
 public sealed class FramePacerTests
 {
