@@ -7,7 +7,7 @@ public class DisplaySettingsRestartTests : GameProcess
 {
     // The disclaimer, F11, then SETTINGS > (past ASSIST) DISPLAY AND MOTION: vsync off, the next
     // size, high contrast, reduced motion, the render scale from AUTO to 100 %.
-    const string Walk = "20:return 30:f11 50:down 55:down 60:return 75:right 78:right 81:down 84:down 87:down 90:down 93:return " +
+    const string Walk = "20:return 30:f11 45:down 50:down 55:down 60:return 75:right 78:right 81:down 84:down 87:down 90:down 93:return " +
         "110:down 113:return 116:down 119:return 122:right 125:return 128:up 131:return 134:up 137:return";
 
     JsonElement Report(params string[] more)

@@ -10,8 +10,8 @@ public class FrontDoorWalkTests : GameProcess
     {
         "# the disclaimer",
         "300:return",
-        "# settings: gamepad mode, the quicker steering",
-        "330:down", "345:down", "360:return", "400:left", "415:return", "430:down", "445:return",
+        "# settings (under PLAY, STAGES and CHALLENGE): gamepad mode, the quicker steering",
+        "320:down", "335:down", "350:down", "360:return", "400:left", "415:return", "430:down", "445:return",
         "# gamepad buttons: steer right becomes button 9",
         "460:down", "475:return", "520:down", "535:down", "550:return", "600:joystick 1 button 9",
         "660:escape", "690:escape",

@@ -7,8 +7,8 @@ public class KeyboardWalkTests : GameProcess
 {
     static readonly string[] Walk =
     {
-        "# the disclaimer, then SETTINGS",
-        "300:return", "330:down", "345:down", "360:return",
+        "# the disclaimer, then SETTINGS (under PLAY, STAGES and CHALLENGE)",
+        "300:return", "320:down", "335:down", "350:down", "360:return",
         "# from TOUCH down past NORMAL to KEYBOARD",
         "400:down", "415:down", "430:return",
         "# across to MENU UP's first slot, and K for it",
