@@ -475,9 +475,9 @@ public static class DesktopHost
             // The interface first lays itself out, and draws what it draws off screen while the screen holds nothing yet.
             ui.Prepare(w, h);
             long s0 = Stopwatch.GetTimestamp();
-            // At full scale, or with no world to draw, straight to the window as it always was.
-            var cam = Quillora.Platform.Camera.main;
-            if (drawScale < RenderScale.Full && cam != null && cam.isActiveAndEnabled)
+            // At full scale, or with no world to draw, straight to the window as it always was
+            // (the camera is looked for only when it matters: that is a search of the scene).
+            if (drawScale < RenderScale.Full && Quillora.Platform.Camera.main is { isActiveAndEnabled: true })
             {
                 var (vw, vh) = view.Begin(w, h, drawScale);
                 scene.Draw(vw, vh);
