@@ -4,7 +4,7 @@ namespace Quillora.Game.Menus;
 /// The level select: a grid of level buttons cloned from one template, linked for the gamepad,
 /// with the cursor starting on the furthest open level and the scroll bar following its row.
 /// </summary>
-public class LevelManager : Behaviour, IOwnsWindows
+public class LevelManager : WindowScreen
 {
     public int amountOfLevels;
     public SceneObject LevelTemplate = null!;
@@ -32,17 +32,8 @@ public class LevelManager : Behaviour, IOwnsWindows
     /// <summary>Where an open level's back key goes.</summary>
     public const string BackScene = SceneNames.ShopScene;
 
-    public ScreenWindows windows { get; }
-    public LevelManager() => windows = new(WindowStack.LevelSelect, () => source, () => openSound, () => close, () => background,
-        static () => LevelChanger.FadeOrLoad(BackScene));
-    public List<SceneObject> activeWindow => windows.activeWindow;
-    public List<SceneObject> buttonToBack => windows.buttonToBack;
-    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
-
-    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
-    public void AddButton(SceneObject button) => windows.AddButton(button);
-    public void CloseActual() => windows.CloseActual();
-    public void closeWindow(SceneObject window) => windows.closeWindow(window);
+    public LevelManager() => Own(new(WindowStack.LevelSelect, () => source, () => openSound, () => close, () => background,
+        static () => LevelChanger.FadeOrLoad(BackScene)));
 
     protected override void OnCreate()
     {

@@ -189,8 +189,7 @@ public static class RecordsScene
         protected override void OnFrame()
         {
             if (leaving) return;
-            bool back = Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown("Cancel")
-                || (Alive.Is(Input_Manager.instance) && Input.GetKeyDown(Input_Manager.instance.CancelButton));
+            bool back = Actions.BackDown() || Input.GetButtonDown(Actions.PauseButton);
             if (!back || Input_Manager.instance?.isChanging == true) return;
             leaving = true;
             LevelChanger.FadeOrLoad(MenuScene);

@@ -8,7 +8,7 @@ namespace Quillora.Game.Menus;
 /// stick. An owned vehicle is played; one not owned is bought with gold after a confirmation.
 /// The gold counter rolls toward the purse and is only ever a display.
 /// </summary>
-public class ShopManager : Behaviour, IOwnsWindows
+public class ShopManager : WindowScreen
 {
     public SceneObject vehicleButton = null!;
     public SceneObject lightSpot = null!;
@@ -54,16 +54,7 @@ public class ShopManager : Behaviour, IOwnsWindows
     /// <summary>Vehicles stand 3.4 times their riding size: the longest fits the stand's frame as it turns.</summary>
     public const float StandScale = 3.4f;
 
-    public ScreenWindows windows { get; }
-    public ShopManager() => windows = new(WindowStack.Shop, () => source, () => open, () => close, () => background, BackToMenu);
-    public List<SceneObject> activeWindow => windows.activeWindow;
-    public List<SceneObject> buttonToBack => windows.buttonToBack;
-    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
-
-    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
-    public void AddButton(SceneObject button) => windows.AddButton(button);
-    public void CloseActual() => windows.CloseActual();
-    public void closeWindow(SceneObject window) => windows.closeWindow(window);
+    public ShopManager() => Own(new(WindowStack.Shop, () => source, () => open, () => close, () => background, BackToMenu));
 
     static List<VehiclesToBuy> Vehicles => Game_Manager.instance.listOfObject;
     /// <summary>The vehicle on the stand.</summary>

@@ -11,7 +11,7 @@ namespace Kelvane;
 /// and its windows stay here. What the run is lives in <see cref="state"/>; the fields below are
 /// the controller's names for it and for the parts' settings.
 /// </summary>
-public class KelGameController : Behaviour, IOwnsWindows
+public class KelGameController : WindowScreen
 {
     public readonly RunState state = new();
     public readonly RunRig rig = new();
@@ -30,7 +30,7 @@ public class KelGameController : Behaviour, IOwnsWindows
         scoring = new RunScoring(state, rig, display, cues, track);
         powerUps = new RunPowerUps(state, rig, display);
         outcome = new RunOutcome(this, state, rig, display, cues, steering);
-        windows = new(WindowStack.Run, () => cues.source, () => cues.open, () => cues.close);
+        Own(new(WindowStack.Run, () => cues.source, () => cues.open, () => cues.close));
     }
 
     public SceneObject? playerObject { get => rig.playerObject; set => rig.playerObject = value; }
@@ -197,15 +197,6 @@ public class KelGameController : Behaviour, IOwnsWindows
 
     // ---- window stack ----
 
-    public ScreenWindows windows { get; }
-    public List<SceneObject> activeWindow => windows.activeWindow;
-    public List<SceneObject> buttonToBack => windows.buttonToBack;
-    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
-
-    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
-    public void AddButton(SceneObject button) => windows.AddButton(button);
-    public void CloseActual() => windows.CloseActual();
-    public void closeWindow(SceneObject window) => windows.closeWindow(window);
 
     // ---- creation and first start ----
 

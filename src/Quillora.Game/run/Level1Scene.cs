@@ -139,6 +139,8 @@ public static class Level1Scene
             // Scored until the crash: no video brings it back, and the daily tube has no finish.
             controller._countDown = 0f;
             if (ticket.endless) controller.distToEnd = EndlessDistance;
+            // Its pace is a middle level's, but it is no level of the player's.
+            if (ticket.kind == RunKind.Daily) controller.display.levelCaption = "DAILY TUBE";
         }
         controllerObj.Add(controller);
         if (ticket == null) controllerObj.Add(new AssistBooking { run = controller.state });

@@ -9,8 +9,11 @@ namespace Quillora.Game.Run;
 public sealed class PowerUp
 {
     public required string name { get; init; }
-    /// <summary>The controller operation a block's touch function names for it.</summary>
-    public required string operation { get; init; }
+    /// <summary>
+    /// The name its pickups' touch function carries: the controller operation of that name grants
+    /// it too. The pickup itself calls <see cref="KelGameController.ActivatePowerUp"/> directly.
+    /// </summary>
+    public string operation { get; init; } = nameof(KelGameController.ActivatePowerUp);
     public required Func<Mesh> mesh { get; init; }
     /// <summary>The pickup's surface and glow, and its lit colour in high contrast.</summary>
     public required Color color { get; init; }

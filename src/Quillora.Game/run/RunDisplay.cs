@@ -54,6 +54,8 @@ public sealed class RunDisplay
     // Label texts are rebuilt only when the number they show changes.
     readonly NumberText scoreLabel = new();
     readonly NumberText levelLabel = new("LEVEL ");
+    /// <summary>Stands in for the level's number where the run has none of its own (the tube of the day).</summary>
+    public string? levelCaption;
     readonly NumberText goldLabel = new();
     readonly NumberText offerLabel = new();
     readonly NumberText continueLabel = new();
@@ -89,7 +91,7 @@ public sealed class RunDisplay
             var bar = Meter(kinds[i]).bar;
             if (bar != null) bar.fillAmount = run.powerUpSeconds[i] / kinds[i].meterFull;
         }
-        string level = levelLabel.Of(levelNumber);
+        string level = levelCaption ?? levelLabel.Of(levelNumber);
         levelText.text = level;
         gameOverLevelText.text = level;
         if (!run.win) winLevelText.text = level;

@@ -197,9 +197,7 @@ public static class RunHud
 
         protected override void OnFrame()
         {
-            var mapping = Input_Manager.instance;
-            bool keysSteer = Input.GetAxisRaw("Horizontal") != 0f
-                || (Alive.Is(mapping) && (Input.GetKey(mapping.altRightButton) || Input.GetKey(mapping.altLeftButton)));
+            bool keysSteer = Input.GetAxisRaw(Actions.SteerAxis) != 0f || Actions.Held(GameAction.PadRight) || Actions.Held(GameAction.PadLeft);
             if (Input.touchCount > 0 || Input.GetKeyDown(KeyCode.Mouse0)) mouse = true;
             else if (keysSteer) mouse = false;
             Show();

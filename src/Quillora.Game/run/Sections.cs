@@ -180,6 +180,9 @@ public static class Sections
             mine = Mine();
         }
 
+        /// <summary>This palette's pickup of a power-up of the game, for the section builders.</summary>
+        public SceneObject PickupOf(PowerUp kind) => powerUps[Run.PowerUps.IndexOf(kind)];
+
         /// <summary>A pickup that grants a power-up for its seconds; it glows in the power-up's halo.</summary>
         internal static SceneObject PowerUpPickup(PowerUp kind, Material mat, SceneObject burst)
         {

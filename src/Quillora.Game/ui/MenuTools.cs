@@ -8,7 +8,7 @@ namespace Quillora.Game.Ui;
 /// configuration, the first-start disclaimer, the exit question and its window stack.
 /// Settings go straight into the game state and are not saved.
 /// </summary>
-public class MenuTools : Behaviour, IOwnsWindows
+public class MenuTools : WindowScreen
 {
     public static MenuTools instance { get => slot.Value!; set => slot.Value = value; }
     static readonly PerEngine<MenuTools?> slot = new();
@@ -33,16 +33,7 @@ public class MenuTools : Behaviour, IOwnsWindows
     /// <summary>Seconds of scaled time between a remap button and the start of its capture.</summary>
     public const float CaptureDelay = 0.5f;
 
-    public ScreenWindows windows { get; }
-    public MenuTools() => windows = new(WindowStack.MainMenu, () => source, () => open, () => close, () => background, AskToLeave);
-    public List<SceneObject> activeWindow => windows.activeWindow;
-    public List<SceneObject> buttonToBack => windows.buttonToBack;
-    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
-
-    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
-    public void AddButton(SceneObject button) => windows.AddButton(button);
-    public void CloseActual() => windows.CloseActual();
-    public void closeWindow(SceneObject window) => windows.closeWindow(window);
+    public MenuTools() => Own(new(WindowStack.MainMenu, () => source, () => open, () => close, () => background, AskToLeave));
 
     /// <summary>Cancel with no window open: the exit question.</summary>
     void AskToLeave()

@@ -8,10 +8,12 @@ namespace Quillora.Game.Ui;
 /// </summary>
 /// <example>
 /// <code>
-/// public readonly ScreenWindows windows;
-/// public ShopManager() => windows = new(WindowStack.Shop, () => source, () => open, () => close, () => background, BackToMenu);
+/// public class ShopManager : WindowScreen
+/// {
+///     public ShopManager() => Own(new(WindowStack.Shop, () => source, () => open, () => close, () => background, BackToMenu));
+/// }
 /// </code>
-/// The screen's frame calls <c>windows.FrameStep()</c>; its open and close operations forward to the part.
+/// The screen's frame calls <c>windows.FrameStep()</c>.
 /// </example>
 public sealed class ScreenWindows
 {
@@ -54,6 +56,26 @@ public sealed class ScreenWindows
 public interface IOwnsWindows
 {
     ScreenWindows windows { get; }
+}
+
+/// <summary>
+/// A screen that owns a window stack, under the names its screen has always had for it: the
+/// screen makes its <see cref="ScreenWindows"/> when it is made and hands it to <see cref="Own"/>.
+/// </summary>
+public abstract class WindowScreen : Behaviour, IOwnsWindows
+{
+    public ScreenWindows windows { get; private set; } = null!;
+
+    protected void Own(ScreenWindows stack) => windows = stack;
+
+    public List<SceneObject> activeWindow => windows.activeWindow;
+    public List<SceneObject> buttonToBack => windows.buttonToBack;
+    public int windowsOpen { get => windows.windowsOpen; set => windows.windowsOpen = value; }
+
+    public void OpenWindow(SceneObject window) => windows.OpenWindow(window);
+    public void AddButton(SceneObject button) => windows.AddButton(button);
+    public void CloseActual() => windows.CloseActual();
+    public void closeWindow(SceneObject window) => windows.closeWindow(window);
 }
 
 /// <summary>Which cursor components of a window the stack tells when it opens.</summary>

@@ -131,6 +131,9 @@ public sealed class RunsApartTests : IDisposable
         Assert.Equal((DailyTube.SeedFor(today), 1, DailyTube.PaceLevel), (run.tubeSeed, run.tubeStage, Game_Manager.instance.dificult));
         Assert.True(run.distToEnd > 1e8f);
         f.world.Step(20);
+        // It runs at a middle level's pace, but names no level of the player's.
+        Assert.Contains("DAILY TUBE", HudTexts());
+        Assert.DoesNotContain($"LEVEL {DailyTube.PaceLevel + 1}", HudTexts());
         Jump(f, 300f);
         Assert.False(run.win);
         Crash(f);

@@ -26,7 +26,6 @@ public sealed class PowerUpTableTests
     static PowerUp Beacon(BeaconEffect effect) => new()
     {
         name = "Beacon",
-        operation = nameof(KelGameController.ActivatePowerUp),
         mesh = () => Shapes.Sphere(0.5f, 10, 6),
         color = new Color(1f, 0.5f, 0.1f),
         emission = new Color(0.5f, 0.2f, 0f),

@@ -56,7 +56,11 @@ public sealed class WiringTests : IDisposable
                     bool toToucher = f.targetTag == TouchFunction.TouchTarget;
                     var receiver = SceneObject.FindWithTag(toToucher ? block.touchTargetTag : f.targetTag);
                     object arg = toToucher ? o : f.functionParameter;
-                    if (!Messages.Answers(receiver, f.functionName, arg)) missed.Add($"{o.name}: {f.functionName} to {f.targetTag}");
+                    // A power-up's entry is a direct call on the controller, not a message.
+                    bool reaches = f.powerUp != null && !toToucher
+                        ? receiver?.GetComponent<KelGameController>() != null
+                        : Messages.Answers(receiver, f.functionName, arg);
+                    if (!reaches) missed.Add($"{o.name}: {f.functionName} to {f.targetTag}");
                 }
             foreach (var animation in o.Components.OfType<Animation>())
                 foreach (var clip in animation.clips.Values)
