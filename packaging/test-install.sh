@@ -45,10 +45,11 @@ for shell in sh bash; do
   for f in "${files[@]}"; do [ -f "$p/$f" ] || bad "install: $f missing"; done
   [ ! -e "$p/lib/quillora/install.sh" ] || bad "install: the script was installed"
   [ "$("$p/bin/quillora" --version a\ b)" = "started with --version a b" ] || bad "command: $("$p/bin/quillora" --version)"
-  grep -qxF "Exec=\"${p//%/%%}/lib/quillora/Quillora\"" "$p/share/applications/$id.desktop" || bad "Exec: $(grep ^Exec "$p/share/applications/$id.desktop")"
+  grep -qxF "Exec=\"${p//%/%%}/lib/quillora/Quillora\" %u" "$p/share/applications/$id.desktop" || bad "Exec: $(grep ^Exec "$p/share/applications/$id.desktop")"
   if command -v desktop-file-validate > /dev/null; then desktop-file-validate "$p/share/applications/$id.desktop" || bad "entry does not validate"; fi
-  # The entry's Exec, read back by the desktop entry's rules, names the program.
-  exec_path="$(sed -n 's/^Exec="\(.*\)"$/\1/p' "$p/share/applications/$id.desktop" | sed 's/%%/%/g' 2>/dev/null)" || true
+  # The entry's Exec, read back by the desktop entry's rules, names the program, and a link is
+  # handed on as its one argument.
+  exec_path="$(sed -n 's/^Exec="\(.*\)" %u$/\1/p' "$p/share/applications/$id.desktop" | sed 's/%%/%/g' 2>/dev/null)" || true
   [ "$exec_path" = "$p/lib/quillora/Quillora" ] || bad "Exec reads back as $exec_path"
   # A reinstall over its own install goes through and leaves the same files.
   run --prefix "$p"
