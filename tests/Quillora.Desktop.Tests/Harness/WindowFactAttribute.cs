@@ -48,18 +48,7 @@ public static class WindowProcess
     public static string GamePath => Path.Combine(Path.GetDirectoryName(RunnerPath)!, "Quillora.dll");
 
     /// <summary>Starts the window program and leaves it running; output is not read.</summary>
-    public static Process Start(IEnumerable<string> args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(RunnerPath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += static (_, _) => { };
-        p.ErrorDataReceived += static (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
+    public static Process Start(IEnumerable<string> args) => ChildProcess.StartDraining(RunnerPath, args);
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000, string? program = null)
     {

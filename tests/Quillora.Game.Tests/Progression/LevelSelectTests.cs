@@ -3,6 +3,19 @@ namespace Quillora.Game.Tests.Progression;
 
 public class LevelSelectTests
 {
+    /// <summary>The level select with level 8, still locked, chosen and its window open.</summary>
+    static (ProgressionWorld w, LevelSelectScene.Screen s, Button locked) SelectWithLockedWindowOpen()
+    {
+        var (w, s) = Select();
+        w.Step(12);
+        var locked = s.manager.ButtonOf(7);
+        locked.Select();
+        locked.onClick.Invoke();
+        w.Step(2);
+        Assert.True(s.lockedWindow.active);
+        return (w, s, locked);
+    }
+
     static (ProgressionWorld w, LevelSelectScene.Screen s) Select(int passed = 0, Action? store = null)
     {
         var w = new ProgressionWorld(() =>
@@ -140,14 +153,8 @@ public class LevelSelectTests
     [Fact]
     public void The_wheel_over_the_locked_window_leaves_the_grid_behind_it_still()
     {
-        var (w, s) = Select();
+        var (w, s, locked) = SelectWithLockedWindowOpen();
         using var _ = w;
-        w.Step(12);
-        var locked = s.manager.ButtonOf(7);
-        locked.Select();
-        locked.onClick.Invoke();
-        w.Step(2);
-        Assert.True(s.lockedWindow.active);
         w.world.input.state.pointer = new System.Numerics.Vector2(640, 360);
         w.world.input.state.pointerInside = true;
         w.Step();
@@ -169,14 +176,8 @@ public class LevelSelectTests
     [Fact]
     public void A_locked_level_opens_its_window_and_cancel_brings_the_cursor_back_to_it()
     {
-        var (w, s) = Select();
+        var (w, s, locked) = SelectWithLockedWindowOpen();
         using var _ = w;
-        w.Step(12);
-        var locked = s.manager.ButtonOf(7);
-        locked.Select();
-        locked.onClick.Invoke();
-        w.Step(2);
-        Assert.True(s.lockedWindow.active);
         Assert.Equal(s.lockedOk.sceneObject, EventSystem.selected);
         Assert.Equal(0, w.State.dificult);
 
